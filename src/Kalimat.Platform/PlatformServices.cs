@@ -1,0 +1,18 @@
+using Kalimat.Platform.Services;
+
+namespace Kalimat.Platform;
+
+/// <summary>The platform services a host hands to the engine.</summary>
+public sealed class PlatformServices
+{
+    public required IPreferenceStore Prefs { get; init; }
+    public required IDebugLog Log { get; init; }
+    public required IWebClient Web { get; init; }
+    public required IRandomSource Random { get; init; }
+    public required IDevice Device { get; init; }
+    public required IMotionSensors Motion { get; init; }
+    public required IAudioOutput Audio { get; init; }
+    public ICamera? Camera { get; init; }
+    public IPlacementAdService? PlacementAds { get; init; }
+    public IAdUnitAdService? AdUnitAds { get; init; }
+}

@@ -1,0 +1,455 @@
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Platform.Scenes;
+
+/// <summary>
+/// Runs scenes frame by frame. One frame, in order: a requested scene load completes; input
+/// events are delivered; fixed steps catch up with the game clock; frame steps run; waiting
+/// sequences resume; posted async continuations run; deferred destroys happen; drawing;
+/// sequences waiting for the end of the frame resume.
+/// </summary>
+public sealed class Engine
+{
+    /// <summary>Tolerance for comparing accumulated game time with a wait's end.</summary>
+    internal const double TimeEpsilon = 1e-5;
+
+    private readonly Dictionary<int, (string Name, SceneBuilder Build)> _scenes = [];
+    private readonly List<Behaviour> _behaviours = [];
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly List<Behaviour> _startScratch = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Action> _input = [];
+    private readonly List<Action> _inputScratch = [];
+    private readonly FrameSynchronizationContext _syncContext;
+    private int? _requestedScene;
+    private bool _behavioursRemoved;
+    private double _time;
+    private double _fixedTime;
+
+    public Engine(PlatformServices services, MainThreadQueue? mainThread = null)
+    {
+        Services = services ?? throw new ArgumentNullException(nameof(services));
+        MainThread = mainThread ?? new MainThreadQueue();
+        _syncContext = new FrameSynchronizationContext(MainThread);
+        Sequences = new SequenceRunner(this);
+        Persistent = new Scene("KeptAcrossLoads", -1, Index, this);
+    }
+
+    public PlatformServices Services { get; }
+    public MainThreadQueue MainThread { get; }
+    public ObjectIndex Index { get; } = new();
+    internal SequenceRunner Sequences { get; }
+
+    /// <summary>Objects kept across scene loads live here.</summary>
+    public Scene Persistent { get; }
+    public Scene? ActiveScene { get; private set; }
+    public int ActiveSceneIndex => ActiveScene?.BuildIndex ?? -1;
+
+    /// <summary>Game time at the start of the current frame, in seconds.</summary>
+    public float Time => (float)_time;
+    internal double TimeExact => _time;
+    /// <summary>The previous frame's length, capped at <see cref="MaxDelta"/>.</summary>
+    public float DeltaTime { get; private set; }
+    public float FixedStep { get; set; } = 0.02f;
+    public float MaxDelta { get; set; } = 1f / 3f;
+    public long FrameCount { get; private set; }
+
+    /// <summary>Drawing, called between the async phase and the end-of-frame phase.</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>Raised after a scene's objects have been created and started.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void RegisterScene(int buildIndex, string name, SceneBuilder build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        _scenes[buildIndex] = (name, build);
+    }
+
+    public bool HasScene(int buildIndex) => _scenes.ContainsKey(buildIndex);
+
+    /// <summary>Requests a scene load; it completes at the start of the next frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_scenes.ContainsKey(buildIndex))
+        {
+            Services.Log.Write(LogLevel.Error, "Scene with build index " + buildIndex + " is not registered");
+            return;
+        }
+
+        _requestedScene = buildIndex;
+    }
+
+    public bool SceneLoadPending => _requestedScene.HasValue;
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.Scene == Persistent || root.IsDestroyed)
+        {
+            return;
+        }
+
+        if (root.Parent is not null)
+        {
+            Services.Log.Write(LogLevel.Warning, "Only root objects can be kept across loads: " + root.Name);
+            return;
+        }
+
+        root.Detach();
+        MoveToScene(root, Persistent);
+        root.AttachTo(null, Persistent.Roots.Count);
+    }
+
+    private static void MoveToScene(SceneObject obj, Scene scene)
+    {
+        obj.Scene = scene;
+        foreach (var child in obj.Children)
+        {
+            MoveToScene(child, scene);
+        }
+    }
+
+    /// <summary>The first active object with exactly this name, in the active scene or kept across loads.</summary>
+    public SceneObject? Find(string name) => Index.FindActive(name);
+
+    /// <summary>Appends all active objects with the tag to <paramref name="results"/>.</summary>
+    public int FindAllByTag(string tag, List<SceneObject> results) => Index.FindActiveByTag(tag, results);
+
+    /// <summary>Copies a template object with its components and subtree under a parent.</summary>
+    public SceneObject Copy(SceneObject template, SceneObject? parent)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var scene = parent?.Scene ?? ActiveScene ?? template.Scene;
+        var map = new CopyMap();
+        var copy = CloneTree(template, scene, map);
+        var wasActive = copy.ActiveSelf;
+        // Attach inactive so creation runs once, after the whole copy is wired.
+        copy.SetActiveSilently(false);
+        copy.AttachTo(parent, parent?.ChildCount ?? scene.Roots.Count);
+        CopyComponents(template, copy, map);
+        copy.Position = template.Position;
+        if (wasActive)
+        {
+            copy.SetActive(true);
+        }
+
+        return copy;
+    }
+
+    private static SceneObject CloneTree(SceneObject src, Scene scene, CopyMap map)
+    {
+        var obj = scene.NewObject(src.Name);
+        map.Add(src, obj);
+        obj.Tag = src.Tag;
+        obj.SetActiveSilently(src.ActiveSelf);
+        obj.Rect.AnchorMin = src.Rect.AnchorMin;
+        obj.Rect.AnchorMax = src.Rect.AnchorMax;
+        obj.Rect.Pivot = src.Rect.Pivot;
+        obj.Rect.Position = src.Rect.Position;
+        obj.Rect.Size = src.Rect.Size;
+        obj.Position = src.Position;
+        foreach (var c in src.Components)
+        {
+            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            map.Add(c, copy);
+        }
+
+        foreach (var child in src.Children)
+        {
+            var childCopy = CloneTree(child, scene, map);
+            childCopy.AttachTo(obj, obj.ChildCount);
+        }
+
+        return obj;
+    }
+
+    private static void CopyComponents(SceneObject src, SceneObject dst, CopyMap map)
+    {
+        foreach (var c in src.Components)
+        {
+            var copy = map.Map(c);
+            copy.Attach(dst);
+            copy.CopyFrom(c, map);
+            dst.AddComponentSilently(copy);
+        }
+
+        for (var i = 0; i < src.ChildCount; i++)
+        {
+            CopyComponents(src.GetChild(i), dst.GetChild(i), map);
+        }
+    }
+
+    /// <summary>Queues a click on an object's button, delivered in the next input phase.</summary>
+    public void QueueClick(SceneObject target, Action<bool>? delivered = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        _input.Add(() =>
+        {
+            var ok = !target.IsDestroyed && target.GetComponent<Button>() is { } b && b.Click();
+            delivered?.Invoke(ok);
+        });
+    }
+
+    /// <summary>Queues any input event (key press, text typed) for the next input phase.</summary>
+    public void QueueInput(Action inputEvent)
+    {
+        ArgumentNullException.ThrowIfNull(inputEvent);
+        _input.Add(inputEvent);
+    }
+
+    /// <summary>Runs one frame that advances the game clock by <paramref name="deltaSeconds"/> (capped at MaxDelta).</summary>
+    public void Step(float deltaSeconds)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try
+        {
+            FrameCount++;
+            DeltaTime = Math.Clamp(deltaSeconds, 0f, MaxDelta);
+            _time += DeltaTime;
+
+            // 1. Scene load requested in the previous frame.
+            if (_requestedScene is { } index)
+            {
+                _requestedScene = null;
+                CompleteLoad(index);
+            }
+
+            // 2. Input events.
+            _inputScratch.AddRange(_input);
+            _input.Clear();
+            foreach (var e in _inputScratch)
+            {
+                Guard(e, "Input event failed: ");
+            }
+
+            _inputScratch.Clear();
+
+            // 3. Fixed steps, catching up with the game clock.
+            RunPendingStarts();
+            var maxSteps = (int)Math.Max(1, Math.Floor(MaxDelta / FixedStep + 1e-6));
+            var steps = 0;
+            while (_fixedTime + FixedStep <= _time + TimeEpsilon && steps < maxSteps)
+            {
+                _fixedTime += FixedStep;
+                steps++;
+                ForEachBehaviour(static b => b.OnFixedStep());
+            }
+
+            if (steps == maxSteps && _fixedTime + FixedStep <= _time)
+            {
+                _fixedTime = _time;
+            }
+
+            // 4. Frame steps.
+            RunPendingStarts();
+            ForEachBehaviour(static b => b.OnFrame());
+
+            // 5. Timed sequences.
+            Sequences.ResumeWaiting();
+
+            // 6. Async continuations.
+            MainThread.RunPending();
+            FlushDestroys();
+
+            // 7. Drawing.
+            Draw?.Invoke();
+
+            // 8. End of frame.
+            Sequences.ResumeEndOfFrame();
+            FlushDestroys();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void ForEachBehaviour(Action<Behaviour> step)
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Removed || !b.Started || !b.Enabled || !b.Object.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            try
+            {
+                step(b);
+            }
+            catch (Exception ex)
+            {
+                Services.Log.Write(LogLevel.Error, b.GetType().Name + " failed: " + ex);
+            }
+        }
+    }
+
+    private void Guard(Action action, string label)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Services.Log.Write(LogLevel.Error, label + ex);
+        }
+    }
+
+    private void CompleteLoad(int index)
+    {
+        Services.Prefs.Flush();
+        if (ActiveScene is { } old)
+        {
+            old.IsLoaded = false;
+            foreach (var root in old.Roots.ToArray())
+            {
+                root.MarkDestroyed();
+            }
+
+            old.Roots.Clear();
+            _behavioursRemoved = true;
+            _destroyQueue.RemoveAll(o => o.IsDestroyed);
+        }
+
+        CompactBehaviours();
+        var (name, build) = _scenes[index];
+        var scene = new Scene(name, index, Index, null);
+        build(scene);
+        scene.Engine = this;
+        ActiveScene = scene;
+
+        // Every creation step of the new scene runs before any start step.
+        foreach (var root in scene.Roots.ToArray())
+        {
+            CreateTree(root);
+        }
+
+        RunPendingStarts();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    private void CreateTree(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        Activated(obj);
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            CreateTree(obj.GetChild(i));
+        }
+    }
+
+    /// <summary>Creation steps of an object that has just become active in the hierarchy.</summary>
+    internal void Activated(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b)
+            {
+                Create(b);
+            }
+        }
+    }
+
+    internal void Create(Behaviour b)
+    {
+        if (b.Created || b.Removed)
+        {
+            return;
+        }
+
+        b.Created = true;
+        _behaviours.Add(b);
+        _pendingStart.Add(b);
+        try
+        {
+            b.OnCreate();
+        }
+        catch (Exception ex)
+        {
+            Services.Log.Write(LogLevel.Error, b.GetType().Name + " failed while being created: " + ex);
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startScratch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            var progressed = false;
+            foreach (var b in _startScratch)
+            {
+                if (b.Removed || b.Started)
+                {
+                    continue;
+                }
+
+                if (!b.Object.ActiveInHierarchy)
+                {
+                    // Hidden again before it started: it starts when next shown and stepped.
+                    _pendingStart.Add(b);
+                    continue;
+                }
+
+                b.Started = true;
+                progressed = true;
+                try
+                {
+                    b.OnStart();
+                }
+                catch (Exception ex)
+                {
+                    Services.Log.Write(LogLevel.Error, b.GetType().Name + " failed while starting: " + ex);
+                }
+            }
+
+            _startScratch.Clear();
+            if (!progressed)
+            {
+                break;
+            }
+        }
+    }
+
+    internal void QueueDestroy(SceneObject obj) => _destroyQueue.Add(obj);
+
+    private void FlushDestroys()
+    {
+        if (_destroyQueue.Count == 0)
+        {
+            if (_behavioursRemoved)
+            {
+                CompactBehaviours();
+            }
+
+            return;
+        }
+
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            _destroyQueue[i].DestroyNow();
+        }
+
+        _destroyQueue.Clear();
+        CompactBehaviours();
+    }
+
+    private void CompactBehaviours()
+    {
+        _behaviours.RemoveAll(static b => b.Removed);
+        _pendingStart.RemoveAll(static b => b.Removed);
+        _behavioursRemoved = false;
+    }
+}

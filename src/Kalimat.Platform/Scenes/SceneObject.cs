@@ -1,0 +1,367 @@
+using System.Numerics;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Platform.Scenes;
+
+/// <summary>
+/// An object of a scene tree: a name, a tag, an own active flag, a parent, ordered children,
+/// a layout rectangle and components. Names and tags are indexed by the engine.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = [];
+    private readonly List<Component> _components = [];
+    private string _name;
+    private string _tag = "";
+    private bool _activeSelf = true;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        _name = name;
+        ActiveInHierarchy = true;
+    }
+
+    public Scene Scene { get; internal set; }
+
+    /// <summary>The engine while the object's scene is live; null for a scene still being built.</summary>
+    public Engine? Engine => Scene.Engine;
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_name, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            var old = _name;
+            _name = value;
+            Scene.Index.Renamed(this, old);
+        }
+    }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_tag, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            var old = _tag;
+            _tag = value;
+            Scene.Index.Retagged(this, old);
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active and every ancestor active. Kept up to date, not computed on each read.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public bool IsDestroyed { get; private set; }
+    internal bool DestroyPending { get; set; }
+    internal long Serial { get; set; }
+
+    public SceneObject? Parent { get; private set; }
+    public UiRect Rect { get; } = new();
+    /// <summary>A free position in reference units; layout containers place their children themselves.</summary>
+    public Vector2 Position { get; set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public int ChildCount => _children.Count;
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    /// <summary>The direct child with exactly this name, or a path of names separated by '/'.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        if (slash >= 0)
+        {
+            var first = FindChild(name[..slash]);
+            return first?.FindChild(name[(slash + 1)..]);
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (string.Equals(_children[i]._name, name, StringComparison.Ordinal))
+            {
+                return _children[i];
+            }
+        }
+
+        return null;
+    }
+
+    public int SiblingIndex
+    {
+        get => Parent is null ? Scene.Roots.IndexOf(this) : Parent._children.IndexOf(this);
+        set
+        {
+            var list = Parent is null ? Scene.Roots : Parent._children;
+            var current = list.IndexOf(this);
+            var target = Math.Clamp(value, 0, list.Count - 1);
+            if (current == target || current < 0)
+            {
+                return;
+            }
+
+            list.RemoveAt(current);
+            list.Insert(target, this);
+        }
+    }
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    /// <summary>Creates a child object at the end of this object's children.</summary>
+    public SceneObject CreateChild(string name)
+    {
+        var child = Scene.NewObject(name);
+        child.AttachTo(this, _children.Count);
+        return child;
+    }
+
+    /// <summary>Moves this object under another parent (null: a root of its scene), as the last child.</summary>
+    public void SetParent(SceneObject? parent)
+    {
+        if (parent == Parent)
+        {
+            SetAsLastSibling();
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException("an object cannot become its own descendant");
+            }
+        }
+
+        Detach();
+        AttachTo(parent, parent?._children.Count ?? Scene.Roots.Count, recompute: false);
+        RefreshHierarchy();
+    }
+
+    internal void AttachTo(SceneObject? parent, int index, bool recompute = true)
+    {
+        Parent = parent;
+        if (parent is null)
+        {
+            Scene.Roots.Insert(index, this);
+        }
+        else
+        {
+            parent._children.Insert(index, this);
+        }
+
+        if (recompute)
+        {
+            RecomputeSilently();
+        }
+    }
+
+    internal void Detach()
+    {
+        if (Parent is null)
+        {
+            Scene.Roots.Remove(this);
+        }
+        else
+        {
+            Parent._children.Remove(this);
+        }
+
+        Parent = null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+        {
+            return;
+        }
+
+        _activeSelf = active;
+        RefreshHierarchy();
+    }
+
+    /// <summary>
+    /// Recomputes the cached hierarchy flags below this object, then fires the lifecycle
+    /// events parent first: creation for newly active behaviours, resets for hidden ones.
+    /// </summary>
+    private void RefreshHierarchy()
+    {
+        var changed = new List<SceneObject>();
+        UpdateFlags(changed);
+        foreach (var obj in changed)
+        {
+            if (obj.ActiveInHierarchy)
+            {
+                Scene.Engine?.Activated(obj);
+            }
+            else
+            {
+                obj.Deactivated();
+            }
+        }
+    }
+
+    private void UpdateFlags(List<SceneObject> changed)
+    {
+        var shouldBe = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        if (shouldBe == ActiveInHierarchy)
+        {
+            return;
+        }
+
+        ActiveInHierarchy = shouldBe;
+        changed.Add(this);
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (_children[i]._activeSelf)
+            {
+                _children[i].UpdateFlags(changed);
+            }
+        }
+    }
+
+    private void Deactivated()
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is AnimationController a)
+            {
+                a.ResetToDefaults();
+            }
+
+            c.OnDeactivated();
+        }
+    }
+
+    /// <summary>Sets the own flag and recomputes the subtree's flags without lifecycle events (copying).</summary>
+    internal void SetActiveSilently(bool active)
+    {
+        _activeSelf = active;
+        RecomputeSilently();
+    }
+
+    private void RecomputeSilently()
+    {
+        ActiveInHierarchy = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].RecomputeSilently();
+        }
+    }
+
+    internal void AddComponentSilently(Component component) => _components.Add(component);
+
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var c = new T();
+        AddComponent(c);
+        return c;
+    }
+
+    public void AddComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        component.Attach(this);
+        _components.Add(component);
+        if (component is Behaviour b && ActiveInHierarchy)
+        {
+            Scene.Engine?.Create(b);
+        }
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public T Require<T>()
+        where T : class
+        => GetComponent<T>() ?? throw new InvalidOperationException($"object '{_name}' has no {typeof(T).Name}");
+
+    /// <summary>Destroys the object at the end of the current update phase.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed || DestroyPending)
+        {
+            return;
+        }
+
+        DestroyPending = true;
+        if (Scene.Engine is { } engine)
+        {
+            engine.QueueDestroy(this);
+        }
+        else
+        {
+            DestroyNow();
+        }
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        Detach();
+        MarkDestroyed();
+    }
+
+    internal void MarkDestroyed()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        IsDestroyed = true;
+        ActiveInHierarchy = false;
+        foreach (var c in _components)
+        {
+            c.OnDeactivated();
+            if (c is Behaviour b)
+            {
+                b.StopAllSequences();
+                b.Removed = true;
+            }
+        }
+
+        Scene.Index.Remove(this);
+        foreach (var child in _children)
+        {
+            child.MarkDestroyed();
+        }
+    }
+
+    public override string ToString() => _name;
+}

@@ -1,0 +1,23 @@
+namespace Kalimat.Platform.Services;
+
+/// <summary>A decoded sound effect: the WAV file's bytes, identified by name.</summary>
+public sealed class SoundClip
+{
+    public SoundClip(string name, byte[] wav)
+    {
+        Name = name;
+        Wav = wav;
+    }
+
+    public string Name { get; }
+    public byte[] Wav { get; }
+}
+
+/// <summary>Plays clips. The desktop plays them through the sound card; the null output only tracks them.</summary>
+public interface IAudioOutput
+{
+    /// <summary>Starts the clip; returns a handle for <see cref="IsPlaying"/>.</summary>
+    int Play(SoundClip clip);
+    bool IsPlaying(int handle);
+    void Stop(int handle);
+}
