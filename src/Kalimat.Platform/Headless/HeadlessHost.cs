@@ -1,0 +1,292 @@
+using System.Net.Http;
+using System.Numerics;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Platform.Headless;
+
+/// <summary>
+/// Runs the engine without a window for tests: a private temporary data folder, a file
+/// preference store in it, a captured log, a real web client, seeded random numbers and
+/// hand-set device and motion facts. Time advances only when a test steps frames.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrame = 1f / 60f;
+
+    private readonly FilePreferenceStore _prefs;
+    private readonly DebugLog _debugLog;
+    private readonly HttpWebClient _web;
+    private bool _disposed;
+
+    public HeadlessHost(int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null, long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes)
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "kalimat-headless-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Log = new CaptureLogSink();
+        // No background flushing: the capture sink keeps lines as they come.
+        _debugLog = new DebugLog(TimeSpan.Zero, Log);
+        _prefs = new FilePreferenceStore(DataFolder, _debugLog);
+        var queue = new MainThreadQueue();
+        _web = new HttpWebClient(queue, webHandler, webTimeout, maxBodyBytes);
+        Device = new HeadlessDevice(_debugLog, DataFolder);
+        Motion = new SettableMotionSensors();
+        Audio = new NullAudioOutput(() => Engine!.Time);
+        Services = new PlatformServices
+        {
+            Prefs = _prefs,
+            Log = _debugLog,
+            Web = _web,
+            Random = new SystemRandomSource(seed),
+            Device = Device,
+            Motion = Motion,
+            Audio = Audio,
+            Camera = new NullCamera(),
+            PlacementAds = new NullPlacementAdService(),
+            AdUnitAds = new NullAdUnitAdService(),
+        };
+        Engine = new Engine(Services, queue);
+    }
+
+    public Engine Engine { get; }
+    public PlatformServices Services { get; }
+    public CaptureLogSink Log { get; }
+    public IDebugLog DebugLog => _debugLog;
+    public FilePreferenceStore Prefs => _prefs;
+    public HttpWebClient Web => _web;
+    public HeadlessDevice Device { get; }
+    public SettableMotionSensors Motion { get; }
+    public NullAudioOutput Audio { get; }
+    public string DataFolder { get; }
+
+    public void Register(int index, string name, SceneBuilder build) => Engine.RegisterScene(index, name, build);
+
+    /// <summary>Requests the scene and steps one frame, in which the load completes.</summary>
+    public void Load(int index, float dt = DefaultFrame)
+    {
+        if (!Engine.HasScene(index))
+        {
+            throw new InvalidOperationException("scene " + index + " is not registered");
+        }
+
+        Engine.LoadScene(index);
+        Step(dt);
+    }
+
+    public void Step(float dt = DefaultFrame) => Engine.Step(dt);
+
+    public void Steps(int frames, float dt = DefaultFrame)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Step(dt);
+        }
+    }
+
+    /// <summary>Steps frames of <paramref name="dt"/> until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void Advance(float seconds, float dt = 0.02f)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(dt);
+        var frames = (int)Math.Ceiling(seconds / dt - 1e-4);
+        Steps(frames, dt);
+    }
+
+    /// <summary>Steps frames until the condition holds (tested before each frame).</summary>
+    public void RunUntil(Func<bool> condition, string description, int maxFrames = 3000, float dt = DefaultFrame)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            Engine.Step(dt);
+        }
+
+        if (!condition())
+        {
+            throw new HeadlessHostException("condition '" + description + "' not met after " + maxFrames + " frames");
+        }
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds or real time runs out. Between frames it waits
+    /// briefly for posted async work, so game time does not race ahead of network answers.
+    /// </summary>
+    public void RunUntilReal(Func<bool> condition, string description, TimeSpan realTimeout, float dt = 0.02f)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var queue = Engine.MainThread;
+        var deadline = Environment.TickCount64 + (long)realTimeout.TotalMilliseconds;
+        var frames = 0;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > deadline)
+            {
+                throw new HeadlessHostException("condition '" + description + "' not met within " + realTimeout.TotalSeconds + " s of real time (" + frames + " frames)");
+            }
+
+            if (queue.Pending == 0)
+            {
+                SpinWait.SpinUntil(() => queue.Pending > 0, 10);
+            }
+
+            Engine.Step(dt);
+            frames++;
+        }
+    }
+
+    /// <summary>Steps until no web request is in flight and no posted continuation is waiting.</summary>
+    public void RunUntilAsyncSettled(TimeSpan realTimeout, float dt = 0.02f) =>
+        RunUntilReal(() => _web.InFlight == 0 && Engine.MainThread.Pending == 0, "web requests settled", realTimeout, dt);
+
+    /// <summary>
+    /// An object by name (the first active one) or by path "Root/Child/Grandchild" from a root
+    /// of the active scene or of the objects kept across loads; null when there is none.
+    /// </summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0)
+        {
+            return Engine.Find(nameOrPath) ?? FindAny(nameOrPath);
+        }
+
+        var rootName = nameOrPath[..slash];
+        var rest = nameOrPath[(slash + 1)..];
+        foreach (var root in Roots())
+        {
+            if (string.Equals(root.Name, rootName, StringComparison.Ordinal) && root.FindChild(rest) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Like <see cref="Find"/>, but a missing object fails the test with its name.</summary>
+    public SceneObject Require(string nameOrPath) =>
+        Find(nameOrPath) ?? throw new HeadlessHostException("no object '" + nameOrPath + "' in the scene");
+
+    /// <summary>Clicks a control and steps one frame; fails naming the control when the click cannot land.</summary>
+    public void Click(string nameOrPath, float dt = DefaultFrame)
+    {
+        var target = Require(nameOrPath);
+        if (!target.ActiveInHierarchy)
+        {
+            throw new HeadlessHostException("cannot click '" + nameOrPath + "': the object is inactive");
+        }
+
+        var button = target.GetComponent<Button>()
+            ?? throw new HeadlessHostException("cannot click '" + nameOrPath + "': the object has no Button");
+        if (!button.Interactable)
+        {
+            throw new HeadlessHostException("cannot click '" + nameOrPath + "': the button is not interactable");
+        }
+
+        bool? delivered = null;
+        Engine.QueueClick(target, ok => delivered = ok);
+        Step(dt);
+        if (delivered != true)
+        {
+            throw new HeadlessHostException("click on '" + nameOrPath + "' was not delivered");
+        }
+    }
+
+    public void SetAcceleration(Vector3 acceleration) => Motion.Acceleration = acceleration;
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _prefs.Dispose();
+        _web.Dispose();
+        _debugLog.Dispose();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Something still holds a file; the temp folder is cleaned by the system.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private IEnumerable<SceneObject> Roots()
+    {
+        if (Engine.ActiveScene is { } scene)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                yield return root;
+            }
+        }
+
+        foreach (var root in Engine.Persistent.RootObjects)
+        {
+            yield return root;
+        }
+    }
+
+    // Engine.Find sees only active objects; this tells "inactive" from "missing".
+    private SceneObject? FindAny(string name)
+    {
+        foreach (var root in Roots())
+        {
+            if (FindIn(root, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (string.Equals(obj.Name, name, StringComparison.Ordinal))
+        {
+            return obj;
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            if (FindIn(obj.GetChild(i), name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>A headless run could not do what the test asked; the message names the object or condition.</summary>
+public sealed class HeadlessHostException : Exception
+{
+    public HeadlessHostException()
+    {
+    }
+
+    public HeadlessHostException(string message)
+        : base(message)
+    {
+    }
+
+    public HeadlessHostException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}

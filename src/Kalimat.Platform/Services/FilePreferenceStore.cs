@@ -1,0 +1,330 @@
+using System.Text.Json;
+
+namespace Kalimat.Platform.Services;
+
+/// <summary>
+/// The preference store kept in a JSON file of the data folder. Reads and writes touch only
+/// memory; a change schedules a save at most <see cref="SaveDelay"/> later, and
+/// <see cref="Flush"/> saves at once. A save writes a temporary file beside the real one,
+/// forces it to disk and renames it over the old file, so a crash at any moment leaves
+/// either the old or the new file, never a torn one. A file that cannot be read is moved
+/// aside with a warning and the store starts empty.
+/// </summary>
+/// <remarks>
+/// An integer and a string cannot share a key: the last write decides the key's type, and
+/// reading it as the other type gives that type's default.
+/// </remarks>
+public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
+{
+    public const string DefaultFileName = "prefs.json";
+    private const int FormatVersion = 1;
+
+    private readonly PreferenceValues _values = new();
+    private readonly Lock _gate = new();
+    private readonly Lock _saveGate = new();
+    private readonly IDebugLog _log;
+    private readonly Timer _timer;
+    private long _version;
+    private long _savedVersion;
+    private bool _saveScheduled;
+    private bool _disposed;
+
+    public FilePreferenceStore(string folder, IDebugLog log, TimeSpan? saveDelay = null, string fileName = DefaultFileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        Folder = folder;
+        FilePath = Path.Combine(folder, fileName);
+        SaveDelay = saveDelay ?? TimeSpan.FromSeconds(1);
+        _timer = new Timer(static s => ((FilePreferenceStore)s!).SaveFromTimer(), this, Timeout.Infinite, Timeout.Infinite);
+        Directory.CreateDirectory(folder);
+        Load();
+    }
+
+    public string Folder { get; }
+    public string FilePath { get; }
+    public TimeSpan SaveDelay { get; }
+
+    /// <summary>Number of saves that reached the disk; lets tests see that nothing was rewritten.</summary>
+    public int SaveCount { get; private set; }
+
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.GetInt(key);
+        }
+    }
+
+    public string GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.GetString(key);
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.HasKey(key);
+        }
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.SetInt(key, value))
+            {
+                Changed();
+            }
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.SetString(key, value ?? ""))
+            {
+                Changed();
+            }
+        }
+    }
+
+    /// <summary>Saves pending changes now; does nothing when the file is up to date.</summary>
+    public void Flush() => Save();
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+        }
+
+        _timer.Dispose();
+        Save();
+    }
+
+    // Called with _gate held.
+    private void Changed()
+    {
+        _version++;
+        if (_saveScheduled || _disposed)
+        {
+            return;
+        }
+
+        // Not reset by later changes: the first unsaved change waits at most one delay.
+        _saveScheduled = true;
+        _timer.Change(SaveDelay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void SaveFromTimer()
+    {
+        try
+        {
+            Save();
+        }
+        catch (Exception ex)
+        {
+            // A timer thread must not die on an I/O error; the next change or Flush retries.
+            _log.Write(LogLevel.Error, "Saving preferences failed: " + ex.Message);
+        }
+    }
+
+    private void Save()
+    {
+        // One writer at a time: the timer and a Flush from the main thread share the temp file.
+        lock (_saveGate)
+        {
+            KeyValuePair<string, PreferenceValues.Entry>[] snapshot;
+            long version;
+            lock (_gate)
+            {
+                _saveScheduled = false;
+                if (_version == _savedVersion)
+                {
+                    return;
+                }
+
+                snapshot = _values.Snapshot();
+                version = _version;
+            }
+
+            WriteAtomically(snapshot);
+            lock (_gate)
+            {
+                _savedVersion = version;
+                SaveCount++;
+                // A change made while writing needs its own save.
+                if (_version != _savedVersion && !_saveScheduled && !_disposed)
+                {
+                    _saveScheduled = true;
+                    _timer.Change(SaveDelay, Timeout.InfiniteTimeSpan);
+                }
+            }
+        }
+    }
+
+    private void WriteAtomically(KeyValuePair<string, PreferenceValues.Entry>[] snapshot)
+    {
+        var temp = FilePath + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber("format", FormatVersion);
+                writer.WriteStartObject("values");
+                foreach (var (key, entry) in snapshot)
+                {
+                    if (entry.IsString)
+                    {
+                        writer.WriteString(key, entry.Text);
+                    }
+                    else
+                    {
+                        writer.WriteNumber(key, entry.Int);
+                    }
+                }
+
+                writer.WriteEndObject();
+                writer.WriteEndObject();
+            }
+
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, FilePath, overwrite: true);
+    }
+
+    private void Load()
+    {
+        // A temp file left by a crash mid-save is never the newest complete state.
+        TryDelete(FilePath + ".tmp");
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        string? problem;
+        try
+        {
+            var bytes = File.ReadAllBytes(FilePath);
+            problem = Parse(bytes);
+        }
+        catch (IOException ex)
+        {
+            problem = ex.Message;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            problem = ex.Message;
+        }
+
+        if (problem is null)
+        {
+            return;
+        }
+
+        _values.Clear();
+        string aside;
+        try
+        {
+            aside = SetAside();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next save replaces the damaged file; starting empty matters more than keeping it.
+            aside = "nowhere (" + ex.Message + ")";
+        }
+
+        _log.Write(LogLevel.Warning, "Preference file was damaged (" + problem + "); moved it to " + aside + " and started with empty preferences");
+    }
+
+    /// <summary>Fills the table from the file's bytes; returns what is wrong with them, or null.</summary>
+    private string? Parse(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("values", out var values)
+                || values.ValueKind != JsonValueKind.Object)
+            {
+                return "no values object";
+            }
+
+            foreach (var member in values.EnumerateObject())
+            {
+                switch (member.Value.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        _values.SetString(member.Name, member.Value.GetString()!);
+                        break;
+                    case JsonValueKind.Number when member.Value.TryGetInt32(out var i):
+                        _values.SetInt(member.Name, i);
+                        break;
+                    default:
+                        return "unexpected value for key '" + member.Name + "'";
+                }
+            }
+
+            return null;
+        }
+        catch (JsonException ex)
+        {
+            return ex.Message;
+        }
+    }
+
+    private string SetAside()
+    {
+        for (var n = 1; ; n++)
+        {
+            var aside = FilePath + ".damaged-" + n;
+            if (File.Exists(aside))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(FilePath, aside);
+                return Path.GetFileName(aside);
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Lost a race for this name; try the next one.
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

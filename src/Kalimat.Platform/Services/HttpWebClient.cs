@@ -1,0 +1,221 @@
+using System.Net;
+using System.Net.Http;
+using System.Net.Sockets;
+using System.Text;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Platform.Services;
+
+/// <summary>
+/// GET requests over <see cref="HttpClient"/>. Requests carry no headers of their own.
+/// Failures to reach the server, a time-out, an address that is not http or https, a body
+/// over the size limit and a picture that cannot be decoded all report a connection error;
+/// a status of 400 or more reports an HTTP error with the body still readable as text.
+/// </summary>
+public sealed class HttpWebClient : IWebClient, IDisposable
+{
+    public const long DefaultMaxBodyBytes = 20L * 1024 * 1024;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    private readonly HttpClient _http;
+    private readonly MainThreadQueue _queue;
+    private int _inFlight;
+
+    public HttpWebClient(MainThreadQueue queue, HttpMessageHandler? handler = null, TimeSpan? timeout = null, long maxBodyBytes = DefaultMaxBodyBytes)
+    {
+        _queue = queue ?? throw new ArgumentNullException(nameof(queue));
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBodyBytes, 0);
+        _http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        // Each request enforces the time-out itself so it can tell a time-out from a cancel.
+        _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        Timeout = timeout ?? DefaultTimeout;
+        MaxBodyBytes = maxBodyBytes;
+    }
+
+    public TimeSpan Timeout { get; }
+    public long MaxBodyBytes { get; }
+
+    /// <summary>Requests sent whose result is not yet handed to the main-thread queue.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    public WebRequest GetText(string url) => new HttpGetRequest(this, url ?? "", wantsPicture: false);
+
+    public WebRequest GetPicture(string url) => new HttpGetRequest(this, url ?? "", wantsPicture: true);
+
+    public void Dispose() => _http.Dispose();
+
+    private sealed class HttpGetRequest : WebRequest
+    {
+        private readonly HttpWebClient _client;
+        private readonly bool _wantsPicture;
+        private WebOperation? _operation;
+
+        public HttpGetRequest(HttpWebClient client, string url, bool wantsPicture)
+            : base(url)
+        {
+            _client = client;
+            _wantsPicture = wantsPicture;
+        }
+
+        public override WebOperation Send()
+        {
+            if (_operation is not null)
+            {
+                return _operation;
+            }
+
+            // Completed by hand so the main-thread continuation is posted before InFlight drops,
+            // letting hosts tell "nothing more will arrive" from "an answer is on its way".
+            var done = new TaskCompletionSource();
+            Interlocked.Increment(ref _client._inFlight);
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    await Run().ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    Fail("Unexpected failure: " + ex.Message);
+                }
+                finally
+                {
+                    IsDone = true;
+                    done.TrySetResult();
+                    Interlocked.Decrement(ref _client._inFlight);
+                }
+            });
+            _operation = new WebOperation(done.Task, _client._queue);
+            return _operation;
+        }
+
+        public override void Release()
+        {
+            base.Release();
+            Picture = null;
+        }
+
+        private async Task Run()
+        {
+            if (Url.Length == 0)
+            {
+                Fail("Malformed URL: empty");
+                return;
+            }
+
+            if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri))
+            {
+                Fail("Malformed URL");
+                return;
+            }
+
+            if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            {
+                Fail("Unsupported protocol");
+                return;
+            }
+
+            using var timeout = new CancellationTokenSource(_client.Timeout);
+            try
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+                using var response = await _client._http
+                    .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
+                    .ConfigureAwait(false);
+                StatusCode = (int)response.StatusCode;
+                var body = await ReadBody(response.Content, timeout.Token).ConfigureAwait(false);
+                if (body is null)
+                {
+                    Fail("Response body is larger than " + _client.MaxBodyBytes + " bytes");
+                    return;
+                }
+
+                if (StatusCode >= 400)
+                {
+                    Text = Encoding.UTF8.GetString(body);
+                    IsHttpError = true;
+                    Error = "HTTP/" + response.Version.ToString(2) + " " + StatusCode + " " + (response.ReasonPhrase ?? "");
+                    return;
+                }
+
+                if (!_wantsPicture)
+                {
+                    Text = Encoding.UTF8.GetString(body);
+                    return;
+                }
+
+                Picture = Picture.TryDecode(body, Url);
+                if (Picture is null)
+                {
+                    Fail("Data processing error, cannot decode picture");
+                }
+            }
+            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+            {
+                Fail("Request timeout");
+            }
+            catch (HttpRequestException ex)
+            {
+                Fail(Describe(ex));
+            }
+            catch (IOException ex)
+            {
+                Fail("Connection lost: " + ex.Message);
+            }
+        }
+
+        /// <summary>The whole body, or null when it is over the size limit.</summary>
+        private async Task<byte[]?> ReadBody(HttpContent content, CancellationToken token)
+        {
+            var limit = _client.MaxBodyBytes;
+            if (content.Headers.ContentLength is { } declared && declared > limit)
+            {
+                return null;
+            }
+
+            var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            await using (stream.ConfigureAwait(false))
+            {
+                using var buffer = new MemoryStream();
+                var chunk = new byte[16 * 1024];
+                while (true)
+                {
+                    var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+                    if (n == 0)
+                    {
+                        return buffer.ToArray();
+                    }
+
+                    if (buffer.Length + n > limit)
+                    {
+                        return null;
+                    }
+
+                    buffer.Write(chunk, 0, n);
+                }
+            }
+        }
+
+        private static string Describe(HttpRequestException ex)
+        {
+            var socket = ex.InnerException as SocketException;
+            return ex.HttpRequestError switch
+            {
+                HttpRequestError.NameResolutionError => "Cannot resolve destination host",
+                HttpRequestError.ConnectionError when socket?.SocketErrorCode == SocketError.ConnectionRefused => "Cannot connect to destination host",
+                HttpRequestError.ConnectionError => "Cannot connect to destination host: " + ex.Message,
+                HttpRequestError.SecureConnectionError => "SSL connection error: " + ex.Message,
+                _ => "Connection error: " + ex.Message,
+            };
+        }
+
+        private void Fail(string error)
+        {
+            IsConnectionError = true;
+            Error = error;
+            Text = null;
+            Picture = null;
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using Kalimat.Platform.Headless;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Platform.Tests;
+
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private int _clicks;
+
+    public HeadlessHostTests()
+    {
+        _host.Register(1, "Home", scene =>
+        {
+            var canvas = scene.Create("Canvas");
+            var panel = scene.Create("Panel", canvas);
+            scene.Create("Play", panel).AddComponent<Button>().AddListener(() => _clicks++);
+            scene.Create("Label", panel);
+            var hidden = scene.Create("Hidden", panel);
+            hidden.AddComponent<Button>();
+            hidden.SetActive(false);
+            var locked = scene.Create("Locked", panel);
+            locked.AddComponent<Button>().Interactable = false;
+        });
+        _host.Load(1);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("Play")]
+    [InlineData("Canvas/Panel/Play")]
+    public void Click_by_name_or_path_delivers_in_one_step(string target)
+    {
+        var frame = _host.Engine.FrameCount;
+        _host.Click(target);
+        Assert.Equal(1, _clicks);
+        Assert.Equal(frame + 1, _host.Engine.FrameCount);
+    }
+
+    [Theory]
+    [InlineData("Missing", "no object 'Missing'")]
+    [InlineData("Canvas/Nope/Play", "no object 'Canvas/Nope/Play'")]
+    [InlineData("Hidden", "'Hidden': the object is inactive")]
+    [InlineData("Canvas/Panel/Hidden", "'Canvas/Panel/Hidden': the object is inactive")]
+    [InlineData("Label", "'Label': the object has no Button")]
+    [InlineData("Locked", "'Locked': the button is not interactable")]
+    public void A_click_that_cannot_land_names_the_control(string target, string message)
+    {
+        var ex = Assert.Throws<HeadlessHostException>(() => _host.Click(target));
+        Assert.Contains(message, ex.Message, StringComparison.Ordinal);
+        Assert.Equal(0, _clicks);
+    }
+
+    [Fact]
+    public void Run_until_names_the_unmet_condition()
+    {
+        var ex = Assert.Throws<HeadlessHostException>(() => _host.RunUntil(() => false, "the timer reaches zero", maxFrames: 10));
+        Assert.Equal("condition 'the timer reaches zero' not met after 10 frames", ex.Message);
+    }
+
+    [Fact]
+    public void Run_until_stops_at_the_first_frame_the_condition_holds()
+    {
+        var start = _host.Engine.FrameCount;
+        _host.RunUntil(() => _host.Engine.FrameCount >= start + 5, "five frames");
+        Assert.Equal(start + 5, _host.Engine.FrameCount);
+    }
+
+    [Fact]
+    public void Services_are_wired_to_the_host()
+    {
+        Assert.Same(_host.Prefs, _host.Services.Prefs);
+        Assert.Equal(_host.DataFolder, _host.Device.DataFolder);
+        Assert.Equal((1080, 1920), (_host.Device.ScreenWidth, _host.Device.ScreenHeight));
+
+        _host.Services.Log.Write(LogLevel.Warning, "seen");
+        Assert.True(_host.Log.Contains(LogLevel.Warning, "seen"));
+
+        _host.SetAcceleration(new System.Numerics.Vector3(0, 1, 0));
+        Assert.Equal(new System.Numerics.Vector3(0, 1, 0), _host.Services.Motion.Acceleration);
+    }
+
+    [Fact]
+    public void A_scene_load_flushes_preferences_to_the_data_folder()
+    {
+        _host.Prefs.SetString("GameType", "SingleQuickPlay");
+        _host.Load(1);
+
+        using var log = new DebugLog(TimeSpan.Zero);
+        using var reopened = new FilePreferenceStore(_host.DataFolder, log);
+        Assert.Equal("SingleQuickPlay", reopened.GetString("GameType"));
+    }
+
+    [Fact]
+    public void A_clip_plays_for_its_length_in_game_time()
+    {
+        var clip = new SoundClip("final_score", DeviceAndAudioTests.Wav(8000, 1, 8, 4000, false));
+        var handle = _host.Audio.Play(clip);
+        _host.Advance(0.4f);
+        Assert.True(_host.Audio.IsPlaying(handle));
+        _host.Advance(0.2f);
+        Assert.False(_host.Audio.IsPlaying(handle));
+    }
+
+    [Fact]
+    public void Dispose_removes_the_data_folder()
+    {
+        var host = new HeadlessHost();
+        host.Prefs.SetInt("a", 1);
+        host.Dispose();
+        Assert.False(Directory.Exists(host.DataFolder));
+    }
+}

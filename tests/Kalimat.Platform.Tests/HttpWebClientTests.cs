@@ -1,0 +1,216 @@
+using System.Buffers.Binary;
+using System.Text;
+using Kalimat.Platform.Headless;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+
+namespace Kalimat.Platform.Tests;
+
+public sealed class HttpWebClientTests : IDisposable
+{
+    private const int SizeLimit = 1000;
+    private static readonly TimeSpan RealTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly LoopbackServer _server = new();
+    private readonly HeadlessHost _host = new(webTimeout: TimeSpan.FromMilliseconds(200), maxBodyBytes: SizeLimit);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _server.Dispose();
+    }
+
+    private WebRequest Fetch(WebRequest request)
+    {
+        request.Send();
+        _host.RunUntilReal(() => request.IsDone, "request to " + request.Url + " done", RealTimeout);
+        return request;
+    }
+
+    [Fact]
+    public void Text_body_arrives_as_utf8()
+    {
+        const string body = "{\"name\":\"حيوانات\"}\n";
+        _server.Serve("/api/category", body);
+
+        var r = Fetch(_host.Web.GetText(_server.Url("/api/category")));
+
+        Assert.False(r.IsConnectionError);
+        Assert.False(r.IsHttpError);
+        Assert.Null(r.Error);
+        Assert.Equal(200, r.StatusCode);
+        Assert.Equal(body, r.Text);
+
+        r.Release();
+        Assert.Null(r.Text);
+    }
+
+    [Fact]
+    public void Picture_body_is_decoded()
+    {
+        _server.Serve("/cat.png", 200, "OK", Png(3, 2));
+
+        var r = Fetch(_host.Web.GetPicture(_server.Url("/cat.png")));
+
+        Assert.False(r.IsConnectionError || r.IsHttpError);
+        Assert.NotNull(r.Picture);
+        Assert.Equal((3, 2), (r.Picture.Width, r.Picture.Height));
+
+        r.Release();
+        Assert.Null(r.Picture);
+    }
+
+    [Theory]
+    [InlineData(404, "Not Found")]
+    [InlineData(400, "Bad Request")]
+    [InlineData(503, "Service Unavailable")]
+    public void Status_400_and_above_is_an_http_error_with_the_body(int status, string reason)
+    {
+        _server.Serve("/x", status, reason, Encoding.UTF8.GetBytes("went wrong"));
+
+        var r = Fetch(_host.Web.GetText(_server.Url("/x")));
+
+        Assert.True(r.IsHttpError);
+        Assert.False(r.IsConnectionError);
+        Assert.Equal(status, r.StatusCode);
+        Assert.Equal("HTTP/1.1 " + status + " " + reason, r.Error);
+        Assert.Equal("went wrong", r.Text);
+    }
+
+    [Theory]
+    [InlineData("refused", "Cannot connect to destination host")]
+    [InlineData("timeout", "Request timeout")]
+    [InlineData("oversize-declared", "Response body is larger than 1000 bytes")]
+    [InlineData("oversize-streamed", "Response body is larger than 1000 bytes")]
+    [InlineData("not-a-picture", "Data processing error, cannot decode picture")]
+    [InlineData("empty-url", "Malformed URL")]
+    [InlineData("malformed-url", "Malformed URL")]
+    [InlineData("other-scheme", "Unsupported protocol")]
+    public void Failures_to_get_a_usable_body_are_connection_errors(string kind, string error)
+    {
+        var big = new byte[SizeLimit + 1];
+        _server.Serve("/big", 200, "OK", big, sendLength: true);
+        _server.Serve("/stream", 200, "OK", big, sendLength: false);
+        _server.Serve("/page.html", "<html></html>");
+        _server.Hang("/slow");
+        var web = _host.Web;
+        var request = kind switch
+        {
+            "refused" => web.GetText("http://127.0.0.1:" + LoopbackServer.UnusedPort() + "/"),
+            "timeout" => web.GetText(_server.Url("/slow")),
+            "oversize-declared" => web.GetText(_server.Url("/big")),
+            "oversize-streamed" => web.GetText(_server.Url("/stream")),
+            "not-a-picture" => web.GetPicture(_server.Url("/page.html")),
+            "empty-url" => web.GetText(""),
+            "malformed-url" => web.GetText("http//missing colon"),
+            _ => web.GetText("ftp://127.0.0.1/file"),
+        };
+
+        var r = Fetch(request);
+
+        Assert.True(r.IsConnectionError, kind);
+        Assert.False(r.IsHttpError);
+        Assert.StartsWith(error, r.Error, StringComparison.Ordinal);
+        Assert.Null(r.Text);
+        Assert.Null(r.Picture);
+    }
+
+    [Fact]
+    public void A_body_at_the_size_limit_is_accepted()
+    {
+        _server.Serve("/fits", 200, "OK", new byte[SizeLimit], sendLength: false);
+        var r = Fetch(_host.Web.GetText(_server.Url("/fits")));
+        Assert.False(r.IsConnectionError);
+        Assert.Equal(SizeLimit, r.Text!.Length);
+    }
+
+    [Fact]
+    public void The_continuation_resumes_in_the_async_phase_of_a_later_step()
+    {
+        _server.Serve("/version.txt", "1.2\n");
+        var probe = new FetchProbe { Url = _server.Url("/version.txt") };
+        _host.Register(0, "Probe", scene => scene.Create("Probe").AddComponent(probe));
+        _host.Engine.Draw = () => probe.DrawnFrame = _host.Engine.FrameCount;
+        var testThread = Environment.CurrentManagedThreadId;
+
+        _host.Load(0);
+        _host.RunUntilAsyncSettled(RealTimeout);
+
+        Assert.Equal("1.2\n", probe.Text);
+        Assert.True(probe.Resumed);
+        Assert.False(probe.ResumedInsideStart);
+        Assert.Equal(testThread, probe.ResumedThread);
+        // Frame steps of this frame have run, drawing of this frame has not.
+        Assert.Equal(probe.ResumedFrame, probe.FrameStepFrame);
+        Assert.True(probe.DrawnAtResume < probe.ResumedFrame);
+    }
+
+    [Fact]
+    public void An_await_after_completion_still_waits_for_a_step()
+    {
+        _server.Serve("/t", "done");
+        var request = _host.Web.GetText(_server.Url("/t"));
+        var operation = request.Send();
+        _host.RunUntilReal(() => operation.IsCompleted, "request completed", RealTimeout);
+
+        var resumed = false;
+        var awaiter = operation.GetAwaiter();
+        Assert.False(awaiter.IsCompleted);
+        awaiter.OnCompleted(() => resumed = true);
+        Assert.False(resumed);
+
+        _host.RunUntilReal(() => resumed, "continuation ran", RealTimeout);
+    }
+
+    private static byte[] Png(int width, int height)
+    {
+        var png = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(png, 0);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(8), 13);
+        "IHDR"u8.CopyTo(png.AsSpan(12));
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        png[24] = 8;
+        png[25] = 6;
+        return png;
+    }
+
+    private sealed class FetchProbe : Behaviour
+    {
+        public string Url = "";
+        public string? Text;
+        public bool Resumed;
+        public bool ResumedInsideStart;
+        public int ResumedThread;
+        public long ResumedFrame = -1;
+        public long FrameStepFrame = -1;
+        public long DrawnFrame = -1;
+        public long DrawnAtResume = -1;
+        private bool _inStart;
+
+        protected internal override void OnStart()
+        {
+            _inStart = true;
+            _ = FetchVersion();
+            _inStart = false;
+        }
+
+        protected internal override void OnFrame()
+        {
+            FrameStepFrame = Engine.FrameCount;
+        }
+
+        private async Task FetchVersion()
+        {
+            var request = Services.Web.GetText(Url);
+            await request.Send();
+            Resumed = true;
+            ResumedInsideStart = _inStart;
+            ResumedThread = Environment.CurrentManagedThreadId;
+            ResumedFrame = Engine.FrameCount;
+            DrawnAtResume = DrawnFrame;
+            Text = request.Text;
+            request.Release();
+        }
+    }
+}

@@ -1,0 +1,199 @@
+using Kalimat.Platform.Services;
+
+namespace Kalimat.Platform.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    // Long enough that only Flush saves during a test, unless a test asks otherwise.
+    private static readonly TimeSpan NoAutoSave = TimeSpan.FromHours(1);
+
+    private readonly TempFolder _folder = new();
+    private readonly CaptureLogSink _capture = new();
+    private readonly DebugLog _log;
+
+    public PreferenceStoreTests() => _log = new DebugLog(TimeSpan.Zero, _capture);
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _folder.Dispose();
+    }
+
+    private FilePreferenceStore Open(TimeSpan? delay = null) => new(_folder.Path, _log, delay ?? NoAutoSave);
+
+    private string PrefsFile => _folder.File(FilePreferenceStore.DefaultFileName);
+
+    [Fact]
+    public void Fresh_store_reads_defaults_and_keys_are_exact()
+    {
+        using var store = Open();
+        Assert.Equal(0, store.GetInt("SelectedTeamsValue"));
+        Assert.Equal("", store.GetString("GameType"));
+        Assert.False(store.HasKey("TutorialShown"));
+
+        store.SetString("UIType", "lowRes");
+        store.SetInt("Team1", 3);
+        Assert.Equal("lowRes", store.GetString("UIType"));
+        Assert.Equal("", store.GetString("uitype"));
+        Assert.Equal("", store.GetString("UIType "));
+        Assert.False(store.HasKey("uiType"));
+        Assert.Equal(0, store.GetInt("team1"));
+        Assert.True(store.HasKey("Team1"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Last_write_decides_a_keys_type(bool inFile)
+    {
+        using var file = Open();
+        IPreferenceStore store = inFile ? file : new MemoryPreferenceStore();
+        store.SetInt("k", 5);
+        Assert.Equal("", store.GetString("k"));
+        Assert.True(store.HasKey("k"));
+
+        store.SetString("k", "x");
+        Assert.Equal(0, store.GetInt("k"));
+        Assert.Equal("x", store.GetString("k"));
+        if (inFile)
+        {
+            store.Flush();
+            using var reopened = Open();
+            Assert.Equal("x", reopened.GetString("k"));
+            Assert.Equal(0, reopened.GetInt("k"));
+        }
+    }
+
+    [Fact]
+    public void Values_survive_a_restart()
+    {
+        var strings = new Dictionary<string, string>
+        {
+            ["Language"] = "Arabic",
+            ["CategorySelected"] = "حيوانات \"quoted\" \\ back/slash",
+            ["selectedYourDeckCategories"] = ";Animals;Food",
+            ["empty"] = "",
+            ["line\nbreak key"] = "tab\tand\r\nnewline",
+        };
+        var ints = new Dictionary<string, int>
+        {
+            ["CategoryID"] = 42,
+            ["min"] = int.MinValue,
+            ["max"] = int.MaxValue,
+            ["zero"] = 0,
+        };
+        using (var store = Open())
+        {
+            foreach (var (k, v) in strings)
+            {
+                store.SetString(k, v);
+            }
+
+            foreach (var (k, v) in ints)
+            {
+                store.SetInt(k, v);
+            }
+        }
+
+        using var reopened = Open();
+        foreach (var (k, v) in strings)
+        {
+            Assert.True(reopened.HasKey(k), k);
+            Assert.Equal(v, reopened.GetString(k));
+        }
+
+        foreach (var (k, v) in ints)
+        {
+            Assert.True(reopened.HasKey(k), k);
+            Assert.Equal(v, reopened.GetInt(k));
+        }
+
+        Assert.Empty(_capture.Lines);
+    }
+
+    [Fact]
+    public void A_change_reaches_the_disk_on_flush_and_not_before()
+    {
+        using var store = Open();
+        store.SetInt("GameStarted", 1);
+        Assert.False(File.Exists(PrefsFile));
+
+        store.Flush();
+        using (var other = Open())
+        {
+            Assert.Equal(1, other.GetInt("GameStarted"));
+        }
+
+        // Scene loads flush every time; an unchanged store must not rewrite its file.
+        var saves = store.SaveCount;
+        store.SetInt("GameStarted", 1);
+        store.Flush();
+        store.Flush();
+        Assert.Equal(saves, store.SaveCount);
+    }
+
+    [Fact]
+    public void A_change_is_saved_by_itself_after_the_delay()
+    {
+        using var store = Open(TimeSpan.FromMilliseconds(20));
+        store.SetString("Language", "English");
+
+        // Polls real time; the bound is generous and is not what is tested.
+        var deadline = Environment.TickCount64 + 10_000;
+        while (store.SaveCount == 0 && Environment.TickCount64 < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        using var other = Open();
+        Assert.Equal("English", other.GetString("Language"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"format\":1,\"values\":[1]}")]
+    [InlineData("{\"format\":1,\"values\":{\"a\":1.5}}")]
+    [InlineData("{\"format\":1,\"values\":{\"a\":true}}")]
+    [InlineData("{\"format\":1,\"values\":{\"a\":99999999999}}")]
+    [InlineData("{\"format\":1,\"values\":{\"a\":")]
+    public void A_damaged_file_is_set_aside_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(PrefsFile, content);
+        File.WriteAllText(PrefsFile + ".damaged-1", "an older damaged file");
+
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey("a"));
+            Assert.Equal(0, store.GetInt("a"));
+            Assert.False(File.Exists(PrefsFile));
+            Assert.Equal(content, File.ReadAllText(PrefsFile + ".damaged-2"));
+            Assert.Equal("an older damaged file", File.ReadAllText(PrefsFile + ".damaged-1"));
+            var warning = Assert.Single(_capture.LinesAt(LogLevel.Warning));
+            Assert.Contains("damaged", warning, StringComparison.Ordinal);
+            Assert.Contains("prefs.json.damaged-2", warning, StringComparison.Ordinal);
+
+            store.SetInt("a", 7);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(7, reopened.GetInt("a"));
+        Assert.Single(_capture.LinesAt(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_temp_file_left_by_a_crash_is_ignored()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("counter", 5);
+        }
+
+        File.WriteAllText(PrefsFile + ".tmp", "{\"format\":1,\"values\":{\"coun");
+        using var reopened = Open();
+        Assert.Equal(5, reopened.GetInt("counter"));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Empty(_capture.Lines);
+    }
+}
