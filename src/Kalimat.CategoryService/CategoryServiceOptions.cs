@@ -1,0 +1,23 @@
+namespace Kalimat.CategoryService;
+
+/// <summary>Where the service takes its decks from and where it listens.</summary>
+public sealed class CategoryServiceOptions
+{
+    /// <summary>The bundled content; null means the content folder copied next to the program.</summary>
+    public string? ContentDirectory { get; set; }
+
+    /// <summary>Players' own decks (*.json, *.txt); null means none.</summary>
+    public string? DecksDirectory { get; set; }
+
+    /// <summary>The address put in front of picture URLs; null means the address the service is bound to.</summary>
+    public string? PublicBaseAddress { get; set; }
+
+    /// <summary>Listening address; port 0 picks a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>Fonts for drawing players' deck pictures; null searches assets/fonts and the system's Noto fonts.</summary>
+    public string? FontsDirectory { get; set; }
+
+    /// <summary>Receives the service's log lines; null drops them.</summary>
+    public Action<string>? Log { get; set; }
+}

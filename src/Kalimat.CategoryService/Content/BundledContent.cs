@@ -1,0 +1,115 @@
+using System.Buffers.Binary;
+
+namespace Kalimat.CategoryService.Content;
+
+/// <summary>The decks shipped with the game: categories/*.json in file-name order, their pictures in images/, and version.txt.</summary>
+internal sealed class BundledContent
+{
+    public const string CategoriesFolder = "categories";
+    public const string ImagesFolder = "images";
+    public const string VersionFile = "version.txt";
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    public required IReadOnlyList<Deck> Decks { get; init; }
+
+    /// <summary>Picture bytes by file name; empty when loaded without pictures.</summary>
+    public required IReadOnlyDictionary<string, byte[]> Pictures { get; init; }
+
+    /// <summary>The published version, without its line break.</summary>
+    public required string Version { get; init; }
+
+    /// <summary>The content folder that the build copies next to the program.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Loads and checks everything; the first fault stops the load with a message naming file and field.</summary>
+    /// <param name="withPictures">False for the content tool, which draws the pictures and so cannot need them yet.</param>
+    public static BundledContent Load(string directory, bool withPictures = true)
+    {
+        if (!Directory.Exists(directory))
+        {
+            throw new ContentException(directory, null, "content folder not found");
+        }
+
+        var version = ReadVersion(Path.Combine(directory, VersionFile));
+        var categoriesDir = Path.Combine(directory, CategoriesFolder);
+        if (!Directory.Exists(categoriesDir))
+        {
+            throw new ContentException(categoriesDir, null, "folder not found");
+        }
+
+        var files = Directory.GetFiles(categoriesDir, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        if (files.Length == 0)
+        {
+            throw new ContentException(categoriesDir, null, "holds no category files (*.json)");
+        }
+
+        var decks = new List<Deck>(files.Length);
+        var owners = new Dictionary<int, string>();
+        var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var deck = DeckParser.ParseJson(file, DeckParser.DecodeUtf8(file, File.ReadAllBytes(file)), DeckSource.Bundled);
+            if (!owners.TryAdd(deck.Id, file))
+            {
+                throw new ContentException(file, "id", $"{deck.Id} is already the id of {Path.GetFileName(owners[deck.Id])}");
+            }
+
+            if (withPictures)
+            {
+                AddPicture(directory, file, "image", deck.Image, pictures);
+                AddPicture(directory, file, "arabic_image", deck.ArabicImage, pictures);
+            }
+
+            decks.Add(deck);
+        }
+
+        return new BundledContent { Decks = decks, Pictures = pictures, Version = version };
+    }
+
+    private static string ReadVersion(string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new ContentException(path, null, "file not found");
+        }
+
+        var text = DeckParser.DecodeUtf8(path, File.ReadAllBytes(path));
+        // The game drops exactly the last character of the file, so the file must end in one bare line feed.
+        if (!text.EndsWith('\n') || text.Length < 2 || text[..^1].AsSpan().IndexOfAny('\r', '\n') >= 0
+            || text[..^1].Trim() != text[..^1])
+        {
+            throw new ContentException(path, null, "must hold the version followed by exactly one line feed");
+        }
+
+        return text[..^1];
+    }
+
+    private static void AddPicture(string directory, string file, string field, string name, Dictionary<string, byte[]> pictures)
+    {
+        if (pictures.ContainsKey(name))
+        {
+            return;
+        }
+
+        var path = Path.Combine(directory, ImagesFolder, name);
+        if (!File.Exists(path))
+        {
+            throw new ContentException(file, field, $"picture {ImagesFolder}/{name} not found");
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        if (!IsPng(bytes))
+        {
+            throw new ContentException(file, field, $"{ImagesFolder}/{name} is not a PNG picture");
+        }
+
+        pictures.Add(name, bytes);
+    }
+
+    /// <summary>The signature and a header with a non-zero size; enough to catch a wrong or truncated file without decoding it.</summary>
+    public static bool IsPng(ReadOnlySpan<byte> bytes) =>
+        bytes.Length > 33 && bytes[..8].SequenceEqual(PngSignature) && bytes.Slice(12, 4).SequenceEqual("IHDR"u8)
+        && BinaryPrimitives.ReadUInt32BigEndian(bytes.Slice(16, 4)) > 0 && BinaryPrimitives.ReadUInt32BigEndian(bytes.Slice(20, 4)) > 0;
+}

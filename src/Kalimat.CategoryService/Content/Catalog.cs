@@ -1,0 +1,140 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+using Kalimat.CategoryService.Art;
+
+namespace Kalimat.CategoryService.Content;
+
+/// <summary>
+/// Everything the service answers with, loaded and checked once at start: categories in list order, the word
+/// answers ready as bytes, and the pictures by name. Requests only look things up here.
+/// </summary>
+internal sealed class Catalog
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        // Arabic stays readable in the answers instead of turning into \u escapes.
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+    };
+
+    private readonly Dictionary<int, byte[]> _words;
+
+    private Catalog(IReadOnlyList<Deck> decks, IReadOnlyDictionary<string, byte[]> pictures, string version)
+    {
+        Decks = decks;
+        Pictures = pictures;
+        Version = version;
+        VersionBytes = Encoding.UTF8.GetBytes(version + "\n");
+        _words = decks.ToDictionary(d => d.Id, WordsJson);
+    }
+
+    public IReadOnlyList<Deck> Decks { get; }
+
+    public IReadOnlyDictionary<string, byte[]> Pictures { get; }
+
+    public string Version { get; }
+
+    public byte[] VersionBytes { get; }
+
+    /// <summary>Bundled content must be sound (a fault throws); players' decks are best effort (faults are logged).</summary>
+    public static Catalog Load(string contentDirectory, string? decksDirectory, Action<string> log, string? fontsDirectory = null)
+    {
+        var bundled = BundledContent.Load(contentDirectory);
+        var decks = new List<Deck>(bundled.Decks);
+        var pictures = new Dictionary<string, byte[]>(bundled.Pictures, StringComparer.Ordinal);
+        if (decksDirectory is not null)
+        {
+            // Above every bundled id, so players' decks can never take a bundled category's id.
+            var firstId = Math.Max(DeckParser.FirstPlayerDeckId, bundled.Decks.Max(d => d.Id) + 1);
+            var players = DeckLoader.Load(decksDirectory, firstId, log);
+            foreach (var (name, bytes) in DeckLoader.Pictures(players, () => ArtFonts.Load(fontsDirectory), log))
+            {
+                pictures[name] = bytes;
+            }
+
+            decks.AddRange(players.Select(p => p.Deck));
+            if (players.Count > 0)
+            {
+                log($"Loaded {players.Count} players' decks from {decksDirectory}");
+            }
+        }
+
+        return new Catalog(decks, pictures, bundled.Version);
+    }
+
+    public bool TryGetWords(int id, out byte[] json) => _words.TryGetValue(id, out json!);
+
+    /// <summary>The category list; picture addresses are absolute, under <paramref name="publicBase"/>.</summary>
+    public byte[] CategoryListJson(Uri publicBase)
+    {
+        var images = new Uri(publicBase, "images/");
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            json.WriteStartObject();
+            json.WriteStartArray("data");
+            foreach (var deck in Decks)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("id", deck.Id);
+                json.WriteNumber("parent_id", deck.ParentId);
+                json.WriteString("name", deck.Name);
+                json.WriteString("arabic_name", deck.ArabicName);
+                json.WriteString("image", deck.Image);
+                json.WriteString("arabic_image", deck.ArabicImage);
+                json.WriteString("description", deck.Description);
+                json.WriteString("arabic_description", deck.ArabicDescription);
+                WriteOptional(json, "created_at", deck.CreatedAt);
+                WriteOptional(json, "updated_at", deck.UpdatedAt);
+                json.WriteString("image_url", PictureUrl(images, deck.Image));
+                json.WriteString("arabic_image_url", PictureUrl(images, deck.ArabicImage));
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>A picture that could not be drawn gets no address, which the game treats as a failed picture.</summary>
+    private string? PictureUrl(Uri images, string name) =>
+        Pictures.ContainsKey(name) ? new Uri(images, Uri.EscapeDataString(name)).AbsoluteUri : null;
+
+    private static void WriteOptional(Utf8JsonWriter json, string name, string? value)
+    {
+        if (value is null)
+        {
+            json.WriteNull(name);
+        }
+        else
+        {
+            json.WriteString(name, value);
+        }
+    }
+
+    private static byte[] WordsJson(Deck deck)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            json.WriteStartObject();
+            json.WriteStartArray("data");
+            for (var i = 0; i < deck.Words.Count; i++)
+            {
+                json.WriteStartObject();
+                // Word ids are positions in the deck; the game shows them nowhere.
+                json.WriteNumber("id", i + 1);
+                json.WriteString("name", deck.Words[i]);
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+}

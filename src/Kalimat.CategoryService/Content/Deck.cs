@@ -1,0 +1,23 @@
+using Kalimat.CategoryService.Art;
+
+namespace Kalimat.CategoryService.Content;
+
+/// <summary>One category as the service holds it: texts for the list, its words, and the names of its two pictures.</summary>
+internal sealed class Deck
+{
+    public required int Id { get; init; }
+    public int ParentId { get; init; }
+    public required string Name { get; init; }
+    public required string ArabicName { get; init; }
+    public required string Description { get; init; }
+    public required string ArabicDescription { get; init; }
+    /// <summary>Picture name in the index (and the file name for bundled content).</summary>
+    public required string Image { get; set; }
+    public required string ArabicImage { get; set; }
+    public string? CreatedAt { get; set; }
+    public string? UpdatedAt { get; set; }
+    public ArtStyle? Art { get; init; }
+    public required IReadOnlyList<string> Words { get; init; }
+    /// <summary>The file the deck came from, relative to its folder, for messages.</summary>
+    public required string SourceFile { get; init; }
+}

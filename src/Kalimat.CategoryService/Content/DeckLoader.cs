@@ -1,0 +1,159 @@
+using System.Globalization;
+using Kalimat.CategoryService.Art;
+
+namespace Kalimat.CategoryService.Content;
+
+/// <summary>A player's deck with whatever pictures came with it; missing ones are drawn later.</summary>
+internal sealed record PlayerDeck(Deck Deck, byte[]? Picture, byte[]? ArabicPicture);
+
+/// <summary>
+/// Loads players' decks from one folder: *.json in the bundled format or *.txt (name on the first line, a word per line).
+/// A broken deck is logged and skipped so one bad file never hides the others.
+/// </summary>
+internal static class DeckLoader
+{
+    /// <summary>Index names of players' pictures start with this; bundled picture names may not.</summary>
+    public const string GeneratedPicturePrefix = "deck-";
+
+    public const long MaxDeckFileBytes = 1024 * 1024;
+    public const long MaxPictureBytes = 4 * 1024 * 1024;
+
+    public static List<PlayerDeck> Load(string directory, int firstId, Action<string> log)
+    {
+        var result = new List<PlayerDeck>();
+        if (!Directory.Exists(directory))
+        {
+            log($"Decks folder {directory} not found; no players' decks loaded");
+            return result;
+        }
+
+        // Ids follow the file-name order of every candidate, broken ones included, so fixing or breaking one deck
+        // does not renumber the others.
+        var files = Directory.GetFiles(directory)
+            .Where(f => f.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        for (var i = 0; i < files.Length; i++)
+        {
+            var file = files[i];
+            var id = firstId + i;
+            try
+            {
+                result.Add(LoadOne(directory, file, id));
+            }
+            catch (ContentException e)
+            {
+                log($"Deck skipped: {e.Message}");
+            }
+            catch (IOException e)
+            {
+                log($"Deck skipped: {file}: {e.Message}");
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                log($"Deck skipped: {file}: {e.Message}");
+            }
+        }
+
+        return result;
+    }
+
+    private static PlayerDeck LoadOne(string directory, string file, int id)
+    {
+        var size = new FileInfo(file).Length;
+        if (size > MaxDeckFileBytes)
+        {
+            throw new ContentException(file, null, $"larger than {MaxDeckFileBytes / 1024} KiB");
+        }
+
+        var text = DeckParser.DecodeUtf8(file, File.ReadAllBytes(file));
+        var isJson = file.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+        var deck = isJson ? DeckParser.ParseJson(file, text, DeckSource.Player, id) : DeckParser.ParseText(file, text, id);
+
+        // Pictures named in a JSON deck must be there; otherwise <name>.png and <name>.ar.png are taken when present.
+        var stem = Path.GetFileNameWithoutExtension(file);
+        var picture = ReadPicture(directory, file, "image", deck.Image.Length > 0 ? deck.Image : null, stem + ".png");
+        var arabicPicture = ReadPicture(directory, file, "arabic_image", deck.ArabicImage.Length > 0 ? deck.ArabicImage : null, stem + ".ar.png");
+        // The list always carries time stamps; a deck without its own takes its file's.
+        var stamp = File.GetLastWriteTimeUtc(file).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+        deck.CreatedAt ??= stamp;
+        deck.UpdatedAt ??= stamp;
+        deck.Image = PictureName(id, "en");
+        deck.ArabicImage = PictureName(id, "ar");
+        return new PlayerDeck(deck, picture, arabicPicture);
+    }
+
+    public static string PictureName(int id, string language) =>
+        string.Create(CultureInfo.InvariantCulture, $"{GeneratedPicturePrefix}{id}-{language}.png");
+
+    private static byte[]? ReadPicture(string directory, string file, string field, string? named, string conventional)
+    {
+        var path = Path.Combine(directory, named ?? conventional);
+        if (!File.Exists(path))
+        {
+            return named is null ? null : throw new ContentException(file, field, $"picture {named} not found beside the deck");
+        }
+
+        if (new FileInfo(path).Length > MaxPictureBytes)
+        {
+            throw new ContentException(file, field, $"picture {Path.GetFileName(path)} is larger than {MaxPictureBytes / (1024 * 1024)} MiB");
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        return BundledContent.IsPng(bytes) ? bytes
+            : throw new ContentException(file, field, $"{Path.GetFileName(path)} is not a PNG picture");
+    }
+
+    /// <summary>Draws the missing pictures of players' decks in the bundled style, in parallel since each takes a few milliseconds.</summary>
+    public static Dictionary<string, byte[]> Pictures(IReadOnlyList<PlayerDeck> decks, Func<ArtFonts> loadFonts, Action<string> log)
+    {
+        var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var jobs = new List<(string Name, string Title, ArtStyle Style)>();
+        foreach (var (deck, picture, arabicPicture) in decks)
+        {
+            var style = deck.Art ?? ArtStyle.ForPlayerDeck(deck.Name);
+            if (picture is not null)
+            {
+                pictures[deck.Image] = picture;
+            }
+            else
+            {
+                jobs.Add((deck.Image, deck.Name, style));
+            }
+
+            if (arabicPicture is not null)
+            {
+                pictures[deck.ArabicImage] = arabicPicture;
+            }
+            else
+            {
+                jobs.Add((deck.ArabicImage, deck.ArabicName, style));
+            }
+        }
+
+        if (jobs.Count == 0)
+        {
+            return pictures;
+        }
+
+        try
+        {
+            // Fonts are loaded only when something needs drawing, which keeps the usual start-up free of it.
+            using var fonts = loadFonts();
+            var painter = new CategoryArt(fonts);
+            var drawn = new byte[jobs.Count][];
+            Parallel.For(0, jobs.Count, i => drawn[i] = painter.RenderPng(jobs[i].Title, jobs[i].Style));
+            for (var i = 0; i < jobs.Count; i++)
+            {
+                pictures[jobs[i].Name] = drawn[i];
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or IOException or AggregateException)
+        {
+            // Without drawing the decks still play; their tiles just have no picture.
+            log($"Pictures for players' decks could not be drawn: {e.Message}");
+        }
+
+        return pictures;
+    }
+}

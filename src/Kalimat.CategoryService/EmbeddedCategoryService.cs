@@ -1,0 +1,63 @@
+using Kalimat.CategoryService.Http;
+using Microsoft.AspNetCore.Builder;
+
+namespace Kalimat.CategoryService;
+
+/// <summary>
+/// The category service running inside another program, by default on a free loopback port.
+/// Start-up loads and checks all content; a broken bundled file makes <see cref="StartAsync"/> throw
+/// a <see cref="Content.ContentException"/> that names the file and the field.
+/// </summary>
+public sealed class EmbeddedCategoryService : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private int _stopped;
+
+    private EmbeddedCategoryService(WebApplication app, Uri baseAddress, Uri publicBase, string latestVersion)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        PublicBaseAddress = publicBase;
+        LatestVersion = latestVersion;
+    }
+
+    public static Task<EmbeddedCategoryService> StartAsync(CategoryServiceOptions options, CancellationToken ct = default) =>
+        StartAsync(options, ownsConsole: false, ct);
+
+    internal static async Task<EmbeddedCategoryService> StartAsync(CategoryServiceOptions options, bool ownsConsole, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var (app, catalog, bound, publicBase) = await CategoryServiceHost.StartAsync(options, ownsConsole, ct);
+        return new EmbeddedCategoryService(app, bound, publicBase, catalog.Version);
+    }
+
+    /// <summary>The bound address, ending in a slash, e.g. http://127.0.0.1:43121/.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The address the picture URLs are built on: the configured public base, or <see cref="BaseAddress"/>.</summary>
+    public Uri PublicBaseAddress { get; }
+
+    public string CategoryListUrl => BaseAddress.AbsoluteUri + "api/category";
+
+    /// <summary>Ends with a slash; the game appends the category id.</summary>
+    public string WordBaseUrl => BaseAddress.AbsoluteUri + "api/sub_category/";
+
+    public string VersionUrl => BaseAddress.AbsoluteUri + "version.txt";
+
+    /// <summary>The version the service publishes, as read from the content's version file.</summary>
+    public string LatestVersion { get; }
+
+    /// <summary>Completes when the host has shut down; returns at once if the service stops by itself.</summary>
+    internal Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 0)
+        {
+            await _app.StopAsync();
+            await _app.DisposeAsync();
+        }
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Kalimat.CategoryService.Art;
+using Kalimat.CategoryService.Content;
+
+namespace Kalimat.ContentTool;
+
+/// <summary>
+/// Draws the English and Arabic picture of every bundled category into content/images, from the names and the
+/// "art" member of content/categories/*.json. Run it after changing a category and commit the pictures with it.
+/// </summary>
+public static class Program
+{
+    private const string Usage = """
+        Usage: Kalimat.ContentTool [--content DIR] [--fonts DIR] [--size N] [--check]
+          --content DIR   content folder (default: content/ of the enclosing source tree)
+          --fonts DIR     folder with NotoSans-Bold.ttf and NotoSansArabic-Bold.ttf
+                          (default: assets/fonts of the source tree, else the system's Noto fonts)
+          --size N        picture size in pixels (default 512)
+          --check         only load and check the content, pictures included, and draw nothing
+        """;
+
+    public static int Main(string[] args)
+    {
+        string? content = null;
+        string? fonts = null;
+        var size = CategoryArt.DefaultSize;
+        var check = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--content" when i + 1 < args.Length: content = args[++i]; break;
+                case "--fonts" when i + 1 < args.Length: fonts = args[++i]; break;
+                case "--size" when i + 1 < args.Length && int.TryParse(args[i + 1], out size) && size >= 64: i++; break;
+                case "--check": check = true; break;
+                case "-h" or "--help": Console.WriteLine(Usage); return 0;
+                default:
+                    Console.Error.WriteLine($"Unknown or incomplete option {args[i]}");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        content ??= FindContentFolder();
+        if (content is null)
+        {
+            Console.Error.WriteLine("No content folder found; pass --content DIR");
+            return 2;
+        }
+
+        try
+        {
+            if (check)
+            {
+                var loaded = BundledContent.Load(content);
+                Console.WriteLine($"{content}: {loaded.Decks.Count} categories, {loaded.Decks.Sum(d => d.Words.Count)} words, version {loaded.Version}: fine");
+                return 0;
+            }
+
+            Render(content, fonts, size);
+            BundledContent.Load(content);
+            return 0;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Content error: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static void Render(string content, string? fontsDirectory, int size)
+    {
+        var bundled = BundledContent.Load(content, withPictures: false);
+        using var fonts = ArtFonts.Load(fontsDirectory);
+        Console.WriteLine($"Fonts from {fonts.Source}");
+        var art = new CategoryArt(fonts);
+        var images = Path.Combine(content, BundledContent.ImagesFolder);
+        Directory.CreateDirectory(images);
+        var clock = Stopwatch.StartNew();
+        foreach (var deck in bundled.Decks)
+        {
+            var style = deck.Art ?? throw new ContentException(deck.SourceFile, "art", "missing; the tool needs it to draw the pictures");
+            File.WriteAllBytes(Path.Combine(images, deck.Image), art.RenderPng(deck.Name, style, size));
+            File.WriteAllBytes(Path.Combine(images, deck.ArabicImage), art.RenderPng(deck.ArabicName, style, size));
+            Console.WriteLine($"{deck.Id,4}  {deck.Image}  {deck.ArabicImage}");
+        }
+
+        Console.WriteLine($"Drew {bundled.Decks.Count * 2} pictures in {clock.ElapsedMilliseconds} ms into {images}");
+    }
+
+    private static string? FindContentFolder()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Kalimat.sln")))
+            {
+                var content = Path.Combine(dir.FullName, "content");
+                return Directory.Exists(content) ? content : null;
+            }
+        }
+
+        return null;
+    }
+}
