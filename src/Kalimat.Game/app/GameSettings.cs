@@ -1,0 +1,32 @@
+namespace Kalimat.Game.App;
+
+/// <summary>Settings the program hands to the game: service addresses, versions and asset folders.</summary>
+public sealed class GameSettings
+{
+    /// <summary>Address of the category list, e.g. http://127.0.0.1:5080/api/category.</summary>
+    public required string CategoryListUrl { get; init; }
+
+    /// <summary>Base address of the word request, ending in a slash; the category id is appended.</summary>
+    public required string WordBaseUrl { get; init; }
+
+    /// <summary>Address of the plain-text version file.</summary>
+    public required string VersionUrl { get; init; }
+
+    /// <summary>The game's store page, opened by the update prompt.</summary>
+    public string StorePageUrl { get; init; } = "https://kalimat.example.org/download";
+
+    /// <summary>The installed version, compared as text with the published one.</summary>
+    public string CurrentVersion { get; init; } = GameVersion.Current;
+
+    /// <summary>Length of the scene transition, in seconds.</summary>
+    public float TransitionTime { get; init; } = 1.0f;
+
+    /// <summary>Folder holding fonts, sounds and string tables (the program's assets folder).</summary>
+    public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+}
+
+public static class GameVersion
+{
+    /// <summary>The version this build is; the bundled category service publishes the same.</summary>
+    public const string Current = "1.0.0";
+}

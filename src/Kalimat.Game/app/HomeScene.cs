@@ -1,0 +1,161 @@
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.App;
+
+/// <summary>
+/// A subsystem's share of the home scene: its controllers, its screens (built once per
+/// layout variant from one definition) and the wiring of controls to operations.
+/// Parts are found by reflection and run in <see cref="Order"/>.
+/// </summary>
+public interface IHomeScenePart
+{
+    /// <summary>Parts run in ascending order; later parts may use what earlier ones registered.</summary>
+    int Order { get; }
+
+    /// <summary>Creates the part's controllers (on <see cref="HomeSceneBuild.Managers"/> or objects of its own).</summary>
+    void CreateControllers(HomeSceneBuild build);
+
+    /// <summary>Builds the part's screens in one layout variant.</summary>
+    void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx);
+
+    /// <summary>Runs after both variants are built: assigns controller fields from both trees.</summary>
+    void Wire(HomeSceneBuild build);
+}
+
+/// <summary>The layers of one layout variant, bottom to top.</summary>
+public sealed class VariantLayers
+{
+    public required SceneObject Root { get; init; }
+    /// <summary>Home screen: top bar, mode switch, your decks, category grids.</summary>
+    public required SceneObject Home { get; init; }
+    /// <summary>Sheets over the home screen: the details panel, the Versus set-up panel.</summary>
+    public required SceneObject Sheets { get; init; }
+    /// <summary>The game section with every play screen.</summary>
+    public required SceneObject Game { get; init; }
+    /// <summary>Dialogs above everything: language panels, no-internet panels.</summary>
+    public required SceneObject Dialogs { get; init; }
+}
+
+/// <summary>State shared by the parts while the home scene is being built.</summary>
+public sealed class HomeSceneBuild
+{
+    private readonly Dictionary<Type, Behaviour> _controllers = [];
+    private readonly Dictionary<(VariantMetrics, Type), object> _refs = [];
+    private readonly Dictionary<(VariantMetrics, string), SceneObject> _slots = [];
+
+    public HomeSceneBuild(Scene scene, GameSettings settings, LocalizedText text)
+    {
+        Scene = scene;
+        Settings = settings;
+        Text = text;
+        Canvas = scene.Create("Canvas");
+        Canvas.Rect.Fill();
+        Canvas.AddComponent<CanvasScale>();
+        Managers = scene.Create("Managers");
+    }
+
+    public Scene Scene { get; }
+    public GameSettings Settings { get; }
+    public LocalizedText Text { get; }
+
+    /// <summary>The root of everything drawn; carries the canvas scale.</summary>
+    public SceneObject Canvas { get; }
+
+    /// <summary>A root object for controllers that have no screen object of their own.</summary>
+    public SceneObject Managers { get; }
+
+    /// <summary>Drawn above both variant trees (the loading indicator, the transition overlay).</summary>
+    public SceneObject? Overlay { get; set; }
+
+    public SceneObject LowRoot { get; internal set; } = null!;
+    public SceneObject HighRoot { get; internal set; } = null!;
+
+    /// <summary>Adds a controller to the managers object and registers it.</summary>
+    public T AddController<T>(SceneObject? on = null)
+        where T : Behaviour, new()
+    {
+        var c = (on ?? Managers).AddComponent<T>();
+        _controllers[typeof(T)] = c;
+        return c;
+    }
+
+    public void Register<T>(T controller)
+        where T : Behaviour
+        => _controllers[typeof(T)] = controller;
+
+    public T Get<T>()
+        where T : Behaviour
+        => (T)(_controllers.TryGetValue(typeof(T), out var c) ? c : throw new InvalidOperationException(typeof(T).Name + " is not part of the home scene"));
+
+    public T? Find<T>()
+        where T : Behaviour
+        => _controllers.TryGetValue(typeof(T), out var c) ? (T)c : null;
+
+    /// <summary>Keeps what a part built in one variant, for its own wiring step.</summary>
+    public void SetRefs<T>(VariantMetrics variant, T refs)
+        where T : class
+        => _refs[(variant, typeof(T))] = refs;
+
+    public T Refs<T>(VariantMetrics variant)
+        where T : class
+        => (T)_refs[(variant, typeof(T))];
+
+    /// <summary>A named place in one variant where another part puts its controls.</summary>
+    public void AddSlot(VariantMetrics variant, string name, SceneObject slot) => _slots[(variant, name)] = slot;
+
+    public SceneObject? Slot(VariantMetrics variant, string name) =>
+        _slots.TryGetValue((variant, name), out var s) ? s : null;
+}
+
+/// <summary>Builds the home scene (build index 1) from the parts of every subsystem.</summary>
+public static class HomeScene
+{
+    private static readonly IHomeScenePart[] Parts = typeof(HomeScene).Assembly.GetTypes()
+        .Where(t => typeof(IHomeScenePart).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
+        .Select(t => (IHomeScenePart)Activator.CreateInstance(t)!)
+        .OrderBy(p => p.Order)
+        .ThenBy(p => p.GetType().Name, StringComparer.Ordinal)
+        .ToArray();
+
+    public static void Build(Scene scene, GameSettings settings, LocalizedText text)
+    {
+        var build = new HomeSceneBuild(scene, settings, text);
+        var background = UiKit.FillPanel(build.Canvas, "Background", Theme.Background);
+        var glow = UiKit.FillPanel(background, "BackgroundGlow", Theme.BackgroundGlow.WithAlpha(0.55f), 0, true, 0, 200, 0, 600);
+        glow.Require<Shape>().RadialGlow = true;
+
+        foreach (var p in Parts)
+        {
+            p.CreateControllers(build);
+        }
+
+        build.LowRoot = UiKit.Group(build.Canvas, "lowResUI");
+        build.HighRoot = UiKit.Group(build.Canvas, "highResUI");
+        var low = Layers(build.LowRoot);
+        var high = Layers(build.HighRoot);
+        build.Overlay = UiKit.Group(build.Canvas, "Overlay");
+        foreach (var p in Parts)
+        {
+            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low, text, settings));
+            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High, text, settings));
+        }
+
+        foreach (var p in Parts)
+        {
+            p.Wire(build);
+        }
+    }
+
+    private static VariantLayers Layers(SceneObject root) => new()
+    {
+        Root = root,
+        Home = UiKit.Group(root, "Home"),
+        Sheets = UiKit.Group(root, "Sheets"),
+        Game = UiKit.Group(root, "Game"),
+        Dialogs = UiKit.Group(root, "Dialogs"),
+    };
+
+    /// <summary>The parts in build order (for tests and documentation).</summary>
+    public static IReadOnlyList<IHomeScenePart> AllParts => Parts;
+}

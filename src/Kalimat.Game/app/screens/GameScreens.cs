@@ -1,0 +1,364 @@
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.App;
+
+/// <summary>
+/// The play screens of the home scene: the game section with the Quick Play round (countdown,
+/// word, answer buttons, feedback), the result screen, the round-length control on the details
+/// sheet, the sound sources and the sound toggle's indicators.
+/// </summary>
+public sealed class GameScreens : IHomeScenePart
+{
+    public const float RoundLengthStep = 15;
+    public const float DefaultRoundLength = 30;
+    public const float ShortestRound = 15;
+    public const float LongestRound = 120;
+    public const float KeepAwakeInterval = 900;
+
+    // Slots this part offers and uses.
+    public const string GameSectionSlot = "GameSection";
+    public const string GameOverCardSlot = "GameOverCard";
+    public const string DetailsRoundLengthSlot = "DetailsRoundLength";
+    public const string DetailsPanelSlot = "DetailsPanel";
+    public const string SoundToggleEnglishSlot = "SoundToggleEnglish";
+    public const string SoundToggleArabicSlot = "SoundToggleArabic";
+
+    /// <summary>The five effects: sound source object name and WAV file under assets/sounds.</summary>
+    public static readonly IReadOnlyList<(string Name, string File)> SoundFiles =
+    [
+        ("CorrectAnswerSound", "correct.wav"),
+        ("WrongAnswerSound", "pass.wav"),
+        ("FinalScoreSound", "final_score.wav"),
+        ("BeforCountDownSound", "countdown_start.wav"),
+        ("TimesUpPanelSound", "times_up.wav"),
+    ];
+
+    private static readonly string[] CountDownTexts = ["3", "2", "1"];
+
+    public int Order => 30;
+
+    public void CreateControllers(HomeSceneBuild build)
+    {
+        var session = build.AddController<GameManager>();
+        session.totalTime = DefaultRoundLength;
+        session.Minimumtime = ShortestRound;
+        session.Maximumtime = LongestRound;
+        session.screenLockDelay = KeepAwakeInterval;
+        session.isCounting = false;
+        build.AddController<GameOverMenu>();
+
+        var soundObject = build.Managers.CreateChild(SoundManager.ObjectName);
+        var sound = build.AddController<SoundManager>(soundObject);
+        var sources = soundObject.CreateChild("AudioSources");
+        var soundFolder = Path.Combine(build.Settings.AssetsFolder, "sounds");
+        var made = new SoundSource[SoundFiles.Count];
+        for (var i = 0; i < SoundFiles.Count; i++)
+        {
+            var (name, file) = SoundFiles[i];
+            var o = sources.CreateChild(name);
+            made[i] = o.AddComponent<SoundSource>();
+            sound.ClipFiles.Add((made[i], Path.Combine(soundFolder, file)));
+            sound.AllAudioSource.Add(o);
+        }
+
+        sound.CorrectAnswerSound = made[0];
+        sound.WrongAnswerSound = made[1];
+        sound.FinalScoreSound = made[2];
+        sound.BeforCountDownSound = made[3];
+        sound.TimesUpPanelSound = made[4];
+    }
+
+    public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
+    {
+        var session = build.Get<GameManager>();
+        var menu = build.Get<GameOverMenu>();
+        var r = new Refs();
+        var m = ctx.M;
+
+        r.GameSection = UiKit.FillPanel(layers.Game, "GameSection", Theme.Background, active: false);
+        r.GameSectionAnimator = UiKit.OpenAnimator(r.GameSection, GameManager.IsOpenParameter, kind: AnimationKind.Fade);
+        build.AddSlot(m, GameSectionSlot, r.GameSection);
+        r.SingleSection = UiKit.Group(r.GameSection, "SingleSection", active: false);
+        r.QuickPlaySection = UiKit.Group(r.SingleSection, "QuickPlaySection", active: false);
+        BuildQuickPlay(r, r.QuickPlaySection, ctx, session);
+        BuildGameOver(build, r, layers.Game, ctx, session, menu);
+
+        if (build.Slot(m, DetailsRoundLengthSlot) is { } lengthSlot)
+        {
+            r.TimeText = BuildRoundLength(lengthSlot, ctx, session);
+        }
+
+        r.Details = build.Slot(m, DetailsPanelSlot);
+        r.Indicators = BuildSoundIndicators(build, r, ctx);
+        build.SetRefs(m, r);
+    }
+
+    public void Wire(HomeSceneBuild build)
+    {
+        var session = build.Get<GameManager>();
+        var menu = build.Get<GameOverMenu>();
+        var sound = build.Get<SoundManager>();
+        var low = build.Refs<Refs>(VariantMetrics.Low);
+        var high = build.Refs<Refs>(VariantMetrics.High);
+
+        session.low_Eng_MimzaDetails = low.Details;
+        session.high_Eng_MimzaDetails = high.Details;
+        session.low_gameSection = low.GameSection;
+        session.high_gameSection = high.GameSection;
+        session.low_gameSection_animator = low.GameSectionAnimator;
+        session.high_gameSection_animator = high.GameSectionAnimator;
+        session.low_GameOverPanelChild = low.GameOverChild;
+        session.low_GameOverPanelParent = low.GameOverParent;
+        session.high_GameOverPanelChild = high.GameOverChild;
+        session.high_GameOverPanelParent = high.GameOverParent;
+        session.low_GameOverPanel_animator = low.GameOverAnimator;
+        session.high_GameOverPanel_animator = high.GameOverAnimator;
+        session.low_Single_CountDownCreamPanel = low.CreamPanel;
+        session.low_Single_gameWhitePanel = low.WhitePanel;
+        session.high_Single_CountDownCreamPanel = high.CreamPanel;
+        session.high_Single_gameWhitePanel = high.WhitePanel;
+        session.low_Single_QuickPlay_PassAnswerPanel = low.PassPanel;
+        session.low_Single_QuickPlay_CorrectAnswerPanel = low.CorrectPanel;
+        session.high_Single_QuickPlay_PassAnswerPanel = high.PassPanel;
+        session.high_Single_QuickPlay_CorrectAnswerPanel = high.CorrectPanel;
+        session.low_Single_QuickPlay_CorrectAnswerButton = low.CorrectButton;
+        session.low_Single_QuickPlay_WrongAnswerButton = low.PassButton;
+        session.high_Single_QuickPlay_CorrectAnswerButton = high.CorrectButton;
+        session.high_Single_QuickPlay_WrongAnswerButton = high.PassButton;
+        session.low_timeText = low.TimeText;
+        session.high_timeText = high.TimeText;
+        session.low_singleSection = low.SingleSection;
+        session.low_Single_QuickPlaySection = low.QuickPlaySection;
+        session.high_singleSection = high.SingleSection;
+        session.high_Single_QuickPlaySection = high.QuickPlaySection;
+        session.low_Single_QuickPlay_Eng_CountDownItems = low.CountDownItems;
+        session.high_Single_QuickPlay_Eng_CountDownItems = high.CountDownItems;
+        session.low_Single_QuickPlay_CloseButton = low.CloseButton;
+        session.high_Single_QuickPlay_CloseButton = high.CloseButton;
+        session.low_Single_QuickPlay_Eng_GameTimeText = low.GameTimeText;
+        session.high_Single_QuickPlay_Eng_GameTimeText = high.GameTimeText;
+        session.low_Single_QuickPlay_WordText = low.WordText;
+        session.high_Single_QuickPlay_WordText = high.WordText;
+
+        menu.low_single_correctAnswersGiven = low.SingleCorrectCount;
+        menu.low_single_wrongAnswersGiven = low.SinglePassCount;
+        menu.high_single_correctAnswersGiven = high.SingleCorrectCount;
+        menu.high_single_wrongAnswersGiven = high.SinglePassCount;
+        menu.low_group_correctAnswersGiven = low.GroupCorrectCount;
+        menu.low_group_wrongAnswersGiven = low.GroupPassCount;
+        menu.high_group_correctAnswersGiven = high.GroupCorrectCount;
+        menu.high_group_wrongAnswersGiven = high.GroupPassCount;
+        menu.low_winnerTeamText = low.WinnerText;
+        menu.high_winnerTeamText = high.WinnerText;
+        menu.low_singleQuickPlayGameOverItems = low.SingleItems;
+        menu.low_groupVerusGameOverItems = low.GroupItems;
+        menu.high_singleQuickPlayGameOverItems = high.SingleItems;
+        menu.high_groupVerusGameOverItems = high.GroupItems;
+        menu.high_Single_GameOverAnimation = high.SingleAnimation;
+        menu.low_Single_GameOverAnimation = low.SingleAnimation;
+        menu.high_Teams_GameOverAnimation = high.TeamsAnimation;
+        menu.low_Teams_GameOverAnimation = low.TeamsAnimation;
+
+        sound.LowIndicators = low.Indicators;
+        sound.HighIndicators = high.Indicators;
+        (sound.circleOn, sound.circleOff, sound.Arb_circleOn, sound.Arb_circleOff) =
+            (low.Indicators.On, low.Indicators.Off, low.Indicators.ArbOn, low.Indicators.ArbOff);
+    }
+
+    private static void BuildQuickPlay(Refs r, SceneObject section, ScreenContext ctx, GameManager session)
+    {
+        var m = ctx.M;
+        var pad = m.Padding;
+        var barHeight = m.Len(120);
+
+        r.CloseButton = UiKit.IconButton(section, "QuickPlayCloseButton", Glyph.Close, 0, 0, pad, pad, barHeight,
+            Theme.Surface, Theme.Ink, session.CloseGameSections);
+        r.GameTimeText = UiKit.TextBox(section, "QuickPlayTimerText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
+            m.Type(Theme.TimerSize), Theme.OnDark, 0.5f, 0, 0, pad, 640, barHeight, TextAlign.Center, bold: true);
+
+        // Countdown backdrop and word backdrop share one card frame between the top bar and the buttons.
+        var buttonHeight = m.Len(Theme.ButtonHeight * 1.3f);
+        var cardTop = pad + barHeight + m.Gap;
+        var cardBottom = pad + buttonHeight + m.Gap;
+        r.CreamPanel = UiKit.FillPanel(section, "QuickPlayCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
+        r.CreamPanel.Require<Shape>().Shadow = true;
+        UiKit.TextBox(r.CreamPanel, "QuickPlayGetReadyText", ctx.T["game.getReady"], m.Type(Theme.TitleSize), Theme.InkSoft,
+            0.5f, 0, 0, m.Len(120), 900, m.Len(100), TextAlign.Center, bold: true);
+        var items = new List<SceneObject>();
+        foreach (var text in CountDownTexts)
+        {
+            items.Add(CountDownItem(r.CreamPanel, "QuickPlayCountDown" + text, text, m));
+        }
+
+        items.Add(CountDownItem(r.CreamPanel, "QuickPlayCountDownGo", ctx.T["game.go"], m));
+        r.CountDownItems = [.. items];
+
+        r.WhitePanel = UiKit.FillPanel(section, "QuickPlayWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
+        r.WhitePanel.Require<Shape>().Shadow = true;
+        r.WordText = UiKit.Text(r.WhitePanel, "QuickPlayWordText", "", m.Type(Theme.WordSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.WordText.Object.Stretch(m.Len(60), m.Len(60), m.Len(60), m.Len(60));
+        r.WordText.MinFontSize = m.Type(Theme.WordMinSize);
+
+        // Pass on the left, correct on the right.
+        var half = (1080 - 2 * pad - m.Gap) / 2;
+        r.PassButton = UiKit.PillButton(section, "QuickPlayPassButton", ctx.T["game.passButton"], 0, 1, pad, -pad, half, buttonHeight,
+            Theme.Pass, Theme.Ink, m.Type(Theme.ButtonSize * 1.25f), session.isWrong_PassAnswer);
+        r.CorrectButton = UiKit.PillButton(section, "QuickPlayCorrectButton", ctx.T["game.correctButton"], 1, 1, -pad, -pad, half, buttonHeight,
+            Theme.Correct, Theme.Ink, m.Type(Theme.ButtonSize * 1.25f), session.isCorrectAnswer);
+
+        r.CorrectPanel = FeedbackPanel(section, "QuickPlayCorrectPanel", ctx.T["game.correctFeedback"], Theme.Correct, Glyph.Check, m);
+        r.PassPanel = FeedbackPanel(section, "QuickPlayPassPanel", ctx.T["game.passFeedback"], Theme.Pass, Glyph.ArrowUp, m);
+    }
+
+    private static SceneObject CountDownItem(SceneObject parent, string name, string text, VariantMetrics m)
+    {
+        var label = UiKit.Text(parent, name, text, m.Type(Theme.CountdownSize), Theme.Ink, TextAlign.Center, bold: true, active: false);
+        label.MinFontSize = m.Type(Theme.CountdownSize / 2);
+        return label.Object;
+    }
+
+    private static SceneObject FeedbackPanel(SceneObject parent, string name, string text, Rgba fill, Glyph glyph, VariantMetrics m)
+    {
+        var panel = UiKit.FillPanel(parent, name, fill, 0, false);
+        var icon = UiKit.Box(panel, name + "Icon", 0.5f, 0.5f, 0, -m.Len(260), m.Len(220), m.Len(220), Theme.Surface.WithAlpha(0.9f), m.Len(110));
+        icon.Require<Shape>().Ellipse = true;
+        var glyphImage = UiKit.Image(icon, name + "Glyph", glyph, fill);
+        glyphImage.Object.Stretch(m.Len(50), m.Len(50), m.Len(50), m.Len(50));
+        UiKit.TextBox(panel, name + "Text", text, m.Type(Theme.WordSize), Theme.Ink, 0.5f, 0.5f, 0, m.Len(60), 1000, m.Len(260),
+            TextAlign.Center, bold: true);
+        return panel;
+    }
+
+    private static void BuildGameOver(HomeSceneBuild build, Refs r, SceneObject layer, ScreenContext ctx, GameManager session, GameOverMenu menu)
+    {
+        var m = ctx.M;
+        var pad = m.Padding;
+        const float cardWidth = 940;
+        var cardHeight = m.Len(1380);
+
+        // Outside the game section: a Versus game hides that section while its result stays up.
+        r.GameOverParent = UiKit.Scrim(layer, "GameOverPanelParent", active: false);
+        r.GameOverChild = UiKit.Card(r.GameOverParent, "GameOverPanelChild", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight, active: false);
+        r.GameOverAnimator = UiKit.OpenAnimator(r.GameOverChild, GameManager.IsOpenParameter);
+        build.AddSlot(m, GameOverCardSlot, r.GameOverChild);
+        var card = r.GameOverChild;
+
+        r.SingleAnimation = Celebration(card, "SingleGameOverAnimation", m);
+        r.TeamsAnimation = Celebration(card, "TeamsGameOverAnimation", m);
+        UiKit.TextBox(card, "GameOverTitle", ctx.T["game.resultTitle"], m.Type(Theme.TitleSize), Theme.Ink,
+            0.5f, 0, 0, m.Len(440), cardWidth - 2 * pad, m.Len(100), TextAlign.Center, bold: true);
+
+        var statsTop = m.Len(580);
+        var statWidth = (cardWidth - 2 * pad - m.Gap) / 2;
+        var statHeight = m.Len(340);
+        r.SingleItems = UiKit.Group(card, "QuickPlayGameOverItems", active: false);
+        r.SingleCorrectCount = Stat(r.SingleItems, "QuickPlayResultCorrect", ctx.T["game.resultCorrect"], Theme.Correct, 0, pad, statsTop, statWidth, statHeight, m);
+        r.SinglePassCount = Stat(r.SingleItems, "QuickPlayResultPassed", ctx.T["game.resultPassed"], Theme.Pass, 1, -pad, statsTop, statWidth, statHeight, m);
+        UiKit.PillButton(r.SingleItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, -(pad + m.Len(Theme.ButtonHeight) + m.Gap),
+            cardWidth - 2 * pad, m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.Single_QuickPlay_FinishGame);
+
+        r.GroupItems = UiKit.Group(card, "VersusGameOverItems", active: false);
+        r.WinnerText = UiKit.TextBox(r.GroupItems, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink,
+            0.5f, 0, 0, statsTop, cardWidth - 2 * pad, m.Len(100), TextAlign.Center, bold: true);
+        var groupStatsTop = statsTop + m.Len(120);
+        var groupStatHeight = statHeight - m.Len(100);
+        r.GroupCorrectCount = Stat(r.GroupItems, "VersusResultCorrect", ctx.T["game.resultCorrect"], Theme.Correct, 0, pad, groupStatsTop, statWidth, groupStatHeight, m);
+        r.GroupPassCount = Stat(r.GroupItems, "VersusResultPassed", ctx.T["game.resultPassed"], Theme.Pass, 1, -pad, groupStatsTop, statWidth, groupStatHeight, m);
+        UiKit.PillButton(r.GroupItems, "VersusPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, -(pad + m.Len(Theme.ButtonHeight) + m.Gap),
+            cardWidth - 2 * pad, m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), menu.PlayThisDeckAgain);
+
+        var home = UiKit.PillButton(card, "GameOverHomeButton", ctx.T["game.home"], 0.5f, 1, 0, -pad,
+            cardWidth - 2 * pad, m.Len(Theme.ButtonHeight), Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);
+        var outline = home.Object.Require<Shape>();
+        outline.Outline = Theme.UnselectedGrey;
+        outline.OutlineWidth = 4;
+    }
+
+    private static SceneObject Celebration(SceneObject card, string name, VariantMetrics m)
+    {
+        var o = UiKit.Box(card, name, 0.5f, 0, 0, m.Len(40), m.Len(380), m.Len(380));
+        o.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Celebration;
+        return o;
+    }
+
+    // A coloured tile with a big count and its caption; ax 0 = left column, 1 = right column.
+    private static Label Stat(SceneObject parent, string name, string caption, Rgba fill, float ax, float x, float y, float w, float h, VariantMetrics m)
+    {
+        var tile = UiKit.Box(parent, name, ax, 0, x, y, w, h, fill, Theme.PanelRadius);
+        var count = UiKit.Text(tile, name + "Count", "0", m.Type(140), Theme.Ink, TextAlign.Center, bold: true);
+        count.Object.Stretch(0, m.Len(16), 0, m.Len(90));
+        count.MinFontSize = m.Type(Theme.TitleSize);
+        var label = UiKit.Text(tile, name + "Caption", caption, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
+        label.Object.BottomBand(m.Len(24), m.Len(64));
+        return count;
+    }
+
+    private static Label BuildRoundLength(SceneObject slot, ScreenContext ctx, GameManager session)
+    {
+        var m = ctx.M;
+        var size = m.Len(96);
+        UiKit.IconButton(slot, "RoundLengthMinusButton", Glyph.Minus, 0, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
+            () => session.RemoveTime(RoundLengthStep));
+        var text = UiKit.Text(slot, "RoundLengthText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
+            m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
+        text.Object.Stretch(size + m.Gap, 0, size + m.Gap, 0);
+        UiKit.IconButton(slot, "RoundLengthPlusButton", Glyph.Plus, 1, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
+            () => session.AddTime(RoundLengthStep));
+        return text;
+    }
+
+    private static SoundIndicatorSet BuildSoundIndicators(HomeSceneBuild build, Refs r, ScreenContext ctx)
+    {
+        // Without the home top bar the indicators sit at the right of the Quick Play bar.
+        SceneObject? fallback = null;
+        SceneObject Fallback() => fallback ??= UiKit.Box(r.QuickPlaySection, "QuickPlaySoundIndicators", 1, 0, -ctx.M.Padding, ctx.M.Padding,
+            ctx.M.Len(120), ctx.M.Len(120));
+        var english = build.Slot(ctx.M, SoundToggleEnglishSlot) ?? Fallback();
+        var arabic = build.Slot(ctx.M, SoundToggleArabicSlot) ?? Fallback();
+        var (on, off) = Indicator(english, "Sound");
+        var (arbOn, arbOff) = Indicator(arabic, "ArabicSound");
+        return new SoundIndicatorSet(on, off, arbOn, arbOff);
+    }
+
+    private static (SceneObject On, SceneObject Off) Indicator(SceneObject slot, string prefix)
+    {
+        var on = UiKit.Image(slot, prefix + "OnIndicator", Glyph.Speaker, Theme.OnDark);
+        var off = UiKit.Image(slot, prefix + "OffIndicator", Glyph.SpeakerOff, Theme.UnselectedGrey, active: false);
+        return (on.Object, off.Object);
+    }
+
+    /// <summary>What one variant's tree holds, for the wiring step.</summary>
+    private sealed class Refs
+    {
+        public SceneObject? Details;
+        public SceneObject GameSection = null!;
+        public AnimationController GameSectionAnimator = null!;
+        public SceneObject SingleSection = null!;
+        public SceneObject QuickPlaySection = null!;
+        public SceneObject CreamPanel = null!;
+        public SceneObject WhitePanel = null!;
+        public SceneObject[] CountDownItems = [];
+        public Button CloseButton = null!;
+        public Label GameTimeText = null!;
+        public Label WordText = null!;
+        public Button CorrectButton = null!;
+        public Button PassButton = null!;
+        public SceneObject CorrectPanel = null!;
+        public SceneObject PassPanel = null!;
+        public Label? TimeText;
+        public SceneObject GameOverParent = null!;
+        public SceneObject GameOverChild = null!;
+        public AnimationController GameOverAnimator = null!;
+        public SceneObject SingleItems = null!;
+        public SceneObject GroupItems = null!;
+        public Label SingleCorrectCount = null!;
+        public Label SinglePassCount = null!;
+        public Label GroupCorrectCount = null!;
+        public Label GroupPassCount = null!;
+        public Label WinnerText = null!;
+        public SceneObject SingleAnimation = null!;
+        public SceneObject TeamsAnimation = null!;
+        public SoundIndicatorSet Indicators = null!;
+    }
+}

@@ -1,0 +1,344 @@
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game;
+
+/// <summary>
+/// The game session of the home scene: the word deck, the round timer, the answer lists and
+/// the frame loop. The session's operations are spread over the files of this folder; team
+/// play adds its own share of the class.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    /// <summary>Tag of the word objects that team play copies onto the score card.</summary>
+    public const string GoWordsTag = "GoWords";
+
+    /// <summary>Animation parameter that opens the game section and the game-over panel.</summary>
+    public const string IsOpenParameter = "IsOpen";
+
+    public static GameManager? instance;
+
+    public float totalTime = 30;
+    public float timeRemaining = 0;
+    public float Maximumtime;
+    public float Minimumtime;
+    // Off until play begins: a countdown running from scene start would end a round over the home screen.
+    public bool isCounting = false;
+    public List<string> WordList = [];
+    public List<string> shownWords = [];
+    public List<string> Single_QuickPlay_WrongAnswerGiven = [];
+    public List<string> Single_QuickPlay_CorrectAnswerGiven = [];
+    public List<string> ResetRoundCorrectAnswerList = [];
+    public List<string> ResetRoundWrongAnswerList = [];
+    public string nextWord = "";
+    public string currentWord = "";
+    public SubCategoryFetcher? SubcategoryFetcher;
+    public SoundManager? soundManager;
+    public int currentWordIndex = 0;
+    public SceneObject[] goWords = [];
+    public bool roundEnded = false;
+    public float screenLockDelay = 900;
+    public float screenLockTimer = 0;
+
+    public SceneObject? low_Eng_MimzaDetails;
+    public SceneObject? high_Eng_MimzaDetails;
+    public SceneObject? low_gameSection;
+    public SceneObject? high_gameSection;
+    public AnimationController? low_gameSection_animator;
+    public AnimationController? high_gameSection_animator;
+    public SceneObject? low_GameOverPanelChild;
+    public SceneObject? low_GameOverPanelParent;
+    public SceneObject? high_GameOverPanelChild;
+    public SceneObject? high_GameOverPanelParent;
+    public AnimationController? low_GameOverPanel_animator;
+    public AnimationController? high_GameOverPanel_animator;
+    public SceneObject? low_ResetRoundPanel;
+    public Label? low_resetRoundPanel_correctAnswers;
+    public Label? low_resetRoundPanel_WrongAnswers;
+    public Label? low_RoundResultText;
+    public SceneObject? high_ResetRoundPanel;
+    public Label? high_resetRoundPanel_correctAnswers;
+    public Label? high_resetRoundPanel_WrongAnswers;
+    public Label? high_RoundResultText;
+    public SceneObject? low_NoWordAtResetRound;
+    public SceneObject? high_NoWordAtResetRound;
+    public SceneObject? low_Single_CountDownCreamPanel;
+    public SceneObject? low_Single_gameWhitePanel;
+    public SceneObject? high_Single_CountDownCreamPanel;
+    public SceneObject? high_Single_gameWhitePanel;
+    public SceneObject? low_Teams_countDownCreamPanel;
+    public SceneObject? low_Teams_GameWhitePanel;
+    public SceneObject? high_Teams_countDownCreamPanel;
+    public SceneObject? high_Teams_GameWhitePanel;
+    public SceneObject? low_Group_Team_CorrectAnswerPanel;
+    public SceneObject? low_Group_Team_PassAnswerPanel;
+    public SceneObject? high_Group_Team_CorrectAnswerPanel;
+    public SceneObject? high_Group_Team_PassAnswerPanel;
+    public SceneObject? low_Single_QuickPlay_PassAnswerPanel;
+    public SceneObject? low_Single_QuickPlay_CorrectAnswerPanel;
+    public SceneObject? high_Single_QuickPlay_PassAnswerPanel;
+    public SceneObject? high_Single_QuickPlay_CorrectAnswerPanel;
+    public Button? low_Single_QuickPlay_CorrectAnswerButton;
+    public Button? low_Single_QuickPlay_WrongAnswerButton;
+    public Button? high_Single_QuickPlay_CorrectAnswerButton;
+    public Button? high_Single_QuickPlay_WrongAnswerButton;
+    public Label? low_timeText;
+    public Label? high_timeText;
+    public SceneObject? low_TutorialMainParentPanel;
+    public SceneObject? low_IntroDailogPanel;
+    public SceneObject? low_CorrectAnswerTutorialPanel;
+    public SceneObject? low_WrongAnswerTutorialPanel;
+    public SceneObject? high_TutorialMainParentPanel;
+    public SceneObject? high_IntroDailogPanel;
+    public SceneObject? high_CorrectAnswerTutorialPanel;
+    public SceneObject? high_WrongAnswerTutorialPanel;
+    public SceneObject? low_groupSection;
+    public SceneObject? low_Group_TeamsSection;
+    public SceneObject[] low_Group_Team_Eng_CountDownItems = [];
+    public Button? low_Group_Team_CloseButton;
+    public Label? low_Group_Team_Eng_GameTimeText;
+    public Label? low_Group_Team_WordText;
+    public Label? low_Group_Team_Eng_SettingData;
+    public SceneObject? high_groupSection;
+    public SceneObject? high_Group_TeamsSection;
+    public SceneObject[] high_Group_Team_Eng_CountDownItems = [];
+    public Button? high_Group_Team_CloseButton;
+    public Label? high_Group_Team_Eng_GameTimeText;
+    public Label? high_Group_Team_WordText;
+    public Label? high_Group_Team_Eng_SettingData;
+    public SceneObject? low_singleSection;
+    public SceneObject? low_Single_QuickPlaySection;
+    public SceneObject? high_singleSection;
+    public SceneObject? high_Single_QuickPlaySection;
+    public SceneObject[] low_Single_QuickPlay_Eng_CountDownItems = [];
+    public SceneObject[] high_Single_QuickPlay_Eng_CountDownItems = [];
+    public Button? low_Single_QuickPlay_CloseButton;
+    public Button? high_Single_QuickPlay_CloseButton;
+    public Label? low_Single_QuickPlay_Eng_GameTimeText;
+    public Label? high_Single_QuickPlay_Eng_GameTimeText;
+    public Label? low_Single_QuickPlay_WordText;
+    public Label? high_Single_QuickPlay_WordText;
+
+    // Reused by the per-frame tag lookup so the frame loop allocates only when the set changes.
+    private readonly List<SceneObject> _goWordsBuffer = [];
+
+    protected override void OnCreate()
+    {
+        if (!Live.Is(instance))
+        {
+            instance = this;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        timeRemaining = totalTime;
+        UpdateTimerText();
+        if (SubCategoryFetcher.instance is { } fetcher && Live.Is(fetcher))
+        {
+            SubcategoryFetcher = fetcher;
+        }
+
+        soundManager = FindController<SoundManager>(SoundManager.ObjectName) ?? soundManager;
+        Services.Motion.GyroEnabled = true;
+        Prefs.SetInt(PrefKeys.GameStarted, 0);
+        if (!Prefs.HasKey(PrefKeys.TutorialShown))
+        {
+            Prefs.SetString(PrefKeys.TutorialShown, PrefValues.NotShown);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        NeverSleepFunction();
+        CalculateTimeInUpdate();
+        CollectGoWords();
+        TeamPlayFrameSteps();
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (Prefs.GetString(PrefKeys.GameType) == PrefValues.GroupVersus && Prefs.GetInt(PrefKeys.GameStarted) == 1)
+        {
+            TiltStep();
+        }
+    }
+
+    /// <summary>Frame-loop steps 4 to 6: the playing team and round, its answer count, its score-card cell.</summary>
+    partial void TeamPlayFrameSteps();
+
+    /// <summary>One step of the tilt detector, run only during a Versus turn.</summary>
+    partial void TiltStep();
+
+    public void NeverSleepFunction()
+    {
+        var now = Engine.Time;
+        if (now - screenLockTimer > screenLockDelay)
+        {
+            Services.Device.SleepTimeout = SleepTimeout.NeverSleep;
+            screenLockTimer = now;
+        }
+    }
+
+    public void StartNewGame()
+    {
+        var gameType = Prefs.GetString(PrefKeys.GameType);
+        if (gameType != PrefValues.SingleQuickPlay)
+        {
+            StartSequence(CloseMimzaDetailAfterFewSec());
+            return;
+        }
+
+        var low = IsLowVariant();
+        Show(low ? low_gameSection : high_gameSection);
+        (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, true);
+        Show(low ? low_singleSection : high_singleSection);
+        Show(low ? low_Single_QuickPlaySection : high_Single_QuickPlaySection);
+        Single_QuickPlayDesign();
+        StartSequence(CloseMimzaDetailAfterFewSec());
+    }
+
+    public void getCategoryWords()
+    {
+        if (SubcategoryFetcher is null)
+        {
+            return;
+        }
+
+        foreach (var record in SubcategoryFetcher.subCatLists)
+        {
+            WordList.Add(record.name ?? "");
+        }
+    }
+
+    public void ClearCategoryWords() => WordList.Clear();
+
+    public void Single_QuickPlay_ShowNextWord()
+    {
+        if (!DrawNextWord())
+        {
+            return;
+        }
+
+        var label = IsLowVariant() ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText;
+        if (label is not null)
+        {
+            label.Text = nextWord;
+        }
+
+        currentWord = nextWord;
+        shownWords.Add(nextWord);
+    }
+
+    /// <summary>
+    /// Picks a word not yet shown into <see cref="nextWord"/>; false (with its log line) when the
+    /// deck is empty or used up. Team play draws with the same rule into its own label.
+    /// </summary>
+    internal bool DrawNextWord()
+    {
+        if (currentWordIndex >= WordList.Count)
+        {
+            Log("No More words to show");
+            return false;
+        }
+
+        if (AllWordsShown())
+        {
+            Log("All words have been shown");
+            return false;
+        }
+
+        do
+        {
+            nextWord = WordList[Services.Random.Range(0, WordList.Count)];
+        }
+        while (shownWords.Contains(nextWord));
+
+        return true;
+    }
+
+    private bool AllWordsShown()
+    {
+        foreach (var word in WordList)
+        {
+            if (!shownWords.Contains(word))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void isCorrectAnswer()
+    {
+        var gameType = Prefs.GetString(PrefKeys.GameType);
+        if (gameType == PrefValues.SingleQuickPlay)
+        {
+            AddOnce(Single_QuickPlay_CorrectAnswerGiven, currentWord);
+            soundManager?.PlayCorrectAnswerSound();
+            StartSequence(Single_QuickPlay_ShowCorrectAnswerPanel());
+        }
+    }
+
+    public void isWrong_PassAnswer()
+    {
+        var gameType = Prefs.GetString(PrefKeys.GameType);
+        if (gameType == PrefValues.SingleQuickPlay)
+        {
+            AddOnce(Single_QuickPlay_WrongAnswerGiven, currentWord);
+            soundManager?.PlayWrongAnswerSound();
+            StartSequence(Single_QuickPlay_ShowPassAnswerPanel());
+        }
+    }
+
+    public bool isRoundEnded() => roundEnded;
+
+    /// <summary>True when the stored layout variant is the low tree; any other value means the high tree.</summary>
+    internal bool IsLowVariant() => Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
+
+    private static void AddOnce(List<string> list, string word)
+    {
+        if (!list.Contains(word))
+        {
+            list.Add(word);
+        }
+    }
+
+    private void CollectGoWords()
+    {
+        _goWordsBuffer.Clear();
+        Engine.FindAllByTag(GoWordsTag, _goWordsBuffer);
+        if (!SameObjects(goWords, _goWordsBuffer))
+        {
+            goWords = [.. _goWordsBuffer];
+        }
+    }
+
+    private static bool SameObjects(SceneObject[] kept, List<SceneObject> found)
+    {
+        if (kept.Length != found.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < kept.Length; i++)
+        {
+            if (!ReferenceEquals(kept[i], found[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private T? FindController<T>(string objectName)
+        where T : Component
+        => Engine.Find(objectName)?.GetComponent<T>();
+
+    private static void Show(SceneObject? o) => o?.SetActive(true);
+
+    private static void Hide(SceneObject? o) => o?.SetActive(false);
+}

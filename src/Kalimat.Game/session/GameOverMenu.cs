@@ -1,0 +1,136 @@
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game;
+
+/// <summary>
+/// The result screen after a Quick Play round or a Versus game: the counts, the Versus winner
+/// line, the winning animations and the two ways out, both of which leave the game.
+/// </summary>
+public sealed class GameOverMenu : Behaviour
+{
+    public const string WinnerLabel = "Winner : ";
+
+    public static GameOverMenu? instance;
+
+    public Label? low_single_correctAnswersGiven;
+    public Label? low_single_wrongAnswersGiven;
+    public Label? high_single_correctAnswersGiven;
+    public Label? high_single_wrongAnswersGiven;
+    public Label? low_group_correctAnswersGiven;
+    public Label? low_group_wrongAnswersGiven;
+    public Label? high_group_correctAnswersGiven;
+    public Label? high_group_wrongAnswersGiven;
+    public Label? low_winnerTeamText;
+    public Label? high_winnerTeamText;
+    public SceneObject? low_singleQuickPlayGameOverItems;
+    public SceneObject? low_groupVerusGameOverItems;
+    public SceneObject? high_singleQuickPlayGameOverItems;
+    public SceneObject? high_groupVerusGameOverItems;
+    public SceneObject? high_Single_GameOverAnimation;
+    public SceneObject? low_Single_GameOverAnimation;
+    public SceneObject? high_Teams_GameOverAnimation;
+    public SceneObject? low_Teams_GameOverAnimation;
+
+    protected override void OnCreate()
+    {
+        if (!Live.Is(instance))
+        {
+            instance = this;
+        }
+    }
+
+    public void Single_GetCorrectWrongAnswerForTexts()
+    {
+        if (GameManager.instance is not { } session || !Live.Is(session))
+        {
+            return;
+        }
+
+        var low = IsLowVariant();
+        GameManager.SetCount(low ? low_single_correctAnswersGiven : high_single_correctAnswersGiven, session.Single_QuickPlay_CorrectAnswerGiven.Count);
+        GameManager.SetCount(low ? low_single_wrongAnswersGiven : high_single_wrongAnswersGiven, session.Single_QuickPlay_WrongAnswerGiven.Count);
+    }
+
+    public void Group_GetCorrectWrongAnswerForTexts()
+    {
+        var low = IsLowVariant();
+        var winner = Prefs.GetString(PrefKeys.WinningTeam);
+        var winnerLabel = low ? low_winnerTeamText : high_winnerTeamText;
+        if (winnerLabel is not null)
+        {
+            winnerLabel.Text = WinnerLabel + winner;
+        }
+
+        var team = TeamNumber(winner);
+        if (team == 0)
+        {
+            return;
+        }
+
+        GameManager.SetCount(low ? low_group_correctAnswersGiven : high_group_correctAnswersGiven, Prefs.GetInt(PrefKeys.CorrectAnswerByTeam(team)));
+        GameManager.SetCount(low ? low_group_wrongAnswersGiven : high_group_wrongAnswersGiven, Prefs.GetInt(PrefKeys.WrongAnswerByTeam(team)));
+    }
+
+    public void PlayThisDeckAgain() => LeaveGame();
+
+    public void goBackToHome() => LeaveGame();
+
+    public void PlayLowSingleWinningAnimation() => Animate(low_Single_GameOverAnimation, true);
+
+    public void StopLowSingleWinningAnimation() => Animate(low_Single_GameOverAnimation, false);
+
+    public void PlayLowTeamsWinningAnimation() => Animate(low_Teams_GameOverAnimation, true);
+
+    public void StopLowTeamsWinningAnimation() => Animate(low_Teams_GameOverAnimation, false);
+
+    public void PlayHighSingleWinningAnimation() => Animate(high_Single_GameOverAnimation, true);
+
+    public void StopHighSingleWinningAnimation() => Animate(high_Single_GameOverAnimation, false);
+
+    public void PlayHighTeamsWinningAnimation() => Animate(high_Teams_GameOverAnimation, true);
+
+    public void StopHighTeamsWinningAnimation() => Animate(high_Teams_GameOverAnimation, false);
+
+    private static void LeaveGame()
+    {
+        if (GameManager.instance is { } session && Live.Is(session))
+        {
+            session.CloseGameSections();
+        }
+    }
+
+    private static void Animate(SceneObject? target, bool play)
+    {
+        var player = target?.GetComponent<AnimatedImage>();
+        if (player is null)
+        {
+            return;
+        }
+
+        if (play)
+        {
+            player.Play();
+        }
+        else
+        {
+            player.Stop();
+        }
+    }
+
+    // "Team 1" … "Team 4" give their number; any other value gives 0.
+    private static int TeamNumber(string team)
+    {
+        for (var n = 1; n <= PrefKeys.MaxTeams; n++)
+        {
+            if (team == PrefValues.TeamName(n))
+            {
+                return n;
+            }
+        }
+
+        return 0;
+    }
+
+    private bool IsLowVariant() => Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
+}

@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Globalization;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game;
+
+// The Quick Play round: countdown, words answered with two buttons and their feedback,
+// the round end with the result screen, and the replay of the same category.
+public sealed partial class GameManager
+{
+    public const float CountDownItemSeconds = 1f;
+    public const float FeedbackDelaySeconds = 0.1f;
+    public const float FeedbackSeconds = 1.2f;
+    public const float WinningAnimationDelaySeconds = 2f;
+    public const float ResultClosingSeconds = 0.5f;
+
+    // Counts the Quick Play round ends. A feedback sequence that sees the count change under it
+    // belongs to a round that is over: it must not restart the timer or draw from the emptied deck.
+    private int _quickPlayRoundsEnded;
+
+    public void Single_QuickPlayDesign() => StartSequence(Single_QuickPlay_CountDown());
+
+    public void Single_QuickPlay_MainGameProcess()
+    {
+        isCounting = true;
+        Single_QuickPlay_ShowNextWord();
+    }
+
+    public IEnumerator Single_QuickPlay_CountDown()
+    {
+        var low = IsLowVariant();
+        var cream = low ? low_Single_CountDownCreamPanel : high_Single_CountDownCreamPanel;
+        var items = low ? low_Single_QuickPlay_Eng_CountDownItems : high_Single_QuickPlay_Eng_CountDownItems;
+        var close = low ? low_Single_QuickPlay_CloseButton : high_Single_QuickPlay_CloseButton;
+        var timeLabel = low ? low_Single_QuickPlay_Eng_GameTimeText : high_Single_QuickPlay_Eng_GameTimeText;
+        var wordLabel = low ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText;
+        var correct = low ? low_Single_QuickPlay_CorrectAnswerButton : high_Single_QuickPlay_CorrectAnswerButton;
+        var pass = low ? low_Single_QuickPlay_WrongAnswerButton : high_Single_QuickPlay_WrongAnswerButton;
+
+        getCategoryWords();
+        Show(cream);
+        soundManager?.BeforCountDownSound?.Play();
+        if (timeLabel is not null && !timeLabel.Object.ActiveSelf)
+        {
+            timeLabel.Object.SetActive(true);
+        }
+
+        foreach (var item in items)
+        {
+            SetInteractable(close, false);
+            ShowButton(correct, false);
+            ShowButton(pass, false);
+            Show(item);
+            yield return Wait.Seconds(CountDownItemSeconds);
+            Hide(item);
+            ShowButton(correct, true);
+            ShowButton(pass, true);
+            SetInteractable(close, true);
+        }
+
+        Hide(cream);
+        Show(low ? low_Single_gameWhitePanel : high_Single_gameWhitePanel);
+        wordLabel?.Object.SetActive(true);
+        Single_QuickPlay_MainGameProcess();
+    }
+
+    public IEnumerator Single_QuickPlay_ShowCorrectAnswerPanel() =>
+        Feedback(IsLowVariant() ? low_Single_QuickPlay_CorrectAnswerPanel : high_Single_QuickPlay_CorrectAnswerPanel);
+
+    public IEnumerator Single_QuickPlay_ShowPassAnswerPanel() =>
+        Feedback(IsLowVariant() ? low_Single_QuickPlay_PassAnswerPanel : high_Single_QuickPlay_PassAnswerPanel);
+
+    private IEnumerator Feedback(SceneObject? panel)
+    {
+        var round = _quickPlayRoundsEnded;
+        var low = IsLowVariant();
+        var wordLabel = low ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText;
+        var correct = low ? low_Single_QuickPlay_CorrectAnswerButton : high_Single_QuickPlay_CorrectAnswerButton;
+        var pass = low ? low_Single_QuickPlay_WrongAnswerButton : high_Single_QuickPlay_WrongAnswerButton;
+
+        yield return Wait.Seconds(FeedbackDelaySeconds);
+        if (round != _quickPlayRoundsEnded)
+        {
+            // The time ran out while the answer was being taken: the result screen is up already.
+            yield break;
+        }
+
+        StopTimer();
+        wordLabel?.Object.SetActive(false);
+        Show(panel);
+        ShowButton(correct, false);
+        ShowButton(pass, false);
+        yield return Wait.Seconds(FeedbackSeconds);
+        Hide(panel);
+        if (round != _quickPlayRoundsEnded)
+        {
+            yield break;
+        }
+
+        wordLabel?.Object.SetActive(true);
+        ShowButton(correct, true);
+        ShowButton(pass, true);
+        Single_QuickPlay_ShowNextWord();
+        StartTimer();
+    }
+
+    public void Single_QuickPlay_ResetRound()
+    {
+        _quickPlayRoundsEnded++;
+        var low = IsLowVariant();
+        WordList.Clear();
+        shownWords.Clear();
+        nextWord = "";
+        currentWord = "";
+        (low ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText)?.Object.SetActive(false);
+        isCounting = false;
+        timeRemaining = totalTime;
+        roundEnded = true;
+        soundManager?.PlayFinalScoreSound();
+        Show(low ? low_GameOverPanelParent : high_GameOverPanelParent);
+        Show(low ? low_GameOverPanelChild : high_GameOverPanelChild);
+        (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, true);
+        if (GameOverMenu.instance is { } menu && Live.Is(menu))
+        {
+            Show(low ? menu.low_singleQuickPlayGameOverItems : menu.high_singleQuickPlayGameOverItems);
+        }
+
+        StartSequence(PlaySingleWinningAnimationAfterFewSecs());
+        showCorrectAnswerAtGameOverPanelForQuickPlayOnly();
+    }
+
+    public IEnumerator PlaySingleWinningAnimationAfterFewSecs()
+    {
+        yield return Wait.Seconds(WinningAnimationDelaySeconds);
+        if (GameOverMenu.instance is not { } menu || !Live.Is(menu))
+        {
+            yield break;
+        }
+
+        if (IsLowVariant())
+        {
+            menu.PlayLowSingleWinningAnimation();
+        }
+        else
+        {
+            menu.PlayHighSingleWinningAnimation();
+        }
+    }
+
+    public void showCorrectAnswerAtGameOverPanelForQuickPlayOnly()
+    {
+        if (Prefs.GetString(PrefKeys.GameType) != PrefValues.SingleQuickPlay || GameOverMenu.instance is not { } menu || !Live.Is(menu))
+        {
+            return;
+        }
+
+        var low = IsLowVariant();
+        SetCount(low ? menu.low_single_correctAnswersGiven : menu.high_single_correctAnswersGiven, Single_QuickPlay_CorrectAnswerGiven.Count);
+        SetCount(low ? menu.low_single_wrongAnswersGiven : menu.high_single_wrongAnswersGiven, Single_QuickPlay_WrongAnswerGiven.Count);
+    }
+
+    public void Single_QuickPlay_FinishGame()
+    {
+        var low = IsLowVariant();
+        (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, false);
+        StartSequence(CloseGameoverMenuAfterFewSec_Single());
+        Hide(low ? low_Single_QuickPlaySection : high_Single_QuickPlaySection);
+        Hide(low ? low_singleSection : high_singleSection);
+        Hide(low ? low_Single_gameWhitePanel : high_Single_gameWhitePanel);
+        Single_QuickPlay_CorrectAnswerGiven.Clear();
+        Single_QuickPlay_WrongAnswerGiven.Clear();
+        StartNewGame();
+    }
+
+    public IEnumerator CloseGameoverMenuAfterFewSec_Single()
+    {
+        var low = IsLowVariant();
+        yield return Wait.Seconds(ResultClosingSeconds);
+        if (GameOverMenu.instance is { } menu && Live.Is(menu))
+        {
+            if (low)
+            {
+                menu.StopLowSingleWinningAnimation();
+            }
+            else
+            {
+                menu.StopHighSingleWinningAnimation();
+            }
+        }
+
+        Hide(low ? low_GameOverPanelParent : high_GameOverPanelParent);
+        Hide(low ? low_GameOverPanelChild : high_GameOverPanelChild);
+    }
+
+    internal static void SetCount(Label? label, int count)
+    {
+        if (label is not null)
+        {
+            label.Text = count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static void ShowButton(Button? button, bool shown) => button?.Object.SetActive(shown);
+
+    private static void SetInteractable(Button? button, bool interactable)
+    {
+        if (button is not null)
+        {
+            button.Interactable = interactable;
+        }
+    }
+}

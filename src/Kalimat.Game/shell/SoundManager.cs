@@ -1,0 +1,117 @@
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game;
+
+/// <summary>
+/// The five sound effects and the sound toggle. Sound is switched off by deactivating the
+/// objects that carry the sources; nothing is stored, so every home scene starts with sound on.
+/// </summary>
+public sealed class SoundManager : Behaviour
+{
+    /// <summary>Name of the object that carries the controller (the session looks it up by it).</summary>
+    public const string ObjectName = "SoundManager";
+
+    public SoundSource? CorrectAnswerSound;
+    public SoundSource? WrongAnswerSound;
+    public SoundSource? FinalScoreSound;
+    public SoundSource? BeforCountDownSound;
+    public SoundSource? TimesUpPanelSound;
+    public SceneObject? circleOn;
+    public SceneObject? circleOff;
+    public SceneObject? Arb_circleOn;
+    public SceneObject? Arb_circleOff;
+    public List<SceneObject> AllAudioSource = [];
+    public string currentLanguage = "";
+
+    // Scene configuration: the WAV file behind each source, read when the controller is created.
+    internal readonly List<(SoundSource Source, string File)> ClipFiles = [];
+
+    // Scene configuration: the indicators of both layout trees; the shown tree's set is used.
+    internal SoundIndicatorSet? LowIndicators;
+    internal SoundIndicatorSet? HighIndicators;
+
+    protected override void OnCreate()
+    {
+        foreach (var (source, file) in ClipFiles)
+        {
+            source.Clip = LoadClip(file);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        var set = Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi ? LowIndicators : HighIndicators;
+        if (set is not null)
+        {
+            (circleOn, circleOff, Arb_circleOn, Arb_circleOff) = (set.On, set.Off, set.ArbOn, set.ArbOff);
+        }
+
+        currentLanguage = Prefs.GetString(PrefKeys.Language);
+        var (on, off) = Indicators();
+        on?.SetActive(true);
+        off?.SetActive(false);
+        SetSourcesActive(true);
+    }
+
+    public void PlayCorrectAnswerSound() => CorrectAnswerSound?.Play();
+
+    public void PlayWrongAnswerSound() => WrongAnswerSound?.Play();
+
+    public void PlayFinalScoreSound() => FinalScoreSound?.Play();
+
+    public void PlayBeforeCountDownSound() => BeforCountDownSound?.Play();
+
+    public void PlayTimesUpSound() => TimesUpPanelSound?.Play();
+
+    public void ToggleSoundONOff()
+    {
+        var (on, off) = Indicators();
+        if (on is { ActiveSelf: true })
+        {
+            on.SetActive(false);
+            off?.SetActive(true);
+            SetSourcesActive(false);
+        }
+        else
+        {
+            on?.SetActive(true);
+            off?.SetActive(false);
+            SetSourcesActive(true);
+        }
+    }
+
+    private SoundClip? LoadClip(string file)
+    {
+        if (!File.Exists(file))
+        {
+            LogWarning("Sound clip not found: " + Path.GetFileName(file));
+            return null;
+        }
+
+        try
+        {
+            return new SoundClip(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LogWarning("Sound clip could not be read: " + Path.GetFileName(file) + " " + ex.Message);
+            return null;
+        }
+    }
+
+    private (SceneObject? On, SceneObject? Off) Indicators() =>
+        currentLanguage == PrefValues.English ? (circleOn, circleOff) : (Arb_circleOn, Arb_circleOff);
+
+    private void SetSourcesActive(bool active)
+    {
+        foreach (var o in AllAudioSource)
+        {
+            o.SetActive(active);
+        }
+    }
+}
+
+/// <summary>The sound toggle's indicators in one layout tree: the English pair and the Arabic pair.</summary>
+internal sealed record SoundIndicatorSet(SceneObject? On, SceneObject? Off, SceneObject? ArbOn, SceneObject? ArbOff);

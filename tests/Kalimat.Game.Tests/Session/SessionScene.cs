@@ -1,0 +1,225 @@
+using Kalimat.Game.App;
+using Kalimat.Game.Tests.Support;
+using Kalimat.Platform.Headless;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.Tests.Session;
+
+/// <summary>
+/// A home scene holding the real game screens and their controllers, plus a small stand-in
+/// for the parts they plug into (the details sheet with its round-length slot, the top bar's
+/// sound slots and a word fetcher holding a fixed deck).
+/// </summary>
+internal sealed class SessionScene : IDisposable
+{
+    public const float Frame = 0.02f;
+    private const int EmptyScene = 99;
+
+    private readonly GameHost? _game;
+
+    private SessionScene(HeadlessHost host, IReadOnlyList<string> words, GameHost? game = null)
+    {
+        Host = host;
+        Words = words;
+        _game = game;
+    }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>The words of the category in play, in fetch order.</summary>
+    public IReadOnlyList<string> Words { get; }
+
+    /// <summary>The details sheet of the shown tree.</summary>
+    public SceneObject Details => (IsLow ? Session.low_Eng_MimzaDetails : Session.high_Eng_MimzaDetails)!;
+    public Engine Engine => Host.Engine;
+    public GameManager Session => GameManager.instance ?? throw new InvalidOperationException("no game manager");
+    public GameOverMenu Menu => GameOverMenu.instance ?? throw new InvalidOperationException("no game-over menu");
+    public SoundManager Sound => Find(SoundManager.ObjectName).Require<SoundManager>();
+
+    public static SessionScene Start(IReadOnlyList<string> words, string uiType = PrefValues.LowResUi,
+        string language = PrefValues.English, string gameType = PrefValues.SingleQuickPlay, int seed = 7)
+    {
+        ForgetInstances();
+
+        var host = new HeadlessHost(seed);
+        host.Prefs.SetString(PrefKeys.UIType, uiType);
+        host.Prefs.SetString(PrefKeys.GameType, gameType);
+        host.Prefs.SetString(PrefKeys.Language, language);
+        var settings = new GameSettings
+        {
+            CategoryListUrl = "http://127.0.0.1:1/api/category",
+            WordBaseUrl = "http://127.0.0.1:1/api/sub_category/",
+            VersionUrl = "http://127.0.0.1:1/version.txt",
+            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+        };
+        host.Register(GameSetup.HomeScene, "Home", scene => Build(scene, settings, words, language, uiType));
+        host.Register(EmptyScene, "Empty", _ => { });
+        host.Load(GameSetup.HomeScene, Frame);
+        return new SessionScene(host, words);
+    }
+
+    /// <summary>
+    /// The real game: start-up against the bundled service into the home scene, then the first
+    /// category opened on the details sheet with its words fetched. The screen size picks the tree.
+    /// </summary>
+    public static SessionScene StartHome(int width, int height)
+    {
+        ForgetInstances();
+        var game = GameHost.Create(width, height);
+        try
+        {
+            game.StartToHome();
+            game.Click(CategoryFetcher.instance!.categories[0].name!);
+            var play = game.Require("DetailsPlayButton").Require<Button>();
+            game.WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text == SubCategoryFetcher.PlayCaption,
+                "the words of the category have arrived");
+            var words = SubCategoryFetcher.instance!.subCatLists.Select(w => w.name ?? "").ToArray();
+            return new SessionScene(game.Host, words, game);
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Clears every class-wide instance: a disposed host leaves its scene loaded, so an earlier
+    /// test's controllers would still count as live.
+    /// </summary>
+    public static void ForgetInstances()
+    {
+        foreach (var type in typeof(GameManager).Assembly.GetTypes())
+        {
+            var field = type.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+            if (field is not null && !field.IsInitOnly && field.FieldType == type)
+            {
+                field.SetValue(null, null);
+            }
+        }
+    }
+
+    /// <summary>Any object by name, shown or hidden: the shown layout tree first, then the rest of the scene.</summary>
+    public SceneObject Find(string name)
+    {
+        var scene = Engine.ActiveScene ?? throw new InvalidOperationException("no scene");
+        var canvas = scene.RootObjects.First(r => r.Name == "Canvas");
+        var tree = canvas.FindChild(IsLow ? "lowResUI" : "highResUI")!;
+        return Search(tree, name) ?? scene.RootObjects.Select(r => Search(r, name)).FirstOrDefault(o => o is not null)
+            ?? throw new InvalidOperationException("no object '" + name + "' in the scene");
+    }
+
+    public bool IsLow => Host.Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
+
+    public bool Shown(string name) => Find(name).ActiveInHierarchy;
+
+    public string Text(string name) => Find(name).Require<Label>().Text;
+
+    public Button Button(string name) => Find(name).Require<Button>();
+
+    public void Click(string name) => Host.Click(name, Frame);
+
+    public void Advance(float seconds, float dt = Frame) => Host.Advance(seconds, dt);
+
+    public int LogCount(string line) => Host.Log.Lines.Count(l => l == line);
+
+    public int PlayedCount(string clip) => Host.Audio.Played.Count(c => c == clip);
+
+    public void Dispose()
+    {
+        if (_game is null)
+        {
+            Host.Load(EmptyScene, Frame);
+            Host.Dispose();
+        }
+        else
+        {
+            _game.Dispose();
+        }
+
+        ForgetInstances();
+    }
+
+    private static SceneObject? Search(SceneObject o, string name)
+    {
+        if (o.Name == name)
+        {
+            return o;
+        }
+
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            if (Search(o.GetChild(i), name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> words, string language, string uiType)
+    {
+        var build = new HomeSceneBuild(scene, settings, LocalizedText.Load(settings.AssetsFolder, language));
+        IHomeScenePart[] parts = [new HostParts(words), new GameScreens()];
+        foreach (var p in parts)
+        {
+            p.CreateControllers(build);
+        }
+
+        build.LowRoot = UiKit.Group(build.Canvas, "lowResUI");
+        build.HighRoot = UiKit.Group(build.Canvas, "highResUI");
+        var low = Layers(build.LowRoot);
+        var high = Layers(build.HighRoot);
+        foreach (var p in parts)
+        {
+            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low, build.Text, settings));
+            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High, build.Text, settings));
+        }
+
+        foreach (var p in parts)
+        {
+            p.Wire(build);
+        }
+
+        // Only the tree of the stored variant is shown, as on a real screen.
+        (uiType == PrefValues.LowResUi ? build.HighRoot : build.LowRoot).SetActive(false);
+    }
+
+    private static VariantLayers Layers(SceneObject root) => new()
+    {
+        Root = root,
+        Home = UiKit.Group(root, "Home"),
+        Sheets = UiKit.Group(root, "Sheets"),
+        Game = UiKit.Group(root, "Game"),
+        Dialogs = UiKit.Group(root, "Dialogs"),
+    };
+
+    /// <summary>The slots and the word fetcher that the game screens expect from the other parts.</summary>
+    private sealed class HostParts(IReadOnlyList<string> words) : IHomeScenePart
+    {
+        public int Order => 0;
+
+        public void CreateControllers(HomeSceneBuild build)
+        {
+            var fetcher = build.AddController<SubCategoryFetcher>();
+            foreach (var w in words)
+            {
+                fetcher.subCatLists.Add(new subCategoryList { name = w });
+            }
+        }
+
+        public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
+        {
+            var details = UiKit.Card(layers.Sheets, "DetailsSheet", 0.5f, 1, 0, 0, 1080, 1200);
+            build.AddSlot(ctx.M, GameScreens.DetailsPanelSlot, details);
+            build.AddSlot(ctx.M, GameScreens.DetailsRoundLengthSlot, UiKit.Box(details, "DetailsRoundLengthRow", 0.5f, 0.5f, 0, 0, 600, 100));
+            var bar = UiKit.Box(layers.Home, "TopBar", 0.5f, 0, 0, 0, 1080, 160);
+            build.AddSlot(ctx.M, GameScreens.SoundToggleEnglishSlot, UiKit.Box(bar, "SoundToggleEnglishSlot", 1, 0.5f, -40, 0, 100, 100));
+            build.AddSlot(ctx.M, GameScreens.SoundToggleArabicSlot, UiKit.Box(bar, "SoundToggleArabicSlot", 0, 0.5f, 40, 0, 100, 100));
+        }
+
+        public void Wire(HomeSceneBuild build) => build.Get<GameManager>().SubcategoryFetcher = build.Get<SubCategoryFetcher>();
+    }
+}

@@ -1,0 +1,93 @@
+using Kalimat.CategoryService;
+using Kalimat.Game.App;
+using Kalimat.Platform.Headless;
+using Kalimat.Platform.Scenes;
+
+namespace Kalimat.Game.Tests.Support;
+
+/// <summary>
+/// The bundled category service, started once on loopback for the whole test run
+/// (tests run one at a time, and the content never changes).
+/// </summary>
+public static class SharedService
+{
+    private static readonly Lazy<EmbeddedCategoryService> Service = new(
+        () => EmbeddedCategoryService.StartAsync(new CategoryServiceOptions()).GetAwaiter().GetResult(),
+        LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static EmbeddedCategoryService Instance => Service.Value;
+
+    /// <summary>Game settings pointing at the shared service.</summary>
+    public static GameSettings Settings(float transitionTime = 1.0f) => new()
+    {
+        CategoryListUrl = Instance.CategoryListUrl,
+        WordBaseUrl = Instance.WordBaseUrl,
+        VersionUrl = Instance.VersionUrl,
+        TransitionTime = transitionTime,
+        AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+    };
+}
+
+/// <summary>
+/// The real game on the headless host: the real scenes, the real service on loopback, a
+/// temporary data folder, and a manual clock.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public static readonly TimeSpan NetworkTimeout = TimeSpan.FromSeconds(30);
+
+    private GameHost(HeadlessHost host, GameSettings settings)
+    {
+        Host = host;
+        Settings = settings;
+    }
+
+    public HeadlessHost Host { get; }
+    public GameSettings Settings { get; }
+    public Engine Engine => Host.Engine;
+
+    /// <summary>
+    /// Creates the host with the game's scenes registered. Nothing is loaded yet; set the
+    /// screen size or stored values first, then <see cref="StartToHome"/> or <see cref="LoadStartup"/>.
+    /// </summary>
+    public static GameHost Create(int width = 1080, int height = 1920, GameSettings? settings = null, int seed = 12345)
+    {
+        var host = new HeadlessHost(seed);
+        host.Device.ScreenWidth = width;
+        host.Device.ScreenHeight = height;
+        var s = settings ?? SharedService.Settings();
+        GameSetup.RegisterScenes(host.Engine, s);
+        return new GameHost(host, s);
+    }
+
+    /// <summary>Loads the start-up scene (its first frame runs).</summary>
+    public void LoadStartup() => Host.Load(GameSetup.StartupScene);
+
+    /// <summary>Runs the real start-up (version check, category fetch, splash, transition) until the home scene has started.</summary>
+    public void StartToHome()
+    {
+        LoadStartup();
+        WaitForHome();
+    }
+
+    /// <summary>Steps until the home scene is the active one and has run its first frame.</summary>
+    public void WaitForHome()
+    {
+        Host.RunUntilReal(() => Engine.ActiveSceneIndex == GameSetup.HomeScene && !Engine.SceneLoadPending,
+            "the home scene is loaded", NetworkTimeout);
+        Host.Step();
+    }
+
+    /// <summary>Steps (letting HTTP answers in) until the condition holds.</summary>
+    public void WaitFor(Func<bool> condition, string description) =>
+        Host.RunUntilReal(condition, description, NetworkTimeout);
+
+    public SceneObject Require(string nameOrPath) => Host.Require(nameOrPath);
+
+    public void Click(string nameOrPath) => Host.Click(nameOrPath);
+
+    /// <summary>Advances game time in frames of <paramref name="dt"/>.</summary>
+    public void Advance(float seconds, float dt = 0.02f) => Host.Advance(seconds, dt);
+
+    public void Dispose() => Host.Dispose();
+}
