@@ -208,6 +208,8 @@ public sealed class HeadlessHost : IDisposable
         }
 
         _disposed = true;
+        // Unload everything so class-wide instances of this run count as absent in the next.
+        Engine.Shutdown();
         _prefs.Dispose();
         _web.Dispose();
         _debugLog.Dispose();

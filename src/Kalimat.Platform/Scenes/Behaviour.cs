@@ -77,5 +77,10 @@ public abstract class Behaviour : Component
 
     protected internal override void OnDeactivated() => StopAllSequences();
 
-    protected internal override void CopyFrom(Component source, CopyMap map) => map.CopyFields(source, this);
+    protected internal override void CopyFrom(Component source, CopyMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        Enabled = ((Behaviour)source).Enabled;
+        map.CopyFields(source, this);
+    }
 }

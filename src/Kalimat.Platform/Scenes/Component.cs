@@ -12,9 +12,14 @@ public abstract class Component
 
     internal void Attach(SceneObject obj) => _object = obj;
 
-    /// <summary>Copies this component's state from a template's component when an object is copied.</summary>
+    /// <summary>
+    /// Copies this component's state from a template's component when an object is copied:
+    /// by default every field its class declares (see <see cref="CopyMap"/>).
+    /// </summary>
     protected internal virtual void CopyFrom(Component source, CopyMap map)
     {
+        ArgumentNullException.ThrowIfNull(map);
+        map.CopyFields(source, this);
     }
 
     /// <summary>Called when the object goes from active to inactive in the hierarchy.</summary>

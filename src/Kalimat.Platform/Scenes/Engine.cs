@@ -21,6 +21,7 @@ public sealed class Engine
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Action> _input = [];
     private readonly List<Action> _inputScratch = [];
+    private readonly List<SceneObject> _keptDuringBuild = [];
     private readonly FrameSynchronizationContext _syncContext;
     private int? _requestedScene;
     private bool _behavioursRemoved;
@@ -98,18 +99,15 @@ public sealed class Engine
             return;
         }
 
-        root.Detach();
-        MoveToScene(root, Persistent);
-        root.AttachTo(null, Persistent.Roots.Count);
-    }
-
-    private static void MoveToScene(SceneObject obj, Scene scene)
-    {
-        obj.Scene = scene;
-        foreach (var child in obj.Children)
+        // Kept while its scene is still being built: it must still be created with that scene.
+        if (root.Scene.Engine is null)
         {
-            MoveToScene(child, scene);
+            _keptDuringBuild.Add(root);
         }
+
+        root.Detach();
+        root.MoveToScene(Persistent);
+        root.AttachTo(null, Persistent.Roots.Count);
     }
 
     /// <summary>The first active object with exactly this name, in the active scene or kept across loads.</summary>
@@ -252,7 +250,7 @@ public sealed class Engine
             Sequences.ResumeWaiting();
 
             // 6. Async continuations.
-            MainThread.RunPending();
+            MainThread.RunPending(Services.Log);
             FlushDestroys();
 
             // 7. Drawing.
@@ -302,9 +300,26 @@ public sealed class Engine
         }
     }
 
-    private void CompleteLoad(int index)
+    /// <summary>
+    /// Ends the run: the active scene unloads and the objects kept across loads are
+    /// destroyed, so every class-wide instance counts as absent afterwards.
+    /// </summary>
+    public void Shutdown()
     {
         Services.Prefs.Flush();
+        UnloadActive();
+        Persistent.IsLoaded = false;
+        foreach (var root in Persistent.Roots.ToArray())
+        {
+            root.MarkDestroyed();
+        }
+
+        Persistent.Roots.Clear();
+        CompactBehaviours();
+    }
+
+    private void UnloadActive()
+    {
         if (ActiveScene is { } old)
         {
             old.IsLoaded = false;
@@ -317,7 +332,12 @@ public sealed class Engine
             _behavioursRemoved = true;
             _destroyQueue.RemoveAll(o => o.IsDestroyed);
         }
+    }
 
+    private void CompleteLoad(int index)
+    {
+        Services.Prefs.Flush();
+        UnloadActive();
         CompactBehaviours();
         var (name, build) = _scenes[index];
         var scene = new Scene(name, index, Index, null);
@@ -326,7 +346,15 @@ public sealed class Engine
         ActiveScene = scene;
 
         // Every creation step of the new scene runs before any start step.
-        foreach (var root in scene.Roots.ToArray())
+        var roots = scene.Roots.ToArray();
+        var kept = _keptDuringBuild.ToArray();
+        _keptDuringBuild.Clear();
+        foreach (var root in kept)
+        {
+            CreateTree(root);
+        }
+
+        foreach (var root in roots)
         {
             CreateTree(root);
         }

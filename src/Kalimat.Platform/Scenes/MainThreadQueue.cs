@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Kalimat.Platform.Services;
 
 namespace Kalimat.Platform.Scenes;
 
@@ -9,28 +10,53 @@ namespace Kalimat.Platform.Scenes;
 /// </summary>
 public sealed class MainThreadQueue
 {
-    private readonly ConcurrentQueue<Action> _items = new();
+    private readonly ConcurrentQueue<Item> _items = new();
     private int _pending;
 
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _items.Enqueue(action);
+        Enqueue(new Item(action, null, null));
+    }
+
+    // Await continuations come as a callback and its state; kept as they are, not wrapped in a closure.
+    internal void Post(SendOrPostCallback callback, object? state) => Enqueue(new Item(null, callback, state));
+
+    private void Enqueue(Item item)
+    {
+        _items.Enqueue(item);
         Interlocked.Increment(ref _pending);
     }
 
     /// <summary>Number of items waiting; used by hosts that wait for network answers.</summary>
     public int Pending => Volatile.Read(ref _pending);
 
-    internal void RunPending()
+    /// <summary>Runs the items posted so far. A failing item is logged and the others still run.</summary>
+    internal void RunPending(IDebugLog? log = null)
     {
         var count = _items.Count;
-        for (var i = 0; i < count && _items.TryDequeue(out var action); i++)
+        for (var i = 0; i < count && _items.TryDequeue(out var item); i++)
         {
             Interlocked.Decrement(ref _pending);
-            action();
+            try
+            {
+                if (item.Action is { } action)
+                {
+                    action();
+                }
+                else
+                {
+                    item.Callback!(item.State);
+                }
+            }
+            catch (Exception ex) when (log is not null)
+            {
+                log.Write(LogLevel.Error, "Async continuation failed: " + ex);
+            }
         }
     }
+
+    private readonly record struct Item(Action? Action, SendOrPostCallback? Callback, object? State);
 }
 
 /// <summary>Routes every await in game code back through the main-thread queue.</summary>
@@ -40,7 +66,7 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
 
     public FrameSynchronizationContext(MainThreadQueue queue) => _queue = queue;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Post(() => d(state));
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Post(d, state);
 
     public override void Send(SendOrPostCallback d, object? state) => d(state);
 

@@ -10,6 +10,9 @@ public sealed class ObjectIndex
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private long _serial;
 
+    /// <summary>Scratch for activation changes (see <see cref="SceneObject"/>); shared by the engine's scenes.</summary>
+    internal List<SceneObject> ActivationScratch { get; } = [];
+
     internal void Add(SceneObject obj)
     {
         obj.Serial = ++_serial;

@@ -85,16 +85,32 @@ public sealed class SceneObject
     public SceneObject? FindChild(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var slash = name.IndexOf('/', StringComparison.Ordinal);
-        if (slash >= 0)
-        {
-            var first = FindChild(name[..slash]);
-            return first?.FindChild(name[(slash + 1)..]);
-        }
+        return FindPath(name.AsSpan());
+    }
 
+    // Walks the path segment by segment on spans: controllers call this every frame.
+    private SceneObject? FindPath(ReadOnlySpan<char> path)
+    {
+        var current = this;
+        while (true)
+        {
+            var slash = path.IndexOf('/');
+            var segment = slash >= 0 ? path[..slash] : path;
+            current = current.DirectChild(segment);
+            if (current is null || slash < 0)
+            {
+                return current;
+            }
+
+            path = path[(slash + 1)..];
+        }
+    }
+
+    private SceneObject? DirectChild(ReadOnlySpan<char> name)
+    {
         for (var i = 0; i < _children.Count; i++)
         {
-            if (string.Equals(_children[i]._name, name, StringComparison.Ordinal))
+            if (name.SequenceEqual(_children[i]._name))
             {
                 return _children[i];
             }
@@ -151,8 +167,23 @@ public sealed class SceneObject
         }
 
         Detach();
+        // A child lives in its parent's scene: moved under an object kept across loads, it is kept too.
+        if (parent is not null && parent.Scene != Scene)
+        {
+            MoveToScene(parent.Scene);
+        }
+
         AttachTo(parent, parent?._children.Count ?? Scene.Roots.Count, recompute: false);
         RefreshHierarchy();
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        Scene = scene;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MoveToScene(scene);
+        }
     }
 
     internal void AttachTo(SceneObject? parent, int index, bool recompute = true)
@@ -204,24 +235,49 @@ public sealed class SceneObject
     /// </summary>
     private void RefreshHierarchy()
     {
-        var changed = new List<SceneObject>();
+        // One scratch list per index, used as a stack: a creation step may show or hide
+        // other objects, and each nested call works on its own range. No allocation, as
+        // games toggle objects every frame.
+        var changed = Scene.Index.ActivationScratch;
+        var start = changed.Count;
         UpdateFlags(changed);
-        foreach (var obj in changed)
+        var end = changed.Count;
+        if (end == start)
         {
-            if (obj.ActiveInHierarchy)
+            return;
+        }
+
+        var nowActive = changed[start].ActiveInHierarchy;
+        try
+        {
+            for (var i = start; i < end; i++)
             {
-                Scene.Engine?.Activated(obj);
+                var obj = changed[i];
+                // Skip objects a nested call has already flipped back (and handled).
+                if (obj.ActiveInHierarchy != nowActive || obj.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (nowActive)
+                {
+                    obj.Scene.Engine?.Activated(obj);
+                }
+                else
+                {
+                    obj.Deactivated();
+                }
             }
-            else
-            {
-                obj.Deactivated();
-            }
+        }
+        finally
+        {
+            changed.RemoveRange(start, changed.Count - start);
         }
     }
 
     private void UpdateFlags(List<SceneObject> changed)
     {
-        var shouldBe = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        var shouldBe = _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
         if (shouldBe == ActiveInHierarchy)
         {
             return;

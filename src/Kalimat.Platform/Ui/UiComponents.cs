@@ -144,6 +144,10 @@ public enum Glyph
 public sealed class Button : Component
 {
     private readonly List<Action> _listeners = [];
+    // What a click invokes: a snapshot, so listeners added or removed by a listener take
+    // effect from the next click. Rebuilt only after a change.
+    private Action[] _invocation = [];
+    private bool _changed;
 
     public bool Interactable { get; set; } = true;
 
@@ -151,9 +155,14 @@ public sealed class Button : Component
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
+        _changed = true;
     }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _changed = true;
+    }
 
     public int ListenerCount => _listeners.Count;
 
@@ -165,9 +174,16 @@ public sealed class Button : Component
             return false;
         }
 
-        for (var i = 0; i < _listeners.Count; i++)
+        if (_changed)
         {
-            _listeners[i]();
+            _invocation = [.. _listeners];
+            _changed = false;
+        }
+
+        var listeners = _invocation;
+        for (var i = 0; i < listeners.Length; i++)
+        {
+            listeners[i]();
         }
 
         return true;
@@ -175,12 +191,15 @@ public sealed class Button : Component
 
     protected internal override void CopyFrom(Component source, CopyMap map)
     {
+        ArgumentNullException.ThrowIfNull(map);
         var src = (Button)source;
         Interactable = src.Interactable;
         foreach (var l in src._listeners)
         {
             _listeners.Add(map.Rebind(l));
         }
+
+        _changed = true;
     }
 }
 
@@ -230,9 +249,14 @@ public sealed class AnimationController : Component
     {
         _defaults[name] = defaultValue;
         _bools[name] = defaultValue;
+        // Only the open parameter sets the resting position; later bools leave it alone.
         if (drivesOpen)
         {
             OpenParameter ??= name;
+        }
+
+        if (string.Equals(OpenParameter, name, StringComparison.Ordinal))
+        {
             Progress = defaultValue ? 1 : 0;
         }
 
@@ -416,4 +440,7 @@ public sealed class SoundSource : Component
     }
 
     protected internal override void OnDeactivated() => Stop();
+
+    // The copy gets the clip, not the template's playing sound.
+    protected internal override void CopyFrom(Component source, CopyMap map) => Clip = ((SoundSource)source).Clip;
 }
