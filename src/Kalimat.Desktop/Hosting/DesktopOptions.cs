@@ -1,0 +1,245 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Kalimat.Platform.Services;
+
+namespace Kalimat.Desktop.Hosting;
+
+/// <summary>A screenshot to save after some real seconds of running.</summary>
+internal readonly record struct TimedScreenshot(double Seconds, string Path);
+
+/// <summary>What the command line asks for.</summary>
+internal sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public string? ServiceUrl { get; init; }
+    public DeviceProfile Device { get; init; } = DeviceProfile.Find(DeviceProfile.DefaultName)!;
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
+    public (int Width, int Height)? Window { get; init; }
+    public double? ExitAfter { get; init; }
+    public string? Screenshot { get; init; }
+    public IReadOnlyList<TimedScreenshot> ScreenshotsAt { get; init; } = [];
+    public string? InputScript { get; init; }
+    public string? LogFile { get; init; }
+    public bool Demo { get; init; }
+
+    /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/kalimat, else ~/.local/share/kalimat.</summary>
+    public string ResolveDataFolder() => Path.GetFullPath(DataDir ?? DataFolders.Default());
+}
+
+/// <summary>The program's command line.</summary>
+internal static class DesktopCommandLine
+{
+    public const int BadUsage = 2;
+
+    private static readonly Option<string> DataDir = new("--data-dir")
+    {
+        Description = "Folder for preferences, logs and decks (default: $XDG_DATA_HOME/kalimat, else ~/.local/share/kalimat)",
+        HelpName = "DIR",
+    };
+
+    private static readonly Option<string> ServiceUrl = new("--service-url")
+    {
+        Description = "Base address of a category service; without it an embedded service starts on 127.0.0.1",
+        HelpName = "URL",
+    };
+
+    private static readonly Option<string> Device = new("--device")
+    {
+        Description = "Screen profile: " + string.Join(", ", DeviceProfile.All.Select(p => p.ToString())),
+        DefaultValueFactory = _ => DeviceProfile.DefaultName,
+        HelpName = "NAME",
+    };
+
+    private static readonly Option<string> PlatformOption = new("--platform")
+    {
+        Description = "Platform the game is told it runs on: android, ios or other",
+        DefaultValueFactory = _ => "other",
+        HelpName = "android|ios|other",
+    };
+
+    private static readonly Option<string> Window = new("--window")
+    {
+        Description = "Window size in pixels, e.g. 540x960 (default: fits the profile to the monitor)",
+        HelpName = "WxH",
+    };
+
+    private static readonly Option<string> ExitAfter = new("--exit-after")
+    {
+        Description = "Quit cleanly after this many real seconds",
+        HelpName = "SECONDS",
+    };
+
+    private static readonly Option<string> Screenshot = new("--screenshot")
+    {
+        Description = "Save a PNG of the window just before exit",
+        HelpName = "PATH",
+    };
+
+    private static readonly Option<string[]> ScreenshotAt = new("--screenshot-at")
+    {
+        Description = "Save a PNG after SECONDS of running (repeatable)",
+        HelpName = "SECONDS=PATH",
+        Arity = ArgumentArity.OneOrMore,
+        AllowMultipleArgumentsPerToken = false,
+    };
+
+    private static readonly Option<string> InputScript = new("--input-script")
+    {
+        Description = "Play a file of timed input commands (see README, \"Input scripts\")",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string> LogFile = new("--log-file")
+    {
+        Description = "Write the log here instead of <data folder>/logs/kalimat.log",
+        HelpName = "PATH",
+    };
+
+    private static readonly Option<bool> Demo = new("--demo")
+    {
+        Description = "Run the built-in demo scene instead of the game",
+    };
+
+    static DesktopCommandLine()
+    {
+        Device.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v is not null && DeviceProfile.Find(v) is null)
+            {
+                r.AddError($"--device must be one of {string.Join(", ", DeviceProfile.All.Select(p => p.Name))}, not '{v}'");
+            }
+        });
+        PlatformOption.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v is not null && ParsePlatform(v) is null)
+            {
+                r.AddError($"--platform must be android, ios or other, not '{v}'");
+            }
+        });
+        ServiceUrl.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v is not null && !IsHttpUrl(v))
+            {
+                r.AddError($"--service-url must be an absolute http or https address, not '{v}'");
+            }
+        });
+        Window.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v is not null && TryParseSize(v) is null)
+            {
+                r.AddError($"--window must look like 540x960 (both at least 64), not '{v}'");
+            }
+        });
+        ExitAfter.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string>() is { } v && ParseSeconds(v) is null)
+            {
+                r.AddError("--exit-after must be a positive number of seconds");
+            }
+        });
+        ScreenshotAt.Validators.Add(r =>
+        {
+            foreach (var v in r.GetValueOrDefault<string[]>() ?? [])
+            {
+                if (TryParseTimed(v) is null)
+                {
+                    r.AddError($"--screenshot-at must look like 2.5=shot.png, not '{v}'");
+                }
+            }
+        });
+        InputScript.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v is not null && !File.Exists(v))
+            {
+                r.AddError($"--input-script file does not exist: {v}");
+            }
+        });
+    }
+
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Kalimat, the party word-guessing game, on the desktop.");
+        root.Options.Add(DataDir);
+        root.Options.Add(ServiceUrl);
+        root.Options.Add(Device);
+        root.Options.Add(PlatformOption);
+        root.Options.Add(Window);
+        root.Options.Add(ExitAfter);
+        root.Options.Add(Screenshot);
+        root.Options.Add(ScreenshotAt);
+        root.Options.Add(InputScript);
+        root.Options.Add(LogFile);
+        root.Options.Add(Demo);
+        return root;
+    }
+
+    /// <summary>The options of a parse without errors.</summary>
+    public static DesktopOptions Read(ParseResult result)
+    {
+        var timed = new List<TimedScreenshot>();
+        foreach (var v in result.GetValue(ScreenshotAt) ?? [])
+        {
+            timed.Add(TryParseTimed(v)!.Value);
+        }
+
+        return new DesktopOptions
+        {
+            DataDir = result.GetValue(DataDir),
+            ServiceUrl = result.GetValue(ServiceUrl)?.TrimEnd('/'),
+            Device = DeviceProfile.Find(result.GetValue(Device) ?? DeviceProfile.DefaultName)!,
+            Platform = ParsePlatform(result.GetValue(PlatformOption) ?? "other") ?? RuntimePlatform.Other,
+            Window = result.GetValue(Window) is { } w ? TryParseSize(w) : null,
+            ExitAfter = result.GetValue(ExitAfter) is { } e ? ParseSeconds(e) : null,
+            Screenshot = result.GetValue(Screenshot),
+            ScreenshotsAt = timed,
+            InputScript = result.GetValue(InputScript),
+            LogFile = result.GetValue(LogFile),
+            Demo = result.GetValue(Demo),
+        };
+    }
+
+    private static RuntimePlatform? ParsePlatform(string v) => v.ToLowerInvariant() switch
+    {
+        "android" => RuntimePlatform.Android,
+        "ios" => RuntimePlatform.IPhone,
+        "other" => RuntimePlatform.Other,
+        _ => null,
+    };
+
+    private static double? ParseSeconds(string v) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s) ? s : null;
+
+    public static bool IsHttpUrl(string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    public static (int Width, int Height)? TryParseSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+
+        return null;
+    }
+
+    public static TimedScreenshot? TryParseTimed(string v)
+    {
+        var eq = v.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0 || eq == v.Length - 1)
+        {
+            return null;
+        }
+
+        return double.TryParse(v.AsSpan(0, eq), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)
+            ? new TimedScreenshot(s, v[(eq + 1)..])
+            : null;
+    }
+}

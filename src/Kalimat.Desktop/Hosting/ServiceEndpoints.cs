@@ -1,0 +1,52 @@
+using Kalimat.CategoryService;
+using Kalimat.Platform.Services;
+
+namespace Kalimat.Desktop.Hosting;
+
+/// <summary>The category service the game talks to: one given on the command line, or an embedded one.</summary>
+internal sealed class ServiceEndpoints : IAsyncDisposable
+{
+    private readonly EmbeddedCategoryService? _embedded;
+
+    private ServiceEndpoints(string categoryListUrl, string wordBaseUrl, string versionUrl, EmbeddedCategoryService? embedded)
+    {
+        CategoryListUrl = categoryListUrl;
+        WordBaseUrl = wordBaseUrl;
+        VersionUrl = versionUrl;
+        _embedded = embedded;
+    }
+
+    public string CategoryListUrl { get; }
+    public string WordBaseUrl { get; }
+    public string VersionUrl { get; }
+
+    public static ServiceEndpoints ForUrl(string baseUrl)
+    {
+        var b = baseUrl.TrimEnd('/');
+        return new ServiceEndpoints(b + "/api/category", b + "/api/sub_category/", b + "/version.txt", null);
+    }
+
+    /// <summary>Starts the embedded service on a free loopback port with decks from the data folder.</summary>
+    public static async Task<ServiceEndpoints> StartEmbeddedAsync(string dataFolder, IDebugLog log, CancellationToken ct = default)
+    {
+        var options = new CategoryServiceOptions
+        {
+            DecksDirectory = Path.Combine(dataFolder, "decks"),
+            Urls = "http://127.0.0.1:0",
+            FontsDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
+            Log = line => log.Write(LogLevel.Normal, "Category service: " + line),
+        };
+        var service = await EmbeddedCategoryService.StartAsync(options, ct);
+        log.Write(LogLevel.Normal, "Category service started at " + service.BaseAddress);
+        return new ServiceEndpoints(service.CategoryListUrl, service.WordBaseUrl, service.VersionUrl, service);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_embedded is not null)
+        {
+            await _embedded.StopAsync();
+            await _embedded.DisposeAsync();
+        }
+    }
+}

@@ -1,0 +1,295 @@
+using System.Globalization;
+
+namespace Kalimat.Desktop.Input;
+
+internal enum ScriptVerb
+{
+    Click,
+    Press,
+    Hold,
+    Release,
+    Tilt,
+    Type,
+    Screenshot,
+    WaitFor,
+    Quit,
+}
+
+/// <summary>Keys a script can press; the same ones a player uses.</summary>
+internal enum ScriptKey
+{
+    Down,
+    Up,
+    S,
+    W,
+    Enter,
+    Escape,
+    Backspace,
+}
+
+internal sealed record ScriptCommand(int Line, double Time, ScriptVerb Verb, string Argument = "", double Number = 0, ScriptKey Key = ScriptKey.Down);
+
+/// <summary>
+/// The input-script format: one command per line, "TIME VERB ARGS", time in seconds on the
+/// script's clock; blank lines and lines starting with # are ignored.
+/// </summary>
+internal static class InputScript
+{
+    public static IReadOnlyList<ScriptCommand> Parse(string text, out IReadOnlyList<string> errors)
+    {
+        var result = new List<ScriptCommand>();
+        var problems = new List<string>();
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            var error = TryParseLine(i + 1, line, out var command);
+            if (error is not null)
+            {
+                problems.Add($"line {i + 1}: {error}");
+            }
+            else
+            {
+                result.Add(command!);
+            }
+        }
+
+        // Commands run in time order; equal times keep their file order.
+        var ordered = result.Select((c, n) => (c, n)).OrderBy(p => p.c.Time).ThenBy(p => p.n).Select(p => p.c).ToList();
+        errors = problems;
+        return ordered;
+    }
+
+    private static string? TryParseLine(int number, string line, out ScriptCommand? command)
+    {
+        command = null;
+        var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2)
+        {
+            return "expected \"TIME COMMAND ...\"";
+        }
+
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0 || !double.IsFinite(time))
+        {
+            return $"'{parts[0]}' is not a time in seconds";
+        }
+
+        var rest = parts.Length > 2 ? parts[2].Trim() : "";
+        var verb = parts[1].ToLowerInvariant();
+        switch (verb)
+        {
+            case "click":
+                if (rest.Length == 0)
+                {
+                    return "click needs an object name or path";
+                }
+
+                command = new ScriptCommand(number, time, ScriptVerb.Click, rest);
+                return null;
+            case "press":
+            case "release":
+                if (ParseKey(rest) is not { } key)
+                {
+                    return $"unknown key '{rest}' (keys: {string.Join(", ", Enum.GetNames<ScriptKey>())})";
+                }
+
+                command = new ScriptCommand(number, time, verb == "press" ? ScriptVerb.Press : ScriptVerb.Release, Key: key);
+                return null;
+            case "hold":
+            {
+                var args = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (args.Length != 2 || ParseKey(args[0]) is not { } heldKey)
+                {
+                    return "hold needs a key and a duration, e.g. \"hold Down 0.4\"";
+                }
+
+                if (!TryNumber(args[1], out var seconds) || seconds < 0)
+                {
+                    return $"'{args[1]}' is not a duration in seconds";
+                }
+
+                command = new ScriptCommand(number, time, ScriptVerb.Hold, Number: seconds, Key: heldKey);
+                return null;
+            }
+
+            case "tilt":
+                if (!TryNumber(rest, out var z) || z < -1 || z > 1)
+                {
+                    return "tilt needs a z value between -1 and 1";
+                }
+
+                command = new ScriptCommand(number, time, ScriptVerb.Tilt, Number: z);
+                return null;
+            case "type":
+                command = new ScriptCommand(number, time, ScriptVerb.Type, rest);
+                return null;
+            case "screenshot":
+                if (rest.Length == 0)
+                {
+                    return "screenshot needs a file path";
+                }
+
+                command = new ScriptCommand(number, time, ScriptVerb.Screenshot, rest);
+                return null;
+            case "wait-for":
+            {
+                var args = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (args.Length != 2 || !TryNumber(args[1], out var timeout) || timeout <= 0)
+                {
+                    return "wait-for needs an object name and a timeout in seconds, e.g. \"wait-for PlayButton 10\"";
+                }
+
+                command = new ScriptCommand(number, time, ScriptVerb.WaitFor, args[0], timeout);
+                return null;
+            }
+
+            case "quit":
+                command = new ScriptCommand(number, time, ScriptVerb.Quit);
+                return null;
+            default:
+                return $"unknown command '{parts[1]}'";
+        }
+    }
+
+    private static bool TryNumber(string s, out double v) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
+
+    private static ScriptKey? ParseKey(string s) => Enum.TryParse<ScriptKey>(s.Trim(), ignoreCase: true, out var k) && Enum.IsDefined(k) ? k : null;
+}
+
+/// <summary>What a running script acts on.</summary>
+internal interface IScriptTarget
+{
+    /// <summary>Queues a click on a named object; reports false (with a reason logged) when it cannot reach a button.</summary>
+    void Click(string target, int line, Action<bool> delivered);
+    bool IsActive(string target);
+    void SetKey(ScriptKey key, bool down);
+    void Tilt(float z);
+    void Type(string text);
+    void Screenshot(string path);
+    void Quit();
+    void Log(string line);
+}
+
+/// <summary>
+/// Plays a parsed script. Its clock advances with real time except while a wait-for blocks;
+/// when the awaited object appears the clock resumes from the wait-for's own time, so later
+/// commands keep their spacing after it.
+/// </summary>
+internal sealed class ScriptPlayer
+{
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly List<(double At, ScriptKey Key)> _releases = [];
+    private int _next;
+    private double _clock;
+    private double _elapsed;
+    private ScriptCommand? _waiting;
+    private double _waitStarted;
+    private int _pendingClicks;
+
+    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands) => _commands = commands;
+
+    public int Failures { get; private set; }
+    public bool Finished => _next >= _commands.Count && _waiting is null && _releases.Count == 0;
+    public bool ClicksPending => _pendingClicks > 0;
+
+    public void Update(double dt, IScriptTarget target)
+    {
+        _elapsed += dt;
+        for (var i = _releases.Count - 1; i >= 0; i--)
+        {
+            if (_elapsed >= _releases[i].At - 1e-6)
+            {
+                target.SetKey(_releases[i].Key, false);
+                _releases.RemoveAt(i);
+            }
+        }
+
+        if (_waiting is { } w)
+        {
+            if (target.IsActive(w.Argument))
+            {
+                target.Log($"Input script line {w.Line}: '{w.Argument}' is active after {_elapsed - _waitStarted:0.00} s");
+            }
+            else if (_elapsed - _waitStarted >= w.Number)
+            {
+                Failures++;
+                target.Log($"Input script line {w.Line}: gave up waiting for '{w.Argument}' after {w.Number:0.##} s");
+            }
+            else
+            {
+                return;
+            }
+
+            _waiting = null;
+            _clock = w.Time;
+        }
+        else
+        {
+            _clock += dt;
+        }
+
+        while (_next < _commands.Count && _commands[_next].Time <= _clock + 1e-9)
+        {
+            var c = _commands[_next++];
+            Run(c, target);
+            if (_waiting is not null)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Run(ScriptCommand c, IScriptTarget target)
+    {
+        switch (c.Verb)
+        {
+            case ScriptVerb.Click:
+                _pendingClicks++;
+                target.Click(c.Argument, c.Line, ok =>
+                {
+                    _pendingClicks--;
+                    if (!ok)
+                    {
+                        Failures++;
+                    }
+                });
+                break;
+            case ScriptVerb.Press:
+                target.SetKey(c.Key, true);
+                break;
+            case ScriptVerb.Release:
+                target.SetKey(c.Key, false);
+                break;
+            case ScriptVerb.Hold:
+                target.SetKey(c.Key, true);
+                _releases.Add((_elapsed + c.Number, c.Key));
+                break;
+            case ScriptVerb.Tilt:
+                target.Tilt((float)c.Number);
+                break;
+            case ScriptVerb.Type:
+                target.Type(c.Argument);
+                break;
+            case ScriptVerb.Screenshot:
+                target.Screenshot(c.Argument);
+                break;
+            case ScriptVerb.WaitFor:
+                if (!target.IsActive(c.Argument))
+                {
+                    _waiting = c;
+                    _waitStarted = _elapsed;
+                }
+
+                break;
+            case ScriptVerb.Quit:
+                target.Quit();
+                break;
+        }
+    }
+}

@@ -1,0 +1,289 @@
+using Kalimat.Desktop.Text;
+using Kalimat.Platform.Ui;
+using Raylib_cs;
+
+namespace Kalimat.Desktop.Rendering;
+
+/// <summary>A rasterised text block: where it sits in its texture and how it relates to its box.</summary>
+internal sealed class TextEntry
+{
+    public Texture2D Texture;
+    public Rectangle Source;
+    public int OffsetX;
+    public int OffsetY;
+    /// <summary>Width of the last line, in pixels (places a text field's caret).</summary>
+    public float LastLineWidth;
+    public bool Rtl;
+    public int Generation;
+    public bool OwnTexture;
+    public long LastUsed;
+}
+
+/// <summary>
+/// Rasterised text, shared by every label with the same content and box. Small blocks go
+/// into one atlas texture so a frame of many labels draws from a single texture; blocks too
+/// large for it get their own. Unused blocks are evicted; a full atlas starts over.
+/// </summary>
+internal sealed class TextCache : IDisposable
+{
+    private const int AtlasSize = 2048;
+    private const int MaxAtlasBlock = 1024;
+    private const int Padding = 2;
+    private const long EvictAfterFrames = 600;
+
+    private readonly TextEngine _engine;
+    private readonly Dictionary<TextKey, TextEntry> _entries = [];
+    private readonly Dictionary<Label, LabelSlot> _labels = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextKey> _evictScratch = [];
+    private readonly List<Label> _labelScratch = [];
+    private readonly List<Shelf> _shelves = [];
+    private Texture2D _atlas;
+    private int _generation = 1;
+    private int _shelfBottom;
+    private long _frame;
+    private byte[] _pixels = [];
+
+    public TextCache(TextEngine engine)
+    {
+        _engine = engine;
+        var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(255, 255, 255, 0));
+        _atlas = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+    }
+
+    public int Count => _entries.Count;
+    public int Rasterised { get; private set; }
+
+    private sealed class Shelf
+    {
+        public int Y;
+        public int Height;
+        public int X;
+    }
+
+    private readonly record struct TextKey(string Text, int Size, int MinSize, bool Bold, bool Wrap, TextAlign Align, int W, int H);
+
+    private sealed class LabelSlot
+    {
+        public int Version;
+        public TextKey Key;
+        public TextEntry? Entry;
+    }
+
+    /// <summary>Advances the frame counter and, now and then, drops blocks nobody drew for a while.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        _evictScratch.Clear();
+        foreach (var (key, entry) in _entries)
+        {
+            if (_frame - entry.LastUsed > EvictAfterFrames || (!entry.OwnTexture && entry.Generation != _generation))
+            {
+                _evictScratch.Add(key);
+            }
+        }
+
+        foreach (var key in _evictScratch)
+        {
+            if (_entries.Remove(key, out var e) && e.OwnTexture)
+            {
+                Raylib.UnloadTexture(e.Texture);
+            }
+        }
+
+        _labelScratch.Clear();
+        foreach (var (label, slot) in _labels)
+        {
+            if (slot.Entry is null || _frame - slot.Entry.LastUsed > EvictAfterFrames || label.AttachedObjectDestroyed())
+            {
+                _labelScratch.Add(label);
+            }
+        }
+
+        foreach (var l in _labelScratch)
+        {
+            _labels.Remove(l);
+        }
+    }
+
+    /// <summary>The block for a label drawn in a box of the given pixel size.</summary>
+    public TextEntry Get(Label label, float pixelsPerUnit, int boxW, int boxH)
+    {
+        var key = new TextKey(label.Text, Quantise(label.FontSize * pixelsPerUnit), Quantise(label.MinFontSize * pixelsPerUnit),
+            label.Bold, label.Wrap, label.Align, boxW, boxH);
+        if (_labels.TryGetValue(label, out var slot) && slot.Version == label.Version && slot.Entry is { } cached
+            && SameLayout(slot.Key, key) && Valid(cached))
+        {
+            cached.LastUsed = _frame;
+            return cached;
+        }
+
+        slot ??= new LabelSlot();
+        _labels[label] = slot;
+        slot.Version = label.Version;
+        slot.Key = key;
+        slot.Entry = Get(key);
+        return slot.Entry;
+    }
+
+    // Text is compared by reference on the fast path: a label's Version changes with its text.
+    private static bool SameLayout(TextKey a, TextKey b) =>
+        a.Size == b.Size && a.MinSize == b.MinSize && a.Bold == b.Bold && a.Wrap == b.Wrap && a.Align == b.Align && a.W == b.W && a.H == b.H;
+
+    /// <summary>A block for any text (text fields, placeholders).</summary>
+    public TextEntry Get(string text, float fontPx, bool bold, TextAlign align, int boxW, int boxH) =>
+        Get(new TextKey(text, Quantise(fontPx), 0, bold, false, align, boxW, boxH));
+
+    private static int Quantise(float px) => (int)MathF.Round(px * 4);
+
+    private bool Valid(TextEntry e) => e.OwnTexture || e.Generation == _generation;
+
+    private TextEntry Get(TextKey key)
+    {
+        if (_entries.TryGetValue(key, out var found) && Valid(found))
+        {
+            found.LastUsed = _frame;
+            return found;
+        }
+
+        var entry = Rasterise(key);
+        _entries[key] = entry;
+        return entry;
+    }
+
+    private TextEntry Rasterise(TextKey key)
+    {
+        Rasterised++;
+        var layout = _engine.LayoutToFit(key.Text, key.Size / 4f, key.MinSize / 4f, key.Bold, key.Wrap, key.W, key.H);
+        using var bitmap = _engine.Rasterise(layout, key.Align, key.W, key.H, out var ox, out var oy);
+        var w = bitmap.Width;
+        var h = bitmap.Height;
+        var needed = w * h * 4;
+        if (_pixels.Length < needed)
+        {
+            _pixels = new byte[needed];
+        }
+
+        // White text with the mask as alpha: the draw call's tint gives colour and opacity.
+        var mask = bitmap.GetPixelSpan();
+        var rowBytes = bitmap.RowBytes;
+        for (var y = 0; y < h; y++)
+        {
+            var src = y * rowBytes;
+            var dst = y * w * 4;
+            for (var x = 0; x < w; x++)
+            {
+                _pixels[dst] = 255;
+                _pixels[dst + 1] = 255;
+                _pixels[dst + 2] = 255;
+                _pixels[dst + 3] = mask[src + x];
+                dst += 4;
+            }
+        }
+
+        var entry = new TextEntry
+        {
+            OffsetX = ox,
+            OffsetY = oy,
+            LastUsed = _frame,
+            LastLineWidth = layout.Lines.Count > 0 ? layout.Lines[^1].Width : 0,
+            Rtl = layout.Lines.Count > 0 && layout.Lines[^1].Rtl,
+        };
+        var pixels = new ReadOnlySpan<byte>(_pixels, 0, needed);
+        if (w <= MaxAtlasBlock && h <= MaxAtlasBlock && TryPlace(w, h, out var px, out var py))
+        {
+            entry.Texture = _atlas;
+            entry.Source = new Rectangle(px, py, w, h);
+            entry.Generation = _generation;
+            Raylib.UpdateTextureRec(_atlas, entry.Source, pixels);
+        }
+        else
+        {
+            unsafe
+            {
+                fixed (byte* p = pixels)
+                {
+                    var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    entry.Texture = Raylib.LoadTextureFromImage(image);
+                }
+            }
+
+            Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+            entry.Source = new Rectangle(0, 0, w, h);
+            entry.OwnTexture = true;
+        }
+
+        return entry;
+    }
+
+    private bool TryPlace(int w, int h, out int x, out int y)
+    {
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            foreach (var shelf in _shelves)
+            {
+                // Reuse a shelf only when the block fills most of its height.
+                if (h + Padding <= shelf.Height && h + Padding >= shelf.Height * 0.7f && shelf.X + w + Padding <= AtlasSize)
+                {
+                    x = shelf.X;
+                    y = shelf.Y;
+                    shelf.X += w + Padding;
+                    return true;
+                }
+            }
+
+            if (_shelfBottom + h + Padding <= AtlasSize)
+            {
+                var shelf = new Shelf { Y = _shelfBottom, Height = h + Padding, X = w + Padding };
+                _shelves.Add(shelf);
+                _shelfBottom += h + Padding;
+                x = 0;
+                y = shelf.Y;
+                return true;
+            }
+
+            // Full: start over; blocks of the old generation are rasterised again when next drawn.
+            _shelves.Clear();
+            _shelfBottom = 0;
+            _generation++;
+        }
+
+        x = y = 0;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+        {
+            if (e.OwnTexture)
+            {
+                Raylib.UnloadTexture(e.Texture);
+            }
+        }
+
+        _entries.Clear();
+        Raylib.UnloadTexture(_atlas);
+    }
+}
+
+internal static class LabelExtensions
+{
+    public static bool AttachedObjectDestroyed(this Label label)
+    {
+        try
+        {
+            return label.Object.IsDestroyed;
+        }
+        catch (InvalidOperationException)
+        {
+            return true;
+        }
+    }
+}

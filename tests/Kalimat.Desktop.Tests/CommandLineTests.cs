@@ -1,0 +1,87 @@
+using Kalimat.Desktop.Hosting;
+
+namespace Kalimat.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var root = DesktopCommandLine.Build();
+        var parsed = root.Parse([
+            "--data-dir", "d", "--service-url", "http://127.0.0.1:5080/", "--device", "tablet", "--platform", "android",
+            "--window", "600x800", "--exit-after", "2.5", "--screenshot", "s.png", "--screenshot-at", "1=a.png",
+            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo",
+        ]);
+        Assert.Empty(parsed.Errors);
+        var o = DesktopCommandLine.Read(parsed);
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal("http://127.0.0.1:5080", o.ServiceUrl);
+        Assert.Equal((1800, 2400, 320f), (o.Device.Width, o.Device.Height, o.Device.Dpi));
+        Assert.Equal(Kalimat.Platform.Services.RuntimePlatform.Android, o.Platform);
+        Assert.Equal((600, 800), o.Window);
+        Assert.Equal(2.5, o.ExitAfter);
+        Assert.Equal([new TimedScreenshot(1, "a.png"), new TimedScreenshot(2.5, "b.png")], o.ScreenshotsAt);
+        Assert.True(o.Demo);
+        Assert.Equal("l.log", o.LogFile);
+    }
+
+    [Fact]
+    public void DefaultsToTheMediumProfile()
+    {
+        var o = DesktopCommandLine.Read(DesktopCommandLine.Build().Parse([]));
+        Assert.Equal((1080, 1920, 420f), (o.Device.Width, o.Device.Height, o.Device.Dpi));
+        Assert.Null(o.ServiceUrl);
+        Assert.False(o.Demo);
+    }
+
+    [Theory]
+    [InlineData("--device", "huge")]
+    [InlineData("--platform", "windows")]
+    [InlineData("--window", "600")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--exit-after", "-1")]
+    [InlineData("--exit-after", "soon")]
+    [InlineData("--screenshot-at", "a.png")]
+    [InlineData("--service-url", "ftp://example.org")]
+    [InlineData("--input-script", "no-such-script.txt")]
+    [InlineData("--no-such-option", "1")]
+    public void BadValuesExitWithUsageErrorAndTouchNothing(string option, string value)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "kalimat-untouched-" + Guid.NewGuid().ToString("N"));
+        var result = ProgramRunner.Run(["--data-dir", dataDir, option, value], display: false);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(option == "--no-such-option" ? "no-such-option" : option, result.StdErr, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(dataDir), "a bad command line created the data folder");
+    }
+
+    [Fact]
+    public void ABadInputScriptIsAUsageError()
+    {
+        var script = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(script, "1 click PlayButton\n2 fly away\n");
+            var dataDir = Path.Combine(Path.GetTempPath(), "kalimat-untouched-" + Guid.NewGuid().ToString("N"));
+            var result = ProgramRunner.Run(["--data-dir", dataDir, "--input-script", script], display: false);
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains("line 2: unknown command 'fly'", result.StdErr, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(dataDir));
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
+    [Fact]
+    public void HelpListsTheOptions()
+    {
+        var result = ProgramRunner.Run(["--help"], display: false);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--service-url", "--device", "--platform", "--window", "--exit-after", "--screenshot", "--screenshot-at", "--input-script", "--log-file", "--demo" })
+        {
+            Assert.Contains(option, result.StdOut, StringComparison.Ordinal);
+        }
+    }
+}

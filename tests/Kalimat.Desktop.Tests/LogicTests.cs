@@ -1,0 +1,215 @@
+using Kalimat.Desktop.Hosting;
+using Kalimat.Desktop.Input;
+using Kalimat.Desktop.Rendering;
+
+namespace Kalimat.Desktop.Tests;
+
+public sealed class CanvasMappingTests
+{
+    [Theory]
+    // Device, scale factor as the scaling controller sets it, then the canvas in units.
+    [InlineData(1080, 1920, 2.1f, 1080, 1920)]
+    [InlineData(1080, 1920, 0f, 1080, 1920)]
+    [InlineData(720, 1280, 1.0666667f, 1417.5f, 2520)]
+    [InlineData(1440, 2560, 3.7333333f, 810, 1440)]
+    public void CanvasSizeFollowsTheScaleFactor(int w, int h, float factor, float unitsW, float unitsH)
+    {
+        var m = CanvasMapping.Compute(w, h, factor, 540, 960);
+        Assert.Equal(unitsW, m.CanvasWidth, 0.5f);
+        Assert.Equal(unitsH, m.CanvasHeight, 0.5f);
+        // The whole canvas covers the device screen in the window.
+        Assert.Equal(m.ScreenWidth, m.CanvasWidth * m.PixelsPerUnit, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0, 0)]
+    [InlineData(1000, 960, 230, 0)]
+    [InlineData(540, 1200, 0, 120)]
+    public void OtherWindowShapesAreLetterboxed(int windowW, int windowH, float barX, float barY)
+    {
+        var m = CanvasMapping.Compute(1080, 1920, 2.1f, windowW, windowH);
+        Assert.Equal(barX, m.OffsetX, 0.5f);
+        Assert.Equal(barY, m.OffsetY, 0.5f);
+        Assert.Equal(1080f / 1920f, m.ScreenWidth / m.ScreenHeight, 0.001f);
+    }
+}
+
+public sealed class DesktopMotionTests
+{
+    [Fact]
+    public void AKeyPressTiltsThroughTheNeutralBandAndBack()
+    {
+        var motion = new DesktopMotion();
+        var seen = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            motion.Update(1 / 60f, down: true, up: false);
+            seen.Add(motion.Acceleration.Z);
+        }
+
+        Assert.Equal(1f, motion.Acceleration.Z, 0.001f);
+        // Intermediate values: the reading moves, it does not jump.
+        Assert.Contains(seen, z => z is > 0.2f and < 0.8f);
+
+        for (var i = 0; i < 18; i++)
+        {
+            motion.Update(1 / 60f, down: false, up: false);
+        }
+
+        Assert.Equal(0f, motion.Acceleration.Z, 0.001f);
+
+        for (var i = 0; i < 30; i++)
+        {
+            motion.Update(1 / 60f, down: false, up: true);
+        }
+
+        Assert.Equal(-1f, motion.Acceleration.Z, 0.001f);
+    }
+
+    [Fact]
+    public void AScriptedTiltHoldsUntilTheNextKey()
+    {
+        var motion = new DesktopMotion();
+        motion.SetTilt(-0.9f);
+        motion.Update(0.5f, false, false);
+        Assert.Equal(-0.9f, motion.Acceleration.Z, 0.001f);
+        motion.Update(0.1f, down: true, up: false);
+        Assert.True(motion.Acceleration.Z > -0.9f);
+    }
+
+    [Fact]
+    public void AnIndustrialIoAccelerometerReplacesTheKeys()
+    {
+        var root = Directory.CreateTempSubdirectory("kalimat-iio-");
+        try
+        {
+            var dev = Directory.CreateDirectory(Path.Combine(root.FullName, "iio:device0"));
+            File.WriteAllText(Path.Combine(dev.FullName, "in_accel_x_raw"), "0\n");
+            File.WriteAllText(Path.Combine(dev.FullName, "in_accel_y_raw"), "0\n");
+            File.WriteAllText(Path.Combine(dev.FullName, "in_accel_z_raw"), "1000\n");
+            File.WriteAllText(Path.Combine(dev.FullName, "in_accel_scale"), "0.00980665\n");
+            File.WriteAllText(Path.Combine(dev.FullName, "in_accel_z_offset"), "-500\n");
+            using var motion = new DesktopMotion(IioAccelerometer.TryOpen(root.FullName));
+            Assert.True(motion.UsesHardware);
+            motion.Update(0.1f, down: true, up: false);
+            // (1000 − 500) × 0.00980665 m/s² = 0.5 g, screen-up negative in the game's convention.
+            Assert.Equal(-0.5f, motion.Acceleration.Z, 0.001f);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+}
+
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void ParsesEveryCommandInTimeOrder()
+    {
+        var script = InputScript.Parse("""
+            # a comment
+            2.5 click Canvas/Home/PlayButton
+            3 press Down
+            3.0 hold up 0.4
+            4 release Down
+            5 tilt -0.9
+            1 wait-for PlayButton 10
+            5.5 type hello world
+            6 screenshot shots/a.png
+
+            9 quit
+            """, out var errors);
+        Assert.Empty(errors);
+        Assert.Equal(
+            [ScriptVerb.WaitFor, ScriptVerb.Click, ScriptVerb.Press, ScriptVerb.Hold, ScriptVerb.Release, ScriptVerb.Tilt, ScriptVerb.Type, ScriptVerb.Screenshot, ScriptVerb.Quit],
+            script.Select(c => c.Verb));
+        Assert.Equal("Canvas/Home/PlayButton", script[1].Argument);
+        Assert.Equal((ScriptKey.Up, 0.4), (script[3].Key, script[3].Number));
+        Assert.Equal(-0.9, script[5].Number);
+        Assert.Equal("hello world", script[6].Argument);
+        Assert.Equal(10, script[0].Number);
+    }
+
+    [Theory]
+    [InlineData("click PlayButton", "not a time")]
+    [InlineData("1 jump", "unknown command")]
+    [InlineData("1 press Space", "unknown key")]
+    [InlineData("1 hold Down", "hold needs")]
+    [InlineData("1 tilt 3", "between -1 and 1")]
+    [InlineData("1 wait-for Name", "wait-for needs")]
+    [InlineData("1 click", "click needs")]
+    [InlineData("-1 quit", "not a time")]
+    public void RejectsBadLinesWithTheirLineNumber(string line, string message)
+    {
+        InputScript.Parse("# first\n" + line, out var errors);
+        var error = Assert.Single(errors);
+        Assert.StartsWith("line 2: ", error, StringComparison.Ordinal);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+
+    private sealed class FakeTarget : IScriptTarget
+    {
+        public readonly List<string> Events = [];
+        public readonly HashSet<string> Active = [];
+        public readonly HashSet<string> Clickable = [];
+        public double Now;
+
+        public void Click(string target, int line, Action<bool> delivered)
+        {
+            Events.Add($"{Now:0.0} click {target}");
+            delivered(Clickable.Contains(target));
+        }
+
+        public bool IsActive(string target) => Active.Contains(target);
+        public void SetKey(ScriptKey key, bool down) => Events.Add($"{Now:0.0} {key} {(down ? "down" : "up")}");
+        public void Tilt(float z) => Events.Add($"{Now:0.0} tilt {z}");
+        public void Type(string text) => Events.Add($"{Now:0.0} type {text}");
+        public void Screenshot(string path) => Events.Add($"{Now:0.0} shot {path}");
+        public void Quit() => Events.Add($"{Now:0.0} quit");
+        public void Log(string line) { }
+    }
+
+    private static void Run(ScriptPlayer player, FakeTarget target, double seconds, Action<double>? each = null)
+    {
+        const double dt = 0.1;
+        for (var t = 0.0; t < seconds - 1e-9; t += dt)
+        {
+            target.Now = Math.Round(t + dt, 3);
+            each?.Invoke(target.Now);
+            player.Update(dt, target);
+        }
+    }
+
+    [Fact]
+    public void WaitForPausesTheScriptClockUntilTheObjectIsActive()
+    {
+        var script = InputScript.Parse("1 wait-for Home 10\n2 click Play\n2 hold Down 0.5\n3 quit", out _);
+        var player = new ScriptPlayer(script);
+        var target = new FakeTarget();
+        target.Clickable.Add("Play");
+        // Home appears at 4 s: the click comes one script second later.
+        Run(player, target, 7, now =>
+        {
+            if (now >= 4)
+            {
+                target.Active.Add("Home");
+            }
+        });
+        Assert.Equal(["5.0 click Play", "5.0 Down down", "5.5 Down up", "6.0 quit"], target.Events);
+        Assert.Equal(0, player.Failures);
+        Assert.True(player.Finished);
+    }
+
+    [Fact]
+    public void MissedClicksAndTimeoutsCountAsFailures()
+    {
+        var script = InputScript.Parse("0.1 click Missing\n0.2 wait-for Never 0.5\n0.3 click Play", out _);
+        var player = new ScriptPlayer(script);
+        var target = new FakeTarget();
+        target.Clickable.Add("Play");
+        Run(player, target, 2);
+        Assert.Equal(2, player.Failures);
+        Assert.Contains(target.Events, e => e.EndsWith("click Play", StringComparison.Ordinal));
+    }
+}
