@@ -162,6 +162,8 @@ public sealed class InputScriptTests
         }
 
         public bool IsActive(string target) => Active.Contains(target);
+        public readonly Dictionary<string, string> Labels = [];
+        public string? LabelText(string target) => Labels.GetValueOrDefault(target);
         public void SetKey(ScriptKey key, bool down) => Events.Add($"{Now:0.0} {key} {(down ? "down" : "up")}");
         public void Tilt(float z) => Events.Add($"{Now:0.0} tilt {z}");
         public void Type(string text) => Events.Add($"{Now:0.0} type {text}");
@@ -179,6 +181,21 @@ public sealed class InputScriptTests
             each?.Invoke(target.Now);
             player.Update(dt, target);
         }
+    }
+
+    [Theory]
+    [InlineData("3", 0)]
+    [InlineData("4", 1)]
+    [InlineData("Winner : Team 2", 1)]
+    public void ExpectFailsTheRunWhenALabelReadsOtherwise(string wanted, int failures)
+    {
+        var player = new ScriptPlayer(InputScript.Parse("1 expect ResultCorrect " + wanted + "\n1 expect Missing x", out var errors));
+        Assert.Empty(errors);
+        var target = new FakeTarget();
+        target.Labels["ResultCorrect"] = "3";
+        Run(player, target, 2);
+        // The label that does not exist always fails.
+        Assert.Equal(failures + 1, player.Failures);
     }
 
     [Fact]

@@ -535,6 +535,27 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
 
     public bool IsActive(string target) => Resolve(target) is { ActiveInHierarchy: true };
 
+    public string? LabelText(string target) =>
+        Resolve(target) is { ActiveInHierarchy: true } obj ? FirstLabel(obj)?.Text : null;
+
+    private static Label? FirstLabel(SceneObject obj)
+    {
+        if (obj.GetComponent<Label>() is { } label)
+        {
+            return label;
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            if (obj.GetChild(i).ActiveInHierarchy && FirstLabel(obj.GetChild(i)) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>An active object by name, or by a path of names from a root ("Canvas/Home/PlayButton").</summary>
     private SceneObject? Resolve(string target)
     {

@@ -12,6 +12,7 @@ internal enum ScriptVerb
     Type,
     Screenshot,
     WaitFor,
+    Expect,
     Quit,
 }
 
@@ -148,6 +149,18 @@ internal static class InputScript
                 return null;
             }
 
+            case "expect":
+            {
+                var args = rest.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
+                if (args.Length != 2)
+                {
+                    return "expect needs an object name and the text its label must show, e.g. \"expect ResultCorrect 3\"";
+                }
+
+                command = new ScriptCommand(number, time, ScriptVerb.Expect, args[0] + "\n" + args[1].Trim());
+                return null;
+            }
+
             case "quit":
                 command = new ScriptCommand(number, time, ScriptVerb.Quit);
                 return null;
@@ -168,6 +181,9 @@ internal interface IScriptTarget
     /// <summary>Queues a click on a named object; reports false (with a reason logged) when it cannot reach a button.</summary>
     void Click(string target, int line, Action<bool> delivered);
     bool IsActive(string target);
+
+    /// <summary>The text of the label on a named active object (or its first label below it); null when there is none.</summary>
+    string? LabelText(string target);
     void SetKey(ScriptKey key, bool down);
     void Tilt(float z);
     void Type(string text);
@@ -287,6 +303,27 @@ internal sealed class ScriptPlayer
                 }
 
                 break;
+            case ScriptVerb.Expect:
+            {
+                var split = c.Argument.IndexOf('\n', StringComparison.Ordinal);
+                var name = c.Argument[..split];
+                var wanted = c.Argument[(split + 1)..];
+                var actual = target.LabelText(name);
+                if (string.Equals(actual?.Trim(), wanted, StringComparison.Ordinal))
+                {
+                    target.Log($"Input script line {c.Line}: '{name}' reads '{wanted}'");
+                }
+                else
+                {
+                    Failures++;
+                    target.Log(actual is null
+                        ? $"Input script line {c.Line}: no active label '{name}' to read"
+                        : $"Input script line {c.Line}: '{name}' reads '{actual}', expected '{wanted}'");
+                }
+
+                break;
+            }
+
             case ScriptVerb.Quit:
                 target.Quit();
                 break;

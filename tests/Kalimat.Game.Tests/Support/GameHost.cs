@@ -73,8 +73,15 @@ public sealed class GameHost : IDisposable
     /// <summary>Steps until the home scene is the active one and has run its first frame.</summary>
     public void WaitForHome()
     {
-        Host.RunUntilReal(() => Engine.ActiveSceneIndex == GameSetup.HomeScene && !Engine.SceneLoadPending,
-            "the home scene is loaded", NetworkTimeout);
+        // Wait in real time only for the network; the splash and transition waits are game
+        // time and run on the manual clock without pausing.
+        Host.RunUntilReal(
+            () => Engine.ActiveSceneIndex == GameSetup.HomeScene
+                || (Live.Is(CategoryFetcher.instance) && CategoryFetcher.instance!.categoriesLoaded
+                    && Live.Is(VersionControl.instance) && VersionControl.instance!.versionUpToDate),
+            "the version is accepted and the categories have loaded", NetworkTimeout);
+        Host.RunUntil(() => Engine.ActiveSceneIndex == GameSetup.HomeScene && !Engine.SceneLoadPending,
+            "the home scene is loaded", maxFrames: 2000, dt: 0.02f);
         Host.Step();
     }
 

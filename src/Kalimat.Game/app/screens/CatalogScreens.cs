@@ -1,0 +1,320 @@
+using System.Numerics;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.App;
+
+/// <summary>
+/// The category catalog's screens: the search row and the six tier grids on the home screen,
+/// the details sheet, and the word fetch's no-internet dialogs. The browser shows one tree
+/// and one grid of it once it has decided the screen tier.
+/// </summary>
+public sealed class CatalogScreens : IHomeScenePart
+{
+    public const string DetailsPanelSlot = "DetailsPanel";
+    public const string DetailsRoundLengthSlot = "DetailsRoundLength";
+    public const string TileTemplateName = "CategoryTileTemplate";
+
+    public const float SearchRowHeight = 110;
+
+    /// <summary>
+    /// The tiers of one layout variant: category panel, tile container, grid columns, and the
+    /// canvas (in units) of the tier's reference screen, which the container is sized for.
+    /// </summary>
+    public sealed record Tier(string PanelName, string ContentName, int Columns, float CanvasWidth, float CanvasHeight);
+
+    public static readonly IReadOnlyList<Tier> LowTiers =
+    [
+        new("categoriesPanel_UltralowRes", "Ultralow_categoryContent", 2, 1418, 2520),
+        new("categoriesPanel_lowRes", "low_categoryContent", 2, 1134, 2016),
+        new("categoriesPanel_MediumRes", "medium_categoryContent", 3, 1080, 1920),
+    ];
+
+    public static readonly IReadOnlyList<Tier> HighTiers =
+    [
+        new("categoriesPanel_highRes", "high_categoryContent", 3, 810, 1440),
+        new("categoriesPanel_UltraHighRes", "ultraHigh_CategoryContent", 4, 1050, 1680),
+        new("categoriesPanel_TabletRes", "tablet_categoryContent", 5, 1890, 2520),
+    ];
+
+    public int Order => 20;
+
+    public void CreateControllers(HomeSceneBuild build)
+    {
+        var browser = build.AddController<CategoryManager>();
+        var words = build.AddController<SubCategoryFetcher>();
+        words.baseURL = build.Settings.WordBaseUrl;
+        browser.CategoryTileTemplate = BuildTileTemplate(build.Managers, build.Text.IsArabic);
+    }
+
+    public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
+    {
+        var r = new Refs();
+        BuildHome(layers.Home, ctx, r);
+        BuildDetailsSheet(build, layers.Sheets, ctx, r);
+        BuildNoInternetPanel(build, layers.Dialogs, ctx, r);
+        build.SetRefs(ctx.M, r);
+    }
+
+    public void Wire(HomeSceneBuild build)
+    {
+        var low = build.Refs<Refs>(VariantMetrics.Low);
+        var high = build.Refs<Refs>(VariantMetrics.High);
+
+        var browser = build.Get<CategoryManager>();
+        browser.lowResUI = build.LowRoot;
+        browser.highResUI = build.HighRoot;
+        browser.categoriesPanel_UltralowRes = low.Panels[0];
+        browser.categoriesPanel_lowRes = low.Panels[1];
+        browser.categoriesPanel_MediumRes = low.Panels[2];
+        browser.categoriesPanel_highRes = high.Panels[0];
+        browser.categoriesPanel_UltraHighRes = high.Panels[1];
+        browser.categoriesPanel_TabletRes = high.Panels[2];
+        browser.Ultralow_categoryContent = low.Contents[0];
+        browser.low_categoryContent = low.Contents[1];
+        browser.medium_categoryContent = low.Contents[2];
+        browser.high_categoryContent = high.Contents[0];
+        browser.ultraHigh_CategoryContent = high.Contents[1];
+        browser.tablet_categoryContent = high.Contents[2];
+        browser.low_searchField = low.Search;
+        browser.high_searchField = high.Search;
+
+        // The Tablet and Ultra High tiers show the high tree without hiding the low one, so the
+        // low tree starts hidden and only the low tiers show it.
+        build.LowRoot.SetActive(false);
+
+        foreach (var details in new[] { low.Details!, high.Details! })
+        {
+            details.low_categoriesDetials_Panel = low.Sheet;
+            details.low_categoriesDetails_Animatior = low.SheetAnimator;
+            details.low_imageTexture = low.Image;
+            details.low_description_Text = low.Description;
+            details.low_playModeType_Text = low.PlayMode;
+            details.low_likeButton = low.Heart;
+            details.low_PlayGameButton = low.Play;
+            details.high_categoriesDetials_Panel = high.Sheet;
+            details.high_categoriesDetails_Animatior = high.SheetAnimator;
+            details.high_imageTexture = high.Image;
+            details.high_description_Text = high.Description;
+            details.high_playModeType_Text = high.PlayMode;
+            details.high_likeButton = high.Heart;
+            details.high_PlayGameButton = high.Play;
+        }
+
+        var words = build.Get<SubCategoryFetcher>();
+        words.low_noInternetPanel = low.NoInternet;
+        words.high_noInternetPanel = high.NoInternet;
+    }
+
+    // One template for every tier: its parts are placed relative to the grid cell, so the
+    // same tile fits two columns on a small phone and five on a tablet.
+    private static SceneObject BuildTileTemplate(SceneObject parent, bool arabicNames)
+    {
+        var tileObject = parent.CreateChild(TileTemplateName);
+        tileObject.Rect.Anchored(0.5f, 0.5f, 0, 0, 300, 300);
+        tileObject.SetActive(false);
+        var tile = tileObject.AddComponent<CategoryTile>();
+        var button = tileObject.AddComponent<Button>();
+
+        // First child: the highlight frame the browser hides on every built tile.
+        var highlight = Fraction(tileObject.CreateChild("TileHighlight"), 0.01f, 0.01f, 0.99f, 0.99f);
+        var frame = highlight.AddComponent<Shape>();
+        frame.Fill = Rgba.Clear;
+        frame.Outline = Theme.Accent;
+        frame.OutlineWidth = 8;
+        frame.CornerRadius = 36;
+
+        var card = Fraction(tileObject.CreateChild("TileCard"), 0.04f, 0.03f, 0.96f, 0.97f);
+        var cardShape = card.AddComponent<Shape>();
+        cardShape.Fill = Theme.Surface;
+        cardShape.CornerRadius = 32;
+        cardShape.Shadow = true;
+
+        // The card is 0.92 of the square cell wide and 0.94 high: these fractions keep the picture square.
+        var pictureObject = Fraction(card.CreateChild("TilePicture"), 0.122f, 0.045f, 0.878f, 0.785f);
+        var picture = pictureObject.AddComponent<ImageView>();
+        picture.CornerRadius = 24;
+        picture.PreserveAspect = true;
+
+        var nameObject = Fraction(card.CreateChild("TileName"), 0.05f, 0.79f, 0.95f, 0.975f);
+        var name = nameObject.AddComponent<Label>();
+        name.FontSize = 34;
+        name.MinFontSize = 18;
+        name.Bold = true;
+        name.Color = Theme.Ink;
+        name.Align = TextAlign.Center;
+        name.Wrap = false;
+
+        tile.button = button;
+        tile.picture = picture;
+        tile.nameLabel = name;
+        tile.showArabicName = arabicNames;
+        button.AddListener(tile.OnButtonClick);
+        return tileObject;
+    }
+
+    private static void BuildHome(SceneObject home, ScreenContext ctx, Refs r)
+    {
+        var m = ctx.M;
+        // Below the shell's top bar and mode switch.
+        var top = ShellScreens.HeaderHeight(m);
+        var rowHeight = m.Len(SearchRowHeight);
+
+        // The your-decks row: the search field that brings a named deck to the front.
+        var row = UiKit.Box(home, "YourDecksRow", 0.5f, 0, 0, top, 100, rowHeight, Theme.Surface, rowHeight / 2)
+            .TopBand(top, rowHeight, m.Padding);
+        // The search icon leads the field: on the left in English, on the right in Arabic.
+        var rtl = ctx.T.IsArabic;
+        var icon = UiKit.Image(row, "CategorySearchIcon", Glyph.Search, Theme.InkSoft);
+        icon.Object.At(rtl ? 1 : 0, 0.5f, rtl ? -rowHeight * 0.3f : rowHeight * 0.3f, 0, rowHeight * 0.5f, rowHeight * 0.5f);
+        var fieldObject = row.CreateChild("CategorySearchField")
+            .Stretch(rtl ? rowHeight * 0.4f : rowHeight, 0, rtl ? rowHeight : rowHeight * 0.4f, 0);
+        var field = fieldObject.AddComponent<TextField>();
+        field.Placeholder = ctx.T["catalog.searchPlaceholder"];
+        r.Search = field;
+
+        var gridTop = top + rowHeight + m.Gap;
+        var tiers = ctx.IsHigh ? HighTiers : LowTiers;
+        foreach (var tier in tiers)
+        {
+            var panel = UiKit.Group(home, tier.PanelName, active: false).Stretch(0, gridTop, 0, 0);
+            // A declared size (not a stretched one): the grid fix sizes the cells from it, so each
+            // tier's container is made for the canvas of its tier's screens.
+            var width = tier.CanvasWidth - 2 * m.Padding;
+            var height = tier.CanvasHeight - gridTop - m.Padding;
+            var content = UiKit.Box(panel, tier.ContentName, 0.5f, 0, 0, 0, width, height);
+            content.AddComponent<ScrollView>();
+            var grid = content.AddComponent<GridLayout>();
+            grid.Columns = tier.Columns;
+            grid.Spacing = Vector2.Zero;
+            grid.CenterRows = true;
+            var side = width / tier.Columns;
+            grid.CellSize = new Vector2(side, side);
+
+            var fix = content.AddComponent<GridLayoutFix>();
+            fix.gridLayout = grid;
+            fix.contentArea = content;
+            fix.numColumns = tier.Columns;
+            fix.aspectRatio = 1;
+            // As many whole rows as fit: the width term then decides and the columns fill the row.
+            fix.numRows = Math.Max(1, (int)(height / side));
+
+            r.Panels.Add(panel);
+            r.Contents.Add(content);
+        }
+    }
+
+    private static void BuildDetailsSheet(HomeSceneBuild build, SceneObject sheets, ScreenContext ctx, Refs r)
+    {
+        var m = ctx.M;
+        var sheet = UiKit.Group(sheets, "CategoriesDetailsPanel", active: false);
+        r.SheetAnimator = UiKit.OpenAnimator(sheet, CategoriesDetial.OpenParameter);
+        r.Details = sheet.AddComponent<CategoriesDetial>();
+        r.Sheet = sheet;
+        UiKit.Scrim(sheet, "CategoriesDetailsScrim");
+
+        // The sheet's lower rounded corners sit below the screen edge; its height follows its content.
+        var card = UiKit.Card(sheet, "CategoriesDetailsSheet", 0.5f, 1, 0, 0, 1080, 100);
+
+        var pad = m.Padding;
+        var icon = m.Len(110);
+        var back = UiKit.IconButton(card, "DetailsBackButton", Glyph.Back, 0, 0, pad, pad, icon, Theme.Cream, Theme.Ink);
+        back.AddListener(r.Details.CategoriesDetails_BackButton);
+        var like = UiKit.IconButton(card, "DetailsLikeButton", Glyph.Heart, 1, 0, -pad, pad, icon, Theme.Cream, CategoriesDetial.HeartGrey);
+        like.AddListener(r.Details.LikeButton);
+        r.Heart = like.Object.GetChild(0).Require<ImageView>();
+
+        // The picture and description are the English ones in both languages.
+        // The high tree's smallest canvas is 1440 units tall, so its sheet keeps the picture smaller.
+        var pictureSide = ctx.IsHigh ? 420 : 520;
+        var y = pad + icon * 0.4f;
+        var pictureFrame = UiKit.Box(card, "DetailsImageFrame", 0.5f, 0, 0, y, pictureSide, pictureSide, Theme.Cream, 40);
+        var image = UiKit.Image(pictureFrame, "DetailsImage");
+        image.CornerRadius = 40;
+        r.Image = image;
+        y += pictureSide + m.Gap;
+
+        var descriptionHeight = m.Len(160);
+        r.Description = UiKit.Text(card, "DetailsDescriptionText", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center);
+        r.Description.Object.TopBand(y, descriptionHeight, pad + m.Gap);
+        r.Description.MinFontSize = m.Type(Theme.CaptionSize) - 4;
+        y += descriptionHeight + m.Gap;
+
+        var chipHeight = m.Len(80);
+        var chip = UiKit.Box(card, "DetailsPlayModeChip", 0.5f, 0, 0, y, m.Len(520), chipHeight, Theme.Accent.WithAlpha(0.25f), chipHeight / 2);
+        r.PlayMode = UiKit.Text(chip, "DetailsPlayModeText", CategoriesDetial.QuickPlayText, m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
+        y += chipHeight + m.Gap;
+
+        var lengthHeight = m.Len(120);
+        var length = UiKit.Box(card, DetailsRoundLengthSlot, 0.5f, 0, 0, y, m.Len(560), lengthHeight);
+        build.AddSlot(m, DetailsRoundLengthSlot, length);
+        y += lengthHeight + 2 * m.Gap;
+
+        var playHeight = m.Len(Theme.ButtonHeight);
+        var play = UiKit.PillButton(card, "DetailsPlayButton", SubCategoryFetcher.PlayCaption, 0.5f, 0, 0, y,
+            100, playHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
+        play.Object.TopBand(y, playHeight, pad + m.Gap);
+        if (build.Find<GameManager>() is { } game)
+        {
+            play.AddListener(game.StartNewGame);
+        }
+
+        y += playHeight + pad + m.Len(24);
+        card.BottomBand(-Theme.PanelRadius, y + Theme.PanelRadius);
+
+        r.Play = play;
+        build.AddSlot(m, DetailsPanelSlot, sheet);
+    }
+
+    private static void BuildNoInternetPanel(HomeSceneBuild build, SceneObject dialogs, ScreenContext ctx, Refs r)
+    {
+        var m = ctx.M;
+        var panel = UiKit.Group(dialogs, "NoInternetPanel", active: false);
+        UiKit.OpenAnimator(panel, SubCategoryFetcher.NoInternetOpenParameter);
+        UiKit.Scrim(panel, "NoInternetScrim");
+        // Narrow enough for the smallest canvas (810 units wide).
+        var width = m.Len(660);
+        var height = m.Len(740);
+        var card = UiKit.Card(panel, "NoInternetCard", 0.5f, 0.5f, 0, 0, width, height);
+        var badge = UiKit.Box(card, "NoInternetBadge", 0.5f, 0, 0, m.Padding, m.Len(150), m.Len(150), Theme.Pass.WithAlpha(0.15f), m.Len(75));
+        var glyph = UiKit.Image(badge, "NoInternetIcon", Glyph.Close, Theme.Pass);
+        glyph.Object.Stretch(m.Len(36), m.Len(36), m.Len(36), m.Len(36));
+        var y = m.Padding + m.Len(150) + m.Gap;
+        UiKit.TextBox(card, "NoInternetTitle", ctx.T["catalog.noInternet.title"], m.Type(Theme.TitleSize) - 8, Theme.Ink,
+            0.5f, 0, 0, y, width - 2 * m.Padding, m.Len(90), TextAlign.Center, bold: true);
+        y += m.Len(90) + m.Gap / 2;
+        UiKit.TextBox(card, "NoInternetMessage", ctx.T["catalog.noInternet.message"], m.Type(Theme.BodySize), Theme.InkSoft,
+            0.5f, 0, 0, y, width - 2 * m.Padding, m.Len(160), TextAlign.Center);
+        var words = build.Get<SubCategoryFetcher>();
+        UiKit.PillButton(card, "NoInternetCloseButton", ctx.T["catalog.noInternet.close"], 0.5f, 1, 0, -m.Padding,
+            width - 2 * m.Padding, m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), words.CloseNoInternetPanel);
+        r.NoInternet = panel;
+    }
+
+    // Places a child by fractions of its parent (anchors only), so it scales with the parent.
+    private static SceneObject Fraction(SceneObject o, float minX, float minY, float maxX, float maxY)
+    {
+        o.Rect.AnchorMin = new Vector2(minX, minY);
+        o.Rect.AnchorMax = new Vector2(maxX, maxY);
+        o.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        o.Rect.Position = Vector2.Zero;
+        o.Rect.Size = Vector2.Zero;
+        return o;
+    }
+
+    private sealed class Refs
+    {
+        public readonly List<SceneObject> Panels = [];
+        public readonly List<SceneObject> Contents = [];
+        public TextField? Search;
+        public SceneObject? Sheet;
+        public AnimationController? SheetAnimator;
+        public CategoriesDetial? Details;
+        public ImageView? Image;
+        public Label? Description;
+        public Label? PlayMode;
+        public ImageView? Heart;
+        public Button? Play;
+        public SceneObject? NoInternet;
+    }
+}

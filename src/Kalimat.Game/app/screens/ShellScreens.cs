@@ -1,0 +1,458 @@
+using System.Numerics;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.App;
+
+/// <summary>
+/// The app shell's share of the home scene: the top bar (language and sound toggles), the
+/// title, the Quick Play | Versus switch, the Versus set-up sheet, the two language panels,
+/// the loading indicator, the scene transition and the canvas scaling.
+/// </summary>
+public sealed class ShellScreens : IHomeScenePart
+{
+    // Slots this part offers (sound indicators) and reads (the catalog's details sheet).
+    public const string SoundToggleEnglishSlot = "SoundToggleEnglish";
+    public const string SoundToggleArabicSlot = "SoundToggleArabic";
+    public const string DetailsPanelSlot = "DetailsPanel";
+
+    // Object names tests and the desktop scripts use.
+    public const string LanguageButtonName = "LanguageButton";
+    public const string SoundToggleName = "SoundToggleButton";
+    public const string QuickPlayModeName = "QuickPlayModeButton";
+    public const string VersusModeName = "VersusModeButton";
+    public const string VersusPanelName = "VersusPanel";
+    public const string VersusContinueName = "VersusContinueButton";
+    public const string VersusCloseName = "VersusCloseButton";
+    public const string LoadingIndicatorName = "LoadingIndicator";
+    public const string TransitionName = "Transition";
+
+    /// <summary>Team counts and round counts offered, in tile order.</summary>
+    public static readonly int[] TeamCounts = [2, 3, 4];
+    public static readonly int[] RoundCounts = [3, 5, 7];
+
+    private static readonly Dictionary<(string Folder, string Language), LocalizedText> PanelTables = [];
+
+    public int Order => 10;
+
+    /// <summary>Height the top bar and the mode switch take from the top of the home layer.</summary>
+    public static float HeaderHeight(VariantMetrics m)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        return m.Padding + m.Len(120) + m.Gap + m.Len(128) + m.Gap;
+    }
+
+    public void CreateControllers(HomeSceneBuild build)
+    {
+        build.AddController<HomeManager>();
+        build.AddController<LevelLoader>();
+        build.Register(build.Canvas.AddComponent<ScreenAdjust>());
+    }
+
+    public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
+    {
+        var r = new Refs();
+        BuildHeader(build, r, layers.Home, ctx);
+        BuildVersusPanel(r, layers.Sheets, ctx);
+        BuildLanguagePanels(r, layers.Dialogs, ctx);
+        build.SetRefs(ctx.M, r);
+    }
+
+    public void Wire(HomeSceneBuild build)
+    {
+        var home = build.Get<HomeManager>();
+        var low = build.Refs<Refs>(VariantMetrics.Low);
+        var high = build.Refs<Refs>(VariantMetrics.High);
+        var overlay = build.Overlay ?? build.Canvas;
+
+        home.quickPlayButton_selected = low.QuickSelected;
+        home.quickPlayButton_Unselected = low.QuickUnselected;
+        home.teamsButton_Selected = low.VersusSelected;
+        home.teamsButton_Unselected = low.VersusUnselected;
+        home.high_res_quickPlayButton_selected = high.QuickSelected;
+        home.high_res_quickPlayButton_Unselected = high.QuickUnselected;
+        home.high_res_teamsButton_Selected = high.VersusSelected;
+        home.high_res_teamsButton_Unselected = high.VersusUnselected;
+        home.categoriesDetails_Panel = build.Slot(VariantMetrics.Low, DetailsPanelSlot);
+        home.categoriesDetails_Animator = home.categoriesDetails_Panel?.GetComponent<AnimationController>();
+        home.high_res_categoriesDetails_Panel = build.Slot(VariantMetrics.High, DetailsPanelSlot);
+        home.high_res_categoriesDetails_Animator = home.high_res_categoriesDetails_Panel?.GetComponent<AnimationController>();
+        home.versusPanel = low.VersusPanel;
+        home.versusPanelAnimator = low.VersusAnimator;
+        home.high_res_versusPanel = high.VersusPanel;
+        home.high_res_versusPanelAnimator = high.VersusAnimator;
+        home.loadingObj = BuildLoadingIndicator(overlay);
+
+        foreach (var r in new[] { low, high })
+        {
+            r.QuickButton!.AddListener(home.SelectQuickPlayMode);
+            r.VersusButton!.AddListener(home.SelectVSMode);
+            if (build.Find<SoundManager>() is { } sound)
+            {
+                r.SoundButton!.AddListener(sound.ToggleSoundONOff);
+            }
+        }
+
+        // Drawn above everything else, the loading indicator included.
+        var transition = UiKit.Group(overlay, TransitionName);
+        var fade = transition.AddComponent<AnimationController>();
+        fade.Kind = AnimationKind.ScreenFade;
+        fade.DefineTrigger(LevelLoader.StartTrigger);
+        var loader = build.Get<LevelLoader>();
+        loader.transition = fade;
+        loader.transitionTime = build.Settings.TransitionTime;
+    }
+
+    // ---- Top bar and mode switch ----
+
+    private static void BuildHeader(HomeSceneBuild build, Refs r, SceneObject home, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var barHeight = m.Len(120);
+        var bar = home.CreateChild("TopBar").TopBand(m.Padding, barHeight, m.Padding);
+        var icon = m.Len(112);
+
+        // Arabic reads right to left: the controls swap sides.
+        var start = rtl ? 1f : 0f;
+        var end = rtl ? 0f : 1f;
+        var language = UiKit.IconButton(bar, LanguageButtonName, Glyph.Globe, start, 0.5f, 0, 0, icon,
+            Theme.OnDark.WithAlpha(0.14f), Theme.OnDark);
+        language.AddListener(() => OpenLanguagePanel(r, ctx));
+
+        var sound = UiKit.Box(bar, SoundToggleName, end, 0.5f, 0, 0, icon, icon, Theme.OnDark.WithAlpha(0.14f), icon / 2);
+        r.SoundButton = sound.AddComponent<Button>();
+        var inset = icon * 0.22f;
+        var englishSlot = UiKit.Group(sound, SoundToggleEnglishSlot).Stretch(inset, inset, inset, inset);
+        var arabicSlot = UiKit.Group(sound, SoundToggleArabicSlot).Stretch(inset, inset, inset, inset);
+        var slots = sound.AddComponent<SoundToggleSlots>();
+        slots.english = englishSlot;
+        slots.arabic = arabicSlot;
+        build.AddSlot(m, SoundToggleEnglishSlot, englishSlot);
+        build.AddSlot(m, SoundToggleArabicSlot, arabicSlot);
+
+        UiKit.Text(bar, "HomeTitle", ctx.T["shell.home.title"], m.Type(Theme.TitleSize), Theme.OnDark, TextAlign.Center, bold: true)
+            .Object.Stretch(icon + m.Gap, 0, icon + m.Gap, 0);
+
+        var switchHeight = m.Len(128);
+        var modeSwitch = home.CreateChild("ModeSwitch").TopBand(m.Padding + barHeight + m.Gap, switchHeight, m.Padding);
+        var track = modeSwitch.AddComponent<Shape>();
+        track.Fill = Theme.OnDark.WithAlpha(0.12f);
+        track.CornerRadius = switchHeight / 2;
+
+        (r.QuickButton, r.QuickSelected, r.QuickUnselected) =
+            Segment(modeSwitch, QuickPlayModeName, ctx.T["shell.mode.quickPlay"], rtl ? 1 : 0, ctx);
+        (r.VersusButton, r.VersusSelected, r.VersusUnselected) =
+            Segment(modeSwitch, VersusModeName, ctx.T["shell.mode.versus"], rtl ? 0 : 1, ctx);
+    }
+
+    /// <summary>One half of the segmented control: a button whose two children are its looks.</summary>
+    private static (Button Button, SceneObject Selected, SceneObject Unselected) Segment(SceneObject modeSwitch, string name,
+        string caption, int half, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var o = modeSwitch.CreateChild(name);
+        o.Rect.AnchorMin = new Vector2(half * 0.5f, 0);
+        o.Rect.AnchorMax = new Vector2(half * 0.5f + 0.5f, 1);
+        o.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        o.Rect.Position = Vector2.Zero;
+        var inset = m.Len(10);
+        o.Rect.Size = new Vector2(-2 * inset, -2 * inset);
+        var button = o.AddComponent<Button>();
+
+        var height = m.Len(128) - 2 * inset;
+        var selected = UiKit.FillPanel(o, name + "Selected", Theme.Accent, height / 2, active: false);
+        UiKit.Text(selected, name + "SelectedText", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true);
+        var unselected = UiKit.Group(o, name + "Unselected");
+        UiKit.Text(unselected, name + "UnselectedText", caption, m.Type(Theme.ButtonSize), Theme.OnDark, TextAlign.Center, bold: true);
+        return (button, selected, unselected);
+    }
+
+    // ---- Versus set-up ----
+
+    private static void BuildVersusPanel(Refs r, SceneObject sheets, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var panel = UiKit.Group(sheets, VersusPanelName, active: false);
+        var animator = UiKit.OpenAnimator(panel, HomeManager.VersusOpenParameter);
+        // The panel's own start step drives the lower-case parameter.
+        animator.DefineBool(VersusManager.StartParameter, false, drivesOpen: false);
+        var versus = panel.AddComponent<VersusManager>();
+        UiKit.Scrim(panel, "VersusScrim");
+
+        var card = CentredCard(panel, "VersusCard", m.Len(1160), m);
+        UiKit.TextBox(card, "VersusTitle", ctx.T["shell.versus.title"], m.Type(Theme.TitleSize), Theme.Ink,
+            0.5f, 0, 0, m.Len(56), m.Len(700), m.Len(90), TextAlign.Center, bold: true);
+        var close = UiKit.IconButton(card, VersusCloseName, Glyph.Close, ctx.T.IsArabic ? 0 : 1, 0,
+            ctx.T.IsArabic ? m.Len(32) : -m.Len(32), m.Len(32), m.Len(96), Theme.Cream, Theme.Ink);
+        close.AddListener(versus.CloseVersusPanel);
+
+        var tile = m.Len(220);
+        // Arabic reads right to left: the smallest count sits on the right.
+        var step = (tile + m.Len(48)) * (ctx.T.IsArabic ? -1 : 1);
+        Caption(card, "TeamsCaption", ctx.T["shell.versus.teams"], m.Len(176), ctx);
+        for (var i = 0; i < TeamCounts.Length; i++)
+        {
+            var n = TeamCounts[i];
+            var t = OptionTile(card, "Teams" + n + "Option", n, (i - 1) * step, m.Len(246), tile, m);
+            t.Require<Button>().AddListener(() =>
+            {
+                versus.getTeamsValue(n);
+                versus.SelectingTeams();
+            });
+            versus.TeamsObject.Add(t);
+        }
+
+        var roundsTop = m.Len(246) + tile + m.Len(56);
+        Caption(card, "RoundsCaption", ctx.T["shell.versus.rounds"], roundsTop, ctx);
+        string[] paces = ["shell.versus.pace3", "shell.versus.pace5", "shell.versus.pace7"];
+        for (var i = 0; i < RoundCounts.Length; i++)
+        {
+            var n = RoundCounts[i];
+            var x = (i - 1) * step;
+            var t = OptionTile(card, "Rounds" + n + "Option", n, x, roundsTop + m.Len(70), tile, m);
+            t.Require<Button>().AddListener(() =>
+            {
+                versus.getRoundsValue(n);
+                versus.SelectingRounds();
+            });
+            // The round list interleaves each tile's pace caption before the tile (entries 0, 2, 4).
+            var pace = UiKit.TextBox(card, "Rounds" + n + "Pace", ctx.T[paces[i]], m.Type(Theme.CaptionSize), Theme.InkSoft,
+                0.5f, 0, x, roundsTop + m.Len(70) + tile + m.Len(8), tile + m.Len(40), m.Len(50));
+            versus.RoundsObject.Add(pace.Object);
+            versus.RoundsObject.Add(t);
+        }
+
+        var proceed = UiKit.PillButton(card, VersusContinueName, ctx.T["shell.versus.continue"], 0.5f, 1, 0, -m.Len(48),
+            m.Len(620), m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), versus.continueButtonPanel);
+        proceed.Interactable = false;
+
+        versus.continueButton = proceed.Object;
+        versus.versusAnimator = animator;
+        r.VersusPanel = panel;
+        r.VersusAnimator = animator;
+    }
+
+    private static void Caption(SceneObject card, string name, string text, float top, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var l = UiKit.Text(card, name, text, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
+        l.Object.TopBand(top, m.Len(60), m.Len(64));
+    }
+
+    /// <summary>
+    /// A square option card. Children 0 and 1 (yellow fill, check) are the selected look,
+    /// child 2 (white with a grey outline) the unselected look; the number lies on top.
+    /// </summary>
+    private static SceneObject OptionTile(SceneObject card, string name, int number, float x, float top, float side, VariantMetrics m)
+    {
+        var o = UiKit.Box(card, name, 0.5f, 0, x, top, side, side);
+        o.AddComponent<Button>();
+        var radius = m.Len(36);
+        UiKit.FillPanel(o, name + "Selected", Theme.Accent, radius, active: false);
+        var check = UiKit.Box(o, name + "Check", 1, 0, -m.Len(14), m.Len(14), side * 0.24f, side * 0.24f, active: false);
+        var glyph = check.AddComponent<ImageView>();
+        glyph.Glyph = Glyph.Check;
+        glyph.Color = Theme.Ink;
+        var unselected = UiKit.FillPanel(o, name + "Unselected", Theme.Surface, radius);
+        var outline = unselected.Require<Shape>();
+        outline.Outline = Theme.UnselectedGrey;
+        outline.OutlineWidth = m.Len(4);
+        UiKit.Text(o, name + "Text", number.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            m.Type(96), Theme.Ink, TextAlign.Center, bold: true);
+        return o;
+    }
+
+    // ---- Language panels ----
+
+    private static void BuildLanguagePanels(Refs r, SceneObject dialogs, ScreenContext ctx)
+    {
+        var english = LanguagePanelCard(dialogs, "EnglishLanguagePanel", "EnglishPanel", TableFor(ctx, PrefValues.English), ctx.M);
+        var arabic = LanguagePanelCard(dialogs, "ArabicLanguagePanel", "ArabicPanel", TableFor(ctx, PrefValues.Arabic), ctx.M);
+        foreach (var p in new[] { english, arabic })
+        {
+            var c = p.Controller;
+            c.EnglishLanguagePanel = english.Root;
+            c.Eng_LanguageAnimator = english.Animator;
+            c.ArabicLanguagePanel = arabic.Root;
+            c.Arb_LanguageAnimator = arabic.Animator;
+        }
+
+        r.EnglishPanel = english;
+        r.ArabicPanel = arabic;
+    }
+
+    private static LanguagePanelRefs LanguagePanelCard(SceneObject dialogs, string name, string prefix, LocalizedText t, VariantMetrics m)
+    {
+        var root = UiKit.Group(dialogs, name, active: false);
+        var animator = UiKit.OpenAnimator(root, LanguagePanel.OpenParameter);
+        // Each version has its own controller on its own object, so it runs only while shown.
+        var controller = root.AddComponent<LanguagePanel>();
+        UiKit.Scrim(root, prefix + "Scrim");
+        var card = CentredCard(root, prefix + "Card", m.Len(940), m);
+        UiKit.TextBox(card, prefix + "Title", t["shell.language.title"], m.Type(Theme.TitleSize), Theme.Ink,
+            0.5f, 0, 0, m.Len(56), m.Len(800), m.Len(90), TextAlign.Center, bold: true);
+
+        var rtl = t.IsArabic;
+        var en = LanguageOption(card, prefix + "EnglishOption", t["shell.language.english"], m.Len(186), rtl, m);
+        var ar = LanguageOption(card, prefix + "ArabicOption", t["shell.language.arabic"], m.Len(186) + m.Len(176), rtl, m);
+        en.Button.AddListener(controller.SelectEnglishLanguage);
+        ar.Button.AddListener(controller.SelectArabicLanguage);
+        controller.EnglishTextBlue = en.Blue;
+        controller.EnglishTextGray = en.Grey;
+        controller.EnglishBlueCircle = en.Circle;
+        controller.EnglishBackColorPanel = en.Back;
+        controller.ArabicTextBlue = ar.Blue;
+        controller.ArabicTextGray = ar.Grey;
+        controller.ArabicBlueCircle = ar.Circle;
+        controller.ArabicBackColorPanel = ar.Back;
+
+        var hint = UiKit.Text(card, prefix + "Hint", t["shell.language.hint"], m.Type(Theme.CaptionSize), Theme.InkSoft);
+        hint.Object.TopBand(m.Len(186) + 2 * m.Len(176) + m.Len(16), m.Len(100), m.Len(64));
+        UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -m.Len(48), m.Len(560),
+            m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
+        return new LanguagePanelRefs(root, animator, controller, en, ar);
+    }
+
+    private static LanguageOptionRefs LanguageOption(SceneObject card, string name, string caption, float top, bool rtl, VariantMetrics m)
+    {
+        var row = card.CreateChild(name).TopBand(top, m.Len(150), m.Len(48));
+        var button = row.AddComponent<Button>();
+        var back = UiKit.FillPanel(row, name + "BackColorPanel", Theme.SelectedBlue.WithAlpha(0.12f), m.Len(28), active: false);
+
+        var ringSize = m.Len(60);
+        var side = rtl ? 1f : 0f;
+        var offset = rtl ? -m.Len(40) : m.Len(40);
+        // A grey disc with a white one inside draws the ring; the blue dot sits in its middle.
+        var ring = UiKit.Box(row, name + "Ring", side, 0.5f, offset, 0, ringSize, ringSize, Theme.UnselectedGrey);
+        ring.Require<Shape>().Ellipse = true;
+        var hole = UiKit.Box(ring, name + "RingInside", 0.5f, 0.5f, 0, 0, ringSize - m.Len(10), ringSize - m.Len(10), Theme.Surface);
+        hole.Require<Shape>().Ellipse = true;
+        var circle = UiKit.Box(ring, name + "BlueCircle", 0.5f, 0.5f, 0, 0, ringSize * 0.56f, ringSize * 0.56f, Theme.SelectedBlue,
+            active: false);
+        circle.Require<Shape>().Ellipse = true;
+
+        var labelInset = m.Len(40) + ringSize + m.Len(32);
+        var blue = UiKit.Text(row, name + "TextBlue", caption, m.Type(Theme.ButtonSize), Theme.SelectedBlue, TextAlign.Center,
+            bold: true, active: false);
+        blue.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
+        var grey = UiKit.Text(row, name + "TextGray", caption, m.Type(Theme.ButtonSize), Theme.UnselectedGrey, TextAlign.Center,
+            bold: true);
+        grey.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
+        return new LanguageOptionRefs(button, blue.Object, grey.Object, circle, back);
+    }
+
+    /// <summary>
+    /// Opens the panel of the language the stored choice names (the interface language when
+    /// nothing is stored), with its marks showing the stored choice. The submit rule closes the
+    /// panel of the language the scene started with, so that is the one to open.
+    /// </summary>
+    private static void OpenLanguagePanel(Refs r, ScreenContext ctx)
+    {
+        var engine = ctx.Scene.Engine;
+        if (engine is null || r.EnglishPanel is null || r.ArabicPanel is null)
+        {
+            return;
+        }
+
+        var stored = engine.Services.Prefs.GetString(PrefKeys.Language);
+        var panel = stored switch
+        {
+            PrefValues.Arabic => r.ArabicPanel,
+            PrefValues.English => r.EnglishPanel,
+            _ => ctx.T.IsArabic ? r.ArabicPanel : r.EnglishPanel,
+        };
+        Mark(panel.English, stored == PrefValues.English);
+        Mark(panel.Arabic, stored == PrefValues.Arabic);
+        panel.Root.SetActive(true);
+        panel.Animator.SetBool(LanguagePanel.OpenParameter, true);
+    }
+
+    private static void Mark(LanguageOptionRefs option, bool selected)
+    {
+        option.Circle.SetActive(selected);
+        option.Blue.SetActive(selected);
+        option.Grey.SetActive(!selected);
+        option.Back.SetActive(selected);
+    }
+
+    /// <summary>The panel of a language shows that language's labels, whatever the interface language.</summary>
+    private static LocalizedText TableFor(ScreenContext ctx, string language)
+    {
+        if (ctx.T.Language == language)
+        {
+            return ctx.T;
+        }
+
+        var key = (ctx.Settings.AssetsFolder, language);
+        lock (PanelTables)
+        {
+            if (!PanelTables.TryGetValue(key, out var table))
+            {
+                table = LocalizedText.Load(ctx.Settings.AssetsFolder, language);
+                PanelTables[key] = table;
+            }
+
+            return table;
+        }
+    }
+
+    // ---- Overlay ----
+
+    private static SceneObject BuildLoadingIndicator(SceneObject overlay)
+    {
+        var loading = UiKit.Scrim(overlay, LoadingIndicatorName, active: false);
+        var spinner = UiKit.Box(loading, "LoadingSpinner", 0.5f, 0.5f, 0, 0, 160, 160);
+        var anim = spinner.AddComponent<AnimatedImage>();
+        anim.Kind = AnimatedImageKind.Spinner;
+        anim.Play();
+        return loading;
+    }
+
+    /// <summary>A card centred vertically, spanning the width less the variant's padding.</summary>
+    private static SceneObject CentredCard(SceneObject parent, string name, float height, VariantMetrics m)
+    {
+        var card = UiKit.Card(parent, name, 0.5f, 0.5f, 0, 0, 100, height);
+        card.Rect.AnchorMin = new Vector2(0, 0.5f);
+        card.Rect.AnchorMax = new Vector2(1, 0.5f);
+        card.Rect.Size = new Vector2(-2 * m.Padding, height);
+        return card;
+    }
+
+    private sealed record LanguageOptionRefs(Button Button, SceneObject Blue, SceneObject Grey, SceneObject Circle, SceneObject Back);
+
+    private sealed record LanguagePanelRefs(SceneObject Root, AnimationController Animator, LanguagePanel Controller,
+        LanguageOptionRefs English, LanguageOptionRefs Arabic);
+
+    private sealed class Refs
+    {
+        public Button? QuickButton;
+        public SceneObject? QuickSelected;
+        public SceneObject? QuickUnselected;
+        public Button? VersusButton;
+        public SceneObject? VersusSelected;
+        public SceneObject? VersusUnselected;
+        public Button? SoundButton;
+        public SceneObject? VersusPanel;
+        public AnimationController? VersusAnimator;
+        public LanguagePanelRefs? EnglishPanel;
+        public LanguagePanelRefs? ArabicPanel;
+    }
+}
+
+/// <summary>
+/// Shows the sound toggle's indicator slot that the sound controller drives: the English pair
+/// when the stored language is "English", the Arabic pair otherwise, so the two never overlap.
+/// </summary>
+internal sealed class SoundToggleSlots : Behaviour
+{
+    public SceneObject? english;
+    public SceneObject? arabic;
+
+    protected override void OnCreate()
+    {
+        var isEnglish = Prefs.GetString(PrefKeys.Language) == PrefValues.English;
+        english?.SetActive(isEnglish);
+        arabic?.SetActive(!isEnglish);
+    }
+}

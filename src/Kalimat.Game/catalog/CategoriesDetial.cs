@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Globalization;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game;
+
+/// <summary>
+/// The category details panel: picture, description, the way of play, the heart that moves
+/// the opened tile to the front of the grid, back, and the play button.
+/// </summary>
+public sealed class CategoriesDetial : Behaviour
+{
+    public const string OpenParameter = "isOpen";
+    public const float BackCloseDelay = 0.5f;
+    public const float CloseDelay = 0.5f;
+    public const float ResetRoundSeconds = 30;
+    public const string QuickPlayText = "Quick Play";
+
+    public static readonly Rgba HeartRed = new(1, 0, 0);
+    public static readonly Rgba HeartGrey = new(0.5f, 0.5f, 0.5f);
+
+    public static CategoriesDetial? instance;
+
+    public SceneObject? low_categoriesDetials_Panel;
+    public AnimationController? low_categoriesDetails_Animatior;
+    public ImageView? low_imageTexture;
+    public Label? low_description_Text;
+    public Label? low_playModeType_Text;
+    public ImageView? low_likeButton;
+    public Button? low_PlayGameButton;
+    public SceneObject? high_categoriesDetials_Panel;
+    public AnimationController? high_categoriesDetails_Animatior;
+    public ImageView? high_imageTexture;
+    public Label? high_description_Text;
+    public Label? high_playModeType_Text;
+    public ImageView? high_likeButton;
+    public Button? high_PlayGameButton;
+    public string selectedObjName = "";
+    public SceneObject? selectedObj;
+    public int oldSiblingIndex = -1;
+    public bool isFirstSibling;
+
+    protected override void OnCreate()
+    {
+        if (!Live.Is(instance))
+        {
+            instance = this;
+        }
+    }
+
+    public void SetDetails(Picture? tex, string? des, string? name)
+    {
+        var low = IsLowVariant();
+        var image = low ? low_imageTexture : high_imageTexture;
+        var text = low ? low_description_Text : high_description_Text;
+        if (image is not null)
+        {
+            image.Picture = tex;
+        }
+
+        if (text is not null)
+        {
+            text.Text = des ?? "";
+        }
+
+        selectedObjName = name ?? "";
+        PutPlayTypeDetails();
+        FindSelectedTile();
+        ActiDeactiRedHeartOfObj();
+    }
+
+    public void PutPlayTypeDetails()
+    {
+        var label = IsLowVariant() ? low_playModeType_Text : high_playModeType_Text;
+        if (label is null)
+        {
+            return;
+        }
+
+        var gameType = Prefs.GetString(PrefKeys.GameType);
+        if (gameType == PrefValues.SingleQuickPlay)
+        {
+            label.Text = QuickPlayText;
+        }
+        else if (gameType == PrefValues.GroupVersus)
+        {
+            label.Text = Prefs.GetInt(PrefKeys.SelectedTeamsValue).ToString(CultureInfo.InvariantCulture) + " Teams , "
+                + Prefs.GetInt(PrefKeys.SelectedRoundValue).ToString(CultureInfo.InvariantCulture) + " Rounds";
+        }
+    }
+
+    /// <summary>The tile look-up step: the opened tile in the current tier's container.</summary>
+    public void FindSelectedTile()
+    {
+        if (!Live.Is(CategoryManager.instance) || CategoryManager.instance!.CurrentTileContainer() is not { } container)
+        {
+            return;
+        }
+
+        selectedObj = null;
+        for (var i = 0; i < container.ChildCount; i++)
+        {
+            var child = container.GetChild(i);
+            if (string.Equals(child.Name, selectedObjName, StringComparison.Ordinal))
+            {
+                selectedObj = child;
+                break;
+            }
+        }
+    }
+
+    public void ActiDeactiRedHeartOfObj()
+    {
+        if (!Object.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var heart = IsLowVariant() ? low_likeButton : high_likeButton;
+        if (heart is not null)
+        {
+            heart.Color = selectedObj is not null && selectedObj.SiblingIndex == 0 ? HeartRed : HeartGrey;
+        }
+    }
+
+    public void LikeButton()
+    {
+        if (selectedObj is null)
+        {
+            return;
+        }
+
+        var heart = IsLowVariant() ? low_likeButton : high_likeButton;
+        if (isFirstSibling)
+        {
+            selectedObj.SiblingIndex = oldSiblingIndex;
+            SetHeart(heart, HeartGrey);
+            isFirstSibling = false;
+        }
+        else
+        {
+            oldSiblingIndex = selectedObj.SiblingIndex;
+            selectedObj.SetAsFirstSibling();
+            SetHeart(heart, HeartRed);
+            isFirstSibling = true;
+        }
+    }
+
+    public void CategoriesDetails_BackButton()
+    {
+        var animator = IsLowVariant() ? low_categoriesDetails_Animatior : high_categoriesDetails_Animatior;
+        animator?.SetBool(OpenParameter, false);
+        SetTilesInteractable(false);
+        StartSequence(CloseCategoriesDetailsPanel(BackCloseDelay));
+    }
+
+    public IEnumerator CloseCategoriesDetailsPanel(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        var panel = IsLowVariant() ? low_categoriesDetials_Panel : high_categoriesDetials_Panel;
+        // Hiding the panel that holds this logic ends the sequence at its next wait; the rest
+        // of this step still runs.
+        panel?.SetActive(false);
+        SetTilesInteractable(true);
+    }
+
+    public void CloseMimzaDetailPanel()
+    {
+        Object.GetComponent<AnimationController>()?.SetBool(OpenParameter, false);
+        StartSequence(closeMimzaDetailPanel());
+        if (Live.Is(GameManager.instance))
+        {
+            GameManager.instance!.ClearCategoryWords();
+        }
+    }
+
+    public IEnumerator closeMimzaDetailPanel()
+    {
+        yield return Wait.Seconds(CloseDelay);
+        Object.SetActive(false);
+        if (Live.Is(GameManager.instance))
+        {
+            GameManager.instance!.totalTime = ResetRoundSeconds;
+            GameManager.instance.timeRemaining = ResetRoundSeconds;
+        }
+    }
+
+    private void SetTilesInteractable(bool interactable)
+    {
+        if (!Live.Is(CategoryManager.instance))
+        {
+            return;
+        }
+
+        foreach (var tile in CategoryManager.instance!.categoriesOBjs)
+        {
+            if (tile?.button is { } b)
+            {
+                b.Interactable = interactable;
+            }
+        }
+    }
+
+    private static void SetHeart(ImageView? heart, Rgba colour)
+    {
+        if (heart is not null)
+        {
+            heart.Color = colour;
+        }
+    }
+
+    private bool IsLowVariant() => Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
+}

@@ -1,0 +1,207 @@
+using Kalimat.Game.App;
+using Kalimat.Platform.Json;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game;
+
+/// <summary>One category as the category service sends it, with its two downloaded pictures.</summary>
+public sealed class CategoryList
+{
+    public int id;
+    public int parent_id;
+    public string? name;
+    public string? arabic_name;
+    public string? image;
+    public string? arabic_image;
+    public string? description;
+    public string? arabic_description;
+    public string? created_at;
+    public string? updated_at;
+    public string? image_URL;
+    public string? arabic_image_url;
+    public Picture? imageTexture;
+    public Picture? arabicImageTexture;
+}
+
+/// <summary>
+/// Downloads the category list and every category's two pictures once per run, and keeps
+/// them for the rest of the run on an object that survives scene loads.
+/// </summary>
+public sealed class CategoryFetcher : Behaviour
+{
+    public static CategoryFetcher? instance;
+
+    public string categoryURL = "";
+    public List<CategoryList> categories = [];
+    public bool categoriesLoaded;
+
+    /// <summary>True while a category fetch runs. Loaded false with no fetch running means the last fetch failed.</summary>
+    public bool isFetching;
+
+    /// <summary>Element count of the last list answer's "data" (0 before it arrived), for progress displays.</summary>
+    public int expectedCount;
+
+    private Task? _running;
+
+    /// <summary>Creates the fetcher's root object in the start-up scene with its address set.</summary>
+    public static CategoryFetcher CreateIn(Scene scene, GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(settings);
+        var root = scene.Create("CategoryFetcher");
+        var fetcher = root.AddComponent<CategoryFetcher>();
+        fetcher.categoryURL = settings.CategoryListUrl;
+        return fetcher;
+    }
+
+    protected override void OnCreate()
+    {
+        if (!Live.Is(instance))
+        {
+            instance = this;
+            Engine.KeepAcrossLoads(Object);
+        }
+    }
+
+    protected override void OnStart() => StartFetchingCategories();
+
+    /// <summary>Starts the fetch and returns at once; a start while one runs joins the running fetch.</summary>
+    public void StartFetchingCategories()
+    {
+        var log = Services.Log;
+        var task = fetchCategories();
+        if (!task.IsCompleted)
+        {
+            _ = Observe(task, log);
+        }
+    }
+
+    /// <summary>
+    /// Fetches the list and then, one by one, each category's pictures. While a fetch runs the
+    /// running one is returned instead of a second one, so no category is appended twice.
+    /// </summary>
+    public Task fetchCategories()
+    {
+        if (_running is { IsCompleted: false })
+        {
+            return _running;
+        }
+
+        _running = FetchOnce();
+        return _running;
+    }
+
+    private async Task FetchOnce()
+    {
+        isFetching = true;
+        try
+        {
+            var web = Services.Web;
+            var request = web.GetText(categoryURL);
+            await request.Send();
+            if (request.IsConnectionError || request.IsHttpError)
+            {
+                request.Release();
+                return;
+            }
+
+            if (JsonValue.ParseObject(request.Text) is not { } root)
+            {
+                request.Release();
+                return;
+            }
+
+            categories.Clear();
+            var data = root["data"];
+            expectedCount = data.Count;
+            for (var i = 0; i < data.Count; i++)
+            {
+                var item = data[i];
+                var category = new CategoryList
+                {
+                    id = item["id"].AsInt,
+                    parent_id = item["parent_id"].AsInt,
+                    name = item["name"].AsText,
+                    arabic_name = item["arabic_name"].AsText,
+                    image = item["image"].AsText,
+                    arabic_image = item["arabic_image"].AsText,
+                    description = item["description"].AsText,
+                    arabic_description = item["arabic_description"].AsText,
+                    created_at = item["created_at"].AsText,
+                    updated_at = item["updated_at"].AsText,
+                    image_URL = item["image_url"].AsText,
+                    arabic_image_url = item["arabic_image_url"].AsText,
+                };
+                await loadTextureFromURL(category);
+                await loadArabicTextureFromURL(category);
+                categories.Add(category);
+            }
+
+            Log("Categories Data Updated");
+            categoriesLoaded = true;
+            if (Live.Is(SplashManager.instance))
+            {
+                SplashManager.instance!.prepareHomeScreen();
+            }
+
+            request.Release();
+        }
+        finally
+        {
+            isFetching = false;
+        }
+    }
+
+    /// <summary>Downloads the English picture; a failure leaves it empty and is only logged.</summary>
+    public async Task loadTextureFromURL(CategoryList category)
+    {
+        ArgumentNullException.ThrowIfNull(category);
+        // An absent address goes to the client as an empty one, which it fails like any bad address.
+        var request = Services.Web.GetPicture(category.image_URL ?? "");
+        await request.Send();
+        if (request.IsConnectionError || request.IsHttpError)
+        {
+            LogError("Failed to fetch Textures:" + request.Error);
+            Log("Failed to load Image from URL" + category.image_URL);
+        }
+        else
+        {
+            category.imageTexture = request.Picture;
+        }
+
+        request.Release();
+    }
+
+    /// <summary>Downloads the Arabic picture; a failure leaves it empty and is only logged.</summary>
+    public async Task loadArabicTextureFromURL(CategoryList category)
+    {
+        ArgumentNullException.ThrowIfNull(category);
+        var request = Services.Web.GetPicture(category.arabic_image_url ?? "");
+        await request.Send();
+        if (request.IsConnectionError || request.IsHttpError)
+        {
+            Log("Failed to load Arabic image from URL" + category.arabic_image_url);
+        }
+        else
+        {
+            category.arabicImageTexture = request.Picture;
+        }
+
+        request.Release();
+    }
+
+    // Nothing awaits a started fetch; an unexpected fault still reaches the log.
+    private static async Task Observe(Task task, IDebugLog log)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception ex)
+        {
+            log.Write(LogLevel.Error, "Category fetch failed: " + ex);
+        }
+    }
+}

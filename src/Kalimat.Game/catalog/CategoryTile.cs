@@ -1,0 +1,83 @@
+using System.Globalization;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game;
+
+/// <summary>
+/// One pressable category of the grid. Its object carries the English category name, so the
+/// browser, the details panel and the your-decks list find it by that name.
+/// </summary>
+public sealed class CategoryTile : Behaviour
+{
+    public const string DetailsOpenParameter = "isOpen";
+
+    public int id;
+    public int parent_id;
+    public string? name;
+    public string? arabic_name;
+    public Picture? imageTexture;
+    public Picture? arabicImage;
+    public string? description;
+    public string? arab_description;
+
+    /// <summary>The tile's button (its interactable flag is switched by the details panel).</summary>
+    public Button? button;
+
+    /// <summary>The image view that shows the category picture.</summary>
+    public ImageView? picture;
+
+    /// <summary>The caption under the picture.</summary>
+    public Label? nameLabel;
+
+    /// <summary>Whether the caption shows the Arabic name (the interface language of the scene).</summary>
+    public bool showArabicName;
+
+    protected override void OnStart()
+    {
+        // Only the caption follows the language; the object name stays English.
+        if (nameLabel is not null)
+        {
+            var arabic = showArabicName && !string.IsNullOrEmpty(arabic_name);
+            nameLabel.Text = (arabic ? arabic_name : name) ?? "";
+            nameLabel.Align = TextAlign.Center;
+            // The caption scales with the grid cell: five columns on a tablet, two on a small phone.
+            if (Object.Parent?.GetComponent<GridLayout>() is { } grid)
+            {
+                nameLabel.FontSize = Math.Clamp(MathF.Round(grid.CellSize.Y * 0.085f), 22, 44);
+            }
+        }
+    }
+
+    protected override void OnFrame() => getButton();
+
+    /// <summary>Names the tile's object after its category.</summary>
+    public void getButton() => Object.Name = name ?? "";
+
+    public void OnButtonClick()
+    {
+        var lowVariant = Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
+        Prefs.SetString(PrefKeys.CategorySelected, name ?? "");
+        Prefs.SetInt(PrefKeys.CategoryID, id);
+        Log("Category Selected" + Object.Name + "with ID=" + Prefs.GetInt(PrefKeys.CategoryID).ToString(CultureInfo.InvariantCulture));
+
+        if (Live.Is(HomeManager.instance))
+        {
+            var home = HomeManager.instance!;
+            var panel = lowVariant ? home.categoriesDetails_Panel : home.high_res_categoriesDetails_Panel;
+            var animator = lowVariant ? home.categoriesDetails_Animator : home.high_res_categoriesDetails_Animator;
+            panel?.SetActive(true);
+            animator?.SetBool(DetailsOpenParameter, true);
+        }
+
+        if (Live.Is(SubCategoryFetcher.instance))
+        {
+            SubCategoryFetcher.instance!.FetchSubCategories();
+        }
+
+        if (Live.Is(CategoriesDetial.instance))
+        {
+            CategoriesDetial.instance!.SetDetails(imageTexture, description, name);
+        }
+    }
+}

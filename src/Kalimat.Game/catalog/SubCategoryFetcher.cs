@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Globalization;
+using Kalimat.Platform.Json;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game;
+
+/// <summary>One word of a category as the category service sends it.</summary>
+public sealed class subCategoryList
+{
+    public int id;
+    public string? name;
+    public string? arabic_name;
+}
+
+/// <summary>
+/// Downloads the words of the category the user has just opened. The details panel's play
+/// button reads "Loading" while the request runs and "Play" once the words are in.
+/// </summary>
+public sealed class SubCategoryFetcher : Behaviour
+{
+    public const string NoInternetOpenParameter = "IsOpen";
+    public const string LoadingCaption = "Loading";
+    public const string PlayCaption = "Play";
+
+    /// <summary>How long the no-internet panel's closing animation runs before it is hidden.</summary>
+    public const float NoInternetCloseSeconds = 0.25f;
+
+    public static SubCategoryFetcher? instance;
+
+    public string baseURL = "";
+    public int categoryID;
+    public string newURL = "";
+    public SceneObject? high_noInternetPanel;
+    public SceneObject? low_noInternetPanel;
+    public List<subCategoryList> subCatLists = [];
+
+    // Numbers every fetch; only the answer to the latest one may touch the words or the screen.
+    private int _fetchSerial;
+
+    protected override void OnCreate()
+    {
+        if (!Live.Is(instance))
+        {
+            instance = this;
+        }
+    }
+
+    public void makeSubCategoryURL()
+    {
+        categoryID = Prefs.GetInt(PrefKeys.CategoryID);
+        newURL = baseURL + categoryID.ToString(CultureInfo.InvariantCulture);
+        Log(newURL);
+    }
+
+    /// <summary>Starts the word fetch and returns at once.</summary>
+    public void FetchSubCategories()
+    {
+        var log = Services.Log;
+        var task = fetchSubCategories();
+        if (!task.IsCompleted)
+        {
+            _ = Observe(task, log);
+        }
+    }
+
+    public async Task fetchSubCategories()
+    {
+        makeSubCategoryURL();
+        var serial = ++_fetchSerial;
+        var requestedId = categoryID;
+        SetPlayButton(false, LoadingCaption);
+
+        var request = Services.Web.GetText(newURL);
+        await request.Send();
+        if (!IsCurrentAnswer(serial, requestedId))
+        {
+            // The user opened another category (or the scene went away) meanwhile: this answer
+            // belongs to a panel that is no longer shown.
+            request.Release();
+            return;
+        }
+
+        if (request.IsConnectionError || request.IsHttpError)
+        {
+            var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+            if (panel is not null)
+            {
+                panel.SetActive(true);
+                panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, true);
+            }
+
+            LogError("Failed to Fetch SubCategories" + request.Error);
+        }
+        else if (JsonValue.ParseObject(request.Text) is { } root)
+        {
+            subCatLists.Clear();
+            var data = root["data"];
+            for (var i = 0; i < data.Count; i++)
+            {
+                var item = data[i];
+                subCatLists.Add(new subCategoryList { id = item["id"].AsInt, name = item["name"].AsText });
+            }
+
+            Log("SUB-Categories Data Updated");
+            SetPlayButton(true, PlayCaption);
+        }
+
+        request.Release();
+    }
+
+    /// <summary>
+    /// Bound to the Close control of both no-internet panels: plays the closing animation,
+    /// hides the panel, and fetches the words again while the details panel is still open,
+    /// so its play button gets another chance instead of staying on "Loading".
+    /// </summary>
+    public void CloseNoInternetPanel()
+    {
+        var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+        if (panel is null || !panel.ActiveSelf)
+        {
+            return;
+        }
+
+        panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, false);
+        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds));
+    }
+
+    private IEnumerator CloseNoInternetPanelAfter(SceneObject panel, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        panel.SetActive(false);
+        if (Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
+        {
+            FetchSubCategories();
+        }
+    }
+
+    private bool IsCurrentAnswer(int serial, int requestedId) =>
+        Live.Is(this) && serial == _fetchSerial && Prefs.GetInt(PrefKeys.CategoryID) == requestedId;
+
+    private void SetPlayButton(bool interactable, string caption)
+    {
+        if (!Live.Is(CategoriesDetial.instance))
+        {
+            return;
+        }
+
+        var details = CategoriesDetial.instance!;
+        var button = Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi ? details.low_PlayGameButton : details.high_PlayGameButton;
+        if (button is null)
+        {
+            return;
+        }
+
+        button.Interactable = interactable;
+        if (button.Object.ChildCount > 0 && button.Object.GetChild(0).GetComponent<Label>() is { } label)
+        {
+            label.Text = caption;
+        }
+    }
+
+    // Nothing awaits a started fetch; an unexpected fault still reaches the log.
+    private static async Task Observe(Task task, IDebugLog log)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception ex)
+        {
+            log.Write(LogLevel.Error, "Word fetch failed: " + ex);
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game;
+
+/// <summary>
+/// The home screen's mode switch (Quick Play | Versus). The chosen mode lives only in the
+/// preference store; this controller also holds the details panels and the loading indicator
+/// that other controllers reach through <see cref="instance"/>.
+/// </summary>
+public sealed class HomeManager : Behaviour
+{
+    public const string VersusOpenParameter = "IsOpen";
+
+    public static HomeManager? instance;
+
+    public SceneObject? quickPlayButton_selected;
+    public SceneObject? quickPlayButton_Unselected;
+    public SceneObject? teamsButton_Selected;
+    public SceneObject? teamsButton_Unselected;
+    public SceneObject? high_res_quickPlayButton_selected;
+    public SceneObject? high_res_quickPlayButton_Unselected;
+    public SceneObject? high_res_teamsButton_Selected;
+    public SceneObject? high_res_teamsButton_Unselected;
+    public SceneObject? categoriesDetails_Panel;
+    public AnimationController? categoriesDetails_Animator;
+    public SceneObject? high_res_categoriesDetails_Panel;
+    public AnimationController? high_res_categoriesDetails_Animator;
+    public SceneObject? versusPanel;
+    public AnimationController? versusPanelAnimator;
+    public SceneObject? high_res_versusPanel;
+    public AnimationController? high_res_versusPanelAnimator;
+    public SceneObject? loadingObj;
+
+    protected override void OnCreate()
+    {
+        if (!Live.Is(instance))
+        {
+            instance = this;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        // The previous home scene may have left with the indicator shown (leaving a game shows
+        // it just before the reload); a fresh scene starts without it.
+        loadingObj?.SetActive(false);
+        SelectQuickPlayMode();
+    }
+
+    public void SelectQuickPlayMode()
+    {
+        Prefs.SetString(PrefKeys.GameType, PrefValues.SingleQuickPlay);
+        if (IsLowVariant())
+        {
+            Show(quickPlayButton_selected, true);
+            Show(quickPlayButton_Unselected, false);
+            Show(teamsButton_Unselected, true);
+            Show(teamsButton_Selected, false);
+        }
+        else
+        {
+            Show(high_res_quickPlayButton_selected, true);
+            Show(high_res_quickPlayButton_Unselected, false);
+            Show(high_res_teamsButton_Unselected, true);
+            Show(high_res_teamsButton_Selected, false);
+        }
+    }
+
+    public void SelectVSMode()
+    {
+        Prefs.SetString(PrefKeys.GameType, PrefValues.GroupVersus);
+        if (IsLowVariant())
+        {
+            Show(teamsButton_Selected, true);
+            Show(quickPlayButton_Unselected, true);
+            Show(teamsButton_Unselected, false);
+            Show(quickPlayButton_selected, false);
+            Show(versusPanel, true);
+            versusPanelAnimator?.SetBool(VersusOpenParameter, true);
+        }
+        else
+        {
+            Show(high_res_teamsButton_Selected, true);
+            Show(high_res_quickPlayButton_Unselected, true);
+            Show(high_res_teamsButton_Unselected, false);
+            Show(high_res_quickPlayButton_selected, false);
+            Show(high_res_versusPanel, true);
+            high_res_versusPanelAnimator?.SetBool(VersusOpenParameter, true);
+        }
+    }
+
+    private bool IsLowVariant() => Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
+
+    private static void Show(SceneObject? o, bool active) => o?.SetActive(active);
+}

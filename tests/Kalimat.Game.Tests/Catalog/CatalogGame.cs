@@ -1,0 +1,108 @@
+using System.Reflection;
+using Kalimat.Game.App;
+using Kalimat.Game.Tests.Support;
+using Kalimat.Platform.Headless;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.Tests.Catalog;
+
+/// <summary>
+/// The game on the headless host for the catalog's tests: start-up to the home scene against
+/// the bundled service (or any other settings), then helpers to reach tiles and the details
+/// panel of the shown tree.
+/// </summary>
+internal sealed class CatalogGame : IDisposable
+{
+    private CatalogGame(GameHost game) => Game = game;
+
+    public GameHost Game { get; }
+    public HeadlessHost Host => Game.Host;
+    public Engine Engine => Game.Engine;
+
+    public CategoryManager Browser => CategoryManager.instance ?? throw new InvalidOperationException("no category browser");
+    public CategoryFetcher Fetcher => CategoryFetcher.instance ?? throw new InvalidOperationException("no category fetcher");
+    public SubCategoryFetcher Words => SubCategoryFetcher.instance ?? throw new InvalidOperationException("no word fetcher");
+    public CategoriesDetial Details => CategoriesDetial.instance ?? throw new InvalidOperationException("the details panel was never opened");
+    public SceneObject Container => Browser.CurrentTileContainer() ?? throw new InvalidOperationException("no tile container for the stored tier");
+    public bool IsLow => Host.Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
+    public Button PlayButton => (IsLow ? Details.low_PlayGameButton : Details.high_PlayGameButton)!;
+    public string PlayCaption => PlayButton.Object.GetChild(0).Require<Label>().Text;
+    public ImageView Heart => (IsLow ? Details.low_likeButton : Details.high_likeButton)!;
+    public SceneObject DetailsSheet => (IsLow ? Details.low_categoriesDetials_Panel : Details.high_categoriesDetials_Panel)!;
+
+    /// <summary>Runs start-up into the home scene. <paramref name="prepare"/> sets stored values before anything loads.</summary>
+    public static CatalogGame Start(int width = 1080, int height = 1920, Action<HeadlessHost>? prepare = null, GameSettings? settings = null)
+    {
+        ForgetInstances();
+        var game = GameHost.Create(width, height, settings);
+        var g = new CatalogGame(game);
+        try
+        {
+            prepare?.Invoke(game.Host);
+            g.ToHome();
+            return g;
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The category names in service order (the tile object names).</summary>
+    public IReadOnlyList<string> Names => Fetcher.categories.Select(c => c.name!).ToArray();
+
+    /// <summary>Tile object names of the shown container, in child order.</summary>
+    public IReadOnlyList<string> TileOrder()
+    {
+        var c = Container;
+        return Enumerable.Range(0, c.ChildCount).Select(i => c.GetChild(i).Name).ToArray();
+    }
+
+    public SceneObject Tile(string name) => Container.FindChild(name) ?? throw new InvalidOperationException("no tile " + name);
+
+    /// <summary>Presses a tile and steps one frame.</summary>
+    public void PressTile(string name) => Host.Click(name);
+
+    /// <summary>Presses a tile and waits for its words (the Play caption).</summary>
+    public void OpenAndLoad(string name)
+    {
+        PressTile(name);
+        WaitForPlay();
+    }
+
+    public void WaitForPlay() => Game.WaitFor(() => PlayButton.Interactable && PlayCaption == SubCategoryFetcher.PlayCaption, "the play button reads Play");
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        ForgetInstances();
+    }
+
+    // The real start-up path. Only the network waits use real time; the splash and the
+    // transition then run on the manual clock without pausing between frames.
+    private void ToHome()
+    {
+        Game.LoadStartup();
+        Game.WaitFor(() => CategoryFetcher.instance is { categoriesLoaded: true }, "the category list has loaded");
+        Host.RunUntilAsyncSettled(GameHost.NetworkTimeout);
+        Host.RunUntil(() => Engine.ActiveSceneIndex == GameSetup.HomeScene && !Engine.SceneLoadPending, "the home scene is loaded",
+            maxFrames: 2000, dt: 0.02f);
+        Host.Step();
+    }
+
+    // Objects kept across loads outlive a disposed host, so a class-wide instance of an earlier
+    // test would still count as live; every test starts with none.
+    internal static void ForgetInstances()
+    {
+        foreach (var type in typeof(CategoryManager).Assembly.GetTypes())
+        {
+            var field = type.GetField("instance", BindingFlags.Public | BindingFlags.Static);
+            if (field is not null && !field.IsInitOnly && field.FieldType == type)
+            {
+                field.SetValue(null, null);
+            }
+        }
+    }
+}

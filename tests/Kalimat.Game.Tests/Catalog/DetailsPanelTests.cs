@@ -1,0 +1,188 @@
+using Kalimat.Platform.Headless;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.Tests.Catalog;
+
+public sealed class DetailsPanelTests
+{
+    private static readonly Rgba Red = new(1, 0, 0);
+    private static readonly Rgba Grey = new(0.5f, 0.5f, 0.5f);
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1081, 1920)]
+    public void A_tile_press_stores_the_category_fills_the_panel_and_enables_play_once_the_words_are_in(int width, int height)
+    {
+        using var words = new StubWords();
+        using var g = CatalogGame.Start(width, height, settings: words.Settings);
+        var category = g.Fetcher.categories[2];
+        var id = category.id;
+        words.Serve(id, "First", "Second", "Third");
+        words.Server.Hold(StubWords.PathFor(id));
+
+        g.PressTile(category.name!);
+
+        var prefs = g.Host.Prefs;
+        Assert.Equal(category.name, prefs.GetString(PrefKeys.CategorySelected));
+        Assert.Equal(id, prefs.GetInt(PrefKeys.CategoryID));
+        Assert.Contains("Category Selected" + category.name + "with ID=" + id, g.Host.Log.Lines);
+        Assert.Contains(words.Settings.WordBaseUrl + id, g.Host.Log.Lines);
+
+        // The panel the tile opened is the home screen's panel of the shown tree.
+        var home = HomeManager.instance!;
+        var panel = g.IsLow ? home.categoriesDetails_Panel! : home.high_res_categoriesDetails_Panel!;
+        Assert.Same(panel, g.DetailsSheet);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.True(panel.Require<AnimationController>().GetBool("isOpen"));
+        var image = g.IsLow ? g.Details.low_imageTexture! : g.Details.high_imageTexture!;
+        var description = g.IsLow ? g.Details.low_description_Text! : g.Details.high_description_Text!;
+        Assert.Same(category.imageTexture, image.Picture);
+        Assert.Equal(category.description, description.Text);
+        Assert.Equal("Quick Play", (g.IsLow ? g.Details.low_playModeType_Text! : g.Details.high_playModeType_Text!).Text);
+        Assert.Same(g.Tile(category.name!), g.Details.selectedObj);
+
+        // Until the words are in, the play button waits.
+        Assert.False(g.PlayButton.Interactable);
+        Assert.Equal("Loading", g.PlayCaption);
+        g.Host.Steps(5);
+        Assert.Equal("Loading", g.PlayCaption);
+
+        words.Server.Release(StubWords.PathFor(id));
+        g.WaitForPlay();
+        Assert.Equal(["First", "Second", "Third"], g.Words.subCatLists.Select(w => w.name));
+        Assert.Contains("SUB-Categories Data Updated", g.Host.Log.Lines);
+    }
+
+    [Fact]
+    public void The_panel_shows_the_English_picture_and_description_while_tiles_show_Arabic_names()
+    {
+        using var g = CatalogGame.Start(prepare: h => h.Prefs.SetString(PrefKeys.Language, PrefValues.Arabic));
+        foreach (var tile in g.Browser.categoriesOBjs)
+        {
+            Assert.Equal(tile.arabic_name, tile.nameLabel!.Text);
+            Assert.Equal(tile.name, tile.Object.Name);
+        }
+
+        var category = g.Fetcher.categories[0];
+        g.OpenAndLoad(category.name!);
+        Assert.Equal(category.name, g.Host.Prefs.GetString(PrefKeys.CategorySelected));
+        Assert.Same(category.imageTexture, g.Details.low_imageTexture!.Picture);
+        Assert.NotSame(category.arabicImageTexture, g.Details.low_imageTexture.Picture);
+        Assert.Equal(category.description, g.Details.low_description_Text!.Text);
+    }
+
+    [Fact]
+    public void Tiles_show_English_names_in_the_English_interface()
+    {
+        using var g = CatalogGame.Start(prepare: h => h.Prefs.SetString(PrefKeys.Language, PrefValues.English));
+        Assert.All(g.Browser.categoriesOBjs, t => Assert.Equal(t.name, t.nameLabel!.Text));
+    }
+
+    [Theory]
+    [InlineData("SingleQuickPlay", 0, 0, "Quick Play")]
+    [InlineData("GroupVersus", 3, 5, "3 Teams , 5 Rounds")]
+    [InlineData("GroupVersus", 4, 7, "4 Teams , 7 Rounds")]
+    [InlineData("GroupVersus", 0, 0, "0 Teams , 0 Rounds")]
+    [InlineData("", 2, 3, "earlier text")]
+    [InlineData("groupversus", 2, 3, "earlier text")]
+    public void The_play_mode_line_follows_the_stored_mode(string gameType, int teams, int rounds, string expected)
+    {
+        using var g = CatalogGame.Start();
+        var name = g.Names[1];
+        g.OpenAndLoad(name);
+        g.Details.low_playModeType_Text!.Text = "earlier text";
+        BackAndSettle(g);
+
+        g.Host.Prefs.SetString(PrefKeys.GameType, gameType);
+        g.Host.Prefs.SetInt(PrefKeys.SelectedTeamsValue, teams);
+        g.Host.Prefs.SetInt(PrefKeys.SelectedRoundValue, rounds);
+        g.PressTile(name);
+        Assert.Equal(expected, g.Details.low_playModeType_Text.Text);
+    }
+
+    [Fact]
+    public void The_heart_is_red_only_for_the_tile_at_the_front()
+    {
+        using var g = CatalogGame.Start();
+        g.PressTile(g.TileOrder()[0]);
+        Assert.Equal(Red, g.Heart.Color);
+        BackAndSettle(g);
+        g.PressTile(g.TileOrder()[3]);
+        Assert.Equal(Grey, g.Heart.Color);
+    }
+
+    [Fact]
+    public void Pressing_the_heart_twice_puts_the_tile_back_with_a_grey_heart()
+    {
+        using var g = CatalogGame.Start();
+        var before = g.TileOrder();
+        var name = before[4];
+        g.PressTile(name);
+
+        g.Host.Click("DetailsLikeButton");
+        Assert.Equal(name, g.TileOrder()[0]);
+        Assert.Equal(Red, g.Heart.Color);
+        Assert.True(g.Details.isFirstSibling);
+        Assert.Equal(4, g.Details.oldSiblingIndex);
+
+        g.Host.Click("DetailsLikeButton");
+        Assert.Equal(before, g.TileOrder());
+        Assert.Equal(Grey, g.Heart.Color);
+        Assert.False(g.Details.isFirstSibling);
+    }
+
+    [Fact]
+    public void One_saved_place_serves_all_tiles_the_next_tile_goes_to_the_first_tiles_old_place()
+    {
+        using var g = CatalogGame.Start();
+        var first = g.TileOrder()[5];
+        var second = g.TileOrder()[2];
+        g.PressTile(first);
+        g.Host.Click("DetailsLikeButton");
+        BackAndSettle(g);
+
+        // The flag is still set from the first tile, so this press moves the second tile "back".
+        g.PressTile(second);
+        g.Host.Click("DetailsLikeButton");
+        Assert.Equal(5, g.TileOrder().ToList().IndexOf(second));
+        Assert.Equal(Grey, g.Heart.Color);
+        Assert.False(g.Details.isFirstSibling);
+
+        g.Host.Click("DetailsLikeButton");
+        Assert.Equal(second, g.TileOrder()[0]);
+        Assert.Equal(Red, g.Heart.Color);
+        Assert.True(g.Details.isFirstSibling);
+    }
+
+    [Fact]
+    public void Back_closes_the_panel_after_half_a_second_and_locks_the_tiles_meanwhile()
+    {
+        using var g = CatalogGame.Start();
+        var name = g.Names[0];
+        g.OpenAndLoad(name);
+        var sheet = g.DetailsSheet;
+
+        g.Host.Click("DetailsBackButton");
+        Assert.False(sheet.Require<AnimationController>().GetBool("isOpen"));
+        Assert.All(g.Browser.categoriesOBjs, t => Assert.False(t.button!.Interactable));
+        Assert.Throws<HeadlessHostException>(() => g.PressTile(g.Names[1]));
+
+        g.Host.Advance(0.4f);
+        Assert.True(sheet.ActiveSelf);
+        Assert.Throws<HeadlessHostException>(() => g.PressTile(g.Names[1]));
+
+        g.Host.Advance(0.12f);
+        Assert.False(sheet.ActiveSelf);
+        Assert.All(g.Browser.categoriesOBjs, t => Assert.True(t.button!.Interactable));
+        g.PressTile(g.Names[1]);
+        Assert.True(sheet.ActiveSelf);
+    }
+
+    private static void BackAndSettle(CatalogGame g)
+    {
+        g.Host.Click("DetailsBackButton");
+        g.Host.Advance(0.6f);
+        g.Host.RunUntilAsyncSettled(TimeSpan.FromSeconds(30));
+    }
+}
