@@ -65,7 +65,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("the object has no button: 'Card'", result.StdOut, StringComparison.Ordinal);
     }
 
-    private static void AssertNotBlank(string path)
+    internal static void AssertNotBlank(string path)
     {
         Assert.True(File.Exists(path), "no screenshot at " + path);
         using var bitmap = SKBitmap.Decode(path);
