@@ -34,7 +34,10 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
     private readonly bool[] _scriptKeys = new bool[Enum.GetValues<ScriptKey>().Length];
     private DebugLog? _log;
     private FilePreferenceStore? _prefs;
+    private const int TargetFps = 60;
+    private const int LoadingFps = 240;
     private HttpWebClient? _web;
+    private bool _unthrottled;
     private DesktopMotion? _motion;
     private RaylibAudioOutput? _audio;
     private ServiceEndpoints? _service;
@@ -156,7 +159,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
     private bool OpenWindow(IDebugLog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         var profile = _options.Device;
         var (w, h) = _options.Window ?? (960 * profile.Width / profile.Height, 960);
         Raylib.InitWindow(w, h, "Kalimat");
@@ -182,7 +185,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
 
         Raylib.SetWindowMinSize(180, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(TargetFps);
         return true;
     }
 
@@ -267,6 +270,16 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
             HandleKeyboard();
             _player?.Update(dt, this);
             _motion!.Update((float)dt, KeyDown(ScriptKey.Down, KeyboardKey.Down, KeyboardKey.S), KeyDown(ScriptKey.Up, KeyboardKey.Up, KeyboardKey.W));
+            // Answers resume the game once per frame, and the categories load one picture at a
+            // time: while requests are in flight, frames run faster so loading is not paced by
+            // the display rate (bounded, so a hanging request does not spin a core).
+            var busy = _web!.InFlight > 0 || engine.MainThread.Pending > 0;
+            if (busy != _unthrottled)
+            {
+                _unthrottled = busy;
+                Raylib.SetTargetFPS(busy ? LoadingFps : TargetFps);
+            }
+
             engine.Step((float)dt);
         }
 
