@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Text;
 using Kalimat.Platform.Headless;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
@@ -11,7 +10,7 @@ public sealed class HttpWebClientTests : IDisposable
     private const int SizeLimit = 1000;
     private static readonly TimeSpan RealTimeout = TimeSpan.FromSeconds(30);
 
-    private readonly LoopbackServer _server = new();
+    private readonly LoopbackHttpServer _server = new();
     private readonly HeadlessHost _host = new(webTimeout: TimeSpan.FromMilliseconds(200), maxBodyBytes: SizeLimit);
 
     public void Dispose()
@@ -31,7 +30,7 @@ public sealed class HttpWebClientTests : IDisposable
     public void Text_body_arrives_as_utf8()
     {
         const string body = "{\"name\":\"حيوانات\"}\n";
-        _server.Serve("/api/category", body);
+        _server.Text("/api/category", body);
 
         var r = Fetch(_host.Web.GetText(_server.Url("/api/category")));
 
@@ -48,7 +47,7 @@ public sealed class HttpWebClientTests : IDisposable
     [Fact]
     public void Picture_body_is_decoded()
     {
-        _server.Serve("/cat.png", 200, "OK", Png(3, 2));
+        _server.Png("/cat.png", Png(3, 2));
 
         var r = Fetch(_host.Web.GetPicture(_server.Url("/cat.png")));
 
@@ -66,7 +65,7 @@ public sealed class HttpWebClientTests : IDisposable
     [InlineData(503, "Service Unavailable")]
     public void Status_400_and_above_is_an_http_error_with_the_body(int status, string reason)
     {
-        _server.Serve("/x", status, reason, Encoding.UTF8.GetBytes("went wrong"));
+        _server.Status("/x", status, "went wrong");
 
         var r = Fetch(_host.Web.GetText(_server.Url("/x")));
 
@@ -89,14 +88,14 @@ public sealed class HttpWebClientTests : IDisposable
     public void Failures_to_get_a_usable_body_are_connection_errors(string kind, string error)
     {
         var big = new byte[SizeLimit + 1];
-        _server.Serve("/big", 200, "OK", big, sendLength: true);
-        _server.Serve("/stream", 200, "OK", big, sendLength: false);
-        _server.Serve("/page.html", "<html></html>");
-        _server.Hang("/slow");
+        _server.Route("/big", new LoopbackReply(200, big));
+        _server.Route("/stream", new LoopbackReply(200, big) { SendLength = false });
+        _server.Text("/page.html", "<html></html>");
+        _server.NeverAnswer("/slow");
         var web = _host.Web;
         var request = kind switch
         {
-            "refused" => web.GetText("http://127.0.0.1:" + LoopbackServer.UnusedPort() + "/"),
+            "refused" => web.GetText("http://127.0.0.1:" + LoopbackHttpServer.UnusedPort() + "/"),
             "timeout" => web.GetText(_server.Url("/slow")),
             "oversize-declared" => web.GetText(_server.Url("/big")),
             "oversize-streamed" => web.GetText(_server.Url("/stream")),
@@ -118,7 +117,7 @@ public sealed class HttpWebClientTests : IDisposable
     [Fact]
     public void A_body_at_the_size_limit_is_accepted()
     {
-        _server.Serve("/fits", 200, "OK", new byte[SizeLimit], sendLength: false);
+        _server.Route("/fits", new LoopbackReply(200, new byte[SizeLimit]) { SendLength = false });
         var r = Fetch(_host.Web.GetText(_server.Url("/fits")));
         Assert.False(r.IsConnectionError);
         Assert.Equal(SizeLimit, r.Text!.Length);
@@ -127,7 +126,7 @@ public sealed class HttpWebClientTests : IDisposable
     [Fact]
     public void The_continuation_resumes_in_the_async_phase_of_a_later_step()
     {
-        _server.Serve("/version.txt", "1.2\n");
+        _server.Text("/version.txt", "1.2\n");
         var probe = new FetchProbe { Url = _server.Url("/version.txt") };
         _host.Register(0, "Probe", scene => scene.Create("Probe").AddComponent(probe));
         _host.Engine.Draw = () => probe.DrawnFrame = _host.Engine.FrameCount;
@@ -148,7 +147,7 @@ public sealed class HttpWebClientTests : IDisposable
     [Fact]
     public void An_await_after_completion_still_waits_for_a_step()
     {
-        _server.Serve("/t", "done");
+        _server.Text("/t", "done");
         var request = _host.Web.GetText(_server.Url("/t"));
         var operation = request.Send();
         _host.RunUntilReal(() => operation.IsCompleted, "request completed", RealTimeout);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kalimat.Game.App;
 using Kalimat.Game.Tests.Support;
 using Kalimat.Platform.Headless;
@@ -32,23 +31,8 @@ internal sealed class CatalogGame : IDisposable
     public SceneObject DetailsSheet => (IsLow ? Details.low_categoriesDetials_Panel : Details.high_categoriesDetials_Panel)!;
 
     /// <summary>Runs start-up into the home scene. <paramref name="prepare"/> sets stored values before anything loads.</summary>
-    public static CatalogGame Start(int width = 1080, int height = 1920, Action<HeadlessHost>? prepare = null, GameSettings? settings = null)
-    {
-        ForgetInstances();
-        var game = GameHost.Create(width, height, settings);
-        var g = new CatalogGame(game);
-        try
-        {
-            prepare?.Invoke(game.Host);
-            g.ToHome();
-            return g;
-        }
-        catch
-        {
-            g.Dispose();
-            throw;
-        }
-    }
+    public static CatalogGame Start(int width = 1080, int height = 1920, Action<HeadlessHost>? prepare = null, GameSettings? settings = null) =>
+        new(GameHost.StartAtHome(width, height, settings, prepare));
 
     /// <summary>The category names in service order (the tile object names).</summary>
     public IReadOnlyList<string> Names => Fetcher.categories.Select(c => c.name!).ToArray();
@@ -74,35 +58,5 @@ internal sealed class CatalogGame : IDisposable
 
     public void WaitForPlay() => Game.WaitFor(() => PlayButton.Interactable && PlayCaption == SubCategoryFetcher.PlayCaption, "the play button reads Play");
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        ForgetInstances();
-    }
-
-    // The real start-up path. Only the network waits use real time; the splash and the
-    // transition then run on the manual clock without pausing between frames.
-    private void ToHome()
-    {
-        Game.LoadStartup();
-        Game.WaitFor(() => CategoryFetcher.instance is { categoriesLoaded: true }, "the category list has loaded");
-        Host.RunUntilAsyncSettled(GameHost.NetworkTimeout);
-        Host.RunUntil(() => Engine.ActiveSceneIndex == GameSetup.HomeScene && !Engine.SceneLoadPending, "the home scene is loaded",
-            maxFrames: 2000, dt: 0.02f);
-        Host.Step();
-    }
-
-    // Objects kept across loads outlive a disposed host, so a class-wide instance of an earlier
-    // test would still count as live; every test starts with none.
-    internal static void ForgetInstances()
-    {
-        foreach (var type in typeof(CategoryManager).Assembly.GetTypes())
-        {
-            var field = type.GetField("instance", BindingFlags.Public | BindingFlags.Static);
-            if (field is not null && !field.IsInitOnly && field.FieldType == type)
-            {
-                field.SetValue(null, null);
-            }
-        }
-    }
+    public void Dispose() => Game.Dispose();
 }

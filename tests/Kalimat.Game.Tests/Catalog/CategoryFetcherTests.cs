@@ -10,13 +10,16 @@ public sealed class CategoryFetcherTests : IDisposable
     private const string ListPath = "/api/category";
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
-    private readonly StubCategoryServer _server = new();
+    // A valid 1 × 1 PNG, enough for the picture decoder.
+    private static readonly byte[] TinyPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+
+    private readonly LoopbackHttpServer _server = new();
     private readonly HeadlessHost _host;
     private string _listUrl;
 
     public CategoryFetcherTests()
     {
-        CatalogGame.ForgetInstances();
         _host = new HeadlessHost();
         _listUrl = _server.Url(ListPath);
         _host.Register(GameSetup.StartupScene, "Startup", scene => CategoryFetcher.CreateIn(scene, Settings(_listUrl)));
@@ -29,7 +32,6 @@ public sealed class CategoryFetcherTests : IDisposable
     {
         _host.Dispose();
         _server.Dispose();
-        CatalogGame.ForgetInstances();
     }
 
     [Theory]
@@ -57,7 +59,7 @@ public sealed class CategoryFetcherTests : IDisposable
             + "{\"id\":4,\"name\":\"NoAddresses\",\"arabic_image_url\":\"\"}]}");
         foreach (var p in new[] { "/p/7-en.png", "/p/7-ar.png", "/p/3-ar.png", "/p/9-en.png" })
         {
-            _server.Picture(p);
+            _server.Png(p, TinyPng);
         }
 
         _server.Status("/p/3-en.png", 500);
@@ -101,7 +103,7 @@ public sealed class CategoryFetcherTests : IDisposable
     {
         _server.Json(ListPath, "{\"data\":[{\"parent_id\":4,\"description\":null,\"words\":[\"x\"],\"extra\":{\"a\":1},"
             + "\"image_url\":\"" + _server.Url("/p/a.png") + "\"},{\"id\":2,\"name\":\"Second\"}]}");
-        _server.Picture("/p/a.png");
+        _server.Png("/p/a.png", TinyPng);
         LoadAndSettle();
 
         var first = Fetcher.categories[0];
@@ -129,7 +131,7 @@ public sealed class CategoryFetcherTests : IDisposable
         }
         else if (failure == "closed")
         {
-            _listUrl = "http://127.0.0.1:" + StubCategoryServer.UnusedPort() + ListPath;
+            _listUrl = "http://127.0.0.1:" + LoopbackHttpServer.UnusedPort() + ListPath;
         }
         else
         {
@@ -146,7 +148,7 @@ public sealed class CategoryFetcherTests : IDisposable
 
         // What a retry after a failed first fetch sees: not loaded and nothing running.
         _server.Json(ListPath, "{\"data\":[" + Category(1, "One", "/p/1.png", "/p/1.png") + "]}");
-        _server.Picture("/p/1.png");
+        _server.Png("/p/1.png", TinyPng);
         Fetcher.categoryURL = _server.Url(ListPath);
         Fetcher.StartFetchingCategories();
         Assert.True(Fetcher.isFetching);
@@ -161,12 +163,12 @@ public sealed class CategoryFetcherTests : IDisposable
             + Category(2, "Two", "/p/2-en.png", "/p/2-ar.png") + "]}");
         foreach (var p in new[] { "/p/1-en.png", "/p/1-ar.png", "/p/2-en.png", "/p/2-ar.png" })
         {
-            _server.Picture(p);
+            _server.Png(p, TinyPng);
         }
 
         _server.Hold("/p/2-en.png");
         _host.Load(GameSetup.StartupScene);
-        _host.RunUntilReal(() => _server.CountRequests("/p/2-en.png") == 1, "the fetch is half way", Timeout);
+        _host.RunUntilReal(() => _server.Count("/p/2-en.png") == 1, "the fetch is half way", Timeout);
         Assert.True(Fetcher.isFetching);
 
         Fetcher.StartFetchingCategories();
@@ -180,7 +182,7 @@ public sealed class CategoryFetcherTests : IDisposable
         _host.Step();
 
         Assert.Equal(["One", "Two"], Fetcher.categories.Select(c => c.name));
-        Assert.Equal(1, _server.CountRequests(ListPath));
+        Assert.Equal(1, _server.Count(ListPath));
         Assert.Equal(1, _host.Log.Count("Categories Data Updated"));
         Assert.Equal(2, Fetcher.expectedCount);
     }
@@ -189,7 +191,7 @@ public sealed class CategoryFetcherTests : IDisposable
     public void The_first_fetcher_is_kept_across_loads_and_a_later_one_is_not_registered()
     {
         _server.Json(ListPath, "{\"data\":[" + Category(1, "One", "/p/1.png", "/p/1.png") + "]}");
-        _server.Picture("/p/1.png");
+        _server.Png("/p/1.png", TinyPng);
         LoadAndSettle();
         var first = Fetcher;
 

@@ -1,5 +1,6 @@
 using Kalimat.Game.App;
 using Kalimat.Game.Tests.Support;
+using Kalimat.Platform.Headless;
 
 namespace Kalimat.Game.Tests.Catalog;
 
@@ -11,23 +12,26 @@ internal sealed class StubWords : IDisposable
 {
     public const string WordPath = "/api/sub_category/";
 
-    public StubWords()
+    public StubWords() => Settings = WithWordBase(Server.Url(WordPath));
+
+    public LoopbackHttpServer Server { get; } = new();
+    public GameSettings Settings { get; }
+
+    public static string PathFor(int id) => WordPath + id;
+
+    /// <summary>The bundled service's settings with word requests sent to <paramref name="wordBase"/>.</summary>
+    public static GameSettings WithWordBase(string wordBase)
     {
         var real = SharedService.Settings();
-        Settings = new GameSettings
+        return new GameSettings
         {
             CategoryListUrl = real.CategoryListUrl,
-            WordBaseUrl = Server.Url(WordPath),
+            WordBaseUrl = wordBase,
             VersionUrl = real.VersionUrl,
             TransitionTime = real.TransitionTime,
             AssetsFolder = real.AssetsFolder,
         };
     }
-
-    public StubCategoryServer Server { get; } = new();
-    public GameSettings Settings { get; }
-
-    public static string PathFor(int id) => WordPath + id;
 
     /// <summary>Serves the words of a category as the service would.</summary>
     public void Serve(int id, params string[] words) =>

@@ -1,5 +1,6 @@
 using Kalimat.Game.App;
 using Kalimat.Game.Tests.Support;
+using Kalimat.Platform.Headless;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 
@@ -17,7 +18,7 @@ public sealed class WordFetchTests
     public void A_failed_word_fetch_opens_the_no_internet_panel_of_the_shown_tree(int width, int height, bool closedPort)
     {
         using var words = new StubWords();
-        var settings = closedPort ? WithWordBase("http://127.0.0.1:" + StubCategoryServer.UnusedPort() + StubWords.WordPath) : words.Settings;
+        var settings = closedPort ? StubWords.WithWordBase("http://127.0.0.1:" + LoopbackHttpServer.UnusedPort() + StubWords.WordPath) : words.Settings;
         using var g = CatalogGame.Start(width, height, settings: settings);
         var category = g.Fetcher.categories[1];
         words.Server.Status(StubWords.PathFor(category.id), 500);
@@ -59,7 +60,7 @@ public sealed class WordFetchTests
         Assert.False(panel.ActiveSelf);
 
         g.WaitForPlay();
-        Assert.Equal(2, words.Server.CountRequests(path));
+        Assert.Equal(2, words.Server.Count(path));
         Assert.Equal(["Lion", "Tiger"], g.Words.subCatLists.Select(w => w.name));
     }
 
@@ -106,7 +107,7 @@ public sealed class WordFetchTests
         words.Serve(open.id, "Fresh", "Words");
 
         g.PressTile(stale.name!);
-        g.Game.WaitFor(() => words.Server.CountRequests(stalePath) == 1, "the first request reached the server");
+        g.Game.WaitFor(() => words.Server.Count(stalePath) == 1, "the first request reached the server");
         Back(g);
         g.OpenAndLoad(open.name!);
 
@@ -171,18 +172,6 @@ public sealed class WordFetchTests
         Assert.Equal(0, g.Words.categoryID);
         Assert.Equal(SharedService.Instance.WordBaseUrl + "0", g.Words.newURL);
         Assert.Contains(g.Words.newURL, g.Host.Log.Lines);
-    }
-
-    private static GameSettings WithWordBase(string wordBase)
-    {
-        var real = SharedService.Settings();
-        return new GameSettings
-        {
-            CategoryListUrl = real.CategoryListUrl,
-            WordBaseUrl = wordBase,
-            VersionUrl = real.VersionUrl,
-            AssetsFolder = real.AssetsFolder,
-        };
     }
 
     private static void Back(CatalogGame g)

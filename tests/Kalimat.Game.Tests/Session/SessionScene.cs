@@ -14,15 +14,11 @@ namespace Kalimat.Game.Tests.Session;
 internal sealed class SessionScene : IDisposable
 {
     public const float Frame = 0.02f;
-    private const int EmptyScene = 99;
 
-    private readonly GameHost? _game;
-
-    private SessionScene(HeadlessHost host, IReadOnlyList<string> words, GameHost? game = null)
+    private SessionScene(HeadlessHost host, IReadOnlyList<string> words)
     {
         Host = host;
         Words = words;
-        _game = game;
     }
 
     public HeadlessHost Host { get; }
@@ -40,8 +36,6 @@ internal sealed class SessionScene : IDisposable
     public static SessionScene Start(IReadOnlyList<string> words, string uiType = PrefValues.LowResUi,
         string language = PrefValues.English, string gameType = PrefValues.SingleQuickPlay, int seed = 7)
     {
-        ForgetInstances();
-
         var host = new HeadlessHost(seed);
         host.Prefs.SetString(PrefKeys.UIType, uiType);
         host.Prefs.SetString(PrefKeys.GameType, gameType);
@@ -54,7 +48,6 @@ internal sealed class SessionScene : IDisposable
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
         };
         host.Register(GameSetup.HomeScene, "Home", scene => Build(scene, settings, words, language, uiType));
-        host.Register(EmptyScene, "Empty", _ => { });
         host.Load(GameSetup.HomeScene, Frame);
         return new SessionScene(host, words);
     }
@@ -65,38 +58,20 @@ internal sealed class SessionScene : IDisposable
     /// </summary>
     public static SessionScene StartHome(int width, int height)
     {
-        ForgetInstances();
-        var game = GameHost.Create(width, height);
+        var game = GameHost.StartAtHome(width, height);
         try
         {
-            game.StartToHome();
             game.Click(CategoryFetcher.instance!.categories[0].name!);
             var play = game.Require("DetailsPlayButton").Require<Button>();
             game.WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text == SubCategoryFetcher.PlayCaption,
                 "the words of the category have arrived");
             var words = SubCategoryFetcher.instance!.subCatLists.Select(w => w.name ?? "").ToArray();
-            return new SessionScene(game.Host, words, game);
+            return new SessionScene(game.Host, words);
         }
         catch
         {
             game.Dispose();
             throw;
-        }
-    }
-
-    /// <summary>
-    /// Clears every class-wide instance: a disposed host leaves its scene loaded, so an earlier
-    /// test's controllers would still count as live.
-    /// </summary>
-    public static void ForgetInstances()
-    {
-        foreach (var type in typeof(GameManager).Assembly.GetTypes())
-        {
-            var field = type.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
-            if (field is not null && !field.IsInitOnly && field.FieldType == type)
-            {
-                field.SetValue(null, null);
-            }
         }
     }
 
@@ -126,20 +101,7 @@ internal sealed class SessionScene : IDisposable
 
     public int PlayedCount(string clip) => Host.Audio.Played.Count(c => c == clip);
 
-    public void Dispose()
-    {
-        if (_game is null)
-        {
-            Host.Load(EmptyScene, Frame);
-            Host.Dispose();
-        }
-        else
-        {
-            _game.Dispose();
-        }
-
-        ForgetInstances();
-    }
+    public void Dispose() => Host.Dispose();
 
     private static SceneObject? Search(SceneObject o, string name)
     {

@@ -1,49 +1,57 @@
 using Kalimat.Game.App;
 using Kalimat.Game.Tests.Support;
+using Kalimat.Platform.Headless;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.Shell;
 
 /// <summary>
-/// The real game whose version file and category list go through a <see cref="ShellServer"/>,
-/// so a test decides what they answer and when. Pictures and words come from the real service.
+/// The real game whose version file and category list go through a loopback server, so a
+/// test decides what they answer and when. Pictures and words come from the real service.
 /// </summary>
 internal sealed class ShellGame : IDisposable
 {
     public const float Transition = 0.5f;
+    public const string VersionPath = "/version.txt";
+    public const string ListPath = "/api/category";
 
-    private ShellGame(ShellServer server, GameHost game)
+    private static readonly HttpClient Upstream = new();
+
+    private ShellGame(LoopbackHttpServer server, GameHost game)
     {
         Server = server;
         Game = game;
     }
 
-    public ShellServer Server { get; }
+    public LoopbackHttpServer Server { get; }
     public GameHost Game { get; }
     public Engine Engine => Game.Engine;
     public GameSettings Settings => Game.Settings;
 
     /// <summary>Version answers the installed version; the list passes the real one through.</summary>
-    public static ShellGame Create(string? storePage = null, Action<ShellServer>? arrange = null)
+    public static ShellGame Create(string? storePage = null, Action<LoopbackHttpServer>? arrange = null)
     {
-        StaleInstances.Clear();
-        var server = new ShellServer();
+        var server = new LoopbackHttpServer();
         var real = SharedService.Settings(Transition);
         var settings = new GameSettings
         {
-            CategoryListUrl = server.Url(ShellServer.ListPath),
+            CategoryListUrl = server.Url(ListPath),
             WordBaseUrl = real.WordBaseUrl,
-            VersionUrl = server.Url(ShellServer.VersionPath),
+            VersionUrl = server.Url(VersionPath),
             StorePageUrl = storePage ?? "https://kalimat.example.org/download",
             TransitionTime = Transition,
             AssetsFolder = real.AssetsFolder,
         };
-        server.Text(ShellServer.VersionPath, settings.CurrentVersion + "\n");
-        server.PassThrough(ShellServer.ListPath, real.CategoryListUrl);
+        server.Text(VersionPath, settings.CurrentVersion + "\n");
+        PassThrough(server, ListPath, real.CategoryListUrl);
         arrange?.Invoke(server);
         return new ShellGame(server, GameHost.Create(settings: settings));
     }
+
+    /// <summary>The path answers whatever the real service answers at that address.</summary>
+    public static void PassThrough(LoopbackHttpServer server, string path, string upstreamUrl) =>
+        server.Route(path, async () => LoopbackReply.Text(await Upstream.GetStringAsync(new Uri(upstreamUrl))));
 
     public VersionControl Version => VersionControl.instance!;
     public CategoryFetcher Fetcher => CategoryFetcher.instance!;
@@ -61,7 +69,7 @@ internal sealed class ShellGame : IDisposable
     /// panel opening) shows.
     /// </summary>
     public void WaitForVersionAnswer(int requests = 1) =>
-        WaitFor(() => Server.Count(ShellServer.VersionPath) >= requests && Handled(), "the version answer is handled");
+        WaitFor(() => Server.Count(VersionPath) >= requests && Handled(), "the version answer is handled");
 
     private bool Handled()
     {
@@ -77,7 +85,7 @@ internal sealed class ShellGame : IDisposable
 
     /// <summary>Steps until the list fetch has ended, loaded or not.</summary>
     public void WaitForListSettled() =>
-        WaitFor(() => Server.Count(ShellServer.ListPath) > 0 && !Fetcher.isFetching, "the category fetch has ended");
+        WaitFor(() => Server.Count(ListPath) > 0 && !Fetcher.isFetching, "the category fetch has ended");
 
     /// <summary>Advances game time, letting any network answers in as they come.</summary>
     public void Advance(float seconds) => Game.Advance(seconds);

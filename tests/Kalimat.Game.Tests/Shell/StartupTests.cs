@@ -12,7 +12,7 @@ public sealed class StartupTests
     [InlineData(false)]
     public void Equal_version_leaves_the_splash_three_seconds_after_the_later_of_answer_and_list(bool versionFirst)
     {
-        using var g = ShellGame.Create(arrange: s => s.Hold(versionFirst ? ShellServer.ListPath : ShellServer.VersionPath));
+        using var g = ShellGame.Create(arrange: s => s.Hold(versionFirst ? ShellGame.ListPath : ShellGame.VersionPath));
         g.Game.LoadStartup();
 
         if (versionFirst)
@@ -21,7 +21,7 @@ public sealed class StartupTests
             Assert.True(g.Version.versionUpToDate);
             g.Advance(Splash + 1);
             Assert.False(g.Splash.IsLeaving);
-            g.Server.Release(ShellServer.ListPath);
+            g.Server.Release(ShellGame.ListPath);
             g.WaitFor(() => g.Fetcher.categoriesLoaded, "the list has loaded");
         }
         else
@@ -29,7 +29,7 @@ public sealed class StartupTests
             g.WaitFor(() => g.Fetcher.categoriesLoaded, "the list has loaded");
             g.Advance(Splash + 1);
             Assert.False(g.Splash.IsLeaving);
-            g.Server.Release(ShellServer.VersionPath);
+            g.Server.Release(ShellGame.VersionPath);
             g.WaitForVersionAnswer();
         }
 
@@ -44,7 +44,7 @@ public sealed class StartupTests
 
         g.Game.WaitForHome();
         Assert.True(g.Engine.Time - leftAt >= Splash + ShellGame.Transition);
-        Assert.Equal(1, g.Server.Count(ShellServer.ListPath));
+        Assert.Equal(1, g.Server.Count(ShellGame.ListPath));
     }
 
     [Theory]
@@ -57,7 +57,7 @@ public sealed class StartupTests
     [InlineData("", "", false)]
     public void Version_body_is_compared_as_text_without_its_last_character(string body, string latest, bool accepted)
     {
-        using var g = ShellGame.Create(arrange: s => s.Text(ShellServer.VersionPath, body));
+        using var g = ShellGame.Create(arrange: s => s.Text(ShellGame.VersionPath, body));
         Assert.Equal("1.0.0", g.Settings.CurrentVersion);
         g.Game.LoadStartup();
         g.WaitForVersionAnswer();
@@ -71,7 +71,7 @@ public sealed class StartupTests
     [Fact]
     public void Update_prompt_holds_the_splash_and_update_opens_the_store_page()
     {
-        using var g = ShellGame.Create(arrange: s => s.Text(ShellServer.VersionPath, "2.0.0\n"));
+        using var g = ShellGame.Create(arrange: s => s.Text(ShellGame.VersionPath, "2.0.0\n"));
         g.Game.LoadStartup();
         g.WaitForVersionAnswer();
         g.WaitFor(() => g.Fetcher.categoriesLoaded, "the list has loaded");
@@ -90,7 +90,7 @@ public sealed class StartupTests
     [InlineData("market-page")]
     public void Update_opens_only_web_addresses(string storePage)
     {
-        using var g = ShellGame.Create(storePage, s => s.Text(ShellServer.VersionPath, "2.0.0\n"));
+        using var g = ShellGame.Create(storePage, s => s.Text(ShellGame.VersionPath, "2.0.0\n"));
         g.Game.LoadStartup();
         g.WaitForVersionAnswer();
 
@@ -114,21 +114,21 @@ public sealed class StartupTests
     {
         using var g = ShellGame.Create(arrange: s =>
         {
-            s.Text(ShellServer.VersionPath, "2.0.0\n");
+            s.Text(ShellGame.VersionPath, "2.0.0\n");
             if (list == ListAtContinue.StillFetching)
             {
-                s.Hold(ShellServer.ListPath);
+                s.Hold(ShellGame.ListPath);
             }
             else if (list == ListAtContinue.Failed)
             {
-                s.Drop(ShellServer.ListPath);
+                s.Garble(ShellGame.ListPath);
             }
         });
         g.Game.LoadStartup();
         g.WaitForVersionAnswer();
         if (list == ListAtContinue.StillFetching)
         {
-            g.WaitFor(() => g.Server.Count(ShellServer.ListPath) == 1, "the list request is waiting");
+            g.WaitFor(() => g.Server.Count(ShellGame.ListPath) == 1, "the list request is waiting");
         }
         else
         {
@@ -138,7 +138,7 @@ public sealed class StartupTests
         Assert.Equal(list == ListAtContinue.Loaded, g.Fetcher.categoriesLoaded);
         if (list == ListAtContinue.Failed)
         {
-            g.Server.PassThrough(ShellServer.ListPath, SharedListUrl());
+            ShellGame.PassThrough(g.Server, ShellGame.ListPath, SharedListUrl());
         }
 
         g.Game.Click(StartupScene.ContinueButtonName);
@@ -147,12 +147,12 @@ public sealed class StartupTests
         if (list == ListAtContinue.StillFetching)
         {
             g.Advance(1);
-            g.Server.Release(ShellServer.ListPath);
+            g.Server.Release(ShellGame.ListPath);
         }
 
         var fade = g.StartupFade();
         g.Game.WaitForHome();
-        Assert.Equal(listRequests, g.Server.Count(ShellServer.ListPath));
+        Assert.Equal(listRequests, g.Server.Count(ShellGame.ListPath));
         // Each category once, however many starts the list got.
         Assert.True(g.Fetcher.expectedCount > 0);
         Assert.Equal(g.Fetcher.expectedCount, g.Fetcher.categories.Count);
@@ -184,7 +184,7 @@ public sealed class StartupTests
     [Fact]
     public void No_connection_panel_closes_for_two_seconds_before_the_check_is_repeated()
     {
-        using var g = ShellGame.Create(arrange: s => s.Drop(ShellServer.VersionPath));
+        using var g = ShellGame.Create(arrange: s => s.Garble(ShellGame.VersionPath));
         g.Game.LoadStartup();
         g.WaitForVersionAnswer();
 
@@ -195,12 +195,12 @@ public sealed class StartupTests
         Assert.False(g.Version.versionUpToDate);
         Assert.Contains(g.Game.Host.Log.Lines, l => l.StartsWith("Error Fetching version:", StringComparison.Ordinal) && l.Length > 23);
 
-        g.Server.Text(ShellServer.VersionPath, g.Settings.CurrentVersion + "\n");
+        g.Server.Text(ShellGame.VersionPath, g.Settings.CurrentVersion + "\n");
         g.Game.Click(StartupScene.TryAgainButtonName);
         Assert.False(animator.GetBool(VersionControl.OpenParameter));
         g.Advance(VersionControl.TryAgainSeconds - 0.1f);
         Assert.True(panel.ActiveSelf);
-        Assert.Equal(1, g.Server.Count(ShellServer.VersionPath));
+        Assert.Equal(1, g.Server.Count(ShellGame.VersionPath));
 
         g.WaitForVersionAnswer(2);
         Assert.False(panel.ActiveSelf);
@@ -215,34 +215,34 @@ public sealed class StartupTests
     {
         using var g = ShellGame.Create(arrange: s =>
         {
-            s.Drop(ShellServer.VersionPath);
-            s.Drop(ShellServer.ListPath);
+            s.Garble(ShellGame.VersionPath);
+            s.Garble(ShellGame.ListPath);
         });
         g.Game.LoadStartup();
         g.WaitForVersionAnswer();
         g.WaitForListSettled();
         Assert.False(g.Fetcher.categoriesLoaded);
 
-        g.Server.Text(ShellServer.VersionPath, (sameVersion ? g.Settings.CurrentVersion : "2.0.0") + "\n");
-        g.Server.PassThrough(ShellServer.ListPath, SharedListUrl());
+        g.Server.Text(ShellGame.VersionPath, (sameVersion ? g.Settings.CurrentVersion : "2.0.0") + "\n");
+        ShellGame.PassThrough(g.Server, ShellGame.ListPath, SharedListUrl());
         g.Game.Click(StartupScene.TryAgainButtonName);
         g.WaitForVersionAnswer(2);
         if (!sameVersion)
         {
             // The update prompt's Continue is the one that fetches the list again.
-            Assert.Equal(1, g.Server.Count(ShellServer.ListPath));
+            Assert.Equal(1, g.Server.Count(ShellGame.ListPath));
             g.Game.Click(StartupScene.ContinueButtonName);
         }
 
         g.Game.WaitForHome();
-        Assert.Equal(2, g.Server.Count(ShellServer.ListPath));
+        Assert.Equal(2, g.Server.Count(ShellGame.ListPath));
         Assert.True(g.Fetcher.categoriesLoaded);
     }
 
     [Fact]
     public void Close_game_asks_the_device_to_quit()
     {
-        using var g = ShellGame.Create(arrange: s => s.Status(ShellServer.VersionPath, 503));
+        using var g = ShellGame.Create(arrange: s => s.Status(ShellGame.VersionPath, 503));
         g.Game.LoadStartup();
         g.WaitForVersionAnswer();
         Assert.Contains(g.Game.Host.Log.Lines, l => l.StartsWith("Error Fetching version:", StringComparison.Ordinal) && l.Contains("503", StringComparison.Ordinal));

@@ -60,6 +60,26 @@ public sealed class GameHost : IDisposable
         return new GameHost(host, s);
     }
 
+    /// <summary>
+    /// Creates the host, lets <paramref name="prepare"/> set stored values before anything loads,
+    /// and runs start-up into the home scene. A start that fails disposes the host.
+    /// </summary>
+    public static GameHost StartAtHome(int width = 1080, int height = 1920, GameSettings? settings = null, Action<HeadlessHost>? prepare = null)
+    {
+        var game = Create(width, height, settings);
+        try
+        {
+            prepare?.Invoke(game.Host);
+            game.StartToHome();
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Loads the start-up scene (its first frame runs).</summary>
     public void LoadStartup() => Host.Load(GameSetup.StartupScene);
 
