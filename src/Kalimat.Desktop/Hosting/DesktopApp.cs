@@ -59,6 +59,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
     private Vector2 _lastMouse;
     private bool _dragging;
     private TextField? _focused;
+    private X11ButtonWatcher? _buttons;
 
     public DesktopApp(DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
     {
@@ -81,6 +82,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
             return ExitFailure;
         }
 
+        _buttons = new X11ButtonWatcher(log);
         _fonts = new FontSet(FontSet.DefaultFolder);
         _textEngine = new TextEngine(_fonts);
         if (!Bidi.IcuAvailable)
@@ -360,7 +362,10 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         var renderer = _renderer!;
         var engine = _engine!;
         var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        _buttons?.Poll();
+        if (pressed)
         {
             _pressAt = _lastMouse = mouse;
             _dragging = false;
@@ -386,7 +391,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
             _lastMouse = mouse;
         }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (released)
         {
             var target = _pressTarget;
             if (!_dragging && target is not null && ReferenceEquals(renderer.ControlAt(mouse), target))
@@ -404,6 +409,19 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
             _dragScroll = null;
             _dragging = false;
         }
+        else if (!pressed && !Raylib.IsMouseButtonDown(MouseButton.Left) && _buttons is { Clicks: > 0 } && PointerInWindow(mouse))
+        {
+            // Pressed and released between two frames: Raylib saw neither, the X server did.
+            if (renderer.ControlAt(mouse) is { } target)
+            {
+                Activate(target);
+            }
+            else if (_focused is { } f)
+            {
+                engine.QueueInput(() => f.Focused = false);
+                _focused = null;
+            }
+        }
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0 && renderer.ScrollAt(mouse) is { } s)
@@ -411,6 +429,9 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
             s.View.Offset = Math.Clamp(s.View.Offset - wheel * WheelUnits, 0, s.View.MaxOffset);
         }
     }
+
+    private static bool PointerInWindow(Vector2 p) =>
+        Raylib.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
 
     private void Activate(SceneObject target)
     {
@@ -686,6 +707,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         _textEngine?.Dispose();
         _fonts?.Dispose();
         _audio?.Dispose();
+        _buttons?.Dispose();
         if (_audioOpen)
         {
             Raylib.CloseAudioDevice();
