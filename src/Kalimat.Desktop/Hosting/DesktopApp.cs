@@ -76,6 +76,9 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         var log = _log;
         log.Write(LogLevel.Normal, "Kalimat desktop starting; data folder " + dataFolder + ", device " + _options.Device);
 
+        // Fonts, shaping and rasterising are loaded and warmed up while the window opens; the
+        // engine is used on the main thread only after this task has finished.
+        var text = Task.Run(WarmText);
         _service = StartService(dataFolder, log);
         if (!OpenWindow(log))
         {
@@ -83,8 +86,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         }
 
         _buttons = new X11ButtonWatcher(log);
-        _fonts = new FontSet(FontSet.DefaultFolder);
-        _textEngine = new TextEngine(_fonts);
+        (_fonts, _textEngine) = text.GetAwaiter().GetResult();
         if (!Bidi.IcuAvailable)
         {
             log.Write(LogLevel.Warning, "ICU is not available, using the built-in bidirectional splitter: " + Bidi.IcuProblem);
@@ -129,6 +131,16 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
 
         log.Write(LogLevel.Normal, "Kalimat desktop exiting with code " + code);
         return code;
+    }
+
+    private static (FontSet Fonts, TextEngine Engine) WarmText()
+    {
+        var fonts = new FontSet(FontSet.DefaultFolder);
+        var engine = new TextEngine(fonts);
+        var layout = engine.Layout("Kalimat كلمات 7 / 12", 64, bold: true, wrapWidth: 900);
+        using var bitmap = engine.Rasterise(layout, TextAlign.Center, 900, 120, out _, out _);
+        _ = Bidi.IcuAvailable;
+        return (fonts, engine);
     }
 
     private DebugLog CreateLog(string dataFolder)
