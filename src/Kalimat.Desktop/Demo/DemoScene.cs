@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -17,13 +18,13 @@ internal static class DemoScene
     public const string StatusName = "DemoStatus";
     public const string ClickLogLabel = "Demo button clicked: ";
 
-    private static readonly Rgba Violet = Rgba.Hex("#2B1B5A");
-    private static readonly Rgba Glow = Rgba.Hex("#4A2F8C");
-    private static readonly Rgba Ink = Rgba.Hex("#1E1433");
-    private static readonly Rgba Yellow = Rgba.Hex("#FFC83D");
-    private static readonly Rgba Green = Rgba.Hex("#22C55E");
-    private static readonly Rgba Coral = Rgba.Hex("#FF5A5F");
-    private static readonly Rgba Blue = Rgba.Hex("#3B82F6");
+    private static readonly Rgba Violet = Theme.Background;
+    private static readonly Rgba Glow = Theme.BackgroundGlow;
+    private static readonly Rgba Ink = Theme.Ink;
+    private static readonly Rgba Yellow = Theme.Accent;
+    private static readonly Rgba Green = Theme.Correct;
+    private static readonly Rgba Coral = Theme.Pass;
+    private static readonly Rgba Blue = Theme.SelectedBlue;
 
     public static void Register(Engine engine, IDevice device) => engine.RegisterScene(BuildIndex, "Demo", scene => Build(scene, device));
 

@@ -118,14 +118,19 @@ public static class HomeScene
         .ThenBy(p => p.GetType().Name, StringComparer.Ordinal)
         .ToArray();
 
-    public static void Build(Scene scene, GameSettings settings, LocalizedText text)
+    public static void Build(Scene scene, GameSettings settings, LocalizedText text) => Build(scene, settings, text, Parts);
+
+    /// <summary>Builds the home scene from the given parts only (tests build a subsystem alone).</summary>
+    public static HomeSceneBuild Build(Scene scene, GameSettings settings, LocalizedText text, IReadOnlyList<IHomeScenePart> parts)
     {
+        ArgumentNullException.ThrowIfNull(parts);
         var build = new HomeSceneBuild(scene, settings, text);
         var background = UiKit.FillPanel(build.Canvas, "Background", Theme.Background);
         var glow = UiKit.FillPanel(background, "BackgroundGlow", Theme.BackgroundGlow.WithAlpha(0.55f), 0, true, 0, 200, 0, 600);
         glow.Require<Shape>().RadialGlow = true;
 
-        foreach (var p in Parts)
+        var ordered = parts.OrderBy(p => p.Order).ToArray();
+        foreach (var p in ordered)
         {
             p.CreateControllers(build);
         }
@@ -135,16 +140,18 @@ public static class HomeScene
         var low = Layers(build.LowRoot);
         var high = Layers(build.HighRoot);
         build.Overlay = UiKit.Group(build.Canvas, "Overlay");
-        foreach (var p in Parts)
+        foreach (var p in ordered)
         {
             p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low, text, settings));
             p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High, text, settings));
         }
 
-        foreach (var p in Parts)
+        foreach (var p in ordered)
         {
             p.Wire(build);
         }
+
+        return build;
     }
 
     private static VariantLayers Layers(SceneObject root) => new()

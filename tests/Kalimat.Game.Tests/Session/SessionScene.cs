@@ -123,40 +123,12 @@ internal sealed class SessionScene : IDisposable
 
     private static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> words, string language, string uiType)
     {
-        var build = new HomeSceneBuild(scene, settings, LocalizedText.Load(settings.AssetsFolder, language));
-        IHomeScenePart[] parts = [new HostParts(words), new GameScreens()];
-        foreach (var p in parts)
-        {
-            p.CreateControllers(build);
-        }
-
-        build.LowRoot = UiKit.Group(build.Canvas, "lowResUI");
-        build.HighRoot = UiKit.Group(build.Canvas, "highResUI");
-        var low = Layers(build.LowRoot);
-        var high = Layers(build.HighRoot);
-        foreach (var p in parts)
-        {
-            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low, build.Text, settings));
-            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High, build.Text, settings));
-        }
-
-        foreach (var p in parts)
-        {
-            p.Wire(build);
-        }
+        var build = HomeScene.Build(scene, settings, LocalizedText.Load(settings.AssetsFolder, language),
+            [new HostParts(words), new GameScreens()]);
 
         // Only the tree of the stored variant is shown, as on a real screen.
         (uiType == PrefValues.LowResUi ? build.HighRoot : build.LowRoot).SetActive(false);
     }
-
-    private static VariantLayers Layers(SceneObject root) => new()
-    {
-        Root = root,
-        Home = UiKit.Group(root, "Home"),
-        Sheets = UiKit.Group(root, "Sheets"),
-        Game = UiKit.Group(root, "Game"),
-        Dialogs = UiKit.Group(root, "Dialogs"),
-    };
 
     /// <summary>The slots and the word fetcher that the game screens expect from the other parts.</summary>
     private sealed class HostParts(IReadOnlyList<string> words) : IHomeScenePart
