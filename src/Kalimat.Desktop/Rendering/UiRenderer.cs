@@ -358,7 +358,9 @@ internal sealed class UiRenderer : IDisposable
             {
                 var c = Painter.ToColor(image?.Color ?? Rgba.White, opacity);
                 var side = Math.Min(r.Width, r.Height);
-                Painter.DrawSpinner(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), side * 0.42f, Math.Max(2, side * 0.1f), c, Time);
+                // A stopped spinner holds still.
+                Painter.DrawSpinner(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), side * 0.42f, Math.Max(2, side * 0.1f), c,
+                    animated.Playing ? Time : 0);
             }
 
             return;
