@@ -29,6 +29,49 @@ public sealed class HeadlessHostTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    private sealed class Registered : Behaviour
+    {
+        public static Registered? instance;
+
+        protected internal override void OnCreate()
+        {
+            if (!Live.Is(instance))
+            {
+                instance = this;
+            }
+        }
+    }
+
+    // Class-wide instances outlive a host: disposing it must leave them absent, scene objects
+    // and objects kept across loads alike, so the next test's controllers register themselves.
+    [Fact]
+    public void Disposing_the_host_leaves_no_live_instance_behind()
+    {
+        Registered first, kept;
+        using (var host = new HeadlessHost())
+        {
+            host.Register(0, "Scene", scene =>
+            {
+                scene.Create("Controller").AddComponent<Registered>();
+            });
+            host.Load(0);
+            first = Registered.instance!;
+            var root = host.Engine.ActiveScene!.Create("Kept");
+            host.Engine.KeepAcrossLoads(root);
+            kept = root.AddComponent<Registered>();
+            Assert.True(Live.Is(first));
+            Assert.True(Live.Is(kept));
+        }
+
+        Assert.False(Live.Is(first));
+        Assert.False(Live.Is(kept));
+        using var next = new HeadlessHost();
+        next.Register(0, "Scene", scene => scene.Create("Controller").AddComponent<Registered>());
+        next.Load(0);
+        Assert.NotSame(first, Registered.instance);
+        Assert.True(Live.Is(Registered.instance));
+    }
+
     [Theory]
     [InlineData("Play")]
     [InlineData("Canvas/Panel/Play")]
