@@ -6,7 +6,7 @@ namespace Kalimat.CategoryService.Tests;
 /// One service on a free loopback port for a test class: the bundled content plus a folder of players' decks
 /// with good and broken files mixed.
 /// </summary>
-public sealed class ServiceFixture : IAsyncLifetime
+public sealed class ServiceFixture : IAsyncLifetime, IDisposable
 {
     private readonly TempFolder _decks = new();
 
@@ -46,4 +46,6 @@ public sealed class ServiceFixture : IAsyncLifetime
         await Service.DisposeAsync();
         _decks.Dispose();
     }
+
+    public void Dispose() => _decks.Dispose();
 }

@@ -97,7 +97,7 @@ public sealed class TextShapingTests : IDisposable
     public void StartAlignmentFollowsTheScript(string text, TextAlign align, bool inkOnTheRight)
     {
         var layout = _engine.Layout(text, 40, bold: false, wrapWidth: 800);
-        using var bitmap = _engine.Rasterise(layout, align, 800, 80, out _, out _);
+        using var bitmap = TextEngine.Rasterise(layout, align, 800, 80, out _, out _);
         var (left, right) = InkByHalf(bitmap);
         Assert.True(left + right > 0, "nothing was drawn");
         Assert.Equal(inkOnTheRight, right > left);
@@ -107,7 +107,7 @@ public sealed class TextShapingTests : IDisposable
     public void CentredTextSitsInTheMiddle()
     {
         var layout = _engine.Layout("Go!", 60, bold: true, wrapWidth: 600);
-        using var bitmap = _engine.Rasterise(layout, TextAlign.Center, 600, 100, out _, out _);
+        using var bitmap = TextEngine.Rasterise(layout, TextAlign.Center, 600, 100, out _, out _);
         var (left, right) = InkByHalf(bitmap);
         Assert.InRange(left / (double)(left + right), 0.35, 0.65);
     }

@@ -4,6 +4,7 @@ namespace Kalimat.Platform.Tests;
 
 public sealed class DebugLogTests : IDisposable
 {
+    private static readonly string[] RotatedSuffixes = [".2", ".1", ""];
     private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -79,7 +80,7 @@ public sealed class DebugLogTests : IDisposable
             .Where(File.Exists)
             .SelectMany(File.ReadAllLines)
             .ToList();
-        Assert.Equal(3, new[] { ".2", ".1", "" }.Count(s => File.Exists(sink.FilePath + s)));
+        Assert.Equal(3, RotatedSuffixes.Count(s => File.Exists(sink.FilePath + s)));
 
         // The newest lines survive, in order, with nothing torn or lost between files.
         Assert.Equal("line 059", kept[^1]);

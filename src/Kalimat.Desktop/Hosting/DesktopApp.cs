@@ -138,7 +138,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         var fonts = new FontSet(FontSet.DefaultFolder);
         var engine = new TextEngine(fonts);
         var layout = engine.Layout("Kalimat كلمات 7 / 12", 64, bold: true, wrapWidth: 900);
-        using var bitmap = engine.Rasterise(layout, TextAlign.Center, 900, 120, out _, out _);
+        using var bitmap = TextEngine.Rasterise(layout, TextAlign.Center, 900, 120, out _, out _);
         _ = Bidi.IcuAvailable;
         return (fonts, engine);
     }
@@ -151,7 +151,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         return new DebugLog(new ConsoleLogSink(), new FileLogSink(folder, Path.GetFileName(path)));
     }
 
-    private ServiceEndpoints StartService(string dataFolder, IDebugLog log)
+    private ServiceEndpoints StartService(string dataFolder, DebugLog log)
     {
         if (_options.ServiceUrl is { } url)
         {
@@ -170,7 +170,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         }
     }
 
-    private bool OpenWindow(IDebugLog log)
+    private bool OpenWindow(DebugLog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -203,7 +203,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         return true;
     }
 
-    private IAudioOutput OpenAudio(IDebugLog log)
+    private IAudioOutput OpenAudio(DebugLog log)
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
@@ -217,7 +217,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         return _audio;
     }
 
-    private void LoadFirstScene(Engine engine, IDevice device, IDebugLog log)
+    private void LoadFirstScene(Engine engine, IDevice device, DebugLog log)
     {
         DemoScene.Register(engine, device);
         if (!_options.Demo)

@@ -71,7 +71,7 @@ internal sealed unsafe partial class X11ButtonWatcher : IDisposable
             XEvent ev;
             while (XPending(_display) > 0)
             {
-                XNextEvent(_display, &ev);
+                _ = XNextEvent(_display, &ev);
                 if (ev.Type != GenericEvent || ev.Extension != _opcode || XGetEventData(_display, &ev) == 0)
                 {
                     continue;
@@ -137,7 +137,7 @@ internal sealed unsafe partial class X11ButtonWatcher : IDisposable
         {
             if (XQueryExtension(display, name, &opcode, &firstEvent, &firstError) == 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return "the X server has no XInput extension";
             }
         }
@@ -146,7 +146,7 @@ internal sealed unsafe partial class X11ButtonWatcher : IDisposable
         int major = 2, minor = 2;
         if (XIQueryVersion(display, &major, &minor) != 0 || major < 2)
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return "the X server has no XInput 2";
         }
 
@@ -158,7 +158,7 @@ internal sealed unsafe partial class X11ButtonWatcher : IDisposable
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = XI_RawButtonRelease / 8 + 1, Mask = bits };
         if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0)
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return "raw button events could not be selected";
         }
 
@@ -175,7 +175,7 @@ internal sealed unsafe partial class X11ButtonWatcher : IDisposable
     {
         if (_display != 0)
         {
-            XCloseDisplay(_display);
+            _ = XCloseDisplay(_display);
             _display = 0;
         }
     }

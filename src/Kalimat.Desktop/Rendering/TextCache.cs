@@ -161,7 +161,7 @@ internal sealed class TextCache : IDisposable
     {
         Rasterised++;
         var layout = _engine.LayoutToFit(key.Text, key.Size / 4f, key.MinSize / 4f, key.Bold, key.Wrap, key.W, key.H);
-        using var bitmap = _engine.Rasterise(layout, key.Align, key.W, key.H, out var ox, out var oy);
+        using var bitmap = TextEngine.Rasterise(layout, key.Align, key.W, key.H, out var ox, out var oy);
         var w = bitmap.Width;
         var h = bitmap.Height;
         var needed = w * h * 4;

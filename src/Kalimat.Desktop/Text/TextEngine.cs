@@ -250,7 +250,7 @@ internal sealed class TextEngine : IDisposable
     /// Rasterises a layout into an alpha mask of at least the box's size (text larger than the
     /// box overflows evenly); lines are aligned in the box and the block is centred vertically.
     /// </summary>
-    public SKBitmap Rasterise(TextLayout layout, TextAlign align, int boxW, int boxH, out int offsetX, out int offsetY)
+    public static SKBitmap Rasterise(TextLayout layout, TextAlign align, int boxW, int boxH, out int offsetX, out int offsetY)
     {
         var w = Math.Max(1, Math.Max(boxW, (int)MathF.Ceiling(layout.Width) + 2));
         var h = Math.Max(1, Math.Max(boxH, (int)MathF.Ceiling(layout.Height) + 2));

@@ -6,17 +6,17 @@ namespace Kalimat.Game.App;
 /// <summary>
 /// A subsystem's share of the home scene: its controllers, its screens (built once per
 /// layout variant from one definition) and the wiring of controls to operations.
-/// Parts are found by reflection and run in <see cref="Order"/>.
+/// Builders are found by reflection and run in <see cref="Order"/>.
 /// </summary>
-public interface IHomeScenePart
+public interface IHomeSceneBuilder
 {
-    /// <summary>Parts run in ascending order; later parts may use what earlier ones registered.</summary>
+    /// <summary>Builders run in ascending order; later ones may use what earlier ones registered.</summary>
     int Order { get; }
 
-    /// <summary>Creates the part's controllers (on <see cref="HomeSceneBuild.Managers"/> or objects of its own).</summary>
+    /// <summary>Creates the subsystem's controllers (on <see cref="HomeSceneBuild.Managers"/> or objects of its own).</summary>
     void CreateControllers(HomeSceneBuild build);
 
-    /// <summary>Builds the part's screens in one layout variant.</summary>
+    /// <summary>Builds the subsystem's screens in one layout variant.</summary>
     void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx);
 
     /// <summary>Runs after both variants are built: assigns controller fields from both trees.</summary>
@@ -37,7 +37,7 @@ public sealed class VariantLayers
     public required SceneObject Dialogs { get; init; }
 }
 
-/// <summary>State shared by the parts while the home scene is being built.</summary>
+/// <summary>State shared by the subsystem builders while the home scene is being built.</summary>
 public sealed class HomeSceneBuild
 {
     private readonly Dictionary<Type, Behaviour> _controllers = [];
@@ -92,7 +92,7 @@ public sealed class HomeSceneBuild
         where T : Behaviour
         => _controllers.TryGetValue(typeof(T), out var c) ? (T)c : null;
 
-    /// <summary>Keeps what a part built in one variant, for its own wiring step.</summary>
+    /// <summary>Keeps what a builder built in one variant, for its own wiring step.</summary>
     public void SetRefs<T>(VariantMetrics variant, T refs)
         where T : class
         => _refs[(variant, typeof(T))] = refs;
@@ -101,35 +101,35 @@ public sealed class HomeSceneBuild
         where T : class
         => (T)_refs[(variant, typeof(T))];
 
-    /// <summary>A named place in one variant where another part puts its controls.</summary>
+    /// <summary>A named place in one variant where another builder puts its controls.</summary>
     public void AddSlot(VariantMetrics variant, string name, SceneObject slot) => _slots[(variant, name)] = slot;
 
     public SceneObject? Slot(VariantMetrics variant, string name) =>
         _slots.TryGetValue((variant, name), out var s) ? s : null;
 }
 
-/// <summary>Builds the home scene (build index 1) from the parts of every subsystem.</summary>
+/// <summary>Builds the home scene (build index 1) from the builders of every subsystem.</summary>
 public static class HomeScene
 {
-    private static readonly IHomeScenePart[] Parts = typeof(HomeScene).Assembly.GetTypes()
-        .Where(t => typeof(IHomeScenePart).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
-        .Select(t => (IHomeScenePart)Activator.CreateInstance(t)!)
+    private static readonly IHomeSceneBuilder[] Builders = typeof(HomeScene).Assembly.GetTypes()
+        .Where(t => typeof(IHomeSceneBuilder).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
+        .Select(t => (IHomeSceneBuilder)Activator.CreateInstance(t)!)
         .OrderBy(p => p.Order)
         .ThenBy(p => p.GetType().Name, StringComparer.Ordinal)
         .ToArray();
 
-    public static void Build(Scene scene, GameSettings settings, LocalizedText text) => Build(scene, settings, text, Parts);
+    public static void Build(Scene scene, GameSettings settings, LocalizedText text) => Build(scene, settings, text, Builders);
 
-    /// <summary>Builds the home scene from the given parts only (tests build a subsystem alone).</summary>
-    public static HomeSceneBuild Build(Scene scene, GameSettings settings, LocalizedText text, IReadOnlyList<IHomeScenePart> parts)
+    /// <summary>Builds the home scene from the given builders only (tests build a subsystem alone).</summary>
+    public static HomeSceneBuild Build(Scene scene, GameSettings settings, LocalizedText text, IReadOnlyList<IHomeSceneBuilder> builders)
     {
-        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(builders);
         var build = new HomeSceneBuild(scene, settings, text);
         var background = UiKit.FillPanel(build.Canvas, "Background", Theme.Background);
         var glow = UiKit.FillPanel(background, "BackgroundGlow", Theme.BackgroundGlow.WithAlpha(0.55f), 0, true, 0, 200, 0, 600);
         glow.Require<Shape>().RadialGlow = true;
 
-        var ordered = parts.OrderBy(p => p.Order).ToArray();
+        var ordered = builders.OrderBy(p => p.Order).ToArray();
         foreach (var p in ordered)
         {
             p.CreateControllers(build);
@@ -163,6 +163,6 @@ public static class HomeScene
         Dialogs = UiKit.Group(root, "Dialogs"),
     };
 
-    /// <summary>The parts in build order (for tests and documentation).</summary>
-    public static IReadOnlyList<IHomeScenePart> AllParts => Parts;
+    /// <summary>The builders in build order (for tests and documentation).</summary>
+    public static IReadOnlyList<IHomeSceneBuilder> AllBuilders => Builders;
 }

@@ -165,7 +165,7 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
-    /// <summary>Frame-loop steps 4 to 6: the playing team and round, its answer count, its score-card cell.</summary>
+    /// <summary>The team-play end of the frame loop: the playing team and round, its answer count, its score-card cell.</summary>
     partial void TeamPlayFrameSteps();
 
     /// <summary>One step of the tilt detector, run only during a Versus turn.</summary>

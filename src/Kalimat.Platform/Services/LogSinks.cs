@@ -258,6 +258,8 @@ public sealed class FileLogSink : BufferedLogSink
             _stream?.Dispose();
             _stream = null;
         }
+
+        base.Dispose(disposing);
     }
 }
 

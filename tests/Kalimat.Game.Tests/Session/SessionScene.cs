@@ -131,7 +131,7 @@ internal sealed class SessionScene : IDisposable
     }
 
     /// <summary>The slots and the word fetcher that the game screens expect from the other parts.</summary>
-    private sealed class HostParts(IReadOnlyList<string> words) : IHomeScenePart
+    private sealed class HostParts(IReadOnlyList<string> words) : IHomeSceneBuilder
     {
         public int Order => 0;
 

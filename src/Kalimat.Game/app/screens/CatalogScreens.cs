@@ -9,7 +9,7 @@ namespace Kalimat.Game.App;
 /// the details sheet, and the word fetch's no-internet dialogs. The browser shows one tree
 /// and one grid of it once it has decided the screen tier.
 /// </summary>
-public sealed class CatalogScreens : IHomeScenePart
+public sealed class CatalogScreens : IHomeSceneBuilder
 {
     public const string DetailsPanelSlot = "DetailsPanel";
     public const string DetailsRoundLengthSlot = "DetailsRoundLength";

@@ -8,7 +8,7 @@ namespace Kalimat.Game.App;
 /// word, answer buttons, feedback), the result screen, the round-length control on the details
 /// sheet, the sound sources and the sound toggle's indicators.
 /// </summary>
-public sealed class GameScreens : IHomeScenePart
+public sealed class GameScreens : IHomeSceneBuilder
 {
     public const float RoundLengthStep = 15;
     public const float DefaultRoundLength = 30;

@@ -9,7 +9,7 @@ namespace Kalimat.Game.App;
 /// title, the Quick Play | Versus switch, the Versus set-up sheet, the two language panels,
 /// the loading indicator, the scene transition and the canvas scaling.
 /// </summary>
-public sealed class ShellScreens : IHomeScenePart
+public sealed class ShellScreens : IHomeSceneBuilder
 {
     // Slots this part offers (sound indicators) and reads (the catalog's details sheet).
     public const string SoundToggleEnglishSlot = "SoundToggleEnglish";
