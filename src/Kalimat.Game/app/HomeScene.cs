@@ -42,7 +42,7 @@ public sealed class HomeSceneBuild
 {
     private readonly Dictionary<Type, Behaviour> _controllers = [];
     private readonly Dictionary<(VariantMetrics, Type), object> _refs = [];
-    private readonly Dictionary<(VariantMetrics, string), SceneObject> _slots = [];
+    private readonly Dictionary<(VariantMetrics, HomeSlot), SceneObject> _slots = [];
 
     public HomeSceneBuild(Scene scene, GameSettings settings, LocalizedText text)
     {
@@ -101,11 +101,29 @@ public sealed class HomeSceneBuild
         where T : class
         => (T)_refs[(variant, typeof(T))];
 
-    /// <summary>A named place in one variant where another builder puts its controls.</summary>
-    public void AddSlot(VariantMetrics variant, string name, SceneObject slot) => _slots[(variant, name)] = slot;
+    /// <summary>Offers a slot of one variant to the builders that come later; each slot is offered once.</summary>
+    public void AddSlot(VariantMetrics variant, HomeSlot slot, SceneObject place)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        ArgumentNullException.ThrowIfNull(place);
+        if (!_slots.TryAdd((variant, slot), place))
+        {
+            throw new InvalidOperationException("the slot '" + slot.Name + "' of the " + variant.Prefix + " variant is offered twice");
+        }
+    }
 
-    public SceneObject? Slot(VariantMetrics variant, string name) =>
-        _slots.TryGetValue((variant, name), out var s) ? s : null;
+    /// <summary>A slot an earlier builder offered; a missing one fails the scene build, naming it.</summary>
+    public SceneObject Slot(VariantMetrics variant, HomeSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        return _slots.TryGetValue((variant, slot), out var s)
+            ? s
+            : throw new InvalidOperationException("the home scene has no slot '" + slot.Name + "' in the " + variant.Prefix
+                + " variant: no builder before this one offered it");
+    }
+
+    /// <summary>Every controller the builders registered.</summary>
+    public IEnumerable<Behaviour> Controllers => _controllers.Values;
 }
 
 /// <summary>Builds the home scene (build index 1) from the builders of every subsystem.</summary>

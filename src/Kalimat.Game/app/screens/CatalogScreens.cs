@@ -11,8 +11,6 @@ namespace Kalimat.Game.App;
 /// </summary>
 public sealed class CatalogScreens : IHomeSceneBuilder
 {
-    public const string DetailsPanelSlot = "DetailsPanel";
-    public const string DetailsRoundLengthSlot = "DetailsRoundLength";
     public const string TileTemplateName = "CategoryTileTemplate";
 
     public const float SearchRowHeight = 110;
@@ -246,8 +244,8 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         y += chipHeight + m.Gap;
 
         var lengthHeight = m.Len(120);
-        var length = UiKit.Box(card, DetailsRoundLengthSlot, 0.5f, 0, 0, y, m.Len(560), lengthHeight);
-        build.AddSlot(m, DetailsRoundLengthSlot, length);
+        var length = UiKit.Box(card, HomeSlots.DetailsRoundLength.Name, 0.5f, 0, 0, y, m.Len(560), lengthHeight);
+        build.AddSlot(m, HomeSlots.DetailsRoundLength, length);
         y += lengthHeight + 2 * m.Gap;
 
         var playHeight = m.Len(Theme.ButtonHeight);
@@ -263,7 +261,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         card.BottomBand(-Theme.PanelRadius, y + Theme.PanelRadius);
 
         r.Play = play;
-        build.AddSlot(m, DetailsPanelSlot, sheet);
+        build.AddSlot(m, HomeSlots.DetailsPanel, sheet);
     }
 
     private static void BuildNoInternetPanel(HomeSceneBuild build, SceneObject dialogs, ScreenContext ctx, Refs r)

@@ -16,14 +16,6 @@ public sealed class GameScreens : IHomeSceneBuilder
     public const float LongestRound = 120;
     public const float KeepAwakeInterval = 900;
 
-    // Slots this part offers and uses.
-    public const string GameSectionSlot = "GameSection";
-    public const string GameOverCardSlot = "GameOverCard";
-    public const string DetailsRoundLengthSlot = "DetailsRoundLength";
-    public const string DetailsPanelSlot = "DetailsPanel";
-    public const string SoundToggleEnglishSlot = "SoundToggleEnglish";
-    public const string SoundToggleArabicSlot = "SoundToggleArabic";
-
     /// <summary>The five effects: sound source object name and WAV file under assets/sounds.</summary>
     public static readonly IReadOnlyList<(string Name, string File)> SoundFiles =
     [
@@ -78,19 +70,15 @@ public sealed class GameScreens : IHomeSceneBuilder
 
         r.GameSection = UiKit.FillPanel(layers.Game, "GameSection", Theme.Background, active: false);
         r.GameSectionAnimator = UiKit.OpenAnimator(r.GameSection, GameManager.IsOpenParameter, kind: AnimationKind.Fade);
-        build.AddSlot(m, GameSectionSlot, r.GameSection);
+        build.AddSlot(m, HomeSlots.GameSection, r.GameSection);
         r.SingleSection = UiKit.Group(r.GameSection, "SingleSection", active: false);
         r.QuickPlaySection = UiKit.Group(r.SingleSection, "QuickPlaySection", active: false);
         BuildQuickPlay(r, r.QuickPlaySection, ctx, session);
         BuildGameOver(build, r, layers.Game, ctx, session, menu);
 
-        if (build.Slot(m, DetailsRoundLengthSlot) is { } lengthSlot)
-        {
-            r.TimeText = BuildRoundLength(lengthSlot, ctx, session);
-        }
-
-        r.Details = build.Slot(m, DetailsPanelSlot);
-        r.Indicators = BuildSoundIndicators(build, r, ctx);
+        r.TimeText = BuildRoundLength(build.Slot(m, HomeSlots.DetailsRoundLength), ctx, session);
+        r.Details = build.Slot(m, HomeSlots.DetailsPanel);
+        r.Indicators = BuildSoundIndicators(build, ctx);
         build.SetRefs(m, r);
     }
 
@@ -241,7 +229,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         r.GameOverParent = UiKit.Scrim(layer, "GameOverPanelParent", active: false);
         r.GameOverChild = UiKit.Card(r.GameOverParent, "GameOverPanelChild", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight, active: false);
         r.GameOverAnimator = UiKit.OpenAnimator(r.GameOverChild, GameManager.IsOpenParameter);
-        build.AddSlot(m, GameOverCardSlot, r.GameOverChild);
+        build.AddSlot(m, HomeSlots.GameOverCard, r.GameOverChild);
         var card = r.GameOverChild;
 
         r.SingleAnimation = Celebration(card, "SingleGameOverAnimation", m);
@@ -308,14 +296,10 @@ public sealed class GameScreens : IHomeSceneBuilder
         return text;
     }
 
-    private static SoundIndicatorSet BuildSoundIndicators(HomeSceneBuild build, Refs r, ScreenContext ctx)
+    private static SoundIndicatorSet BuildSoundIndicators(HomeSceneBuild build, ScreenContext ctx)
     {
-        // Without the home top bar the indicators sit at the right of the Quick Play bar.
-        SceneObject? fallback = null;
-        SceneObject Fallback() => fallback ??= UiKit.Box(r.QuickPlaySection, "QuickPlaySoundIndicators", 1, 0, -ctx.M.Padding, ctx.M.Padding,
-            ctx.M.Len(120), ctx.M.Len(120));
-        var english = build.Slot(ctx.M, SoundToggleEnglishSlot) ?? Fallback();
-        var arabic = build.Slot(ctx.M, SoundToggleArabicSlot) ?? Fallback();
+        var english = build.Slot(ctx.M, HomeSlots.SoundToggleEnglish);
+        var arabic = build.Slot(ctx.M, HomeSlots.SoundToggleArabic);
         var (on, off) = Indicator(english, "Sound");
         var (arbOn, arbOff) = Indicator(arabic, "ArabicSound");
         return new SoundIndicatorSet(on, off, arbOn, arbOff);
@@ -331,7 +315,7 @@ public sealed class GameScreens : IHomeSceneBuilder
     /// <summary>What one variant's tree holds, for the wiring step.</summary>
     private sealed class Refs
     {
-        public SceneObject? Details;
+        public SceneObject Details = null!;
         public SceneObject GameSection = null!;
         public AnimationController GameSectionAnimator = null!;
         public SceneObject SingleSection = null!;
@@ -346,7 +330,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         public Button PassButton = null!;
         public SceneObject CorrectPanel = null!;
         public SceneObject PassPanel = null!;
-        public Label? TimeText;
+        public Label TimeText = null!;
         public SceneObject GameOverParent = null!;
         public SceneObject GameOverChild = null!;
         public AnimationController GameOverAnimator = null!;

@@ -11,10 +11,6 @@ namespace Kalimat.Game.App;
 /// </summary>
 public sealed class ShellScreens : IHomeSceneBuilder
 {
-    // Slots this part offers (sound indicators) and reads (the catalog's details sheet).
-    public const string SoundToggleEnglishSlot = "SoundToggleEnglish";
-    public const string SoundToggleArabicSlot = "SoundToggleArabic";
-    public const string DetailsPanelSlot = "DetailsPanel";
 
     // Object names tests and the desktop scripts use.
     public const string LanguageButtonName = "LanguageButton";
@@ -73,9 +69,9 @@ public sealed class ShellScreens : IHomeSceneBuilder
         home.high_res_quickPlayButton_Unselected = high.QuickUnselected;
         home.high_res_teamsButton_Selected = high.VersusSelected;
         home.high_res_teamsButton_Unselected = high.VersusUnselected;
-        home.categoriesDetails_Panel = build.Slot(VariantMetrics.Low, DetailsPanelSlot);
+        home.categoriesDetails_Panel = build.Slot(VariantMetrics.Low, HomeSlots.DetailsPanel);
         home.categoriesDetails_Animator = home.categoriesDetails_Panel?.GetComponent<AnimationController>();
-        home.high_res_categoriesDetails_Panel = build.Slot(VariantMetrics.High, DetailsPanelSlot);
+        home.high_res_categoriesDetails_Panel = build.Slot(VariantMetrics.High, HomeSlots.DetailsPanel);
         home.high_res_categoriesDetails_Animator = home.high_res_categoriesDetails_Panel?.GetComponent<AnimationController>();
         home.versusPanel = low.VersusPanel;
         home.versusPanelAnimator = low.VersusAnimator;
@@ -123,13 +119,13 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var sound = UiKit.Box(bar, SoundToggleName, end, 0.5f, 0, 0, icon, icon, Theme.OnDark.WithAlpha(0.14f), icon / 2);
         r.SoundButton = sound.AddComponent<Button>();
         var inset = icon * 0.22f;
-        var englishSlot = UiKit.Group(sound, SoundToggleEnglishSlot).Stretch(inset, inset, inset, inset);
-        var arabicSlot = UiKit.Group(sound, SoundToggleArabicSlot).Stretch(inset, inset, inset, inset);
+        var englishSlot = UiKit.Group(sound, HomeSlots.SoundToggleEnglish.Name).Stretch(inset, inset, inset, inset);
+        var arabicSlot = UiKit.Group(sound, HomeSlots.SoundToggleArabic.Name).Stretch(inset, inset, inset, inset);
         var slots = sound.AddComponent<SoundToggleSlots>();
         slots.english = englishSlot;
         slots.arabic = arabicSlot;
-        build.AddSlot(m, SoundToggleEnglishSlot, englishSlot);
-        build.AddSlot(m, SoundToggleArabicSlot, arabicSlot);
+        build.AddSlot(m, HomeSlots.SoundToggleEnglish, englishSlot);
+        build.AddSlot(m, HomeSlots.SoundToggleArabic, arabicSlot);
 
         UiKit.Text(bar, "HomeTitle", ctx.T["shell.home.title"], m.Type(Theme.TitleSize), Theme.OnDark, TextAlign.Center, bold: true)
             .Object.Stretch(icon + m.Gap, 0, icon + m.Gap, 0);
