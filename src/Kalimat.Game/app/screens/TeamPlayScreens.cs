@@ -199,7 +199,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             var pace = UiKit.Text(card, "Rounds" + n + "Pace", ctx.T[paces[i]], m.Type(Theme.CaptionSize), Theme.InkSoft);
             pace.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
             pace.Wrap = false;
-            Span(pace.Object, column.From, column.To, roundTilesTop + tile, paceHeight, m.Gap / 2);
+            Span(pace.Object, column.From, column.To, roundTilesTop + tile, paceHeight, m.Gap / 2, m.Padding);
             versus.RoundsObject.Add(pace.Object);
             versus.RoundsObject.Add(t);
         }
@@ -231,7 +231,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         VariantMetrics m)
     {
         var o = card.CreateChild(name);
-        Span(o, column.From, column.To, top, height, m.Gap / 2);
+        Span(o, column.From, column.To, top, height, m.Gap / 2, m.Padding);
         o.AddComponent<Button>();
         var radius = m.Len(36);
         UiKit.FillPanel(o, name + "Selected", Theme.Accent, radius, active: false);
@@ -268,8 +268,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var cardTop = pad + bar + m.Gap;
         r.CreamPanel = UiKit.FillPanel(section, "VersusCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, pad);
         r.CreamPanel.Require<Shape>().Shadow = true;
+        var accent = r.CreamPanel.CreateChild("VersusSettingAccent").TopBand(m.Len(80), m.Len(110), pad);
+        TeamAccent(accent, m.Len(110) / 2, m);
         r.SettingText = UiKit.Text(r.CreamPanel, "VersusSettingText", "", GameManager.SettingDataFontSize, Theme.Ink, TextAlign.Center, bold: true);
-        r.SettingText.Object.TopBand(m.Len(80), m.Len(110), pad);
+        r.SettingText.Object.TopBand(m.Len(80), m.Len(110), pad + m.Gap);
         r.SettingText.MinFontSize = m.Type(Theme.CaptionSize);
         r.SettingText.Wrap = false;
         var ready = UiKit.Text(r.CreamPanel, "VersusGetReadyText", ctx.T["teamplay.play.getReady"], m.Type(Theme.BodySize), Theme.InkSoft,
@@ -397,8 +399,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             TextAlign.Center, bold: true);
         title.Object.TopBand(pad, titleHeight, pad);
         title.MinFontSize = m.Type(Theme.CaptionSize);
+        var accent = card.CreateChild("RoundResultAccent").TopBand(pad + titleHeight, headingHeight, pad);
+        TeamAccent(accent, headingHeight / 2, m);
         r.RoundResultText = UiKit.Text(card, "RoundResultText", "", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-        r.RoundResultText.Object.TopBand(pad + titleHeight, headingHeight, pad);
+        r.RoundResultText.Object.TopBand(pad + titleHeight, headingHeight, pad + m.Gap);
         r.RoundResultText.MinFontSize = m.Type(Theme.BodySize);
         r.RoundResultText.Wrap = false;
 
@@ -570,6 +574,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var headerHeight = m.Len(70);
         var rowsTop = pad + touch + m.Gap + headerHeight;
         var rows = card.CreateChild("ScoreCardRounds").Stretch(pad, rowsTop, pad, pad + finalHeight + m.Gap);
+        Spread(rows, vertical: true, reverse: false, fewest: 5, m.Len(12));
         var captionShare = 0.22f;
         for (var round = 1; round <= PrefKeys.MaxRounds; round++)
         {
@@ -594,6 +599,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             cells.Rect.AnchorMin = new Vector2(rtl ? 0 : captionShare, 0);
             cells.Rect.AnchorMax = new Vector2(rtl ? 1 - captionShare : 1, 1);
             cells.Rect.Size = Vector2.Zero;
+            Spread(cells, vertical: false, reverse: rtl, fewest: 2, m.Len(12));
             for (var team = 1; team <= PrefKeys.MaxTeams; team++)
             {
                 ScoreCell(cells, "ScoreRound" + round + "Team" + team, team, round == 1, headerHeight, ctx);
@@ -664,6 +670,25 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         count.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
     }
 
+    // A rounded band tinted and outlined in the colour of the team that is playing; dark text on it keeps its contrast.
+    private static void TeamAccent(SceneObject band, float radius, VariantMetrics m)
+    {
+        var shape = band.AddComponent<Shape>();
+        shape.CornerRadius = radius;
+        shape.OutlineWidth = m.Len(6);
+        band.AddComponent<PlayingTeamColour>().shape = shape;
+    }
+
+    // Spreads the shown rows or cells evenly: the card is shaped for the chosen teams and rounds.
+    private static void Spread(SceneObject container, bool vertical, bool reverse, int fewest, float gap)
+    {
+        var spread = container.AddComponent<SpreadShownChildren>();
+        spread.vertical = vertical;
+        spread.reverse = reverse;
+        spread.fewestSlots = fewest;
+        spread.gap = gap;
+    }
+
     // ---- Game over ----
 
     private static void BuildGameOverItems(Refs r, SceneObject card, ScreenContext ctx, GameManager session, GameOverMenu menu)
@@ -685,12 +710,11 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.WinnerText.MinFontSize = m.Type(Theme.BodySize);
         r.WinnerText.Wrap = false;
 
-        var statsTop = winnerHeight + m.Gap / 2;
-        var statsHeight = m.Len(200);
-        r.GroupCorrectCount = Stat(area, "VersusResultCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), statsTop,
-            statsHeight, ctx, inset: 0);
-        r.GroupPassCount = Stat(area, "VersusResultPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), statsTop, statsHeight,
-            ctx, inset: 0);
+        // The winning team's counts fill what the two rows of buttons leave.
+        var buttonsHeight = 2 * button + m.Gap;
+        var stats = area.CreateChild("VersusGameOverStats").Stretch(0, winnerHeight + m.Gap / 2, 0, buttonsHeight + m.Gap);
+        r.GroupCorrectCount = StatTile(stats, "VersusResultCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), ctx);
+        r.GroupPassCount = StatTile(stats, "VersusResultPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), ctx);
 
         var scores = UiKit.PillButton(area, "VersusScoreCardButton", ctx.T["teamplay.scoreCard.open"], 0, 1, 0, 0, 100, button, Theme.Cream,
             Theme.Ink, m.Type(Theme.ButtonSize), session.Open_Group_Team_ScoreCardDetails);
@@ -700,18 +724,22 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             Theme.Ink, m.Type(Theme.ButtonSize), session.Group_Team_FinishGame);
         BottomSpan(rematch.Object, Column(1, 2, rtl), button + m.Gap, button, m.Gap / 2);
         ShrinkCaption(rematch, m);
-        var again = UiKit.PillButton(area, "VersusPlayAgainButton", ctx.T["teamplay.gameOver.newGame"], 0.5f, 1, 0, 0, 100, button, Theme.Accent,
+        var again = UiKit.PillButton(area, "VersusPlayAgainButton", ctx.T["teamplay.gameOver.newGame"], 0.5f, 1, 0, 0, 100, button, Theme.Cream,
             Theme.Ink, m.Type(Theme.ButtonSize), menu.PlayThisDeckAgain);
         again.Object.BottomBand(0, button);
         ShrinkCaption(again, m);
     }
 
-    private static Label Stat(SceneObject parent, string name, string caption, Rgba fill, (float From, float To) column, float top, float height,
-        ScreenContext ctx, float inset)
+    // A count tile filling one column of its parent's height.
+    private static Label StatTile(SceneObject parent, string name, string caption, Rgba fill, (float From, float To) column, ScreenContext ctx)
     {
-        var label = Stat(parent, name, caption, fill, column, top, height, ctx);
+        var m = ctx.M;
+        var label = Stat(parent, name, caption, fill, column, 0, 0, ctx);
         var tile = label.Object.Parent!;
-        Span(tile, column.From, column.To, top, height, ctx.M.Gap / 2, inset);
+        Span(tile, column.From, column.To, 0, 0, m.Gap / 2);
+        tile.Rect.AnchorMax = new Vector2(column.To, 1);
+        tile.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        tile.Rect.Position = new Vector2(tile.Rect.Position.X, 0);
         return label;
     }
 
@@ -815,5 +843,81 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         public Label WinnerText = null!;
         public Label GroupCorrectCount = null!;
         public Label GroupPassCount = null!;
+    }
+}
+
+/// <summary>
+/// Lays the shown children of an object side by side (centred) or one below the other (from the
+/// top) in equal shares, at least <see cref="fewestSlots"/> shares so a few children do not stretch.
+/// Rearranges only when the number of shown children changes.
+/// </summary>
+internal sealed class SpreadShownChildren : Behaviour
+{
+    public bool vertical;
+    public bool reverse;
+    public int fewestSlots = 1;
+    public float gap;
+
+    private int _arranged = -1;
+
+    protected override void OnFrame() => Arrange();
+
+    internal void Arrange()
+    {
+        var shown = 0;
+        for (var i = 0; i < Object.ChildCount; i++)
+        {
+            if (Object.GetChild(i).ActiveSelf)
+            {
+                shown++;
+            }
+        }
+
+        if (shown == _arranged)
+        {
+            return;
+        }
+
+        _arranged = shown;
+        var share = 1f / Math.Max(shown, Math.Max(1, fewestSlots));
+        var start = vertical ? 0 : (1 - shown * share) / 2;
+        var k = 0;
+        for (var i = 0; i < Object.ChildCount; i++)
+        {
+            var child = Object.GetChild(i);
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
+            var slot = reverse ? shown - 1 - k : k;
+            var from = start + slot * share;
+            var to = from + share;
+            child.Rect.AnchorMin = vertical ? new Vector2(0, from) : new Vector2(from, 0);
+            child.Rect.AnchorMax = vertical ? new Vector2(1, to) : new Vector2(to, 1);
+            child.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            child.Rect.Position = Vector2.Zero;
+            child.Rect.Size = vertical ? new Vector2(0, -gap) : new Vector2(-gap, 0);
+            k++;
+        }
+    }
+}
+
+/// <summary>Colours a shape with the playing team's colour (team 1's before a Versus game).</summary>
+internal sealed class PlayingTeamColour : Behaviour
+{
+    public Shape? shape;
+
+    protected override void OnFrame()
+    {
+        if (shape is null || GameManager.instance is not { } session || !Live.Is(session))
+        {
+            return;
+        }
+
+        var team = session.currentTeam;
+        var colour = TeamPlayScreens.TeamColors[team >= 1 && team <= TeamPlayScreens.TeamColors.Length ? team - 1 : 0];
+        shape.Fill = colour.WithAlpha(0.18f);
+        shape.Outline = colour;
     }
 }
