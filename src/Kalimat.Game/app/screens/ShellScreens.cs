@@ -32,8 +32,15 @@ public sealed class ShellScreens : IHomeSceneBuilder
     public static float HeaderHeight(VariantMetrics m)
     {
         ArgumentNullException.ThrowIfNull(m);
-        return m.Padding + m.Len(120) + m.Gap + m.Len(128) + m.Gap;
+        return m.Padding + BarHeight(m) + m.Gap + SwitchHeight(m) + m.Gap;
     }
+
+    private static float BarHeight(VariantMetrics m) => m.Target(120);
+
+    private static float SwitchInset(VariantMetrics m) => m.Len(10);
+
+    // The segments inside the track are touch targets themselves.
+    private static float SwitchHeight(VariantMetrics m) => Math.Max(m.Len(128), m.Dp(VariantMetrics.MinTargetDp) + 2 * SwitchInset(m));
 
     public void CreateControllers(HomeSceneBuild build)
     {
@@ -69,7 +76,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         home.categoriesDetails_Animator = home.categoriesDetails_Panel?.GetComponent<AnimationController>();
         home.high_res_categoriesDetails_Panel = build.Slot(VariantMetrics.High, HomeSlots.DetailsPanel);
         home.high_res_categoriesDetails_Animator = home.high_res_categoriesDetails_Panel?.GetComponent<AnimationController>();
-        home.loadingObj = BuildLoadingIndicator(overlay);
+        home.loadingObj = BuildLoadingIndicator(overlay, VariantMetrics.Low.On(build.Screen));
 
         foreach (var r in new[] { low, high })
         {
@@ -95,9 +102,9 @@ public sealed class ShellScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
-        var barHeight = m.Len(120);
+        var barHeight = BarHeight(m);
         var bar = home.CreateChild("TopBar").TopBand(m.Padding, barHeight, m.Padding);
-        var icon = m.Len(112);
+        var icon = m.Target(112);
 
         // Arabic reads right to left: the controls swap sides.
         var start = rtl ? 1f : 0f;
@@ -117,10 +124,11 @@ public sealed class ShellScreens : IHomeSceneBuilder
         build.AddSlot(m, HomeSlots.SoundToggleEnglish, englishSlot);
         build.AddSlot(m, HomeSlots.SoundToggleArabic, arabicSlot);
 
-        UiKit.Text(bar, "HomeTitle", ctx.T["shell.home.title"], m.Type(Theme.TitleSize), Theme.OnDark, TextAlign.Center, bold: true)
-            .Object.Stretch(icon + m.Gap, 0, icon + m.Gap, 0);
+        var title = UiKit.Text(bar, "HomeTitle", ctx.T["shell.home.title"], m.Type(Theme.TitleSize), Theme.OnDark, TextAlign.Center, bold: true);
+        title.Object.Stretch(icon + m.Gap, 0, icon + m.Gap, 0);
+        title.MinFontSize = m.Type(Theme.BodySize);
 
-        var switchHeight = m.Len(128);
+        var switchHeight = SwitchHeight(m);
         var modeSwitch = home.CreateChild("ModeSwitch").TopBand(m.Padding + barHeight + m.Gap, switchHeight, m.Padding);
         var track = modeSwitch.AddComponent<Shape>();
         track.Fill = Theme.OnDark.WithAlpha(0.12f);
@@ -142,15 +150,17 @@ public sealed class ShellScreens : IHomeSceneBuilder
         o.Rect.AnchorMax = new Vector2(half * 0.5f + 0.5f, 1);
         o.Rect.Pivot = new Vector2(0.5f, 0.5f);
         o.Rect.Position = Vector2.Zero;
-        var inset = m.Len(10);
+        var inset = SwitchInset(m);
         o.Rect.Size = new Vector2(-2 * inset, -2 * inset);
         var button = o.AddComponent<Button>();
 
-        var height = m.Len(128) - 2 * inset;
+        var height = SwitchHeight(m) - 2 * inset;
         var selected = UiKit.FillPanel(o, name + "Selected", Theme.Accent, height / 2, active: false);
-        UiKit.Text(selected, name + "SelectedText", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true);
+        UiKit.Text(selected, name + "SelectedText", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true)
+            .MinFontSize = m.Type(Theme.CaptionSize);
         var unselected = UiKit.Group(o, name + "Unselected");
-        UiKit.Text(unselected, name + "UnselectedText", caption, m.Type(Theme.ButtonSize), Theme.OnDark, TextAlign.Center, bold: true);
+        UiKit.Text(unselected, name + "UnselectedText", caption, m.Type(Theme.ButtonSize), Theme.OnDark, TextAlign.Center, bold: true)
+            .MinFontSize = m.Type(Theme.CaptionSize);
         return (button, selected, unselected);
     }
 
@@ -180,13 +190,22 @@ public sealed class ShellScreens : IHomeSceneBuilder
         // Each version has its own controller on its own object, so it runs only while shown.
         var controller = root.AddComponent<LanguagePanel>();
         UiKit.Scrim(root, prefix + "Scrim");
-        var card = CentredCard(root, prefix + "Card", m.Len(940), m);
-        UiKit.TextBox(card, prefix + "Title", t["shell.language.title"], m.Type(Theme.TitleSize), Theme.Ink,
-            0.5f, 0, 0, m.Len(56), m.Len(800), m.Len(90), TextAlign.Center, bold: true);
+        var pad = m.Padding;
+        var titleH = m.Len(90);
+        var optionH = m.Target(150);
+        var hintH = m.Len(100);
+        var buttonH = m.Target(Theme.ButtonHeight);
+        var optionsTop = pad + titleH + m.Gap;
+        var hintTop = optionsTop + 2 * optionH + m.Gap;
+        var height = hintTop + hintH + m.Gap + buttonH + pad;
+        var card = CentredCard(root, prefix + "Card", height, m);
+        var heading = UiKit.Text(card, prefix + "Title", t["shell.language.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        heading.Object.TopBand(pad, titleH, pad);
+        heading.MinFontSize = m.Type(Theme.BodySize);
 
         var rtl = t.IsArabic;
-        var en = LanguageOption(card, prefix + "EnglishOption", t["shell.language.english"], m.Len(186), rtl, m);
-        var ar = LanguageOption(card, prefix + "ArabicOption", t["shell.language.arabic"], m.Len(186) + m.Len(176), rtl, m);
+        var en = LanguageOption(card, prefix + "EnglishOption", t["shell.language.english"], optionsTop, optionH, rtl, m);
+        var ar = LanguageOption(card, prefix + "ArabicOption", t["shell.language.arabic"], optionsTop + optionH + m.Gap / 2, optionH, rtl, m);
         en.Button.AddListener(controller.SelectEnglishLanguage);
         ar.Button.AddListener(controller.SelectArabicLanguage);
         controller.EnglishTextBlue = en.Blue;
@@ -199,15 +218,16 @@ public sealed class ShellScreens : IHomeSceneBuilder
         controller.ArabicBackColorPanel = ar.Back;
 
         var hint = UiKit.Text(card, prefix + "Hint", t["shell.language.hint"], m.Type(Theme.CaptionSize), Theme.InkSoft);
-        hint.Object.TopBand(m.Len(186) + 2 * m.Len(176) + m.Len(16), m.Len(100), m.Len(64));
-        UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -m.Len(48), m.Len(560),
-            m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
+        hint.Object.TopBand(hintTop, hintH, pad);
+        hint.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad),
+            buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
         return new LanguagePanelRefs(root, animator, controller, en, ar);
     }
 
-    private static LanguageOptionRefs LanguageOption(SceneObject card, string name, string caption, float top, bool rtl, VariantMetrics m)
+    private static LanguageOptionRefs LanguageOption(SceneObject card, string name, string caption, float top, float height, bool rtl, VariantMetrics m)
     {
-        var row = card.CreateChild(name).TopBand(top, m.Len(150), m.Len(48));
+        var row = card.CreateChild(name).TopBand(top, height, m.Padding);
         var button = row.AddComponent<Button>();
         var back = UiKit.FillPanel(row, name + "BackColorPanel", Theme.SelectedBlue.WithAlpha(0.12f), m.Len(28), active: false);
 
@@ -227,9 +247,11 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var blue = UiKit.Text(row, name + "TextBlue", caption, m.Type(Theme.ButtonSize), Theme.SelectedBlue, TextAlign.Center,
             bold: true, active: false);
         blue.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
+        blue.MinFontSize = m.Type(Theme.CaptionSize);
         var grey = UiKit.Text(row, name + "TextGray", caption, m.Type(Theme.ButtonSize), Theme.UnselectedGrey, TextAlign.Center,
             bold: true);
         grey.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
+        grey.MinFontSize = m.Type(Theme.CaptionSize);
         return new LanguageOptionRefs(button, blue.Object, grey.Object, circle, back);
     }
 
@@ -290,10 +312,10 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
     // ---- Overlay ----
 
-    private static SceneObject BuildLoadingIndicator(SceneObject overlay)
+    private static SceneObject BuildLoadingIndicator(SceneObject overlay, VariantMetrics m)
     {
         var loading = UiKit.Scrim(overlay, LoadingIndicatorName, active: false);
-        var spinner = UiKit.Box(loading, "LoadingSpinner", 0.5f, 0.5f, 0, 0, 160, 160);
+        var spinner = UiKit.Box(loading, "LoadingSpinner", 0.5f, 0.5f, 0, 0, m.Len(160), m.Len(160));
         var anim = spinner.AddComponent<AnimatedImage>();
         anim.Kind = AnimatedImageKind.Spinner;
         anim.Play();
