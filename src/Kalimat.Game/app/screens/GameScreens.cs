@@ -233,7 +233,8 @@ public sealed class GameScreens : IHomeSceneBuilder
         var titleH = m.Len(100);
         var statsTop = titleTop + titleH + m.Gap;
         var statWidth = (cardWidth - 2 * pad - m.Gap) / 2;
-        var statHeight = m.Len(340);
+        // A Versus game's items take a row of buttons more than Quick Play's; its counts fill that row.
+        var statHeight = m.Len(340) + buttonH + m.Gap;
         var cardHeight = statsTop + statHeight + m.Gap + buttonH + m.Gap + buttonH + pad;
 
         // Outside the game section: a Versus game hides that section while its result stays up.

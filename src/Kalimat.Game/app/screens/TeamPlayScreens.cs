@@ -151,8 +151,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var versus = panel.AddComponent<VersusManager>();
         UiKit.Scrim(panel, "VersusScrim");
 
-        var touch = Touch(ctx, 96);
-        var tile = m.Len(220);
+        var touch = ctx.M.Target(96);
+        // Three option tiles share the card's width, as square as that width allows.
+        var cardWidth = m.Width - 2 * m.Padding;
+        var tile = Math.Max(m.Dp(VariantMetrics.MinTargetDp), Math.Min(m.Len(220), (cardWidth - 2 * m.Padding - 2 * m.Gap) / 3));
         var titleTop = m.Padding;
         var captionHeight = m.Len(60);
         var teamsTop = titleTop + touch + m.Gap;
@@ -160,7 +162,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var roundsTop = teamTilesTop + tile + m.Gap;
         var roundTilesTop = roundsTop + captionHeight + m.Gap / 2;
         var paceHeight = m.Len(50);
-        var continueHeight = Touch(ctx, Theme.ButtonHeight);
+        var continueHeight = ctx.M.Target(Theme.ButtonHeight);
         var cardHeight = roundTilesTop + tile + paceHeight + m.Gap + continueHeight + m.Padding;
         var card = CentredCard(panel, "VersusCard", cardHeight, m);
 
@@ -255,7 +257,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
-        var bar = Touch(ctx, 120);
+        var bar = ctx.M.Target(120);
 
         r.CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, bar,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
@@ -295,6 +297,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.WordText = UiKit.Text(r.WhitePanel, "VersusWordText", "", m.Type(Theme.WordSize * 1.25f), Theme.Ink, TextAlign.Center, bold: true);
         r.WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap);
         r.WordText.MinFontSize = m.Type(Theme.WordMinSize * 0.6f);
+        r.WordText.Ellipsis = true;
 
         r.CorrectPanel = FeedbackPanel(section, "VersusCorrectPanel", ctx.T["teamplay.play.correct"], Theme.Correct, Glyph.Check, m);
         r.PassPanel = FeedbackPanel(section, "VersusPassPanel", ctx.T["teamplay.play.pass"], Theme.Pass, Glyph.ArrowUp, m);
@@ -382,7 +385,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
-        var button = Touch(ctx, Theme.ButtonHeight);
+        var button = ctx.M.Target(Theme.ButtonHeight);
         r.ResetRoundPanel = UiKit.Group(gameSection, "ResetRoundPanel", active: false);
 
         var titleHeight = m.Len(90);
@@ -473,7 +476,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var pad = m.Padding;
-        var button = Touch(ctx, Theme.ButtonHeight);
+        var button = ctx.M.Target(Theme.ButtonHeight);
         var pictureHeight = m.Len(420);
         var titleHeight = m.Len(100);
         var bodyHeight = m.Len(230);
@@ -555,7 +558,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
-        var touch = Touch(ctx, 110);
+        var touch = ctx.M.Target(110);
 
         // Above the game-over card, which opens it.
         var panel = UiKit.Scrim(layer, "ScoreCardPanel", active: false);
@@ -696,14 +699,18 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
-        var button = Touch(ctx, Theme.ButtonHeight);
+        var button = ctx.M.Target(Theme.ButtonHeight);
         r.GroupItems = UiKit.Group(card, "VersusGameOverItems", active: false);
 
         r.TeamsAnimation = UiKit.Box(r.GroupItems, "TeamsGameOverAnimation", 0.5f, 0, 0, m.Len(40), m.Len(380), m.Len(380));
         r.TeamsAnimation.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Celebration;
 
-        // Between the card's title and its Home button, which sits at the bottom.
-        var area = r.GroupItems.CreateChild("VersusGameOverArea").Stretch(pad, m.Len(560), pad, pad + button + m.Gap);
+        // Between the card's title and its Home button, wherever the card puts them.
+        var title = card.FindChild("GameOverTitle")?.Rect;
+        var home = card.FindChild("GameOverHomeButton")?.Rect;
+        var areaTop = title is null ? pad : title.Position.Y + title.Size.Y + m.Gap;
+        var areaBottom = home is null ? pad : -home.Position.Y + home.Size.Y + m.Gap;
+        var area = r.GroupItems.CreateChild("VersusGameOverArea").Stretch(pad, areaTop, pad, areaBottom);
         var winnerHeight = m.Len(100);
         r.WinnerText = UiKit.Text(area, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         r.WinnerText.Object.TopBand(0, winnerHeight);
@@ -744,20 +751,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     }
 
     // ---- Layout helpers ----
-
-    /// <summary>
-    /// A control's side: the wanted length at this variant's scale, and never less than 48 dp on
-    /// the device the scene is built for (a canvas unit is 1/100.8 of 48 dp times the screen's
-    /// fit against the 1080 × 2400 reference, whatever the density).
-    /// </summary>
-    private static float Touch(ScreenContext ctx, float wanted)
-    {
-        var device = ctx.Scene.Engine?.Services.Device;
-        var fit = device is { ScreenWidth: > 0, ScreenHeight: > 0 }
-            ? MathF.Min(device.ScreenWidth / 1080f, device.ScreenHeight / 2400f)
-            : 0.8f;
-        return MathF.Max(ctx.M.Len(wanted), MathF.Ceiling(100.8f / fit) + 2);
-    }
 
     // Column i of n across the parent; in Arabic the first column is on the right.
     private static (float From, float To) Column(int i, int n, bool rtl)
