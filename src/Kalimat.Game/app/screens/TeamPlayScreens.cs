@@ -153,7 +153,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         var touch = ctx.M.Target(96);
         // Three option tiles share the card's width, as square as that width allows.
-        var cardWidth = m.Width - 2 * m.Padding;
+        var cardWidth = CardWidth(m);
         var tile = Math.Max(m.Dp(VariantMetrics.MinTargetDp), Math.Min(m.Len(220), (cardWidth - 2 * m.Padding - 2 * m.Gap) / 3));
         var titleTop = m.Padding;
         var captionHeight = m.Len(60);
@@ -294,7 +294,9 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var cue = m.Len(150);
         TiltCue(r.WhitePanel, "VersusPassCue", ctx.T["teamplay.play.cuePass"], "W", Glyph.ArrowUp, Theme.Pass, top: true, cue, ctx);
         TiltCue(r.WhitePanel, "VersusCorrectCue", ctx.T["teamplay.play.cueCorrect"], "S", Glyph.ArrowDown, Theme.Correct, top: false, cue, ctx);
-        r.WordText = UiKit.Text(r.WhitePanel, "VersusWordText", "", m.Type(Theme.WordSize * 1.25f), Theme.Ink, TextAlign.Center, bold: true);
+        // As large as fits: a short word fills a quarter of the width, longer ones shrink.
+        r.WordText = UiKit.Text(r.WhitePanel, "VersusWordText", "", Math.Max(m.Type(Theme.WordSize * 1.25f), m.Width * 0.22f), Theme.Ink,
+            TextAlign.Center, bold: true);
         r.WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap);
         r.WordText.MinFontSize = m.Type(Theme.WordMinSize * 0.6f);
         r.WordText.Ellipsis = true;
@@ -564,8 +566,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var panel = UiKit.Scrim(layer, "ScoreCardPanel", active: false);
         UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, open: true);
         r.ScoreCard = panel;
-        var card = UiKit.Card(panel, "ScoreCardCard", 0.5f, 0.5f, 0, 0, 100, 100);
-        card.Stretch(pad, pad * 2, pad, pad * 2);
+        var card = UiKit.Card(panel, "ScoreCardCard", 0.5f, 0.5f, 0, 0, CardWidth(m), 100);
+        card.Rect.AnchorMin = new Vector2(0.5f, 0);
+        card.Rect.AnchorMax = new Vector2(0.5f, 1);
+        card.Rect.Size = new Vector2(CardWidth(m), -4 * pad);
 
         var title = UiKit.Text(card, "ScoreCardTitle", ctx.T["teamplay.scoreCard.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(pad, touch, touch + 2 * m.Gap);
@@ -790,15 +794,11 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         caption.Object.Stretch(m.Len(24), 0, m.Len(24), 0);
     }
 
-    /// <summary>A card centred vertically, spanning the width less the variant's padding.</summary>
-    private static SceneObject CentredCard(SceneObject parent, string name, float height, VariantMetrics m)
-    {
-        var card = UiKit.Card(parent, name, 0.5f, 0.5f, 0, 0, 100, height);
-        card.Rect.AnchorMin = new Vector2(0, 0.5f);
-        card.Rect.AnchorMax = new Vector2(1, 0.5f);
-        card.Rect.Size = new Vector2(-2 * m.Padding, height);
-        return card;
-    }
+    /// <summary>A card centred on the screen: the width less the variant's padding, at most a phone's card on a tablet.</summary>
+    private static SceneObject CentredCard(SceneObject parent, string name, float height, VariantMetrics m) =>
+        UiKit.Card(parent, name, 0.5f, 0.5f, 0, 0, CardWidth(m), height);
+
+    private static float CardWidth(VariantMetrics m) => m.FitWidth(1000, m.Padding);
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
