@@ -6,14 +6,18 @@ namespace Kalimat.Desktop.Tests;
 /// A whole Quick Play game in the real program, started the way the README starts it, in a
 /// window (under Xvfb when there is no display), driven by an input script.
 /// </summary>
+[Collection(Collection)]
 public sealed class EndToEndTests : IDisposable
 {
+    /// <summary>Runs of the program through <c>dotnet run</c> take turns: two builds of one project at once collide.</summary>
+    public const string Collection = "The program run from the README";
+
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-e2e-");
 
     public void Dispose() => _dir.Delete(recursive: true);
 
     /// <summary>The repository root: the first folder above the tests that holds the solution.</summary>
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {

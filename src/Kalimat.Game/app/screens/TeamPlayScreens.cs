@@ -364,18 +364,21 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         return label.Object;
     }
 
+    // Read from across the room: the mark and the word grow with the screen.
     private static SceneObject FeedbackPanel(SceneObject parent, string name, string text, Rgba fill, Glyph glyph, VariantMetrics m)
     {
         var panel = UiKit.FillPanel(parent, name, fill, 0, false);
-        var icon = UiKit.Box(panel, name + "Icon", 0.5f, 0.5f, 0, -m.Len(220), m.Len(220), m.Len(220), Theme.Surface.WithAlpha(0.9f), m.Len(110));
+        var side = Math.Max(m.Len(220), m.Width * 0.3f);
+        var icon = UiKit.Box(panel, name + "Icon", 0.5f, 0.5f, 0, -side / 2 - m.Gap, side, side, Theme.Surface.WithAlpha(0.9f), side / 2);
         icon.Require<Shape>().Ellipse = true;
-        UiKit.Image(icon, name + "Glyph", glyph, fill).Object.Stretch(m.Len(50), m.Len(50), m.Len(50), m.Len(50));
-        var label = UiKit.Text(panel, name + "Text", text, m.Type(Theme.WordSize), Theme.Ink, TextAlign.Center, bold: true);
+        UiKit.Image(icon, name + "Glyph", glyph, fill).Object.Stretch(side * 0.22f, side * 0.22f, side * 0.22f, side * 0.22f);
+        var size = Math.Max(m.Type(Theme.WordSize), m.Width * 0.16f);
+        var label = UiKit.Text(panel, name + "Text", text, size, Theme.Ink, TextAlign.Center, bold: true);
         label.Object.Rect.AnchorMin = new Vector2(0, 0.5f);
         label.Object.Rect.AnchorMax = new Vector2(1, 0.5f);
         label.Object.Rect.Pivot = new Vector2(0.5f, 0);
-        label.Object.Rect.Position = new Vector2(0, m.Len(20));
-        label.Object.Rect.Size = new Vector2(-2 * m.Padding, m.Len(240));
+        label.Object.Rect.Position = new Vector2(0, m.Gap);
+        label.Object.Rect.Size = new Vector2(-2 * m.Padding, size * 1.5f);
         label.MinFontSize = m.Type(Theme.TitleSize);
         return panel;
     }
