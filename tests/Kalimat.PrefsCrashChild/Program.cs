@@ -11,8 +11,8 @@ if (args.Length != 1)
     return 2;
 }
 
-using var log = new DebugLog(new ConsoleLogSink(Console.Error));
-using var prefs = new FilePreferenceStore(args[0], log, TimeSpan.FromMilliseconds(5));
+using var log = new DebugLog(TimeProvider.System, DebugLog.DefaultFlushInterval, new ConsoleLogSink(Console.Error));
+using var prefs = new FilePreferenceStore(args[0], log, TimeProvider.System, TimeSpan.FromMilliseconds(5));
 var i = prefs.GetInt("counter");
 var announced = false;
 while (true)

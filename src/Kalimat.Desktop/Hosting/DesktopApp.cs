@@ -60,6 +60,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
     private bool _dragging;
     private TextField? _focused;
     private X11ButtonWatcher? _buttons;
+    private readonly QuitSignals _signals = new();
 
     public DesktopApp(DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
     {
@@ -74,6 +75,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         Directory.CreateDirectory(dataFolder);
         _log = CreateLog(dataFolder);
         var log = _log;
+        _signals.Log = log;
         log.Write(LogLevel.Normal, "Kalimat desktop starting; data folder " + dataFolder + ", device " + _options.Device);
 
         // Fonts, shaping and rasterising are loaded and warmed up while the window opens; the
@@ -93,8 +95,8 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         }
 
         var mainThread = new MainThreadQueue();
-        _prefs = new FilePreferenceStore(dataFolder, log);
-        _web = new HttpWebClient(mainThread);
+        _prefs = new FilePreferenceStore(dataFolder, log, TimeProvider.System);
+        _web = new HttpWebClient(mainThread, TimeProvider.System);
         _device = new DesktopDevice(_options.Device, _options.Platform, dataFolder, log);
         _motion = new DesktopMotion(IioAccelerometer.TryOpen());
         if (_motion.UsesHardware)
@@ -145,10 +147,11 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
 
     private DebugLog CreateLog(string dataFolder)
     {
-        var path = _options.LogFile is { } f ? Path.GetFullPath(f) : Path.Combine(dataFolder, "logs", "kalimat.log");
+        var path = _options.ResolveLogFile(dataFolder);
         var folder = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(folder);
-        return new DebugLog(new ConsoleLogSink(), new FileLogSink(folder, Path.GetFileName(path)));
+        return new DebugLog(TimeProvider.System, DebugLog.DefaultFlushInterval,
+            new ConsoleLogSink(), new FileLogSink(folder, TimeProvider.System, Path.GetFileName(path)));
     }
 
     private ServiceEndpoints StartService(string dataFolder, DebugLog log)
@@ -260,7 +263,7 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
             last = now;
             _elapsed = now;
 
-            var closing = _quit || _device!.QuitRequested || Raylib.WindowShouldClose()
+            var closing = _quit || _device!.QuitRequested || _signals.QuitRequested || Raylib.WindowShouldClose()
                           || (_options.ExitAfter is { } limit && now >= limit);
             if (closing && (finalShotTaken || _options.Screenshot is null))
             {
@@ -744,8 +747,8 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
             }
         }
 
-        _prefs?.Dispose();
-        _log?.Flush();
-        _log?.Dispose();
+        ShutdownGuard.ClosePreferences(_prefs, _log);
+        ShutdownGuard.CloseLog(_log);
+        _signals.Dispose();
     }
 }

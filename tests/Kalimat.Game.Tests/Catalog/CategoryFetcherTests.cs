@@ -20,7 +20,7 @@ public sealed class CategoryFetcherTests : IDisposable
 
     public CategoryFetcherTests()
     {
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(TimeProvider.System);
         _listUrl = _server.Url(ListPath);
         _host.Register(GameSetup.StartupScene, "Startup", scene => CategoryFetcher.CreateIn(scene, Settings(_listUrl)));
         _host.Register(GameSetup.HomeScene, "Empty", _ => { });

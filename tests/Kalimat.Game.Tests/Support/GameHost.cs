@@ -52,7 +52,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public static GameHost Create(int width = 1080, int height = 1920, GameSettings? settings = null, int seed = 12345)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(TimeProvider.System, seed);
         host.Device.ScreenWidth = width;
         host.Device.ScreenHeight = height;
         var s = settings ?? SharedService.Settings();
