@@ -68,6 +68,23 @@ public static class Program
             }
         }
 
+        // Some places pass the check and still refuse (/proc, a read-only or locked disk): try them.
+        var step = "--data-dir";
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            step = "--log-file";
+            Directory.CreateDirectory(Path.GetDirectoryName(logFile)!);
+            using (new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+            {
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("kalimat: " + step + ": " + (step == "--data-dir" ? dataFolder : logFile) + " cannot be used: " + ex.Message);
+            return DesktopCommandLine.BadUsage;
+        }
+
         using var app = new DesktopApp(options, script);
         return app.Run();
     }

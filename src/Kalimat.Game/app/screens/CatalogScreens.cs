@@ -202,6 +202,13 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             r.Panels.Add(panel);
             r.Contents.Add(content);
         }
+
+        // In place of the grid when the list came with no category at all.
+        var empty = UiKit.Group(home, "EmptyCatalog");
+        var message = UiKit.TextBox(empty, "EmptyCatalogMessage", ctx.T["catalog.empty"], m.Type(Theme.BodySize), Theme.OnDark,
+            0.5f, 0, 0, gridTop + m.Len(160), m.Len(760), m.Len(240), active: false);
+        message.Wrap = true;
+        empty.AddComponent<EmptyCatalogNotice>().message = message.Object;
     }
 
     private static void BuildDetailsSheet(HomeSceneBuild build, SceneObject sheets, ScreenContext ctx, Refs r)
