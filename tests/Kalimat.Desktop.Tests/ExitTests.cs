@@ -49,8 +49,8 @@ public sealed class ExitTests : IDisposable
         var script = Path.Combine(_dir.FullName, "script.txt");
         File.WriteAllText(script, """
             0 wait-for Animals 60
-            0.5 click VersusModeButton
-            0.5 quit
+            1.5 click VersusModeButton
+            1.5 quit
             """);
 
         var result = ProgramRunner.Run(["--data-dir", DataDir, "--input-script", script, "--exit-after", "120"], display: true);

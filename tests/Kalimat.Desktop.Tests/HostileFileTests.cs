@@ -68,15 +68,16 @@ public sealed class HostileFileTests : IDisposable
         File.WriteAllBytes(Path.Combine(decks, "huge.png"), TestPictures.Png(40000, 40000));
         var shot = Path.Combine(_dir.FullName, "huge.png");
         var script = Path.Combine(_dir.FullName, "script.txt");
-        // The search brings the deck's tile to the front, where it is drawn.
+        // The search brings the deck's tile to the front, where it is drawn (once the
+        // transition into the home screen has ended).
         File.WriteAllText(script, $"""
             0 wait-for Huge 60
-            0.2 click CategorySearchField
-            0.4 type Huge
-            0.6 press Enter
-            0.7 release Enter
-            2 screenshot {shot}
-            2.5 quit
+            1.5 click CategorySearchField
+            1.7 type Huge
+            1.9 press Enter
+            2.0 release Enter
+            3 screenshot {shot}
+            3.5 quit
             """);
 
         var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--exit-after", "120"], display: true);
