@@ -316,6 +316,16 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        // The scene unloads first, so no controller outlives the window it drew in.
+        try
+        {
+            _engine?.Shutdown();
+        }
+        catch (Exception ex)
+        {
+            _log?.Write(LogLevel.Error, "The scene did not shut down cleanly: " + ex.Message);
+        }
+
         _prefs?.Flush();
         _renderer?.Dispose();
         _textEngine?.Dispose();
