@@ -102,6 +102,23 @@ public sealed class CachingTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.Equal(urls.Length, urls.Distinct(StringComparer.Ordinal).Count());
     }
 
+    [Fact]
+    public async Task A_picture_asked_for_under_another_fingerprint_is_served_but_not_kept()
+    {
+        using var json = JsonDocument.Parse(await _client.GetStringAsync("api/category"));
+        var listed = new Uri(json.RootElement.GetProperty("data")[0].GetProperty("image_url").GetString()!).PathAndQuery.TrimStart('/');
+        var bare = listed[..listed.IndexOf('?', StringComparison.Ordinal)];
+
+        using var current = await GetAsync(listed);
+        using var plain = await GetAsync(bare);
+        using var other = await GetAsync(bare + "?v=000000000000");
+        Assert.Equal("public, max-age=86400", current.Headers.CacheControl?.ToString());
+        Assert.Equal("public, max-age=86400", plain.Headers.CacheControl?.ToString());
+        Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+        Assert.Equal("no-store", other.Headers.CacheControl?.ToString());
+        Assert.Equal(await current.Content.ReadAsByteArrayAsync(), await other.Content.ReadAsByteArrayAsync());
+    }
+
     [Theory]
     [InlineData("GET")]
     [InlineData("HEAD")]

@@ -144,7 +144,11 @@ internal static class CategoryServiceHost
             var answers = await ready;
             if (context.Request.RouteValues["name"] is string name && answers.Pictures.TryGetValue(name, out var png))
             {
-                await Serve(context, png);
+                // An address with another fingerprint comes from a list of other content (an instance not yet or no
+                // longer updated): answer with this picture, but keep caches from filing it under that address.
+                var asked = context.Request.Query["v"];
+                var other = asked.Count > 0 && !string.Equals(asked[0], png.Fingerprint, StringComparison.Ordinal);
+                await Serve(context, png, other ? CachePolicy.None : null);
                 return;
             }
 
@@ -178,11 +182,11 @@ internal static class CategoryServiceHost
             return Error(context, StatusCodes.Status405MethodNotAllowed, "only GET and HEAD are answered here");
         });
 
-    private static Task Serve(HttpContext context, Resource resource)
+    private static Task Serve(HttpContext context, Resource resource, string? cacheControl = null)
     {
         var response = context.Response;
         response.Headers.ETag = resource.ETag;
-        response.Headers.CacheControl = resource.CacheControl;
+        response.Headers.CacheControl = cacheControl ?? resource.CacheControl;
         if (Matches(context.Request.Headers.IfNoneMatch, resource.ETag))
         {
             response.StatusCode = StatusCodes.Status304NotModified;
