@@ -42,13 +42,14 @@ public sealed class HomeSceneBuild
 {
     private readonly Dictionary<Type, Behaviour> _controllers = [];
     private readonly Dictionary<(VariantMetrics, Type), object> _refs = [];
-    private readonly Dictionary<(VariantMetrics, string), SceneObject> _slots = [];
+    private readonly Dictionary<(VariantMetrics, HomeSlot), SceneObject> _slots = [];
 
-    public HomeSceneBuild(Scene scene, GameSettings settings, LocalizedText text)
+    public HomeSceneBuild(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null)
     {
         Scene = scene;
         Settings = settings;
         Text = text;
+        Screen = screen ?? ScreenInfo.Reference;
         Canvas = scene.Create("Canvas");
         Canvas.Rect.Fill();
         Canvas.AddComponent<CanvasScale>();
@@ -58,6 +59,9 @@ public sealed class HomeSceneBuild
     public Scene Scene { get; }
     public GameSettings Settings { get; }
     public LocalizedText Text { get; }
+
+    /// <summary>The screen the scene is built for; every builder sizes its screens from it.</summary>
+    public ScreenInfo Screen { get; }
 
     /// <summary>The root of everything drawn; carries the canvas scale.</summary>
     public SceneObject Canvas { get; }
@@ -101,11 +105,29 @@ public sealed class HomeSceneBuild
         where T : class
         => (T)_refs[(variant, typeof(T))];
 
-    /// <summary>A named place in one variant where another builder puts its controls.</summary>
-    public void AddSlot(VariantMetrics variant, string name, SceneObject slot) => _slots[(variant, name)] = slot;
+    /// <summary>Offers a slot of one variant to the builders that come later; each slot is offered once.</summary>
+    public void AddSlot(VariantMetrics variant, HomeSlot slot, SceneObject place)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        ArgumentNullException.ThrowIfNull(place);
+        if (!_slots.TryAdd((variant, slot), place))
+        {
+            throw new InvalidOperationException("the slot '" + slot.Name + "' of the " + variant.Prefix + " variant is offered twice");
+        }
+    }
 
-    public SceneObject? Slot(VariantMetrics variant, string name) =>
-        _slots.TryGetValue((variant, name), out var s) ? s : null;
+    /// <summary>A slot an earlier builder offered; a missing one fails the scene build, naming it.</summary>
+    public SceneObject Slot(VariantMetrics variant, HomeSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        return _slots.TryGetValue((variant, slot), out var s)
+            ? s
+            : throw new InvalidOperationException("the home scene has no slot '" + slot.Name + "' in the " + variant.Prefix
+                + " variant: no builder before this one offered it");
+    }
+
+    /// <summary>Every controller the builders registered.</summary>
+    public IEnumerable<Behaviour> Controllers => _controllers.Values;
 }
 
 /// <summary>Builds the home scene (build index 1) from the builders of every subsystem.</summary>
@@ -118,13 +140,15 @@ public static class HomeScene
         .ThenBy(p => p.GetType().Name, StringComparer.Ordinal)
         .ToArray();
 
-    public static void Build(Scene scene, GameSettings settings, LocalizedText text) => Build(scene, settings, text, Builders);
+    public static void Build(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null) =>
+        Build(scene, settings, text, Builders, screen);
 
     /// <summary>Builds the home scene from the given builders only (tests build a subsystem alone).</summary>
-    public static HomeSceneBuild Build(Scene scene, GameSettings settings, LocalizedText text, IReadOnlyList<IHomeSceneBuilder> builders)
+    public static HomeSceneBuild Build(Scene scene, GameSettings settings, LocalizedText text, IReadOnlyList<IHomeSceneBuilder> builders,
+        ScreenInfo? screen = null)
     {
         ArgumentNullException.ThrowIfNull(builders);
-        var build = new HomeSceneBuild(scene, settings, text);
+        var build = new HomeSceneBuild(scene, settings, text, screen);
         var background = UiKit.FillPanel(build.Canvas, "Background", Theme.Background);
         var glow = UiKit.FillPanel(background, "BackgroundGlow", Theme.BackgroundGlow.WithAlpha(0.55f), 0, true, 0, 200, 0, 600);
         glow.Require<Shape>().RadialGlow = true;
@@ -142,8 +166,8 @@ public static class HomeScene
         build.Overlay = UiKit.Group(build.Canvas, "Overlay");
         foreach (var p in ordered)
         {
-            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low, text, settings));
-            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High, text, settings));
+            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low.On(build.Screen), text, settings));
+            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High.On(build.Screen), text, settings));
         }
 
         foreach (var p in ordered)

@@ -147,6 +147,21 @@ public static class UiKit
         return a;
     }
 
+    /// <summary>
+    /// Makes the object a full-screen fade in the background colour, played by the trigger; the
+    /// returned controller is what the transition's owner sets the trigger on.
+    /// </summary>
+    public static AnimationController ScreenFade(SceneObject o, string trigger)
+    {
+        var a = o.AddComponent<AnimationController>();
+        a.Kind = AnimationKind.None;
+        a.DefineTrigger(trigger);
+        var fade = o.AddComponent<Platform.Ui.ScreenFade>();
+        fade.Color = Theme.Background;
+        fade.Trigger = trigger;
+        return a;
+    }
+
     /// <summary>Places an object's rect: fixed size at an anchor point.</summary>
     public static SceneObject At(this SceneObject o, float ax, float ay, float x, float y, float w, float h)
     {
@@ -158,6 +173,20 @@ public static class UiKit
     public static SceneObject Stretch(this SceneObject o, float left = 0, float top = 0, float right = 0, float bottom = 0)
     {
         o.Rect.Fill(left, top, right, bottom);
+        return o;
+    }
+
+    /// <summary>
+    /// Spans the object horizontally between two anchor fractions of its parent, inset by margins,
+    /// keeping its vertical placement: side-by-side controls share a row on any width.
+    /// </summary>
+    public static SceneObject Columns(this SceneObject o, float from, float to, float left = 0, float right = 0)
+    {
+        o.Rect.AnchorMin = new Vector2(from, o.Rect.AnchorMin.Y);
+        o.Rect.AnchorMax = new Vector2(to, o.Rect.AnchorMax.Y);
+        o.Rect.Pivot = new Vector2(0.5f, o.Rect.Pivot.Y);
+        o.Rect.Size = new Vector2(-(left + right), o.Rect.Size.Y);
+        o.Rect.Position = new Vector2((left - right) / 2, o.Rect.Position.Y);
         return o;
     }
 

@@ -51,7 +51,7 @@ public sealed class CategoriesDetial : Behaviour
 
     public void SetDetails(Picture? tex, string? des, string? name)
     {
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         var image = low ? low_imageTexture : high_imageTexture;
         var text = low ? low_description_Text : high_description_Text;
         if (image is not null)
@@ -72,7 +72,7 @@ public sealed class CategoriesDetial : Behaviour
 
     public void PutPlayTypeDetails()
     {
-        var label = IsLowVariant() ? low_playModeType_Text : high_playModeType_Text;
+        var label = LayoutVariant.IsLow(Prefs) ? low_playModeType_Text : high_playModeType_Text;
         if (label is null)
         {
             return;
@@ -117,7 +117,7 @@ public sealed class CategoriesDetial : Behaviour
             return;
         }
 
-        var heart = IsLowVariant() ? low_likeButton : high_likeButton;
+        var heart = LayoutVariant.IsLow(Prefs) ? low_likeButton : high_likeButton;
         if (heart is not null)
         {
             heart.Color = selectedObj is not null && selectedObj.SiblingIndex == 0 ? HeartRed : HeartGrey;
@@ -131,7 +131,7 @@ public sealed class CategoriesDetial : Behaviour
             return;
         }
 
-        var heart = IsLowVariant() ? low_likeButton : high_likeButton;
+        var heart = LayoutVariant.IsLow(Prefs) ? low_likeButton : high_likeButton;
         if (isFirstSibling)
         {
             selectedObj.SiblingIndex = oldSiblingIndex;
@@ -149,7 +149,7 @@ public sealed class CategoriesDetial : Behaviour
 
     public void CategoriesDetails_BackButton()
     {
-        var animator = IsLowVariant() ? low_categoriesDetails_Animatior : high_categoriesDetails_Animatior;
+        var animator = LayoutVariant.IsLow(Prefs) ? low_categoriesDetails_Animatior : high_categoriesDetails_Animatior;
         animator?.SetBool(OpenParameter, false);
         SetTilesInteractable(false);
         StartSequence(CloseCategoriesDetailsPanel(BackCloseDelay));
@@ -158,7 +158,7 @@ public sealed class CategoriesDetial : Behaviour
     public IEnumerator CloseCategoriesDetailsPanel(float delay)
     {
         yield return Wait.Seconds(delay);
-        var panel = IsLowVariant() ? low_categoriesDetials_Panel : high_categoriesDetials_Panel;
+        var panel = LayoutVariant.IsLow(Prefs) ? low_categoriesDetials_Panel : high_categoriesDetials_Panel;
         // Hiding the panel that holds this logic ends the sequence at its next wait; the rest
         // of this step still runs.
         panel?.SetActive(false);
@@ -210,5 +210,4 @@ public sealed class CategoriesDetial : Behaviour
         }
     }
 
-    private bool IsLowVariant() => Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
 }

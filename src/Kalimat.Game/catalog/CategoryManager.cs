@@ -2,6 +2,8 @@ using System.Globalization;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
+using static Kalimat.Platform.Scenes.Visibility;
+
 namespace Kalimat.Game;
 
 /// <summary>
@@ -54,7 +56,7 @@ public sealed class CategoryManager : Behaviour
 
         DetectResolution();
 
-        var low = Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
+        var low = LayoutVariant.IsLow(Prefs);
         inputFieldText ??= low ? low_searchField : high_searchField;
         // The search looks in the container the tiles are built in.
         yourDecks_Content ??= CurrentTileContainer();
@@ -330,7 +332,5 @@ public sealed class CategoryManager : Behaviour
         Prefs.SetString(PrefKeys.CatPanelType, panelType);
     }
 
-    private static void Show(SceneObject? o) => o?.SetActive(true);
 
-    private static void Hide(SceneObject? o) => o?.SetActive(false);
 }

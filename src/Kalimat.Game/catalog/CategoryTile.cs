@@ -56,7 +56,7 @@ public sealed class CategoryTile : Behaviour
 
     public void OnButtonClick()
     {
-        var lowVariant = Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
+        var lowVariant = LayoutVariant.IsLow(Prefs);
         Prefs.SetString(PrefKeys.CategorySelected, name ?? "");
         Prefs.SetInt(PrefKeys.CategoryID, id);
         Log("Category Selected" + Object.Name + "with ID=" + Prefs.GetInt(PrefKeys.CategoryID).ToString(CultureInfo.InvariantCulture));

@@ -149,7 +149,7 @@ public sealed class SubCategoryFetcher : Behaviour
         }
 
         var details = CategoriesDetial.instance!;
-        var button = Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi ? details.low_PlayGameButton : details.high_PlayGameButton;
+        var button = LayoutVariant.IsLow(Prefs) ? details.low_PlayGameButton : details.high_PlayGameButton;
         if (button is null)
         {
             return;

@@ -3,6 +3,8 @@ using System.Globalization;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
+using static Kalimat.Platform.Scenes.Visibility;
+
 namespace Kalimat.Game;
 
 // The Quick Play round: countdown, words answered with two buttons and their feedback,
@@ -29,7 +31,7 @@ public sealed partial class GameManager
 
     public IEnumerator Single_QuickPlay_CountDown()
     {
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         var cream = low ? low_Single_CountDownCreamPanel : high_Single_CountDownCreamPanel;
         var items = low ? low_Single_QuickPlay_Eng_CountDownItems : high_Single_QuickPlay_Eng_CountDownItems;
         var close = low ? low_Single_QuickPlay_CloseButton : high_Single_QuickPlay_CloseButton;
@@ -49,13 +51,13 @@ public sealed partial class GameManager
         foreach (var item in items)
         {
             SetInteractable(close, false);
-            ShowButton(correct, false);
-            ShowButton(pass, false);
+            Show(correct, false);
+            Show(pass, false);
             Show(item);
             yield return Wait.Seconds(CountDownItemSeconds);
             Hide(item);
-            ShowButton(correct, true);
-            ShowButton(pass, true);
+            Show(correct, true);
+            Show(pass, true);
             SetInteractable(close, true);
         }
 
@@ -66,15 +68,15 @@ public sealed partial class GameManager
     }
 
     public IEnumerator Single_QuickPlay_ShowCorrectAnswerPanel() =>
-        Feedback(IsLowVariant() ? low_Single_QuickPlay_CorrectAnswerPanel : high_Single_QuickPlay_CorrectAnswerPanel);
+        Feedback(LayoutVariant.IsLow(Prefs) ? low_Single_QuickPlay_CorrectAnswerPanel : high_Single_QuickPlay_CorrectAnswerPanel);
 
     public IEnumerator Single_QuickPlay_ShowPassAnswerPanel() =>
-        Feedback(IsLowVariant() ? low_Single_QuickPlay_PassAnswerPanel : high_Single_QuickPlay_PassAnswerPanel);
+        Feedback(LayoutVariant.IsLow(Prefs) ? low_Single_QuickPlay_PassAnswerPanel : high_Single_QuickPlay_PassAnswerPanel);
 
     private IEnumerator Feedback(SceneObject? panel)
     {
         var round = _quickPlayRoundsEnded;
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         var wordLabel = low ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText;
         var correct = low ? low_Single_QuickPlay_CorrectAnswerButton : high_Single_QuickPlay_CorrectAnswerButton;
         var pass = low ? low_Single_QuickPlay_WrongAnswerButton : high_Single_QuickPlay_WrongAnswerButton;
@@ -89,8 +91,8 @@ public sealed partial class GameManager
         StopTimer();
         wordLabel?.Object.SetActive(false);
         Show(panel);
-        ShowButton(correct, false);
-        ShowButton(pass, false);
+        Show(correct, false);
+        Show(pass, false);
         yield return Wait.Seconds(FeedbackSeconds);
         Hide(panel);
         if (round != _quickPlayRoundsEnded)
@@ -99,8 +101,8 @@ public sealed partial class GameManager
         }
 
         wordLabel?.Object.SetActive(true);
-        ShowButton(correct, true);
-        ShowButton(pass, true);
+        Show(correct, true);
+        Show(pass, true);
         Single_QuickPlay_ShowNextWord();
         StartTimer();
     }
@@ -108,7 +110,7 @@ public sealed partial class GameManager
     public void Single_QuickPlay_ResetRound()
     {
         _quickPlayRoundsEnded++;
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         WordList.Clear();
         shownWords.Clear();
         nextWord = "";
@@ -138,7 +140,7 @@ public sealed partial class GameManager
             yield break;
         }
 
-        if (IsLowVariant())
+        if (LayoutVariant.IsLow(Prefs))
         {
             menu.PlayLowSingleWinningAnimation();
         }
@@ -155,14 +157,14 @@ public sealed partial class GameManager
             return;
         }
 
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         SetCount(low ? menu.low_single_correctAnswersGiven : menu.high_single_correctAnswersGiven, Single_QuickPlay_CorrectAnswerGiven.Count);
         SetCount(low ? menu.low_single_wrongAnswersGiven : menu.high_single_wrongAnswersGiven, Single_QuickPlay_WrongAnswerGiven.Count);
     }
 
     public void Single_QuickPlay_FinishGame()
     {
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, false);
         StartSequence(CloseGameoverMenuAfterFewSec_Single());
         Hide(low ? low_Single_QuickPlaySection : high_Single_QuickPlaySection);
@@ -175,7 +177,7 @@ public sealed partial class GameManager
 
     public IEnumerator CloseGameoverMenuAfterFewSec_Single()
     {
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         yield return Wait.Seconds(ResultClosingSeconds);
         if (GameOverMenu.instance is { } menu && Live.Is(menu))
         {
@@ -201,7 +203,6 @@ public sealed partial class GameManager
         }
     }
 
-    private static void ShowButton(Button? button, bool shown) => button?.Object.SetActive(shown);
 
     private static void SetInteractable(Button? button, bool interactable)
     {

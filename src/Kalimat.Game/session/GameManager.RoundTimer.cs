@@ -43,7 +43,7 @@ public sealed partial class GameManager
     public void CalculateTime_Single_QuickPlay()
     {
         var text = TimeText();
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         SetText(low ? low_timeText : high_timeText, text);
         SetText(low ? low_Single_QuickPlay_Eng_GameTimeText : high_Single_QuickPlay_Eng_GameTimeText, text);
     }
@@ -51,12 +51,12 @@ public sealed partial class GameManager
     public void CalculateTime_Group_Team()
     {
         var text = TimeText();
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         SetText(low ? low_timeText : high_timeText, text);
         SetText(low ? low_Group_Team_Eng_GameTimeText : high_Group_Team_Eng_GameTimeText, text);
     }
 
-    public void UpdateTimerText() => SetText(IsLowVariant() ? low_timeText : high_timeText, TimeText());
+    public void UpdateTimerText() => SetText(LayoutVariant.IsLow(Prefs) ? low_timeText : high_timeText, TimeText());
 
     public void StartTimer() => isCounting = true;
 

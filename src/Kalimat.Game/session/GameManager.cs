@@ -2,6 +2,8 @@ using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 
+using static Kalimat.Platform.Scenes.Visibility;
+
 namespace Kalimat.Game;
 
 /// <summary>
@@ -190,7 +192,7 @@ public sealed partial class GameManager : Behaviour
             return;
         }
 
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         Show(low ? low_gameSection : high_gameSection);
         (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, true);
         Show(low ? low_singleSection : high_singleSection);
@@ -221,7 +223,7 @@ public sealed partial class GameManager : Behaviour
             return;
         }
 
-        var label = IsLowVariant() ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText;
+        var label = LayoutVariant.IsLow(Prefs) ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText;
         if (label is not null)
         {
             label.Text = nextWord;
@@ -296,7 +298,6 @@ public sealed partial class GameManager : Behaviour
     public bool isRoundEnded() => roundEnded;
 
     /// <summary>True when the stored layout variant is the low tree; any other value means the high tree.</summary>
-    internal bool IsLowVariant() => Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
 
     private static void AddOnce(List<string> list, string word)
     {
@@ -338,7 +339,5 @@ public sealed partial class GameManager : Behaviour
         where T : Component
         => Engine.Find(objectName)?.GetComponent<T>();
 
-    private static void Show(SceneObject? o) => o?.SetActive(true);
 
-    private static void Hide(SceneObject? o) => o?.SetActive(false);
 }

@@ -47,14 +47,14 @@ public sealed class GameOverMenu : Behaviour
             return;
         }
 
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         GameManager.SetCount(low ? low_single_correctAnswersGiven : high_single_correctAnswersGiven, session.Single_QuickPlay_CorrectAnswerGiven.Count);
         GameManager.SetCount(low ? low_single_wrongAnswersGiven : high_single_wrongAnswersGiven, session.Single_QuickPlay_WrongAnswerGiven.Count);
     }
 
     public void Group_GetCorrectWrongAnswerForTexts()
     {
-        var low = IsLowVariant();
+        var low = LayoutVariant.IsLow(Prefs);
         var winner = Prefs.GetString(PrefKeys.WinningTeam);
         var winnerLabel = low ? low_winnerTeamText : high_winnerTeamText;
         if (winnerLabel is not null)
@@ -132,5 +132,4 @@ public sealed class GameOverMenu : Behaviour
         return 0;
     }
 
-    private bool IsLowVariant() => Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
 }

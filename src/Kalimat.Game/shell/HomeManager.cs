@@ -1,6 +1,8 @@
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
+using static Kalimat.Platform.Scenes.Visibility;
+
 namespace Kalimat.Game;
 
 /// <summary>
@@ -51,7 +53,7 @@ public sealed class HomeManager : Behaviour
     public void SelectQuickPlayMode()
     {
         Prefs.SetString(PrefKeys.GameType, PrefValues.SingleQuickPlay);
-        if (IsLowVariant())
+        if (LayoutVariant.IsLow(Prefs))
         {
             Show(quickPlayButton_selected, true);
             Show(quickPlayButton_Unselected, false);
@@ -70,7 +72,7 @@ public sealed class HomeManager : Behaviour
     public void SelectVSMode()
     {
         Prefs.SetString(PrefKeys.GameType, PrefValues.GroupVersus);
-        if (IsLowVariant())
+        if (LayoutVariant.IsLow(Prefs))
         {
             Show(teamsButton_Selected, true);
             Show(quickPlayButton_Unselected, true);
@@ -90,7 +92,5 @@ public sealed class HomeManager : Behaviour
         }
     }
 
-    private bool IsLowVariant() => Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi;
 
-    private static void Show(SceneObject? o, bool active) => o?.SetActive(active);
 }

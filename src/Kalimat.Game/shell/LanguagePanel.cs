@@ -1,6 +1,8 @@
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
+using static Kalimat.Platform.Scenes.Visibility;
+
 namespace Kalimat.Game;
 
 /// <summary>
@@ -98,5 +100,4 @@ public sealed class LanguagePanel : Behaviour
         }
     }
 
-    private static void Show(SceneObject? o, bool active) => o?.SetActive(active);
 }

@@ -42,7 +42,7 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnStart()
     {
-        var set = Prefs.GetString(PrefKeys.UIType) == PrefValues.LowResUi ? LowIndicators : HighIndicators;
+        var set = LayoutVariant.IsLow(Prefs) ? LowIndicators : HighIndicators;
         if (set is not null)
         {
             (circleOn, circleOff, Arb_circleOn, Arb_circleOff) = (set.On, set.Off, set.ArbOn, set.ArbOff);

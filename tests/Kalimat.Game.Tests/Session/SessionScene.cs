@@ -147,11 +147,11 @@ internal sealed class SessionScene : IDisposable
         public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
         {
             var details = UiKit.Card(layers.Sheets, "DetailsSheet", 0.5f, 1, 0, 0, 1080, 1200);
-            build.AddSlot(ctx.M, GameScreens.DetailsPanelSlot, details);
-            build.AddSlot(ctx.M, GameScreens.DetailsRoundLengthSlot, UiKit.Box(details, "DetailsRoundLengthRow", 0.5f, 0.5f, 0, 0, 600, 100));
+            build.AddSlot(ctx.M, HomeSlots.DetailsPanel, details);
+            build.AddSlot(ctx.M, HomeSlots.DetailsRoundLength, UiKit.Box(details, "DetailsRoundLengthRow", 0.5f, 0.5f, 0, 0, 600, 100));
             var bar = UiKit.Box(layers.Home, "TopBar", 0.5f, 0, 0, 0, 1080, 160);
-            build.AddSlot(ctx.M, GameScreens.SoundToggleEnglishSlot, UiKit.Box(bar, "SoundToggleEnglishSlot", 1, 0.5f, -40, 0, 100, 100));
-            build.AddSlot(ctx.M, GameScreens.SoundToggleArabicSlot, UiKit.Box(bar, "SoundToggleArabicSlot", 0, 0.5f, 40, 0, 100, 100));
+            build.AddSlot(ctx.M, HomeSlots.SoundToggleEnglish, UiKit.Box(bar, "SoundToggleEnglishSlot", 1, 0.5f, -40, 0, 100, 100));
+            build.AddSlot(ctx.M, HomeSlots.SoundToggleArabic, UiKit.Box(bar, "SoundToggleArabicSlot", 0, 0.5f, 40, 0, 100, 100));
         }
 
         public void Wire(HomeSceneBuild build) => build.Get<GameManager>().SubcategoryFetcher = build.Get<SubCategoryFetcher>();
