@@ -133,6 +133,7 @@ Comment[ar]=خمّن الكلمة من تلميحات أصدقائك، بالع�
 Exec="$exec_quoted"
 TryExec=$try_exec
 Icon=kalimat
+StartupWMClass=Kalimat
 Terminal=false
 Categories=Game;
 Keywords=words;party;guess;team;arabic;

@@ -6,8 +6,6 @@ namespace Kalimat.CategoryService;
 /// <summary>The service on its own: <c>dotnet run --project src/Kalimat.CategoryService -- [options]</c>.</summary>
 public static class Program
 {
-    public const string DefaultUrls = ServiceCommandLine.DefaultUrls;
-
     public static async Task<int> Main(string[] args)
     {
         var root = ServiceCommandLine.Build();

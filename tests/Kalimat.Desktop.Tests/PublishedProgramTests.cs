@@ -300,6 +300,8 @@ public sealed class PublishedProgramTests(PublishedFolder published) : IClassFix
         Assert.Equal("Kalimat", keys["Name"]);
         Assert.Equal("كلمات", keys["Name[ar]"]);
         Assert.Equal("kalimat", keys["Icon"]);
+        // The window's class, so that a dock shows the running game under this entry.
+        Assert.Equal("Kalimat", keys["StartupWMClass"]);
         Assert.Contains("Game;", keys["Categories"], StringComparison.Ordinal);
         Assert.Equal([program], ExecArguments(keys["Exec"]));
         ValidateEntry(entry);
