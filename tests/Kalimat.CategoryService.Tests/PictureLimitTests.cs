@@ -11,11 +11,10 @@ public sealed class PictureLimitTests
     {
         { "one pixel", 1, 1, null },
         { "a full side", 4096, 1, null },
-        { "exactly 16 megapixels", 4000, 4000, null },
+        { "the largest square, 16 megapixels", 4096, 4096, null },
         { "one pixel too wide", 4097, 1, "more than 4096 pixels a side" },
         { "one pixel too tall", 1, 4097, "more than 4096 pixels a side" },
-        { "square of the longest side", 4096, 4096, "more than 16 megapixels" },
-        { "one row too many", 4000, 4001, "more than 16 megapixels" },
+        { "both sides too long", 5000, 5000, "more than 4096 pixels a side" },
         { "no width", 0, 10, "not a PNG picture" },
         { "width past the format", 0x8000_0000, 1, "not a PNG picture" },
     };
@@ -61,7 +60,7 @@ public sealed class PictureLimitTests
 
     [Theory]
     [InlineData("wide", 8000u, 100u, "more than 4096 pixels a side")]
-    [InlineData("huge", 4096u, 4096u, "more than 16 megapixels")]
+    [InlineData("tall", 100u, 4097u, "more than 4096 pixels a side")]
     [InlineData("cut", 0u, 0u, "not a PNG picture")]
     public void A_players_deck_with_an_oversized_picture_is_skipped_with_the_reason(string stem, uint width, uint height, string reason)
     {

@@ -13,8 +13,8 @@ public static class PictureLimits
     /// <summary>Longest side, in pixels.</summary>
     public const int MaxSide = 4096;
 
-    /// <summary>Most pixels in all (16 megapixels).</summary>
-    public const long MaxPixels = 16_000_000;
+    /// <summary>Most pixels in all (16 megapixels, 64 MB once decoded); the game's own check uses the same two numbers.</summary>
+    public const long MaxPixels = 16L * 1024 * 1024;
 
     // Signature, then the IHDR chunk: length 13, type, width, height, five one-byte fields, CRC.
     private const int HeaderLength = 8 + 4 + 4 + 13 + 4;
@@ -60,7 +60,7 @@ public static class PictureLimits
 
         if ((long)width * height > MaxPixels)
         {
-            return string.Create(CultureInfo.InvariantCulture, $"{width}x{height} pixels, more than {MaxPixels / 1_000_000} megapixels");
+            return string.Create(CultureInfo.InvariantCulture, $"{width}x{height} pixels, more than {MaxPixels / (1024 * 1024)} megapixels");
         }
 
         return null;
