@@ -2,6 +2,7 @@ using Kalimat.CategoryService;
 using Kalimat.Game.App;
 using Kalimat.Platform.Headless;
 using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
 
 namespace Kalimat.Game.Tests.Support;
 
@@ -50,9 +51,10 @@ public sealed class GameHost : IDisposable
     /// Creates the host with the game's scenes registered. Nothing is loaded yet; set the
     /// screen size or stored values first, then <see cref="StartToHome"/> or <see cref="LoadStartup"/>.
     /// </summary>
-    public static GameHost Create(int width = 1080, int height = 1920, GameSettings? settings = null, int seed = 12345, string? dataFolder = null)
+    public static GameHost Create(int width = 1080, int height = 1920, GameSettings? settings = null, int seed = 12345,
+        long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, string? dataFolder = null)
     {
-        var host = new HeadlessHost(seed, dataFolder: dataFolder);
+        var host = new HeadlessHost(TimeProvider.System, seed, maxBodyBytes: maxBodyBytes, dataFolder: dataFolder);
         host.Device.ScreenWidth = width;
         host.Device.ScreenHeight = height;
         var s = settings ?? SharedService.Settings();

@@ -219,6 +219,13 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             r.Contents.Add(content);
         }
 
+        // In place of the grid when the list came with no category at all.
+        var empty = UiKit.Group(home, "EmptyCatalog");
+        var message = UiKit.Text(empty, "EmptyCatalogMessage", ctx.T["catalog.empty"], m.Type(Theme.BodySize), Theme.OnDark, active: false);
+        message.Object.TopBand(gridTop + m.Len(160), m.Len(240), 2 * m.Padding);
+        message.Wrap = true;
+        empty.AddComponent<EmptyCatalogNotice>().message = message.Object;
+
         BuildSuggestions(home, row, field, top + rowHeight + m.Gap / 2, ctx);
     }
 
