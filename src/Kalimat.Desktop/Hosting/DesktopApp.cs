@@ -4,6 +4,7 @@ using Kalimat.Desktop.Demo;
 using Kalimat.Desktop.Input;
 using Kalimat.Desktop.Rendering;
 using Kalimat.Desktop.Text;
+using Kalimat.Game;
 using Kalimat.Game.App;
 using Kalimat.Platform;
 using Kalimat.Platform.Scenes;
@@ -111,6 +112,9 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
             Device = _device,
             Motion = _motion,
             Audio = OpenAudio(log),
+            Ads = _options.Ads == AdNetworkChoice.House
+                ? new HouseAdNetwork(mainThread, new HouseAdInventory(), new SystemRandomSource()).AsServices()
+                : FailingAdNetwork.Create(mainThread),
         };
         _engine = new Engine(services, mainThread);
         _renderer = new UiRenderer(_engine, _textEngine);

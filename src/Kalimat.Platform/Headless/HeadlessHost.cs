@@ -20,7 +20,9 @@ public sealed class HeadlessHost : IDisposable
     private readonly HttpWebClient _web;
     private bool _disposed;
 
-    public HeadlessHost(int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null, long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes)
+    /// <param name="ads">Makes the ad services from the engine's main-thread queue; by default they fail (<see cref="FailingAdNetwork"/>).</param>
+    public HeadlessHost(int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null, long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes,
+        Func<MainThreadQueue, AdServices>? ads = null)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "kalimat-headless-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -43,8 +45,7 @@ public sealed class HeadlessHost : IDisposable
             Motion = Motion,
             Audio = Audio,
             Camera = new NullCamera(),
-            PlacementAds = new NullPlacementAdService(),
-            AdUnitAds = new NullAdUnitAdService(),
+            Ads = ads?.Invoke(queue) ?? FailingAdNetwork.Create(queue),
         };
         Engine = new Engine(Services, queue);
     }
