@@ -34,6 +34,7 @@ host.Load(0);
 
 using var fonts = new FontSet(FontSet.DefaultFolder);
 using var text = new TextEngine(fonts);
+host.Engine.Layout.Measurer = new ShapingTextMeasurer(text);
 var renderer = new UiRenderer(host.Engine, text);
 
 // Warm up: decode pictures, rasterise labels, compile the batch paths.
@@ -92,8 +93,9 @@ return 0;
 
 void OurFrame()
 {
+    host.Engine.Layout.Run(host.Engine, 1 / 60f);
     Raylib.BeginDrawing();
-    renderer.Draw(1 / 60f, Width, Height, Width, Height);
+    renderer.Draw(1 / 60f, Width, Height);
     Raylib.EndDrawing();
 }
 
@@ -140,7 +142,7 @@ static double Median(List<double> v)
 static void Build(Scene scene, Picture[] pictures)
 {
     var canvas = scene.Create("Canvas");
-    canvas.AddComponent<CanvasScale>().ScaleFactor = CanvasMapping.ReferenceScaleFactor;
+    canvas.AddComponent<CanvasScale>().ScaleFactor = Kalimat.Platform.Layout.LayoutPass.ReferenceScaleFactor;
     for (var i = 0; i < 30; i++)
     {
         var card = canvas.CreateChild("Card" + i);
@@ -173,12 +175,13 @@ static (List<(Rectangle, float, Color)> Rects, List<(Texture2D, Rectangle)> Pict
     var canvas = scene.RootObjects[0];
     foreach (var child in canvas.Children)
     {
-        if (child.GetComponent<Shape>() is { } s && renderer.RectOf(child) is { } r)
+        if (child.GetComponent<Shape>() is { } s && child.Placement is { } placed)
         {
+            var r = renderer.Mapping.ToWindow(placed.Visual);
             rects.Add((r, Math.Min(1, 2 * s.CornerRadius / Math.Min(r.Width, r.Height)), Color.White));
             var pic = child.GetChild(0);
             var tex = ((PictureTexture)pic.GetComponent<ImageView>()!.Picture!.BackendCache!).Texture;
-            pics.Add((tex, renderer.RectOf(pic)!.Value));
+            pics.Add((tex, renderer.Mapping.ToWindow(pic.Placement!.Visual)));
         }
         else if (child.GetComponent<Label>() is { } l)
         {

@@ -7,30 +7,18 @@ namespace Kalimat.Desktop.Tests;
 public sealed class CanvasMappingTests
 {
     [Theory]
-    // Device, scale factor as the scaling controller sets it, then the canvas in units.
-    [InlineData(1080, 1920, 2.1f, 1080, 1920)]
-    [InlineData(1080, 1920, 0f, 1080, 1920)]
-    [InlineData(720, 1280, 1.0666667f, 1417.5f, 2520)]
-    [InlineData(1440, 2560, 3.7333333f, 810, 1440)]
-    public void CanvasSizeFollowsTheScaleFactor(int w, int h, float factor, float unitsW, float unitsH)
-    {
-        var m = CanvasMapping.Compute(w, h, factor, 540, 960);
-        Assert.Equal(unitsW, m.CanvasWidth, 0.5f);
-        Assert.Equal(unitsH, m.CanvasHeight, 0.5f);
-        // The whole canvas covers the device screen in the window.
-        Assert.Equal(m.ScreenWidth, m.CanvasWidth * m.PixelsPerUnit, 0.5f);
-    }
-
-    [Theory]
     [InlineData(540, 960, 0, 0)]
     [InlineData(1000, 960, 230, 0)]
     [InlineData(540, 1200, 0, 120)]
     public void OtherWindowShapesAreLetterboxed(int windowW, int windowH, float barX, float barY)
     {
-        var m = CanvasMapping.Compute(1080, 1920, 2.1f, windowW, windowH);
+        var m = CanvasMapping.Compute(1080, 1920, windowW, windowH);
         Assert.Equal(barX, m.OffsetX, 0.5f);
         Assert.Equal(barY, m.OffsetY, 0.5f);
         Assert.Equal(1080f / 1920f, m.ScreenWidth / m.ScreenHeight, 0.001f);
+        var corner = m.ToCanvas(m.ToWindow(new System.Numerics.Vector2(1080, 1920)));
+        Assert.Equal(1080, corner.X, 0.01f);
+        Assert.Equal(1920, corner.Y, 0.01f);
     }
 }
 
@@ -159,6 +147,12 @@ public sealed class InputScriptTests
         {
             Events.Add($"{Now:0.0} click {target}");
             delivered(Clickable.Contains(target));
+        }
+
+        public void ClickAt(float x, float y, int line, Action<bool> delivered)
+        {
+            Events.Add($"{Now:0.0} click-at {x} {y}");
+            delivered(true);
         }
 
         public bool IsActive(string target) => Active.Contains(target);

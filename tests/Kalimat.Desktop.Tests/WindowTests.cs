@@ -62,7 +62,7 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(result.ExitCode == 3, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         Assert.Contains("no object is named 'NoSuchButton'", result.StdOut, StringComparison.Ordinal);
-        Assert.Contains("the object has no button: 'Card'", result.StdOut, StringComparison.Ordinal);
+        Assert.Contains("'Card' has no button", result.StdOut, StringComparison.Ordinal);
     }
 
     internal static void AssertNotBlank(string path)

@@ -1,4 +1,5 @@
 using Kalimat.Platform.Headless;
+using Kalimat.Platform.Layout;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -15,19 +16,37 @@ public sealed class HeadlessHostTests : IDisposable
         _host.Register(1, "Home", scene =>
         {
             var canvas = scene.Create("Canvas");
+            canvas.AddComponent<CanvasScale>().ScaleFactor = 2.1f;
             var panel = scene.Create("Panel", canvas);
-            scene.Create("Play", panel).AddComponent<Button>().AddListener(() => _clicks++);
-            scene.Create("Label", panel);
-            var hidden = scene.Create("Hidden", panel);
-            hidden.AddComponent<Button>();
-            hidden.SetActive(false);
-            var locked = scene.Create("Locked", panel);
-            locked.AddComponent<Button>().Interactable = false;
+            panel.Rect.Fill();
+            Control(scene, panel, "Play", 100, 100).AddListener(() => _clicks++);
+            scene.Create("Label", panel).AddComponent<Label>().Text = "caption";
+            var hidden = Control(scene, panel, "Hidden", 100, 300);
+            hidden.Object.SetActive(false);
+            Control(scene, panel, "Locked", 100, 500).Interactable = false;
+            Control(scene, panel, "Covered", 600, 100).AddListener(() => _clicks++);
+            Control(scene, panel, "Offscreen", 2000, 100).AddListener(() => _clicks++);
+            // A scrim over the right half: what lies under it takes no clicks.
+            var scrim = scene.Create("Scrim", panel);
+            scrim.Rect.AnchorMin = new System.Numerics.Vector2(0.5f, 0);
+            scrim.Rect.AnchorMax = System.Numerics.Vector2.One;
+            scrim.Rect.Size = System.Numerics.Vector2.Zero;
+            scrim.AddComponent<Shape>();
         });
         _host.Load(1);
     }
 
     public void Dispose() => _host.Dispose();
+
+    // A 200 × 120 button with its top-left corner at (x, y) of the canvas.
+    private static Button Control(Scene scene, SceneObject parent, string name, float x, float y)
+    {
+        var o = scene.Create(name, parent);
+        o.Rect.AnchorMin = o.Rect.AnchorMax = o.Rect.Pivot = System.Numerics.Vector2.Zero;
+        o.Rect.Position = new System.Numerics.Vector2(x, y);
+        o.Rect.Size = new System.Numerics.Vector2(200, 120);
+        return o.AddComponent<Button>();
+    }
 
     private sealed class Registered : Behaviour
     {
@@ -84,17 +103,33 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Missing", "no object 'Missing'")]
-    [InlineData("Canvas/Nope/Play", "no object 'Canvas/Nope/Play'")]
-    [InlineData("Hidden", "'Hidden': the object is inactive")]
-    [InlineData("Canvas/Panel/Hidden", "'Canvas/Panel/Hidden': the object is inactive")]
-    [InlineData("Label", "'Label': the object has no Button")]
-    [InlineData("Locked", "'Locked': the button is not interactable")]
+    [InlineData("Missing", "no object is named 'Missing'")]
+    [InlineData("Canvas/Nope/Play", "no object is named 'Canvas/Nope/Play'")]
+    [InlineData("Hidden", "'Hidden' is inactive")]
+    [InlineData("Canvas/Panel/Hidden", "'Canvas/Panel/Hidden' is inactive")]
+    [InlineData("Label", "'Label' has no button")]
+    [InlineData("Locked", "the button 'Locked' is not interactable")]
+    [InlineData("Covered", "'Covered' is covered by 'Canvas/Panel/Scrim' at (700, 160)")]
+    [InlineData("Offscreen", "'Offscreen' lies outside the canvas")]
     public void A_click_that_cannot_land_names_the_control(string target, string message)
     {
         var ex = Assert.Throws<HeadlessHostException>(() => _host.Click(target));
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
         Assert.Equal(0, _clicks);
+    }
+
+    [Theory]
+    [InlineData(150, 150, HitKind.Control, "Play", 1)]
+    [InlineData(700, 160, HitKind.Blocked, null, 0)]
+    [InlineData(150, 530, HitKind.Control, "Locked", 0)]
+    [InlineData(150, 900, HitKind.Nothing, null, 0)]
+    [InlineData(-5, 100, HitKind.OutsideCanvas, null, 0)]
+    public void A_click_at_a_point_reaches_only_the_control_on_top_there(float x, float y, HitKind kind, string? control, int clicks)
+    {
+        var (hit, _) = _host.ClickAt(x, y);
+        Assert.Equal(kind, hit.Kind);
+        Assert.Equal(control, hit.Control?.Name);
+        Assert.Equal(clicks, _clicks);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Kalimat.Desktop.Demo;
 using Kalimat.Desktop.Input;
 using Kalimat.Desktop.Rendering;
@@ -11,32 +10,29 @@ using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 using Raylib_cs;
-using SkiaSharp;
 
 namespace Kalimat.Desktop.Hosting;
 
 /// <summary>
-/// The desktop program: a Raylib window, the engine driven once per frame, drawing in the
-/// frame's drawing phase, mouse and keyboard input, scripted input, screenshots and exit.
+/// The desktop program's composition and loop: the services, the window, the engine driven
+/// once per frame, the layout drawn in the frame's drawing phase, input, scripted input,
+/// screenshots and exit.
 /// </summary>
-internal sealed class DesktopApp : IScriptTarget, IDisposable
+internal sealed class DesktopApp : IDisposable
 {
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitScriptFailed = 3;
 
-    private const float WheelUnits = 120f;
-    private const float DragThreshold = 10f;
+    private const int TargetFps = 60;
+    private const int LoadingFps = 240;
 
     private readonly DesktopOptions _options;
     private readonly IReadOnlyList<ScriptCommand>? _script;
-    private readonly List<string> _pendingShots = [];
     private readonly List<TimedScreenshot> _timedShots;
-    private readonly bool[] _scriptKeys = new bool[Enum.GetValues<ScriptKey>().Length];
+    private readonly ScriptKeys _scriptKeys = new();
     private DebugLog? _log;
     private FilePreferenceStore? _prefs;
-    private const int TargetFps = 60;
-    private const int LoadingFps = 240;
     private HttpWebClient? _web;
     private bool _unthrottled;
     private DesktopMotion? _motion;
@@ -48,19 +44,13 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
     private Engine? _engine;
     private DesktopDevice? _device;
     private ScriptPlayer? _player;
+    private ScriptTarget? _scriptTarget;
+    private ScreenshotWriter? _screenshots;
+    private PointerInput? _pointer;
+    private KeyboardInput? _keyboard;
+    private X11ButtonWatcher? _buttons;
     private bool _windowOpen;
     private bool _audioOpen;
-    private bool _quit;
-    private double _elapsed;
-
-    // Pointer state between frames.
-    private SceneObject? _pressTarget;
-    private ScrollEntry? _dragScroll;
-    private Vector2 _pressAt;
-    private Vector2 _lastMouse;
-    private bool _dragging;
-    private TextField? _focused;
-    private X11ButtonWatcher? _buttons;
 
     public DesktopApp(DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
     {
@@ -117,8 +107,13 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
                 : FailingAdNetwork.Create(mainThread),
         };
         _engine = new Engine(services, mainThread);
+        _engine.Layout.Measurer = new ShapingTextMeasurer(_textEngine);
         _renderer = new UiRenderer(_engine, _textEngine);
         _engine.Draw = DrawFrame;
+        _screenshots = new ScreenshotWriter(log);
+        _pointer = new PointerInput(_engine, _renderer, _buttons);
+        _keyboard = new KeyboardInput(_engine, _scriptKeys);
+        _scriptTarget = new ScriptTarget(_engine, _scriptKeys, _motion, _screenshots, log);
         LoadFirstScene(_engine, _device, log);
         if (_script is not null)
         {
@@ -262,9 +257,8 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
             var now = clock.Elapsed.TotalSeconds;
             var dt = now - last;
             last = now;
-            _elapsed = now;
 
-            var closing = _quit || _device!.QuitRequested || Raylib.WindowShouldClose()
+            var closing = _scriptTarget!.QuitRequested || _device!.QuitRequested || Raylib.WindowShouldClose()
                           || (_options.ExitAfter is { } limit && now >= limit);
             if (closing && (finalShotTaken || _options.Screenshot is null))
             {
@@ -274,20 +268,20 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
             if (closing)
             {
                 // One last frame, drawn and saved, before leaving.
-                _pendingShots.Add(_options.Screenshot!);
+                _screenshots!.Request(_options.Screenshot!);
                 finalShotTaken = true;
             }
 
             while (_timedShots.Count > 0 && _timedShots[0].Seconds <= now)
             {
-                _pendingShots.Add(_timedShots[0].Path);
+                _screenshots!.Request(_timedShots[0].Path);
                 _timedShots.RemoveAt(0);
             }
 
-            HandlePointer();
-            HandleKeyboard();
-            _player?.Update(dt, this);
-            _motion!.Update((float)dt, KeyDown(ScriptKey.Down, KeyboardKey.Down, KeyboardKey.S), KeyDown(ScriptKey.Up, KeyboardKey.Up, KeyboardKey.W));
+            _pointer!.Update();
+            _keyboard!.Update();
+            _player?.Update(dt, _scriptTarget);
+            _motion!.Update((float)dt, _keyboard.TiltDown, _keyboard.TiltUp);
             // Answers resume the game once per frame, and the categories load one picture at a
             // time: while requests are in flight, frames run faster so loading is not paced by
             // the display rate (bounded, so a hanging request does not spin a core).
@@ -309,412 +303,17 @@ internal sealed class DesktopApp : IScriptTarget, IDisposable
         }
     }
 
-    private bool KeyDown(ScriptKey scripted, KeyboardKey arrow, KeyboardKey letter) =>
-        _scriptKeys[(int)scripted] || Raylib.IsKeyDown(arrow) || (_focused is null && Raylib.IsKeyDown(letter))
-        || _scriptKeys[(int)(scripted == ScriptKey.Down ? ScriptKey.S : ScriptKey.W)];
-
     private void DrawFrame()
     {
-        var renderer = _renderer!;
-        var device = _device!;
         Raylib.BeginDrawing();
-        renderer.Draw(_engine!.DeltaTime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), device.ScreenWidth, device.ScreenHeight);
-        if (_pendingShots.Count > 0)
+        _renderer!.Draw(_engine!.DeltaTime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_screenshots!.HasPending)
         {
-            foreach (var path in _pendingShots)
-            {
-                SaveScreenshot(path);
-            }
-
-            _pendingShots.Clear();
+            _screenshots.SavePending();
         }
 
         Raylib.EndDrawing();
     }
-
-    private void SaveScreenshot(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                using var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-                unsafe
-                {
-                    var bytes = image.Width * image.Height * 4;
-                    var dst = (byte*)bitmap.GetPixels();
-                    Buffer.MemoryCopy(image.Data, dst, bytes, bytes);
-                    // The back buffer's alpha means nothing on screen: save it opaque.
-                    for (var i = 3; i < bytes; i += 4)
-                    {
-                        dst[i] = 255;
-                    }
-                }
-
-                using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-                File.WriteAllBytes(full, data.ToArray());
-                _log!.Write(LogLevel.Normal, "Screenshot saved: " + full);
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log!.Write(LogLevel.Error, "Screenshot could not be saved to " + path + ": " + ex.Message);
-        }
-    }
-
-    private void HandlePointer()
-    {
-        var renderer = _renderer!;
-        var engine = _engine!;
-        var mouse = Raylib.GetMousePosition();
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        _buttons?.Poll();
-        if (pressed)
-        {
-            _pressAt = _lastMouse = mouse;
-            _dragging = false;
-            _pressTarget = renderer.ControlAt(mouse);
-            _dragScroll = renderer.ScrollAt(mouse);
-            renderer.Pressed = _pressTarget?.GetComponent<Button>() is { Interactable: true } ? _pressTarget : null;
-        }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left) && _dragScroll is { } drag)
-        {
-            if (!_dragging && Vector2.Distance(mouse, _pressAt) > DragThreshold)
-            {
-                // A drag scrolls and cancels the press.
-                _dragging = true;
-                renderer.Pressed = null;
-            }
-
-            if (_dragging)
-            {
-                var view = drag.View;
-                view.Offset = Math.Clamp(view.Offset - (mouse.Y - _lastMouse.Y) / drag.PixelsPerUnit, 0, view.MaxOffset);
-            }
-
-            _lastMouse = mouse;
-        }
-
-        if (released)
-        {
-            var target = _pressTarget;
-            if (!_dragging && target is not null && ReferenceEquals(renderer.ControlAt(mouse), target))
-            {
-                Activate(target);
-            }
-            else if (!_dragging && target is null && _focused is { } f)
-            {
-                engine.QueueInput(() => f.Focused = false);
-                _focused = null;
-            }
-
-            renderer.Pressed = null;
-            _pressTarget = null;
-            _dragScroll = null;
-            _dragging = false;
-        }
-        else if (!pressed && !Raylib.IsMouseButtonDown(MouseButton.Left) && _buttons is { Clicks: > 0 } && PointerInWindow(mouse))
-        {
-            // Pressed and released between two frames: Raylib saw neither, the X server did.
-            if (renderer.ControlAt(mouse) is { } target)
-            {
-                Activate(target);
-            }
-            else if (_focused is { } f)
-            {
-                engine.QueueInput(() => f.Focused = false);
-                _focused = null;
-            }
-        }
-
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0 && renderer.ScrollAt(mouse) is { } s)
-        {
-            s.View.Offset = Math.Clamp(s.View.Offset - wheel * WheelUnits, 0, s.View.MaxOffset);
-        }
-    }
-
-    private static bool PointerInWindow(Vector2 p) =>
-        Raylib.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
-
-    private void Activate(SceneObject target)
-    {
-        var engine = _engine!;
-        if (target.GetComponent<TextField>() is { } field)
-        {
-            var previous = _focused;
-            _focused = field;
-            engine.QueueInput(() =>
-            {
-                if (previous is not null && !ReferenceEquals(previous, field))
-                {
-                    previous.Focused = false;
-                }
-
-                field.Focused = true;
-            });
-            return;
-        }
-
-        if (_focused is { } f)
-        {
-            engine.QueueInput(() => f.Focused = false);
-            _focused = null;
-        }
-
-        engine.QueueClick(target);
-    }
-
-    private void HandleKeyboard()
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        if (_focused is not { } field)
-        {
-            // Drain typed characters so they do not land in a field focused later.
-            while (Raylib.GetCharPressed() != 0)
-            {
-            }
-
-            return;
-        }
-
-        if (!field.Object.ActiveInHierarchy || field.Object.IsDestroyed)
-        {
-            _focused = null;
-            return;
-        }
-
-        int ch;
-        while ((ch = Raylib.GetCharPressed()) != 0)
-        {
-            var text = char.ConvertFromUtf32(ch);
-            _engine!.QueueInput(() => Append(field, text));
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-        {
-            _engine!.QueueInput(() => Backspace(field));
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            _engine!.QueueInput(() => field.Focused = false);
-            _focused = null;
-        }
-    }
-
-    private static void Append(TextField field, string text)
-    {
-        if (field.Text.Length + text.Length <= field.MaxLength)
-        {
-            field.Text += text;
-        }
-    }
-
-    private static void Backspace(TextField field)
-    {
-        if (field.Text.Length == 0)
-        {
-            return;
-        }
-
-        // Remove a whole character, not half of a surrogate pair.
-        var cut = System.Globalization.StringInfo.ParseCombiningCharacters(field.Text);
-        field.Text = field.Text[..cut[^1]];
-    }
-
-    // Scripted input.
-
-    public void Click(string target, int line, Action<bool> delivered)
-    {
-        var engine = _engine!;
-        var obj = Resolve(target);
-        string? problem = null;
-        if (obj is null)
-        {
-            problem = FindAnywhere(target) is null ? "no object is named" : "the object is inactive:";
-        }
-        else if (obj.GetComponent<TextField>() is not null)
-        {
-            // A text field takes a click as focus.
-            Activate(obj);
-            Log($"Input script line {line}: focused '{target}'");
-            delivered(true);
-            return;
-        }
-        else if (obj.GetComponent<Button>() is not { } button)
-        {
-            problem = "the object has no button:";
-        }
-        else if (!button.Interactable)
-        {
-            problem = "the button is not interactable:";
-        }
-
-        if (problem is not null)
-        {
-            Log($"Input script line {line}: click did not reach its button, {problem} '{target}'");
-            delivered(false);
-            return;
-        }
-
-        engine.QueueClick(obj!, ok =>
-        {
-            Log(ok
-                ? $"Input script line {line}: clicked '{target}'"
-                : $"Input script line {line}: click did not reach its button, it was hidden or disabled before delivery: '{target}'");
-            delivered(ok);
-        });
-    }
-
-    public bool IsActive(string target) => Resolve(target) is { ActiveInHierarchy: true };
-
-    public string? LabelText(string target) =>
-        Resolve(target) is { ActiveInHierarchy: true } obj ? FirstLabel(obj)?.Text : null;
-
-    private static Label? FirstLabel(SceneObject obj)
-    {
-        if (obj.GetComponent<Label>() is { } label)
-        {
-            return label;
-        }
-
-        for (var i = 0; i < obj.ChildCount; i++)
-        {
-            if (obj.GetChild(i).ActiveInHierarchy && FirstLabel(obj.GetChild(i)) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>An active object by name, or by a path of names from a root ("Canvas/Home/PlayButton").</summary>
-    private SceneObject? Resolve(string target)
-    {
-        var engine = _engine!;
-        var slash = target.IndexOf('/', StringComparison.Ordinal);
-        if (slash < 0)
-        {
-            return engine.Find(target);
-        }
-
-        var first = target[..slash];
-        var rest = target[(slash + 1)..];
-        foreach (var roots in RootLists(engine))
-        {
-            foreach (var root in roots)
-            {
-                if (root.Name == first && root.FindChild(rest) is { ActiveInHierarchy: true } found)
-                {
-                    return found;
-                }
-            }
-        }
-
-        // The first name may be any active object, not only a root.
-        return engine.Find(first)?.FindChild(rest) is { ActiveInHierarchy: true } below ? below : null;
-    }
-
-    private static IEnumerable<IReadOnlyList<SceneObject>> RootLists(Engine engine)
-    {
-        if (engine.ActiveScene is { } s)
-        {
-            yield return s.RootObjects;
-        }
-
-        yield return engine.Persistent.RootObjects;
-    }
-
-    /// <summary>Any object with the name or path, active or not (for clearer messages).</summary>
-    private SceneObject? FindAnywhere(string target)
-    {
-        var name = target.Contains('/', StringComparison.Ordinal) ? target[(target.LastIndexOf('/') + 1)..] : target;
-        foreach (var roots in RootLists(_engine!))
-        {
-            foreach (var root in roots)
-            {
-                if (Search(root, name) is { } found)
-                {
-                    return found;
-                }
-            }
-        }
-
-        return null;
-
-        static SceneObject? Search(SceneObject o, string name)
-        {
-            if (o.Name == name)
-            {
-                return o;
-            }
-
-            foreach (var c in o.Children)
-            {
-                if (Search(c, name) is { } f)
-                {
-                    return f;
-                }
-            }
-
-            return null;
-        }
-    }
-
-    public void SetKey(ScriptKey key, bool down)
-    {
-        _scriptKeys[(int)key] = down;
-        if (down && _focused is { } field)
-        {
-            switch (key)
-            {
-                case ScriptKey.Backspace:
-                    _engine!.QueueInput(() => Backspace(field));
-                    break;
-                case ScriptKey.Enter or ScriptKey.Escape:
-                    _engine!.QueueInput(() => field.Focused = false);
-                    _focused = null;
-                    break;
-            }
-        }
-    }
-
-    public void Tilt(float z) => _motion!.SetTilt(z);
-
-    public void Type(string text)
-    {
-        if (_focused is not { } field)
-        {
-            Log("Input script: typed text with no text field focused: " + text);
-            return;
-        }
-
-        _engine!.QueueInput(() => Append(field, text));
-    }
-
-    public void Screenshot(string path) => _pendingShots.Add(path);
-
-    public void Quit() => _quit = true;
-
-    public void Log(string line) => _log?.Write(LogLevel.Normal, line);
 
     public void Dispose()
     {

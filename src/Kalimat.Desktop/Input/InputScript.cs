@@ -5,6 +5,7 @@ namespace Kalimat.Desktop.Input;
 internal enum ScriptVerb
 {
     Click,
+    ClickAt,
     Press,
     Hold,
     Release,
@@ -28,7 +29,8 @@ internal enum ScriptKey
     Backspace,
 }
 
-internal sealed record ScriptCommand(int Line, double Time, ScriptVerb Verb, string Argument = "", double Number = 0, ScriptKey Key = ScriptKey.Down);
+internal sealed record ScriptCommand(int Line, double Time, ScriptVerb Verb, string Argument = "", double Number = 0, ScriptKey Key = ScriptKey.Down,
+    double Y = 0);
 
 /// <summary>
 /// The input-script format: one command per line, "TIME VERB ARGS", time in seconds on the
@@ -92,6 +94,18 @@ internal static class InputScript
 
                 command = new ScriptCommand(number, time, ScriptVerb.Click, rest);
                 return null;
+            case "click-at":
+            {
+                var args = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (args.Length != 2 || !TryNumber(args[0], out var x) || !TryNumber(args[1], out var y))
+                {
+                    return "click-at needs a point in canvas units, e.g. \"click-at 540 960\"";
+                }
+
+                command = new ScriptCommand(number, time, ScriptVerb.ClickAt, Number: x, Y: y);
+                return null;
+            }
+
             case "press":
             case "release":
                 if (ParseKey(rest) is not { } key)
@@ -180,6 +194,9 @@ internal interface IScriptTarget
 {
     /// <summary>Queues a click on a named object; reports false (with a reason logged) when it cannot reach a button.</summary>
     void Click(string target, int line, Action<bool> delivered);
+
+    /// <summary>Queues a click at a canvas point; reports whether a control took it.</summary>
+    void ClickAt(float x, float y, int line, Action<bool> delivered);
     bool IsActive(string target);
 
     /// <summary>The text of the label on a named active object (or its first label below it); null when there is none.</summary>
@@ -268,6 +285,17 @@ internal sealed class ScriptPlayer
             case ScriptVerb.Click:
                 _pendingClicks++;
                 target.Click(c.Argument, c.Line, ok =>
+                {
+                    _pendingClicks--;
+                    if (!ok)
+                    {
+                        Failures++;
+                    }
+                });
+                break;
+            case ScriptVerb.ClickAt:
+                _pendingClicks++;
+                target.ClickAt((float)c.Number, (float)c.Y, c.Line, ok =>
                 {
                     _pendingClicks--;
                     if (!ok)

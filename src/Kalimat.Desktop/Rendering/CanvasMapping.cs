@@ -1,32 +1,29 @@
+using System.Numerics;
+using Kalimat.Platform.Layout;
+using Raylib_cs;
+
 namespace Kalimat.Desktop.Rendering;
 
 /// <summary>
-/// Maps reference units to window pixels. The scaling controller's factor for the reference
-/// device (1080 × 1920 at 420 dpi) is 2.1, so a factor f gives f / 2.1 device pixels per unit
-/// and the medium profile's canvas is exactly 1080 × 1920 units. The device screen is then
-/// letterboxed into the window.
+/// Maps canvas units to window pixels: the canvas (the device screen in canvas units, as the
+/// layout pass measured it) is scaled to fit the window and letterboxed in it.
 /// </summary>
 internal readonly record struct CanvasMapping(
     float CanvasWidth, float CanvasHeight, float PixelsPerUnit, float OffsetX, float OffsetY, float ScreenWidth, float ScreenHeight)
 {
-    /// <summary>The scale factor the screen-scaling controller sets on the reference device.</summary>
-    public const float ReferenceScaleFactor = 2.1f;
-
-    public static CanvasMapping Compute(int deviceWidth, int deviceHeight, float scaleFactor, int windowWidth, int windowHeight)
+    public static CanvasMapping Compute(float canvasWidth, float canvasHeight, int windowWidth, int windowHeight)
     {
-        var devicePixelsPerUnit = (scaleFactor > 0 ? scaleFactor : ReferenceScaleFactor) / ReferenceScaleFactor;
-        var canvasW = deviceWidth / devicePixelsPerUnit;
-        var canvasH = deviceHeight / devicePixelsPerUnit;
-        var fit = Math.Min(windowWidth / (float)deviceWidth, windowHeight / (float)deviceHeight);
-        var screenW = deviceWidth * fit;
-        var screenH = deviceHeight * fit;
-        return new CanvasMapping(
-            canvasW,
-            canvasH,
-            devicePixelsPerUnit * fit,
-            (windowWidth - screenW) / 2,
-            (windowHeight - screenH) / 2,
-            screenW,
-            screenH);
+        var cw = Math.Max(1, canvasWidth);
+        var ch = Math.Max(1, canvasHeight);
+        var ppu = Math.Min(windowWidth / cw, windowHeight / ch);
+        var screenW = cw * ppu;
+        var screenH = ch * ppu;
+        return new CanvasMapping(cw, ch, ppu, (windowWidth - screenW) / 2, (windowHeight - screenH) / 2, screenW, screenH);
     }
+
+    public Rectangle ToWindow(RectF r) => new(r.X * PixelsPerUnit + OffsetX, r.Y * PixelsPerUnit + OffsetY, r.W * PixelsPerUnit, r.H * PixelsPerUnit);
+
+    public Vector2 ToCanvas(Vector2 window) => new((window.X - OffsetX) / PixelsPerUnit, (window.Y - OffsetY) / PixelsPerUnit);
+
+    public Vector2 ToWindow(Vector2 canvas) => new(canvas.X * PixelsPerUnit + OffsetX, canvas.Y * PixelsPerUnit + OffsetY);
 }

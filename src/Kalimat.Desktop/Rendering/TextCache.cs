@@ -62,7 +62,7 @@ internal sealed class TextCache : IDisposable
         public int X;
     }
 
-    private readonly record struct TextKey(string Text, int Size, int MinSize, bool Bold, bool Wrap, TextAlign Align, int W, int H);
+    private readonly record struct TextKey(string Text, int Size, bool Bold, bool Wrap, TextAlign Align, int W, int H);
 
     private sealed class LabelSlot
     {
@@ -112,13 +112,16 @@ internal sealed class TextCache : IDisposable
         }
     }
 
-    /// <summary>The block for a label drawn in a box of the given pixel size.</summary>
+    /// <summary>
+    /// The block for a label drawn in a box of the given pixel size, at the size and with the
+    /// text its fit in the layout pass chose.
+    /// </summary>
     public TextEntry Get(Label label, float pixelsPerUnit, int boxW, int boxH)
     {
-        var key = new TextKey(label.Text, Quantise(label.FontSize * pixelsPerUnit), Quantise(label.MinFontSize * pixelsPerUnit),
-            label.Bold, label.Wrap, label.Align, boxW, boxH);
+        var fit = label.Fit;
+        var key = new TextKey(fit.Text, Quantise(fit.FontSize * pixelsPerUnit), label.Bold, label.Wrap, label.Align, boxW, boxH);
         if (_labels.TryGetValue(label, out var slot) && slot.Version == label.Version && slot.Entry is { } cached
-            && SameLayout(slot.Key, key) && Valid(cached))
+            && SameLayout(slot.Key, key) && ReferenceEquals(slot.Key.Text, key.Text) && Valid(cached))
         {
             cached.LastUsed = _frame;
             return cached;
@@ -132,13 +135,13 @@ internal sealed class TextCache : IDisposable
         return slot.Entry;
     }
 
-    // Text is compared by reference on the fast path: a label's Version changes with its text.
+    // Text is compared by reference on the fast path: a label's fit keeps its text object until it changes.
     private static bool SameLayout(TextKey a, TextKey b) =>
-        a.Size == b.Size && a.MinSize == b.MinSize && a.Bold == b.Bold && a.Wrap == b.Wrap && a.Align == b.Align && a.W == b.W && a.H == b.H;
+        a.Size == b.Size && a.Bold == b.Bold && a.Wrap == b.Wrap && a.Align == b.Align && a.W == b.W && a.H == b.H;
 
     /// <summary>A block for any text (text fields, placeholders).</summary>
     public TextEntry Get(string text, float fontPx, bool bold, TextAlign align, int boxW, int boxH) =>
-        Get(new TextKey(text, Quantise(fontPx), 0, bold, false, align, boxW, boxH));
+        Get(new TextKey(text, Quantise(fontPx), bold, false, align, boxW, boxH));
 
     private static int Quantise(float px) => (int)MathF.Round(px * 4);
 
@@ -160,7 +163,8 @@ internal sealed class TextCache : IDisposable
     private TextEntry Rasterise(TextKey key)
     {
         Rasterised++;
-        var layout = _engine.LayoutToFit(key.Text, key.Size / 4f, key.MinSize / 4f, key.Bold, key.Wrap, key.W, key.H);
+        // A little slack on the wrap width: the fit was measured in canvas units, drawing is in pixels.
+        var layout = _engine.Layout(key.Text, key.Size / 4f, key.Bold, key.Wrap ? key.W + 1 : 0);
         using var bitmap = TextEngine.Rasterise(layout, key.Align, key.W, key.H, out var ox, out var oy);
         var w = bitmap.Width;
         var h = bitmap.Height;

@@ -1,4 +1,5 @@
 using HarfBuzzSharp;
+using Kalimat.Platform.Layout;
 using Kalimat.Platform.Ui;
 using SkiaSharp;
 using SkiaSharp.HarfBuzz;
@@ -44,7 +45,10 @@ internal sealed class TextLayout
 /// </summary>
 internal sealed class TextEngine : IDisposable
 {
-    private const float LineSpacing = 1.25f;
+    private const float LineSpacing = TextMeasurerBase.LineSpacing;
+
+    /// <summary>The largest texture side every GPU we run on takes.</summary>
+    public const int MaxTextureSide = 4096;
     private readonly FontSet _fonts;
     private readonly List<VisualRun> _runs = [];
 
@@ -252,8 +256,9 @@ internal sealed class TextEngine : IDisposable
     /// </summary>
     public static SKBitmap Rasterise(TextLayout layout, TextAlign align, int boxW, int boxH, out int offsetX, out int offsetY)
     {
-        var w = Math.Max(1, Math.Max(boxW, (int)MathF.Ceiling(layout.Width) + 2));
-        var h = Math.Max(1, Math.Max(boxH, (int)MathF.Ceiling(layout.Height) + 2));
+        // Never larger than a texture may be: text beyond it would draw as a black block.
+        var w = Math.Clamp(Math.Max(boxW, (int)MathF.Ceiling(layout.Width) + 2), 1, MaxTextureSide);
+        var h = Math.Clamp(Math.Max(boxH, (int)MathF.Ceiling(layout.Height) + 2), 1, MaxTextureSide);
         offsetX = (boxW - w) / 2;
         offsetY = (boxH - h) / 2;
         var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));

@@ -73,9 +73,7 @@ public static class StartupScene
         UiKit.OpenAnimator(offline, VersionControl.OpenParameter);
 
         var transition = UiKit.Group(canvas, TransitionName);
-        var fade = transition.AddComponent<AnimationController>();
-        fade.Kind = AnimationKind.ScreenFade;
-        fade.DefineTrigger(LevelLoader.StartTrigger);
+        var fade = UiKit.ScreenFade(transition, LevelLoader.StartTrigger);
 
         // Fields in the order the controllers declare them; the version controller's
         // creation step starts the check, so it must be complete before the scene loads.

@@ -147,6 +147,21 @@ public static class UiKit
         return a;
     }
 
+    /// <summary>
+    /// Makes the object a full-screen fade in the background colour, played by the trigger; the
+    /// returned controller is what the transition's owner sets the trigger on.
+    /// </summary>
+    public static AnimationController ScreenFade(SceneObject o, string trigger)
+    {
+        var a = o.AddComponent<AnimationController>();
+        a.Kind = AnimationKind.None;
+        a.DefineTrigger(trigger);
+        var fade = o.AddComponent<Platform.Ui.ScreenFade>();
+        fade.Color = Theme.Background;
+        fade.Trigger = trigger;
+        return a;
+    }
+
     /// <summary>Places an object's rect: fixed size at an anchor point.</summary>
     public static SceneObject At(this SceneObject o, float ax, float ay, float x, float y, float w, float h)
     {

@@ -1,5 +1,6 @@
 using System.Net.Http;
 using System.Numerics;
+using Kalimat.Platform.Layout;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -145,58 +146,58 @@ public sealed class HeadlessHost : IDisposable
         RunUntilReal(() => _web.InFlight == 0 && Engine.MainThread.Pending == 0, "web requests settled", realTimeout, dt);
 
     /// <summary>
-    /// An object by name (the first active one) or by path "Root/Child/Grandchild" from a root
-    /// of the active scene or of the objects kept across loads; null when there is none.
+    /// An object by name (the first active one, else any) or by path "Root/Child/Grandchild" from
+    /// a root of the active scene or of the objects kept across loads; null when there is none.
     /// </summary>
-    public SceneObject? Find(string nameOrPath)
-    {
-        ArgumentNullException.ThrowIfNull(nameOrPath);
-        var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
-        if (slash < 0)
-        {
-            return Engine.Find(nameOrPath) ?? FindAny(nameOrPath);
-        }
-
-        var rootName = nameOrPath[..slash];
-        var rest = nameOrPath[(slash + 1)..];
-        foreach (var root in Roots())
-        {
-            if (string.Equals(root.Name, rootName, StringComparison.Ordinal) && root.FindChild(rest) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    public SceneObject? Find(string nameOrPath) => ObjectPaths.FindAnywhere(Engine, nameOrPath);
 
     /// <summary>Like <see cref="Find"/>, but a missing object fails the test with its name.</summary>
     public SceneObject Require(string nameOrPath) =>
         Find(nameOrPath) ?? throw new HeadlessHostException("no object '" + nameOrPath + "' in the scene");
 
-    /// <summary>Clicks a control and steps one frame; fails naming the control when the click cannot land.</summary>
+    /// <summary>
+    /// Clicks a control as a player would and steps one frame: at the centre of what can be seen
+    /// of it, delivered only if hit-testing finds that control there. Fails naming the control
+    /// and what covers it, or why it cannot be clicked. The layout is brought up to date first,
+    /// so changes a test made since the last frame are on screen.
+    /// </summary>
     public void Click(string nameOrPath, float dt = DefaultFrame)
     {
-        var target = Require(nameOrPath);
-        if (!target.ActiveInHierarchy)
-        {
-            throw new HeadlessHostException("cannot click '" + nameOrPath + "': the object is inactive");
-        }
-
-        var button = target.GetComponent<Button>()
-            ?? throw new HeadlessHostException("cannot click '" + nameOrPath + "': the object has no Button");
-        if (!button.Interactable)
-        {
-            throw new HeadlessHostException("cannot click '" + nameOrPath + "': the button is not interactable");
-        }
-
-        bool? delivered = null;
-        Engine.QueueClick(target, ok => delivered = ok);
+        Engine.Layout.Run(Engine, 0);
+        var point = ClickAim.Aim(Engine, nameOrPath, out _, out var problem)
+            ?? throw new HeadlessHostException("cannot click " + problem);
+        Hit? met = null;
+        var delivered = false;
+        Engine.QueueClickAt(point, (hit, ok) => (met, delivered) = (hit, ok));
         Step(dt);
-        if (delivered != true)
+        if (!delivered)
         {
-            throw new HeadlessHostException("click on '" + nameOrPath + "' was not delivered");
+            throw new HeadlessHostException("click on '" + nameOrPath + "' was not delivered" + (met is { } h ? " (it met " + h.Kind + ")" : ""));
         }
+    }
+
+    /// <summary>Clicks at a canvas point and steps one frame; returns what the point met and whether a control took it.</summary>
+    public (Hit Hit, bool Delivered) ClickAt(float x, float y, float dt = DefaultFrame)
+    {
+        Engine.Layout.Run(Engine, 0);
+        var result = (new Hit(HitKind.Nothing, null, null), false);
+        Engine.QueueClickAt(new Vector2(x, y), (hit, ok) => result = (hit, ok));
+        Step(dt);
+        return result;
+    }
+
+    /// <summary>Types into the focused text field and steps one frame.</summary>
+    public void Type(string text, float dt = DefaultFrame)
+    {
+        Engine.QueueText(text);
+        Step(dt);
+    }
+
+    /// <summary>Presses an editing key for the focused text field and steps one frame.</summary>
+    public void Press(EditKey key, float dt = DefaultFrame)
+    {
+        Engine.QueueKey(key);
+        Step(dt);
     }
 
     public void SetAcceleration(Vector3 acceleration) => Motion.Acceleration = acceleration;
@@ -225,54 +226,6 @@ public sealed class HeadlessHost : IDisposable
         catch (UnauthorizedAccessException)
         {
         }
-    }
-
-    private IEnumerable<SceneObject> Roots()
-    {
-        if (Engine.ActiveScene is { } scene)
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                yield return root;
-            }
-        }
-
-        foreach (var root in Engine.Persistent.RootObjects)
-        {
-            yield return root;
-        }
-    }
-
-    // Engine.Find sees only active objects; this tells "inactive" from "missing".
-    private SceneObject? FindAny(string name)
-    {
-        foreach (var root in Roots())
-        {
-            if (FindIn(root, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static SceneObject? FindIn(SceneObject obj, string name)
-    {
-        if (string.Equals(obj.Name, name, StringComparison.Ordinal))
-        {
-            return obj;
-        }
-
-        for (var i = 0; i < obj.ChildCount; i++)
-        {
-            if (FindIn(obj.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kalimat.Platform.Layout;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 
@@ -56,8 +58,14 @@ public sealed class Engine
     public float MaxDelta { get; set; } = 1f / 3f;
     public long FrameCount { get; private set; }
 
-    /// <summary>Drawing, called between the async phase and the end-of-frame phase.</summary>
+    /// <summary>Drawing, called right after the layout pass, between the async phase and the end-of-frame phase.</summary>
     public Action? Draw { get; set; }
+
+    /// <summary>The layout of the last drawn frame: what drawing paints and what clicks are hit-tested against.</summary>
+    public LayoutPass Layout { get; } = new();
+
+    /// <summary>The text field that typed text goes to; set by a click on a field, cleared by a click elsewhere.</summary>
+    public TextField? FocusedField { get; private set; }
 
     /// <summary>Raised after a scene's objects have been created and started.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -180,8 +188,101 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Queues a click on an object's button, delivered in the next input phase.</summary>
-    public void QueueClick(SceneObject target, Action<bool>? delivered = null)
+    /// <summary>
+    /// Queues a click at a canvas point. In the next input phase it is hit-tested against the
+    /// layout the player last saw: the top-most control there takes it (a button is clicked, a
+    /// text field is focused); anything else on top blocks it. <paramref name="delivered"/>
+    /// hears what the point met and whether a button took the click.
+    /// </summary>
+    public void QueueClickAt(Vector2 point, Action<Hit, bool>? delivered = null)
+    {
+        _input.Add(() =>
+        {
+            var hit = Layout.HitTest(point);
+            var ok = false;
+            if (hit.Control is { } control && !control.IsDestroyed)
+            {
+                if (control.GetComponent<TextField>() is { } field)
+                {
+                    Focus(field);
+                    ok = true;
+                }
+                else
+                {
+                    Focus(null);
+                    ok = control.GetComponent<Button>() is { } b && b.Click();
+                }
+            }
+            else
+            {
+                Focus(null);
+            }
+
+            delivered?.Invoke(hit, ok);
+        });
+    }
+
+    /// <summary>Queues typed text for the focused text field.</summary>
+    public void QueueText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _input.Add(() =>
+        {
+            if (LiveFocus() is { } field)
+            {
+                field.Insert(text);
+            }
+        });
+    }
+
+    /// <summary>Queues an editing key for the focused text field: Backspace deletes, Enter and Escape finish.</summary>
+    public void QueueKey(EditKey key) => _input.Add(() =>
+    {
+        if (LiveFocus() is not { } field)
+        {
+            return;
+        }
+
+        if (key == EditKey.Backspace)
+        {
+            field.DeleteLast();
+        }
+        else
+        {
+            Focus(null);
+        }
+    });
+
+    private TextField? LiveFocus()
+    {
+        if (FocusedField is { } f && (!f.Focused || f.AttachedObject is not { ActiveInHierarchy: true, IsDestroyed: false }))
+        {
+            f.Focused = false;
+            FocusedField = null;
+        }
+
+        return FocusedField;
+    }
+
+    private void Focus(TextField? field)
+    {
+        if (FocusedField is { } old && !ReferenceEquals(old, field))
+        {
+            old.Focused = false;
+        }
+
+        FocusedField = field;
+        if (field is not null)
+        {
+            field.Focused = true;
+        }
+    }
+
+    /// <summary>
+    /// Queues a click delivered straight to an object's button, without hit-testing: for tests of
+    /// the framework's own rules. Game input always goes through <see cref="QueueClickAt"/>.
+    /// </summary>
+    internal void QueueClick(SceneObject target, Action<bool>? delivered = null)
     {
         ArgumentNullException.ThrowIfNull(target);
         _input.Add(() =>
@@ -198,8 +299,12 @@ public sealed class Engine
         _input.Add(inputEvent);
     }
 
-    /// <summary>Runs one frame that advances the game clock by <paramref name="deltaSeconds"/> (capped at MaxDelta).</summary>
-    public void Step(float deltaSeconds)
+    /// <summary>
+    /// Runs one frame that advances the game clock by <paramref name="deltaSeconds"/> (capped at
+    /// MaxDelta). A logic-only frame (<paramref name="draw"/> false) runs every phase but the
+    /// layout pass and drawing.
+    /// </summary>
+    public void Step(float deltaSeconds, bool draw = true)
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
@@ -253,8 +358,12 @@ public sealed class Engine
             MainThread.RunPending(Services.Log);
             FlushDestroys();
 
-            // 7. Drawing.
-            Draw?.Invoke();
+            // 7. Layout and drawing.
+            if (draw)
+            {
+                Layout.Run(this, DeltaTime);
+                Draw?.Invoke();
+            }
 
             // 8. End of frame.
             Sequences.ResumeEndOfFrame();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalimat.Platform.Layout;
 using Kalimat.Platform.Ui;
 
 namespace Kalimat.Platform.Scenes;
@@ -72,6 +73,9 @@ public sealed class SceneObject
 
     public SceneObject? Parent { get; private set; }
     public UiRect Rect { get; } = new();
+
+    /// <summary>Where the last layout pass put the object; null until it has been laid out once.</summary>
+    public LayoutState? Placement { get; internal set; }
     /// <summary>A free position in reference units; layout containers place their children themselves.</summary>
     public Vector2 Position { get; set; }
 

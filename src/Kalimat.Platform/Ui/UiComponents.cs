@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Kalimat.Platform.Layout;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 
@@ -104,8 +106,22 @@ public sealed class Label : Component
     public float MinFontSize { get; set; }
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// Text that may not fit even at its minimum size (names, words and descriptions from the
+    /// category service) is cut and ends with "…" instead of spilling out of its box.
+    /// </summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>Bumped on every text change so drawing backends can cache rasterised text.</summary>
     public int Version { get; private set; }
+
+    /// <summary>How the text fitted its box in the last layout pass: the size and text to draw.</summary>
+    public TextFit Fit { get; internal set; } = TextFit.None;
+
+    // What the last fit was computed for, so text is measured again only when something changed.
+    internal FitKey LastFit;
+
+    internal readonly record struct FitKey(int Version, float Size, float MinSize, bool Bold, bool Wrap, bool Ellipsis, float W, float H);
 }
 
 public sealed class ImageView : Component
@@ -203,13 +219,79 @@ public sealed class Button : Component
     }
 }
 
-/// <summary>A single-line text field (the browser's search field).</summary>
+/// <summary>Editing keys a focused text field understands.</summary>
+public enum EditKey
+{
+    Backspace,
+    Enter,
+    Escape,
+}
+
+/// <summary>
+/// A single-line text field (the browser's search field). A click on it focuses it; typed text,
+/// Backspace, Enter and Escape reach the focused field in the input phase (see
+/// <see cref="Engine.QueueText"/> and <see cref="Engine.QueueKey"/>).
+/// </summary>
 public sealed class TextField : Component
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+
+    public string Text
+    {
+        get => _text;
+        set => _text = Limit(value ?? "");
+    }
+
     public string Placeholder { get; set; } = "";
-    public bool Focused { get; set; }
+    public bool Focused { get; internal set; }
     public int MaxLength { get; set; } = 64;
+    public Rgba TextColor { get; set; } = Rgba.Black;
+    public Rgba PlaceholderColor { get; set; } = new(0.42f, 0.45f, 0.5f);
+
+    /// <summary>Appends typed text, as far as the maximum length allows (whole characters only).</summary>
+    public void Insert(string typed)
+    {
+        ArgumentNullException.ThrowIfNull(typed);
+        Text = _text + typed;
+    }
+
+    /// <summary>Removes the last character: a whole one, never half of a surrogate pair or a base without its marks.</summary>
+    public void DeleteLast()
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+
+        var starts = StringInfo.ParseCombiningCharacters(_text);
+        _text = _text[..starts[^1]];
+    }
+
+    private string Limit(string value)
+    {
+        if (value.Length <= MaxLength)
+        {
+            return value;
+        }
+
+        // Keep whole text elements that fit.
+        var starts = StringInfo.ParseCombiningCharacters(value);
+        var end = 0;
+        for (var i = 0; i < starts.Length; i++)
+        {
+            var next = i + 1 < starts.Length ? starts[i + 1] : value.Length;
+            if (next > MaxLength)
+            {
+                break;
+            }
+
+            end = next;
+        }
+
+        return value[..end];
+    }
+
+    protected internal override void OnDeactivated() => Focused = false;
 }
 
 public enum AnimationKind
@@ -219,8 +301,20 @@ public enum AnimationKind
     SlideUp,
     Fade,
     Scale,
-    /// <summary>A full-screen fade played by a trigger (scene transitions).</summary>
-    ScreenFade,
+}
+
+/// <summary>
+/// A full-screen fade (scene transitions), played when the animation controller on the same
+/// object gets <see cref="Trigger"/>: it fades in, holds until the next scene has loaded (at most
+/// <see cref="MaxHoldSeconds"/>), then fades out. While it is mostly opaque it takes every click.
+/// </summary>
+public sealed class ScreenFade : Component
+{
+    public Rgba Color { get; set; } = Rgba.Black;
+    public string Trigger { get; set; } = "Start";
+    public float FadeInSeconds { get; set; } = 0.45f;
+    public float FadeOutSeconds { get; set; } = 0.45f;
+    public float MaxHoldSeconds { get; set; } = 1.6f;
 }
 
 /// <summary>
@@ -239,7 +333,7 @@ public sealed class AnimationController : Component
     /// <summary>The parameter that drives open/closed transitions ("IsOpen" or "isOpen").</summary>
     public string? OpenParameter { get; private set; }
 
-    /// <summary>Transition position for drawing (0 closed, 1 open); advanced by the drawing backend.</summary>
+    /// <summary>Transition position (0 closed, 1 open); advanced by the layout pass every frame.</summary>
     public float Progress { get; set; }
 
     /// <summary>Counts trigger uses, so a backend can start a new transition for each.</summary>
@@ -400,14 +494,30 @@ public sealed class GridLayout : Component
     public float PaddingLeft { get; set; }
     /// <summary>Centres the rows horizontally in the container.</summary>
     public bool CenterRows { get; set; } = true;
+    /// <summary>Fills each row from the right (the Arabic interface); the children keep their order.</summary>
+    public bool RightToLeft { get; set; }
 }
 
 /// <summary>Lets the content below it scroll vertically (mouse wheel or drag).</summary>
 public sealed class ScrollView : Component
 {
-    public float Offset { get; set; }
-    /// <summary>Content height beyond the view, worked out by the drawing backend.</summary>
-    public float MaxOffset { get; set; }
+    private float _offset;
+
+    /// <summary>How far the content is scrolled, 0 to <see cref="MaxOffset"/>.</summary>
+    public float Offset
+    {
+        get => _offset;
+        set => _offset = Math.Clamp(value, 0, Math.Max(0, MaxOffset));
+    }
+
+    /// <summary>Content height beyond the view, worked out by the layout pass.</summary>
+    public float MaxOffset { get; internal set; }
+
+    internal void SetExtent(float maxOffset)
+    {
+        MaxOffset = Math.Max(0, maxOffset);
+        _offset = Math.Clamp(_offset, 0, MaxOffset);
+    }
 }
 
 /// <summary>Plays one clip. A source on an inactive object plays nothing.</summary>

@@ -1,3 +1,4 @@
+using Kalimat.Platform.Headless;
 using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
@@ -74,6 +75,12 @@ public sealed class HomeManagerTests
         game.Click(ShellScreens.VersusModeName);
         Assert.Equal(PrefValues.GroupVersus, game.Host.Prefs.GetString(PrefKeys.GameType));
         Assert.True(looks.VersusSelected.ActiveInHierarchy);
+
+        // The Versus set-up covers the mode switch until it is closed.
+        var covered = Assert.Throws<HeadlessHostException>(() => game.Click(ShellScreens.QuickPlayModeName));
+        Assert.Contains("covered by", covered.Message, StringComparison.Ordinal);
+        game.Click("VersusCloseButton");
+        game.Advance(1);
         game.Click(ShellScreens.QuickPlayModeName);
         Assert.Equal(PrefValues.SingleQuickPlay, game.Host.Prefs.GetString(PrefKeys.GameType));
         Assert.True(looks.QuickSelected.ActiveInHierarchy);

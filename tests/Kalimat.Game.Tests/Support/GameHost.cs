@@ -103,6 +103,8 @@ public sealed class GameHost : IDisposable
         Host.RunUntil(() => Engine.ActiveSceneIndex == GameSetup.HomeScene && !Engine.SceneLoadPending,
             "the home scene is loaded", maxFrames: 2000, dt: 0.02f);
         Host.Step();
+        // A player can click only once the transition has faded out.
+        Host.RunUntil(() => Engine.Layout.FadeOpacity == 0, "the transition has faded out", maxFrames: 200, dt: 0.02f);
     }
 
     /// <summary>Steps (letting HTTP answers in) until the condition holds.</summary>

@@ -91,9 +91,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
         // Drawn above everything else, the loading indicator included.
         var transition = UiKit.Group(overlay, TransitionName);
-        var fade = transition.AddComponent<AnimationController>();
-        fade.Kind = AnimationKind.ScreenFade;
-        fade.DefineTrigger(LevelLoader.StartTrigger);
+        var fade = UiKit.ScreenFade(transition, LevelLoader.StartTrigger);
         var loader = build.Get<LevelLoader>();
         loader.transition = fade;
         loader.transitionTime = build.Settings.TransitionTime;

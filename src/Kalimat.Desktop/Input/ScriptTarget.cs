@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Kalimat.Desktop.Hosting;
+using Kalimat.Desktop.Rendering;
+using Kalimat.Platform.Layout;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Desktop.Input;
+
+/// <summary>
+/// What an input script acts on: clicks aimed like a player's (at the centre of what can be
+/// seen of the control, delivered only when hit-testing finds it there), keys, tilt, typing,
+/// screenshots and quitting.
+/// </summary>
+internal sealed class ScriptTarget(Engine engine, ScriptKeys keys, DesktopMotion motion, ScreenshotWriter screenshots, IDebugLog log) : IScriptTarget
+{
+    public bool QuitRequested { get; private set; }
+
+    public void Click(string target, int line, Action<bool> delivered)
+    {
+        if (ClickAim.Aim(engine, target, out _, out var problem) is not { } point)
+        {
+            Log($"Input script line {line}: click did not reach its button, {problem}");
+            delivered(false);
+            return;
+        }
+
+        engine.QueueClickAt(point, (hit, ok) =>
+        {
+            var control = hit.Control is { } c ? ObjectPaths.PathOf(c) : null;
+            var reached = ok || hit.Control?.GetComponent<TextField>() is not null;
+            Log(reached
+                ? $"Input script line {line}: clicked '{target}'"
+                : $"Input script line {line}: click did not reach its button, it met {hit.Kind}{(control is null ? "" : " '" + control + "'")} when delivered: '{target}'");
+            delivered(reached);
+        });
+    }
+
+    public void ClickAt(float x, float y, int line, Action<bool> delivered)
+    {
+        engine.QueueClickAt(new Vector2(x, y), (hit, ok) =>
+        {
+            var at = string.Create(CultureInfo.InvariantCulture, $"({x:0.#}, {y:0.#})");
+            var what = hit.Control is { } c ? "'" + ObjectPaths.PathOf(c) + "'" : hit.Top is { } t ? "'" + ObjectPaths.PathOf(t) + "'" : "nothing";
+            Log($"Input script line {line}: click at {at} met {hit.Kind} {what}{(ok ? ", delivered" : "")}");
+            delivered(true);
+        });
+    }
+
+    public bool IsActive(string target) => ObjectPaths.Resolve(engine, target) is not null;
+
+    public string? LabelText(string target) =>
+        ObjectPaths.Resolve(engine, target) is { } obj ? FirstLabel(obj)?.Text : null;
+
+    private static Label? FirstLabel(SceneObject obj)
+    {
+        if (obj.GetComponent<Label>() is { } label)
+        {
+            return label;
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            if (obj.GetChild(i).ActiveInHierarchy && FirstLabel(obj.GetChild(i)) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void SetKey(ScriptKey key, bool down)
+    {
+        keys[key] = down;
+        if (!down)
+        {
+            return;
+        }
+
+        switch (key)
+        {
+            case ScriptKey.Backspace:
+                engine.QueueKey(EditKey.Backspace);
+                break;
+            case ScriptKey.Enter:
+                engine.QueueKey(EditKey.Enter);
+                break;
+            case ScriptKey.Escape:
+                engine.QueueKey(EditKey.Escape);
+                break;
+        }
+    }
+
+    public void Tilt(float z) => motion.SetTilt(z);
+
+    // Queued behind a click on the field given at the same moment, so it lands once the field has focus.
+    public void Type(string text) => engine.QueueText(text);
+
+    public void Screenshot(string path) => screenshots.Request(path);
+
+    public void Quit() => QuitRequested = true;
+
+    public void Log(string line) => log.Write(LogLevel.Normal, line);
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+using Kalimat.Platform.Headless;
+using Kalimat.Platform.Layout;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Platform.Tests;
+
+/// <summary>The framework's layout pass: where objects go, what can be seen, what takes a click.</summary>
+public sealed class LayoutPassTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private Action<Scene, SceneObject> _build = (_, _) => { };
+
+    public LayoutPassTests() => _host.Register(1, "Layout", scene =>
+    {
+        var canvas = scene.Create("Canvas");
+        canvas.AddComponent<CanvasScale>().ScaleFactor = LayoutPass.ReferenceScaleFactor;
+        _build(scene, canvas);
+    });
+
+    public void Dispose() => _host.Dispose();
+
+    private LayoutPass Layout => _host.Engine.Layout;
+
+    private void Load(Action<Scene, SceneObject> build, float scale = LayoutPass.ReferenceScaleFactor)
+    {
+        _build = (scene, canvas) =>
+        {
+            canvas.Require<CanvasScale>().ScaleFactor = scale;
+            build(scene, canvas);
+        };
+        _host.Load(1);
+    }
+
+    private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h, bool shape = true)
+    {
+        var o = parent.CreateChild(name);
+        o.Rect.AnchorMin = o.Rect.AnchorMax = o.Rect.Pivot = Vector2.Zero;
+        o.Rect.Position = new Vector2(x, y);
+        o.Rect.Size = new Vector2(w, h);
+        if (shape)
+        {
+            o.AddComponent<Shape>();
+        }
+
+        return o;
+    }
+
+    private RectF RectOf(string name) => _host.Require(name).Placement!.Rect;
+
+    [Theory]
+    // Device pixels and density, the canvas scale the scaling controller gives them, the canvas in units.
+    [InlineData(1080, 1920, 420, 2.1f, 1080, 1920, 2.625f)]
+    [InlineData(720, 1280, 320, 1.0666667f, 1417.5f, 2520, 3.9375f)]
+    [InlineData(1440, 2560, 560, 3.7333333f, 810, 1440, 1.96875f)]
+    [InlineData(1800, 2400, 320, 2f, 1890, 2520, 2.1f)]
+    [InlineData(1080, 1920, 0, 0f, 1080, 1920, 1f)]
+    public void The_canvas_is_the_device_screen_in_units_of_the_canvas_scale(int w, int h, float dpi, float scale, float unitsW, float unitsH, float unitsPerDp)
+    {
+        _host.Device.ScreenWidth = w;
+        _host.Device.ScreenHeight = h;
+        _host.Device.Dpi = dpi;
+        Load((_, c) => Box(c, "Full", 0, 0, 0, 0).Rect.Fill(), scale);
+        Assert.Equal(unitsW, Layout.CanvasWidth, 0.5f);
+        Assert.Equal(unitsH, Layout.CanvasHeight, 0.5f);
+        Assert.Equal(unitsPerDp, Layout.UnitsPerDp, 0.01f);
+        Assert.Equal(new RectF(0, 0, Layout.CanvasWidth, Layout.CanvasHeight), RectOf("Full"));
+    }
+
+    [Fact]
+    public void Anchors_pivots_and_margins_place_children_inside_their_parent()
+    {
+        Load((_, c) =>
+        {
+            var panel = Box(c, "Panel", 100, 200, 600, 400);
+            var fill = panel.CreateChild("Inset");
+            fill.Rect.Fill(10, 20, 30, 40);
+            var corner = panel.CreateChild("BottomRight");
+            corner.Rect.Anchored(1, 1, -5, -5, 50, 60);
+            var half = panel.CreateChild("RightHalf");
+            half.Rect.AnchorMin = new Vector2(0.5f, 0);
+            half.Rect.AnchorMax = Vector2.One;
+            half.Rect.Size = Vector2.Zero;
+        });
+        Assert.Equal(new RectF(110, 220, 560, 340), RectOf("Inset"));
+        Assert.Equal(new RectF(645, 535, 50, 60), RectOf("BottomRight"));
+        Assert.Equal(new RectF(400, 200, 300, 400), RectOf("RightHalf"));
+    }
+
+    [Theory]
+    [InlineData(false, new[] { 0, 1, 2, 0 })]
+    [InlineData(true, new[] { 2, 1, 0, 2 })]
+    public void A_grid_fills_rows_in_child_order_from_its_start_edge(bool rightToLeft, int[] columns)
+    {
+        Load((_, c) =>
+        {
+            var grid = Box(c, "Grid", 0, 0, 900, 900, shape: false);
+            var g = grid.AddComponent<GridLayout>();
+            g.Columns = 3;
+            g.CellSize = new Vector2(300, 300);
+            g.Spacing = Vector2.Zero;
+            g.RightToLeft = rightToLeft;
+            for (var i = 0; i < 4; i++)
+            {
+                Box(grid, "Cell" + i, 0, 0, 10, 10);
+            }
+        });
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(new RectF(columns[i] * 300, i / 3 * 300, 300, 300), RectOf("Cell" + i));
+        }
+    }
+
+    [Fact]
+    public void A_scroll_view_clips_offsets_and_measures_its_content_and_skips_cells_far_out_of_view()
+    {
+        ScrollView view = null!;
+        Load((_, c) =>
+        {
+            var content = Box(c, "Content", 0, 100, 600, 500, shape: false);
+            view = content.AddComponent<ScrollView>();
+            var g = content.AddComponent<GridLayout>();
+            g.Columns = 2;
+            g.CellSize = new Vector2(300, 200);
+            g.Spacing = Vector2.Zero;
+            for (var i = 0; i < 20; i++)
+            {
+                Box(content, "Tile" + i, 0, 0, 1, 1).AddComponent<Button>();
+            }
+        });
+
+        // Ten rows of 200 in a view of 500.
+        Assert.Equal(1500, view.MaxOffset, 0.01f);
+        Assert.True(Layout.IsPlaced(_host.Require("Tile0")));
+        Assert.False(Layout.IsPlaced(_host.Require("Tile19")));
+
+        view.Offset = 1400;
+        _host.Step();
+        var last = _host.Require("Tile19").Placement!;
+        Assert.Equal(new RectF(300, 100 + 1800 - 1400, 300, 200), last.Visual);
+        Assert.Equal(new RectF(0, 100, 600, 500), last.Clip);
+        Assert.False(Layout.IsPlaced(_host.Require("Tile0")));
+
+        // Half of Tile19 shows: a click aims at the middle of that half.
+        Assert.Equal(new Vector2(450, 550), Layout.AimPoint(_host.Require("Tile19")));
+        Assert.Same(view, Layout.ScrollViewAt(new Vector2(450, 550)));
+        Assert.Null(Layout.ScrollViewAt(new Vector2(450, 650)));
+
+        view.Offset = 99_999;
+        Assert.Equal(1500, view.Offset);
+    }
+
+    [Fact]
+    public void An_opening_panel_slides_in_and_a_closing_one_fades_out_without_taking_clicks()
+    {
+        AnimationController anim = null!;
+        Load((_, c) =>
+        {
+            var panel = Box(c, "Panel", 0, 0, 1080, 1920);
+            anim = panel.AddComponent<AnimationController>();
+            anim.Kind = AnimationKind.SlideUp;
+            anim.DefineBool("IsOpen");
+            Box(panel, "Ok", 400, 900, 280, 140).AddComponent<Button>();
+        });
+        Assert.False(Layout.IsPlaced(_host.Require("Ok")));
+
+        anim.SetBool("IsOpen", true);
+        _host.Step(0.1f);
+        var ok = _host.Require("Ok").Placement!;
+        Assert.True(ok.Visual.Y > 900 && ok.Opacity is > 0 and < 1);
+        _host.Step(0.2f);
+        Assert.Equal(new RectF(400, 900, 280, 140), ok.Visual);
+        Assert.Equal(HitKind.Control, Layout.HitTest(new Vector2(500, 950)).Kind);
+
+        anim.SetBool("IsOpen", false);
+        _host.Step(0.1f);
+        Assert.True(Layout.IsPlaced(_host.Require("Ok")));
+        Assert.Equal(HitKind.Nothing, Layout.HitTest(new Vector2(500, 950)).Kind);
+        _host.Step(0.2f);
+        Assert.False(Layout.IsPlaced(_host.Require("Ok")));
+    }
+
+    [Fact]
+    public void A_screen_fade_takes_every_click_until_it_has_faded_out_after_the_next_scene()
+    {
+        AnimationController trigger = null!;
+        Load((_, c) =>
+        {
+            Box(c, "Play", 0, 0, 1080, 1920).AddComponent<Button>();
+            var fade = c.CreateChild("Fade");
+            trigger = fade.AddComponent<AnimationController>();
+            trigger.DefineTrigger("Start");
+            fade.AddComponent<ScreenFade>();
+        });
+        trigger.SetTrigger("Start");
+        _host.Advance(0.5f);
+        Assert.Equal(1, Layout.FadeOpacity);
+        Assert.Equal(HitKind.Transition, Layout.HitTest(new Vector2(10, 10)).Kind);
+        Assert.False(trigger.IsTriggerSet("Start"));
+
+        // It holds until the scene changes (or a moment has passed), then fades out.
+        _host.Load(1);
+        _host.Advance(0.5f);
+        Assert.Equal(0, Layout.FadeOpacity);
+        Assert.Equal(HitKind.Control, Layout.HitTest(new Vector2(10, 10)).Kind);
+    }
+
+    [Theory]
+    // A word that fits, one that shrinks, one cut with an ellipsis, one that may not be cut.
+    [InlineData("Cat", 100, 50, true, 100, "Cat", false)]
+    [InlineData("Hippopotamus", 100, 50, true, 71.6f, "Hippopotamus", false)]
+    [InlineData("Pneumonoultramicroscopicsilicovolcanoconiosis", 100, 50, true, 50, "Pneumonoultramic…", false)]
+    [InlineData("Pneumonoultramicroscopicsilicovolcanoconiosis", 100, 50, false, 50, "Pneumonoultramicroscopicsilicovolcanoconiosis", true)]
+    public void A_label_shrinks_to_its_minimum_then_ends_in_an_ellipsis_where_allowed(
+        string text, float size, float min, bool ellipsis, float fitted, string shown, bool overflows)
+    {
+        Label label = null!;
+        Load((_, c) =>
+        {
+            label = Box(c, "Word", 0, 0, 500, 200, shape: false).AddComponent<Label>();
+            label.Text = text;
+            label.FontSize = size;
+            label.MinFontSize = min;
+            label.Wrap = false;
+            label.Ellipsis = ellipsis;
+        });
+        Assert.Equal(fitted, label.Fit.FontSize, 0.5f);
+        Assert.Equal(shown, label.Fit.Text);
+        Assert.Equal(overflows, label.Fit.Overflows);
+        Assert.True(overflows || label.Fit.Width <= 500.5f);
+    }
+
+    [Fact]
+    public void A_ten_thousand_character_text_is_cut_to_what_its_box_can_show()
+    {
+        Label label = null!;
+        Load((_, c) =>
+        {
+            label = Box(c, "Description", 0, 0, 800, 300, shape: false).AddComponent<Label>();
+            label.Text = string.Concat(Enumerable.Repeat("word ", 2000));
+            label.FontSize = 40;
+            label.Ellipsis = true;
+        });
+        Assert.True(label.Fit.Truncated);
+        Assert.False(label.Fit.Overflows);
+        Assert.EndsWith("…", label.Fit.Text, StringComparison.Ordinal);
+        Assert.True(label.Fit.Height <= 300.5f);
+    }
+
+    [Fact]
+    public void A_clicked_text_field_takes_typing_up_to_its_length_and_a_click_elsewhere_ends_it()
+    {
+        TextField field = null!;
+        Load((_, c) =>
+        {
+            field = Box(c, "Search", 0, 0, 800, 100).AddComponent<TextField>();
+            field.MaxLength = 5;
+        });
+        _host.Click("Search");
+        Assert.True(field.Focused);
+        _host.Type("Kal");
+        _host.Type("imat");
+        Assert.Equal("Kalim", field.Text);
+        _host.Press(EditKey.Backspace);
+        Assert.Equal("Kali", field.Text);
+        _host.ClickAt(500, 1000);
+        Assert.False(field.Focused);
+        _host.Type("x");
+        Assert.Equal("Kali", field.Text);
+    }
+
+    [Fact]
+    public void Backspace_removes_a_whole_character()
+    {
+        var field = new TextField { Text = "كلمة👍" };
+        field.DeleteLast();
+        Assert.Equal("كلمة", field.Text);
+        field.Text = "e\u0301";
+        field.DeleteLast();
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
+    public void A_pass_over_a_settled_scene_allocates_nothing()
+    {
+        Load((_, c) =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                var b = Box(c, "B" + i, i % 10 * 100, i / 10 * 90, 90, 80);
+                b.AddComponent<Button>();
+                var l = b.CreateChild("L").AddComponent<Label>();
+                l.Text = "Label " + i;
+            }
+        });
+        _host.Steps(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            Layout.Run(_host.Engine, 1 / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
