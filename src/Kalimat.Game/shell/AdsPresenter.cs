@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -26,6 +27,8 @@ public sealed class AdOverlayView
 {
     public required SceneObject Layer { get; init; }
     public required AdBannerRow[] Banners { get; init; }
+
+    /// <summary>A banner row's height in this variant, in canvas units; never less than the network's standard banner.</summary>
     public required float BannerHeight { get; init; }
     public required SceneObject FullScreen { get; init; }
     public required AnimationController FullScreenAnimator { get; init; }
@@ -78,6 +81,7 @@ public sealed class AdsPresenter : Behaviour
     private float _openedAt;
     private int _countdownShown = -1;
     private float _reserved = -1;
+    private float _rowHeight = -1;
 
     /// <summary>Height the banners take from the bottom of the layout tree.</summary>
     public float ReservedHeight => Math.Max(0, _reserved);
@@ -201,7 +205,7 @@ public sealed class AdsPresenter : Behaviour
             }
         }
 
-        Reserve(shown * _view.BannerHeight);
+        Reserve(shown);
 
         var full = _screen.FullScreen;
         if (!ReferenceEquals(full, _full))
@@ -218,8 +222,21 @@ public sealed class AdsPresenter : Behaviour
         }
     }
 
-    private void Reserve(float height)
+    // The rows stack from the bottom; the layout tree above ends where they begin.
+    private void Reserve(int rows)
     {
+        var view = _view!;
+        var rowHeight = MathF.Round(Math.Max(view.BannerHeight, AdSize.Banner.Height * Engine.Layout.UnitsPerDp));
+        if (rowHeight != _rowHeight)
+        {
+            _rowHeight = rowHeight;
+            for (var i = 0; i < view.Banners.Length; i++)
+            {
+                view.Banners[i].Root.BottomBand(i * rowHeight, rowHeight);
+            }
+        }
+
+        var height = rows * rowHeight;
         if (height == _reserved)
         {
             return;

@@ -104,7 +104,10 @@ public sealed class AdsScreens : IHomeSceneBuilder
         return BuildFullScreen(layer, rows, height, captions, ctx);
     }
 
-    /// <summary>A full-width band at the bottom: the deck's picture at the start, caption and hint, the ad tag at the end.</summary>
+    /// <summary>
+    /// A full-width band at the bottom: the deck's picture at the start, caption and hint, the
+    /// ad tag at the end. The presenter sets the band's height and place; everything in it follows.
+    /// </summary>
     private static AdBannerRow BuildBanner(SceneObject layer, string name, float bottom, float height, ScreenContext ctx)
     {
         var m = ctx.M;
@@ -114,20 +117,24 @@ public sealed class AdsScreens : IHomeSceneBuilder
         shape.Fill = Theme.Surface;
         shape.Shadow = true;
         var button = row.AddComponent<Button>();
-        var edge = UiKit.Box(row, name + "Edge", 0.5f, 0, 0, 0, 100, 4, Theme.Accent);
-        edge.TopBand(0, m.Len(4));
+        UiKit.Box(row, name + "Edge", 0.5f, 0, 0, 0, 100, 4, Theme.Accent).TopBand(0, m.Len(4));
 
         var pad = m.Len(18);
         var side = height - 2 * pad;
         var start = rtl ? 1f : 0f;
         var end = 1 - start;
-        var picture = UiKit.Box(row, name + "Picture", start, 0.5f, rtl ? -pad : pad, 0, side, side);
+        var picture = row.CreateChild(name + "Picture");
+        picture.Rect.AnchorMin = new Vector2(start, 0);
+        picture.Rect.AnchorMax = new Vector2(start, 1);
         picture.Rect.Pivot = new Vector2(start, 0.5f);
+        picture.Rect.Position = new Vector2(rtl ? -pad : pad, 0);
+        picture.Rect.Size = new Vector2(side, -2 * pad);
         var image = picture.AddComponent<ImageView>();
         image.Color = Rgba.White;
+        image.PreserveAspect = true;
         image.CornerRadius = m.Len(18);
 
-        var tagWidth = m.Len(ctx.T.IsArabic ? 190 : 170);
+        var tagWidth = m.Len(rtl ? 190 : 170);
         var tag = UiKit.Box(row, name + "Tag", end, 0.5f, rtl ? pad : -pad, 0, tagWidth, m.Len(56), Theme.Accent, m.Len(28));
         tag.Rect.Pivot = new Vector2(end, 0.5f);
         var tagText = UiKit.Text(tag, name + "TagText", "", m.Type(26), Theme.Ink, TextAlign.Center, bold: true);
@@ -139,11 +146,11 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var text = row.CreateChild(name + "Text");
         text.Rect.Fill(rtl ? endInset : startInset, pad, rtl ? startInset : endInset, pad);
         var caption = UiKit.Text(text, name + "Caption", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
-        caption.Object.Rect.Fill(0, 0, 0, (height - 2 * pad) * 0.45f);
+        Span(caption.Object, 0, 0.55f, 0, 0, 0, 0);
         caption.MinFontSize = m.Type(28);
         caption.Wrap = false;
         var hint = UiKit.Text(text, name + "Hint", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Start);
-        hint.Object.Rect.Fill(0, (height - 2 * pad) * 0.58f, 0, 0);
+        Span(hint.Object, 0.55f, 1, 0, 0, 0, 0);
         hint.MinFontSize = m.Type(22);
         hint.Wrap = false;
         row.SetActive(false);
