@@ -147,12 +147,14 @@ public sealed class AdsScreens : IHomeSceneBuilder
         text.Rect.Fill(rtl ? endInset : startInset, pad, rtl ? startInset : endInset, pad);
         var caption = UiKit.Text(text, name + "Caption", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
         Span(caption.Object, 0, 0.55f, 0, 0, 0, 0);
-        caption.MinFontSize = m.Type(28);
+        caption.MinFontSize = m.Type(24);
         caption.Wrap = false;
+        caption.Ellipsis = true;
         var hint = UiKit.Text(text, name + "Hint", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Start);
         Span(hint.Object, 0.55f, 1, 0, 0, 0, 0);
         hint.MinFontSize = m.Type(22);
         hint.Wrap = false;
+        hint.Ellipsis = true;
         row.SetActive(false);
         return new AdBannerRow { Root = row, Button = button, Picture = image, Caption = caption, Hint = hint, Tag = tagText };
     }
@@ -209,9 +211,11 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var title = UiKit.Text(card, FullScreenName + "Title", "", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         Span(title.Object, 0.6f, 0.72f, pad, m.Gap, pad, 0);
         title.MinFontSize = m.Type(40);
+        title.Ellipsis = true;
         var description = UiKit.Text(card, FullScreenName + "Description", "", m.Type(Theme.BodySize), Theme.InkSoft, TextAlign.Center);
         Span(description.Object, 0.72f, 0.88f, pad, 0, pad, 0);
         description.MinFontSize = m.Type(26);
+        description.Ellipsis = true;
         var hint = UiKit.Text(card, FullScreenName + "Hint", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Center);
         Span(hint.Object, 0.88f, 1, pad, 0, pad, pad);
         hint.MinFontSize = m.Type(22);
