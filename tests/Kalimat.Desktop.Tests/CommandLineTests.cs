@@ -38,7 +38,22 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("tablet", 1800, 2400, 320f)]
+    [InlineData("High", 1440, 2560, 560f)]
+    [InlineData("1601x2201@480", 1601, 2201, 480f)]
+    [InlineData("720X1280@320", 720, 1280, 320f)]
+    public void A_device_is_a_named_profile_or_any_screen(string device, int w, int h, float dpi)
+    {
+        var o = DesktopCommandLine.Read(DesktopCommandLine.Build().Parse(["--device", device]));
+        Assert.Equal((w, h, dpi), (o.Device.Width, o.Device.Height, o.Device.Dpi));
+    }
+
+    [Theory]
     [InlineData("--device", "huge")]
+    [InlineData("--device", "1080x1920")]
+    [InlineData("--device", "100x1920@420")]
+    [InlineData("--device", "1080x1920@5000")]
+    [InlineData("--device", "-1080x1920@420")]
     [InlineData("--platform", "windows")]
     [InlineData("--window", "600")]
     [InlineData("--window", "10x10")]

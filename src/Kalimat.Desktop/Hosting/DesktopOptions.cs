@@ -23,7 +23,7 @@ internal sealed record DesktopOptions
 {
     public string? DataDir { get; init; }
     public string? ServiceUrl { get; init; }
-    public DeviceProfile Device { get; init; } = DeviceProfile.Find(DeviceProfile.DefaultName)!;
+    public ScreenProfile Device { get; init; } = ScreenProfile.Default;
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
     public (int Width, int Height)? Window { get; init; }
     public double? ExitAfter { get; init; }
@@ -57,8 +57,8 @@ internal static class DesktopCommandLine
 
     private static readonly Option<string> Device = new("--device")
     {
-        Description = "Screen profile: " + string.Join(", ", DeviceProfile.All.Select(p => p.ToString())),
-        DefaultValueFactory = _ => DeviceProfile.DefaultName,
+        Description = "Screen profile: " + string.Join(", ", ScreenProfile.All.Select(p => p.ToString())) + ", or any screen as WIDTHxHEIGHT@DPI",
+        DefaultValueFactory = _ => ScreenProfile.DefaultName,
         HelpName = "NAME",
     };
 
@@ -132,9 +132,9 @@ internal static class DesktopCommandLine
         Device.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
-            if (v is not null && DeviceProfile.Find(v) is null)
+            if (v is not null && ScreenProfile.Parse(v) is null)
             {
-                r.AddError($"--device must be one of {string.Join(", ", DeviceProfile.All.Select(p => p.Name))}, not '{v}'");
+                r.AddError($"--device must be one of {string.Join(", ", ScreenProfile.All.Select(p => p.Name))} or WIDTHxHEIGHT@DPI (sides {ScreenProfile.MinSide} to {ScreenProfile.MaxSide}, {ScreenProfile.MinDpi:0} to {ScreenProfile.MaxDpi:0} dpi), not '{v}'");
             }
         });
         PlatformOption.Validators.Add(r =>
@@ -219,7 +219,7 @@ internal static class DesktopCommandLine
         {
             DataDir = result.GetValue(DataDir),
             ServiceUrl = result.GetValue(ServiceUrl)?.TrimEnd('/'),
-            Device = DeviceProfile.Find(result.GetValue(Device) ?? DeviceProfile.DefaultName)!,
+            Device = ScreenProfile.Parse(result.GetValue(Device) ?? ScreenProfile.DefaultName)!,
             Platform = ParsePlatform(result.GetValue(PlatformOption) ?? "other") ?? RuntimePlatform.Other,
             Window = result.GetValue(Window) is { } w ? TryParseSize(w) : null,
             ExitAfter = result.GetValue(ExitAfter) is { } e ? ParseSeconds(e) : null,

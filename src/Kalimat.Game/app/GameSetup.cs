@@ -27,9 +27,9 @@ public static class GameSetup
         }
 
         engine.RegisterScene(StartupScene, "Startup",
-            scene => App.StartupScene.Build(scene, settings, Table(InterfaceLanguage(engine))));
+            scene => App.StartupScene.Build(scene, settings, Table(InterfaceLanguage(engine)), ScreenInfo.For(engine.Services.Device)));
         engine.RegisterScene(HomeScene, "Home",
-            scene => App.HomeScene.Build(scene, settings, Table(InterfaceLanguage(engine))));
+            scene => App.HomeScene.Build(scene, settings, Table(InterfaceLanguage(engine)), ScreenInfo.For(engine.Services.Device)));
     }
 
     /// <summary>

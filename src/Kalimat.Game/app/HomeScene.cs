@@ -44,11 +44,12 @@ public sealed class HomeSceneBuild
     private readonly Dictionary<(VariantMetrics, Type), object> _refs = [];
     private readonly Dictionary<(VariantMetrics, HomeSlot), SceneObject> _slots = [];
 
-    public HomeSceneBuild(Scene scene, GameSettings settings, LocalizedText text)
+    public HomeSceneBuild(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null)
     {
         Scene = scene;
         Settings = settings;
         Text = text;
+        Screen = screen ?? ScreenInfo.Reference;
         Canvas = scene.Create("Canvas");
         Canvas.Rect.Fill();
         Canvas.AddComponent<CanvasScale>();
@@ -58,6 +59,9 @@ public sealed class HomeSceneBuild
     public Scene Scene { get; }
     public GameSettings Settings { get; }
     public LocalizedText Text { get; }
+
+    /// <summary>The screen the scene is built for; every builder sizes its screens from it.</summary>
+    public ScreenInfo Screen { get; }
 
     /// <summary>The root of everything drawn; carries the canvas scale.</summary>
     public SceneObject Canvas { get; }
@@ -136,13 +140,15 @@ public static class HomeScene
         .ThenBy(p => p.GetType().Name, StringComparer.Ordinal)
         .ToArray();
 
-    public static void Build(Scene scene, GameSettings settings, LocalizedText text) => Build(scene, settings, text, Builders);
+    public static void Build(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null) =>
+        Build(scene, settings, text, Builders, screen);
 
     /// <summary>Builds the home scene from the given builders only (tests build a subsystem alone).</summary>
-    public static HomeSceneBuild Build(Scene scene, GameSettings settings, LocalizedText text, IReadOnlyList<IHomeSceneBuilder> builders)
+    public static HomeSceneBuild Build(Scene scene, GameSettings settings, LocalizedText text, IReadOnlyList<IHomeSceneBuilder> builders,
+        ScreenInfo? screen = null)
     {
         ArgumentNullException.ThrowIfNull(builders);
-        var build = new HomeSceneBuild(scene, settings, text);
+        var build = new HomeSceneBuild(scene, settings, text, screen);
         var background = UiKit.FillPanel(build.Canvas, "Background", Theme.Background);
         var glow = UiKit.FillPanel(background, "BackgroundGlow", Theme.BackgroundGlow.WithAlpha(0.55f), 0, true, 0, 200, 0, 600);
         glow.Require<Shape>().RadialGlow = true;
@@ -160,8 +166,8 @@ public static class HomeScene
         build.Overlay = UiKit.Group(build.Canvas, "Overlay");
         foreach (var p in ordered)
         {
-            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low, text, settings));
-            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High, text, settings));
+            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low.On(build.Screen), text, settings));
+            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High.On(build.Screen), text, settings));
         }
 
         foreach (var p in ordered)

@@ -22,7 +22,7 @@ public static class StartupScene
     public const string CloseGameButtonName = "CloseGameButton";
     public const string TransitionName = "Transition";
 
-    public static void Build(Scene scene, GameSettings settings, LocalizedText text)
+    public static void Build(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(settings);
@@ -42,19 +42,27 @@ public static class StartupScene
         var glow = UiKit.FillPanel(background, "SplashGlow", Theme.BackgroundGlow.WithAlpha(0.7f), 0, true, 0, 300, 0, 500);
         glow.Require<Shape>().RadialGlow = true;
 
-        var logo = UiKit.Box(canvas, "SplashLogo", 0.5f, 0.42f, 0, 0, 900, 520);
-        UiKit.TextBox(logo, "LogoText", "Kalimat", 150, Theme.OnDark, 0.5f, 0, 0, 0, 900, 200, TextAlign.Center, bold: true);
-        UiKit.TextBox(logo, "LogoArabicText", "كلمات", 130, Theme.Accent, 0.5f, 0, 0, 200, 900, 200, TextAlign.Center, bold: true);
-        UiKit.TextBox(logo, "SplashTagline", text["shell.splash.tagline"], Theme.BodySize, Theme.OnDark.WithAlpha(0.8f),
-            0.5f, 0, 0, 420, 900, 80);
+        var m = VariantMetrics.Low.On(screen ?? ScreenInfo.Reference);
+        var side = m.Padding;
+        var logo = UiKit.Box(canvas, "SplashLogo", 0.5f, 0.42f, 0, 0, 100, m.Len(520)).Columns(0, 1, side, side);
+        UiKit.Text(logo, "LogoText", "Kalimat", m.Type(150), Theme.OnDark, TextAlign.Center, bold: true)
+            .Object.TopBand(0, m.Len(200));
+        UiKit.Text(logo, "LogoArabicText", "كلمات", m.Type(130), Theme.Accent, TextAlign.Center, bold: true)
+            .Object.TopBand(m.Len(200), m.Len(200));
+        var tagline = UiKit.Text(logo, "SplashTagline", text["shell.splash.tagline"], m.Type(Theme.BodySize), Theme.OnDark.WithAlpha(0.8f));
+        tagline.Object.TopBand(m.Len(420), m.Len(80));
+        tagline.MinFontSize = m.Type(Theme.CaptionSize);
 
-        var spinner = UiKit.Box(canvas, LoadingIndicatorName, 0.5f, 0.72f, 0, 0, 140, 140, active: false);
+        var spinnerSide = m.Len(140);
+        var spinner = UiKit.Box(canvas, LoadingIndicatorName, 0.5f, 0.72f, 0, 0, spinnerSide, spinnerSide, active: false);
         spinner.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Spinner;
 
-        var caption = UiKit.TextBox(canvas, "LoadingCaption", text["shell.splash.loading"], Theme.CaptionSize,
-            Theme.OnDark.WithAlpha(0.75f), 0.5f, 0.72f, 0, 120, 800, 56, active: false);
-        var progress = UiKit.TextBox(canvas, ProgressName, "", Theme.BodySize, Theme.OnDark, 0.5f, 0.72f, 0, 180, 800, 64,
+        var caption = UiKit.TextBox(canvas, "LoadingCaption", text["shell.splash.loading"], m.Type(Theme.CaptionSize),
+            Theme.OnDark.WithAlpha(0.75f), 0.5f, 0.72f, 0, m.Len(120), 100, m.Len(56), active: false);
+        caption.Object.Columns(0, 1, side, side);
+        var progress = UiKit.TextBox(canvas, ProgressName, "", m.Type(Theme.BodySize), Theme.OnDark, 0.5f, 0.72f, 0, m.Len(180), 100, m.Len(64),
             TextAlign.Center, bold: true);
+        progress.Object.Columns(0, 1, side, side);
         var progressStep = canvas.AddComponent<StartupProgress>();
         progressStep.counter = progress;
         progressStep.caption = caption.Object;
@@ -64,10 +72,10 @@ public static class StartupScene
         var splash = managers.AddComponent<SplashManager>();
         var loader = managers.AddComponent<LevelLoader>();
 
-        var update = Prompt(canvas, UpdatePanelName, text["shell.update.title"], text["shell.update.message"],
+        var update = Prompt(canvas, m, UpdatePanelName, text["shell.update.title"], text["shell.update.message"],
             (ContinueButtonName, text["shell.update.continue"], version.ContinueButtonFunction, false),
             (UpdateButtonName, text["shell.update.update"], version.UpdateGameFunction, true));
-        var offline = Prompt(canvas, NoInternetPanelName, text["shell.offline.title"], text["shell.offline.message"],
+        var offline = Prompt(canvas, m, NoInternetPanelName, text["shell.offline.title"], text["shell.offline.message"],
             (CloseGameButtonName, text["shell.offline.close"], version.CloseGameButton, false),
             (TryAgainButtonName, text["shell.offline.tryAgain"], version.TryAgainButton, true));
         UiKit.OpenAnimator(offline, VersionControl.OpenParameter);
@@ -101,25 +109,36 @@ public static class StartupScene
     }
 
     /// <summary>A centred card over a scrim with a title, a message and two buttons side by side.</summary>
-    private static SceneObject Prompt(SceneObject canvas, string name, string title, string message,
+    private static SceneObject Prompt(SceneObject canvas, VariantMetrics m, string name, string title, string message,
         (string Name, string Caption, Action Click, bool Primary) left, (string Name, string Caption, Action Click, bool Primary) right)
     {
         var panel = UiKit.Group(canvas, name, active: false);
         UiKit.Scrim(panel, name + "Scrim");
-        var card = UiKit.Card(panel, name + "Card", 0.5f, 0.5f, 0, 0, 920, 700);
-        UiKit.TextBox(card, name + "Title", title, Theme.TitleSize, Theme.Ink, 0.5f, 0, 0, 64, 800, 90, TextAlign.Center, bold: true);
-        var body = UiKit.TextBox(card, name + "Message", message, Theme.BodySize, Theme.InkSoft, 0.5f, 0, 0, 190, 800, 260);
+        var pad = m.Padding;
+        var titleH = m.Len(90);
+        var messageH = m.Len(260);
+        var buttonH = m.Target(Theme.ButtonHeight);
+        var height = pad + titleH + m.Gap + messageH + m.Gap + buttonH + pad;
+        var card = UiKit.Card(panel, name + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(920, pad), height);
+        var heading = UiKit.Text(card, name + "Title", title, m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        heading.Object.TopBand(pad, titleH, pad);
+        heading.MinFontSize = m.Type(Theme.BodySize);
+        var body = UiKit.Text(card, name + "Message", message, m.Type(Theme.BodySize), Theme.InkSoft);
+        body.Object.TopBand(pad + titleH + m.Gap, messageH, pad);
         body.Wrap = true;
-        foreach (var (b, x) in new[] { (left, -210f), (right, 210f) })
+        body.MinFontSize = m.Type(Theme.CaptionSize);
+        foreach (var (b, column) in new[] { (left, 0), (right, 1) })
         {
             var fill = b.Primary ? Theme.Accent : Theme.Surface;
-            var button = UiKit.PillButton(card, b.Name, b.Caption, 0.5f, 1, x, -64, 380, Theme.ButtonHeight, fill, Theme.Ink,
-                Theme.ButtonSize, b.Click);
+            var button = UiKit.PillButton(card, b.Name, b.Caption, 0.5f, 1, 0, -pad, 100, buttonH, fill, Theme.Ink,
+                m.Type(Theme.ButtonSize), b.Click);
+            button.Object.Columns(column * 0.5f, column * 0.5f + 0.5f, column == 0 ? pad : m.Gap / 2, column == 0 ? m.Gap / 2 : pad);
+            button.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
             if (!b.Primary)
             {
                 var shape = button.Object.Require<Shape>();
                 shape.Outline = Theme.UnselectedGrey;
-                shape.OutlineWidth = 4;
+                shape.OutlineWidth = m.Len(4);
             }
         }
 

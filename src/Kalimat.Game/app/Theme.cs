@@ -34,17 +34,85 @@ public static class Theme
 }
 
 /// <summary>
-/// What differs between the two layout variants of one screen definition: the low tree
-/// (phones up to 1080 × 1920) and the high tree (larger phones and tablets).
+/// The sizes of one layout variant on the screen at hand: the low tree (phones up to
+/// 1080 × 1920) or the high tree (larger phones and tablets), scaled so that a length keeps
+/// the physical size it has on the reference phone (1080 × 1920 at 420 dpi). Two metrics are
+/// the same variant when their prefixes match, whatever screen they were made for.
 /// </summary>
-public sealed record VariantMetrics(string Prefix, float TypeScale, float Padding, float Gap)
+public sealed record VariantMetrics
 {
+    /// <summary>Canvas units per density-independent pixel on the reference phone.</summary>
+    public const float ReferenceUnitsPerDp = 2.625f;
+
+    /// <summary>The smallest side a control may have: 48 dp.</summary>
+    public const float MinTargetDp = 48;
+
     public static readonly VariantMetrics Low = new("low", 1.0f, 48, 32);
     public static readonly VariantMetrics High = new("high", 1.15f, 64, 40);
 
+    private VariantMetrics(string prefix, float typeScale, float padding, float gap)
+    {
+        Prefix = prefix;
+        TypeScale = typeScale;
+        BasePadding = padding;
+        BaseGap = gap;
+    }
+
+    public string Prefix { get; }
+    public float TypeScale { get; }
+    private float BasePadding { get; }
+    private float BaseGap { get; }
+
+    /// <summary>The screen these metrics are for.</summary>
+    public ScreenInfo Screen { get; private init; } = ScreenInfo.Reference;
+
+    /// <summary>Reference units to canvas units on this screen (1 on the reference phone).</summary>
+    public float Scale => Screen.UnitsPerDp / ReferenceUnitsPerDp;
+
+    public float Padding => MathF.Round(BasePadding * Scale);
+    public float Gap => MathF.Round(BaseGap * Scale);
+
+    /// <summary>The canvas width, in units.</summary>
+    public float Width => Screen.CanvasWidth;
+
+    /// <summary>The canvas height, in units.</summary>
+    public float Height => Screen.CanvasHeight;
+
+    /// <summary>The same variant on another screen.</summary>
+    public VariantMetrics On(ScreenInfo screen) => this with { Screen = screen };
+
     /// <summary>A type size of the theme in this variant.</summary>
-    public float Type(float size) => MathF.Round(size * TypeScale);
+    public float Type(float size) => MathF.Round(size * TypeScale * Scale);
 
     /// <summary>A length scaled like type (button heights, icon sizes).</summary>
-    public float Len(float units) => MathF.Round(units * TypeScale);
+    public float Len(float units) => MathF.Round(units * TypeScale * Scale);
+
+    /// <summary>A length in density-independent pixels.</summary>
+    public float Dp(float dp) => MathF.Ceiling(dp * Screen.UnitsPerDp);
+
+    /// <summary>A control's side: the design length, but never under 48 dp.</summary>
+    public float Target(float units) => Math.Max(Len(units), Dp(MinTargetDp));
+
+    /// <summary>At most the canvas width less a margin on each side: cards and rows never leave the screen.</summary>
+    public float FitWidth(float units, float margin) => Math.Min(Len(units), Width - 2 * margin);
+
+    public bool Equals(VariantMetrics? other) => other is not null && string.Equals(Prefix, other.Prefix, StringComparison.Ordinal);
+
+    public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(Prefix);
+}
+
+/// <summary>The screen a scene is built for: its canvas in units and units per density-independent pixel.</summary>
+public sealed record ScreenInfo(float CanvasWidth, float CanvasHeight, float UnitsPerDp)
+{
+    /// <summary>The reference phone, 1080 × 1920 at 420 dpi.</summary>
+    public static readonly ScreenInfo Reference = new(1080, 1920, VariantMetrics.ReferenceUnitsPerDp);
+
+    /// <summary>The canvas the screen-scaling controller will give this device.</summary>
+    public static ScreenInfo For(Platform.Services.IDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        var scale = new ScreenAdjust().Scale(device.ScreenWidth, device.ScreenHeight, device.Dpi);
+        var (w, h, perDp, _) = Platform.Layout.LayoutPass.CanvasFor(device.ScreenWidth, device.ScreenHeight, device.Dpi, scale);
+        return new ScreenInfo(w, h, perDp);
+    }
 }

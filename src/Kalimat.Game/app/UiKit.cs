@@ -176,6 +176,20 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>
+    /// Spans the object horizontally between two anchor fractions of its parent, inset by margins,
+    /// keeping its vertical placement: side-by-side controls share a row on any width.
+    /// </summary>
+    public static SceneObject Columns(this SceneObject o, float from, float to, float left = 0, float right = 0)
+    {
+        o.Rect.AnchorMin = new Vector2(from, o.Rect.AnchorMin.Y);
+        o.Rect.AnchorMax = new Vector2(to, o.Rect.AnchorMax.Y);
+        o.Rect.Pivot = new Vector2(0.5f, o.Rect.Pivot.Y);
+        o.Rect.Size = new Vector2(-(left + right), o.Rect.Size.Y);
+        o.Rect.Position = new Vector2((left - right) / 2, o.Rect.Position.Y);
+        return o;
+    }
+
     /// <summary>A horizontal band at the top of the parent, full width, of the given height.</summary>
     public static SceneObject TopBand(this SceneObject o, float top, float height, float sideMargin = 0)
     {

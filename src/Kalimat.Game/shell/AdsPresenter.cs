@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -28,7 +27,7 @@ public sealed class AdOverlayView
     public required SceneObject Layer { get; init; }
     public required AdBannerRow[] Banners { get; init; }
 
-    /// <summary>A banner row's height in this variant, in canvas units; never less than the network's standard banner.</summary>
+    /// <summary>A banner row's height, in canvas units; never less than the network's standard banner.</summary>
     public required float BannerHeight { get; init; }
     public required SceneObject FullScreen { get; init; }
     public required AnimationController FullScreenAnimator { get; init; }
@@ -81,7 +80,6 @@ public sealed class AdsPresenter : Behaviour
     private float _openedAt;
     private int _countdownShown = -1;
     private float _reserved = -1;
-    private float _rowHeight = -1;
 
     /// <summary>Height the banners take from the bottom of the layout tree.</summary>
     public float ReservedHeight => Math.Max(0, _reserved);
@@ -225,18 +223,7 @@ public sealed class AdsPresenter : Behaviour
     // The rows stack from the bottom; the layout tree above ends where they begin.
     private void Reserve(int rows)
     {
-        var view = _view!;
-        var rowHeight = MathF.Round(Math.Max(view.BannerHeight, AdSize.Banner.Height * Engine.Layout.UnitsPerDp));
-        if (rowHeight != _rowHeight)
-        {
-            _rowHeight = rowHeight;
-            for (var i = 0; i < view.Banners.Length; i++)
-            {
-                view.Banners[i].Root.BottomBand(i * rowHeight, rowHeight);
-            }
-        }
-
-        var height = rows * rowHeight;
+        var height = rows * _view!.BannerHeight;
         if (height == _reserved)
         {
             return;

@@ -117,14 +117,21 @@ public sealed class LayoutPass
     {
         var device = engine.Services.Device;
         var scale = ScaleOf(engine.ActiveScene?.RootObjects) ?? ScaleOf(engine.Persistent.RootObjects) ?? ReferenceScaleFactor;
-        var ppu = (scale > 0 ? scale : ReferenceScaleFactor) / ReferenceScaleFactor;
-        var w = device.ScreenWidth > 0 ? device.ScreenWidth : 1080;
-        var h = device.ScreenHeight > 0 ? device.ScreenHeight : 1920;
-        DevicePixelsPerUnit = ppu;
-        CanvasWidth = w / ppu;
-        CanvasHeight = h / ppu;
-        var dpi = device.Dpi > 0 ? device.Dpi : 160;
-        UnitsPerDp = dpi / 160f / ppu;
+        (CanvasWidth, CanvasHeight, UnitsPerDp, DevicePixelsPerUnit) = CanvasFor(device.ScreenWidth, device.ScreenHeight, device.Dpi, scale);
+    }
+
+    /// <summary>
+    /// The canvas of a screen at a canvas scale: its size in units, units per density-independent
+    /// pixel, and device pixels per unit. An unknown size is the reference screen; an unknown
+    /// density counts as 160 dpi.
+    /// </summary>
+    public static (float Width, float Height, float UnitsPerDp, float PixelsPerUnit) CanvasFor(int width, int height, float dpi, float scaleFactor)
+    {
+        var ppu = (scaleFactor > 0 ? scaleFactor : ReferenceScaleFactor) / ReferenceScaleFactor;
+        var w = width > 0 ? width : 1080;
+        var h = height > 0 ? height : 1920;
+        var d = dpi > 0 ? dpi : 160;
+        return (w / ppu, h / ppu, d / 160f / ppu, ppu);
     }
 
     private static float? ScaleOf(IReadOnlyList<SceneObject>? roots)
@@ -356,7 +363,7 @@ public sealed class LayoutPass
         }
 
         // Boxes are compared in half units so sub-unit jitter does not measure text again.
-        var key = new Label.FitKey(label.Version, label.FontSize, label.MinFontSize, label.Bold, label.Wrap, label.Ellipsis,
+        var key = new Label.FitKey(label.Version, label.FontSize, label.MinFontSize, label.BoxScaleHeight, label.Bold, label.Wrap, label.Ellipsis,
             MathF.Round(rect.W * 2) / 2, MathF.Round(rect.H * 2) / 2);
         if (key == label.LastFit && label.Fit.FontSize > 0)
         {
@@ -364,7 +371,9 @@ public sealed class LayoutPass
         }
 
         label.LastFit = key;
-        label.Fit = Measurer.Fit(new TextFitRequest(label.Text, label.FontSize, label.MinFontSize, label.Bold, label.Wrap, label.Ellipsis, key.W, key.H));
+        var scale = label.BoxScaleHeight > 0 ? key.H / label.BoxScaleHeight : 1;
+        label.Fit = Measurer.Fit(new TextFitRequest(label.Text, label.FontSize * scale, label.MinFontSize * scale, label.Bold, label.Wrap,
+            label.Ellipsis, key.W, key.H));
     }
 
     private void StartFade(ScreenFade fade, Scene scene)

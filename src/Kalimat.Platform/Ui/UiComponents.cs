@@ -107,6 +107,12 @@ public sealed class Label : Component
     public bool Wrap { get; set; } = true;
 
     /// <summary>
+    /// When above 0, the font sizes are for a box this tall and scale with the box the layout
+    /// gives the label (names on tiles that are larger on one screen than on another).
+    /// </summary>
+    public float BoxScaleHeight { get; set; }
+
+    /// <summary>
     /// Text that may not fit even at its minimum size (names, words and descriptions from the
     /// category service) is cut and ends with "…" instead of spilling out of its box.
     /// </summary>
@@ -121,7 +127,7 @@ public sealed class Label : Component
     // What the last fit was computed for, so text is measured again only when something changed.
     internal FitKey LastFit;
 
-    internal readonly record struct FitKey(int Version, float Size, float MinSize, bool Bold, bool Wrap, bool Ellipsis, float W, float H);
+    internal readonly record struct FitKey(int Version, float Size, float MinSize, float BoxScale, bool Bold, bool Wrap, bool Ellipsis, float W, float H);
 }
 
 public sealed class ImageView : Component

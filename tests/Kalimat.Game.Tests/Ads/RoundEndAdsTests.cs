@@ -77,6 +77,7 @@ public sealed class RoundEndAdsTests
     [Theory]
     [InlineData(1080, 1920, 420)]
     [InlineData(720, 1280, 320)]
+    [InlineData(1440, 2560, 560)]
     [InlineData(1800, 2400, 320)]
     public void The_banner_never_covers_a_control_on_the_home_the_play_and_the_result_screens(int width, int height, int dpi)
     {

@@ -94,7 +94,8 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var t = ctx.T;
         var captions = new AdCaptions(t["ads.tag"], t["ads.tag.test"], t["ads.banner.caption"], t["ads.banner.hint"],
             t["ads.interstitial.heading"], t["ads.interstitial.hint"], t["ads.landing.heading"], t["ads.countdown"]);
-        var height = ctx.M.Len(150);
+        // Never lower than the network's standard banner.
+        var height = Math.Max(ctx.M.Len(150), ctx.M.Dp(Kalimat.Platform.Services.AdSize.Banner.Height));
         var rows = new AdBannerRow[BannerRows];
         for (var i = 0; i < rows.Length; i++)
         {
@@ -173,7 +174,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var glow = UiKit.FillPanel(panel, FullScreenName + "Glow", Theme.BackgroundGlow.WithAlpha(0.6f), 0, true, 0, 200, 0, 400);
         glow.Require<Shape>().RadialGlow = true;
 
-        var barHeight = m.Len(112);
+        var barHeight = m.Target(112);
         var bar = panel.CreateChild(FullScreenName + "Bar").TopBand(m.Padding, barHeight, m.Padding);
         var start = rtl ? 1f : 0f;
         var end = 1 - start;

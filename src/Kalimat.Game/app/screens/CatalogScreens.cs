@@ -15,25 +15,25 @@ public sealed class CatalogScreens : IHomeSceneBuilder
 
     public const float SearchRowHeight = 110;
 
-    /// <summary>
-    /// The tiers of one layout variant: category panel, tile container, grid columns, and the
-    /// canvas (in units) of the tier's reference screen, which the container is sized for.
-    /// </summary>
-    public sealed record Tier(string PanelName, string ContentName, int Columns, float CanvasWidth, float CanvasHeight);
+    /// <summary>The tiers of one layout variant: category panel, tile container and grid columns.</summary>
+    public sealed record Tier(string PanelName, string ContentName, int Columns);
 
     public static readonly IReadOnlyList<Tier> LowTiers =
     [
-        new("categoriesPanel_UltralowRes", "Ultralow_categoryContent", 2, 1418, 2520),
-        new("categoriesPanel_lowRes", "low_categoryContent", 2, 1134, 2016),
-        new("categoriesPanel_MediumRes", "medium_categoryContent", 3, 1080, 1920),
+        new("categoriesPanel_UltralowRes", "Ultralow_categoryContent", 2),
+        new("categoriesPanel_lowRes", "low_categoryContent", 2),
+        new("categoriesPanel_MediumRes", "medium_categoryContent", 3),
     ];
 
     public static readonly IReadOnlyList<Tier> HighTiers =
     [
-        new("categoriesPanel_highRes", "high_categoryContent", 3, 810, 1440),
-        new("categoriesPanel_UltraHighRes", "ultraHigh_CategoryContent", 4, 1050, 1680),
-        new("categoriesPanel_TabletRes", "tablet_categoryContent", 5, 1890, 2520),
+        new("categoriesPanel_highRes", "high_categoryContent", 3),
+        new("categoriesPanel_UltraHighRes", "ultraHigh_CategoryContent", 4),
+        new("categoriesPanel_TabletRes", "tablet_categoryContent", 5),
     ];
+
+    /// <summary>Height of a tile's name box at which its name is drawn at its design size; names scale with the tile.</summary>
+    private const float TileNameDesignHeight = 56;
 
     public int Order => 20;
 
@@ -137,11 +137,14 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var nameObject = Fraction(card.CreateChild("TileName"), 0.05f, 0.79f, 0.95f, 0.975f);
         var name = nameObject.AddComponent<Label>();
         name.FontSize = 34;
-        name.MinFontSize = 18;
+        name.MinFontSize = 24;
+        name.BoxScaleHeight = TileNameDesignHeight;
         name.Bold = true;
         name.Color = Theme.Ink;
         name.Align = TextAlign.Center;
         name.Wrap = false;
+        // Players name their own decks: a long name ends in an ellipsis rather than spilling over.
+        name.Ellipsis = true;
 
         tile.button = button;
         tile.picture = picture;
@@ -156,7 +159,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var m = ctx.M;
         // Below the shell's top bar and mode switch.
         var top = ShellScreens.HeaderHeight(m);
-        var rowHeight = m.Len(SearchRowHeight);
+        var rowHeight = m.Target(SearchRowHeight);
 
         // The your-decks row: the search field that brings a named deck to the front.
         var row = UiKit.Box(home, "YourDecksRow", 0.5f, 0, 0, top, 100, rowHeight, Theme.Surface, rowHeight / 2)
@@ -179,10 +182,10 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             // The panel scrolls, not the content: it ends where its layout tree ends (above the
             // ad banner), so no tile can hide under what is below it.
             panel.AddComponent<ScrollView>();
-            // A declared size (not a stretched one): the grid fix sizes the cells from it, so each
-            // tier's container is made for the canvas of its tier's screens.
-            var width = tier.CanvasWidth - 2 * m.Padding;
-            var height = tier.CanvasHeight - gridTop - m.Padding;
+            // A declared size (not a stretched one): the grid fix sizes the cells from it, so the
+            // container is made for the canvas of the screen the scene is built for.
+            var width = m.Width - 2 * m.Padding;
+            var height = m.Height - gridTop - m.Padding;
             var content = UiKit.Box(panel, tier.ContentName, 0.5f, 0, 0, 0, width, height);
             var grid = content.AddComponent<GridLayout>();
             grid.Columns = tier.Columns;
@@ -217,7 +220,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var card = UiKit.Card(sheet, "CategoriesDetailsSheet", 0.5f, 1, 0, 0, 1080, 100);
 
         var pad = m.Padding;
-        var icon = m.Len(110);
+        var icon = m.Target(110);
         var back = UiKit.IconButton(card, "DetailsBackButton", Glyph.Back, 0, 0, pad, pad, icon, Theme.Cream, Theme.Ink);
         back.AddListener(r.Details.CategoriesDetails_BackButton);
         var like = UiKit.IconButton(card, "DetailsLikeButton", Glyph.Heart, 1, 0, -pad, pad, icon, Theme.Cream, CategoriesDetial.HeartGrey);
@@ -226,11 +229,11 @@ public sealed class CatalogScreens : IHomeSceneBuilder
 
         // The picture and description are the English ones in both languages.
         // The high tree's smallest canvas is 1440 units tall, so its sheet keeps the picture smaller.
-        var pictureSide = ctx.IsHigh ? 420 : 520;
+        var pictureSide = Math.Min(m.Len(ctx.IsHigh ? 420 : 520), m.Width - 2 * (pad + icon + m.Gap));
         var y = pad + icon * 0.4f;
-        var pictureFrame = UiKit.Box(card, "DetailsImageFrame", 0.5f, 0, 0, y, pictureSide, pictureSide, Theme.Cream, 40);
+        var pictureFrame = UiKit.Box(card, "DetailsImageFrame", 0.5f, 0, 0, y, pictureSide, pictureSide, Theme.Cream, m.Len(40));
         var image = UiKit.Image(pictureFrame, "DetailsImage");
-        image.CornerRadius = 40;
+        image.CornerRadius = m.Len(40);
         r.Image = image;
         y += pictureSide + m.Gap;
 
@@ -238,19 +241,22 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         r.Description = UiKit.Text(card, "DetailsDescriptionText", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center);
         r.Description.Object.TopBand(y, descriptionHeight, pad + m.Gap);
         r.Description.MinFontSize = m.Type(Theme.CaptionSize) - 4;
+        // Descriptions come from the category service: a long one is cut, never spills over the sheet.
+        r.Description.Ellipsis = true;
         y += descriptionHeight + m.Gap;
 
         var chipHeight = m.Len(80);
-        var chip = UiKit.Box(card, "DetailsPlayModeChip", 0.5f, 0, 0, y, m.Len(520), chipHeight, Theme.Accent.WithAlpha(0.25f), chipHeight / 2);
+        var chip = UiKit.Box(card, "DetailsPlayModeChip", 0.5f, 0, 0, y, m.FitWidth(520, pad), chipHeight, Theme.Accent.WithAlpha(0.25f), chipHeight / 2);
         r.PlayMode = UiKit.Text(chip, "DetailsPlayModeText", CategoriesDetial.QuickPlayText, m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.PlayMode.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
         y += chipHeight + m.Gap;
 
-        var lengthHeight = m.Len(120);
-        var length = UiKit.Box(card, HomeSlots.DetailsRoundLength.Name, 0.5f, 0, 0, y, m.Len(560), lengthHeight);
+        var lengthHeight = m.Target(120);
+        var length = UiKit.Box(card, HomeSlots.DetailsRoundLength.Name, 0.5f, 0, 0, y, m.FitWidth(560, pad), lengthHeight);
         build.AddSlot(m, HomeSlots.DetailsRoundLength, length);
         y += lengthHeight + 2 * m.Gap;
 
-        var playHeight = m.Len(Theme.ButtonHeight);
+        var playHeight = m.Target(Theme.ButtonHeight);
         var play = UiKit.PillButton(card, "DetailsPlayButton", SubCategoryFetcher.PlayCaption, 0.5f, 0, 0, y,
             100, playHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
         play.Object.TopBand(y, playHeight, pad + m.Gap);
@@ -261,6 +267,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
 
         y += playHeight + pad + m.Len(24);
         card.BottomBand(-Theme.PanelRadius, y + Theme.PanelRadius);
+        card.Require<Shape>().CornerRadius = m.Len(Theme.PanelRadius);
 
         r.Play = play;
         build.AddSlot(m, HomeSlots.DetailsPanel, sheet);
@@ -272,22 +279,28 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var panel = UiKit.Group(dialogs, "NoInternetPanel", active: false);
         UiKit.OpenAnimator(panel, SubCategoryFetcher.NoInternetOpenParameter);
         UiKit.Scrim(panel, "NoInternetScrim");
-        // Narrow enough for the smallest canvas (810 units wide).
-        var width = m.Len(660);
-        var height = m.Len(740);
+        var pad = m.Padding;
+        var width = m.FitWidth(660, pad);
+        var badgeSide = m.Len(150);
+        var titleH = m.Len(90);
+        var messageH = m.Len(200);
+        var buttonH = m.Target(Theme.ButtonHeight);
+        var height = pad + badgeSide + m.Gap + titleH + m.Gap / 2 + messageH + m.Gap + buttonH + pad;
         var card = UiKit.Card(panel, "NoInternetCard", 0.5f, 0.5f, 0, 0, width, height);
-        var badge = UiKit.Box(card, "NoInternetBadge", 0.5f, 0, 0, m.Padding, m.Len(150), m.Len(150), Theme.Pass.WithAlpha(0.15f), m.Len(75));
+        var badge = UiKit.Box(card, "NoInternetBadge", 0.5f, 0, 0, pad, badgeSide, badgeSide, Theme.Pass.WithAlpha(0.15f), badgeSide / 2);
         var glyph = UiKit.Image(badge, "NoInternetIcon", Glyph.Close, Theme.Pass);
-        glyph.Object.Stretch(m.Len(36), m.Len(36), m.Len(36), m.Len(36));
-        var y = m.Padding + m.Len(150) + m.Gap;
-        UiKit.TextBox(card, "NoInternetTitle", ctx.T["catalog.noInternet.title"], m.Type(Theme.TitleSize) - 8, Theme.Ink,
-            0.5f, 0, 0, y, width - 2 * m.Padding, m.Len(90), TextAlign.Center, bold: true);
-        y += m.Len(90) + m.Gap / 2;
-        UiKit.TextBox(card, "NoInternetMessage", ctx.T["catalog.noInternet.message"], m.Type(Theme.BodySize), Theme.InkSoft,
-            0.5f, 0, 0, y, width - 2 * m.Padding, m.Len(160), TextAlign.Center);
+        glyph.Object.Stretch(badgeSide * 0.24f, badgeSide * 0.24f, badgeSide * 0.24f, badgeSide * 0.24f);
+        var y = pad + badgeSide + m.Gap;
+        var title = UiKit.Text(card, "NoInternetTitle", ctx.T["catalog.noInternet.title"], m.Type(Theme.TitleSize) - 8, Theme.Ink, TextAlign.Center, bold: true);
+        title.Object.TopBand(y, titleH, pad);
+        title.MinFontSize = m.Type(Theme.BodySize);
+        y += titleH + m.Gap / 2;
+        var message = UiKit.Text(card, "NoInternetMessage", ctx.T["catalog.noInternet.message"], m.Type(Theme.BodySize), Theme.InkSoft);
+        message.Object.TopBand(y, messageH, pad);
+        message.MinFontSize = m.Type(Theme.CaptionSize);
         var words = build.Get<SubCategoryFetcher>();
-        UiKit.PillButton(card, "NoInternetCloseButton", ctx.T["catalog.noInternet.close"], 0.5f, 1, 0, -m.Padding,
-            width - 2 * m.Padding, m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), words.CloseNoInternetPanel);
+        UiKit.PillButton(card, "NoInternetCloseButton", ctx.T["catalog.noInternet.close"], 0.5f, 1, 0, -pad,
+            width - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), words.CloseNoInternetPanel);
         r.NoInternet = panel;
     }
 

@@ -158,21 +158,26 @@ public sealed class GameScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var pad = m.Padding;
-        var barHeight = m.Len(120);
+        var barHeight = m.Target(120);
 
         r.CloseButton = UiKit.IconButton(section, "QuickPlayCloseButton", Glyph.Close, 0, 0, pad, pad, barHeight,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
-        r.GameTimeText = UiKit.TextBox(section, "QuickPlayTimerText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
-            m.Type(Theme.TimerSize), Theme.OnDark, 0.5f, 0, 0, pad, 640, barHeight, TextAlign.Center, bold: true);
+        // The timer keeps clear of the close button on both sides, so it stays centred.
+        r.GameTimeText = UiKit.Text(section, "QuickPlayTimerText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
+            m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
+        r.GameTimeText.Object.TopBand(pad, barHeight, pad + barHeight + m.Gap);
+        r.GameTimeText.MinFontSize = m.Type(Theme.BodySize);
 
         // Countdown backdrop and word backdrop share one card frame between the top bar and the buttons.
-        var buttonHeight = m.Len(Theme.ButtonHeight * 1.3f);
+        var buttonHeight = m.Target(Theme.ButtonHeight * 1.3f);
         var cardTop = pad + barHeight + m.Gap;
         var cardBottom = pad + buttonHeight + m.Gap;
         r.CreamPanel = UiKit.FillPanel(section, "QuickPlayCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
         r.CreamPanel.Require<Shape>().Shadow = true;
-        UiKit.TextBox(r.CreamPanel, "QuickPlayGetReadyText", ctx.T["game.getReady"], m.Type(Theme.TitleSize), Theme.InkSoft,
-            0.5f, 0, 0, m.Len(120), 900, m.Len(100), TextAlign.Center, bold: true);
+        var ready = UiKit.Text(r.CreamPanel, "QuickPlayGetReadyText", ctx.T["game.getReady"], m.Type(Theme.TitleSize), Theme.InkSoft,
+            TextAlign.Center, bold: true);
+        ready.Object.TopBand(m.Len(120), m.Len(100), pad);
+        ready.MinFontSize = m.Type(Theme.BodySize);
         var items = new List<SceneObject>();
         foreach (var text in CountDownTexts)
         {
@@ -187,13 +192,20 @@ public sealed class GameScreens : IHomeSceneBuilder
         r.WordText = UiKit.Text(r.WhitePanel, "QuickPlayWordText", "", m.Type(Theme.WordSize), Theme.Ink, TextAlign.Center, bold: true);
         r.WordText.Object.Stretch(m.Len(60), m.Len(60), m.Len(60), m.Len(60));
         r.WordText.MinFontSize = m.Type(Theme.WordMinSize);
+        // Words come from the category service: one too long even at the smallest size is cut.
+        r.WordText.Ellipsis = true;
 
-        // Pass on the left, correct on the right.
-        var half = (1080 - 2 * pad - m.Gap) / 2;
-        r.PassButton = UiKit.PillButton(section, "QuickPlayPassButton", ctx.T["game.passButton"], 0, 1, pad, -pad, half, buttonHeight,
+        // Pass on the left, correct on the right, each half of the row.
+        r.PassButton = UiKit.PillButton(section, "QuickPlayPassButton", ctx.T["game.passButton"], 0, 1, 0, -pad, 100, buttonHeight,
             Theme.Pass, Theme.Ink, m.Type(Theme.ButtonSize * 1.25f), session.isWrong_PassAnswer);
-        r.CorrectButton = UiKit.PillButton(section, "QuickPlayCorrectButton", ctx.T["game.correctButton"], 1, 1, -pad, -pad, half, buttonHeight,
+        r.PassButton.Object.Columns(0, 0.5f, pad, m.Gap / 2);
+        r.CorrectButton = UiKit.PillButton(section, "QuickPlayCorrectButton", ctx.T["game.correctButton"], 1, 1, 0, -pad, 100, buttonHeight,
             Theme.Correct, Theme.Ink, m.Type(Theme.ButtonSize * 1.25f), session.isCorrectAnswer);
+        r.CorrectButton.Object.Columns(0.5f, 1, m.Gap / 2, pad);
+        foreach (var b in new[] { r.PassButton, r.CorrectButton })
+        {
+            b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
+        }
 
         r.CorrectPanel = FeedbackPanel(section, "QuickPlayCorrectPanel", ctx.T["game.correctFeedback"], Theme.Correct, Glyph.Check, m);
         r.PassPanel = FeedbackPanel(section, "QuickPlayPassPanel", ctx.T["game.passFeedback"], Theme.Pass, Glyph.ArrowUp, m);
@@ -213,8 +225,10 @@ public sealed class GameScreens : IHomeSceneBuilder
         icon.Require<Shape>().Ellipse = true;
         var glyphImage = UiKit.Image(icon, name + "Glyph", glyph, fill);
         glyphImage.Object.Stretch(m.Len(50), m.Len(50), m.Len(50), m.Len(50));
-        UiKit.TextBox(panel, name + "Text", text, m.Type(Theme.WordSize), Theme.Ink, 0.5f, 0.5f, 0, m.Len(60), 1000, m.Len(260),
+        var caption = UiKit.TextBox(panel, name + "Text", text, m.Type(Theme.WordSize), Theme.Ink, 0.5f, 0.5f, 0, m.Len(60), 100, m.Len(260),
             TextAlign.Center, bold: true);
+        caption.Object.Columns(0, 1, m.Padding, m.Padding);
+        caption.MinFontSize = m.Type(Theme.TitleSize);
         return panel;
     }
 
@@ -222,45 +236,54 @@ public sealed class GameScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var pad = m.Padding;
-        const float cardWidth = 940;
-        var cardHeight = m.Len(1380);
+        var cardWidth = m.FitWidth(940, pad);
+        var buttonH = m.Target(Theme.ButtonHeight);
+        var celebrationSide = m.Len(380);
+        var titleTop = m.Len(40) + celebrationSide + m.Len(20);
+        var titleH = m.Len(100);
+        var statsTop = titleTop + titleH + m.Gap;
+        var statWidth = (cardWidth - 2 * pad - m.Gap) / 2;
+        var statHeight = m.Len(340);
+        var cardHeight = statsTop + statHeight + m.Gap + buttonH + m.Gap + buttonH + pad;
 
         // Outside the game section: a Versus game hides that section while its result stays up.
         r.GameOverParent = UiKit.Scrim(layer, "GameOverPanelParent", active: false);
         r.GameOverChild = UiKit.Card(r.GameOverParent, "GameOverPanelChild", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight, active: false);
+        r.GameOverChild.Require<Shape>().CornerRadius = m.Len(Theme.PanelRadius);
         r.GameOverAnimator = UiKit.OpenAnimator(r.GameOverChild, GameManager.IsOpenParameter);
         build.AddSlot(m, HomeSlots.GameOverCard, r.GameOverChild);
         var card = r.GameOverChild;
 
         r.SingleAnimation = Celebration(card, "SingleGameOverAnimation", m);
         r.TeamsAnimation = Celebration(card, "TeamsGameOverAnimation", m);
-        UiKit.TextBox(card, "GameOverTitle", ctx.T["game.resultTitle"], m.Type(Theme.TitleSize), Theme.Ink,
-            0.5f, 0, 0, m.Len(440), cardWidth - 2 * pad, m.Len(100), TextAlign.Center, bold: true);
+        var title = UiKit.Text(card, "GameOverTitle", ctx.T["game.resultTitle"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        title.Object.TopBand(titleTop, titleH, pad);
+        title.MinFontSize = m.Type(Theme.BodySize);
 
-        var statsTop = m.Len(580);
-        var statWidth = (cardWidth - 2 * pad - m.Gap) / 2;
-        var statHeight = m.Len(340);
+        var againBottom = -(pad + buttonH + m.Gap);
         r.SingleItems = UiKit.Group(card, "QuickPlayGameOverItems", active: false);
         r.SingleCorrectCount = Stat(r.SingleItems, "QuickPlayResultCorrect", ctx.T["game.resultCorrect"], Theme.Correct, 0, pad, statsTop, statWidth, statHeight, m);
         r.SinglePassCount = Stat(r.SingleItems, "QuickPlayResultPassed", ctx.T["game.resultPassed"], Theme.Pass, 1, -pad, statsTop, statWidth, statHeight, m);
-        UiKit.PillButton(r.SingleItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, -(pad + m.Len(Theme.ButtonHeight) + m.Gap),
-            cardWidth - 2 * pad, m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.Single_QuickPlay_FinishGame);
+        UiKit.PillButton(r.SingleItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
+            cardWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.Single_QuickPlay_FinishGame);
 
         r.GroupItems = UiKit.Group(card, "VersusGameOverItems", active: false);
-        r.WinnerText = UiKit.TextBox(r.GroupItems, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink,
-            0.5f, 0, 0, statsTop, cardWidth - 2 * pad, m.Len(100), TextAlign.Center, bold: true);
-        var groupStatsTop = statsTop + m.Len(120);
-        var groupStatHeight = statHeight - m.Len(100);
+        r.WinnerText = UiKit.Text(r.GroupItems, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink,
+            TextAlign.Center, bold: true);
+        r.WinnerText.Object.TopBand(statsTop, titleH, pad);
+        r.WinnerText.MinFontSize = m.Type(Theme.BodySize);
+        var groupStatsTop = statsTop + titleH + m.Len(20);
+        var groupStatHeight = statHeight - titleH - m.Len(20);
         r.GroupCorrectCount = Stat(r.GroupItems, "VersusResultCorrect", ctx.T["game.resultCorrect"], Theme.Correct, 0, pad, groupStatsTop, statWidth, groupStatHeight, m);
         r.GroupPassCount = Stat(r.GroupItems, "VersusResultPassed", ctx.T["game.resultPassed"], Theme.Pass, 1, -pad, groupStatsTop, statWidth, groupStatHeight, m);
-        UiKit.PillButton(r.GroupItems, "VersusPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, -(pad + m.Len(Theme.ButtonHeight) + m.Gap),
-            cardWidth - 2 * pad, m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), menu.PlayThisDeckAgain);
+        UiKit.PillButton(r.GroupItems, "VersusPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
+            cardWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), menu.PlayThisDeckAgain);
 
         var home = UiKit.PillButton(card, "GameOverHomeButton", ctx.T["game.home"], 0.5f, 1, 0, -pad,
-            cardWidth - 2 * pad, m.Len(Theme.ButtonHeight), Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);
+            cardWidth - 2 * pad, buttonH, Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);
         var outline = home.Object.Require<Shape>();
         outline.Outline = Theme.UnselectedGrey;
-        outline.OutlineWidth = 4;
+        outline.OutlineWidth = m.Len(4);
     }
 
     private static SceneObject Celebration(SceneObject card, string name, VariantMetrics m)
@@ -273,19 +296,20 @@ public sealed class GameScreens : IHomeSceneBuilder
     // A coloured tile with a big count and its caption; ax 0 = left column, 1 = right column.
     private static Label Stat(SceneObject parent, string name, string caption, Rgba fill, float ax, float x, float y, float w, float h, VariantMetrics m)
     {
-        var tile = UiKit.Box(parent, name, ax, 0, x, y, w, h, fill, Theme.PanelRadius);
+        var tile = UiKit.Box(parent, name, ax, 0, x, y, w, h, fill, m.Len(Theme.PanelRadius));
         var count = UiKit.Text(tile, name + "Count", "0", m.Type(140), Theme.Ink, TextAlign.Center, bold: true);
         count.Object.Stretch(0, m.Len(16), 0, m.Len(90));
-        count.MinFontSize = m.Type(Theme.TitleSize);
+        count.MinFontSize = m.Type(Theme.TitleSize) / 2;
         var label = UiKit.Text(tile, name + "Caption", caption, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
-        label.Object.BottomBand(m.Len(24), m.Len(64));
+        label.Object.BottomBand(m.Len(24), m.Len(64), m.Len(12));
+        label.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
         return count;
     }
 
     private static Label BuildRoundLength(SceneObject slot, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
-        var size = m.Len(96);
+        var size = m.Target(96);
         UiKit.IconButton(slot, "RoundLengthMinusButton", Glyph.Minus, 0, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
             () => session.RemoveTime(RoundLengthStep));
         var text = UiKit.Text(slot, "RoundLengthText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),

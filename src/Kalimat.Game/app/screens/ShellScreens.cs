@@ -35,8 +35,15 @@ public sealed class ShellScreens : IHomeSceneBuilder
     public static float HeaderHeight(VariantMetrics m)
     {
         ArgumentNullException.ThrowIfNull(m);
-        return m.Padding + m.Len(120) + m.Gap + m.Len(128) + m.Gap;
+        return m.Padding + BarHeight(m) + m.Gap + SwitchHeight(m) + m.Gap;
     }
+
+    private static float BarHeight(VariantMetrics m) => m.Target(120);
+
+    private static float SwitchInset(VariantMetrics m) => m.Len(10);
+
+    // The segments inside the track are touch targets themselves.
+    private static float SwitchHeight(VariantMetrics m) => Math.Max(m.Len(128), m.Dp(VariantMetrics.MinTargetDp) + 2 * SwitchInset(m));
 
     public void CreateControllers(HomeSceneBuild build)
     {
@@ -77,7 +84,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         home.versusPanelAnimator = low.VersusAnimator;
         home.high_res_versusPanel = high.VersusPanel;
         home.high_res_versusPanelAnimator = high.VersusAnimator;
-        home.loadingObj = BuildLoadingIndicator(overlay);
+        home.loadingObj = BuildLoadingIndicator(overlay, VariantMetrics.Low.On(build.Screen));
 
         foreach (var r in new[] { low, high })
         {
@@ -103,9 +110,9 @@ public sealed class ShellScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
-        var barHeight = m.Len(120);
+        var barHeight = BarHeight(m);
         var bar = home.CreateChild("TopBar").TopBand(m.Padding, barHeight, m.Padding);
-        var icon = m.Len(112);
+        var icon = m.Target(112);
 
         // Arabic reads right to left: the controls swap sides.
         var start = rtl ? 1f : 0f;
@@ -125,10 +132,11 @@ public sealed class ShellScreens : IHomeSceneBuilder
         build.AddSlot(m, HomeSlots.SoundToggleEnglish, englishSlot);
         build.AddSlot(m, HomeSlots.SoundToggleArabic, arabicSlot);
 
-        UiKit.Text(bar, "HomeTitle", ctx.T["shell.home.title"], m.Type(Theme.TitleSize), Theme.OnDark, TextAlign.Center, bold: true)
-            .Object.Stretch(icon + m.Gap, 0, icon + m.Gap, 0);
+        var title = UiKit.Text(bar, "HomeTitle", ctx.T["shell.home.title"], m.Type(Theme.TitleSize), Theme.OnDark, TextAlign.Center, bold: true);
+        title.Object.Stretch(icon + m.Gap, 0, icon + m.Gap, 0);
+        title.MinFontSize = m.Type(Theme.BodySize);
 
-        var switchHeight = m.Len(128);
+        var switchHeight = SwitchHeight(m);
         var modeSwitch = home.CreateChild("ModeSwitch").TopBand(m.Padding + barHeight + m.Gap, switchHeight, m.Padding);
         var track = modeSwitch.AddComponent<Shape>();
         track.Fill = Theme.OnDark.WithAlpha(0.12f);
@@ -150,15 +158,17 @@ public sealed class ShellScreens : IHomeSceneBuilder
         o.Rect.AnchorMax = new Vector2(half * 0.5f + 0.5f, 1);
         o.Rect.Pivot = new Vector2(0.5f, 0.5f);
         o.Rect.Position = Vector2.Zero;
-        var inset = m.Len(10);
+        var inset = SwitchInset(m);
         o.Rect.Size = new Vector2(-2 * inset, -2 * inset);
         var button = o.AddComponent<Button>();
 
-        var height = m.Len(128) - 2 * inset;
+        var height = SwitchHeight(m) - 2 * inset;
         var selected = UiKit.FillPanel(o, name + "Selected", Theme.Accent, height / 2, active: false);
-        UiKit.Text(selected, name + "SelectedText", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true);
+        UiKit.Text(selected, name + "SelectedText", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true)
+            .MinFontSize = m.Type(Theme.CaptionSize);
         var unselected = UiKit.Group(o, name + "Unselected");
-        UiKit.Text(unselected, name + "UnselectedText", caption, m.Type(Theme.ButtonSize), Theme.OnDark, TextAlign.Center, bold: true);
+        UiKit.Text(unselected, name + "UnselectedText", caption, m.Type(Theme.ButtonSize), Theme.OnDark, TextAlign.Center, bold: true)
+            .MinFontSize = m.Type(Theme.CaptionSize);
         return (button, selected, unselected);
     }
 
@@ -174,21 +184,35 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var versus = panel.AddComponent<VersusManager>();
         UiKit.Scrim(panel, "VersusScrim");
 
-        var card = CentredCard(panel, "VersusCard", m.Len(1160), m);
-        UiKit.TextBox(card, "VersusTitle", ctx.T["shell.versus.title"], m.Type(Theme.TitleSize), Theme.Ink,
-            0.5f, 0, 0, m.Len(56), m.Len(700), m.Len(90), TextAlign.Center, bold: true);
+        // Three option tiles share the card's width; the card is as tall as its rows.
+        var pad = m.Padding;
+        var cardWidth = m.Width - 2 * m.Padding;
+        var tile = Math.Max(m.Dp(VariantMetrics.MinTargetDp), Math.Min(m.Len(220), (cardWidth - 2 * pad - 2 * m.Gap) / 3));
+        var titleH = m.Len(90);
+        var captionH = m.Len(60);
+        var paceH = m.Len(50);
+        var buttonH = m.Target(Theme.ButtonHeight);
+        var closeSide = m.Target(96);
+        var teamsTop = pad + Math.Max(titleH, closeSide) + m.Gap;
+        var teamTilesTop = teamsTop + captionH + m.Gap / 2;
+        var roundsTop = teamTilesTop + tile + m.Gap;
+        var roundTilesTop = roundsTop + captionH + m.Gap / 2;
+        var height = roundTilesTop + tile + m.Len(8) + paceH + m.Gap + buttonH + pad;
+        var card = CentredCard(panel, "VersusCard", height, m);
+        var heading = UiKit.Text(card, "VersusTitle", ctx.T["shell.versus.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        heading.Object.TopBand(pad, Math.Max(titleH, closeSide), pad + closeSide + m.Gap);
+        heading.MinFontSize = m.Type(Theme.BodySize);
         var close = UiKit.IconButton(card, VersusCloseName, Glyph.Close, ctx.T.IsArabic ? 0 : 1, 0,
-            ctx.T.IsArabic ? m.Len(32) : -m.Len(32), m.Len(32), m.Len(96), Theme.Cream, Theme.Ink);
+            ctx.T.IsArabic ? pad : -pad, pad, closeSide, Theme.Cream, Theme.Ink);
         close.AddListener(versus.CloseVersusPanel);
 
-        var tile = m.Len(220);
         // Arabic reads right to left: the smallest count sits on the right.
-        var step = (tile + m.Len(48)) * (ctx.T.IsArabic ? -1 : 1);
-        Caption(card, "TeamsCaption", ctx.T["shell.versus.teams"], m.Len(176), ctx);
+        var step = (tile + m.Gap) * (ctx.T.IsArabic ? -1 : 1);
+        Caption(card, "TeamsCaption", ctx.T["shell.versus.teams"], teamsTop, ctx);
         for (var i = 0; i < TeamCounts.Length; i++)
         {
             var n = TeamCounts[i];
-            var t = OptionTile(card, "Teams" + n + "Option", n, (i - 1) * step, m.Len(246), tile, m);
+            var t = OptionTile(card, "Teams" + n + "Option", n, (i - 1) * step, teamTilesTop, tile, m);
             t.Require<Button>().AddListener(() =>
             {
                 versus.getTeamsValue(n);
@@ -197,14 +221,13 @@ public sealed class ShellScreens : IHomeSceneBuilder
             versus.TeamsObject.Add(t);
         }
 
-        var roundsTop = m.Len(246) + tile + m.Len(56);
         Caption(card, "RoundsCaption", ctx.T["shell.versus.rounds"], roundsTop, ctx);
         string[] paces = ["shell.versus.pace3", "shell.versus.pace5", "shell.versus.pace7"];
         for (var i = 0; i < RoundCounts.Length; i++)
         {
             var n = RoundCounts[i];
             var x = (i - 1) * step;
-            var t = OptionTile(card, "Rounds" + n + "Option", n, x, roundsTop + m.Len(70), tile, m);
+            var t = OptionTile(card, "Rounds" + n + "Option", n, x, roundTilesTop, tile, m);
             t.Require<Button>().AddListener(() =>
             {
                 versus.getRoundsValue(n);
@@ -212,13 +235,14 @@ public sealed class ShellScreens : IHomeSceneBuilder
             });
             // The round list interleaves each tile's pace caption before the tile (entries 0, 2, 4).
             var pace = UiKit.TextBox(card, "Rounds" + n + "Pace", ctx.T[paces[i]], m.Type(Theme.CaptionSize), Theme.InkSoft,
-                0.5f, 0, x, roundsTop + m.Len(70) + tile + m.Len(8), tile + m.Len(40), m.Len(50));
+                0.5f, 0, x, roundTilesTop + tile + m.Len(8), tile + m.Gap, paceH);
+            pace.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
             versus.RoundsObject.Add(pace.Object);
             versus.RoundsObject.Add(t);
         }
 
-        var proceed = UiKit.PillButton(card, VersusContinueName, ctx.T["shell.versus.continue"], 0.5f, 1, 0, -m.Len(48),
-            m.Len(620), m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), versus.continueButtonPanel);
+        var proceed = UiKit.PillButton(card, VersusContinueName, ctx.T["shell.versus.continue"], 0.5f, 1, 0, -pad,
+            m.FitWidth(620, pad), buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), versus.continueButtonPanel);
         proceed.Interactable = false;
 
         versus.continueButton = proceed.Object;
@@ -231,7 +255,8 @@ public sealed class ShellScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var l = UiKit.Text(card, name, text, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
-        l.Object.TopBand(top, m.Len(60), m.Len(64));
+        l.Object.TopBand(top, m.Len(60), m.Padding);
+        l.MinFontSize = m.Type(Theme.CaptionSize);
     }
 
     /// <summary>
@@ -253,7 +278,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         outline.Outline = Theme.UnselectedGrey;
         outline.OutlineWidth = m.Len(4);
         UiKit.Text(o, name + "Text", number.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            m.Type(96), Theme.Ink, TextAlign.Center, bold: true);
+            Math.Min(m.Type(96), side * 0.5f), Theme.Ink, TextAlign.Center, bold: true);
         return o;
     }
 
@@ -283,13 +308,22 @@ public sealed class ShellScreens : IHomeSceneBuilder
         // Each version has its own controller on its own object, so it runs only while shown.
         var controller = root.AddComponent<LanguagePanel>();
         UiKit.Scrim(root, prefix + "Scrim");
-        var card = CentredCard(root, prefix + "Card", m.Len(940), m);
-        UiKit.TextBox(card, prefix + "Title", t["shell.language.title"], m.Type(Theme.TitleSize), Theme.Ink,
-            0.5f, 0, 0, m.Len(56), m.Len(800), m.Len(90), TextAlign.Center, bold: true);
+        var pad = m.Padding;
+        var titleH = m.Len(90);
+        var optionH = m.Target(150);
+        var hintH = m.Len(100);
+        var buttonH = m.Target(Theme.ButtonHeight);
+        var optionsTop = pad + titleH + m.Gap;
+        var hintTop = optionsTop + 2 * optionH + m.Gap;
+        var height = hintTop + hintH + m.Gap + buttonH + pad;
+        var card = CentredCard(root, prefix + "Card", height, m);
+        var heading = UiKit.Text(card, prefix + "Title", t["shell.language.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        heading.Object.TopBand(pad, titleH, pad);
+        heading.MinFontSize = m.Type(Theme.BodySize);
 
         var rtl = t.IsArabic;
-        var en = LanguageOption(card, prefix + "EnglishOption", t["shell.language.english"], m.Len(186), rtl, m);
-        var ar = LanguageOption(card, prefix + "ArabicOption", t["shell.language.arabic"], m.Len(186) + m.Len(176), rtl, m);
+        var en = LanguageOption(card, prefix + "EnglishOption", t["shell.language.english"], optionsTop, optionH, rtl, m);
+        var ar = LanguageOption(card, prefix + "ArabicOption", t["shell.language.arabic"], optionsTop + optionH + m.Gap / 2, optionH, rtl, m);
         en.Button.AddListener(controller.SelectEnglishLanguage);
         ar.Button.AddListener(controller.SelectArabicLanguage);
         controller.EnglishTextBlue = en.Blue;
@@ -302,15 +336,16 @@ public sealed class ShellScreens : IHomeSceneBuilder
         controller.ArabicBackColorPanel = ar.Back;
 
         var hint = UiKit.Text(card, prefix + "Hint", t["shell.language.hint"], m.Type(Theme.CaptionSize), Theme.InkSoft);
-        hint.Object.TopBand(m.Len(186) + 2 * m.Len(176) + m.Len(16), m.Len(100), m.Len(64));
-        UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -m.Len(48), m.Len(560),
-            m.Len(Theme.ButtonHeight), Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
+        hint.Object.TopBand(hintTop, hintH, pad);
+        hint.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad),
+            buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
         return new LanguagePanelRefs(root, animator, controller, en, ar);
     }
 
-    private static LanguageOptionRefs LanguageOption(SceneObject card, string name, string caption, float top, bool rtl, VariantMetrics m)
+    private static LanguageOptionRefs LanguageOption(SceneObject card, string name, string caption, float top, float height, bool rtl, VariantMetrics m)
     {
-        var row = card.CreateChild(name).TopBand(top, m.Len(150), m.Len(48));
+        var row = card.CreateChild(name).TopBand(top, height, m.Padding);
         var button = row.AddComponent<Button>();
         var back = UiKit.FillPanel(row, name + "BackColorPanel", Theme.SelectedBlue.WithAlpha(0.12f), m.Len(28), active: false);
 
@@ -330,9 +365,11 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var blue = UiKit.Text(row, name + "TextBlue", caption, m.Type(Theme.ButtonSize), Theme.SelectedBlue, TextAlign.Center,
             bold: true, active: false);
         blue.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
+        blue.MinFontSize = m.Type(Theme.CaptionSize);
         var grey = UiKit.Text(row, name + "TextGray", caption, m.Type(Theme.ButtonSize), Theme.UnselectedGrey, TextAlign.Center,
             bold: true);
         grey.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
+        grey.MinFontSize = m.Type(Theme.CaptionSize);
         return new LanguageOptionRefs(button, blue.Object, grey.Object, circle, back);
     }
 
@@ -393,10 +430,10 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
     // ---- Overlay ----
 
-    private static SceneObject BuildLoadingIndicator(SceneObject overlay)
+    private static SceneObject BuildLoadingIndicator(SceneObject overlay, VariantMetrics m)
     {
         var loading = UiKit.Scrim(overlay, LoadingIndicatorName, active: false);
-        var spinner = UiKit.Box(loading, "LoadingSpinner", 0.5f, 0.5f, 0, 0, 160, 160);
+        var spinner = UiKit.Box(loading, "LoadingSpinner", 0.5f, 0.5f, 0, 0, m.Len(160), m.Len(160));
         var anim = spinner.AddComponent<AnimatedImage>();
         anim.Kind = AnimatedImageKind.Spinner;
         anim.Play();

@@ -1,0 +1,139 @@
+using Kalimat.Game.App;
+using Kalimat.Game.Tests.Support;
+using Kalimat.Platform.Services;
+
+namespace Kalimat.Game.Tests.App;
+
+/// <summary>Every screen of both layout variants fits all six screen profiles, in English and in Arabic.</summary>
+public sealed class ScreenFitTests
+{
+    public static TheoryData<string, string> Profiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var p in ScreenProfile.All)
+        {
+            data.Add(p.Name, PrefValues.English);
+            data.Add(p.Name, PrefValues.Arabic);
+        }
+
+        return data;
+    }
+
+    private static ScreenProfile Profile(string name) => ScreenProfile.Parse(name)!;
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void The_home_scene_screens_fit(string profile, string language)
+    {
+        var faults = new List<string>();
+        var tag = profile + "/" + language;
+        using (var game = ScreenFit.Create(Profile(profile), language))
+        {
+            game.StartToHome();
+            var engine = game.Engine;
+            ScreenFit.Check(engine, tag + " home", faults);
+
+            game.Click(ShellScreens.LanguageButtonName);
+            game.Advance(0.5f);
+            ScreenFit.Check(engine, tag + " language panel", faults);
+            game.Click((language == PrefValues.Arabic ? "ArabicPanel" : "EnglishPanel") + "SubmitButton");
+            game.Advance(1.5f);
+
+            game.Click(ShellScreens.VersusModeName);
+            game.Advance(0.5f);
+            ScreenFit.Check(engine, tag + " Versus set-up", faults);
+            game.Click(ShellScreens.VersusCloseName);
+            game.Advance(1.5f);
+            game.Click(ShellScreens.QuickPlayModeName);
+
+            game.Click("Animals");
+            var details = CategoriesDetial.instance!;
+            var play = LayoutVariant.Pick(game.Host.Prefs, details.low_PlayGameButton, details.high_PlayGameButton)!;
+            game.WaitFor(() => play.Interactable, "the words have loaded");
+            game.Advance(0.5f);
+            ScreenFit.Check(engine, tag + " details sheet", faults);
+
+            game.Click("DetailsPlayButton");
+            game.Advance(1.5f);
+            ScreenFit.Check(engine, tag + " countdown", faults);
+            game.Advance(3.5f);
+            ScreenFit.Check(engine, tag + " word", faults);
+            game.Click("QuickPlayCorrectButton");
+            game.Advance(0.3f);
+            ScreenFit.Check(engine, tag + " correct feedback", faults);
+            game.Advance(1.5f);
+            game.Click("QuickPlayPassButton");
+            game.Advance(0.3f);
+            ScreenFit.Check(engine, tag + " pass feedback", faults);
+            game.Advance(35);
+            ScreenFit.Check(engine, tag + " result", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void The_word_download_failure_panel_fits(string profile, string language)
+    {
+        var faults = new List<string>();
+        var settings = SharedService.Settings();
+        settings = new GameSettings
+        {
+            CategoryListUrl = settings.CategoryListUrl,
+            VersionUrl = settings.VersionUrl,
+            WordBaseUrl = "http://127.0.0.1:9/api/sub_category/",
+            AssetsFolder = settings.AssetsFolder,
+        };
+        using (var game = ScreenFit.Create(Profile(profile), language, settings))
+        {
+            game.StartToHome();
+            game.Click("Animals");
+            game.WaitFor(() => game.Host.Find("NoInternetCloseButton") is { ActiveInHierarchy: true }, "the no-internet panel");
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, profile + "/" + language + " no-internet panel", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void The_start_up_panels_fit(string profile, string language)
+    {
+        var faults = new List<string>();
+        var shared = SharedService.Settings();
+        var outdated = new GameSettings
+        {
+            CategoryListUrl = shared.CategoryListUrl,
+            VersionUrl = shared.VersionUrl,
+            WordBaseUrl = shared.WordBaseUrl,
+            AssetsFolder = shared.AssetsFolder,
+            CurrentVersion = "0.0.1",
+        };
+        using (var game = ScreenFit.Create(Profile(profile), language, outdated))
+        {
+            game.LoadStartup();
+            game.WaitFor(() => game.Host.Find(StartupScene.UpdateButtonName) is { ActiveInHierarchy: true }, "the update prompt");
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, profile + "/" + language + " update prompt", faults);
+        }
+
+        var offline = new GameSettings
+        {
+            CategoryListUrl = "http://127.0.0.1:9/api/category",
+            VersionUrl = "http://127.0.0.1:9/version.txt",
+            WordBaseUrl = shared.WordBaseUrl,
+            AssetsFolder = shared.AssetsFolder,
+        };
+        using (var game = ScreenFit.Create(Profile(profile), language, offline))
+        {
+            game.LoadStartup();
+            game.WaitFor(() => game.Host.Find(StartupScene.TryAgainButtonName) is { ActiveInHierarchy: true }, "the no-connection panel");
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, profile + "/" + language + " no-connection panel", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
