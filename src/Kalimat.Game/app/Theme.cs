@@ -16,6 +16,8 @@ public static class Theme
     public static readonly Rgba Pass = Rgba.Hex("#FF5A5F");
     public static readonly Rgba SelectedBlue = Rgba.Hex("#3B82F6");
     public static readonly Rgba UnselectedGrey = Rgba.Hex("#9CA3AF");
+    /// <summary>Placeholder and unselected text on white (4.8 : 1).</summary>
+    public static readonly Rgba Placeholder = Rgba.Hex("#6B7280");
     public static readonly Rgba Scrim = new(0, 0, 0, 0.6f);
     public static readonly Rgba OnDark = Rgba.Hex("#FFFFFF");
     public static readonly Rgba HeartRed = new(1, 0, 0);

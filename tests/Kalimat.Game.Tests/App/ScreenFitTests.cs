@@ -1,5 +1,6 @@
 using Kalimat.Game.App;
 using Kalimat.Game.Tests.Support;
+using Kalimat.Platform.Headless;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Game.Tests.App;
@@ -132,6 +133,47 @@ public sealed class ScreenFitTests
             game.WaitFor(() => game.Host.Find(StartupScene.TryAgainButtonName) is { ActiveInHierarchy: true }, "the no-connection panel");
             game.Advance(0.5f);
             ScreenFit.Check(game.Engine, profile + "/" + language + " no-connection panel", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("medium", PrefValues.English)]
+    [InlineData("high", PrefValues.Arabic)]
+    [InlineData("tablet", PrefValues.English)]
+    public void Ten_thousand_characters_from_a_foreign_service_stay_inside_their_boxes(string profile, string language)
+    {
+        var huge = string.Concat(Enumerable.Repeat("Longword ", 1112))[..10_000];
+        var solid = new string('W', 10_000);
+        using var server = new LoopbackHttpServer();
+        server.Text("/version.txt", GameVersion.Current + "\n");
+        server.Json("/api/category", "{\"data\":[{\"id\":1,\"name\":\"" + solid + "\",\"arabic_name\":\"" + solid
+            + "\",\"description\":\"" + huge + "\",\"image_url\":\"\",\"arabic_image_url\":\"\"}]}");
+        server.Json("/api/sub_category/1", "{\"data\":[{\"name\":\"" + solid + "\"}]}");
+        var settings = new GameSettings
+        {
+            CategoryListUrl = server.Url("/api/category"),
+            VersionUrl = server.Url("/version.txt"),
+            WordBaseUrl = server.Url("/api/sub_category/"),
+            AssetsFolder = SharedService.Settings().AssetsFolder,
+        };
+
+        var faults = new List<string>();
+        var tag = profile + "/" + language + " with 10,000 characters";
+        using (var game = ScreenFit.Create(Profile(profile), language, settings))
+        {
+            game.StartToHome();
+            ScreenFit.Check(game.Engine, tag + " home", faults);
+            game.Click(solid);
+            var details = CategoriesDetial.instance!;
+            var play = LayoutVariant.Pick(game.Host.Prefs, details.low_PlayGameButton, details.high_PlayGameButton)!;
+            game.WaitFor(() => play.Interactable, "the words have loaded");
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " details sheet", faults);
+            game.Click("DetailsPlayButton");
+            game.Advance(5);
+            ScreenFit.Check(game.Engine, tag + " word", faults);
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -172,6 +172,8 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             .Stretch(rtl ? rowHeight * 0.4f : rowHeight, 0, rtl ? rowHeight : rowHeight * 0.4f, 0);
         var field = fieldObject.AddComponent<TextField>();
         field.Placeholder = ctx.T["catalog.searchPlaceholder"];
+        field.TextColor = Theme.Ink;
+        field.PlaceholderColor = Theme.Placeholder;
         r.Search = field;
 
         var gridTop = top + rowHeight + m.Gap;
