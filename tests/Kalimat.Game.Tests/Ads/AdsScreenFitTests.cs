@@ -64,4 +64,32 @@ public sealed class AdsScreenFitTests
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Theory]
+    [InlineData("medium", PrefValues.English)]
+    [InlineData("high", PrefValues.Arabic)]
+    [InlineData("ultralow", PrefValues.English)]
+    public void A_deck_with_ten_thousand_characters_stays_inside_the_ad_boxes(string profile, string language)
+    {
+        var huge = string.Concat(Enumerable.Repeat("Longword ", 1112))[..10_000];
+        var solid = new string('W', 10_000);
+        var deck = new AdCreative(1, solid, solid, huge, huge, null, null);
+        var screen = ScreenProfile.Parse(profile)!;
+        var faults = new List<string>();
+        var tag = profile + "/" + language + " with 10,000 characters";
+        using (var game = GameHost.Create(screen.Width, screen.Height, ads: AdsScene.Services(Network.House, inventory: new StubInventory(deck))))
+        {
+            game.Host.Device.Dpi = screen.Dpi;
+            game.Host.Prefs.SetString(PrefKeys.Language, language);
+            ScreenFit.Use(game.Engine);
+            game.StartToHome();
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " banner", faults);
+            game.Click(AdsScreens.BannerName);
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " closer look", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }
