@@ -73,6 +73,56 @@ public sealed class CommandLineTests
         Assert.False(Directory.Exists(dataDir), "a bad command line created the data folder");
     }
 
+    public enum BadPlace
+    {
+        DataDirIsAFile,
+        DataDirUnderAFile,
+        DataDirCannotBeCreated,
+        LogFileIsAFolder,
+        LogFileUnderAFile,
+    }
+
+    [SkippableTheory]
+    [InlineData(BadPlace.DataDirIsAFile, "--data-dir", "is a file, not a folder")]
+    [InlineData(BadPlace.DataDirUnderAFile, "--data-dir", "is a file, so")]
+    [InlineData(BadPlace.DataDirCannotBeCreated, "--data-dir", "cannot be")]
+    [InlineData(BadPlace.LogFileIsAFolder, "--log-file", "is a folder, not a file")]
+    [InlineData(BadPlace.LogFileUnderAFile, "--log-file", "is a file, not a folder")]
+    public void AnUnusableDataFolderOrLogFileExitsWithUsageErrorAndCreatesNothing(BadPlace place, string option, string message)
+    {
+        var root = Directory.CreateTempSubdirectory("kalimat-places-");
+        try
+        {
+            var file = Path.Combine(root.FullName, "a-file");
+            File.WriteAllText(file, "not a folder");
+            var folder = Directory.CreateDirectory(Path.Combine(root.FullName, "a-folder")).FullName;
+            var dataDir = Path.Combine(root.FullName, "data");
+            string[] args = place switch
+            {
+                BadPlace.DataDirIsAFile => ["--data-dir", file],
+                BadPlace.DataDirUnderAFile => ["--data-dir", Path.Combine(file, "kalimat")],
+                // The check lets it pass (root may write anywhere); creating it is refused.
+                BadPlace.DataDirCannotBeCreated => ["--data-dir", "/proc/kalimat-" + Guid.NewGuid().ToString("N")],
+                BadPlace.LogFileIsAFolder => ["--data-dir", dataDir, "--log-file", folder],
+                _ => ["--data-dir", dataDir, "--log-file", Path.Combine(file, "kalimat.log")],
+            };
+            Skip.If(place == BadPlace.DataDirCannotBeCreated && !Directory.Exists("/proc/self"), "no /proc on this system");
+
+            var result = ProgramRunner.Run(args, display: false);
+
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains("kalimat: " + option + ": ", result.StdErr, StringComparison.Ordinal);
+            Assert.Contains(message, result.StdErr, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(dataDir), "an unusable place still created the data folder");
+            Assert.Equal(["a-file", "a-folder"], Directory.GetFileSystemEntries(root.FullName).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void ABadInputScriptIsAUsageError()
     {

@@ -36,6 +36,10 @@ internal sealed record DesktopOptions
 
     /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/kalimat, else ~/.local/share/kalimat.</summary>
     public string ResolveDataFolder() => Path.GetFullPath(DataDir ?? DataFolders.Default());
+
+    /// <summary>The log file: --log-file, else logs/kalimat.log in the data folder.</summary>
+    public string ResolveLogFile(string dataFolder) =>
+        LogFile is { } f ? Path.GetFullPath(f) : Path.Combine(dataFolder, "logs", "kalimat.log");
 }
 
 /// <summary>The program's command line.</summary>

@@ -79,7 +79,7 @@ internal sealed class AdsScene : IDisposable
         Action<HomeSceneBuild>? configure = null, IHouseAdInventory? inventory = null)
     {
         HouseAdNetwork? house = null;
-        var host = new HeadlessHost(7, ads: Services(network, h => house = h, inventory));
+        var host = new HeadlessHost(TimeProvider.System, 7, ads: Services(network, h => house = h, inventory));
         host.Device.Platform = platform;
         host.Prefs.SetString(PrefKeys.UIType, PrefValues.LowResUi);
         var settings = new GameSettings

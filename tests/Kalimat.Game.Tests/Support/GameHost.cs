@@ -52,9 +52,9 @@ public sealed class GameHost : IDisposable
     /// screen size or stored values first, then <see cref="StartToHome"/> or <see cref="LoadStartup"/>.
     /// </summary>
     public static GameHost Create(int width = 1080, int height = 1920, GameSettings? settings = null, int seed = 12345,
-        Func<MainThreadQueue, AdServices>? ads = null)
+        long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null)
     {
-        var host = new HeadlessHost(seed, ads: ads);
+        var host = new HeadlessHost(TimeProvider.System, seed, maxBodyBytes: maxBodyBytes, ads: ads);
         host.Device.ScreenWidth = width;
         host.Device.ScreenHeight = height;
         var s = settings ?? SharedService.Settings();

@@ -207,6 +207,13 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             r.Panels.Add(panel);
             r.Contents.Add(content);
         }
+
+        // In place of the grid when the list came with no category at all.
+        var empty = UiKit.Group(home, "EmptyCatalog");
+        var message = UiKit.Text(empty, "EmptyCatalogMessage", ctx.T["catalog.empty"], m.Type(Theme.BodySize), Theme.OnDark, active: false);
+        message.Object.TopBand(gridTop + m.Len(160), m.Len(240), 2 * m.Padding);
+        message.Wrap = true;
+        empty.AddComponent<EmptyCatalogNotice>().message = message.Object;
     }
 
     private static void BuildDetailsSheet(HomeSceneBuild build, SceneObject sheets, ScreenContext ctx, Refs r)
