@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
     private bool _disposed;
 
     /// <param name="realTime">Real time, used only by <see cref="RunUntilReal"/> to give up waiting.</param>
-    /// <param name="ads">Makes the ad services from the engine's main-thread queue; by default they fail (<see cref="FailingAdNetwork"/>).</param>
+    /// <param name="ads">Makes the ad services from the engine's main-thread queue; by default the host has none, and the ad controllers stay quiet.</param>
     public HeadlessHost(TimeProvider realTime, int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null,
         long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null)
     {
@@ -52,7 +52,7 @@ public sealed class HeadlessHost : IDisposable
             Motion = Motion,
             Audio = Audio,
             Camera = new NullCamera(),
-            Ads = ads?.Invoke(queue) ?? FailingAdNetwork.Create(queue),
+            Ads = ads?.Invoke(queue),
         };
         Engine = new Engine(Services, queue);
     }
