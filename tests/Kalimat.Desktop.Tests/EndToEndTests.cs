@@ -6,6 +6,7 @@ namespace Kalimat.Desktop.Tests;
 /// A whole Quick Play game in the real program, started the way the README starts it, in a
 /// window (under Xvfb when there is no display), driven by an input script.
 /// </summary>
+[Collection(ReleaseBuilds.Name)]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-e2e-");

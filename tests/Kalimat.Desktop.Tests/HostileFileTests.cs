@@ -68,10 +68,10 @@ public sealed class HostileFileTests : IDisposable
         File.WriteAllBytes(Path.Combine(decks, "huge.png"), TestPictures.Png(40000, 40000));
         var shot = Path.Combine(_dir.FullName, "huge.png");
         var script = Path.Combine(_dir.FullName, "script.txt");
-        // The search brings the deck's tile to the front, where it is drawn (once the
-        // transition into the home screen has ended).
+        // The service measures the picture on its header and skips the deck; the home screen
+        // opens with the other decks.
         File.WriteAllText(script, $"""
-            0 wait-for Huge 60
+            0 wait-for Animals 60
             1.5 click CategorySearchField
             1.7 type Huge
             1.9 press Enter
@@ -85,5 +85,7 @@ public sealed class HostileFileTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         Assert.DoesNotContain("Unable to allocate", result.StdOut + result.StdErr, StringComparison.Ordinal);
         Assert.Contains("Screenshot saved: " + shot, result.StdOut, StringComparison.Ordinal);
+        Assert.Contains(result.StdOut.Split('\n'), l => l.Contains("Deck skipped:", StringComparison.Ordinal)
+            && l.Contains("huge.txt", StringComparison.Ordinal) && l.Contains("more than 4096 pixels a side", StringComparison.Ordinal));
     }
 }

@@ -188,7 +188,8 @@ public sealed class HostileServiceTests
             var png = TestPictures.Png(40000, 40000);
             Assert.True(png.Length < 1024, "a crafted file is small: " + png.Length + " bytes");
             File.WriteAllBytes(Path.Combine(decks.FullName, "huge.png"), png);
-            await using var service = await EmbeddedCategoryService.StartAsync(new CategoryServiceOptions { DecksDirectory = decks.FullName });
+            var serviceLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            await using var service = await EmbeddedCategoryService.StartAsync(new CategoryServiceOptions { DecksDirectory = decks.FullName, Log = serviceLog.Enqueue });
             var settings = new GameSettings
             {
                 CategoryListUrl = service.CategoryListUrl,
@@ -199,21 +200,18 @@ public sealed class HostileServiceTests
             using var game = GameHost.Create(settings: settings);
             game.StartToHome();
 
-            var deck = Assert.Single(CategoryFetcher.instance!.categories, c => c.name == "Huge Deck");
-            // The service may serve the file or draw a picture of its own; the game holds nothing over the bound.
+            // The service measures the picture on its header and skips the deck, saying why; the rest plays on.
+            Assert.Contains(serviceLog, l => l.StartsWith("Deck skipped:", StringComparison.Ordinal)
+                && l.Contains("huge.txt", StringComparison.Ordinal) && l.Contains("more than 4096 pixels a side", StringComparison.Ordinal));
+            Assert.DoesNotContain(CategoryFetcher.instance!.categories, c => c.name == "Huge Deck");
             foreach (var picture in CategoryFetcher.instance.categories.SelectMany(c => new[] { c.imageTexture, c.arabicImageTexture }))
             {
                 Assert.True(picture is null || Picture.SizeProblem(picture.Width, picture.Height) is null);
             }
 
-            if (deck.imageTexture is null)
-            {
-                Assert.Contains(game.Host.Log.LinesAt(LogLevel.Warning), l => l.StartsWith("Category 'Huge Deck'", StringComparison.Ordinal));
-            }
-
             AssertNoFault(game.Host.Log);
-            game.Click("Huge Deck");
-            game.WaitFor(() => CategoriesDetial.instance!.low_PlayGameButton!.Interactable, "the deck's words load");
+            game.Click("Animals");
+            game.WaitFor(() => CategoriesDetial.instance!.low_PlayGameButton!.Interactable, "a bundled deck's words load");
         }
         finally
         {
