@@ -26,7 +26,9 @@ public sealed class HeadlessHost : IDisposable
     private bool _disposed;
 
     /// <param name="realTime">Real time, used only by <see cref="RunUntilReal"/> to give up waiting.</param>
-    public HeadlessHost(TimeProvider realTime, int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null, long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes)
+    /// <param name="ads">Makes the ad services from the engine's main-thread queue; by default the host has none, and the ad controllers stay quiet.</param>
+    public HeadlessHost(TimeProvider realTime, int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null,
+        long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null)
     {
         _realTime = realTime ?? throw new ArgumentNullException(nameof(realTime));
         DataFolder = Path.Combine(Path.GetTempPath(), "kalimat-headless-" + Guid.NewGuid().ToString("N"));
@@ -50,8 +52,7 @@ public sealed class HeadlessHost : IDisposable
             Motion = Motion,
             Audio = Audio,
             Camera = new NullCamera(),
-            PlacementAds = new NullPlacementAdService(),
-            AdUnitAds = new NullAdUnitAdService(),
+            Ads = ads?.Invoke(queue),
         };
         Engine = new Engine(Services, queue);
     }
