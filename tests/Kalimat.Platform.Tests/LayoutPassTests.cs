@@ -152,6 +152,29 @@ public sealed class LayoutPassTests : IDisposable
     }
 
     [Fact]
+    public void A_grid_inside_a_scrolling_panel_places_only_the_cells_that_can_be_seen()
+    {
+        Load((_, c) =>
+        {
+            var panel = Box(c, "Panel", 0, 0, 600, 400, shape: false);
+            panel.AddComponent<ScrollView>();
+            var content = Box(panel, "Content", 0, 0, 600, 4000, shape: false);
+            var g = content.AddComponent<GridLayout>();
+            g.Columns = 1;
+            g.CellSize = new Vector2(600, 200);
+            g.Spacing = Vector2.Zero;
+            for (var i = 0; i < 20; i++)
+            {
+                Box(content, "Row" + i, 0, 0, 1, 1);
+            }
+        });
+        Assert.True(Layout.IsPlaced(_host.Require("Row1")));
+        Assert.False(Layout.IsPlaced(_host.Require("Row2")));
+        Assert.False(Layout.IsPlaced(_host.Require("Row19")));
+        Assert.Equal(3600, _host.Require("Panel").Require<ScrollView>().MaxOffset, 0.01f);
+    }
+
+    [Fact]
     public void An_opening_panel_slides_in_and_a_closing_one_fades_out_without_taking_clicks()
     {
         AnimationController anim = null!;

@@ -27,10 +27,11 @@ public sealed class HeadlessHost : IDisposable
     private bool _disposed;
 
     /// <param name="realTime">Real time, used only by <see cref="RunUntilReal"/> to give up waiting.</param>
+    /// <param name="ads">Makes the ad services from the engine's main-thread queue; by default the host has none, and the ad controllers stay quiet.</param>
     /// <param name="dataFolder">A folder of the caller's that outlives the host (a restart of the game is a
     /// second host on the same folder); by default a private one, deleted on dispose.</param>
-    public HeadlessHost(TimeProvider realTime, int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null, long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes,
-        string? dataFolder = null)
+    public HeadlessHost(TimeProvider realTime, int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null,
+        long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null, string? dataFolder = null)
     {
         _realTime = realTime ?? throw new ArgumentNullException(nameof(realTime));
         _ownsFolder = dataFolder is null;
@@ -55,8 +56,7 @@ public sealed class HeadlessHost : IDisposable
             Motion = Motion,
             Audio = Audio,
             Camera = new NullCamera(),
-            PlacementAds = new NullPlacementAdService(),
-            AdUnitAds = new NullAdUnitAdService(),
+            Ads = ads?.Invoke(queue),
         };
         Engine = new Engine(Services, queue);
     }

@@ -280,7 +280,7 @@ public sealed class LayoutPass
 
         if (grid is not null)
         {
-            PlaceGrid(obj, grid, rect, childXf, opacity, childClip, hittable, scroll is not null);
+            PlaceGrid(obj, grid, rect, childXf, opacity, childClip, hittable);
         }
         else
         {
@@ -301,7 +301,7 @@ public sealed class LayoutPass
         }
     }
 
-    private void PlaceGrid(SceneObject obj, GridLayout grid, RectF rect, Transform xf, float opacity, RectF clip, bool hittable, bool scrolled)
+    private void PlaceGrid(SceneObject obj, GridLayout grid, RectF rect, Transform xf, float opacity, RectF clip, bool hittable)
     {
         var columns = Math.Max(1, grid.Columns);
         var active = 0;
@@ -344,8 +344,9 @@ public sealed class LayoutPass
             }
 
             var cell = new RectF(left + col * (cellW + grid.Spacing.X), top + row * (cellH + grid.Spacing.Y), cellW, cellH);
-            // Cells scrolled far out of view are not placed: large catalogues cost only what is seen.
-            if (scrolled && xf.Apply(cell).Intersect(clip).IsEmpty)
+            // Cells out of view (scrolled away, or beyond the canvas) are not placed: large
+            // catalogues cost only what is seen.
+            if (xf.Apply(cell).Intersect(clip).IsEmpty)
             {
                 continue;
             }
