@@ -158,6 +158,8 @@ public sealed class ScreenFitTests
             game.WaitFor(() => game.Host.Find(StartupScene.TryAgainButtonName) is { ActiveInHierarchy: true }, "the no-connection panel");
             game.Advance(0.5f);
             ScreenFit.Check(game.Engine, profile + "/" + language + " no-connection panel", faults);
+            // The failed list opens the same panel: let its answer in first, so nothing answers while Try again waits.
+            game.WaitFor(() => !CategoryFetcher.instance!.isFetching, "the category fetch has ended");
             game.Click(StartupScene.TryAgainButtonName);
             game.Advance(1);
             Assert.True(game.Host.Find(StartupScene.RetryIndicatorName)!.ActiveInHierarchy);
