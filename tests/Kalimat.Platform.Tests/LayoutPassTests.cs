@@ -293,6 +293,68 @@ public sealed class LayoutPassTests : IDisposable
         Assert.Equal("Kali", field.Text);
     }
 
+    private static readonly string[] PanelNames = ["sheet", "game", "dialog"];
+
+    // The scene: a home screen with a search field, two closable panels (a sheet, a dialog above
+    // it, each over a scrim) and a full screen without a close marker; which are shown varies.
+    [Theory]
+    [InlineData("sheet", false, "sheet")]
+    [InlineData("sheet,dialog", false, "dialog")]
+    [InlineData("sheet,dialog", true, "sheet")]
+    [InlineData("sheet,game", false, "")]
+    [InlineData("game,dialog", false, "dialog")]
+    [InlineData("", false, "")]
+    public void Escape_closes_the_top_most_closable_panel_on_screen(string shown, bool dialogClosing, string closed)
+    {
+        var calls = new List<string>();
+        var anims = new Dictionary<string, AnimationController>();
+        Load((_, c) =>
+        {
+            Box(c, "Home", 0, 0, 1080, 1920);
+            Box(c, "Search", 100, 100, 800, 120).AddComponent<TextField>();
+            foreach (var name in PanelNames)
+            {
+                var panel = c.CreateChild(name);
+                panel.Rect.Fill();
+                anims[name] = panel.AddComponent<AnimationController>().DefineBool("IsOpen", true);
+                Box(panel, name + "Scrim", 0, 0, 1080, 1920);
+                Box(panel, name + "Card", 100, 600, 880, 600).CreateChild(name + "Ok").AddComponent<Button>();
+                if (name != "game")
+                {
+                    panel.AddComponent<Closable>().Close = () => calls.Add(name);
+                }
+
+                panel.SetActive(shown.Split(',').Contains(name));
+            }
+        });
+        if (dialogClosing)
+        {
+            anims["dialog"].SetBool("IsOpen", false);
+        }
+
+        _host.Step(0.1f);
+        _host.Press(EditKey.Escape);
+        Assert.Equal(closed.Length == 0 ? [] : [closed], calls);
+
+        // A focused field takes Escape first: it only ends the editing.
+        calls.Clear();
+        foreach (var a in anims.Values)
+        {
+            a.Object.SetActive(false);
+        }
+
+        _host.Click("Search");
+        var field = _host.Require("Search").Require<TextField>();
+        anims["sheet"].Object.SetActive(true);
+        _host.Engine.QueueBack();
+        _host.Step();
+        Assert.False(field.Focused);
+        Assert.Empty(calls);
+        _host.Engine.QueueBack();
+        _host.Step();
+        Assert.Equal(["sheet"], calls);
+    }
+
     [Fact]
     public void Backspace_removes_a_whole_character()
     {

@@ -451,6 +451,50 @@ public sealed class LayoutPass
         return new Hit(HitKind.Nothing, null, null);
     }
 
+    /// <summary>
+    /// The panel Escape closes: the top-most closable panel the last pass placed, not closing
+    /// already. A screen that covers the whole canvas without being closable (a game screen, a
+    /// transition) hides what lies under it, so nothing under it is closed.
+    /// </summary>
+    public Closable? TopClosable()
+    {
+        if (FadeOpacity > FadeBlocksAbove)
+        {
+            return null;
+        }
+
+        for (var i = _drawn.Count - 1; i >= 0; i--)
+        {
+            var o = _drawn[i];
+            var s = o.Placement!;
+            if (!s.Hittable)
+            {
+                continue;
+            }
+
+            if (o.GetComponent<Closable>() is { } own)
+            {
+                return own;
+            }
+
+            if (s.Blocks && s.Visual.Encloses(Canvas, 1))
+            {
+                // A scrim or a full screen: the panel it belongs to decides, else it covers all below.
+                for (var a = o.Parent; a is not null; a = a.Parent)
+                {
+                    if (a.GetComponent<Closable>() is { } owner)
+                    {
+                        return owner;
+                    }
+                }
+
+                return null;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The scroll view that a wheel or drag at a canvas point moves: the one holding what is on top there.</summary>
     public ScrollView? ScrollViewAt(Vector2 p)
     {
