@@ -25,7 +25,7 @@ if (!Raylib.IsWindowReady())
     return 1;
 }
 
-using var host = new HeadlessHost();
+using var host = new HeadlessHost(TimeProvider.System);
 host.Device.ScreenWidth = Width;
 host.Device.ScreenHeight = Height;
 var pictures = Enumerable.Range(0, 30).Select(MakePicture).ToArray();

@@ -8,7 +8,7 @@ namespace Kalimat.Desktop.Tests;
 /// A whole Versus game in the real program, started the way the README starts it, with a fresh
 /// data folder, on a phone and on a tablet, driven by an input script that tilts with the keys.
 /// </summary>
-[Collection(EndToEndTests.Collection)]
+[Collection(ReleaseBuilds.Name)]
 public sealed class VersusEndToEndTests : IDisposable
 {
     // Three words: the first round's two guesses and one pass use them all, so every later
@@ -37,7 +37,7 @@ public sealed class VersusEndToEndTests : IDisposable
             File.WriteAllText(Path.Combine(data.FullName, "decks", "trio.txt"), Deck);
             var script = Path.Combine(_dir.FullName, profile, "versus.txt");
             File.WriteAllText(script, Script(shots));
-            var run = Start(root, ["--data-dir", data.FullName, "--input-script", script, "--device", profile, "--exit-after", "330"]);
+            var run = Start(root, ["--data-dir", data.FullName, "--input-script", script, "--device", profile, "--exit-after", "330", "--ads", "none"]);
             runs.Add((profile, shots, run.Process, run.Out, run.Err));
             if (runs.Count == 1)
             {

@@ -47,16 +47,36 @@ internal sealed class PictureTextures : IDisposable
         return result.Failed ? null : result;
     }
 
+    /// <summary>The decoded texture; a picture that cannot be decoded, or whose size is over the picture bound, is marked failed.</summary>
     public static PictureTexture Decode(byte[] encoded)
     {
+        try
+        {
+            return DecodeChecked(encoded);
+        }
+        catch (Exception)
+        {
+            // Whatever a crafted file does to the decoder, the tile keeps its placeholder.
+            return new PictureTexture { Failed = true };
+        }
+    }
+
+    private static PictureTexture DecodeChecked(byte[] encoded)
+    {
         using var codec = SKCodec.Create(new SKMemoryStream(encoded));
-        if (codec is null)
+        if (codec is null || Picture.SizeProblem(codec.Info.Width, codec.Info.Height) is not null
+            || codec.Info.Width <= 0 || codec.Info.Height <= 0)
         {
             return new PictureTexture { Failed = true };
         }
 
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
+        if (bitmap.GetPixels() == IntPtr.Zero)
+        {
+            return new PictureTexture { Failed = true };
+        }
+
         var status = codec.GetPixels(info, bitmap.GetPixels());
         if (status is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
         {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Kalimat.Platform.Json;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -83,7 +82,8 @@ public sealed class SubCategoryFetcher : Behaviour
             return;
         }
 
-        if (request.IsConnectionError || request.IsHttpError)
+        // A body that is not a word list fails like an error status: the words cannot be played.
+        if (ServiceAnswer.Problem(request, out var data) is { } problem)
         {
             var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
             if (panel is not null)
@@ -92,12 +92,11 @@ public sealed class SubCategoryFetcher : Behaviour
                 panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, true);
             }
 
-            LogError("Failed to Fetch SubCategories" + request.Error);
+            LogError("Failed to Fetch SubCategories" + problem);
         }
-        else if (JsonValue.ParseObject(request.Text) is { } root)
+        else
         {
             subCatLists.Clear();
-            var data = root["data"];
             for (var i = 0; i < data.Count; i++)
             {
                 var item = data[i];
@@ -125,14 +124,34 @@ public sealed class SubCategoryFetcher : Behaviour
         }
 
         panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, false);
-        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds));
+        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds, fetchAgain: true));
     }
 
-    private IEnumerator CloseNoInternetPanelAfter(SceneObject panel, float delay)
+    /// <summary>
+    /// Bound to the Back control of both no-internet panels (and Escape): closes the panel and
+    /// the details panel under it, back to the decks, without fetching again.
+    /// </summary>
+    public void BackFromNoInternetPanel()
+    {
+        var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+        if (panel is null || !panel.ActiveSelf)
+        {
+            return;
+        }
+
+        panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, false);
+        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds, fetchAgain: false));
+        if (Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
+        {
+            CategoriesDetial.instance.CategoriesDetails_BackButton();
+        }
+    }
+
+    private IEnumerator CloseNoInternetPanelAfter(SceneObject panel, float delay, bool fetchAgain)
     {
         yield return Wait.Seconds(delay);
         panel.SetActive(false);
-        if (Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
+        if (fetchAgain && Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
         {
             FetchSubCategories();
         }
