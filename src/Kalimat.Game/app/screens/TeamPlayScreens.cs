@@ -171,6 +171,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         title.MinFontSize = m.Type(Theme.BodySize);
         var close = UiKit.IconButton(card, VersusCloseName, Glyph.Close, rtl ? 0 : 1, 0, rtl ? m.Gap : -m.Gap, titleTop, touch, Theme.Cream, Theme.Ink);
         close.AddListener(versus.CloseVersusPanel);
+        panel.AddComponent<Closable>().Close = versus.CloseVersusPanel;
 
         Caption(card, "TeamsCaption", ctx.T["teamplay.setup.teams"], teamsTop, ctx);
         for (var i = 0; i < TeamCounts.Length; i++)
@@ -266,6 +267,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.TimerText.Object.TopBand(pad, bar, pad + bar + m.Gap);
         r.TimerText.MinFontSize = m.Type(Theme.BodySize);
         r.TimerText.Wrap = false;
+        // Escape leaves the game as the close button does.
+        section.AddComponent<Closable>().Close = session.CloseGameSections;
 
         var cardTop = pad + bar + m.Gap;
         r.CreamPanel = UiKit.FillPanel(section, "VersusCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, pad);
@@ -297,9 +300,15 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         // As large as fits: a short word fills a quarter of the width, longer ones shrink.
         r.WordText = UiKit.Text(r.WhitePanel, "VersusWordText", "", Math.Max(m.Type(Theme.WordSize * 1.25f), m.Width * 0.22f), Theme.Ink,
             TextAlign.Center, bold: true);
-        r.WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap);
+        r.WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap + m.Len(72));
         r.WordText.MinFontSize = m.Type(Theme.WordMinSize * 0.6f);
         r.WordText.Ellipsis = true;
+        var notice = UiKit.Text(r.WhitePanel, "VersusAllWordsShownText", ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.InkSoft,
+            TextAlign.Center, bold: true, active: false);
+        notice.Object.BottomBand(m.Gap + cue + m.Gap / 2, m.Len(72), pad);
+        notice.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        notice.Ellipsis = true;
+        r.WhitePanel.AddComponent<VersusWordsShownNotice>().notice = notice.Object;
 
         r.CorrectPanel = FeedbackPanel(section, "VersusCorrectPanel", ctx.T["teamplay.play.correct"], Theme.Correct, Glyph.Check, m);
         r.PassPanel = FeedbackPanel(section, "VersusPassPanel", ctx.T["teamplay.play.pass"], Theme.Pass, Glyph.ArrowUp, m);
@@ -392,6 +401,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
         r.ResetRoundPanel = UiKit.Group(gameSection, "ResetRoundPanel", active: false);
+        r.ResetRoundPanel.AddComponent<Closable>().Close = session.CloseResetRoundPanel;
 
         var titleHeight = m.Len(90);
         var headingHeight = m.Len(110);
@@ -467,17 +477,19 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildTutorial(Refs r, SceneObject gameSection, ScreenContext ctx, GameManager session)
     {
         r.TutorialParent = UiKit.Scrim(gameSection, "TutorialPanel", active: false);
+        // Leaving during the tutorial leaves the game; the tutorial comes again the next time.
+        r.TutorialParent.AddComponent<Closable>().Close = session.CloseGameSections;
         r.TutorialIntro = TutorialCard(r.TutorialParent, "TutorialIntro", "teamplay.tutorial.intro", "TutorialIntroNextButton",
-            "teamplay.tutorial.next", session.OpenCorrectAnswerTutorialPanel, DrawIntro, ctx);
+            "teamplay.tutorial.next", session.OpenCorrectAnswerTutorialPanel, DrawIntro, session, ctx);
         r.TutorialCorrect = TutorialCard(r.TutorialParent, "TutorialCorrect", "teamplay.tutorial.correct", "TutorialCorrectNextButton",
-            "teamplay.tutorial.next", session.OpenWrongAnswerTutorialPanel, (o, c) => DrawTilt(o, c, down: true), ctx);
+            "teamplay.tutorial.next", session.OpenWrongAnswerTutorialPanel, (o, c) => DrawTilt(o, c, down: true), session, ctx);
         r.TutorialPass = TutorialCard(r.TutorialParent, "TutorialPass", "teamplay.tutorial.pass", "TutorialPlayButton",
-            "teamplay.tutorial.play", session.CloseWrongTutotrialPanelAndBeginGame, (o, c) => DrawTilt(o, c, down: false), ctx);
+            "teamplay.tutorial.play", session.CloseWrongTutotrialPanelAndBeginGame, (o, c) => DrawTilt(o, c, down: false), session, ctx);
     }
 
     /// <summary>One tutorial card: a drawn illustration, a title, a line of text and the control to go on.</summary>
     private static SceneObject TutorialCard(SceneObject parent, string name, string textKey, string buttonName, string buttonKey, Action onClick,
-        Action<SceneObject, ScreenContext> draw, ScreenContext ctx)
+        Action<SceneObject, ScreenContext> draw, GameManager session, ScreenContext ctx)
     {
         var m = ctx.M;
         var pad = m.Padding;
@@ -496,6 +508,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         back.Fill = Theme.Cream;
         back.CornerRadius = Theme.PanelRadius;
         draw(picture, ctx);
+        var rtl = ctx.T.IsArabic;
+        var closeSide = m.Target(96);
+        UiKit.IconButton(picture, name + "CloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? m.Gap : -m.Gap, m.Gap, closeSide, Theme.Surface, Theme.Ink,
+            session.CloseGameSections);
 
         var title = UiKit.Text(card, name + "Title", ctx.T[textKey + ".title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(pad + pictureHeight + m.Gap, titleHeight, pad);
@@ -522,9 +538,13 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             // Four team badges, two on each side of the phone.
             var left = team % 2 == 0;
             var y = team < 2 ? -m.Len(90) : m.Len(90);
-            var badge = UiKit.Box(picture, "TutorialIntroTeam" + (team + 1), left ? 0.18f : 0.82f, 0.5f, 0, y, m.Len(96), m.Len(96), TeamColors[team]);
-            badge.Require<Shape>().Ellipse = true;
-            UiKit.Text(badge, "TutorialIntroTeam" + (team + 1) + "Text", Number(team + 1), m.Type(Theme.BodySize), Theme.Surface, TextAlign.Center,
+            var badge = UiKit.Box(picture, "TutorialIntroTeam" + (team + 1), left ? 0.18f : 0.82f, 0.5f, 0, y, m.Len(96), m.Len(96),
+                TeamColors[team].WithAlpha(0.2f));
+            var ring = badge.Require<Shape>();
+            ring.Ellipse = true;
+            ring.Outline = TeamColors[team];
+            ring.OutlineWidth = m.Len(6);
+            UiKit.Text(badge, "TutorialIntroTeam" + (team + 1) + "Text", Number(team + 1), m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center,
                 bold: true);
         }
     }
@@ -579,6 +599,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         title.MinFontSize = m.Type(Theme.BodySize);
         var close = UiKit.IconButton(card, "ScoreCardCloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? m.Gap : -m.Gap, pad, touch, Theme.Cream, Theme.Ink);
         close.AddListener(session.CloseScoreDetailsPanel);
+        panel.AddComponent<Closable>().Close = session.CloseScoreDetailsPanel;
 
         var finalHeight = m.Len(120);
         var headerHeight = m.Len(70);
@@ -666,7 +687,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         barShape.CornerRadius = m.Len(5);
 
         var label = UiKit.Text(cell, name + "Name", string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.scoreCard.team"], team),
-            m.Type(Theme.CaptionSize) * 0.8f, color, TextAlign.Center, bold: true, active: header);
+            m.Type(Theme.CaptionSize) * 0.8f, Theme.Ink, TextAlign.Center, bold: true, active: header);
         label.Object.Rect.AnchorMin = new Vector2(0, 0);
         label.Object.Rect.AnchorMax = new Vector2(1, 0);
         label.Object.Rect.Pivot = new Vector2(0.5f, 1);
@@ -915,5 +936,45 @@ internal sealed class PlayingTeamColour : Behaviour
         var colour = TeamPlayScreens.TeamColors[team >= 1 && team <= TeamPlayScreens.TeamColors.Length ? team - 1 : 0];
         shape.Fill = colour.WithAlpha(0.18f);
         shape.Outline = colour;
+    }
+}
+
+/// <summary>
+/// Shows the line under the Versus word once every word of the deck has been shown in this
+/// turn and the playing team has answered the one on screen: no new word comes, and the line
+/// says why. Looks again only when the counts change.
+/// </summary>
+internal sealed class VersusWordsShownNotice : Behaviour
+{
+    public SceneObject? notice;
+
+    private int _words = -1;
+    private int _shown = -1;
+    private int _answered = -1;
+    private int _distinct;
+
+    protected override void OnFrame()
+    {
+        if (notice is null || GameManager.instance is not { } game || !Live.Is(game))
+        {
+            return;
+        }
+
+        var list = game.teams.GetValueOrDefault(GameManager.TeamKey(game.currentTeam));
+        var answered = list?.Count ?? 0;
+        if (game.WordList.Count == _words && game.shownWords.Count == _shown && answered == _answered)
+        {
+            return;
+        }
+
+        if (game.WordList.Count != _words)
+        {
+            _distinct = new HashSet<string>(game.WordList, StringComparer.Ordinal).Count;
+        }
+
+        _words = game.WordList.Count;
+        _shown = game.shownWords.Count;
+        _answered = answered;
+        notice.SetActive(_distinct > 0 && _shown >= _distinct && list is not null && list.Contains(game.currentWord));
     }
 }
