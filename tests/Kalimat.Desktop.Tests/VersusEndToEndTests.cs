@@ -107,7 +107,7 @@ public sealed class VersusEndToEndTests : IDisposable
         At(9.5, "click TutorialCorrectNextButton");
         At(10, Shot("tutorial3.png"));
         At(10.5, "click TutorialPlayButton");
-        At(12, Shot("countdown.png"));
+        At(10.9, Shot("countdown.png"));
         t = 11;
         for (var turn = 0; turn < 6; turn++)
         {

@@ -495,9 +495,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
         var pictureHeight = m.Len(420);
-        var titleHeight = m.Len(100);
+        var closeSide = m.Target(96);
+        // The title row keeps clear of the close control on both sides, so the title stays centred.
+        var titleHeight = Math.Max(m.Len(100), closeSide);
         var bodyHeight = m.Len(230);
-        var height = pad + pictureHeight + m.Gap + titleHeight + bodyHeight + m.Gap + button + pad;
+        var titleTop = pad + pictureHeight + m.Gap;
+        var height = titleTop + titleHeight + bodyHeight + m.Gap + button + pad;
 
         var panel = UiKit.Group(parent, name + "Panel", active: false);
         UiKit.OpenAnimator(panel, GameManager.IsOpenParameter);
@@ -508,16 +511,15 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         back.Fill = Theme.Cream;
         back.CornerRadius = Theme.PanelRadius;
         draw(picture, ctx);
-        var rtl = ctx.T.IsArabic;
-        var closeSide = m.Target(96);
-        UiKit.IconButton(picture, name + "CloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? m.Gap : -m.Gap, m.Gap, closeSide, Theme.Surface, Theme.Ink,
-            session.CloseGameSections);
 
+        var rtl = ctx.T.IsArabic;
+        UiKit.IconButton(card, name + "CloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, titleTop, closeSide, Theme.Cream, Theme.Ink,
+            session.CloseGameSections);
         var title = UiKit.Text(card, name + "Title", ctx.T[textKey + ".title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-        title.Object.TopBand(pad + pictureHeight + m.Gap, titleHeight, pad);
-        title.MinFontSize = m.Type(Theme.BodySize);
+        title.Object.TopBand(titleTop, titleHeight, pad + closeSide + m.Gap);
+        title.MinFontSize = m.Type(Theme.BodySize) * 0.8f;
         var body = UiKit.Text(card, name + "Text", ctx.T[textKey + ".text"], m.Type(Theme.BodySize), Theme.InkSoft, TextAlign.Center);
-        body.Object.TopBand(pad + pictureHeight + m.Gap + titleHeight, bodyHeight, pad);
+        body.Object.TopBand(titleTop + titleHeight, bodyHeight, pad);
         body.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
 
         var go = UiKit.PillButton(card, buttonName, ctx.T[buttonKey], 0.5f, 1, 0, -pad, 100, button, Theme.Accent, Theme.Ink,
