@@ -1,11 +1,27 @@
 using System.Security.Cryptography;
+using System.Text.Json;
 
 namespace Kalimat.CategoryService.Tests;
 
-/// <summary>The shipped decks are playable: enough of them, full, bilingual, and each with its own two pictures.</summary>
+/// <summary>The shipped decks are playable: enough of them, full, bilingual word by word, and each with its own two pictures.</summary>
 public sealed class BundledContentTests
 {
-    private sealed record Category(string File, int Id, string Name, string ArabicName, string[] Words, string Image, string ArabicImage);
+    /// <summary>One word as the file gives it: the played name, the member its other form is in, and that form.</summary>
+    private sealed record Word(string Name, string? Member, string? Other);
+
+    private sealed record Category(string File, int Id, string Name, string ArabicName, Word[] Words, string Image, string ArabicImage);
+
+    private static Word ReadWord(JsonElement w)
+    {
+        if (w.ValueKind != JsonValueKind.Object)
+        {
+            return new Word(w.ToString(), null, null);
+        }
+
+        var other = w.EnumerateObject().Where(p => p.Name != "name").ToArray();
+        return new Word(w.GetProperty("name").GetString()!, other.Length == 1 ? other[0].Name : null,
+            other.Length == 1 ? other[0].Value.GetString() : null);
+    }
 
     private static List<Category> Load() => TestContent.CategoryFiles().Select(file =>
     {
@@ -16,7 +32,7 @@ public sealed class BundledContentTests
             root.GetProperty("id").GetInt32(),
             root.GetProperty("name").GetString()!,
             root.GetProperty("arabic_name").GetString()!,
-            root.GetProperty("words").EnumerateArray().Select(w => w.GetString()!).ToArray(),
+            root.GetProperty("words").EnumerateArray().Select(ReadWord).ToArray(),
             root.GetProperty("image").GetString()!,
             root.GetProperty("arabic_image").GetString()!);
     }).ToList();
@@ -44,10 +60,34 @@ public sealed class BundledContentTests
         });
 
         // A deck is in one language throughout; several of each kind ship.
-        var arabic = categories.Count(c => c.Words.All(TestContent.HasArabic));
-        var english = categories.Count(c => !c.Words.Any(TestContent.HasArabic));
+        var arabic = categories.Count(c => c.Words.All(w => TestContent.HasArabic(w.Name)));
+        var english = categories.Count(c => !c.Words.Any(w => TestContent.HasArabic(w.Name)));
         Assert.Equal(categories.Count, arabic + english);
         Assert.True(arabic >= 4 && english >= 4, $"{arabic} Arabic and {english} English decks");
+    }
+
+    [Fact]
+    public void Every_word_carries_its_form_in_the_other_language()
+    {
+        foreach (var c in Load())
+        {
+            var seen = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var w in c.Words)
+            {
+                var where = $"{c.File}: \"{w.Name}\"";
+                var arabicWord = TestContent.HasArabic(w.Name);
+                // An English word gives its Arabic form, an Arabic word its English form, each in its own script.
+                Assert.True(w.Member == (arabicWord ? "english_name" : "arabic_name"), $"{where} gives {w.Member ?? "no other form"}");
+                Assert.False(string.IsNullOrWhiteSpace(w.Other), where);
+                Assert.True(TestContent.HasArabic(w.Other!) != arabicWord, $"{where}: \"{w.Other}\" is in the wrong script");
+                Assert.Equal(w.Other, w.Other!.Trim());
+                Assert.True(w.Name.Length <= 80 && w.Other.Length <= 80, where);
+                // Two words of one deck with one translation are a slip, or two words players cannot tell apart.
+                Assert.True(seen.TryAdd(w.Other, w.Name), $"{where} and \"{seen.GetValueOrDefault(w.Other)}\" share \"{w.Other}\"");
+            }
+
+            Assert.Equal(c.Words.Length, c.Words.Select(w => w.Name).Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        }
     }
 
     [Fact]
