@@ -38,11 +38,11 @@ public sealed class BundledContentTests
     }).ToList();
 
     [Fact]
-    public void There_are_at_least_twelve_full_categories_with_unique_ids_and_names()
+    public void There_are_at_least_thirty_full_categories_with_unique_ids_and_names()
     {
         var categories = Load();
-        Assert.True(categories.Count >= 12, $"{categories.Count} categories");
-        Assert.All(categories, c => Assert.True(c.Words.Length >= 50, $"{c.File}: {c.Words.Length} words"));
+        Assert.True(categories.Count >= 30, $"{categories.Count} categories");
+        Assert.All(categories, c => Assert.True(c.Words.Length >= 60, $"{c.File}: {c.Words.Length} words"));
         Assert.All(categories, c => Assert.InRange(c.Id, 1, 999));
         Assert.Equal(categories.Count, categories.Select(c => c.Id).Distinct().Count());
         // Tiles are found by their English name, so no two may share one.
@@ -59,11 +59,11 @@ public sealed class BundledContentTests
             Assert.True(TestContent.HasArabic(c.ArabicName), c.File);
         });
 
-        // A deck is in one language throughout; several of each kind ship.
+        // A deck is in one language throughout; many of each kind ship.
         var arabic = categories.Count(c => c.Words.All(w => TestContent.HasArabic(w.Name)));
         var english = categories.Count(c => !c.Words.Any(w => TestContent.HasArabic(w.Name)));
         Assert.Equal(categories.Count, arabic + english);
-        Assert.True(arabic >= 4 && english >= 4, $"{arabic} Arabic and {english} English decks");
+        Assert.True(arabic >= 10 && english >= 10, $"{arabic} Arabic and {english} English decks");
     }
 
     [Fact]
@@ -88,6 +88,27 @@ public sealed class BundledContentTests
 
             Assert.Equal(c.Words.Length, c.Words.Select(w => w.Name).Distinct(StringComparer.OrdinalIgnoreCase).Count());
         }
+    }
+
+    /// <summary>Tiles are found by English name and players keep decks by name, so the first categories keep theirs.</summary>
+    [Theory]
+    [InlineData(1, "Animals")]
+    [InlineData(2, "Movies")]
+    [InlineData(3, "Sports")]
+    [InlineData(4, "Jobs")]
+    [InlineData(5, "Food")]
+    [InlineData(6, "Countries")]
+    [InlineData(7, "Musical Instruments")]
+    [InlineData(8, "Around the House")]
+    [InlineData(9, "Arab Dishes")]
+    [InlineData(10, "Arab Cities")]
+    [InlineData(11, "Proverbs")]
+    [InlineData(12, "Famous Places")]
+    [InlineData(13, "Fruits and Vegetables")]
+    [InlineData(14, "Animal Kingdom")]
+    public void Long_standing_categories_keep_their_ids_and_names(int id, string name)
+    {
+        Assert.Equal(name, Assert.Single(Load(), c => c.Id == id).Name);
     }
 
     [Fact]
