@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var parsed = root.Parse([
             "--data-dir", "d", "--service-url", "http://127.0.0.1:5080/", "--device", "tablet", "--platform", "android",
             "--window", "600x800", "--exit-after", "2.5", "--screenshot", "s.png", "--screenshot-at", "1=a.png",
-            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo",
+            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo", "--ads", "none",
         ]);
         Assert.Empty(parsed.Errors);
         var o = DesktopCommandLine.Read(parsed);
@@ -24,6 +24,7 @@ public sealed class CommandLineTests
         Assert.Equal([new TimedScreenshot(1, "a.png"), new TimedScreenshot(2.5, "b.png")], o.ScreenshotsAt);
         Assert.True(o.Demo);
         Assert.Equal("l.log", o.LogFile);
+        Assert.Equal(AdNetworkChoice.None, o.Ads);
     }
 
     [Fact]
@@ -33,6 +34,7 @@ public sealed class CommandLineTests
         Assert.Equal((1080, 1920, 420f), (o.Device.Width, o.Device.Height, o.Device.Dpi));
         Assert.Null(o.ServiceUrl);
         Assert.False(o.Demo);
+        Assert.Equal(AdNetworkChoice.House, o.Ads);
     }
 
     [Theory]
@@ -60,6 +62,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot-at", "a.png")]
     [InlineData("--service-url", "ftp://example.org")]
     [InlineData("--input-script", "no-such-script.txt")]
+    [InlineData("--ads", "some-network")]
     [InlineData("--no-such-option", "1")]
     public void BadValuesExitWithUsageErrorAndTouchNothing(string option, string value)
     {

@@ -69,7 +69,8 @@ public sealed class EndToEndTests : IDisposable
 
         var result = RunFromReadme(root,
         [
-            "--data-dir", Path.Combine(_dir.FullName, "data"), "--input-script", script, "--exit-after", "240",
+            // Without ads: the result screen takes the clicks at once (the ads have their own end-to-end test).
+            "--data-dir", Path.Combine(_dir.FullName, "data"), "--input-script", script, "--exit-after", "240", "--ads", "none",
         ]);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");

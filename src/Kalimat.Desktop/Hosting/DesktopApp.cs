@@ -3,6 +3,7 @@ using Kalimat.Desktop.Demo;
 using Kalimat.Desktop.Input;
 using Kalimat.Desktop.Rendering;
 using Kalimat.Desktop.Text;
+using Kalimat.Game;
 using Kalimat.Game.App;
 using Kalimat.Platform;
 using Kalimat.Platform.Scenes;
@@ -103,6 +104,9 @@ internal sealed class DesktopApp : IDisposable
             Device = _device,
             Motion = _motion,
             Audio = OpenAudio(log),
+            Ads = _options.Ads == AdNetworkChoice.House
+                ? new HouseAdNetwork(mainThread, new HouseAdInventory(), new SystemRandomSource()).AsServices()
+                : FailingAdNetwork.Create(mainThread),
         };
         _engine = new Engine(services, mainThread);
         _engine.Layout.Measurer = new ShapingTextMeasurer(_textEngine);

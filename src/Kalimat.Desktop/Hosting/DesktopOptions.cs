@@ -8,6 +8,16 @@ namespace Kalimat.Desktop.Hosting;
 /// <summary>A screenshot to save after some real seconds of running.</summary>
 internal readonly record struct TimedScreenshot(double Seconds, string Path);
 
+/// <summary>Which ad network the game's two ad services talk to.</summary>
+internal enum AdNetworkChoice
+{
+    /// <summary>The game's own network, serving ads for its decks.</summary>
+    House,
+
+    /// <summary>Services that fail to initialize: the failures are logged and nothing is shown.</summary>
+    None,
+}
+
 /// <summary>What the command line asks for.</summary>
 internal sealed record DesktopOptions
 {
@@ -22,6 +32,7 @@ internal sealed record DesktopOptions
     public string? InputScript { get; init; }
     public string? LogFile { get; init; }
     public bool Demo { get; init; }
+    public AdNetworkChoice Ads { get; init; } = AdNetworkChoice.House;
 
     /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/kalimat, else ~/.local/share/kalimat.</summary>
     public string ResolveDataFolder() => Path.GetFullPath(DataDir ?? DataFolders.Default());
@@ -105,8 +116,23 @@ internal static class DesktopCommandLine
         Description = "Run the built-in demo scene instead of the game",
     };
 
+    private static readonly Option<string> Ads = new("--ads")
+    {
+        Description = "Ad network: house (the game's own ads for its decks) or none (ad services that fail, nothing is shown)",
+        DefaultValueFactory = _ => "house",
+        HelpName = "house|none",
+    };
+
     static DesktopCommandLine()
     {
+        Ads.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v is not null && ParseAds(v) is null)
+            {
+                r.AddError($"--ads must be house or none, not '{v}'");
+            }
+        });
         Device.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
@@ -180,6 +206,7 @@ internal static class DesktopCommandLine
         root.Options.Add(InputScript);
         root.Options.Add(LogFile);
         root.Options.Add(Demo);
+        root.Options.Add(Ads);
         return root;
     }
 
@@ -205,6 +232,7 @@ internal static class DesktopCommandLine
             InputScript = result.GetValue(InputScript),
             LogFile = result.GetValue(LogFile),
             Demo = result.GetValue(Demo),
+            Ads = ParseAds(result.GetValue(Ads) ?? "house") ?? AdNetworkChoice.House,
         };
     }
 
@@ -213,6 +241,13 @@ internal static class DesktopCommandLine
         "android" => RuntimePlatform.Android,
         "ios" => RuntimePlatform.IPhone,
         "other" => RuntimePlatform.Other,
+        _ => null,
+    };
+
+    private static AdNetworkChoice? ParseAds(string v) => v.ToLowerInvariant() switch
+    {
+        "house" => AdNetworkChoice.House,
+        "none" => AdNetworkChoice.None,
         _ => null,
     };
 

@@ -143,14 +143,34 @@ public sealed class SubCategoryFetcher : Behaviour
         }
 
         panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, false);
-        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds));
+        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds, fetchAgain: true));
     }
 
-    private IEnumerator CloseNoInternetPanelAfter(SceneObject panel, float delay)
+    /// <summary>
+    /// Bound to the Back control of both no-internet panels (and Escape): closes the panel and
+    /// the details panel under it, back to the decks, without fetching again.
+    /// </summary>
+    public void BackFromNoInternetPanel()
+    {
+        var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+        if (panel is null || !panel.ActiveSelf)
+        {
+            return;
+        }
+
+        panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, false);
+        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds, fetchAgain: false));
+        if (Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
+        {
+            CategoriesDetial.instance.CategoriesDetails_BackButton();
+        }
+    }
+
+    private IEnumerator CloseNoInternetPanelAfter(SceneObject panel, float delay, bool fetchAgain)
     {
         yield return Wait.Seconds(delay);
         panel.SetActive(false);
-        if (Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
+        if (fetchAgain && Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
         {
             FetchSubCategories();
         }
