@@ -284,7 +284,7 @@ internal sealed class DesktopApp : IDisposable
             _pointer!.Update();
             _keyboard!.Update();
             _player?.Update(dt, _scriptTarget);
-            _motion!.Update((float)dt, _keyboard.TiltDown, _keyboard.TiltUp);
+            _motion!.Update((float)dt, _keyboard.TiltDown, _keyboard.TiltUp, TiltButtons.Down, TiltButtons.Up);
             // Answers resume the game once per frame, and the categories load one picture at a
             // time: while requests are in flight, frames run faster so loading is not paced by
             // the display rate (bounded, so a hanging request does not spin a core).
