@@ -53,6 +53,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.GroupSection = UiKit.Group(gameSection, "GroupSection", active: false);
         r.TeamsSection = UiKit.Group(r.GroupSection, "VersusSection", active: false);
         BuildVersusPlay(r, r.TeamsSection, ctx, session);
+        build.AddSlot(ctx.M, HomeSlots.VersusSection, r.TeamsSection);
+        build.AddSlot(ctx.M, HomeSlots.VersusSetupCamera, r.SetupCameraRow);
         BuildResetRound(build, r, gameSection, ctx, session);
         BuildTutorial(r, gameSection, ctx, session);
         BuildScoreCard(r, layers.Game, ctx, session);
@@ -163,8 +165,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var roundTilesTop = roundsTop + captionHeight + m.Gap / 2;
         var paceHeight = m.Len(50);
         var continueHeight = ctx.M.Target(Theme.ButtonHeight);
-        var cardHeight = roundTilesTop + tile + paceHeight + m.Gap + continueHeight + m.Padding;
+        var cameraRow = ctx.M.Target(110);
+        var cardHeight = roundTilesTop + tile + paceHeight + m.Gap + cameraRow + m.Gap + continueHeight + m.Padding;
         var card = CentredCard(panel, "VersusCard", cardHeight, m);
+        r.SetupCameraRow = card.CreateChild(HomeSlots.VersusSetupCamera.Name).TopBand(roundTilesTop + tile + paceHeight + m.Gap, cameraRow, m.Padding);
 
         var title = UiKit.Text(card, "VersusTitle", ctx.T["teamplay.setup.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, touch, touch + 2 * m.Gap);
@@ -832,6 +836,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private sealed class Refs
     {
         public SceneObject VersusPanel = null!;
+        public SceneObject SetupCameraRow = null!;
         public AnimationController VersusAnimator = null!;
         public SceneObject GroupSection = null!;
         public SceneObject TeamsSection = null!;
