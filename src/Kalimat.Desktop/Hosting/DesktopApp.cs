@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kalimat.Desktop.Demo;
 using Kalimat.Desktop.Input;
+using Kalimat.Desktop.Media;
 using Kalimat.Desktop.Rendering;
 using Kalimat.Desktop.Text;
 using Kalimat.Game;
@@ -36,6 +37,8 @@ internal sealed class DesktopApp : IDisposable
     private HttpWebClient? _web;
     private bool _unthrottled;
     private DesktopMotion? _motion;
+    private DesktopCamera? _camera;
+    private DesktopVideo? _video;
     private RaylibAudioOutput? _audio;
     private ServiceEndpoints? _service;
     private TextEngine? _textEngine;
@@ -104,6 +107,9 @@ internal sealed class DesktopApp : IDisposable
             Device = _device,
             Motion = _motion,
             Audio = OpenAudio(log),
+            Camera = _camera = new DesktopCamera(_options.Camera, log, FfmpegProcess.Program),
+            Video = _video = new DesktopVideo(log, FfmpegProcess.Program),
+            Permissions = new RecordedPermissions(log),
             Ads = _options.Ads == AdNetworkChoice.House
                 ? new HouseAdNetwork(mainThread, new HouseAdInventory(), new SystemRandomSource()).AsServices()
                 : FailingAdNetwork.Create(mainThread),
@@ -310,6 +316,13 @@ internal sealed class DesktopApp : IDisposable
     {
         Raylib.BeginDrawing();
         _renderer!.Draw(_engine!.DeltaTime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_video!.WantsScreen)
+        {
+            // The recorder reads what was just drawn, at the end of the frame.
+            var mapping = _renderer.Mapping;
+            _video.TakeScreen((w, h, rgb) => ScreenGrab.Read(mapping, w, h, rgb));
+        }
+
         if (_screenshots!.HasPending)
         {
             _screenshots.SavePending();
@@ -331,6 +344,8 @@ internal sealed class DesktopApp : IDisposable
         }
 
         _prefs?.Flush();
+        _camera?.Dispose();
+        _video?.Dispose();
         _renderer?.Dispose();
         _textEngine?.Dispose();
         _fonts?.Dispose();

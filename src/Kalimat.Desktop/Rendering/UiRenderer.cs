@@ -22,6 +22,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Painter _painter;
     private readonly TextCache _text;
     private readonly PictureTextures _pictures;
+    private readonly LiveTextures _live = new();
     private Rectangle _scissor;
 
     public UiRenderer(Engine engine, TextEngine text)
@@ -48,6 +49,7 @@ internal sealed class UiRenderer : IDisposable
         Time += Math.Max(0, dt);
         _text.BeginFrame();
         _pictures.BeginFrame();
+        _live.BeginFrame();
         var layout = _engine.Layout;
         Mapping = CanvasMapping.Compute(layout.CanvasWidth, layout.CanvasHeight, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
         var m = Mapping;
@@ -180,7 +182,15 @@ internal sealed class UiRenderer : IDisposable
     private void DrawImage(ImageView image, Rectangle r, float unit, float opacity)
     {
         var tint = Painter.ToColor(image.Color, opacity);
-        if (image.Picture is { } picture && _pictures.Get(picture) is { } tex)
+        if (image.Picture is { Live: not null } live)
+        {
+            // A camera or a video: its newest frame, or nothing until it has one.
+            if (_live.Get(live) is { } frame)
+            {
+                _painter.DrawPicture(frame, r, image.PreserveAspect, image.CornerRadius * unit, tint);
+            }
+        }
+        else if (image.Picture is { } picture && _pictures.Get(picture) is { } tex)
         {
             _painter.DrawPicture(tex.Texture, r, image.PreserveAspect, image.CornerRadius * unit, tint);
         }
@@ -279,6 +289,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _text.Dispose();
         _pictures.Dispose();
+        _live.Dispose();
         _painter.Dispose();
     }
 }

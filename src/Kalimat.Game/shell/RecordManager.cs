@@ -126,7 +126,7 @@ public sealed class RecordManager : Behaviour
         _slotsWritten = 0;
         _capturing = true;
         (_frameWidth, _frameHeight) = FrameSize(Services.Device.ScreenWidth, Services.Device.ScreenHeight);
-        _screen = Services.Video?.BeginScreenCapture();
+        _screen = Services.Video?.BeginScreenCapture(_frameWidth, _frameHeight);
         _writer = Services.Video?.CreateWriter(videoFilePath, _frameWidth, _frameHeight, Math.Max(1, frameRate));
     }
 
@@ -261,6 +261,12 @@ public sealed class RecordManager : Behaviour
         {
             feed.Stop();
             _feedHeld = !Object.IsDestroyed;
+        }
+
+        // The players stop with this object; a replay left on screen would stand still.
+        if (!_endPending)
+        {
+            Hide(playbackPanel);
         }
 
         base.OnDeactivated();

@@ -105,7 +105,7 @@ public sealed class FakeVideo(IDebugLog log) : IVideo
     public IReadOnlyList<Writer> Writers => _writers;
     public IReadOnlyList<Playback> Playbacks => _playbacks;
 
-    public IScreenCapture BeginScreenCapture()
+    public IScreenCapture BeginScreenCapture(int width, int height)
     {
         OpenCaptures++;
         return new Capture(this);

@@ -6,10 +6,11 @@ namespace Kalimat.Platform.Services;
 public interface IVideo
 {
     /// <summary>
-    /// Starts keeping the frames the window draws, for <see cref="IScreenCapture.Read"/>, until the
-    /// capture is disposed. Drawing is read only while a capture is open.
+    /// Starts keeping the frames the window draws, scaled to <paramref name="width"/> ×
+    /// <paramref name="height"/>, for <see cref="IScreenCapture.Read"/>, until the capture is
+    /// disposed. Drawing is read only while a capture is open.
     /// </summary>
-    IScreenCapture BeginScreenCapture();
+    IScreenCapture BeginScreenCapture(int width, int height);
 
     /// <summary>
     /// A writer of an H.264 video of frames of the given size, at a constant rate, into
@@ -26,8 +27,8 @@ public interface IVideo
 public interface IScreenCapture : IDisposable
 {
     /// <summary>
-    /// Fills the image with the frame drawn last, scaled to the image's size (the whole canvas,
-    /// without the window's bars); false, leaving the image as it was, before anything was drawn.
+    /// Fills the image with the frame drawn last (the whole canvas, without the window's bars),
+    /// scaled to the image's size; false, leaving the image as it was, before anything was drawn.
     /// </summary>
     bool Read(RgbImage image);
 }

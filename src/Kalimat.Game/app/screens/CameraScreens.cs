@@ -166,9 +166,9 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
     // ---- The camera control and the preview panel ----
 
-    /// <summary>The preview's height: room for the replay's two buttons under its title, and a picture that reads across the room.</summary>
+    /// <summary>The preview's height: a picture that reads across the room, and room for a status line above its button.</summary>
     public static float PreviewHeight(VariantMetrics m) =>
-        Math.Max(m.Len(400), 2 * ButtonHeight(m) + m.Gap + m.Len(56) + 2 * Inset(m));
+        Math.Max(m.Len(380), ButtonHeight(m) + m.Gap + m.Len(56) + 2 * Inset(m));
 
     private static float ButtonHeight(VariantMetrics m) => m.Target(120);
 
@@ -195,26 +195,39 @@ public sealed class CameraScreens : IHomeSceneBuilder
         panel.AddComponent<PreviewFeedHold>().camera = camera;
 
         var preview = Screen(panel, prefix + "_Preview", ctx, height, Theme.OnDark, ctx.T["camera.preview.none"]);
-        var feed = UiKit.Image(preview.Screen, prefix + "_FeedImage");
-        feed.CornerRadius = m.Len(24);
+        var feed = LiveImage(preview.Screen, prefix + "_FeedImage", preview.Placeholder, m);
         var (controls, _) = Controls(panel, prefix + "_PreviewControls", ctx, preview.Width);
         Status(controls, prefix + "_PreviewStatus", ctx.T["camera.preview.live"], Theme.OnDark, m);
         var record = Pill(controls, prefix + "_RecordButton", ctx.T["camera.preview.record"], Rgba.Hex("#FF5A5F"), m, bottom: 0);
         record.AddListener(recorder.StartRecording);
 
-        // The replay, over the preview once a capture has ended.
-        var playback = UiKit.FillPanel(panel, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, active: false);
+        // The replay, over the play area once a capture has ended: the recorded screen, as large as fits.
+        var playback = UiKit.FillPanel(parent, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, false, pad, pad + bar + m.Gap, pad, pad);
+        playback.Require<Shape>().Shadow = true;
         playback.AddComponent<Closable>().Close = recorder.ClosePlayback;
-        var replay = Screen(playback, prefix + "_PlaybackScreen", ctx, height, Theme.OnDark, ctx.T["camera.playback.unavailable"]);
-        replay.Placeholder.SetActive(false);
-        var shown = UiKit.Image(replay.Screen, prefix + "_PlaybackImage");
-        shown.CornerRadius = m.Len(24);
-        var (replayControls, _) = Controls(playback, prefix + "_PlaybackControls", ctx, replay.Width);
-        Status(replayControls, prefix + "_PlaybackTitle", ctx.T["camera.playback.title"], Theme.OnDark, m);
-        Pill(replayControls, prefix + "_PlaybackAgainButton", ctx.T["camera.playback.again"], Theme.Cream, m, bottom: ButtonHeight(m) + m.Gap)
-            .AddListener(recorder.PlayAgain);
-        Pill(replayControls, prefix + "_PlaybackCloseButton", ctx.T["camera.playback.back"], Theme.Accent, m, bottom: 0)
-            .AddListener(recorder.ClosePlayback);
+        var titleHeight = m.Len(90);
+        var button = m.Target(Theme.ButtonHeight);
+        var inset = Inset(m);
+        var title = UiKit.Text(playback, prefix + "_PlaybackTitle", ctx.T["camera.playback.title"], m.Type(Theme.TitleSize), Theme.OnDark,
+            TextAlign.Center, bold: true);
+        title.Object.TopBand(inset, titleHeight, inset);
+        title.MinFontSize = m.Type(Theme.BodySize);
+        title.Wrap = false;
+        var screen = UiKit.FillPanel(playback, prefix + "_PlaybackScreen", ScreenBlack, m.Len(24), true, inset, inset + titleHeight,
+            inset, inset + button + m.Gap);
+        var unavailable = UiKit.Text(screen, prefix + "_PlaybackScreenPlaceholder", ctx.T["camera.playback.unavailable"],
+            m.Type(Theme.BodySize), Theme.OnDark, TextAlign.Center, bold: true, active: false);
+        unavailable.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
+        unavailable.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
+        var shown = LiveImage(screen, prefix + "_PlaybackImage", null, m);
+        var again = UiKit.PillButton(playback, prefix + "_PlaybackAgainButton", ctx.T["camera.playback.again"], 0, 1, 0, 0, 100, button,
+            Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), recorder.PlayAgain);
+        Half(again.Object, rtl ? 1 : 0, inset, button, m);
+        ShrinkCaption(again, m);
+        var back = UiKit.PillButton(playback, prefix + "_PlaybackCloseButton", ctx.T["camera.playback.back"], 0, 1, 0, 0, 100, button,
+            Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), recorder.ClosePlayback);
+        Half(back.Object, rtl ? 0 : 1, inset, button, m);
+        ShrinkCaption(back, m);
 
         // The recorder's own panel, on top while a capture runs: its feed framed in red, the time, Stop.
         var recording = UiKit.FillPanel(panel, prefix + "_RecorderPanel", Theme.Ink, Theme.PanelRadius, active: false);
@@ -222,8 +235,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var frame = live.Screen.Require<Shape>();
         frame.Outline = Rgba.Hex("#EF4444");
         frame.OutlineWidth = m.Len(6);
-        var recorderFeed = UiKit.Image(live.Screen, prefix + "_RecorderFeedImage");
-        recorderFeed.CornerRadius = m.Len(24);
+        var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
         recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
         var badgeH = m.Len(56);
         var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", rtl ? 1 : 0, 0, rtl ? -m.Len(18) : m.Len(18), m.Len(18), m.Len(120), badgeH,
@@ -241,7 +253,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         recorder.cameraFeedPanel = recording;
         recorder.playbackPanel = playback;
         recorder.playbackImage = shown;
-        recorder.playbackUnavailable = replay.Placeholder;
+        recorder.playbackUnavailable = unavailable.Object;
         return new CameraScreenSet(panel, feed, on, off);
     }
 
@@ -269,6 +281,18 @@ public sealed class CameraScreens : IHomeSceneBuilder
         UiKit.Box(body, name + "Bump", 0.5f, 0, -side * 0.08f, -side * 0.06f, side * 0.2f, side * 0.1f, Theme.Ink, side * 0.03f);
         var lens = UiKit.Box(body, name + "Lens", 0.5f, 0.5f, 0, 0, side * 0.2f, side * 0.2f, behind, side * 0.1f);
         lens.Require<Shape>().Ellipse = true;
+    }
+
+    // An image view for a live picture: drawn only once frames arrive; until then (and after a
+    // camera is lost) the placeholder line under it shows.
+    private static ImageView LiveImage(SceneObject screen, string name, SceneObject? placeholder, VariantMetrics m)
+    {
+        var image = UiKit.Image(screen, name);
+        image.CornerRadius = m.Len(24);
+        var live = image.Object.AddComponent<LiveView>();
+        live.image = image;
+        live.placeholder = placeholder;
+        return image;
     }
 
     /// <summary>The picture box of a panel at its start side, 4 : 3, with a line shown while nothing is drawn over it.</summary>
@@ -397,5 +421,27 @@ internal sealed class RecordingClock : Behaviour
 
         _shown = seconds;
         label.Text = (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Shows an image view's live picture only while it has a frame: without one the view draws
+/// nothing (not its plain colour) and the placeholder under it says why.
+/// </summary>
+internal sealed class LiveView : Behaviour
+{
+    public ImageView? image;
+    public SceneObject? placeholder;
+
+    protected override void OnFrame()
+    {
+        if (image is null)
+        {
+            return;
+        }
+
+        var showing = image.Picture is { } p && (p.Live is null || p.Live.HasFrame);
+        image.Color = showing ? Rgba.White : Rgba.Clear;
+        placeholder?.SetActive(!showing);
     }
 }
