@@ -163,7 +163,7 @@ internal static partial class V4l2Devices
     private const int CapabilitySize = 104;
     private const int ReadOnlyNonBlocking = 0x800;
 
-    [GeneratedRegex(@"^/dev/video[0-9]{1,3}$")]
+    [GeneratedRegex(@"\A/dev/video[0-9]{1,3}\z")]
     private static partial Regex NodePattern();
 
     /// <summary>A path of the form /dev/videoN (N up to three digits): nothing else is handed to ffmpeg as a device.</summary>

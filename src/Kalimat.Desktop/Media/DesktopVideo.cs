@@ -157,7 +157,7 @@ internal sealed class DesktopVideo : IVideo, IDisposable
 internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
 {
     /// <summary>Frames that may wait for the encoder (each one frame of the video).</summary>
-    public const int QueueLength = 16;
+    public const int QueueLength = 24;
 
     /// <summary>No recording is longer than this, whatever the game asks.</summary>
     public static readonly TimeSpan MaxLength = TimeSpan.FromMinutes(5);
