@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 using Kalimat.Desktop.Demo;
 using Kalimat.Desktop.Input;
 using Kalimat.Desktop.Rendering;
 using Kalimat.Desktop.Text;
 using Kalimat.Game.App;
 using Kalimat.Platform;
+using Kalimat.Platform.Layout;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -23,8 +25,7 @@ internal sealed class DesktopApp : IDisposable
     public const int ExitFailure = 1;
     public const int ExitScriptFailed = 3;
 
-    private const int TargetFps = 60;
-    private const int LoadingFps = 240;
+    private const double FramePeriod = 1.0 / 60;
 
     private readonly DesktopOptions _options;
     private readonly IReadOnlyList<ScriptCommand>? _script;
@@ -33,7 +34,14 @@ internal sealed class DesktopApp : IDisposable
     private DebugLog? _log;
     private FilePreferenceStore? _prefs;
     private HttpWebClient? _web;
-    private bool _unthrottled;
+    // Wakes the loop between drawn frames when a web answer is posted to the main thread.
+    private readonly ManualResetEventSlim _wake = new(false, 0);
+    private readonly FrameStats _stats = new();
+    private bool _stamped;
+    private int _drawnWidth;
+    private int _drawnHeight;
+    private SceneObject? _drawnPressed;
+    private long _lastDrawnAt;
     private DesktopMotion? _motion;
     private RaylibAudioOutput? _audio;
     private ServiceEndpoints? _service;
@@ -69,8 +77,11 @@ internal sealed class DesktopApp : IDisposable
         // Fonts, shaping and rasterising are loaded and warmed up while the window opens; the
         // engine is used on the main thread only after this task has finished.
         var text = Task.Run(WarmText);
-        _service = StartService(dataFolder, log);
-        if (!OpenWindow(log))
+        // The embedded service starts while the window opens.
+        var service = Task.Run(() => StartService(dataFolder, log));
+        var windowOpen = OpenWindow(log);
+        _service = service.GetAwaiter().GetResult();
+        if (!windowOpen)
         {
             return ExitFailure;
         }
@@ -82,7 +93,7 @@ internal sealed class DesktopApp : IDisposable
             log.Write(LogLevel.Warning, "ICU is not available, using the built-in bidirectional splitter: " + Bidi.IcuProblem);
         }
 
-        var mainThread = new MainThreadQueue();
+        var mainThread = new MainThreadQueue { Posted = () => _wake.Set() };
         _prefs = new FilePreferenceStore(dataFolder, log);
         _web = new HttpWebClient(mainThread);
         _device = new DesktopDevice(_options.Device, _options.Platform, dataFolder, log);
@@ -168,7 +179,9 @@ internal sealed class DesktopApp : IDisposable
     private bool OpenWindow(DebugLog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling doubles the software rasteriser's cost; rounded shapes and pictures are
+        // smoothed by their own drawing, so it is asked for only on request.
+        Raylib.SetConfigFlags(_options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         var profile = _options.Device;
         var (w, h) = _options.Window ?? (960 * profile.Width / profile.Height, 960);
         Raylib.InitWindow(w, h, "Kalimat");
@@ -194,7 +207,8 @@ internal sealed class DesktopApp : IDisposable
 
         Raylib.SetWindowMinSize(180, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFps);
+        // The loop paces frames itself (Raylib's own wait spins part of every frame).
+        Raylib.SetTargetFPS(0);
         return true;
     }
 
@@ -242,17 +256,25 @@ internal sealed class DesktopApp : IDisposable
         }
     }
 
+    /// <summary>
+    /// Drawn frames at the display rate (60 a second). Between them, while web requests are in
+    /// flight, the engine runs logic-only frames as answers arrive, so loading one picture after
+    /// another is paced by the network and not by drawing. A drawn frame whose layout looks like
+    /// the last one presents the last image instead of drawing it again.
+    /// </summary>
     private void Loop()
     {
         var engine = _engine!;
         var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        var lastStep = 0.0;
+        var lastDisplay = 0.0;
+        var nextFrame = 0.0;
         var finalShotTaken = false;
         while (true)
         {
             var now = clock.Elapsed.TotalSeconds;
-            var dt = now - last;
-            last = now;
+            var displayDt = now - lastDisplay;
+            lastDisplay = now;
 
             var closing = _scriptTarget!.QuitRequested || _device!.QuitRequested || Raylib.WindowShouldClose()
                           || (_options.ExitAfter is { } limit && now >= limit);
@@ -276,19 +298,40 @@ internal sealed class DesktopApp : IDisposable
 
             _pointer!.Update();
             _keyboard!.Update();
-            _player?.Update(dt, _scriptTarget);
-            _motion!.Update((float)dt, _keyboard.TiltDown, _keyboard.TiltUp);
-            // Answers resume the game once per frame, and the categories load one picture at a
-            // time: while requests are in flight, frames run faster so loading is not paced by
-            // the display rate (bounded, so a hanging request does not spin a core).
-            var busy = _web!.InFlight > 0 || engine.MainThread.Pending > 0;
-            if (busy != _unthrottled)
-            {
-                _unthrottled = busy;
-                Raylib.SetTargetFPS(busy ? LoadingFps : TargetFps);
-            }
+            _player?.Update(displayDt, _scriptTarget);
+            _motion!.Update((float)displayDt, _keyboard.TiltDown, _keyboard.TiltUp);
+            engine.Step((float)(now - lastStep));
+            lastStep = now;
+            _stats.Display(displayDt);
+            StampClickable();
 
-            engine.Step((float)dt);
+            nextFrame = Math.Max(nextFrame + FramePeriod, clock.Elapsed.TotalSeconds - FramePeriod);
+            while (clock.Elapsed.TotalSeconds is var t && t < nextFrame)
+            {
+                var busy = _web!.InFlight > 0 || engine.MainThread.Pending > 0;
+                _wake.Reset();
+                if (engine.MainThread.Pending == 0)
+                {
+                    // Asleep until the next drawn frame, or until an answer arrives while busy.
+                    var wait = (int)Math.Ceiling((nextFrame - t) * 1000);
+                    if (busy)
+                    {
+                        _wake.Wait(wait);
+                    }
+                    else
+                    {
+                        Thread.Sleep(wait);
+                    }
+                }
+
+                if (engine.MainThread.Pending > 0)
+                {
+                    var at = clock.Elapsed.TotalSeconds;
+                    engine.Step((float)(at - lastStep), draw: false);
+                    lastStep = at;
+                    _stats.LogicOnly();
+                }
+            }
         }
 
         // Scripted clicks queued in the last frame are delivered before judging the script.
@@ -297,23 +340,66 @@ internal sealed class DesktopApp : IDisposable
             _engine!.Draw = null;
             engine.Step(0);
         }
+
+        if (_options.ReportFrames)
+        {
+            _log!.Write(LogLevel.Normal, _stats.Report());
+        }
+    }
+
+    private void StampClickable()
+    {
+        if (_stamped || _options.StampClickable is not { } name || _stats.DrawnFrames == 0)
+        {
+            return;
+        }
+
+        if (ClickAim.Aim(_engine!, name, out _, out _) is not null)
+        {
+            _stamped = true;
+            var unixMs = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+            _log!.Write(LogLevel.Normal, "'" + name + "' takes clicks at " + unixMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms Unix time");
+        }
     }
 
     private void DrawFrame()
     {
-        Raylib.BeginDrawing();
-        _renderer!.Draw(_engine!.DeltaTime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (_screenshots!.HasPending)
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var layout = _engine!.Layout;
+        var renderer = _renderer!;
+        var screenshots = _screenshots!;
+        var redraw = layout.NeedsDrawing || renderer.NeedsRedraw || screenshots.HasPending || w != _drawnWidth || h != _drawnHeight
+                     || !ReferenceEquals(renderer.Pressed, _drawnPressed);
+        if (!redraw)
         {
-            _screenshots.SavePending();
+            // Nothing visible changed: the window keeps showing the last image.
+            Raylib.PollInputEvents();
+            _stats.Presented();
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        var sinceLast = _lastDrawnAt == 0 ? 0 : Stopwatch.GetElapsedTime(_lastDrawnAt, started).TotalSeconds;
+        _lastDrawnAt = started;
+        Raylib.BeginDrawing();
+        renderer.Draw((float)sinceLast, w, h);
+        if (screenshots.HasPending)
+        {
+            screenshots.SavePending();
         }
 
         Raylib.EndDrawing();
+        _drawnWidth = w;
+        _drawnHeight = h;
+        _drawnPressed = renderer.Pressed;
+        _stats.Drawn(Stopwatch.GetElapsedTime(started).TotalSeconds);
     }
 
     public void Dispose()
     {
         _prefs?.Flush();
+        _wake.Dispose();
         _renderer?.Dispose();
         _textEngine?.Dispose();
         _fonts?.Dispose();

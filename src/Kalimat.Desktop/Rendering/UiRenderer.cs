@@ -23,6 +23,10 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextCache _text;
     private readonly PictureTextures _pictures;
     private Rectangle _scissor;
+    private RectF _canvas;
+
+    // How far a drop shadow reaches outside its shape, in canvas units.
+    private const float ShadowReach = 40;
 
     public UiRenderer(Engine engine, TextEngine text)
     {
@@ -42,13 +46,20 @@ internal sealed class UiRenderer : IDisposable
 
     public TextCache Text => _text;
 
-    /// <summary>Draws the last layout into the current Raylib drawing (between BeginDrawing and EndDrawing).</summary>
+    /// <summary>The last drawing left work for the next one (a picture not decoded yet).</summary>
+    public bool NeedsRedraw => _pictures.Pending;
+
+    /// <summary>
+    /// Draws the last layout into the current Raylib drawing (between BeginDrawing and EndDrawing);
+    /// <paramref name="dt"/> is the real time since the last drawing.
+    /// </summary>
     public void Draw(float dt, int windowWidth, int windowHeight)
     {
         Time += Math.Max(0, dt);
         _text.BeginFrame();
         _pictures.BeginFrame();
         var layout = _engine.Layout;
+        _canvas = layout.Canvas;
         Mapping = CanvasMapping.Compute(layout.CanvasWidth, layout.CanvasHeight, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
         var m = Mapping;
         Raylib.ClearBackground(Bars);
@@ -56,8 +67,9 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawRectangleRec(screen, Painter.ToColor(Theme.Background, 1));
         SetScissor(screen);
 
+        // Layers under an opaque full-screen screen are not drawn at all.
         var drawn = layout.Drawn;
-        for (var i = 0; i < drawn.Count; i++)
+        for (var i = layout.FirstVisible; i < drawn.Count; i++)
         {
             Paint(drawn[i]);
         }
@@ -75,6 +87,15 @@ internal sealed class UiRenderer : IDisposable
     {
         var state = obj.Placement!;
         if (state.Opacity <= 0.004f)
+        {
+            return;
+        }
+
+        // Out of the canvas or its scroll view (with room for a drop shadow): nothing to draw.
+        var seen = state.Clip.Intersect(_canvas);
+        var v = state.Visual;
+        if (seen.IsEmpty || v.X - ShadowReach >= seen.Right || v.Right + ShadowReach <= seen.X || v.Y - ShadowReach >= seen.Bottom
+            || v.Bottom + ShadowReach <= seen.Y)
         {
             return;
         }
@@ -134,7 +155,7 @@ internal sealed class UiRenderer : IDisposable
 
         if (image is not null)
         {
-            DrawImage(image, r, unit, opacity);
+            DrawImage(image, state, r, unit, opacity);
         }
 
         if (animated is not null)
@@ -177,10 +198,12 @@ internal sealed class UiRenderer : IDisposable
         Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
     }
 
-    private void DrawImage(ImageView image, Rectangle r, float unit, float opacity)
+    private void DrawImage(ImageView image, LayoutState state, Rectangle r, float unit, float opacity)
     {
         var tint = Painter.ToColor(image.Color, opacity);
-        if (image.Picture is { } picture && _pictures.Get(picture) is { } tex)
+        // The texture is made for the laid-out size; a running scale transition only shrinks it.
+        var k = Mapping.PixelsPerUnit;
+        if (image.Picture is { } picture && _pictures.Get(picture, state.Rect.W * k, state.Rect.H * k) is { } tex)
         {
             _painter.DrawPicture(tex.Texture, r, image.PreserveAspect, image.CornerRadius * unit, tint);
         }
