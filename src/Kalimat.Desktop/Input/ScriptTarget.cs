@@ -103,5 +103,14 @@ internal sealed class ScriptTarget(Engine engine, ScriptKeys keys, DesktopMotion
 
     public void Quit() => QuitRequested = true;
 
+    public void Scroll(float steps)
+    {
+        var layout = engine.Layout;
+        if (layout.ScrollViewAt(layout.Canvas.Center) is { } view)
+        {
+            view.Offset -= steps * PointerInput.WheelUnits;
+        }
+    }
+
     public void Log(string line) => log.Write(LogLevel.Normal, line);
 }
