@@ -37,6 +37,14 @@ internal sealed class Painter : IDisposable
         }
         """;
 
+    // A filled disc and a soft-edged one: rounded corners, ellipses and drop shadows are drawn
+    // from their quarters, so edges are smooth without multisampling and every shape of a frame
+    // batches into the same texture.
+    private const int DiscSize = 256;
+    private static Texture2D _disc;
+    private static Texture2D _softDisc;
+    private static bool _discsOk;
+
     private readonly Texture2D _glow;
     private readonly Shader _rounded;
     private readonly bool _roundedOk;
@@ -50,10 +58,107 @@ internal sealed class Painter : IDisposable
         _glow = Raylib.LoadTextureFromImage(glow);
         Raylib.UnloadImage(glow);
         Raylib.SetTextureFilter(_glow, TextureFilter.Bilinear);
+        _disc = MakeDisc(soft: false);
+        _softDisc = MakeDisc(soft: true);
+        _discsOk = _disc.Id != 0 && _softDisc.Id != 0;
         _rounded = Raylib.LoadShaderFromMemory(RoundedVertex, RoundedFragment);
         _roundedOk = _rounded.Id != Rlgl.GetShaderIdDefault();
         _sizeLoc = Raylib.GetShaderLocation(_rounded, "size");
         _radiusLoc = Raylib.GetShaderLocation(_rounded, "radius");
+    }
+
+    private static unsafe Texture2D MakeDisc(bool soft)
+    {
+        var pixels = new byte[DiscSize * DiscSize * 4];
+        const float r = DiscSize / 2f;
+        for (var y = 0; y < DiscSize; y++)
+        {
+            for (var x = 0; x < DiscSize; x++)
+            {
+                var dx = x + 0.5f - r;
+                var dy = y + 0.5f - r;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                float a;
+                if (soft)
+                {
+                    // Fades out over the outer half of the radius, smoothly at both ends.
+                    var t = Math.Clamp((r - d) / (r * 0.5f), 0, 1);
+                    a = t * t * (3 - 2 * t);
+                }
+                else
+                {
+                    a = Math.Clamp(r - d + 0.5f, 0, 1);
+                }
+
+                var i = (y * DiscSize + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255 + 0.5f);
+            }
+        }
+
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = DiscSize, Height = DiscSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>A rounded rectangle from a disc texture's quarters: four corners and three bands.</summary>
+    private static void NineSlice(Texture2D disc, Rectangle r, float radius, Color c)
+    {
+        var rad = Math.Min(radius, Math.Min(r.Width, r.Height) / 2);
+        const float h = DiscSize / 2f;
+        var x0 = r.X;
+        var x1 = r.X + rad;
+        var x2 = r.X + r.Width - rad;
+        var y0 = r.Y;
+        var y1 = r.Y + rad;
+        var y2 = r.Y + r.Height - rad;
+        var o = Vector2.Zero;
+        Raylib.DrawTexturePro(disc, new Rectangle(0, 0, h, h), new Rectangle(x0, y0, rad, rad), o, 0, c);
+        Raylib.DrawTexturePro(disc, new Rectangle(h, 0, h, h), new Rectangle(x2, y0, rad, rad), o, 0, c);
+        Raylib.DrawTexturePro(disc, new Rectangle(0, h, h, h), new Rectangle(x0, y2, rad, rad), o, 0, c);
+        Raylib.DrawTexturePro(disc, new Rectangle(h, h, h, h), new Rectangle(x2, y2, rad, rad), o, 0, c);
+        // The bands: edge columns of the disc stretched along the sides, its opaque centre in the middle.
+        if (x2 > x1)
+        {
+            Raylib.DrawTexturePro(disc, new Rectangle(h - 0.5f, 0, 1, h), new Rectangle(x1, y0, x2 - x1, rad), o, 0, c);
+            Raylib.DrawTexturePro(disc, new Rectangle(h - 0.5f, h, 1, h), new Rectangle(x1, y2, x2 - x1, rad), o, 0, c);
+        }
+
+        if (y2 > y1)
+        {
+            Raylib.DrawTexturePro(disc, new Rectangle(0, h - 0.5f, h, 1), new Rectangle(x0, y1, rad, y2 - y1), o, 0, c);
+            Raylib.DrawTexturePro(disc, new Rectangle(h, h - 0.5f, h, 1), new Rectangle(x2, y1, rad, y2 - y1), o, 0, c);
+            if (x2 > x1)
+            {
+                Raylib.DrawTexturePro(disc, new Rectangle(h - 0.5f, h - 0.5f, 1, 1), new Rectangle(x1, y1, x2 - x1, y2 - y1), o, 0, c);
+            }
+        }
+    }
+
+    /// <summary>An ellipse filling the rectangle, its edge smooth.</summary>
+    public static void Ellipse(Rectangle r, Color c)
+    {
+        if (c.A == 0 || r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+
+        if (_discsOk)
+        {
+            Raylib.DrawTexturePro(_disc, new Rectangle(0, 0, DiscSize, DiscSize), r, Vector2.Zero, 0, c);
+        }
+        else
+        {
+            Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, c);
+        }
     }
 
     public static Color ToColor(Rgba c, float opacity) => new(
@@ -79,6 +184,10 @@ internal sealed class Painter : IDisposable
         {
             Raylib.DrawRectangleRec(r, c);
         }
+        else if (_discsOk)
+        {
+            NineSlice(_disc, r, radius, c);
+        }
         else
         {
             Raylib.DrawRectangleRounded(r, Roundness(r, radius), 0, c);
@@ -101,17 +210,15 @@ internal sealed class Painter : IDisposable
         }
         else if (s.Ellipse)
         {
-            var cx = (int)(r.X + r.Width / 2);
-            var cy = (int)(r.Y + r.Height / 2);
             var ow = s.OutlineWidth * unit;
             if (s.OutlineWidth > 0 && s.Outline.A > 0)
             {
-                Raylib.DrawEllipse(cx, cy, r.Width / 2, r.Height / 2, ToColor(pressed ? s.Outline.Darker(0.1f) : s.Outline, opacity));
-                Raylib.DrawEllipse(cx, cy, Math.Max(0, r.Width / 2 - ow), Math.Max(0, r.Height / 2 - ow), ToColor(fill, opacity));
+                Ellipse(r, ToColor(pressed ? s.Outline.Darker(0.1f) : s.Outline, opacity));
+                Ellipse(new Rectangle(r.X + ow, r.Y + ow, Math.Max(0, r.Width - 2 * ow), Math.Max(0, r.Height - 2 * ow)), ToColor(fill, opacity));
             }
             else
             {
-                Raylib.DrawEllipse(cx, cy, r.Width / 2, r.Height / 2, ToColor(fill, opacity));
+                Ellipse(r, ToColor(fill, opacity));
             }
 
             return;
@@ -143,6 +250,15 @@ internal sealed class Painter : IDisposable
 
     private static void DrawShadow(Rectangle r, float radius, float unit, float opacity)
     {
+        if (_discsOk)
+        {
+            // One soft-edged rounded rectangle, grown and moved down: a drop shadow in a single pass.
+            var grow = 20 * unit;
+            var rr = new Rectangle(r.X - grow, r.Y - grow + 14 * unit, r.Width + 2 * grow, r.Height + 2 * grow);
+            NineSlice(_softDisc, rr, radius + 2 * grow, new Color(10, 4, 30, (int)(56 * opacity)));
+            return;
+        }
+
         // A few widening layers below the shape read as a soft drop shadow.
         for (var i = 4; i >= 1; i--)
         {
@@ -383,6 +499,13 @@ internal sealed class Painter : IDisposable
 
     public void Dispose()
     {
+        if (_discsOk)
+        {
+            Raylib.UnloadTexture(_disc);
+            Raylib.UnloadTexture(_softDisc);
+            _discsOk = false;
+        }
+
         Raylib.UnloadTexture(_glow);
         if (_roundedOk)
         {
