@@ -107,7 +107,7 @@ internal sealed class PictureTextures : IDisposable
     /// The texture of a picture drawn at about <paramref name="drawW"/> × <paramref name="drawH"/>
     /// pixels, or null while it is being made or when the picture cannot be read.
     /// </summary>
-    public PictureTexture? Get(Picture picture, float drawW, float drawH)
+    public PictureTexture? Get(Picture picture, float drawW, float drawH, bool preserveAspect = true)
     {
         var entry = picture.BackendCache as PictureTexture;
         if (entry is null)
@@ -122,7 +122,7 @@ internal sealed class PictureTextures : IDisposable
         }
 
         entry.LastDrawn = _frame;
-        var (w, h) = TargetSize(picture, drawW, drawH);
+        var (w, h) = TargetSize(picture, drawW, drawH, preserveAspect);
         entry.WantW = Math.Max(entry.WantW, w);
         entry.WantH = Math.Max(entry.WantH, h);
         // A texture is remade only when it is wanted clearly larger than it is.
@@ -138,7 +138,7 @@ internal sealed class PictureTextures : IDisposable
             return null;
         }
 
-        if (!entry.Mipmaps && (drawW < entry.Width * 0.7f || drawH < entry.Height * 0.7f))
+        if (!entry.Mipmaps && (w < entry.Width * 0.7f || h < entry.Height * 0.7f))
         {
             // Drawn well below its size somewhere (a smaller view of the same picture): smooth it.
             _backend.GenerateMipmaps(ref entry.Texture);
@@ -149,13 +149,22 @@ internal sealed class PictureTextures : IDisposable
         return entry;
     }
 
-    /// <summary>The size a picture's texture needs to be drawn crisp in a box: its aspect kept, never above its own size.</summary>
-    public static (int W, int H) TargetSize(Picture picture, float drawW, float drawH)
+    /// <summary>
+    /// The size a picture's texture needs to be drawn crisp in a box of the given pixel size:
+    /// fitted with its aspect kept, or stretched to the box, and never above its own size.
+    /// </summary>
+    public static (int W, int H) TargetSize(Picture picture, float drawW, float drawH, bool preserveAspect)
     {
         var pw = Math.Max(1, picture.Width);
         var ph = Math.Max(1, picture.Height);
-        var s = Math.Min(1f, Math.Max(drawW / pw, drawH / ph));
-        return (Math.Clamp((int)MathF.Ceiling(pw * s), 1, pw), Math.Clamp((int)MathF.Ceiling(ph * s), 1, ph));
+        var sx = Math.Min(1f, Math.Max(0, drawW) / pw);
+        var sy = Math.Min(1f, Math.Max(0, drawH) / ph);
+        if (preserveAspect)
+        {
+            sx = sy = Math.Min(sx, sy);
+        }
+
+        return (Math.Clamp((int)MathF.Ceiling(pw * sx - 0.01f), 1, pw), Math.Clamp((int)MathF.Ceiling(ph * sy - 0.01f), 1, ph));
     }
 
     private void StartDecode(PictureTexture entry, int w, int h)

@@ -203,7 +203,7 @@ internal sealed class UiRenderer : IDisposable
         var tint = Painter.ToColor(image.Color, opacity);
         // The texture is made for the laid-out size; a running scale transition only shrinks it.
         var k = Mapping.PixelsPerUnit;
-        if (image.Picture is { } picture && _pictures.Get(picture, state.Rect.W * k, state.Rect.H * k) is { } tex)
+        if (image.Picture is { } picture && _pictures.Get(picture, state.Rect.W * k, state.Rect.H * k, image.PreserveAspect) is { } tex)
         {
             _painter.DrawPicture(tex.Texture, r, image.PreserveAspect, image.CornerRadius * unit, tint);
         }
