@@ -25,6 +25,11 @@ if (what is "idle" or "all")
     sections.Add(("Idle", runner.Idle()));
 }
 
+if (what is "round" or "all")
+{
+    sections.Add(("Quick Play round", runner.Round()));
+}
+
 if (what is "large" or "all")
 {
     sections.Add(("Large catalogues", runner.Large()));
@@ -130,6 +135,81 @@ namespace Kalimat.Bench.Startup
                 string.Format(Ci, "| idle home, 30 s | {0:0.0} % of one core | below 5 % |", cpu),
                 "",
                 Machine());
+        }
+
+        public string Round()
+        {
+            // Open Animals, play, answer every 1.5 s through the 30-second round; frames are counted from the countdown to the result.
+            var script = new System.Text.StringBuilder("0 wait-for Animals 120\n0.5 click Animals\n0.5 wait-for DetailsPlayButton 30\n2.5 click DetailsPlayButton\n2.6 mark frames-start\n");
+            for (var t = 7.0; t < 36; t += 1.5)
+            {
+                script.Append(string.Format(Ci, "{0:0.0} click QuickPlayCorrectButton\n", t));
+            }
+
+            script.Append("38 mark frames-report\n38.5 quit\n");
+            var rows = new List<string>
+            {
+                "A scripted Quick Play round in the real program (countdown, 30-second round with an answer every 1.5 s, the feedback",
+                "panels, the result screen), frames counted from pressing Play to the result: frames shown a second, the frame interval",
+                "(what a player sees) and the cost of the frames actually drawn (the others present the last image again).",
+                "",
+                "    xvfb-run -a -s \"-screen 0 1280x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- round",
+                "",
+                "| window | frames a second | frame interval median | p99 | draw median | draw p99 | frames drawn | goal |",
+                "| --- | ---: | ---: | ---: | ---: | ---: | ---: | --- |",
+            };
+            foreach (var (window, goal) in new[] { ((string?)null, "60 a second, p99 under 20 ms"), ("1080x1920", "at least 45 a second") })
+            {
+                var line = WithDecks(_bundled, data => RunFrames(data, script.ToString(), window));
+                rows.Add(string.Format(Ci, "| {0} | {1} | {2} |", window ?? "default (540 × 960)", line, goal));
+            }
+
+            rows.Add("");
+            rows.Add(Machine());
+            return string.Join('\n', rows);
+        }
+
+        private string RunFrames(string dataFolder, string script, string? window)
+        {
+            var path = Path.Combine(dataFolder, "bench-script.txt");
+            File.WriteAllText(path, script);
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { _program, "--data-dir", dataFolder, "--input-script", path, "--exit-after", "120" })
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            if (window is not null)
+            {
+                info.ArgumentList.Add("--window");
+                info.ArgumentList.Add(window);
+            }
+
+            using var process = Process.Start(info)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            string? report = null;
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                if (line.StartsWith("Frames: ", StringComparison.Ordinal))
+                {
+                    report = line;
+                }
+            }
+
+            process.WaitForExit();
+            if (report is null)
+            {
+                throw new InvalidOperationException("no frame report (exit code " + process.ExitCode + ")");
+            }
+
+            var (fps, p99) = ParseFrames(report);
+            var median = double.Parse(report.Split("frame interval median ")[1].Split(' ')[0], Ci);
+            var drawMedian = double.Parse(report.Split("draw median ")[1].Split(' ')[0], Ci);
+            var drawP99 = double.Parse(report.Split("draw median ")[1].Split("p99 ")[1].Split(' ')[0], Ci);
+            var drawn = report.Split(" drawn,")[0].Split(' ')[^1];
+            var shown = report.Split("Frames: ")[1].Split(' ')[0];
+            return string.Format(Ci, "{0:0.0} | {1:0.0} ms | {2:0.0} ms | {3:0.0} ms | {4:0.0} ms | {5} of {6}", fps, median, p99, drawMedian, drawP99, drawn, shown);
         }
 
         public string Large()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Kalimat.Desktop.Demo;
 using Kalimat.Desktop.Input;
 using Kalimat.Desktop.Rendering;
@@ -42,6 +43,8 @@ internal sealed class DesktopApp : IDisposable
     private int _drawnHeight;
     private SceneObject? _drawnPressed;
     private long _lastDrawnAt;
+    private int _logicSinceIdle;
+    private const int SettleAfterAnswers = 20;
     private DesktopMotion? _motion;
     private RaylibAudioOutput? _audio;
     private ServiceEndpoints? _service;
@@ -120,7 +123,21 @@ internal sealed class DesktopApp : IDisposable
         _screenshots = new ScreenshotWriter(log);
         _pointer = new PointerInput(_engine, _renderer, _buttons);
         _keyboard = new KeyboardInput(_engine, _scriptKeys);
-        _scriptTarget = new ScriptTarget(_engine, _scriptKeys, _motion, _screenshots, log);
+        _scriptTarget = new ScriptTarget(_engine, _scriptKeys, _motion, _screenshots, log)
+        {
+            // Benchmarks measure the frames between two marks of their script.
+            OnMark = mark =>
+            {
+                if (mark == "frames-start")
+                {
+                    _stats.Reset();
+                }
+                else if (mark == "frames-report")
+                {
+                    log.Write(LogLevel.Normal, _stats.Report());
+                }
+            },
+        };
         LoadFirstScene(_engine, _device, log);
         if (_script is not null)
         {
@@ -305,6 +322,7 @@ internal sealed class DesktopApp : IDisposable
             _stats.Display(displayDt);
             StampClickable();
 
+            SettleAfterLoading();
             nextFrame = Math.Max(nextFrame + FramePeriod, clock.Elapsed.TotalSeconds - FramePeriod);
             while (clock.Elapsed.TotalSeconds is var t && t < nextFrame)
             {
@@ -330,6 +348,7 @@ internal sealed class DesktopApp : IDisposable
                     engine.Step((float)(at - lastStep), draw: false);
                     lastStep = at;
                     _stats.LogicOnly();
+                    _logicSinceIdle++;
                 }
             }
         }
@@ -345,6 +364,27 @@ internal sealed class DesktopApp : IDisposable
         {
             _log!.Write(LogLevel.Normal, _stats.Report());
         }
+    }
+
+    /// <summary>
+    /// After a long run of web answers (the categories and their pictures) the heap holds the
+    /// download buffers as garbage: one compacting collection, in the idle moment that follows,
+    /// gives that memory back instead of keeping it for the rest of the run.
+    /// </summary>
+    private void SettleAfterLoading()
+    {
+        if (_web!.InFlight > 0 || _engine!.MainThread.Pending > 0)
+        {
+            return;
+        }
+
+        if (_logicSinceIdle >= SettleAfterAnswers)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
+        _logicSinceIdle = 0;
     }
 
     private void StampClickable()

@@ -225,6 +225,9 @@ internal interface IScriptTarget
     void Scroll(float steps)
     {
     }
+
+    /// <summary>A marker line in the log (benchmarks take their readings at these).</summary>
+    void Mark(int line, string text) => Log($"Input script line {line}: mark {text}");
 }
 
 /// <summary>
@@ -374,7 +377,7 @@ internal sealed class ScriptPlayer
                 target.Scroll((float)c.Number);
                 break;
             case ScriptVerb.Mark:
-                target.Log($"Input script line {c.Line}: mark {c.Argument}");
+                target.Mark(c.Line, c.Argument);
                 break;
             case ScriptVerb.Quit:
                 target.Quit();

@@ -39,6 +39,13 @@ internal sealed class FrameStats
 
     public void Presented() => _presented++;
 
+    /// <summary>Starts counting afresh (a benchmark measures one part of a run).</summary>
+    public void Reset()
+    {
+        _displayFrames = _drawn = _presented = _logicOnly = 0;
+        _seconds = 0;
+    }
+
     public void LogicOnly() => _logicOnly++;
 
     public string Report()

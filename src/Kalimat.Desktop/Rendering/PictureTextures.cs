@@ -56,7 +56,7 @@ internal interface IPictureBackend
 /// </summary>
 internal sealed class PictureTextures : IDisposable
 {
-    public const long DefaultBudgetBytes = 96L << 20;
+    public const long DefaultBudgetBytes = 32L << 20;
     public const long EvictAfterFrames = 300;
     private const int UploadsPerFrame = 8;
 

@@ -41,7 +41,7 @@ internal sealed class TextCache : IDisposable
 {
     private const int AtlasSize = 1024;
     private const int MaxAtlasBlock = 1024;
-    public const int MaxPages = 12;
+    public const int MaxPages = 8;
     private const int Padding = 2;
     private const long EvictAfterFrames = 600;
 

@@ -62,9 +62,9 @@ internal sealed class UiRenderer : IDisposable
         _canvas = layout.Canvas;
         Mapping = CanvasMapping.Compute(layout.CanvasWidth, layout.CanvasHeight, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
         var m = Mapping;
-        Raylib.ClearBackground(Bars);
+        Gfx.ClearBackground(Bars);
         var screen = new Rectangle(m.OffsetX, m.OffsetY, m.ScreenWidth, m.ScreenHeight);
-        Raylib.DrawRectangleRec(screen, Painter.ToColor(Theme.Background, 1));
+        Gfx.DrawRectangleRec(screen, Painter.ToColor(Theme.Background, 1));
         SetScissor(screen);
 
         // Layers under an opaque full-screen screen are not drawn at all.
@@ -77,10 +77,10 @@ internal sealed class UiRenderer : IDisposable
         SetScissor(screen);
         if (layout.FadeOpacity > 0)
         {
-            Raylib.DrawRectangleRec(screen, Painter.ToColor(layout.FadeColor, layout.FadeOpacity));
+            Gfx.DrawRectangleRec(screen, Painter.ToColor(layout.FadeColor, layout.FadeOpacity));
         }
 
-        Raylib.EndScissorMode();
+        Gfx.EndScissorMode();
     }
 
     private void Paint(SceneObject obj)
@@ -195,7 +195,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         _scissor = c;
-        Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        Gfx.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
     }
 
     private void DrawImage(ImageView image, LayoutState state, Rectangle r, float unit, float opacity)
@@ -262,7 +262,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var dest = new Rectangle(dx, dy, entry.Source.Width * scale, entry.Source.Height * scale);
-        Raylib.DrawTexturePro(entry.Texture, entry.Source, dest, Vector2.Zero, 0, tint);
+        Gfx.DrawTexturePro(entry.Texture, entry.Source, dest, Vector2.Zero, 0, tint);
     }
 
     private void DrawField(TextField field, LayoutState state, Rectangle r, float opacity)
@@ -294,7 +294,7 @@ internal sealed class UiRenderer : IDisposable
             var innerW = boxW * scale;
             var cx = rtl ? innerX + innerW - width - 2 : innerX + width + 2;
             var ch = fontUnits * 1.2f * unit;
-            Raylib.DrawRectangleRec(new Rectangle(cx, r.Y + (r.Height - ch) / 2, Math.Max(2, 3 * unit), ch), Painter.ToColor(field.TextColor, opacity));
+            Gfx.DrawRectangleRec(new Rectangle(cx, r.Y + (r.Height - ch) / 2, Math.Max(2, 3 * unit), ch), Painter.ToColor(field.TextColor, opacity));
         }
     }
 
