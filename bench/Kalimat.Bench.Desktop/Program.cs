@@ -31,7 +31,7 @@ if (!Raylib.IsWindowReady())
 
 Raylib.SetTargetFPS(0);
 await using var service = await EmbeddedCategoryService.StartAsync(new CategoryServiceOptions());
-using var host = new HeadlessHost();
+using var host = new HeadlessHost(TimeProvider.System);
 host.Device.ScreenWidth = Width;
 host.Device.ScreenHeight = Height;
 host.Device.Dpi = 420;

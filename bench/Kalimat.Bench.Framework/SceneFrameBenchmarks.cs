@@ -35,9 +35,9 @@ public class SceneFrameBenchmarks
         _folder = Path.Combine(Path.GetTempPath(), "kalimat-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         _queue = new MainThreadQueue();
-        _log = new DebugLog(new FileLogSink(_folder));
-        _prefs = new FilePreferenceStore(_folder, _log);
-        _web = new HttpWebClient(_queue);
+        _log = new DebugLog(TimeProvider.System, DebugLog.DefaultFlushInterval, new FileLogSink(_folder, TimeProvider.System));
+        _prefs = new FilePreferenceStore(_folder, _log, TimeProvider.System);
+        _web = new HttpWebClient(_queue, TimeProvider.System);
         _engine = new Engine(
             new PlatformServices
             {

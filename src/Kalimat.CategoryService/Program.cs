@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Kalimat.CategoryService.Content;
 
 namespace Kalimat.CategoryService;
@@ -5,51 +6,28 @@ namespace Kalimat.CategoryService;
 /// <summary>The service on its own: <c>dotnet run --project src/Kalimat.CategoryService -- [options]</c>.</summary>
 public static class Program
 {
-    public const string DefaultUrls = "http://127.0.0.1:5080";
-
-    private const string Usage = """
-        Usage: Kalimat.CategoryService [options]
-          --urls URL          address to listen on (default http://127.0.0.1:5080; loopback unless told otherwise)
-          --decks DIR         folder of players' own decks (*.json or *.txt)
-          --public-base URL   address put in front of picture URLs (default: the listening address)
-          --content DIR       bundled content folder (default: content/ next to the program)
-          --fonts DIR         fonts for drawing deck pictures (NotoSans-Bold.ttf, NotoSansArabic-Bold.ttf)
-        """;
-
     public static async Task<int> Main(string[] args)
     {
-        var options = new CategoryServiceOptions { Urls = DefaultUrls, Log = Console.WriteLine };
-        for (var i = 0; i < args.Length; i++)
+        var root = ServiceCommandLine.Build();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
         {
-            var arg = args[i];
-            if (arg is "-h" or "--help")
+            foreach (var e in parsed.Errors)
             {
-                Console.WriteLine(Usage);
-                return 0;
+                Console.Error.WriteLine("kalimat-service: " + e.Message);
             }
 
-            if (i + 1 >= args.Length || !arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                Console.Error.WriteLine($"Unknown or incomplete option {arg}");
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
-
-            var value = args[++i];
-            switch (arg)
-            {
-                case "--urls": options.Urls = value; break;
-                case "--decks": options.DecksDirectory = value; break;
-                case "--public-base": options.PublicBaseAddress = value; break;
-                case "--content": options.ContentDirectory = value; break;
-                case "--fonts": options.FontsDirectory = value; break;
-                default:
-                    Console.Error.WriteLine($"Unknown option {arg}");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
+            Console.Error.WriteLine("Try --help for the options.");
+            return ServiceCommandLine.BadUsage;
         }
 
+        root.SetAction((result, _) => RunAsync(ServiceCommandLine.Read(result)));
+        // The web host handles Ctrl+C and SIGTERM itself and shuts down gracefully.
+        return await parsed.InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });
+    }
+
+    private static async Task<int> RunAsync(CategoryServiceOptions options)
+    {
         EmbeddedCategoryService service;
         try
         {
@@ -68,7 +46,7 @@ public static class Program
 
         await using (service)
         {
-            Console.WriteLine($"Categories: {service.CategoryListUrl}  Words: {service.WordBaseUrl}<id>  Version: {service.VersionUrl}");
+            Console.WriteLine($"Categories: {service.CategoryListUrl}  Words: {service.WordBaseUrl}<id>  Version: {service.VersionUrl}  Health: {service.BaseAddress}healthz");
             await service.WaitForShutdownAsync();
         }
 

@@ -1,7 +1,7 @@
 namespace Kalimat.CategoryService;
 
-/// <summary>The version published in content/version.txt; the game's installed version is checked against it.</summary>
+/// <summary>The version of this build, taken from content/version.txt; a service serving other content publishes that content's version.</summary>
 public static class ServiceVersion
 {
-    public const string Published = "1.0.0";
+    public const string Published = BuildInfo.Version;
 }

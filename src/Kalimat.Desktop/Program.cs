@@ -42,6 +42,49 @@ public static class Program
             }
         }
 
+        // The data folder and the log file are checked before anything is created in them.
+        string dataFolder, logFile;
+        try
+        {
+            dataFolder = options.ResolveDataFolder();
+            logFile = options.ResolveLogFile(dataFolder);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Console.Error.WriteLine("kalimat: --data-dir or --log-file is not a usable path: " + ex.Message);
+            return DesktopCommandLine.BadUsage;
+        }
+
+        foreach (var (what, problem) in new[]
+                 {
+                     ("--data-dir", StoragePaths.FolderProblem(dataFolder)),
+                     ("--log-file", StoragePaths.FileProblem(logFile)),
+                 })
+        {
+            if (problem is not null)
+            {
+                Console.Error.WriteLine("kalimat: " + what + ": " + problem);
+                return DesktopCommandLine.BadUsage;
+            }
+        }
+
+        // Some places pass the check and still refuse (/proc, a read-only or locked disk): try them.
+        var step = "--data-dir";
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            step = "--log-file";
+            Directory.CreateDirectory(Path.GetDirectoryName(logFile)!);
+            using (new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+            {
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("kalimat: " + step + ": " + (step == "--data-dir" ? dataFolder : logFile) + " cannot be used: " + ex.Message);
+            return DesktopCommandLine.BadUsage;
+        }
+
         using var app = new DesktopApp(options, script);
         return app.Run();
     }

@@ -13,6 +13,6 @@ public sealed class PlatformServices
     public required IMotionSensors Motion { get; init; }
     public required IAudioOutput Audio { get; init; }
     public ICamera? Camera { get; init; }
-    public IPlacementAdService? PlacementAds { get; init; }
-    public IAdUnitAdService? AdUnitAds { get; init; }
+    /// <summary>The two ad services and the screen they show ads on; none on a host without ads.</summary>
+    public AdServices? Ads { get; init; }
 }

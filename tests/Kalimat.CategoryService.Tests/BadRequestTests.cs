@@ -3,10 +3,20 @@ using System.Text.Json;
 
 namespace Kalimat.CategoryService.Tests;
 
-/// <summary>Wrong ids, unknown paths, traversal attempts and request bodies.</summary>
+/// <summary>Malformed and unknown ids, wrong methods, unknown paths, traversal attempts and request bodies.</summary>
 public sealed class BadRequestTests(ServiceFixture fixture) : IClassFixture<ServiceFixture>
 {
     private readonly HttpClient _client = fixture.Client;
+
+    private static async Task AssertJsonError(HttpResponseMessage response, HttpStatusCode status)
+    {
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("no-store", response.Headers.CacheControl?.ToString());
+        using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal(["error"], json.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.False(string.IsNullOrEmpty(json.RootElement.GetProperty("error").GetString()));
+    }
 
     [Theory]
     [InlineData("abc")]
@@ -16,16 +26,37 @@ public sealed class BadRequestTests(ServiceFixture fixture) : IClassFixture<Serv
     [InlineData("1.5")]
     [InlineData("1e2")]
     [InlineData("%201")]
-    [InlineData("999")]
-    [InlineData("1001")]
+    [InlineData("0x10")]
     [InlineData("99999999999")]
-    public async Task Bad_or_unknown_category_id_is_404_with_a_json_error(string id)
+    public async Task A_malformed_category_id_is_400_with_a_json_error(string id)
     {
         using var response = await _client.GetAsync($"api/sub_category/{id}");
-        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
-        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
-        using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        Assert.False(string.IsNullOrEmpty(json.RootElement.GetProperty("error").GetString()));
+        await AssertJsonError(response, HttpStatusCode.BadRequest);
+    }
+
+    [Theory]
+    [InlineData("999")]
+    [InlineData("1001")]
+    [InlineData("2147483647")]
+    public async Task A_well_formed_unknown_category_id_is_404_with_a_json_error(string id)
+    {
+        using var response = await _client.GetAsync($"api/sub_category/{id}");
+        await AssertJsonError(response, HttpStatusCode.NotFound);
+    }
+
+    [Theory]
+    [InlineData("POST", "api/category")]
+    [InlineData("PUT", "api/sub_category/1")]
+    [InlineData("DELETE", "images/animals-en.png")]
+    [InlineData("PATCH", "version.txt")]
+    [InlineData("POST", "healthz")]
+    [InlineData("OPTIONS", "api/category")]
+    [InlineData("DELETE", "api/sub_category/abc")]
+    public async Task Other_methods_on_a_route_are_405_naming_get_and_head(string method, string path)
+    {
+        using var response = await _client.SendAsync(new HttpRequestMessage(new HttpMethod(method), path));
+        await AssertJsonError(response, HttpStatusCode.MethodNotAllowed);
+        Assert.Equal(["GET", "HEAD"], response.Content.Headers.Allow.Order(StringComparer.Ordinal));
     }
 
     [Theory]
@@ -43,7 +74,7 @@ public sealed class BadRequestTests(ServiceFixture fixture) : IClassFixture<Serv
     public async Task Unknown_paths_are_404(string path)
     {
         using var response = await _client.GetAsync(path);
-        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        await AssertJsonError(response, HttpStatusCode.NotFound);
     }
 
     [Theory]

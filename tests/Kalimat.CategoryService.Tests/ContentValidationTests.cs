@@ -31,6 +31,7 @@ public sealed class ContentValidationTests
         { "missing picture", Animals, "image" },
         { "picture path", Animals, "arabic_image" },
         { "picture not png", Animals, "image" },
+        { "picture too large", Animals, "arabic_image" },
         { "bad colour", Animals, "art.from" },
         { "not json", Animals, null },
         { "version without line feed", "version.txt", null },
@@ -52,6 +53,10 @@ public sealed class ContentValidationTests
             case "missing picture": Edit(folder, Animals, j => j["image"] = "nowhere.png"); break;
             case "picture path": Edit(folder, Animals, j => j["arabic_image"] = "../version.txt"); break;
             case "picture not png": File.WriteAllText(Path.Combine(folder, "images", "animals-en.png"), "GIF89a"); break;
+            case "picture too large":
+                File.WriteAllBytes(Path.Combine(folder, "images", "animals-ar.png"),
+                    TestContent.WithClaimedSize(TestContent.BundledPicture("animals-ar.png"), 5000, 5000));
+                break;
             case "bad colour": Edit(folder, Animals, j => j["art"]!["from"] = "orange"); break;
             case "not json": File.WriteAllText(Path.Combine(folder, Animals), "{ \"id\": 1,"); break;
             case "version without line feed": File.WriteAllText(Path.Combine(folder, "version.txt"), "1.0.0"); break;

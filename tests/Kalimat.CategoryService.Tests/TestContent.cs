@@ -41,5 +41,16 @@ internal static class TestContent
         return true;
     }
 
+    /// <summary>A copy of a real PNG whose header claims another size; nothing here decodes, so that is all it takes.</summary>
+    public static byte[] WithClaimedSize(byte[] png, uint width, uint height)
+    {
+        var copy = (byte[])png.Clone();
+        BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(16, 4), width);
+        BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(20, 4), height);
+        return copy;
+    }
+
+    public static byte[] BundledPicture(string name) => File.ReadAllBytes(Path.Combine(Directory, "images", name));
+
     public static bool HasArabic(string text) => text.Any(c => c is >= '\u0600' and <= '\u06FF');
 }

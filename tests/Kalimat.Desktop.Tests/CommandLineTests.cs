@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var parsed = root.Parse([
             "--data-dir", "d", "--service-url", "http://127.0.0.1:5080/", "--device", "tablet", "--platform", "android",
             "--window", "600x800", "--exit-after", "2.5", "--screenshot", "s.png", "--screenshot-at", "1=a.png",
-            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo",
+            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo", "--ads", "none",
         ]);
         Assert.Empty(parsed.Errors);
         var o = DesktopCommandLine.Read(parsed);
@@ -24,6 +24,7 @@ public sealed class CommandLineTests
         Assert.Equal([new TimedScreenshot(1, "a.png"), new TimedScreenshot(2.5, "b.png")], o.ScreenshotsAt);
         Assert.True(o.Demo);
         Assert.Equal("l.log", o.LogFile);
+        Assert.Equal(AdNetworkChoice.None, o.Ads);
     }
 
     [Fact]
@@ -33,6 +34,7 @@ public sealed class CommandLineTests
         Assert.Equal((1080, 1920, 420f), (o.Device.Width, o.Device.Height, o.Device.Dpi));
         Assert.Null(o.ServiceUrl);
         Assert.False(o.Demo);
+        Assert.Equal(AdNetworkChoice.House, o.Ads);
     }
 
     [Theory]
@@ -60,6 +62,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot-at", "a.png")]
     [InlineData("--service-url", "ftp://example.org")]
     [InlineData("--input-script", "no-such-script.txt")]
+    [InlineData("--ads", "some-network")]
     [InlineData("--no-such-option", "1")]
     public void BadValuesExitWithUsageErrorAndTouchNothing(string option, string value)
     {
@@ -68,6 +71,56 @@ public sealed class CommandLineTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(option == "--no-such-option" ? "no-such-option" : option, result.StdErr, StringComparison.Ordinal);
         Assert.False(Directory.Exists(dataDir), "a bad command line created the data folder");
+    }
+
+    public enum BadPlace
+    {
+        DataDirIsAFile,
+        DataDirUnderAFile,
+        DataDirCannotBeCreated,
+        LogFileIsAFolder,
+        LogFileUnderAFile,
+    }
+
+    [SkippableTheory]
+    [InlineData(BadPlace.DataDirIsAFile, "--data-dir", "is a file, not a folder")]
+    [InlineData(BadPlace.DataDirUnderAFile, "--data-dir", "is a file, so")]
+    [InlineData(BadPlace.DataDirCannotBeCreated, "--data-dir", "cannot be")]
+    [InlineData(BadPlace.LogFileIsAFolder, "--log-file", "is a folder, not a file")]
+    [InlineData(BadPlace.LogFileUnderAFile, "--log-file", "is a file, not a folder")]
+    public void AnUnusableDataFolderOrLogFileExitsWithUsageErrorAndCreatesNothing(BadPlace place, string option, string message)
+    {
+        var root = Directory.CreateTempSubdirectory("kalimat-places-");
+        try
+        {
+            var file = Path.Combine(root.FullName, "a-file");
+            File.WriteAllText(file, "not a folder");
+            var folder = Directory.CreateDirectory(Path.Combine(root.FullName, "a-folder")).FullName;
+            var dataDir = Path.Combine(root.FullName, "data");
+            string[] args = place switch
+            {
+                BadPlace.DataDirIsAFile => ["--data-dir", file],
+                BadPlace.DataDirUnderAFile => ["--data-dir", Path.Combine(file, "kalimat")],
+                // The check lets it pass (root may write anywhere); creating it is refused.
+                BadPlace.DataDirCannotBeCreated => ["--data-dir", "/proc/kalimat-" + Guid.NewGuid().ToString("N")],
+                BadPlace.LogFileIsAFolder => ["--data-dir", dataDir, "--log-file", folder],
+                _ => ["--data-dir", dataDir, "--log-file", Path.Combine(file, "kalimat.log")],
+            };
+            Skip.If(place == BadPlace.DataDirCannotBeCreated && !Directory.Exists("/proc/self"), "no /proc on this system");
+
+            var result = ProgramRunner.Run(args, display: false);
+
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains("kalimat: " + option + ": ", result.StdErr, StringComparison.Ordinal);
+            Assert.Contains(message, result.StdErr, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(dataDir), "an unusable place still created the data folder");
+            Assert.Equal(["a-file", "a-folder"], Directory.GetFileSystemEntries(root.FullName).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
     }
 
     [Fact]

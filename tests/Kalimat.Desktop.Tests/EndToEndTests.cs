@@ -6,6 +6,7 @@ namespace Kalimat.Desktop.Tests;
 /// A whole Quick Play game in the real program, started the way the README starts it, in a
 /// window (under Xvfb when there is no display), driven by an input script.
 /// </summary>
+[Collection(ReleaseBuilds.Name)]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-e2e-");
@@ -68,7 +69,8 @@ public sealed class EndToEndTests : IDisposable
 
         var result = RunFromReadme(root,
         [
-            "--data-dir", Path.Combine(_dir.FullName, "data"), "--input-script", script, "--exit-after", "240",
+            // Without ads: the result screen takes the clicks at once (the ads have their own end-to-end test).
+            "--data-dir", Path.Combine(_dir.FullName, "data"), "--input-script", script, "--exit-after", "240", "--ads", "none",
         ]);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");

@@ -12,7 +12,7 @@ namespace Kalimat.Desktop.Tests;
 public sealed class PictureTextureTests : IDisposable
 {
     private const int Tiles = 60;
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(TimeProvider.System);
     private readonly FakeBackend _backend = new();
     private readonly Picture[] _pictures = Enumerable.Range(0, Tiles).Select(_ => PngHeader(512, 512)).ToArray();
 

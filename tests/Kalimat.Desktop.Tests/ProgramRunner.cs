@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 
 namespace Kalimat.Desktop.Tests;
 
@@ -32,6 +34,25 @@ internal static class ProgramRunner
 
     public static RunResult Run(IReadOnlyList<string> args, bool display, int timeoutSeconds = 120)
     {
+        var info = StartInfo(args, display);
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not exit within " + timeoutSeconds + " s");
+        }
+
+        process.WaitForExit();
+        return new RunResult(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the program and hands it back running, so a test can act on it while it runs.</summary>
+    public static RunningProgram Start(IReadOnlyList<string> args, bool display) => new(Process.Start(StartInfo(args, display))!);
+
+    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool display)
+    {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (display && !HasDisplay)
         {
@@ -52,17 +73,7 @@ internal static class ProgramRunner
             info.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not exit within " + timeoutSeconds + " s");
-        }
-
-        process.WaitForExit();
-        return new RunResult(process.ExitCode, stdout.Result, stderr.Result);
+        return info;
     }
 
     private static string? FindOnPath(string name)
@@ -77,5 +88,166 @@ internal static class ProgramRunner
         }
 
         return null;
+    }
+}
+
+/// <summary>The program while it runs: its output as it comes, its own process (below xvfb-run), and its end.</summary>
+internal sealed class RunningProgram : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _out = new();
+    private readonly StringBuilder _err = new();
+    private readonly Lock _gate = new();
+    private readonly List<(string Fragment, TaskCompletionSource Seen)> _waits = [];
+
+    public RunningProgram(Process process)
+    {
+        _process = process;
+        process.OutputDataReceived += (_, e) => Received(_out, e.Data);
+        process.ErrorDataReceived += (_, e) => Received(_err, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>Completes when a line of standard output contains the fragment; fails the test after the time-out.</summary>
+    public void WaitForOutput(string fragment, TimeSpan timeout)
+    {
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate)
+        {
+            if (_out.ToString().Contains(fragment, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            _waits.Add((fragment, seen));
+        }
+
+        if (!seen.Task.Wait(timeout))
+        {
+            throw new TimeoutException("the program did not print '" + fragment + "' within " + timeout.TotalSeconds + " s\n" + Output);
+        }
+    }
+
+    /// <summary>Sends a signal to the program itself (not to xvfb-run around it).</summary>
+    public void Signal(string name)
+    {
+        var pid = ProgramPid() ?? throw new InvalidOperationException("the program's own process was not found");
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-s", name, pid.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    public RunResult WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not exit within " + timeout.TotalSeconds + " s\n" + Output);
+        }
+
+        _process.WaitForExit();
+        lock (_gate)
+        {
+            return new RunResult(_process.ExitCode, _out.ToString(), _err.ToString());
+        }
+    }
+
+    private string Output
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _out + "\n" + _err;
+            }
+        }
+    }
+
+    private void Received(StringBuilder into, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            into.Append(line).Append('\n');
+            if (!ReferenceEquals(into, _out))
+            {
+                return;
+            }
+
+            for (var i = _waits.Count - 1; i >= 0; i--)
+            {
+                if (line.Contains(_waits[i].Fragment, StringComparison.Ordinal))
+                {
+                    _waits[i].Seen.TrySetResult();
+                    _waits.RemoveAt(i);
+                }
+            }
+        }
+    }
+
+    // The process running the program's dll: the one started, or a descendant of xvfb-run.
+    private int? ProgramPid()
+    {
+        var queue = new Queue<int>([_process.Id]);
+        while (queue.Count > 0)
+        {
+            var pid = queue.Dequeue();
+            // argv is NUL-separated; xvfb-run names the dll too, but it is not dotnet.
+            var argv = ReadOrEmpty("/proc/" + pid + "/cmdline").Split('\0');
+            if (Path.GetFileName(argv[0]) == "dotnet" && argv.Any(a => a.EndsWith("Kalimat.Desktop.dll", StringComparison.Ordinal)))
+            {
+                return pid;
+            }
+
+            foreach (var dir in Directory.EnumerateDirectories("/proc"))
+            {
+                if (int.TryParse(Path.GetFileName(dir), NumberStyles.None, CultureInfo.InvariantCulture, out var child) && ParentOf(child) == pid)
+                {
+                    queue.Enqueue(child);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static int ParentOf(int pid)
+    {
+        // The fourth field of /proc/PID/stat, after the parenthesised command name.
+        var stat = ReadOrEmpty("/proc/" + pid + "/stat");
+        var close = stat.LastIndexOf(')');
+        var fields = close < 0 ? [] : stat[(close + 2)..].Split(' ');
+        return fields.Length > 1 && int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var parent) ? parent : -1;
+    }
+
+    private static string ReadOrEmpty(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+
+        _process.Dispose();
     }
 }

@@ -1,11 +1,15 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Kalimat.Platform.Headless;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Platform.Tests;
 
-public sealed class DebugLogTests : IDisposable
+public sealed partial class DebugLogTests : IDisposable
 {
     private static readonly string[] RotatedSuffixes = [".2", ".1", ""];
     private readonly TempFolder _folder = new();
+    private readonly ManualTimeProvider _clock = new(new DateTimeOffset(2025, 3, 4, 5, 6, 7, 890, TimeSpan.Zero));
 
     public void Dispose() => _folder.Dispose();
 
@@ -13,7 +17,7 @@ public sealed class DebugLogTests : IDisposable
     public void Console_lines_are_buffered_until_flush_and_prefixed_by_level()
     {
         using var writer = new StringWriter();
-        using var log = new DebugLog(TimeSpan.Zero, new ConsoleLogSink(writer));
+        using var log = new DebugLog(new ConsoleLogSink(writer));
 
         log.Write(LogLevel.Normal, "Lenght of Team:Team1: 3");
         log.Write(LogLevel.Warning, "Parameter 'Open' does not exist.");
@@ -28,7 +32,7 @@ public sealed class DebugLogTests : IDisposable
     public void Capture_keeps_raw_text_with_its_level()
     {
         var capture = new CaptureLogSink();
-        using var log = new DebugLog(TimeSpan.Zero, capture);
+        using var log = new DebugLog(capture);
         log.Write(LogLevel.Warning, "w");
         log.Write(LogLevel.Normal, "n");
         log.Write(LogLevel.Normal, "n");
@@ -43,27 +47,142 @@ public sealed class DebugLogTests : IDisposable
     }
 
     [Fact]
-    public void Background_flush_writes_the_file_without_an_explicit_flush()
+    public void Background_flush_writes_the_file_without_an_explicit_flush_and_lines_carry_their_time()
     {
-        var sink = new FileLogSink(_folder.Path);
-        using var log = new DebugLog(TimeSpan.FromMilliseconds(10), sink);
+        var sink = new FileLogSink(_folder.Path, _clock);
+        using var log = new DebugLog(_clock, TimeSpan.FromMilliseconds(250), sink);
         log.Write(LogLevel.Error, "disk line");
+        _clock.Advance(TimeSpan.FromMilliseconds(100));
+        log.Write(LogLevel.Normal, "second line");
+        _clock.Advance(TimeSpan.FromMilliseconds(149));
+        Assert.Equal("", ReadShared(sink.FilePath));
 
-        // Polls real time; the bound is generous and is not what is tested.
-        var deadline = Environment.TickCount64 + 10_000;
-        while (ReadShared(sink.FilePath) == "" && Environment.TickCount64 < deadline)
+        _clock.Advance(TimeSpan.FromMilliseconds(1));
+        var first = Stamp(_clock, TimeSpan.Zero);
+        var second = Stamp(_clock, TimeSpan.FromMilliseconds(100));
+        Assert.Equal(first + "Error: disk line\n" + second + "second line\n", ReadShared(sink.FilePath));
+    }
+
+    // The local time of the clock's start plus an offset, as the file writes it.
+    private static string Stamp(ManualTimeProvider clock, TimeSpan after)
+    {
+        var start = new DateTimeOffset(2025, 3, 4, 5, 6, 7, 890, TimeSpan.Zero) + after;
+        return TimeZoneInfo.ConvertTime(start, clock.LocalTimeZone).ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+    }
+
+    public static TheoryData<string[], string> Folds => new()
+    {
+        // A run of one line: the line, then one summary when a different line arrives.
+        { ["a", "a", "a", "a", "b"], "a\n(repeated 3 times)\nb\n" },
+        // A line seen twice in a row is a run too.
+        { ["a", "a", "b", "b"], "a\n(repeated 1 times)\nb\n(repeated 1 times)\n" },
+        // Lines written every frame by two controllers: the block of two folds as one.
+        { ["x", "g", "x", "g", "x", "g", "z"], "x\ng\n(previous 2 lines repeated 2 times)\nz\n" },
+        // A block broken half way: nothing folds that did not repeat, nothing is lost or reordered.
+        { ["x", "g", "x", "q"], "x\ng\nx\nq\n" },
+        { ["x", "g", "x", "g", "x", "q"], "x\ng\n(previous 2 lines repeated 1 times)\nx\nq\n" },
+        // Lines that differ only in level are different lines.
+        { ["a", "!a", "a"], "a\nWarning: a\na\n" },
+        { ["a", "b", "c"], "a\nb\nc\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folds))]
+    public void Repeated_lines_are_folded_and_the_capture_still_sees_every_call(string[] lines, string written)
+    {
+        using var writer = new StringWriter();
+        var capture = new CaptureLogSink();
+        using var log = new DebugLog(new ConsoleLogSink(writer), capture);
+        foreach (var line in lines)
         {
-            Thread.Sleep(5);
+            log.Write(line.StartsWith('!') ? LogLevel.Warning : LogLevel.Normal, line.TrimStart('!'));
         }
 
-        Assert.Equal("Error: disk line\n", ReadShared(sink.FilePath));
+        log.Flush();
+        Assert.Equal(written, writer.ToString());
+        Assert.Equal(lines.Select(l => l.TrimStart('!')), capture.Lines);
     }
+
+    [Fact]
+    public void A_flush_ends_the_run_and_the_next_repeat_starts_a_new_one()
+    {
+        using var writer = new StringWriter();
+        using var log = new DebugLog(new ConsoleLogSink(writer));
+        log.Write(LogLevel.Normal, "Choosen LanguageEnglish");
+        log.Write(LogLevel.Normal, "Choosen LanguageEnglish");
+        log.Flush();
+        Assert.Equal("Choosen LanguageEnglish\n(repeated 1 times)\n", writer.ToString());
+
+        log.Write(LogLevel.Normal, "Choosen LanguageEnglish");
+        log.Write(LogLevel.Normal, "Choosen LanguageEnglish");
+        log.Write(LogLevel.Normal, "Choosen LanguageEnglish");
+        log.Flush();
+        Assert.Equal("Choosen LanguageEnglish\n(repeated 1 times)\nChoosen LanguageEnglish\n(repeated 2 times)\n", writer.ToString());
+    }
+
+    [Fact]
+    public void A_line_held_as_a_possible_repeat_reaches_the_file_at_the_next_background_flush()
+    {
+        var sink = new FileLogSink(_folder.Path, _clock);
+        using var log = new DebugLog(_clock, TimeSpan.FromMilliseconds(250), sink);
+        log.Write(LogLevel.Normal, "Current Match:1");
+        log.Write(LogLevel.Normal, "Total Match:6");
+        // Might start a repeat of the two lines above; it does not, and must not wait for a line that never comes.
+        log.Write(LogLevel.Normal, "Current Match:1");
+        _clock.Advance(TimeSpan.FromMilliseconds(250));
+        Assert.Equal(["Current Match:1", "Total Match:6", "Current Match:1"], Texts(ReadShared(sink.FilePath)));
+    }
+
+    [Fact]
+    public void Three_hours_with_a_line_written_every_frame_stay_under_a_megabyte()
+    {
+        var sink = new FileLogSink(_folder.Path, _clock, maxBytes: 64L * 1024 * 1024);
+        using var writer = new StringWriter();
+        using (var log = new DebugLog(_clock, DebugLog.DefaultFlushInterval, sink, new ConsoleLogSink(writer)))
+        {
+            var frame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+            for (var i = 0; i < 3 * 60 * 60 * 60; i++)
+            {
+                log.Write(LogLevel.Normal, "Choosen LanguageArabic");
+                log.Write(LogLevel.Warning, "GameObject with nameMy Old DeckNot found");
+                _clock.Advance(frame);
+            }
+        }
+
+        var bytes = new FileInfo(sink.FilePath).Length;
+        Assert.True(bytes < 1024 * 1024, bytes + " bytes in the file");
+        Assert.True(writer.ToString().Length < 1024 * 1024, writer.ToString().Length + " characters on standard output");
+        // Still readable: the pair, then how often it repeated, about once a minute.
+        var lines = Texts(ReadShared(sink.FilePath));
+        Assert.Equal(["Choosen LanguageArabic", "Warning: GameObject with nameMy Old DeckNot found"], lines.Take(2));
+        Assert.Matches(@"^\(previous 2 lines repeated \d+ times\)$", lines[2]);
+        Assert.InRange(lines.Count(l => l.StartsWith("(previous", StringComparison.Ordinal)), 170, 190);
+    }
+
+    [Fact]
+    public void A_sink_that_cannot_write_does_not_keep_the_others_from_flushing()
+    {
+        // The log file's place is taken by a folder, so the file cannot be opened.
+        var sink = new FileLogSink(_folder.Path, _clock);
+        Directory.CreateDirectory(sink.FilePath);
+        using var writer = new StringWriter();
+        using var log = new DebugLog(sink, new ConsoleLogSink(writer));
+        log.Write(LogLevel.Normal, "last words");
+
+        Assert.NotNull(log.TryFlush());
+        Assert.Equal("last words\n", writer.ToString());
+        log.Flush();
+    }
+
+    // Line texts without their time stamps.
+    private static List<string> Texts(string file) =>
+        file.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => TimeStamp().Replace(l, "")).ToList();
 
     [Fact]
     public void The_file_rotates_keeping_a_bounded_number_of_whole_old_files()
     {
-        var sink = new FileLogSink(_folder.Path, "log.txt", maxBytes: 100, keepFiles: 2);
-        using (var log = new DebugLog(TimeSpan.Zero, sink))
+        var sink = new FileLogSink(_folder.Path, _clock, "log.txt", maxBytes: 140, keepFiles: 2);
+        using (var log = new DebugLog(sink))
         {
             for (var i = 0; i < 60; i++)
             {
@@ -79,6 +198,7 @@ public sealed class DebugLogTests : IDisposable
         var kept = new[] { sink.FilePath + ".2", sink.FilePath + ".1", sink.FilePath }
             .Where(File.Exists)
             .SelectMany(File.ReadAllLines)
+            .Select(l => TimeStamp().Replace(l, ""))
             .ToList();
         Assert.Equal(3, RotatedSuffixes.Count(s => File.Exists(sink.FilePath + s)));
 
@@ -100,4 +220,7 @@ public sealed class DebugLogTests : IDisposable
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }
+
+    [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ")]
+    private static partial Regex TimeStamp();
 }

@@ -18,7 +18,7 @@ public sealed class DeviceAndAudioTests
     public void Only_web_addresses_are_opened(string url, bool opened)
     {
         var capture = new CaptureLogSink();
-        using var log = new DebugLog(TimeSpan.Zero, capture);
+        using var log = new DebugLog(capture);
         var launched = new List<string>();
         var device = new HeadlessDevice(log, "data") { UrlOpener = launched.Add };
 

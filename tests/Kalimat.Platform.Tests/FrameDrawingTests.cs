@@ -10,7 +10,7 @@ namespace Kalimat.Platform.Tests;
 /// <summary>What a frame asks the window to draw: nothing when nothing changed, and only what an opaque screen leaves visible.</summary>
 public sealed class FrameDrawingTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(TimeProvider.System);
     private Action<SceneObject> _build = _ => { };
 
     public FrameDrawingTests() => _host.Register(1, "Drawing", scene =>

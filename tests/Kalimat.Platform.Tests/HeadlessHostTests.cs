@@ -8,7 +8,7 @@ namespace Kalimat.Platform.Tests;
 
 public sealed class HeadlessHostTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(TimeProvider.System);
     private int _clicks;
 
     public HeadlessHostTests()
@@ -67,7 +67,7 @@ public sealed class HeadlessHostTests : IDisposable
     public void Disposing_the_host_leaves_no_live_instance_behind()
     {
         Registered first, kept;
-        using (var host = new HeadlessHost())
+        using (var host = new HeadlessHost(TimeProvider.System))
         {
             host.Register(0, "Scene", scene =>
             {
@@ -84,7 +84,7 @@ public sealed class HeadlessHostTests : IDisposable
 
         Assert.False(Live.Is(first));
         Assert.False(Live.Is(kept));
-        using var next = new HeadlessHost();
+        using var next = new HeadlessHost(TimeProvider.System);
         next.Register(0, "Scene", scene => scene.Create("Controller").AddComponent<Registered>());
         next.Load(0);
         Assert.NotSame(first, Registered.instance);
@@ -167,8 +167,8 @@ public sealed class HeadlessHostTests : IDisposable
         _host.Prefs.SetString("GameType", "SingleQuickPlay");
         _host.Load(1);
 
-        using var log = new DebugLog(TimeSpan.Zero);
-        using var reopened = new FilePreferenceStore(_host.DataFolder, log);
+        using var log = new DebugLog();
+        using var reopened = new FilePreferenceStore(_host.DataFolder, log, new ManualTimeProvider());
         Assert.Equal("SingleQuickPlay", reopened.GetString("GameType"));
     }
 
@@ -186,7 +186,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void Dispose_removes_the_data_folder()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(TimeProvider.System);
         host.Prefs.SetInt("a", 1);
         host.Dispose();
         Assert.False(Directory.Exists(host.DataFolder));

@@ -8,10 +8,11 @@ namespace Kalimat.Platform.Tests;
 public sealed class HttpWebClientTests : IDisposable
 {
     private const int SizeLimit = 1000;
+    private const float WebTimeoutSeconds = 10;
     private static readonly TimeSpan RealTimeout = TimeSpan.FromSeconds(30);
 
     private readonly LoopbackHttpServer _server = new();
-    private readonly HeadlessHost _host = new(webTimeout: TimeSpan.FromMilliseconds(200), maxBodyBytes: SizeLimit);
+    private readonly HeadlessHost _host = new(TimeProvider.System, webTimeout: TimeSpan.FromSeconds(WebTimeoutSeconds), maxBodyBytes: SizeLimit);
 
     public void Dispose()
     {
@@ -79,9 +80,14 @@ public sealed class HttpWebClientTests : IDisposable
     [Theory]
     [InlineData("refused", "Cannot connect to destination host")]
     [InlineData("timeout", "Request timeout")]
+    [InlineData("drip", "Request timeout")]
     [InlineData("oversize-declared", "Response body is larger than 1000 bytes")]
     [InlineData("oversize-streamed", "Response body is larger than 1000 bytes")]
-    [InlineData("not-a-picture", "Data processing error, cannot decode picture")]
+    [InlineData("not-a-picture", "Data processing error, cannot decode picture: not a PNG or JPEG")]
+    [InlineData("picture-too-large", "Data processing error, cannot decode picture: the picture is too large (40000 x 40000 pixels; at most 4096 a side)")]
+    [InlineData("redirect-loop", "Too many redirects or a redirect loop (more than 5, last HTTP 302)")]
+    [InlineData("redirect-chain", "Too many redirects or a redirect loop (more than 5, last HTTP 301)")]
+    [InlineData("redirect-nowhere", "Redirect without a location (HTTP 302)")]
     [InlineData("empty-url", "Malformed URL")]
     [InlineData("malformed-url", "Malformed URL")]
     [InlineData("other-scheme", "Unsupported protocol")]
@@ -91,19 +97,44 @@ public sealed class HttpWebClientTests : IDisposable
         _server.Route("/big", new LoopbackReply(200, big));
         _server.Route("/stream", new LoopbackReply(200, big) { SendLength = false });
         _server.Text("/page.html", "<html></html>");
+        _server.Png("/huge.png", TestPictures.Png(40000, 40000));
         _server.NeverAnswer("/slow");
+        _server.Drip("/drip", declaredLength: SizeLimit, sent: 10);
+        _server.Redirect("/loop", "/loop");
+        for (var i = 0; i < 7; i++)
+        {
+            _server.Redirect("/hop" + i, "/hop" + (i + 1), 301);
+        }
+
+        _server.Route("/nowhere", new LoopbackReply(302, []));
         var web = _host.Web;
         var request = kind switch
         {
             "refused" => web.GetText("http://127.0.0.1:" + LoopbackHttpServer.UnusedPort() + "/"),
             "timeout" => web.GetText(_server.Url("/slow")),
+            "drip" => web.GetText(_server.Url("/drip")),
             "oversize-declared" => web.GetText(_server.Url("/big")),
             "oversize-streamed" => web.GetText(_server.Url("/stream")),
             "not-a-picture" => web.GetPicture(_server.Url("/page.html")),
+            "picture-too-large" => web.GetPicture(_server.Url("/huge.png")),
+            "redirect-loop" => web.GetText(_server.Url("/loop")),
+            "redirect-chain" => web.GetText(_server.Url("/hop0")),
+            "redirect-nowhere" => web.GetText(_server.Url("/nowhere")),
             "empty-url" => web.GetText(""),
             "malformed-url" => web.GetText("http//missing colon"),
             _ => web.GetText("ftp://127.0.0.1/file"),
         };
+
+        if (kind is "timeout" or "drip")
+        {
+            // The time-out runs on the host's clock: it fires when game time passes it, however fast.
+            request.Send();
+            var path = kind == "timeout" ? "/slow" : "/drip";
+            _host.RunUntilReal(() => _server.Count(path) == 1, "the request reached the server", RealTimeout);
+            _host.Advance(WebTimeoutSeconds - 0.5f);
+            Assert.False(request.IsDone);
+            _host.Advance(1);
+        }
 
         var r = Fetch(request);
 
@@ -112,6 +143,35 @@ public sealed class HttpWebClientTests : IDisposable
         Assert.StartsWith(error, r.Error, StringComparison.Ordinal);
         Assert.Null(r.Text);
         Assert.Null(r.Picture);
+    }
+
+    [Fact]
+    public void A_few_redirects_are_followed()
+    {
+        _server.Redirect("/a", "/b");
+        _server.Redirect("/b", "/c", 307);
+        _server.Text("/c", "arrived");
+
+        var r = Fetch(_host.Web.GetText(_server.Url("/a")));
+
+        Assert.False(r.IsConnectionError || r.IsHttpError);
+        Assert.Equal("arrived", r.Text);
+        Assert.Equal(["/a", "/b", "/c"], _server.Requests);
+    }
+
+    [Theory]
+    [InlineData(4096, 4096, true)]
+    [InlineData(4097, 16, false)]
+    [InlineData(16, 4097, false)]
+    [InlineData(40000, 40000, false)]
+    [InlineData(16000, 16000, false)]
+    public void Pictures_are_bounded_by_the_size_their_header_claims(int width, int height, bool accepted)
+    {
+        var png = TestPictures.Png(width, height);
+        Assert.True(png.Length < 2000, png.Length + " bytes");
+        var picture = Kalimat.Platform.Ui.Picture.TryDecode(png, "p", out var problem);
+        Assert.Equal(accepted, picture is not null);
+        Assert.Equal(accepted, problem is null);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Kalimat.Platform.Tests;
 /// <summary>The framework's layout pass: where objects go, what can be seen, what takes a click.</summary>
 public sealed class LayoutPassTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(TimeProvider.System);
     private Action<Scene, SceneObject> _build = (_, _) => { };
 
     public LayoutPassTests() => _host.Register(1, "Layout", scene =>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Kalimat.Platform.Headless;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Platform.Tests;
@@ -39,8 +40,8 @@ public sealed class PreferenceCrashTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder.Path, "*.damaged-*"));
 
         var capture = new CaptureLogSink();
-        using var log = new DebugLog(TimeSpan.Zero, capture);
-        using var store = new FilePreferenceStore(_folder.Path, log);
+        using var log = new DebugLog(capture);
+        using var store = new FilePreferenceStore(_folder.Path, log, new ManualTimeProvider());
         Assert.Equal(previous, store.GetInt("counter"));
         Assert.Empty(capture.Lines);
     }

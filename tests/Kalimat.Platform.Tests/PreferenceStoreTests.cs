@@ -1,3 +1,5 @@
+using System.Text;
+using Kalimat.Platform.Headless;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Platform.Tests;
@@ -9,9 +11,10 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private readonly TempFolder _folder = new();
     private readonly CaptureLogSink _capture = new();
+    private readonly ManualTimeProvider _clock = new();
     private readonly DebugLog _log;
 
-    public PreferenceStoreTests() => _log = new DebugLog(TimeSpan.Zero, _capture);
+    public PreferenceStoreTests() => _log = new DebugLog(_capture);
 
     public void Dispose()
     {
@@ -19,7 +22,7 @@ public sealed class PreferenceStoreTests : IDisposable
         _folder.Dispose();
     }
 
-    private FilePreferenceStore Open(TimeSpan? delay = null) => new(_folder.Path, _log, delay ?? NoAutoSave);
+    private FilePreferenceStore Open(TimeSpan? delay = null) => new(_folder.Path, _log, _clock, delay ?? NoAutoSave);
 
     private string PrefsFile => _folder.File(FilePreferenceStore.DefaultFileName);
 
@@ -133,20 +136,27 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_change_is_saved_by_itself_after_the_delay()
+    public void A_change_is_saved_by_itself_one_delay_after_the_first_unsaved_change()
     {
-        using var store = Open(TimeSpan.FromMilliseconds(20));
+        using var store = Open(TimeSpan.FromSeconds(1));
         store.SetString("Language", "English");
+        _clock.Advance(TimeSpan.FromMilliseconds(600));
+        // A later change does not push the save back.
+        store.SetInt("CategoryID", 3);
+        _clock.Advance(TimeSpan.FromMilliseconds(399));
+        Assert.Equal(0, store.SaveCount);
 
-        // Polls real time; the bound is generous and is not what is tested.
-        var deadline = Environment.TickCount64 + 10_000;
-        while (store.SaveCount == 0 && Environment.TickCount64 < deadline)
+        _clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(1, store.SaveCount);
+        using (var other = Open())
         {
-            Thread.Sleep(5);
+            Assert.Equal("English", other.GetString("Language"));
+            Assert.Equal(3, other.GetInt("CategoryID"));
         }
 
-        using var other = Open();
-        Assert.Equal("English", other.GetString("Language"));
+        // Nothing changed: the timer is not armed again.
+        _clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(1, store.SaveCount);
     }
 
     [Theory]
@@ -154,9 +164,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("{\"format\":1,\"values\":[1]}")]
-    [InlineData("{\"format\":1,\"values\":{\"a\":1.5}}")]
-    [InlineData("{\"format\":1,\"values\":{\"a\":true}}")]
-    [InlineData("{\"format\":1,\"values\":{\"a\":99999999999}}")]
+    [InlineData("{\"format\":1}")]
     [InlineData("{\"format\":1,\"values\":{\"a\":")]
     public void A_damaged_file_is_set_aside_and_the_store_starts_empty(string content)
     {
@@ -195,5 +203,104 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(5, reopened.GetInt("counter"));
         Assert.False(File.Exists(PrefsFile + ".tmp"));
         Assert.Empty(_capture.Lines);
+    }
+
+    [Theory]
+    [InlineData("1.5", "a number that is not a 32-bit integer: 1.5")]
+    [InlineData("99999999999", "a number that is not a 32-bit integer: 99999999999")]
+    [InlineData("true", "a boolean")]
+    [InlineData("null", "null")]
+    [InlineData("[1]", "an array")]
+    [InlineData("{\"x\":1}", "an object")]
+    public void A_value_of_an_unexpected_kind_drops_only_its_key(string value, string kind)
+    {
+        var content = "{\"format\":1,\"values\":{\"Language\":\"Arabic\",\"TutorialShown\":" + value + ",\"CategoryID\":12}}";
+        File.WriteAllText(PrefsFile, content);
+
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey("TutorialShown"));
+            Assert.Equal("Arabic", store.GetString("Language"));
+            Assert.Equal(12, store.GetInt("CategoryID"));
+            var warning = Assert.Single(_capture.LinesAt(LogLevel.Warning));
+            Assert.Equal("Preference 'TutorialShown' held a value of an unexpected kind (" + kind + "); dropped it and kept the others", warning);
+            // Nothing was set aside: the file stays until the next save rewrites it without the key.
+            Assert.Empty(Directory.GetFiles(_folder.Path, "*.damaged-*"));
+            Assert.Equal(content, File.ReadAllText(PrefsFile));
+            store.SetInt("TutorialShown", 1);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("TutorialShown"));
+        Assert.Equal("Arabic", reopened.GetString("Language"));
+        Assert.Single(_capture.LinesAt(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllText(PrefsFile, "{\"format\":1,\"values\":{\"Language\":\"Arabic\",\"Team1\":4}}", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(PrefsFile)[0]);
+
+        using var store = Open();
+        Assert.Equal("Arabic", store.GetString("Language"));
+        Assert.Equal(4, store.GetInt("Team1"));
+        Assert.Empty(_capture.Lines);
+    }
+
+    public enum BrokenDisk
+    {
+        FolderNotWritable,
+        DiskFull,
+    }
+
+    [SkippableTheory]
+    [InlineData(BrokenDisk.FolderNotWritable)]
+    [InlineData(BrokenDisk.DiskFull)]
+    public void A_save_that_fails_keeps_the_old_file_and_the_changes_for_the_next_save(BrokenDisk disk)
+    {
+        using (var first = Open())
+        {
+            first.SetString("Language", "English");
+        }
+
+        var before = File.ReadAllBytes(PrefsFile);
+        var temp = PrefsFile + ".tmp";
+        using (var store = Open(TimeSpan.FromSeconds(1)))
+        {
+            if (disk == BrokenDisk.FolderNotWritable)
+            {
+                // Creating the temporary file fails as in a read-only folder, for root too.
+                Directory.CreateDirectory(Path.Combine(temp, "in-the-way"));
+            }
+            else
+            {
+                Skip.IfNot(File.Exists("/dev/full"), "no /dev/full on this system");
+                File.CreateSymbolicLink(temp, "/dev/full");
+            }
+
+            store.SetString("Language", "Arabic");
+            _clock.Advance(TimeSpan.FromSeconds(1));
+
+            Assert.Equal(before, File.ReadAllBytes(PrefsFile));
+            Assert.NotNull(store.SaveProblem);
+            Assert.Equal(0, store.SaveCount);
+            Assert.Contains(_capture.LinesAt(LogLevel.Error), l => l.StartsWith("Saving preferences failed: ", StringComparison.Ordinal));
+            using (var meanwhile = Open())
+            {
+                Assert.Equal("English", meanwhile.GetString("Language"));
+            }
+
+            // The disk is usable again: the change was kept and the quit saves it.
+            if (Directory.Exists(temp))
+            {
+                Directory.Delete(temp, recursive: true);
+            }
+
+            File.Delete(temp);
+        }
+
+        using var reopened = Open();
+        Assert.Equal("Arabic", reopened.GetString("Language"));
     }
 }

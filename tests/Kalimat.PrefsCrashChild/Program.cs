@@ -11,9 +11,17 @@ if (args.Length != 1)
     return 2;
 }
 
-using var log = new DebugLog(new ConsoleLogSink(Console.Error));
-using var prefs = new FilePreferenceStore(args[0], log, TimeSpan.FromMilliseconds(5));
+using var log = new DebugLog(TimeProvider.System, DebugLog.DefaultFlushInterval, new ConsoleLogSink(Console.Error));
+using var prefs = new FilePreferenceStore(args[0], log, TimeProvider.System, TimeSpan.FromMilliseconds(5));
 var i = prefs.GetInt("counter");
+// A kill may have saved a step half way (its counter without its slot): finish that step
+// first, or the next steps would carry its old slot along and look torn.
+if (i > 0)
+{
+    prefs.SetString("check", "v" + i.ToString(CultureInfo.InvariantCulture));
+    prefs.SetInt("slot" + (i % 64).ToString(CultureInfo.InvariantCulture), i);
+}
+
 var announced = false;
 while (true)
 {

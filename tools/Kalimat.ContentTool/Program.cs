@@ -11,12 +11,14 @@ namespace Kalimat.ContentTool;
 public static class Program
 {
     private const string Usage = """
-        Usage: Kalimat.ContentTool [--content DIR] [--fonts DIR] [--size N] [--check]
+        Usage: Kalimat.ContentTool [--content DIR] [--fonts DIR] [--size N] [--check] [--icon DIR]
           --content DIR   content folder (default: content/ of the enclosing source tree)
           --fonts DIR     folder with NotoSans-Bold.ttf and NotoSansArabic-Bold.ttf
                           (default: assets/fonts of the source tree, else the system's Noto fonts)
           --size N        picture size in pixels (default 512)
           --check         only load and check the content, pictures included, and draw nothing
+          --icon DIR      draw the program's icon instead, kalimat-N.png for every menu size, into DIR
+                          (the repository keeps them in assets/icons)
         """;
 
     public static int Main(string[] args)
@@ -25,6 +27,7 @@ public static class Program
         string? fonts = null;
         var size = CategoryArt.DefaultSize;
         var check = false;
+        string? icon = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,12 +36,19 @@ public static class Program
                 case "--fonts" when i + 1 < args.Length: fonts = args[++i]; break;
                 case "--size" when i + 1 < args.Length && int.TryParse(args[i + 1], out size) && size >= 64: i++; break;
                 case "--check": check = true; break;
+                case "--icon" when i + 1 < args.Length: icon = args[++i]; break;
                 case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete option {args[i]}");
                     Console.Error.WriteLine(Usage);
                     return 2;
             }
+        }
+
+        if (icon is not null)
+        {
+            DrawIcon(icon, fonts);
+            return 0;
         }
 
         content ??= FindContentFolder();
@@ -86,6 +96,18 @@ public static class Program
         }
 
         Console.WriteLine($"Drew {bundled.Decks.Count * 2} pictures in {clock.ElapsedMilliseconds} ms into {images}");
+    }
+
+    private static void DrawIcon(string folder, string? fontsDirectory)
+    {
+        using var fonts = ArtFonts.Load(fontsDirectory);
+        Directory.CreateDirectory(folder);
+        foreach (var size in AppIcon.Sizes)
+        {
+            File.WriteAllBytes(Path.Combine(folder, AppIcon.FileName(size)), AppIcon.RenderPng(fonts, size));
+        }
+
+        Console.WriteLine($"Drew the icon in {AppIcon.Sizes.Length} sizes into {folder} (fonts from {fonts.Source})");
     }
 
     private static string? FindContentFolder()

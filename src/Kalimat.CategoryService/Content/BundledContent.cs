@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Kalimat.CategoryService.Content;
 
 /// <summary>The decks shipped with the game: categories/*.json in file-name order, their pictures in images/, and version.txt.</summary>
@@ -8,8 +6,6 @@ internal sealed class BundledContent
     public const string CategoriesFolder = "categories";
     public const string ImagesFolder = "images";
     public const string VersionFile = "version.txt";
-
-    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     public required IReadOnlyList<Deck> Decks { get; init; }
 
@@ -100,16 +96,11 @@ internal sealed class BundledContent
         }
 
         var bytes = File.ReadAllBytes(path);
-        if (!IsPng(bytes))
+        if (PictureLimits.CheckPng(bytes) is { } fault)
         {
-            throw new ContentException(file, field, $"{ImagesFolder}/{name} is not a PNG picture");
+            throw new ContentException(file, field, $"{ImagesFolder}/{name}: {fault}");
         }
 
         pictures.Add(name, bytes);
     }
-
-    /// <summary>The signature and a header with a non-zero size; enough to catch a wrong or truncated file without decoding it.</summary>
-    public static bool IsPng(ReadOnlySpan<byte> bytes) =>
-        bytes.Length > 33 && bytes[..8].SequenceEqual(PngSignature) && bytes.Slice(12, 4).SequenceEqual("IHDR"u8)
-        && BinaryPrimitives.ReadUInt32BigEndian(bytes.Slice(16, 4)) > 0 && BinaryPrimitives.ReadUInt32BigEndian(bytes.Slice(20, 4)) > 0;
 }

@@ -65,8 +65,11 @@ internal sealed class Catalog
 
     public bool TryGetWords(int id, out byte[] json) => _words.TryGetValue(id, out json!);
 
-    /// <summary>The category list; picture addresses are absolute, under <paramref name="publicBase"/>.</summary>
-    public byte[] CategoryListJson(Uri publicBase)
+    /// <summary>
+    /// The category list; picture addresses are absolute, under <paramref name="publicBase"/>, and end in
+    /// <c>?v=</c> and the picture's fingerprint when <paramref name="fingerprint"/> gives one.
+    /// </summary>
+    public byte[] CategoryListJson(Uri publicBase, Func<string, string?>? fingerprint = null)
     {
         var images = new Uri(publicBase, "images/");
         using var buffer = new MemoryStream();
@@ -87,8 +90,8 @@ internal sealed class Catalog
                 json.WriteString("arabic_description", deck.ArabicDescription);
                 WriteOptional(json, "created_at", deck.CreatedAt);
                 WriteOptional(json, "updated_at", deck.UpdatedAt);
-                json.WriteString("image_url", PictureUrl(images, deck.Image));
-                json.WriteString("arabic_image_url", PictureUrl(images, deck.ArabicImage));
+                json.WriteString("image_url", PictureUrl(images, deck.Image, fingerprint));
+                json.WriteString("arabic_image_url", PictureUrl(images, deck.ArabicImage, fingerprint));
                 json.WriteEndObject();
             }
 
@@ -100,8 +103,16 @@ internal sealed class Catalog
     }
 
     /// <summary>A picture that could not be drawn gets no address, which the game treats as a failed picture.</summary>
-    private string? PictureUrl(Uri images, string name) =>
-        Pictures.ContainsKey(name) ? new Uri(images, Uri.EscapeDataString(name)).AbsoluteUri : null;
+    private string? PictureUrl(Uri images, string name, Func<string, string?>? fingerprint)
+    {
+        if (!Pictures.ContainsKey(name))
+        {
+            return null;
+        }
+
+        var url = new Uri(images, Uri.EscapeDataString(name)).AbsoluteUri;
+        return fingerprint?.Invoke(name) is { } v ? url + "?v=" + Uri.EscapeDataString(v) : url;
+    }
 
     private static void WriteOptional(Utf8JsonWriter json, string name, string? value)
     {

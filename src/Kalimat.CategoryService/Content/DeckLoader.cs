@@ -100,8 +100,9 @@ internal static class DeckLoader
         }
 
         var bytes = File.ReadAllBytes(path);
-        return BundledContent.IsPng(bytes) ? bytes
-            : throw new ContentException(file, field, $"{Path.GetFileName(path)} is not a PNG picture");
+        return PictureLimits.CheckPng(bytes) is { } fault
+            ? throw new ContentException(file, field, $"picture {Path.GetFileName(path)}: {fault}")
+            : bytes;
     }
 
     /// <summary>Draws the missing pictures of players' decks in the bundled style, in parallel since each takes a few milliseconds.</summary>

@@ -6,13 +6,15 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Primitives;
+using Microsoft.Net.Http.Headers;
 
 namespace Kalimat.CategoryService.Http;
 
 /// <summary>Builds and starts the web host around a loaded catalog.</summary>
 internal static class CategoryServiceHost
 {
-    private const string Json = "application/json; charset=utf-8";
+    internal const string Json = "application/json; charset=utf-8";
 
     public static async Task<(WebApplication App, Catalog Catalog, Uri BaseAddress, Uri PublicBase)> StartAsync(
         CategoryServiceOptions options, bool ownsConsole, CancellationToken ct)
@@ -45,9 +47,9 @@ internal static class CategoryServiceHost
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
 
-        var list = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var answers = new TaskCompletionSource<Answers>(TaskCreationOptions.RunContinuationsAsynchronously);
         var app = builder.Build();
-        MapRoutes(app, catalog, list.Task);
+        MapRoutes(app, answers.Task);
 
         try
         {
@@ -62,21 +64,29 @@ internal static class CategoryServiceHost
 
         var bound = BoundAddress(app);
         var publicBase = configuredBase ?? bound;
-        list.SetResult(catalog.CategoryListJson(publicBase));
+        answers.SetResult(new Answers(catalog, publicBase));
         log($"Category service listening on {bound} with {catalog.Decks.Count} categories");
+        if (configuredBase is null && !IsLoopback(options.Urls))
+        {
+            log($"Picture addresses point at {bound}; set the public base address to the one players reach");
+        }
+
         return (app, catalog, bound, publicBase);
     }
 
     private static Uri ParseBase(string text)
     {
-        if (!Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!ServiceCommandLine.IsHttpUrl(text))
         {
             throw new ArgumentException($"public base address {text} is not an absolute http or https address");
         }
 
-        return uri;
+        return new Uri(text.EndsWith('/') ? text : text + "/");
     }
+
+    private static bool IsLoopback(string urls) =>
+        urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).All(u =>
+            Uri.TryCreate(u, UriKind.Absolute, out var uri) && (uri.IsLoopback || uri.Host == "localhost"));
 
     private static Uri BoundAddress(WebApplication app)
     {
@@ -92,74 +102,126 @@ internal static class CategoryServiceHost
         return uri;
     }
 
-    private static void MapRoutes(WebApplication app, Catalog catalog, Task<byte[]> list)
+    private static void MapRoutes(WebApplication app, Task<Answers> ready)
     {
         app.Use(async (context, next) =>
         {
             var request = context.Request;
+            context.Response.Headers.XContentTypeOptions = "nosniff";
             if (request.ContentLength > 0 || request.Headers.ContainsKey("Transfer-Encoding"))
             {
                 await Error(context, StatusCodes.Status413PayloadTooLarge, "request bodies are not accepted");
                 return;
             }
 
-            context.Response.Headers["X-Content-Type-Options"] = "nosniff";
             await next(context);
         });
 
-        app.MapGet("/api/category", async context =>
-        {
-            var bytes = await list;
-            await Send(context, Json, bytes);
-        });
+        Route(app, "/api/category", async context => await Serve(context, (await ready).List));
 
-        app.MapGet("/api/sub_category/{id}", async context =>
+        Route(app, "/api/sub_category/{id}", async context =>
         {
+            var answers = await ready;
             var text = context.Request.RouteValues["id"] as string;
             if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id <= 0)
             {
-                await Error(context, StatusCodes.Status404NotFound, "category id must be a positive whole number");
+                await Error(context, StatusCodes.Status400BadRequest, "category id must be a positive whole number");
                 return;
             }
 
-            if (!catalog.TryGetWords(id, out var words))
+            if (!answers.Words.TryGetValue(id, out var words))
             {
                 await Error(context, StatusCodes.Status404NotFound, "unknown category");
                 return;
             }
 
-            await Send(context, Json, words);
+            await Serve(context, words);
         });
 
         // Picture names are keys of the in-memory index; a request never reaches the file system.
-        app.MapGet("/images/{name}", async context =>
+        Route(app, "/images/{name}", async context =>
         {
-            if (context.Request.RouteValues["name"] is string name && catalog.Pictures.TryGetValue(name, out var png))
+            var answers = await ready;
+            if (context.Request.RouteValues["name"] is string name && answers.Pictures.TryGetValue(name, out var png))
             {
-                await Send(context, "image/png", png);
+                // An address with another fingerprint comes from a list of other content (an instance not yet or no
+                // longer updated): answer with this picture, but keep caches from filing it under that address.
+                var asked = context.Request.Query["v"];
+                var other = asked.Count > 0 && !string.Equals(asked[0], png.Fingerprint, StringComparison.Ordinal);
+                await Serve(context, png, other ? CachePolicy.None : null);
                 return;
             }
 
             await Error(context, StatusCodes.Status404NotFound, "unknown picture");
         });
 
-        app.MapGet("/version.txt", context => Send(context, "text/plain; charset=utf-8", catalog.VersionBytes));
+        Route(app, "/version.txt", async context => await Serve(context, (await ready).Version));
 
-        app.MapFallback(context => Error(context, StatusCodes.Status404NotFound, "not found"));
+        // For load balancers: an instance that answers here has loaded and checked all of its content.
+        Route(app, "/healthz", async context =>
+        {
+            var health = (await ready).Health;
+            context.Response.Headers.CacheControl = CachePolicy.None;
+            await Send(context, Json, health);
+        });
+
+        // Every other path, file-like names included (the default fallback leaves those to a static file handler).
+        app.MapFallback("{*path}", context => Error(context, StatusCodes.Status404NotFound, "not found"));
+    }
+
+    /// <summary>Every route answers GET and HEAD; any other method gets 405 with the methods it takes.</summary>
+    private static void Route(WebApplication app, string pattern, RequestDelegate get) =>
+        app.Map(pattern, context =>
+        {
+            if (HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method))
+            {
+                return get(context);
+            }
+
+            context.Response.Headers.Allow = "GET, HEAD";
+            return Error(context, StatusCodes.Status405MethodNotAllowed, "only GET and HEAD are answered here");
+        });
+
+    private static Task Serve(HttpContext context, Resource resource, string? cacheControl = null)
+    {
+        var response = context.Response;
+        response.Headers.ETag = resource.ETag;
+        response.Headers.CacheControl = cacheControl ?? resource.CacheControl;
+        if (Matches(context.Request.Headers.IfNoneMatch, resource.ETag))
+        {
+            response.StatusCode = StatusCodes.Status304NotModified;
+            return Task.CompletedTask;
+        }
+
+        return Send(context, resource.ContentType, resource.Body);
+    }
+
+    /// <summary>If-None-Match compares weakly: a listed tag with the same opaque text, or *, matches.</summary>
+    private static bool Matches(StringValues ifNoneMatch, string etag)
+    {
+        if (StringValues.IsNullOrEmpty(ifNoneMatch) || !EntityTagHeaderValue.TryParseList(ifNoneMatch, out var tags))
+        {
+            return false;
+        }
+
+        var ours = EntityTagHeaderValue.Parse(etag);
+        return tags.Any(t => t.Equals(EntityTagHeaderValue.Any) || t.Compare(ours, useStrongComparison: false));
     }
 
     private static Task Send(HttpContext context, string contentType, byte[] body)
     {
         context.Response.ContentType = contentType;
         context.Response.ContentLength = body.Length;
-        return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+        return HttpMethods.IsHead(context.Request.Method)
+            ? Task.CompletedTask
+            : context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
     }
 
     private static Task Error(HttpContext context, int status, string message)
     {
         context.Response.StatusCode = status;
-        var body = System.Text.Encoding.UTF8.GetBytes("{\"error\":\"" + message + "\"}");
-        return Send(context, Json, body);
+        context.Response.Headers.CacheControl = CachePolicy.None;
+        return Send(context, Json, Answers.ErrorJson(message));
     }
 
     /// <summary>A host lifetime that leaves process signals to the program that embeds the service.</summary>

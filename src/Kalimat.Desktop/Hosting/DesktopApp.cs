@@ -5,6 +5,7 @@ using Kalimat.Desktop.Demo;
 using Kalimat.Desktop.Input;
 using Kalimat.Desktop.Rendering;
 using Kalimat.Desktop.Text;
+using Kalimat.Game;
 using Kalimat.Game.App;
 using Kalimat.Platform;
 using Kalimat.Platform.Layout;
@@ -61,6 +62,7 @@ internal sealed class DesktopApp : IDisposable
     private X11ButtonWatcher? _buttons;
     private bool _windowOpen;
     private bool _audioOpen;
+    private readonly QuitSignals _signals = new();
 
     public DesktopApp(DesktopOptions options, IReadOnlyList<ScriptCommand>? script)
     {
@@ -75,6 +77,7 @@ internal sealed class DesktopApp : IDisposable
         Directory.CreateDirectory(dataFolder);
         _log = CreateLog(dataFolder);
         var log = _log;
+        _signals.Log = log;
         log.Write(LogLevel.Normal, "Kalimat desktop starting; data folder " + dataFolder + ", device " + _options.Device);
 
         // Fonts, shaping and rasterising are loaded and warmed up while the window opens; the
@@ -97,8 +100,8 @@ internal sealed class DesktopApp : IDisposable
         }
 
         var mainThread = new MainThreadQueue { Posted = () => _wake.Set() };
-        _prefs = new FilePreferenceStore(dataFolder, log);
-        _web = new HttpWebClient(mainThread);
+        _prefs = new FilePreferenceStore(dataFolder, log, TimeProvider.System);
+        _web = new HttpWebClient(mainThread, TimeProvider.System);
         _device = new DesktopDevice(_options.Device, _options.Platform, dataFolder, log);
         _motion = new DesktopMotion(IioAccelerometer.TryOpen());
         if (_motion.UsesHardware)
@@ -115,6 +118,9 @@ internal sealed class DesktopApp : IDisposable
             Device = _device,
             Motion = _motion,
             Audio = OpenAudio(log),
+            Ads = _options.Ads == AdNetworkChoice.House
+                ? new HouseAdNetwork(mainThread, new HouseAdInventory(), new SystemRandomSource()).AsServices()
+                : FailingAdNetwork.Create(mainThread),
         };
         _engine = new Engine(services, mainThread);
         _engine.Layout.Measurer = new ShapingTextMeasurer(_textEngine);
@@ -168,10 +174,11 @@ internal sealed class DesktopApp : IDisposable
 
     private DebugLog CreateLog(string dataFolder)
     {
-        var path = _options.LogFile is { } f ? Path.GetFullPath(f) : Path.Combine(dataFolder, "logs", "kalimat.log");
+        var path = _options.ResolveLogFile(dataFolder);
         var folder = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(folder);
-        return new DebugLog(new ConsoleLogSink(), new FileLogSink(folder, Path.GetFileName(path)));
+        return new DebugLog(TimeProvider.System, DebugLog.DefaultFlushInterval,
+            new ConsoleLogSink(), new FileLogSink(folder, TimeProvider.System, Path.GetFileName(path)));
     }
 
     private ServiceEndpoints StartService(string dataFolder, DebugLog log)
@@ -293,7 +300,7 @@ internal sealed class DesktopApp : IDisposable
             var displayDt = now - lastDisplay;
             lastDisplay = now;
 
-            var closing = _scriptTarget!.QuitRequested || _device!.QuitRequested || Raylib.WindowShouldClose()
+            var closing = _scriptTarget!.QuitRequested || _device!.QuitRequested || _signals.QuitRequested || Raylib.WindowShouldClose()
                           || (_options.ExitAfter is { } limit && now >= limit);
             if (closing && (finalShotTaken || _options.Screenshot is null))
             {
@@ -438,6 +445,16 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        // The scene unloads first, so no controller outlives the window it drew in.
+        try
+        {
+            _engine?.Shutdown();
+        }
+        catch (Exception ex)
+        {
+            _log?.Write(LogLevel.Error, "The scene did not shut down cleanly: " + ex.Message);
+        }
+
         _prefs?.Flush();
         _wake.Dispose();
         _renderer?.Dispose();
@@ -469,8 +486,8 @@ internal sealed class DesktopApp : IDisposable
             }
         }
 
-        _prefs?.Dispose();
-        _log?.Flush();
-        _log?.Dispose();
+        ShutdownGuard.ClosePreferences(_prefs, _log);
+        ShutdownGuard.CloseLog(_log);
+        _signals.Dispose();
     }
 }

@@ -8,6 +8,16 @@ namespace Kalimat.Desktop.Hosting;
 /// <summary>A screenshot to save after some real seconds of running.</summary>
 internal readonly record struct TimedScreenshot(double Seconds, string Path);
 
+/// <summary>Which ad network the game's two ad services talk to.</summary>
+internal enum AdNetworkChoice
+{
+    /// <summary>The game's own network, serving ads for its decks.</summary>
+    House,
+
+    /// <summary>Services that fail to initialize: the failures are logged and nothing is shown.</summary>
+    None,
+}
+
 /// <summary>What the command line asks for.</summary>
 internal sealed record DesktopOptions
 {
@@ -25,9 +35,14 @@ internal sealed record DesktopOptions
     public bool Msaa { get; init; }
     public bool ReportFrames { get; init; }
     public string? StampClickable { get; init; }
+    public AdNetworkChoice Ads { get; init; } = AdNetworkChoice.House;
 
     /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/kalimat, else ~/.local/share/kalimat.</summary>
     public string ResolveDataFolder() => Path.GetFullPath(DataDir ?? DataFolders.Default());
+
+    /// <summary>The log file: --log-file, else logs/kalimat.log in the data folder.</summary>
+    public string ResolveLogFile(string dataFolder) =>
+        LogFile is { } f ? Path.GetFullPath(f) : Path.Combine(dataFolder, "logs", "kalimat.log");
 }
 
 /// <summary>The program's command line.</summary>
@@ -120,8 +135,23 @@ internal static class DesktopCommandLine
         HelpName = "NAME",
     };
 
+    private static readonly Option<string> Ads = new("--ads")
+    {
+        Description = "Ad network: house (the game's own ads for its decks) or none (ad services that fail, nothing is shown)",
+        DefaultValueFactory = _ => "house",
+        HelpName = "house|none",
+    };
+
     static DesktopCommandLine()
     {
+        Ads.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v is not null && ParseAds(v) is null)
+            {
+                r.AddError($"--ads must be house or none, not '{v}'");
+            }
+        });
         Device.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
@@ -198,6 +228,7 @@ internal static class DesktopCommandLine
         root.Options.Add(Msaa);
         root.Options.Add(ReportFrames);
         root.Options.Add(StampClickable);
+        root.Options.Add(Ads);
         return root;
     }
 
@@ -226,6 +257,7 @@ internal static class DesktopCommandLine
             Msaa = result.GetValue(Msaa),
             ReportFrames = result.GetValue(ReportFrames),
             StampClickable = result.GetValue(StampClickable),
+            Ads = ParseAds(result.GetValue(Ads) ?? "house") ?? AdNetworkChoice.House,
         };
     }
 
@@ -234,6 +266,13 @@ internal static class DesktopCommandLine
         "android" => RuntimePlatform.Android,
         "ios" => RuntimePlatform.IPhone,
         "other" => RuntimePlatform.Other,
+        _ => null,
+    };
+
+    private static AdNetworkChoice? ParseAds(string v) => v.ToLowerInvariant() switch
+    {
+        "house" => AdNetworkChoice.House,
+        "none" => AdNetworkChoice.None,
         _ => null,
     };
 

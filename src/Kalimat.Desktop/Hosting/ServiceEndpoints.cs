@@ -7,13 +7,15 @@ namespace Kalimat.Desktop.Hosting;
 internal sealed class ServiceEndpoints : IAsyncDisposable
 {
     private readonly EmbeddedCategoryService? _embedded;
+    private readonly IDebugLog? _log;
 
-    private ServiceEndpoints(string categoryListUrl, string wordBaseUrl, string versionUrl, EmbeddedCategoryService? embedded)
+    private ServiceEndpoints(string categoryListUrl, string wordBaseUrl, string versionUrl, EmbeddedCategoryService? embedded, IDebugLog? log = null)
     {
         CategoryListUrl = categoryListUrl;
         WordBaseUrl = wordBaseUrl;
         VersionUrl = versionUrl;
         _embedded = embedded;
+        _log = log;
     }
 
     public string CategoryListUrl { get; }
@@ -38,7 +40,7 @@ internal sealed class ServiceEndpoints : IAsyncDisposable
         };
         var service = await EmbeddedCategoryService.StartAsync(options, ct);
         log.Write(LogLevel.Normal, "Category service started at " + service.BaseAddress);
-        return new ServiceEndpoints(service.CategoryListUrl, service.WordBaseUrl, service.VersionUrl, service);
+        return new ServiceEndpoints(service.CategoryListUrl, service.WordBaseUrl, service.VersionUrl, service, log);
     }
 
     public async ValueTask DisposeAsync()
@@ -47,6 +49,7 @@ internal sealed class ServiceEndpoints : IAsyncDisposable
         {
             await _embedded.StopAsync();
             await _embedded.DisposeAsync();
+            _log?.Write(LogLevel.Normal, "Category service stopped");
         }
     }
 }

@@ -150,6 +150,29 @@ internal sealed class PictureTextures : IDisposable
     }
 
     /// <summary>
+    /// Decodes a picture at its own size into a texture; one that cannot be decoded, or whose
+    /// size is over the picture bound, is marked failed.
+    /// </summary>
+    public static PictureTexture Decode(byte[] encoded)
+    {
+        var backend = new RaylibPictureBackend();
+        DecodedPicture? pixels;
+        try
+        {
+            pixels = backend.Decode(encoded, int.MaxValue, int.MaxValue);
+        }
+        catch (Exception)
+        {
+            // Whatever a crafted file does to the decoder, the tile keeps its placeholder.
+            pixels = null;
+        }
+
+        return pixels is null
+            ? new PictureTexture { Failed = true }
+            : new PictureTexture { Texture = backend.Upload(pixels), Loaded = true, Width = pixels.Width, Height = pixels.Height };
+    }
+
+    /// <summary>
     /// The size a picture's texture needs to be drawn crisp in a box of the given pixel size:
     /// fitted with its aspect kept, or stretched to the box, and never above its own size.
     /// </summary>
@@ -283,7 +306,9 @@ internal sealed class RaylibPictureBackend : IPictureBackend
     public DecodedPicture? Decode(byte[] encoded, int maxW, int maxH)
     {
         using var codec = SKCodec.Create(new SKMemoryStream(encoded));
-        if (codec is null)
+        // Refused from the header, before any pixel memory is asked for.
+        if (codec is null || Picture.SizeProblem(codec.Info.Width, codec.Info.Height) is not null
+            || codec.Info.Width <= 0 || codec.Info.Height <= 0)
         {
             return null;
         }
@@ -299,6 +324,11 @@ internal sealed class RaylibPictureBackend : IPictureBackend
 
         var info = new SKImageInfo(dims.Width, dims.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
+        if (bitmap.GetPixels() == IntPtr.Zero)
+        {
+            return null;
+        }
+
         var status = codec.GetPixels(info, bitmap.GetPixels());
         if (status is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
         {

@@ -27,6 +27,6 @@ public sealed class GameSettings
 
 public static class GameVersion
 {
-    /// <summary>The version this build is; the bundled category service publishes the same.</summary>
-    public const string Current = "1.0.0";
+    /// <summary>The version this build is, taken by the build from content/version.txt, which the bundled service publishes.</summary>
+    public const string Current = BuildInfo.Version;
 }

@@ -1,5 +1,5 @@
+using System.Globalization;
 using Kalimat.Game.App;
-using Kalimat.Platform.Json;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -31,6 +31,9 @@ public sealed class CategoryList
 /// </summary>
 public sealed class CategoryFetcher : Behaviour
 {
+    /// <summary>Label of the error line of a list request that brought no usable list.</summary>
+    public const string ListFailedLabel = "Failed to fetch Categories:";
+
     public static CategoryFetcher? instance;
 
     public string categoryURL = "";
@@ -101,20 +104,21 @@ public sealed class CategoryFetcher : Behaviour
             var web = Services.Web;
             var request = web.GetText(categoryURL);
             await request.Send();
-            if (request.IsConnectionError || request.IsHttpError)
+            // Any answer that is not a list (an error status, a broken or foreign body, a
+            // time-out) leaves the splash with nothing to wait for: say so and offer Try again.
+            if (ServiceAnswer.Problem(request, out var data) is { } problem)
             {
                 request.Release();
-                return;
-            }
+                LogError(ListFailedLabel + problem);
+                if (Live.Is(VersionControl.instance))
+                {
+                    VersionControl.instance!.OpenNoInternetPanel();
+                }
 
-            if (JsonValue.ParseObject(request.Text) is not { } root)
-            {
-                request.Release();
                 return;
             }
 
             categories.Clear();
-            var data = root["data"];
             expectedCount = data.Count;
             for (var i = 0; i < data.Count; i++)
             {
@@ -165,6 +169,7 @@ public sealed class CategoryFetcher : Behaviour
         {
             LogError("Failed to fetch Textures:" + request.Error);
             Log("Failed to load Image from URL" + category.image_URL);
+            LogWarning("Category '" + category.name + "' (id " + category.id.ToString(CultureInfo.InvariantCulture) + ") shows no picture: " + request.Error);
         }
         else
         {
@@ -183,6 +188,7 @@ public sealed class CategoryFetcher : Behaviour
         if (request.IsConnectionError || request.IsHttpError)
         {
             Log("Failed to load Arabic image from URL" + category.arabic_image_url);
+            LogWarning("Category '" + category.name + "' (id " + category.id.ToString(CultureInfo.InvariantCulture) + ") has no Arabic picture: " + request.Error);
         }
         else
         {

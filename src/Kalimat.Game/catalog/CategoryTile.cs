@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -35,6 +36,12 @@ public sealed class CategoryTile : Behaviour
 
     protected override void OnStart()
     {
+        // A category whose picture failed or was refused shows a soft square in its place.
+        if (picture is { Picture: null })
+        {
+            picture.Color = Theme.Cream;
+        }
+
         // Only the caption follows the language; the object name stays English.
         if (nameLabel is not null)
         {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Kalimat.Platform.Json;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -83,7 +82,8 @@ public sealed class SubCategoryFetcher : Behaviour
             return;
         }
 
-        if (request.IsConnectionError || request.IsHttpError)
+        // A body that is not a word list fails like an error status: the words cannot be played.
+        if (ServiceAnswer.Problem(request, out var data) is { } problem)
         {
             var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
             if (panel is not null)
@@ -92,12 +92,11 @@ public sealed class SubCategoryFetcher : Behaviour
                 panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, true);
             }
 
-            LogError("Failed to Fetch SubCategories" + request.Error);
+            LogError("Failed to Fetch SubCategories" + problem);
         }
-        else if (JsonValue.ParseObject(request.Text) is { } root)
+        else
         {
             subCatLists.Clear();
-            var data = root["data"];
             for (var i = 0; i < data.Count; i++)
             {
                 var item = data[i];

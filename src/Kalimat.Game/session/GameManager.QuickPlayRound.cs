@@ -120,6 +120,11 @@ public sealed partial class GameManager
         timeRemaining = totalTime;
         roundEnded = true;
         soundManager?.PlayFinalScoreSound();
+        if (Live.Is(AdUnitAds.instance))
+        {
+            AdUnitAds.instance!.ShowInterstialAds();
+        }
+
         Show(low ? low_GameOverPanelParent : high_GameOverPanelParent);
         Show(low ? low_GameOverPanelChild : high_GameOverPanelChild);
         (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, true);

@@ -55,12 +55,7 @@ public sealed class VersionControl : Behaviour
             if (request.IsConnectionError || request.IsHttpError)
             {
                 Log("Error Fetching version:" + request.Error);
-                if (noInternetPanel is not null)
-                {
-                    noInternetPanel.SetActive(true);
-                    noInternetPanel.GetComponent<AnimationController>()?.SetBool(OpenParameter, true);
-                }
-
+                OpenNoInternetPanel();
                 return;
             }
 
@@ -137,6 +132,16 @@ public sealed class VersionControl : Behaviour
         Services.Device.OpenUrl(storePageURL);
     }
 
+    /// <summary>Shows the no-connection panel: the version check failed, or the category list did.</summary>
+    public void OpenNoInternetPanel()
+    {
+        if (noInternetPanel is not null)
+        {
+            noInternetPanel.SetActive(true);
+            noInternetPanel.GetComponent<AnimationController>()?.SetBool(OpenParameter, true);
+        }
+    }
+
     public void TryAgainButton()
     {
         noInternetPanel?.GetComponent<AnimationController>()?.SetBool(OpenParameter, false);
@@ -148,6 +153,12 @@ public sealed class VersionControl : Behaviour
         yield return Wait.Seconds(TryAgainSeconds);
         noInternetPanel?.SetActive(false);
         CheckVersion();
+        // The panel may stand for a failed category list: fetch it again too (a fetch still
+        // running is joined, and one that loaded is not repeated).
+        if (Live.Is(CategoryFetcher.instance) && CategoryFetcher.instance! is { categoriesLoaded: false, isFetching: false } fetcher)
+        {
+            fetcher.StartFetchingCategories();
+        }
     }
 
     public void CloseGameButton() => Services.Device.Quit();

@@ -10,7 +10,10 @@ namespace Kalimat.Platform.Headless;
 /// <summary>
 /// Runs the engine without a window for tests: a private temporary data folder, a file
 /// preference store in it, a captured log, a real web client, seeded random numbers and
-/// hand-set device and motion facts. Time advances only when a test steps frames.
+/// hand-set device and motion facts. Time advances only when a test steps frames: every
+/// frame moves <see cref="Clock"/> by its length, so the preference store's write-behind and
+/// the web client's time-out run on game time too. Real time is used only to give up
+/// waiting for network answers, from the clock the test hands in.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -19,18 +22,23 @@ public sealed class HeadlessHost : IDisposable
     private readonly FilePreferenceStore _prefs;
     private readonly DebugLog _debugLog;
     private readonly HttpWebClient _web;
+    private readonly TimeProvider _realTime;
     private bool _disposed;
 
-    public HeadlessHost(int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null, long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes)
+    /// <param name="realTime">Real time, used only by <see cref="RunUntilReal"/> to give up waiting.</param>
+    /// <param name="ads">Makes the ad services from the engine's main-thread queue; by default the host has none, and the ad controllers stay quiet.</param>
+    public HeadlessHost(TimeProvider realTime, int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null,
+        long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null)
     {
+        _realTime = realTime ?? throw new ArgumentNullException(nameof(realTime));
         DataFolder = Path.Combine(Path.GetTempPath(), "kalimat-headless-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Log = new CaptureLogSink();
         // No background flushing: the capture sink keeps lines as they come.
-        _debugLog = new DebugLog(TimeSpan.Zero, Log);
-        _prefs = new FilePreferenceStore(DataFolder, _debugLog);
+        _debugLog = new DebugLog(Log);
+        _prefs = new FilePreferenceStore(DataFolder, _debugLog, Clock);
         var queue = new MainThreadQueue();
-        _web = new HttpWebClient(queue, webHandler, webTimeout, maxBodyBytes);
+        _web = new HttpWebClient(queue, Clock, webHandler, webTimeout, maxBodyBytes);
         Device = new HeadlessDevice(_debugLog, DataFolder);
         Motion = new SettableMotionSensors();
         Audio = new NullAudioOutput(() => Engine!.Time);
@@ -44,13 +52,16 @@ public sealed class HeadlessHost : IDisposable
             Motion = Motion,
             Audio = Audio,
             Camera = new NullCamera(),
-            PlacementAds = new NullPlacementAdService(),
-            AdUnitAds = new NullAdUnitAdService(),
+            Ads = ads?.Invoke(queue),
         };
         Engine = new Engine(Services, queue);
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The services' clock: moved by the length of every frame the host steps.</summary>
+    public ManualTimeProvider Clock { get; } = new();
+
     public PlatformServices Services { get; }
     public CaptureLogSink Log { get; }
     public IDebugLog DebugLog => _debugLog;
@@ -75,13 +86,18 @@ public sealed class HeadlessHost : IDisposable
         Step(dt);
     }
 
-    public void Step(float dt = DefaultFrame) => Engine.Step(dt);
+    /// <summary>Moves the clock by <paramref name="dt"/> (timers due on the way fire) and runs one frame of that length.</summary>
+    public void Step(float dt = DefaultFrame)
+    {
+        Clock.Advance(TimeSpan.FromSeconds(Math.Max(0, dt)));
+        Engine.Step(dt);
+    }
 
     public void Steps(int frames, float dt = DefaultFrame)
     {
         for (var i = 0; i < frames; i++)
         {
-            Engine.Step(dt);
+            Step(dt);
         }
     }
 
@@ -104,7 +120,7 @@ public sealed class HeadlessHost : IDisposable
                 return;
             }
 
-            Engine.Step(dt);
+            Step(dt);
         }
 
         if (!condition())
@@ -121,11 +137,11 @@ public sealed class HeadlessHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(condition);
         var queue = Engine.MainThread;
-        var deadline = Environment.TickCount64 + (long)realTimeout.TotalMilliseconds;
+        var started = _realTime.GetTimestamp();
         var frames = 0;
         while (!condition())
         {
-            if (Environment.TickCount64 > deadline)
+            if (_realTime.GetElapsedTime(started) > realTimeout)
             {
                 throw new HeadlessHostException("condition '" + description + "' not met within " + realTimeout.TotalSeconds + " s of real time (" + frames + " frames)");
             }
@@ -135,7 +151,7 @@ public sealed class HeadlessHost : IDisposable
                 SpinWait.SpinUntil(() => queue.Pending > 0, 10);
             }
 
-            Engine.Step(dt);
+            Step(dt);
             frames++;
         }
     }

@@ -19,6 +19,12 @@ public sealed record LoopbackReply(int Status, byte[] Body, string ContentType =
     /// <summary>Answers bytes that are not HTTP, so the client sees a connection error.</summary>
     public bool Garbled { get; init; }
 
+    /// <summary>When set, sends the head and this many bytes of the body, then nothing more (a drip that never ends).</summary>
+    public int? StallAfter { get; init; }
+
+    /// <summary>Extra response headers, such as a redirect's Location.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Headers { get; init; } = [];
+
     public static LoopbackReply Text(string text, int status = 200) => new(status, Encoding.UTF8.GetBytes(text));
 }
 
@@ -90,6 +96,14 @@ public sealed partial class LoopbackHttpServer : IDisposable
     public void Status(string path, int status, string body = "failed") => Text(path, body, status);
 
     public void NeverAnswer(string path) => Route(path, new LoopbackReply(0, []) { Never = true });
+
+    /// <summary>Answers a redirect to <paramref name="location"/> (a path of this server or an address).</summary>
+    public void Redirect(string path, string location, int status = 302) =>
+        Route(path, new LoopbackReply(status, []) { Headers = [new("Location", location.StartsWith('/') ? Url(location) : location)] });
+
+    /// <summary>Sends the head of a <paramref name="declaredLength"/>-byte body and its first bytes, then stalls.</summary>
+    public void Drip(string path, int declaredLength = 4096, int sent = 16) =>
+        Route(path, new LoopbackReply(200, new byte[declaredLength]) { StallAfter = sent });
 
     // A reset connection would be retried by HttpClient; a reply that is not HTTP is not.
     public void Garble(string path) => Route(path, new LoopbackReply(0, []) { Garbled = true });
@@ -182,7 +196,17 @@ public sealed partial class LoopbackHttpServer : IDisposable
                     return;
                 }
 
-                await stream.WriteAsync(reply.Garbled ? "BROKEN\r\n\r\n"u8.ToArray() : Encode(reply), _stopping);
+                var bytes = reply.Garbled ? "BROKEN\r\n\r\n"u8.ToArray() : Encode(reply);
+                if (reply.StallAfter is { } part)
+                {
+                    var head = bytes.Length - reply.Body.Length;
+                    await stream.WriteAsync(bytes.AsMemory(0, head + Math.Min(part, reply.Body.Length)), _stopping);
+                    await stream.FlushAsync(_stopping);
+                    await Task.Delay(Timeout.Infinite, _stopping);
+                    return;
+                }
+
+                await stream.WriteAsync(bytes, _stopping);
                 await stream.FlushAsync(_stopping);
                 client.Client.Shutdown(SocketShutdown.Send);
             }
@@ -198,6 +222,11 @@ public sealed partial class LoopbackHttpServer : IDisposable
         var head = new StringBuilder()
             .Append("HTTP/1.1 ").Append(reply.Status).Append(' ').Append(Reason(reply.Status)).Append("\r\n")
             .Append("Content-Type: ").Append(reply.ContentType).Append("\r\n");
+        foreach (var (name, value) in reply.Headers)
+        {
+            head.Append(name).Append(": ").Append(value).Append("\r\n");
+        }
+
         if (reply.SendLength)
         {
             head.Append("Content-Length: ").Append(reply.Body.Length).Append("\r\n");

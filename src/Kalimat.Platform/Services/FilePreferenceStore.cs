@@ -6,9 +6,12 @@ namespace Kalimat.Platform.Services;
 /// The preference store kept in a JSON file of the data folder. Reads and writes touch only
 /// memory; a change schedules a save at most <see cref="SaveDelay"/> later, and
 /// <see cref="Flush"/> saves at once. A save writes a temporary file beside the real one,
-/// forces it to disk and renames it over the old file, so a crash at any moment leaves
-/// either the old or the new file, never a torn one. A file that cannot be read is moved
-/// aside with a warning and the store starts empty.
+/// forces it to disk and renames it over the old file, so a crash or a failing disk at any
+/// moment leaves either the old or the new file, never a torn one. A save that fails (a full
+/// disk, a folder that cannot be written) is logged and never thrown: the changes stay in
+/// memory for the next save, and <see cref="SaveProblem"/> tells why. A file that cannot be
+/// read is moved aside with a warning and the store starts empty; a single value of an
+/// unexpected kind is dropped with a warning naming its key, and the others are kept.
 /// </summary>
 /// <remarks>
 /// An integer and a string cannot share a key: the last write decides the key's type, and
@@ -17,27 +20,31 @@ namespace Kalimat.Platform.Services;
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string DefaultFileName = "prefs.json";
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
     private const int FormatVersion = 1;
 
     private readonly PreferenceValues _values = new();
     private readonly Lock _gate = new();
     private readonly Lock _saveGate = new();
     private readonly IDebugLog _log;
-    private readonly Timer _timer;
+    private readonly ITimer _timer;
     private long _version;
     private long _savedVersion;
     private bool _saveScheduled;
     private bool _disposed;
+    private string? _saveProblem;
 
-    public FilePreferenceStore(string folder, IDebugLog log, TimeSpan? saveDelay = null, string fileName = DefaultFileName)
+    /// <param name="time">The clock of the write-behind timer.</param>
+    public FilePreferenceStore(string folder, IDebugLog log, TimeProvider time, TimeSpan? saveDelay = null, string fileName = DefaultFileName)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(time);
         _log = log ?? throw new ArgumentNullException(nameof(log));
         Folder = folder;
         FilePath = Path.Combine(folder, fileName);
         SaveDelay = saveDelay ?? TimeSpan.FromSeconds(1);
-        _timer = new Timer(static s => ((FilePreferenceStore)s!).SaveFromTimer(), this, Timeout.Infinite, Timeout.Infinite);
         Directory.CreateDirectory(folder);
+        _timer = time.CreateTimer(static s => ((FilePreferenceStore)s!).Save(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         Load();
     }
 
@@ -47,6 +54,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Number of saves that reached the disk; lets tests see that nothing was rewritten.</summary>
     public int SaveCount { get; private set; }
+
+    /// <summary>Why the last save failed while changes are still unsaved; null once a save succeeds.</summary>
+    public string? SaveProblem
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _saveProblem;
+            }
+        }
+    }
 
     public int GetInt(string key)
     {
@@ -99,7 +118,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>Saves pending changes now; does nothing when the file is up to date.</summary>
+    /// <summary>Saves pending changes now; does nothing when the file is up to date. Never throws.</summary>
     public void Flush() => Save();
 
     public void Dispose()
@@ -132,19 +151,6 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         _timer.Change(SaveDelay, Timeout.InfiniteTimeSpan);
     }
 
-    private void SaveFromTimer()
-    {
-        try
-        {
-            Save();
-        }
-        catch (Exception ex)
-        {
-            // A timer thread must not die on an I/O error; the next change or Flush retries.
-            _log.Write(LogLevel.Error, "Saving preferences failed: " + ex.Message);
-        }
-    }
-
     private void Save()
     {
         // One writer at a time: the timer and a Flush from the main thread share the temp file.
@@ -164,9 +170,26 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 version = _version;
             }
 
-            WriteAtomically(snapshot);
+            try
+            {
+                WriteAtomically(snapshot);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The old file is untouched; the changes stay pending for the next change, Flush or quit.
+                TryDelete(FilePath + ".tmp");
+                lock (_gate)
+                {
+                    _saveProblem = ex.Message;
+                }
+
+                _log.Write(LogLevel.Error, "Saving preferences failed: " + ex.Message);
+                return;
+            }
+
             lock (_gate)
             {
+                _saveProblem = null;
                 _savedVersion = version;
                 SaveCount++;
                 // A change made while writing needs its own save.
@@ -224,7 +247,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
-            problem = Parse(bytes);
+            problem = Parse(bytes, out var dropped);
+            foreach (var (key, kind) in dropped)
+            {
+                _log.Write(LogLevel.Warning, "Preference '" + key + "' held a value of an unexpected kind (" + kind + "); dropped it and kept the others");
+            }
         }
         catch (IOException ex)
         {
@@ -255,12 +282,23 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         _log.Write(LogLevel.Warning, "Preference file was damaged (" + problem + "); moved it to " + aside + " and started with empty preferences");
     }
 
-    /// <summary>Fills the table from the file's bytes; returns what is wrong with them, or null.</summary>
-    private string? Parse(byte[] bytes)
+    /// <summary>
+    /// Fills the table from the file's bytes; returns what is wrong with the file as a whole,
+    /// or null. Members that are neither a string nor a 32-bit integer are left out and listed.
+    /// </summary>
+    private string? Parse(byte[] bytes, out List<(string Key, string Kind)> dropped)
     {
+        dropped = [];
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // Editors on some systems start UTF-8 files with a byte-order mark; the JSON reader does not skip it.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom))
+            {
+                json = json[Utf8Bom.Length..];
+            }
+
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("values", out var values)
@@ -280,7 +318,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                         _values.SetInt(member.Name, i);
                         break;
                     default:
-                        return "unexpected value for key '" + member.Name + "'";
+                        _values.Remove(member.Name);
+                        dropped.Add((member.Name, KindOf(member.Value)));
+                        break;
                 }
             }
 
@@ -291,6 +331,15 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             return ex.Message;
         }
     }
+
+    private static string KindOf(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => "a number that is not a 32-bit integer: " + value.GetRawText(),
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "an array",
+        _ => "an object",
+    };
 
     private string SetAside()
     {

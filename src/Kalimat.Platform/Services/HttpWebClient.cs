@@ -10,23 +10,33 @@ namespace Kalimat.Platform.Services;
 /// <summary>
 /// GET requests over <see cref="HttpClient"/>. Requests carry no headers of their own.
 /// Failures to reach the server, a time-out, an address that is not http or https, a body
-/// over the size limit and a picture that cannot be decoded all report a connection error;
-/// a status of 400 or more reports an HTTP error with the body still readable as text.
+/// over the size limit, a redirect loop or more than <see cref="MaxRedirects"/> redirects,
+/// and a picture that cannot be decoded or is over the picture bound all report a
+/// connection error; a status of 400 or more reports an HTTP error with the body still
+/// readable as text.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
     public const long DefaultMaxBodyBytes = 20L * 1024 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
+    /// <summary>Redirects followed for one request; a longer chain (or a loop) is a connection error.</summary>
+    public const int MaxRedirects = 5;
+
     private readonly HttpClient _http;
     private readonly MainThreadQueue _queue;
+    private readonly TimeProvider _time;
     private int _inFlight;
 
-    public HttpWebClient(MainThreadQueue queue, HttpMessageHandler? handler = null, TimeSpan? timeout = null, long maxBodyBytes = DefaultMaxBodyBytes)
+    /// <param name="time">The clock of the request time-out.</param>
+    public HttpWebClient(MainThreadQueue queue, TimeProvider time, HttpMessageHandler? handler = null, TimeSpan? timeout = null, long maxBodyBytes = DefaultMaxBodyBytes)
     {
         _queue = queue ?? throw new ArgumentNullException(nameof(queue));
+        _time = time ?? throw new ArgumentNullException(nameof(time));
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBodyBytes, 0);
-        _http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        _http = handler is null
+            ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = MaxRedirects })
+            : new HttpClient(handler, disposeHandler: false);
         // Each request enforces the time-out itself so it can tell a time-out from a cancel.
         _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
         Timeout = timeout ?? DefaultTimeout;
@@ -116,7 +126,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                 return;
             }
 
-            using var timeout = new CancellationTokenSource(_client.Timeout);
+            using var timeout = new CancellationTokenSource(_client.Timeout, _client._time);
             try
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, uri);
@@ -124,6 +134,15 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                     .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
                     .ConfigureAwait(false);
                 StatusCode = (int)response.StatusCode;
+                // The handler follows redirects itself; one still here was not followed.
+                if (StatusCode is >= 300 and < 400)
+                {
+                    Fail(response.Headers.Location is null
+                        ? "Redirect without a location (HTTP " + StatusCode + ")"
+                        : "Too many redirects or a redirect loop (more than " + MaxRedirects + ", last HTTP " + StatusCode + ")");
+                    return;
+                }
+
                 var body = await ReadBody(response.Content, timeout.Token).ConfigureAwait(false);
                 if (body is null)
                 {
@@ -145,10 +164,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                     return;
                 }
 
-                Picture = Picture.TryDecode(body, Url);
+                Picture = Picture.TryDecode(body, Url, out var problem);
                 if (Picture is null)
                 {
-                    Fail("Data processing error, cannot decode picture");
+                    Fail("Data processing error, cannot decode picture" + (problem is null ? "" : ": " + problem));
                 }
             }
             catch (OperationCanceledException) when (timeout.IsCancellationRequested)

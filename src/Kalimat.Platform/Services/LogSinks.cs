@@ -2,32 +2,53 @@ using System.Text;
 
 namespace Kalimat.Platform.Services;
 
-/// <summary>Where debug log lines go. Sinks may buffer; <see cref="Flush"/> pushes the buffer out.</summary>
+/// <summary>Where debug log lines go. Sinks may buffer; <see cref="Flush()"/> pushes the buffer out.</summary>
 public interface ILogSink : IDisposable
 {
     void Write(LogLevel level, string text);
+
+    /// <summary>Pushes every buffered line out and ends a run of repeated lines.</summary>
     void Flush();
+
+    /// <summary>
+    /// The periodic flush: pushes buffered lines out but may keep a run of repeated lines
+    /// open, so a line written every frame is not reported again at every flush.
+    /// </summary>
+    void FlushLines() => Flush();
 }
 
-/// <summary>The debug log: hands every line to its sinks and flushes them in the background.</summary>
+/// <summary>
+/// The debug log: hands every line to its sinks and flushes them in the background. The
+/// background flush ends runs of repeated lines only every <see cref="RepeatReportInterval"/>,
+/// so a line written every frame costs two lines of output per interval.
+/// </summary>
 public sealed class DebugLog : IDebugLog, IDisposable
 {
+    public static readonly TimeSpan DefaultFlushInterval = TimeSpan.FromMilliseconds(250);
+    public static readonly TimeSpan RepeatReportInterval = TimeSpan.FromMinutes(1);
+
     private readonly ILogSink[] _sinks;
-    private readonly Timer? _timer;
+    private readonly ITimer? _timer;
+    private readonly long _flushesPerReport;
+    private long _backgroundFlushes;
     private int _disposed;
 
+    /// <summary>A log without background flushing: lines leave the sinks' buffers on <see cref="Flush"/> only.</summary>
     public DebugLog(params ILogSink[] sinks)
-        : this(TimeSpan.FromMilliseconds(250), sinks)
+        : this(null, TimeSpan.Zero, sinks)
     {
     }
 
+    /// <param name="time">The clock of the background flush; may be null when <paramref name="flushInterval"/> is zero.</param>
     /// <param name="flushInterval">How often buffered lines are pushed out; zero or less: only on Flush.</param>
-    public DebugLog(TimeSpan flushInterval, params ILogSink[] sinks)
+    public DebugLog(TimeProvider? time, TimeSpan flushInterval, params ILogSink[] sinks)
     {
         _sinks = sinks ?? [];
         if (flushInterval > TimeSpan.Zero)
         {
-            _timer = new Timer(static s => ((DebugLog)s!).FlushQuietly(), this, flushInterval, flushInterval);
+            ArgumentNullException.ThrowIfNull(time);
+            _flushesPerReport = Math.Max(1, RepeatReportInterval.Ticks / flushInterval.Ticks);
+            _timer = time.CreateTimer(static s => ((DebugLog)s!).FlushInBackground(), this, flushInterval, flushInterval);
         }
     }
 
@@ -42,14 +63,29 @@ public sealed class DebugLog : IDebugLog, IDisposable
         }
     }
 
-    public void Flush()
+    /// <summary>Flushes every sink; never throws (a sink that fails does not keep the others from flushing).</summary>
+    public void Flush() => TryFlush();
+
+    /// <summary>Flushes every sink, even when one of them fails; returns the first failure, or null.</summary>
+    public string? TryFlush()
     {
+        string? first = null;
         for (var i = 0; i < _sinks.Length; i++)
         {
-            _sinks[i].Flush();
+            try
+            {
+                _sinks[i].Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                first ??= ex.Message;
+            }
         }
+
+        return first;
     }
 
+    /// <summary>Flushes and closes every sink; failures are swallowed (call <see cref="TryFlush"/> first to see them).</summary>
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
@@ -60,51 +96,110 @@ public sealed class DebugLog : IDebugLog, IDisposable
         _timer?.Dispose();
         foreach (var sink in _sinks)
         {
-            sink.Flush();
+            try
+            {
+                sink.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // Reported by the caller's own TryFlush; the other sinks still close.
+            }
+
             sink.Dispose();
         }
     }
 
-    private void FlushQuietly()
+    private void FlushInBackground()
     {
-        try
+        var endRuns = Interlocked.Increment(ref _backgroundFlushes) % _flushesPerReport == 0;
+        foreach (var sink in _sinks)
         {
-            Flush();
-        }
-        catch (Exception)
-        {
-            // A full disk or a closed stdout must not bring the game down.
+            try
+            {
+                if (endRuns)
+                {
+                    sink.Flush();
+                }
+                else
+                {
+                    sink.FlushLines();
+                }
+            }
+            catch (Exception)
+            {
+                // A full disk or a closed stdout must not bring the game down.
+            }
         }
     }
 }
 
-/// <summary>Buffers formatted lines for a text destination; the subclasses say where they go.</summary>
+/// <summary>
+/// Buffers formatted lines for a text destination; the subclasses say where they go.
+/// A run of repeats is folded: when the incoming lines repeat the last line written, or the
+/// last block of up to <see cref="MaxFoldedBlock"/> lines, they are counted instead of
+/// written, and the run ends with one line "(repeated N times)" (N repeats after the first
+/// time; for a block, "(previous K lines repeated N times)") when a different line arrives
+/// or the log is flushed.
+/// </summary>
 public abstract class BufferedLogSink : ILogSink
 {
+    public const int MaxFoldedBlock = 8;
+
     private readonly Lock _gate = new();
     private readonly Lock _flushGate = new();
+    private readonly TimeProvider? _stamps;
+    private readonly Line[] _recent = new Line[MaxFoldedBlock];
+    private readonly List<Line> _held = [];
     private StringBuilder _buffer = new();
     private StringBuilder _spare = new();
+    private int _recentCount;
+    private int _recentNext;
+    private int _period;
+    private int _matched;
+    private long _cycles;
+    private DateTimeOffset _lastRepeat;
+
+    /// <param name="stamps">When set, every line starts with its local time from this clock.</param>
+    protected BufferedLogSink(TimeProvider? stamps = null) => _stamps = stamps;
 
     public void Write(LogLevel level, string text)
     {
+        text ??= "";
+        var line = new Line(level, text, _stamps?.GetUtcNow() ?? default);
         lock (_gate)
         {
-            switch (level)
+            if (_period > 0)
             {
-                case LogLevel.Warning:
-                    _buffer.Append("Warning: ");
-                    break;
-                case LogLevel.Error:
-                    _buffer.Append("Error: ");
-                    break;
+                if (Recent(_period - _matched).Same(line))
+                {
+                    Matched(line);
+                    return;
+                }
+
+                EndRun();
             }
 
-            _buffer.Append(text).Append('\n');
+            for (var k = 1; k <= _recentCount; k++)
+            {
+                if (Recent(k).Same(line))
+                {
+                    _period = k;
+                    _matched = 0;
+                    _cycles = 0;
+                    Matched(line);
+                    return;
+                }
+            }
+
+            Emit(line);
         }
     }
 
-    public void Flush()
+    public void Flush() => Flush(endRun: true);
+
+    public void FlushLines() => Flush(endRun: false);
+
+    private void Flush(bool endRun)
     {
         // Swap buffers so writers are blocked only for the swap, not for the I/O.
         lock (_flushGate)
@@ -112,6 +207,12 @@ public abstract class BufferedLogSink : ILogSink
             StringBuilder full;
             lock (_gate)
             {
+                // A run not yet repeated once is no run: its held lines must reach the disk now.
+                if (endRun || (_period > 0 && _cycles == 0))
+                {
+                    EndRun();
+                }
+
                 if (_buffer.Length == 0)
                 {
                     return;
@@ -148,6 +249,91 @@ public abstract class BufferedLogSink : ILogSink
     protected virtual void Dispose(bool disposing)
     {
     }
+
+    // The line written k lines ago (1: the last one). Called with _gate held.
+    private Line Recent(int k) => _recent[(_recentNext - k + MaxFoldedBlock) % MaxFoldedBlock];
+
+    private void Matched(Line line)
+    {
+        _matched++;
+        if (_matched == _period)
+        {
+            _cycles++;
+            _matched = 0;
+            _held.Clear();
+            _lastRepeat = line.Stamp;
+        }
+        else
+        {
+            _held.Add(line);
+        }
+    }
+
+    private void EndRun()
+    {
+        if (_period == 0)
+        {
+            return;
+        }
+
+        if (_cycles > 0)
+        {
+            var repeat = _period == 1
+                ? "(repeated " + _cycles + " times)"
+                : "(previous " + _period + " lines repeated " + _cycles + " times)";
+            Append(LogLevel.Normal, repeat, _lastRepeat);
+            // A new run starts from what follows, not from the summary line.
+            _recentCount = 0;
+        }
+
+        _period = 0;
+        _matched = 0;
+        _cycles = 0;
+        foreach (var held in _held)
+        {
+            Emit(held);
+        }
+
+        _held.Clear();
+    }
+
+    private void Emit(Line line)
+    {
+        Append(line.Level, line.Text, line.Stamp);
+        _recent[_recentNext] = line;
+        _recentNext = (_recentNext + 1) % MaxFoldedBlock;
+        _recentCount = Math.Min(_recentCount + 1, MaxFoldedBlock);
+    }
+
+    private void Append(LogLevel level, string text, DateTimeOffset stamp)
+    {
+        if (_stamps is not null)
+        {
+            Span<char> chars = stackalloc char[32];
+            var local = TimeZoneInfo.ConvertTime(stamp, _stamps.LocalTimeZone);
+            if (local.TryFormat(chars, out var n, "yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture))
+            {
+                _buffer.Append(chars[..n]);
+            }
+        }
+
+        switch (level)
+        {
+            case LogLevel.Warning:
+                _buffer.Append("Warning: ");
+                break;
+            case LogLevel.Error:
+                _buffer.Append("Error: ");
+                break;
+        }
+
+        _buffer.Append(text).Append('\n');
+    }
+
+    private readonly record struct Line(LogLevel Level, string Text, DateTimeOffset Stamp)
+    {
+        public bool Same(Line other) => Level == other.Level && string.Equals(Text, other.Text, StringComparison.Ordinal);
+    }
 }
 
 /// <summary>Log lines on standard output (or another writer), warnings and errors prefixed with their level.</summary>
@@ -171,7 +357,7 @@ public sealed class ConsoleLogSink : BufferedLogSink
 }
 
 /// <summary>
-/// Log lines in a file of the data folder. When a batch would take the file over
+/// Log lines in a file of the data folder, each starting with its local time. When a batch would take the file over
 /// <see cref="MaxBytes"/> it is renamed to NAME.1 (older ones shift to NAME.2 …) and a new
 /// file begins; only
 /// <see cref="KeepFiles"/> old files are kept.
@@ -183,7 +369,9 @@ public sealed class FileLogSink : BufferedLogSink
     private byte[] _bytes = new byte[8192];
     private FileStream? _stream;
 
-    public FileLogSink(string folder, string fileName = DefaultFileName, long maxBytes = 2 * 1024 * 1024, int keepFiles = 3)
+    /// <param name="time">The clock of the lines' time stamps.</param>
+    public FileLogSink(string folder, TimeProvider time, string fileName = DefaultFileName, long maxBytes = 2 * 1024 * 1024, int keepFiles = 3)
+        : base(time ?? throw new ArgumentNullException(nameof(time)))
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);

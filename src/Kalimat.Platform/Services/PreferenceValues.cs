@@ -43,6 +43,8 @@ internal sealed class PreferenceValues
         return true;
     }
 
+    public void Remove(string key) => _entries.Remove(key);
+
     public void Clear() => _entries.Clear();
 
     public KeyValuePair<string, Entry>[] Snapshot() => [.. _entries];

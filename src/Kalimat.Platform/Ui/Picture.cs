@@ -24,27 +24,61 @@ public sealed class Picture
     /// <summary>Set by a drawing backend to its decoded texture.</summary>
     public object? BackendCache { get; set; }
 
+    /// <summary>The longest side a picture may have: a larger one is refused before anything decodes it.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>The most pixels a picture may have (16 megapixels, 64 MB once decoded).</summary>
+    public const long MaxPixels = 16L * 1024 * 1024;
+
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <summary>Reads a PNG or JPEG; null when the bytes are neither or are truncated.</summary>
-    public static Picture? TryDecode(byte[] bytes, string name = "")
+    /// <summary>Reads a PNG or JPEG; null when the bytes are neither, are truncated, or claim a size over the bound.</summary>
+    public static Picture? TryDecode(byte[] bytes, string name = "") => TryDecode(bytes, name, out _);
+
+    /// <summary>
+    /// Reads a PNG or JPEG header. The size it claims is checked against <see cref="MaxSide"/>
+    /// and <see cref="MaxPixels"/> here, because a few hundred bytes can announce a picture
+    /// whose pixels would not fit in memory. <paramref name="problem"/> says why a picture was
+    /// refused.
+    /// </summary>
+    public static Picture? TryDecode(byte[] bytes, string name, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        int w, h;
         if (bytes.Length >= 24 && bytes.AsSpan(0, 8).SequenceEqual(PngSignature)
             && bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
         {
-            var w = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
-            var h = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4));
-            return w > 0 && h > 0 ? new Picture(name, bytes, w, h) : null;
+            w = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
+            h = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4));
+            if (w <= 0 || h <= 0)
+            {
+                problem = "the PNG header gives no size";
+                return null;
+            }
         }
-
-        if (bytes.Length > 4 && bytes[0] == 0xFF && bytes[1] == 0xD8)
+        else if (bytes.Length > 4 && bytes[0] == 0xFF && bytes[1] == 0xD8)
         {
-            return TryReadJpegSize(bytes, out var w, out var h) ? new Picture(name, bytes, w, h) : null;
+            if (!TryReadJpegSize(bytes, out w, out h))
+            {
+                problem = "the JPEG has no readable size";
+                return null;
+            }
+        }
+        else
+        {
+            problem = "not a PNG or JPEG";
+            return null;
         }
 
-        return null;
+        problem = SizeProblem(w, h);
+        return problem is null ? new Picture(name, bytes, w, h) : null;
     }
+
+    /// <summary>Why a picture of this size is refused, or null when it is within the bound.</summary>
+    public static string? SizeProblem(long width, long height) =>
+        width > MaxSide || height > MaxSide || width * height > MaxPixels
+            ? "the picture is too large (" + width + " x " + height + " pixels; at most " + MaxSide + " a side)"
+            : null;
 
     private static bool TryReadJpegSize(byte[] b, out int width, out int height)
     {

@@ -121,7 +121,7 @@ public sealed class SlotTests
     [Fact]
     public void A_builder_that_needs_a_slot_nobody_offered_fails_the_build_naming_it()
     {
-        using var host = new Kalimat.Platform.Headless.HeadlessHost();
+        using var host = new Kalimat.Platform.Headless.HeadlessHost(TimeProvider.System);
         var settings = SharedService.Settings();
         host.Register(1, "Home", scene => HomeScene.Build(scene, settings, LocalizedText.Load(settings.AssetsFolder, PrefValues.English),
             [new GameScreens()]));

@@ -20,7 +20,7 @@ public sealed class CategoryFetcherTests : IDisposable
 
     public CategoryFetcherTests()
     {
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(TimeProvider.System);
         _listUrl = _server.Url(ListPath);
         _host.Register(GameSetup.StartupScene, "Startup", scene => CategoryFetcher.CreateIn(scene, Settings(_listUrl)));
         _host.Register(GameSetup.HomeScene, "Empty", _ => { });
@@ -34,12 +34,10 @@ public sealed class CategoryFetcherTests : IDisposable
         _server.Dispose();
     }
 
-    [Theory]
-    [InlineData("{\"data\":[]}")]
-    [InlineData("{}")]
-    [InlineData("{\"data\":{\"id\":1}}")]
-    public void An_empty_or_absent_data_array_completes_with_no_categories(string body)
+    [Fact]
+    public void An_empty_data_array_completes_with_no_categories()
     {
+        const string body = "{\"data\":[]}";
         _server.Json(ListPath, body);
         LoadAndSettle();
 
@@ -119,11 +117,13 @@ public sealed class CategoryFetcherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("500")]
-    [InlineData("closed")]
-    [InlineData("not json")]
-    [InlineData("[1,2]")]
-    public void A_failed_list_stops_quietly_and_a_later_start_loads_the_list(string failure)
+    [InlineData("500", "HTTP/1.1 500 Internal Server Error")]
+    [InlineData("closed", "Cannot connect to destination host")]
+    [InlineData("not json", "the answer is not a JSON object")]
+    [InlineData("[1,2]", "the answer is not a JSON object")]
+    [InlineData("{}", "the answer has no \"data\" array")]
+    [InlineData("{\"data\":{\"id\":1}}", "the answer has no \"data\" array")]
+    public void A_failed_list_is_logged_with_the_reason_and_a_later_start_loads_the_list(string failure, string reason)
     {
         if (failure == "500")
         {
@@ -143,7 +143,7 @@ public sealed class CategoryFetcherTests : IDisposable
         Assert.False(Fetcher.categoriesLoaded);
         Assert.False(Fetcher.isFetching);
         Assert.Empty(Fetcher.categories);
-        Assert.Empty(_host.Log.LinesAt(LogLevel.Error));
+        Assert.Equal(["Failed to fetch Categories:" + reason], _host.Log.LinesAt(LogLevel.Error));
         Assert.DoesNotContain("Categories Data Updated", _host.Log.Lines);
 
         // What a retry after a failed first fetch sees: not loaded and nothing running.

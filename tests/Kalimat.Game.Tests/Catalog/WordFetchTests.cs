@@ -126,9 +126,6 @@ public sealed class WordFetchTests
     [InlineData("{\"data\":[{\"id\":3,\"name\":\"b\"},{\"id\":1},{\"id\":2,\"name\":\"a\",\"arabic_name\":\"أ\",\"x\":1}]}", "3:b|1:|2:a", true)]
     [InlineData("{\"data\":[{\"id\":5,\"name\":\"same\"},{\"id\":5,\"name\":\"same\"}]}", "5:same|5:same", true)]
     [InlineData("{\"data\":[]}", "", true)]
-    [InlineData("{\"words\":[{\"id\":1,\"name\":\"x\"}]}", "", true)]
-    [InlineData("[{\"id\":1,\"name\":\"x\"}]", "", false)]
-    [InlineData("not json", "", false)]
     public void Word_answers_are_taken_in_service_order_as_they_come(string body, string expected, bool enablesPlay)
     {
         using var words = new StubWords();

@@ -36,7 +36,7 @@ internal sealed class SessionScene : IDisposable
     public static SessionScene Start(IReadOnlyList<string> words, string uiType = PrefValues.LowResUi,
         string language = PrefValues.English, string gameType = PrefValues.SingleQuickPlay, int seed = 7)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(TimeProvider.System, seed);
         host.Prefs.SetString(PrefKeys.UIType, uiType);
         host.Prefs.SetString(PrefKeys.GameType, gameType);
         host.Prefs.SetString(PrefKeys.Language, language);

@@ -15,7 +15,7 @@ public sealed class ScalingTests
     [InlineData(1440, 3200, 0, 1.3333f)]
     public void Canvas_scale_follows_the_limiting_side_and_the_density(int width, int height, float dpi, float scale)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TimeProvider.System);
         host.Device.ScreenWidth = width;
         host.Device.ScreenHeight = height;
         host.Device.Dpi = dpi;
@@ -50,7 +50,7 @@ public sealed class ScalingTests
     [InlineData(900, 900, 3, 3, 1f, 300f)]
     public void Grid_cells_are_square_and_fit_the_declared_content_area(float w, float h, int columns, int rows, float aspect, float side)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TimeProvider.System);
         GridLayout? grid = null;
         host.Register(0, "Grid", scene =>
         {

@@ -121,10 +121,22 @@ public sealed class StartupTests
             }
             else if (list == ListAtContinue.Failed)
             {
+                // The list fails first; the version answer then puts the update prompt up.
                 s.Garble(ShellGame.ListPath);
+                s.Hold(ShellGame.VersionPath);
             }
         });
         g.Game.LoadStartup();
+        if (list == ListAtContinue.Failed)
+        {
+            g.WaitForListSettled();
+            Assert.True(g.Object(StartupScene.NoInternetPanelName).ActiveSelf);
+            g.Server.Release(ShellGame.VersionPath);
+            g.WaitFor(() => g.Object(StartupScene.UpdatePanelName).ActiveSelf, "the update prompt shows");
+            // The version answer takes the no-connection panel down; Continue fetches the list again.
+            Assert.False(g.Object(StartupScene.NoInternetPanelName).ActiveSelf);
+        }
+
         g.WaitForVersionAnswer();
         if (list == ListAtContinue.StillFetching)
         {
@@ -227,10 +239,12 @@ public sealed class StartupTests
         ShellGame.PassThrough(g.Server, ShellGame.ListPath, SharedListUrl());
         g.Game.Click(StartupScene.TryAgainButtonName);
         g.WaitForVersionAnswer(2);
+        // Try again fetches the list again itself, whatever the version answer says.
+        g.WaitFor(() => g.Fetcher.categoriesLoaded, "the list has loaded");
+        Assert.Equal(2, g.Server.Count(ShellGame.ListPath));
         if (!sameVersion)
         {
-            // The update prompt's Continue is the one that fetches the list again.
-            Assert.Equal(1, g.Server.Count(ShellGame.ListPath));
+            g.WaitFor(() => g.Object(StartupScene.UpdatePanelName).ActiveSelf, "the update prompt shows");
             g.Game.Click(StartupScene.ContinueButtonName);
         }
 

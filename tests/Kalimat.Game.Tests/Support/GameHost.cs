@@ -2,6 +2,7 @@ using Kalimat.CategoryService;
 using Kalimat.Game.App;
 using Kalimat.Platform.Headless;
 using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
 
 namespace Kalimat.Game.Tests.Support;
 
@@ -50,9 +51,10 @@ public sealed class GameHost : IDisposable
     /// Creates the host with the game's scenes registered. Nothing is loaded yet; set the
     /// screen size or stored values first, then <see cref="StartToHome"/> or <see cref="LoadStartup"/>.
     /// </summary>
-    public static GameHost Create(int width = 1080, int height = 1920, GameSettings? settings = null, int seed = 12345)
+    public static GameHost Create(int width = 1080, int height = 1920, GameSettings? settings = null, int seed = 12345,
+        long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(TimeProvider.System, seed, maxBodyBytes: maxBodyBytes, ads: ads);
         host.Device.ScreenWidth = width;
         host.Device.ScreenHeight = height;
         var s = settings ?? SharedService.Settings();
@@ -64,9 +66,10 @@ public sealed class GameHost : IDisposable
     /// Creates the host, lets <paramref name="prepare"/> set stored values before anything loads,
     /// and runs start-up into the home scene. A start that fails disposes the host.
     /// </summary>
-    public static GameHost StartAtHome(int width = 1080, int height = 1920, GameSettings? settings = null, Action<HeadlessHost>? prepare = null)
+    public static GameHost StartAtHome(int width = 1080, int height = 1920, GameSettings? settings = null, Action<HeadlessHost>? prepare = null,
+        Func<MainThreadQueue, AdServices>? ads = null)
     {
-        var game = Create(width, height, settings);
+        var game = Create(width, height, settings, ads: ads);
         try
         {
             prepare?.Invoke(game.Host);

@@ -181,12 +181,14 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         foreach (var tier in tiers)
         {
             var panel = UiKit.Group(home, tier.PanelName, active: false).Stretch(0, gridTop, 0, 0);
+            // The panel scrolls, not the content: it ends where its layout tree ends (above the
+            // ad banner), so no tile can hide under what is below it.
+            panel.AddComponent<ScrollView>();
             // A declared size (not a stretched one): the grid fix sizes the cells from it, so the
             // container is made for the canvas of the screen the scene is built for.
             var width = m.Width - 2 * m.Padding;
             var height = m.Height - gridTop - m.Padding;
             var content = UiKit.Box(panel, tier.ContentName, 0.5f, 0, 0, 0, width, height);
-            content.AddComponent<ScrollView>();
             var grid = content.AddComponent<GridLayout>();
             grid.Columns = tier.Columns;
             grid.Spacing = Vector2.Zero;
@@ -205,6 +207,13 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             r.Panels.Add(panel);
             r.Contents.Add(content);
         }
+
+        // In place of the grid when the list came with no category at all.
+        var empty = UiKit.Group(home, "EmptyCatalog");
+        var message = UiKit.Text(empty, "EmptyCatalogMessage", ctx.T["catalog.empty"], m.Type(Theme.BodySize), Theme.OnDark, active: false);
+        message.Object.TopBand(gridTop + m.Len(160), m.Len(240), 2 * m.Padding);
+        message.Wrap = true;
+        empty.AddComponent<EmptyCatalogNotice>().message = message.Object;
     }
 
     private static void BuildDetailsSheet(HomeSceneBuild build, SceneObject sheets, ScreenContext ctx, Refs r)

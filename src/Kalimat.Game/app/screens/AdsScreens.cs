@@ -1,0 +1,254 @@
+using System.Numerics;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.App;
+
+/// <summary>
+/// Advertising's share of the home scene: the two ad controllers with their identifiers and
+/// request keywords, and the ad overlay (banner rows at the bottom, the full-screen ad above
+/// everything) with the presenter that draws what the ad services show.
+/// </summary>
+public sealed class AdsScreens : IHomeSceneBuilder
+{
+    // Object names tests and the desktop scripts use.
+    public const string BannerName = "AdBanner";
+    public const string SecondBannerName = "AdBanner2";
+    public const string FullScreenName = "AdInterstitial";
+    public const string CardName = "AdInterstitialCard";
+    public const string CloseButtonName = "AdCloseButton";
+    public const string CountdownName = "AdCountdownText";
+
+    /// <summary>Both services may show a banner at once; they stack.</summary>
+    public const int BannerRows = 2;
+
+    // Scene configuration: the accounts of the house ad network. The placement service runs
+    // in test mode, so its ads carry the test tag.
+    public const string AndroidGameId = "kalimat-android";
+    public const string IOSGameId = "kalimat-ios";
+    public const bool TestingMode = true;
+    public const string AndroidBannerPlacement = "Banner_Android";
+    public const string AndroidInterstitialPlacement = "Interstitial_Android";
+    public const string AndroidRewardedPlacement = "Rewarded_Android";
+    public const string IOSBannerPlacement = "Banner_iOS";
+    public const string IOSInterstitialPlacement = "Interstitial_iOS";
+    public const string IOSRewardedPlacement = "Rewarded_iOS";
+    public const string InterstitialUnit = "kalimat/interstitial/round-end";
+    public const string BannerUnit = "kalimat/banner/bottom";
+    public const string BannerKeyword = "party-games";
+    public const string InterstitialKeyword = "word-games";
+
+    public int Order => 90;
+
+    public void CreateControllers(HomeSceneBuild build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        var placements = build.AddController<PlacementAds>();
+        placements.androidGameId = AndroidGameId;
+        placements.iOSGameId = IOSGameId;
+        placements.isTestingMode = TestingMode;
+        placements.androidBannerAdsID = AndroidBannerPlacement;
+        placements.androidIntersitalAdsID = AndroidInterstitialPlacement;
+        placements.androidRewardedAdsID = AndroidRewardedPlacement;
+        placements.iOSBannerAdsID = IOSBannerPlacement;
+        placements.iOSIntersitalAdsID = IOSInterstitialPlacement;
+        placements.iOSRewardedAdsID = IOSRewardedPlacement;
+
+        var units = build.AddController<AdUnitAds>();
+        units.interId = InterstitialUnit;
+        units.bannerId = BannerUnit;
+        units.bannerKeyword = BannerKeyword;
+        units.interstitialKeyword = InterstitialKeyword;
+
+        build.AddController<AdsPresenter>();
+    }
+
+    public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        ArgumentNullException.ThrowIfNull(ctx);
+        // On the canvas after both layout trees and their overlay: drawn above everything.
+        var layer = UiKit.Group(build.Canvas, ctx.IsHigh ? "highResAds" : "lowResAds", active: false);
+        build.SetRefs(ctx.M, BuildOverlay(layer, ctx));
+    }
+
+    public void Wire(HomeSceneBuild build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        var presenter = build.Get<AdsPresenter>();
+        presenter.low_adOverlay = build.Refs<AdOverlayView>(VariantMetrics.Low);
+        presenter.high_adOverlay = build.Refs<AdOverlayView>(VariantMetrics.High);
+        presenter.low_screens = build.LowRoot;
+        presenter.high_screens = build.HighRoot;
+        foreach (var view in new[] { presenter.low_adOverlay, presenter.high_adOverlay })
+        {
+            view.Banners[0].Button.AddListener(presenter.AdBannerButton);
+            view.Banners[1].Button.AddListener(presenter.AdBanner2Button);
+            view.Card.AddListener(presenter.AdInterstitialCard);
+            view.CloseButton.AddListener(presenter.AdCloseButton);
+        }
+    }
+
+    private static AdOverlayView BuildOverlay(SceneObject layer, ScreenContext ctx)
+    {
+        var t = ctx.T;
+        var captions = new AdCaptions(t["ads.tag"], t["ads.tag.test"], t["ads.banner.caption"], t["ads.banner.hint"],
+            t["ads.interstitial.heading"], t["ads.interstitial.hint"], t["ads.landing.heading"], t["ads.countdown"]);
+        // Never lower than the network's standard banner.
+        var height = Math.Max(ctx.M.Len(150), ctx.M.Dp(Kalimat.Platform.Services.AdSize.Banner.Height));
+        var rows = new AdBannerRow[BannerRows];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            rows[i] = BuildBanner(layer, i == 0 ? BannerName : SecondBannerName, i * height, height, ctx);
+        }
+
+        return BuildFullScreen(layer, rows, height, captions, ctx);
+    }
+
+    /// <summary>
+    /// A full-width band at the bottom: the deck's picture at the start, caption and hint, the
+    /// ad tag at the end. The presenter sets the band's height and place; everything in it follows.
+    /// </summary>
+    private static AdBannerRow BuildBanner(SceneObject layer, string name, float bottom, float height, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var row = layer.CreateChild(name).BottomBand(bottom, height);
+        var shape = row.AddComponent<Shape>();
+        shape.Fill = Theme.Surface;
+        shape.Shadow = true;
+        var button = row.AddComponent<Button>();
+        UiKit.Box(row, name + "Edge", 0.5f, 0, 0, 0, 100, 4, Theme.Accent).TopBand(0, m.Len(4));
+
+        var pad = m.Len(18);
+        var side = height - 2 * pad;
+        var start = rtl ? 1f : 0f;
+        var end = 1 - start;
+        var picture = row.CreateChild(name + "Picture");
+        picture.Rect.AnchorMin = new Vector2(start, 0);
+        picture.Rect.AnchorMax = new Vector2(start, 1);
+        picture.Rect.Pivot = new Vector2(start, 0.5f);
+        picture.Rect.Position = new Vector2(rtl ? -pad : pad, 0);
+        picture.Rect.Size = new Vector2(side, -2 * pad);
+        var image = picture.AddComponent<ImageView>();
+        image.Color = Rgba.White;
+        image.PreserveAspect = true;
+        image.CornerRadius = m.Len(18);
+
+        var tagWidth = m.Len(rtl ? 190 : 170);
+        var tag = UiKit.Box(row, name + "Tag", end, 0.5f, rtl ? pad : -pad, 0, tagWidth, m.Len(56), Theme.Accent, m.Len(28));
+        tag.Rect.Pivot = new Vector2(end, 0.5f);
+        var tagText = UiKit.Text(tag, name + "TagText", "", m.Type(26), Theme.Ink, TextAlign.Center, bold: true);
+        tagText.MinFontSize = m.Type(18);
+        tagText.Wrap = false;
+
+        var startInset = 2 * pad + side;
+        var endInset = 2 * pad + tagWidth;
+        var text = row.CreateChild(name + "Text");
+        text.Rect.Fill(rtl ? endInset : startInset, pad, rtl ? startInset : endInset, pad);
+        var caption = UiKit.Text(text, name + "Caption", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
+        Span(caption.Object, 0, 0.55f, 0, 0, 0, 0);
+        caption.MinFontSize = m.Type(24);
+        caption.Wrap = false;
+        caption.Ellipsis = true;
+        var hint = UiKit.Text(text, name + "Hint", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Start);
+        Span(hint.Object, 0.55f, 1, 0, 0, 0, 0);
+        hint.MinFontSize = m.Type(22);
+        hint.Wrap = false;
+        hint.Ellipsis = true;
+        row.SetActive(false);
+        return new AdBannerRow { Root = row, Button = button, Picture = image, Caption = caption, Hint = hint, Tag = tagText };
+    }
+
+    /// <summary>
+    /// The full-screen ad: a backdrop over the whole canvas, a top bar with the ad tag, the
+    /// countdown and the close control, and a card presenting the deck.
+    /// </summary>
+    private static AdOverlayView BuildFullScreen(SceneObject layer, AdBannerRow[] rows, float bannerHeight, AdCaptions captions,
+        ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var panel = UiKit.FillPanel(layer, FullScreenName, Theme.Background, active: false);
+        var animator = UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, kind: AnimationKind.Fade);
+        var glow = UiKit.FillPanel(panel, FullScreenName + "Glow", Theme.BackgroundGlow.WithAlpha(0.6f), 0, true, 0, 200, 0, 400);
+        glow.Require<Shape>().RadialGlow = true;
+
+        var barHeight = m.Target(112);
+        var bar = panel.CreateChild(FullScreenName + "Bar").TopBand(m.Padding, barHeight, m.Padding);
+        var start = rtl ? 1f : 0f;
+        var end = 1 - start;
+        var tagWidth = m.Len(rtl ? 230 : 200);
+        var tag = UiKit.Box(bar, FullScreenName + "Tag", start, 0.5f, 0, 0, tagWidth, m.Len(64), Theme.Accent, m.Len(32));
+        tag.Rect.Pivot = new Vector2(start, 0.5f);
+        var tagText = UiKit.Text(tag, FullScreenName + "TagText", "", m.Type(28), Theme.Ink, TextAlign.Center, bold: true);
+        tagText.MinFontSize = m.Type(18);
+        tagText.Wrap = false;
+        var close = UiKit.IconButton(bar, CloseButtonName, Glyph.Close, end, 0.5f, 0, 0, barHeight, Theme.OnDark.WithAlpha(0.16f),
+            Theme.OnDark);
+        close.Object.Rect.Pivot = new Vector2(end, 0.5f);
+        var countdown = UiKit.Text(bar, CountdownName, "", m.Type(Theme.CaptionSize), Theme.OnDark.WithAlpha(0.85f), TextAlign.End);
+        var inset = m.Gap;
+        countdown.Object.Rect.Fill(rtl ? barHeight + inset : tagWidth + inset, 0, rtl ? tagWidth + inset : barHeight + inset, 0);
+        countdown.MinFontSize = m.Type(22);
+        countdown.Wrap = false;
+
+        var top = m.Padding + barHeight + m.Gap;
+        var card = UiKit.Card(panel, CardName, 0.5f, 0.5f, 0, 0, 100, 100);
+        card.Rect.Fill(m.Padding, top, m.Padding, m.Padding);
+        var cardButton = card.AddComponent<Button>();
+        var pad = m.Padding;
+        var heading = UiKit.Text(card, FullScreenName + "Heading", "", m.Type(Theme.BodySize), Theme.SelectedBlue, TextAlign.Center, bold: true);
+        heading.Object.TopBand(pad, m.Len(64), pad);
+        heading.Wrap = false;
+        heading.MinFontSize = m.Type(28);
+
+        var picture = card.CreateChild(FullScreenName + "Picture");
+        Span(picture, 0, 0.6f, pad, pad + m.Len(64) + m.Gap, pad, 0);
+        var image = picture.AddComponent<ImageView>();
+        image.CornerRadius = Theme.PanelRadius;
+        image.PreserveAspect = true;
+
+        var title = UiKit.Text(card, FullScreenName + "Title", "", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        Span(title.Object, 0.6f, 0.72f, pad, m.Gap, pad, 0);
+        title.MinFontSize = m.Type(40);
+        title.Ellipsis = true;
+        var description = UiKit.Text(card, FullScreenName + "Description", "", m.Type(Theme.BodySize), Theme.InkSoft, TextAlign.Center);
+        Span(description.Object, 0.72f, 0.88f, pad, 0, pad, 0);
+        description.MinFontSize = m.Type(26);
+        description.Ellipsis = true;
+        var hint = UiKit.Text(card, FullScreenName + "Hint", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Center);
+        Span(hint.Object, 0.88f, 1, pad, 0, pad, pad);
+        hint.MinFontSize = m.Type(22);
+
+        return new AdOverlayView
+        {
+            Layer = layer,
+            Banners = rows,
+            BannerHeight = bannerHeight,
+            FullScreen = panel,
+            FullScreenAnimator = animator,
+            FullScreenTag = tagText,
+            Countdown = countdown,
+            CloseButton = close,
+            Card = cardButton,
+            Heading = heading,
+            Picture = image,
+            Title = title,
+            Description = description,
+            Hint = hint,
+            Arabic = ctx.T.IsArabic,
+            Captions = captions,
+        };
+    }
+
+    /// <summary>Stretches an object over a horizontal slice of its parent (y0..y1 of its height), inset by margins.</summary>
+    private static void Span(SceneObject o, float y0, float y1, float left, float top, float right, float bottom)
+    {
+        o.Rect.AnchorMin = new Vector2(0, y0);
+        o.Rect.AnchorMax = new Vector2(1, y1);
+        o.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        o.Rect.Size = new Vector2(-(left + right), -(top + bottom));
+        o.Rect.Position = new Vector2((left - right) / 2, (top - bottom) / 2);
+    }
+}

@@ -1,0 +1,293 @@
+using System.Globalization;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+using static Kalimat.Platform.Scenes.Visibility;
+
+namespace Kalimat.Game;
+
+/// <summary>One banner row of the ad overlay: the deck's picture, a caption, a hint and the ad tag.</summary>
+public sealed class AdBannerRow
+{
+    public required SceneObject Root { get; init; }
+    public required Button Button { get; init; }
+    public required ImageView Picture { get; init; }
+    public required Label Caption { get; init; }
+    public required Label Hint { get; init; }
+    public required Label Tag { get; init; }
+}
+
+/// <summary>
+/// The ad overlay of one layout variant: banner rows stacked along the bottom and the
+/// full-screen panel with its close control, plus the captions in the interface language.
+/// </summary>
+public sealed class AdOverlayView
+{
+    public required SceneObject Layer { get; init; }
+    public required AdBannerRow[] Banners { get; init; }
+
+    /// <summary>A banner row's height, in canvas units; never less than the network's standard banner.</summary>
+    public required float BannerHeight { get; init; }
+    public required SceneObject FullScreen { get; init; }
+    public required AnimationController FullScreenAnimator { get; init; }
+    public required Label FullScreenTag { get; init; }
+    public required Label Countdown { get; init; }
+    public required Button CloseButton { get; init; }
+    public required Button Card { get; init; }
+    public required Label Heading { get; init; }
+    public required ImageView Picture { get; init; }
+    public required Label Title { get; init; }
+    public required Label Description { get; init; }
+    public required Label Hint { get; init; }
+    public required bool Arabic { get; init; }
+    public required AdCaptions Captions { get; init; }
+}
+
+/// <summary>The ad overlay's captions; "{0}" stands for a deck's name or a number of seconds.</summary>
+public sealed record AdCaptions(
+    string Tag,
+    string TestTag,
+    string BannerCaption,
+    string BannerHint,
+    string InterstitialHeading,
+    string InterstitialHint,
+    string LandingHeading,
+    string Countdown);
+
+/// <summary>
+/// Draws what the ad services show, as objects of the scene's user interface: banners in a
+/// band at the bottom (the layout tree above shrinks to leave room for them, so no banner
+/// covers a control) and a full-screen ad above everything, whose close control becomes
+/// usable after the ad's countdown. It follows the ad screen's version once per frame and
+/// touches the interface only when something changed.
+/// </summary>
+public sealed class AdsPresenter : Behaviour
+{
+    public AdOverlayView? low_adOverlay;
+    public AdOverlayView? high_adOverlay;
+
+    /// <summary>The layout trees that make room for the banners.</summary>
+    public SceneObject? low_screens;
+    public SceneObject? high_screens;
+
+    private AdScreen? _screen;
+    private AdOverlayView? _view;
+    private SceneObject? _screens;
+    private ShownAd?[] _rows = [];
+    private ShownAd? _full;
+    private int _seenVersion = -1;
+    private float _openedAt;
+    private int _countdownShown = -1;
+    private float _reserved = -1;
+
+    /// <summary>Height the banners take from the bottom of the layout tree.</summary>
+    public float ReservedHeight => Math.Max(0, _reserved);
+
+    public ShownAd? FullScreenAd => _full;
+
+    protected override void OnCreate()
+    {
+        _screen = Services.Ads?.Screen;
+        _screen?.Attach(this);
+    }
+
+    protected override void OnStart()
+    {
+        var low = LayoutVariant.IsLow(Prefs);
+        _view = low ? low_adOverlay : high_adOverlay;
+        _screens = low ? low_screens : high_screens;
+        Hide((low ? high_adOverlay : low_adOverlay)?.Layer);
+        if (_view is null)
+        {
+            return;
+        }
+
+        Show(_view.Layer);
+        _rows = new ShownAd?[_view.Banners.Length];
+        foreach (var row in _view.Banners)
+        {
+            Hide(row.Root);
+        }
+
+        Hide(_view.FullScreen);
+        Sync();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_screen is null || _view is null)
+        {
+            return;
+        }
+
+        if (_screen.Version != _seenVersion)
+        {
+            Sync();
+        }
+
+        if (_full is not null)
+        {
+            Countdown();
+        }
+    }
+
+    protected override void OnDeactivated()
+    {
+        base.OnDeactivated();
+        _screen?.Detach(this);
+    }
+
+    /// <summary>The bottom banner row.</summary>
+    public void AdBannerButton() => ClickRow(0);
+
+    /// <summary>The banner row above it.</summary>
+    public void AdBanner2Button() => ClickRow(1);
+
+    /// <summary>The full-screen ad's body.</summary>
+    public void AdInterstitialCard() => _full?.Click();
+
+    /// <summary>The full-screen ad's close control; before the countdown has run out it does nothing.</summary>
+    public void AdCloseButton()
+    {
+        if (_full is not { } ad)
+        {
+            return;
+        }
+
+        var shownFor = Engine.Time - _openedAt;
+        if (shownFor + 1e-4f < ad.ClosableAfterSeconds)
+        {
+            return;
+        }
+
+        ad.Close(watchedToEnd: shownFor + 1e-4f >= ad.WatchedAfterSeconds);
+        Sync();
+    }
+
+    private void ClickRow(int index)
+    {
+        if (index < _rows.Length)
+        {
+            _rows[index]?.Click();
+        }
+    }
+
+    private void Sync()
+    {
+        if (_screen is null || _view is null)
+        {
+            return;
+        }
+
+        _seenVersion = _screen.Version;
+        var banners = _screen.Banners;
+        var shown = 0;
+        for (var i = 0; i < _rows.Length; i++)
+        {
+            var ad = i < banners.Count ? banners[i] : null;
+            if (!ReferenceEquals(ad, _rows[i]))
+            {
+                _rows[i] = ad;
+                if (ad is not null)
+                {
+                    FillBanner(_view.Banners[i], ad);
+                }
+
+                Show(_view.Banners[i].Root, ad is not null);
+            }
+
+            if (ad is not null)
+            {
+                shown++;
+            }
+        }
+
+        Reserve(shown);
+
+        var full = _screen.FullScreen;
+        if (!ReferenceEquals(full, _full))
+        {
+            _full = full;
+            if (full is null)
+            {
+                Hide(_view.FullScreen);
+            }
+            else
+            {
+                Open(_view, full);
+            }
+        }
+    }
+
+    // The rows stack from the bottom; the layout tree above ends where they begin.
+    private void Reserve(int rows)
+    {
+        var height = rows * _view!.BannerHeight;
+        if (height == _reserved)
+        {
+            return;
+        }
+
+        _reserved = height;
+        _screens?.Rect.Fill(0, 0, 0, height);
+    }
+
+    private void FillBanner(AdBannerRow row, ShownAd ad)
+    {
+        var view = _view!;
+        var c = view.Captions;
+        row.Picture.Picture = PictureOf(ad.Creative);
+        row.Caption.Text = Put(c.BannerCaption, NameOf(ad.Creative));
+        row.Hint.Text = c.BannerHint;
+        row.Tag.Text = ad.IsTest ? c.TestTag : c.Tag;
+    }
+
+    private void Open(AdOverlayView view, ShownAd ad)
+    {
+        var c = view.Captions;
+        var creative = ad.Creative;
+        view.Heading.Text = ad.Kind == ShownAdKind.Landing ? c.LandingHeading : c.InterstitialHeading;
+        view.Picture.Picture = PictureOf(creative);
+        view.Title.Text = NameOf(creative);
+        view.Description.Text = view.Arabic && creative.ArabicDescription.Length > 0 ? creative.ArabicDescription : creative.Description;
+        view.Hint.Text = c.InterstitialHint;
+        view.FullScreenTag.Text = ad.IsTest ? c.TestTag : c.Tag;
+        Show(view.FullScreen);
+        view.FullScreenAnimator.SetBool(GameManager.IsOpenParameter, true);
+        _openedAt = Engine.Time;
+        _countdownShown = -1;
+        Countdown();
+    }
+
+    private void Countdown()
+    {
+        var view = _view!;
+        var remaining = _full!.ClosableAfterSeconds - (Engine.Time - _openedAt);
+        var seconds = (int)MathF.Ceiling(remaining - 1e-4f);
+        if (seconds == _countdownShown)
+        {
+            return;
+        }
+
+        _countdownShown = seconds;
+        if (seconds <= 0)
+        {
+            Hide(view.Countdown.Object);
+            view.CloseButton.Interactable = true;
+            return;
+        }
+
+        view.Countdown.Text = Put(view.Captions.Countdown, seconds.ToString(CultureInfo.InvariantCulture));
+        Show(view.Countdown.Object);
+        view.CloseButton.Interactable = false;
+    }
+
+    private string NameOf(AdCreative creative) =>
+        _view!.Arabic && creative.ArabicName.Length > 0 ? creative.ArabicName : creative.Name;
+
+    private Picture? PictureOf(AdCreative creative) =>
+        _view!.Arabic ? creative.ArabicPicture ?? creative.Picture : creative.Picture ?? creative.ArabicPicture;
+
+    private static string Put(string caption, string value) => caption.Replace("{0}", value, StringComparison.Ordinal);
+}

@@ -1,0 +1,211 @@
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+
+namespace Kalimat.Game;
+
+/// <summary>
+/// The placement service's controller: when its object is created it initializes the service
+/// (once per process), shows a banner at the bottom centre and loads an interstitial and a
+/// rewarded ad, which only a scene control would show. It is the service's listener; every
+/// callback writes one log line and nothing else.
+/// </summary>
+public sealed class PlacementAds : Behaviour, IPlacementInitializationListener, IPlacementLoadListener, IPlacementShowListener
+{
+    public static PlacementAds? instance;
+
+    public string androidGameId = "";
+    public string iOSGameId = "";
+    public bool isTestingMode = true;
+    public string gameID = "";
+    public string androidBannerAdsID = "";
+    public string androidIntersitalAdsID = "";
+    public string androidRewardedAdsID = "";
+    public string iOSBannerAdsID = "";
+    public string iOSIntersitalAdsID = "";
+    public string iOSRewardedAdsID = "";
+    public string banneradUnitId = "";
+    public string interAdUnitId = "";
+    public string rewardedAdUnitId = "";
+    public readonly BannerPosition bannerPosition = BannerPosition.BottomCenter;
+
+    private IDebugLog? _log;
+
+    private IPlacementAdService? Service => Services.Ads?.Placements;
+
+    private RuntimePlatform Platform => Services.Device.Platform;
+
+    protected override void OnCreate()
+    {
+        _log = Services.Log;
+        if (!Live.Is(instance))
+        {
+            instance = this;
+        }
+
+        switch (Platform)
+        {
+            case RuntimePlatform.Android:
+                gameID = androidGameId;
+                Log("gameID" + gameID);
+                break;
+            case RuntimePlatform.IPhone:
+                gameID = iOSGameId;
+                Log("gameID" + gameID);
+                break;
+        }
+
+        if (Service is not { } service)
+        {
+            return;
+        }
+
+        if (!service.IsInitialized && service.IsSupported(Platform))
+        {
+            service.Initialize(gameID, isTestingMode, this);
+        }
+
+        LoadBanner();
+        LoadInterstitial();
+        LoadRewarded();
+    }
+
+    public void LoadBanner()
+    {
+        switch (Platform)
+        {
+            case RuntimePlatform.Android:
+                banneradUnitId = androidBannerAdsID;
+                break;
+            case RuntimePlatform.IPhone:
+                banneradUnitId = iOSBannerAdsID;
+                break;
+            default:
+                return;
+        }
+
+        if (Service is not { } service)
+        {
+            return;
+        }
+
+        var log = Services.Log;
+        service.SetBannerPosition(bannerPosition);
+        service.LoadBanner(banneradUnitId, new BannerLoadOptions
+        {
+            LoadCallback = () =>
+            {
+                log.Write(LogLevel.Normal, "Banner Loaded");
+                service.ShowBanner(banneradUnitId, new BannerShowOptions
+                {
+                    ShowCallback = static () => { },
+                    ClickCallback = static () => { },
+                    HideCallback = static () => { },
+                });
+            },
+            ErrorCallback = _ => log.Write(LogLevel.Normal, "Banner Loading failed"),
+        });
+    }
+
+    public void LoadInterstitial()
+    {
+        switch (Platform)
+        {
+            case RuntimePlatform.Android:
+                interAdUnitId = androidIntersitalAdsID;
+                break;
+            case RuntimePlatform.IPhone:
+                interAdUnitId = iOSIntersitalAdsID;
+                break;
+            default:
+                return;
+        }
+
+        Log("Loading Interstitial");
+        Service?.Load(interAdUnitId, this);
+    }
+
+    public void LoadRewarded()
+    {
+        switch (Platform)
+        {
+            case RuntimePlatform.Android:
+                rewardedAdUnitId = androidRewardedAdsID;
+                break;
+            case RuntimePlatform.IPhone:
+                rewardedAdUnitId = iOSRewardedAdsID;
+                break;
+            default:
+                return;
+        }
+
+        Log("Loading Rewarded Ads");
+        Service?.Load(rewardedAdUnitId, this);
+    }
+
+    /// <summary>For a scene control; the game logic never calls it.</summary>
+    public void showInterstitialAds()
+    {
+        Log("Showing Ads");
+        Service?.Show(interAdUnitId, this);
+    }
+
+    /// <summary>For a scene control; watching grants nothing.</summary>
+    public void ShowRewardedAds()
+    {
+        Log("Showing Rewarded Ads");
+        Service?.Show(rewardedAdUnitId, this);
+    }
+
+    // Listener callbacks. They may come after the scene has gone, so they write through the log itself.
+
+    public void OnInitializationComplete() => Write("Ads Initialized");
+
+    public void OnInitializationFailed(PlacementInitializationError error, string message) => Write("Ads failed to Initialized");
+
+    public void OnPlacementLoaded(string placementId)
+    {
+        if (placementId == interAdUnitId)
+        {
+            Write("Interstitial Ads Loaded");
+        }
+
+        if (placementId == rewardedAdUnitId)
+        {
+            Write("Rewarded Ads Loaded");
+        }
+    }
+
+    public void OnPlacementFailedToLoad(string placementId, PlacementLoadError error, string message)
+    {
+        if (placementId == interAdUnitId)
+        {
+            Write("Interstitial Ads failed to  Loaded");
+        }
+
+        if (placementId == rewardedAdUnitId)
+        {
+            Write("Rewarded Ads failed to Loaded");
+        }
+    }
+
+    public void OnShowFailure(string placementId, PlacementShowError error, string message) => Write("Ads Show failed");
+
+    public void OnShowStart(string placementId) => Write("Ads Show Started");
+
+    public void OnShowClick(string placementId) => Write("Ads Show Clicked");
+
+    public void OnShowComplete(string placementId, ShowCompletionState state)
+    {
+        if (placementId == interAdUnitId)
+        {
+            Write("Interstitial Ads Shown Complete");
+        }
+
+        if (placementId == rewardedAdUnitId && state == ShowCompletionState.Completed)
+        {
+            Write("Rewarded Ads Show Complete");
+        }
+    }
+
+    private void Write(string line) => (_log ?? Services.Log).Write(LogLevel.Normal, line);
+}

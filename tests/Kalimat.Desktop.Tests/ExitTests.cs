@@ -1,0 +1,66 @@
+using System.Text.Json;
+
+namespace Kalimat.Desktop.Tests;
+
+/// <summary>How the real program ends: on a signal, and when its disk refuses the last save.</summary>
+public sealed class ExitTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-exit-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private string DataDir => Path.Combine(_dir.FullName, "data");
+
+    private string PrefsFile => Path.Combine(DataDir, "prefs.json");
+
+    [SkippableTheory]
+    [InlineData("TERM", "SIGTERM")]
+    [InlineData("INT", "SIGINT")]
+    public void A_signal_ends_the_program_like_closing_its_window(string signal, string name)
+    {
+        ProgramRunner.RequireDisplay();
+        using var program = ProgramRunner.Start(["--data-dir", DataDir, "--exit-after", "120"], display: true);
+        // The home screen has stored its layout variant by then.
+        program.WaitForOutput("Opening Medium Res", Patience);
+        program.Signal(signal);
+        var result = program.WaitForExit(Patience);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+        Assert.Contains("Quit requested by " + name, result.StdOut, StringComparison.Ordinal);
+        Assert.Contains("Kalimat desktop exiting with code 0", result.StdOut, StringComparison.Ordinal);
+        Assert.Contains("Category service stopped", result.StdOut, StringComparison.Ordinal);
+        using var prefs = JsonDocument.Parse(File.ReadAllBytes(PrefsFile));
+        Assert.Equal("lowRes", prefs.RootElement.GetProperty("values").GetProperty("UIType").GetString());
+        // The log file got the last lines too.
+        var log = File.ReadAllText(Path.Combine(DataDir, "logs", "kalimat.log"));
+        Assert.Contains("Kalimat desktop exiting with code 0", log, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_last_save_that_fails_is_reported_and_the_old_preferences_stay()
+    {
+        ProgramRunner.RequireDisplay();
+        Directory.CreateDirectory(DataDir);
+        const string saved = "{\"format\":1,\"values\":{\"Language\":\"English\",\"TutorialShown\":1}}";
+        File.WriteAllText(PrefsFile, saved);
+        // The temporary file of every save cannot be created: the folder refuses writes, as for any user.
+        Directory.CreateDirectory(Path.Combine(PrefsFile + ".tmp", "in-the-way"));
+        var script = Path.Combine(_dir.FullName, "script.txt");
+        File.WriteAllText(script, """
+            0 wait-for Animals 60
+            1.5 click VersusModeButton
+            1.5 quit
+            """);
+
+        var result = ProgramRunner.Run(["--data-dir", DataDir, "--input-script", script, "--exit-after", "120"], display: true);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+        Assert.Contains("kalimat: the preferences could not be saved to " + PrefsFile, result.StdErr, StringComparison.Ordinal);
+        Assert.Equal(saved, File.ReadAllText(PrefsFile));
+        Assert.Contains("Error: Saving preferences failed: ", result.StdOut, StringComparison.Ordinal);
+        var log = File.ReadAllText(Path.Combine(DataDir, "logs", "kalimat.log"));
+        Assert.Contains("Kalimat desktop exiting with code 0", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", result.StdErr, StringComparison.Ordinal);
+    }
+}

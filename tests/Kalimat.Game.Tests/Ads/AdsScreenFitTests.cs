@@ -1,0 +1,95 @@
+using Kalimat.Game.App;
+using Kalimat.Game.Tests.App;
+using Kalimat.Game.Tests.Support;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.Tests.Ads;
+
+/// <summary>The house ads fit every screen profile in both languages, as the other screens do.</summary>
+public sealed class AdsScreenFitTests
+{
+    public static TheoryData<string, string> Profiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var p in ScreenProfile.All)
+        {
+            data.Add(p.Name, PrefValues.English);
+            data.Add(p.Name, PrefValues.Arabic);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void The_banner_its_closer_look_and_the_interstitial_fit(string profile, string language)
+    {
+        var screen = ScreenProfile.Parse(profile)!;
+        var faults = new List<string>();
+        var tag = profile + "/" + language;
+        using (var game = GameHost.Create(screen.Width, screen.Height, ads: AdsScene.Services(Network.House, inventory: new HouseAdInventory())))
+        {
+            game.Host.Device.Dpi = screen.Dpi;
+            game.Host.Prefs.SetString(PrefKeys.Language, language);
+            ScreenFit.Use(game.Engine);
+            game.StartToHome();
+            game.Advance(0.5f);
+            Assert.True(game.Host.Find(AdsScreens.BannerName) is { ActiveInHierarchy: true }, tag + ": no banner");
+            ScreenFit.Check(game.Engine, tag + " home with banner", faults);
+
+            game.Click(AdsScreens.BannerName);
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " closer look", faults);
+            game.Click(AdsScreens.CloseButtonName);
+
+            game.Click("Animals");
+            var play = game.Require("DetailsPlayButton").Require<Button>();
+            game.WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text.Length > 0 && SubCategoryFetcher.instance!.subCatLists.Count > 0,
+                "the words have loaded");
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " details sheet with banner", faults);
+            game.Click("DetailsPlayButton");
+            game.Advance(4.5f);
+            ScreenFit.Check(game.Engine, tag + " word with banner", faults);
+            GameManager.instance!.timeRemaining = 0.01f;
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " interstitial counting down", faults);
+            game.Advance(3);
+            ScreenFit.Check(game.Engine, tag + " interstitial closable", faults);
+            game.Click(AdsScreens.CloseButtonName);
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " result with banner", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("medium", PrefValues.English)]
+    [InlineData("high", PrefValues.Arabic)]
+    [InlineData("ultralow", PrefValues.English)]
+    public void A_deck_with_ten_thousand_characters_stays_inside_the_ad_boxes(string profile, string language)
+    {
+        var huge = string.Concat(Enumerable.Repeat("Longword ", 1112))[..10_000];
+        var solid = new string('W', 10_000);
+        var deck = new AdCreative(1, solid, solid, huge, huge, null, null);
+        var screen = ScreenProfile.Parse(profile)!;
+        var faults = new List<string>();
+        var tag = profile + "/" + language + " with 10,000 characters";
+        using (var game = GameHost.Create(screen.Width, screen.Height, ads: AdsScene.Services(Network.House, inventory: new StubInventory(deck))))
+        {
+            game.Host.Device.Dpi = screen.Dpi;
+            game.Host.Prefs.SetString(PrefKeys.Language, language);
+            ScreenFit.Use(game.Engine);
+            game.StartToHome();
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " banner", faults);
+            game.Click(AdsScreens.BannerName);
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " closer look", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
