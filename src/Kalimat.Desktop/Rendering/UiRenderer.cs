@@ -189,7 +189,8 @@ internal sealed class UiRenderer : IDisposable
 
     private void SetScissor(Rectangle c)
     {
-        if (c.Equals(_scissor))
+        // Compared field by field: Raylib's Rectangle has no typed Equals, and boxing here would allocate per object.
+        if (c.X == _scissor.X && c.Y == _scissor.Y && c.Width == _scissor.Width && c.Height == _scissor.Height)
         {
             return;
         }
