@@ -140,13 +140,13 @@ namespace Kalimat.Bench.Startup
         public string Round()
         {
             // Open Animals, play, answer every 1.5 s through the 30-second round; frames are counted from the countdown to the result.
-            var script = new System.Text.StringBuilder("0 wait-for Animals 120\n0.5 click Animals\n0.5 wait-for DetailsPlayButton 30\n2.5 click DetailsPlayButton\n2.6 mark frames-start\n");
-            for (var t = 7.0; t < 36; t += 1.5)
+            var script = new System.Text.StringBuilder("0 wait-for Animals 120\n1.5 click Animals\n1.5 wait-for DetailsPlayButton 30\n4 click DetailsPlayButton\n4 mark frames-start\n");
+            for (var t = 8.5; t < 37.5; t += 1.5)
             {
                 script.Append(string.Format(Ci, "{0:0.0} click QuickPlayCorrectButton\n", t));
             }
 
-            script.Append("38 mark frames-report\n38.5 quit\n");
+            script.Append("39.5 mark frames-report\n40 quit\n");
             var rows = new List<string>
             {
                 "A scripted Quick Play round in the real program (countdown, 30-second round with an answer every 1.5 s, the feedback",

@@ -345,7 +345,7 @@ internal sealed class DesktopApp : IDisposable
                     }
                     else
                     {
-                        Thread.Sleep(wait);
+                        FrameClock.Sleep(nextFrame - t);
                     }
                 }
 
