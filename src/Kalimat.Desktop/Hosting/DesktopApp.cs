@@ -124,9 +124,13 @@ internal sealed class DesktopApp : IDisposable
         };
         _engine = new Engine(services, mainThread);
         _engine.Layout.Measurer = new ShapingTextMeasurer(_textEngine);
+        _screenshots = new ScreenshotWriter(log);
+        LoadFirstScene(_engine, _device, log);
+        // The start-up scene is created and its first requests are on their way while the
+        // renderer compiles its shader and makes its textures (slow on software OpenGL).
+        _engine.Step(0, draw: false);
         _renderer = new UiRenderer(_engine, _textEngine);
         _engine.Draw = DrawFrame;
-        _screenshots = new ScreenshotWriter(log);
         _pointer = new PointerInput(_engine, _renderer, _buttons);
         _keyboard = new KeyboardInput(_engine, _scriptKeys);
         _scriptTarget = new ScriptTarget(_engine, _scriptKeys, _motion, _screenshots, log)
@@ -144,7 +148,6 @@ internal sealed class DesktopApp : IDisposable
                 }
             },
         };
-        LoadFirstScene(_engine, _device, log);
         if (_script is not null)
         {
             _player = new ScriptPlayer(_script);
