@@ -45,7 +45,8 @@ internal sealed class DesktopApp : IDisposable
     private SceneObject? _drawnPressed;
     private long _lastDrawnAt;
     private int _logicSinceIdle;
-    private const int SettleAfterAnswers = 20;
+    private bool _rehearsed;
+    private const int SettleAfterAnswers = 12;
     private DesktopMotion? _motion;
     private RaylibAudioOutput? _audio;
     private ServiceEndpoints? _service;
@@ -392,6 +393,13 @@ internal sealed class DesktopApp : IDisposable
         {
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // The splash now waits before the home screen: build it once, detached, so its code
+            // and its text are warm when it loads.
+            if (!_rehearsed && _engine.ActiveSceneIndex == GameSetup.StartupScene && _engine.HasScene(GameSetup.HomeScene))
+            {
+                _rehearsed = true;
+                _renderer!.Rehearse(GameSetup.HomeScene);
+            }
         }
 
         _logicSinceIdle = 0;

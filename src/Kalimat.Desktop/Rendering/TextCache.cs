@@ -150,6 +150,19 @@ internal sealed class TextCache : IDisposable
         return slot.Entry;
     }
 
+    /// <summary>
+    /// Rasterises a label's block ahead of its first drawing (a scene rehearsed before it loads),
+    /// keyed like <see cref="Get(Label, float, int, int)"/> so the real label finds it.
+    /// </summary>
+    public void Warm(Label label, float pixelsPerUnit, int boxW, int boxH)
+    {
+        var fit = label.Fit;
+        if (fit.Text.Length > 0)
+        {
+            Get(new TextKey(fit.Text, Quantise(fit.FontSize * pixelsPerUnit), label.Bold, label.Wrap, label.Align, boxW, boxH));
+        }
+    }
+
     // Text is compared by reference on the fast path: a label's fit keeps its text object until it changes.
     private static bool SameLayout(TextKey a, TextKey b) =>
         a.Size == b.Size && a.Bold == b.Bold && a.Wrap == b.Wrap && a.Align == b.Align && a.W == b.W && a.H == b.H;

@@ -241,6 +241,35 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Warms up a scene before it loads: builds it detached, lays it out on the current canvas
+    /// and rasterises its labels, so its first frame finds its text ready. Returns the labels warmed.
+    /// </summary>
+    public int Rehearse(int buildIndex)
+    {
+        if (_engine.Rehearse(buildIndex) is not { } scene)
+        {
+            return 0;
+        }
+
+        var pass = new LayoutPass { Measurer = _engine.Layout.Measurer };
+        pass.RunDetached(_engine, scene);
+        var k = Mapping.PixelsPerUnit;
+        var warmed = 0;
+        var drawn = pass.Drawn;
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            var state = drawn[i].Placement!;
+            if (drawn[i].GetComponent<Label>() is { } label && !state.Seen.Intersect(pass.Canvas).IsEmpty)
+            {
+                _text.Warm(label, k, Math.Max(1, (int)MathF.Round(state.Rect.W * k)), Math.Max(1, (int)MathF.Round(state.Rect.H * k)));
+                warmed++;
+            }
+        }
+
+        return warmed;
+    }
+
     // Text is rasterised at the laid-out scale and drawn scaled by any running transition.
     private void DrawLabel(Label label, LayoutState state, Rectangle r, float opacity)
     {

@@ -107,6 +107,22 @@ public sealed class LayoutPass
     /// <summary>True when the last pass placed the object (it is active and not inside a finished closing transition).</summary>
     public bool IsPlaced(SceneObject obj) => obj?.Placement is { } p && p.Frame == Frame;
 
+    /// <summary>
+    /// Lays out a detached scene (see <see cref="Engine.Rehearse"/>) on the canvas the active
+    /// scene has, in a pass of its own: labels are fitted as they will be once it loads.
+    /// </summary>
+    public void RunDetached(Engine engine, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(scene);
+        Frame++;
+        _dt = 0;
+        _drawn.Clear();
+        _scrollViews.Clear();
+        MeasureCanvas(engine);
+        PlaceRoots(scene.RootObjects, Canvas);
+    }
+
     /// <summary>Lays out the active scene, then the objects kept across loads on top.</summary>
     public void Run(Engine engine, float dt)
     {
