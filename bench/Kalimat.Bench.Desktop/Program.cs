@@ -49,10 +49,13 @@ host.Engine.Layout.Measurer = new ShapingTextMeasurer(text);
 var renderer = new UiRenderer(host.Engine, text);
 
 host.Load(GameSetup.StartupScene);
+var rows = new List<string>();
+host.RunUntilReal(() => host.Find("SplashLogo") is not null && host.Engine.Layout.Drawn.Count > 0, "the splash", TimeSpan.FromSeconds(30));
+host.Step();
+Measure("splash (start-up scene)");
 host.RunUntilReal(() => host.Engine.ActiveSceneIndex == 1 && host.Engine.Layout.FadeOpacity == 0 && host.Find("Animals") is not null,
     "the home screen", TimeSpan.FromSeconds(60));
 host.Advance(1);
-var rows = new List<string>();
 var home = Measure("home screen (14 categories)");
 
 host.Click("Animals");
@@ -62,18 +65,27 @@ host.Click("DetailsPlayButton");
 host.Advance(5);
 var word = Measure("Quick Play word screen");
 
-Console.WriteLine("| screen at 1080 × 1920 | layout + renderer (ms per frame) | replay of its Raylib calls (ms) | ratio | calls per frame | managed allocation per frame |");
-Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: |");
-foreach (var row in rows)
+var body = new List<string>
 {
-    Console.WriteLine(row);
-}
-
+    "The real home screen and the real Quick Play word screen (the game's scenes, the embedded service on loopback, the real",
+    "fonts) at 1080 × 1920: each frame laid out by the layout pass and painted by the renderer, against a replay of that same",
+    "frame's own Raylib calls (recorded while the renderer drew it), in one run, in alternating rounds. Every frame is cleared,",
+    "drawn and swapped; vsync off, no multisampling.",
+    "",
+    "    xvfb-run -a -s \"-screen 0 1200x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Desktop",
+    "",
+    "| screen at 1080 × 1920 | layout + renderer (ms per frame) | replay of its Raylib calls (ms) | ratio (goal at most 1.1 ×) | calls per frame | managed allocation per frame |",
+    "| --- | ---: | ---: | ---: | ---: | ---: |",
+};
+body.AddRange(rows);
+body.Add("");
+body.Add(string.Format(ci, "Median of {0} alternating rounds of {1} frames each. Machine: {2} cores, .NET {3}, {4}, OpenGL {5} (Mesa's software rasteriser under Xvfb); measured {6:yyyy-MM-dd}.",
+    Rounds, FramesPerRound, Environment.ProcessorCount, Environment.Version, Environment.OSVersion.VersionString, Rlgl.GetVersion(), DateTime.UtcNow));
+var section = string.Join('\n', body);
+Console.WriteLine("## Drawing");
 Console.WriteLine();
-Console.WriteLine(string.Format(ci, "Goal: the renderer's own cost at most 1.1 × the replay. Median of {0} alternating rounds of {1} frames each, vsync off, no multisampling, Release build; every frame is cleared, drawn and swapped.",
-    Rounds, FramesPerRound));
-Console.WriteLine(string.Format(ci, "Machine: {0} cores, .NET {1}, {2}, OpenGL {3} (Mesa's software rasteriser under Xvfb); measured {4:yyyy-MM-dd}.",
-    Environment.ProcessorCount, Environment.Version, Environment.OSVersion.VersionString, Rlgl.GetVersion(), DateTime.UtcNow));
+Console.WriteLine(section);
+Kalimat.Bench.PerformanceDoc.Replace("Drawing", section);
 _ = home;
 _ = word;
 renderer.Dispose();

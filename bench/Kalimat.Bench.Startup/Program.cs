@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kalimat.Bench;
 using Kalimat.Bench.Startup;
 
 // Start-up, memory and idle cost of the real program, each against the built program under a
@@ -220,7 +221,7 @@ namespace Kalimat.Bench.Startup
                 script.Append(string.Format(Ci, "{0:0.00} scroll -2\n", t));
             }
 
-            script.Append("21 quit\n");
+            script.Append("21 rss\n21 quit\n");
             var run = WithDecks(10000, data => Run(data, script.ToString(), 900, frames: true));
             return string.Join('\n',
                 "10,000 categories (generated players' decks): start to clickable home, and the frame rate of 20 s of continuous",
@@ -388,61 +389,6 @@ namespace Kalimat.Bench.Startup
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
             // utime and stime, fields 14 and 15 of the line (11 and 12 after the command name and state).
             return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
-        }
-    }
-
-    /// <summary>Replaces one "## Title" section of docs/performance.md with a new table, keeping the rest.</summary>
-    internal static class PerformanceDoc
-    {
-        public static void Replace(string title, string body)
-        {
-            var path = Find();
-            if (path is null)
-            {
-                return;
-            }
-
-            var lines = File.ReadAllLines(path).ToList();
-            var start = lines.FindIndex(l => l == "## " + title);
-            var section = new List<string> { "## " + title, "" };
-            section.AddRange(body.Split('\n'));
-            section.Add("");
-            if (start < 0)
-            {
-                lines.Add("");
-                lines.AddRange(section);
-            }
-            else
-            {
-                var end = lines.FindIndex(start + 1, l => l.StartsWith("## ", StringComparison.Ordinal));
-                if (end < 0)
-                {
-                    end = lines.Count;
-                }
-
-                // Notes written below the measured table (after a "Notes:" line) are kept.
-                var notes = lines.FindIndex(start, end - start, l => l.StartsWith("Notes:", StringComparison.Ordinal));
-                var keep = notes >= 0 ? lines.GetRange(notes, end - notes) : [];
-                lines.RemoveRange(start, end - start);
-                section.AddRange(keep);
-                lines.InsertRange(start, section);
-            }
-
-            File.WriteAllText(path, string.Join('\n', lines).TrimEnd('\n') + "\n");
-        }
-
-        private static string? Find()
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "docs", "performance.md");
-                if (File.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
-
-            return null;
         }
     }
 }
