@@ -126,7 +126,12 @@ public static class Program
                 ["arabic_image"] = slug + "-ar.png",
                 ["created_at"] = "2025-01-01T00:00:00Z",
                 ["updated_at"] = "2025-01-01T00:00:00Z",
-                ["words"] = Enumerable.Range(1, 50).Select(w => $"Word {i}-{w}").ToArray(),
+                // Bundled words carry their Arabic form, as the content check requires.
+                ["words"] = Enumerable.Range(1, 50).Select(w => new Dictionary<string, string>
+                {
+                    ["name"] = $"Word {i}-{w}",
+                    ["arabic_name"] = $"كلمة {i}-{w}",
+                }).ToArray(),
             };
             File.WriteAllText(Path.Combine(folder, "categories", slug + ".json"), JsonSerializer.Serialize(deck));
         }

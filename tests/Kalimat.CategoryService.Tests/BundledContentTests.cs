@@ -1,11 +1,27 @@
 using System.Security.Cryptography;
+using System.Text.Json;
 
 namespace Kalimat.CategoryService.Tests;
 
-/// <summary>The shipped decks are playable: enough of them, full, bilingual, and each with its own two pictures.</summary>
+/// <summary>The shipped decks are playable: enough of them, full, bilingual word by word, and each with its own two pictures.</summary>
 public sealed class BundledContentTests
 {
-    private sealed record Category(string File, int Id, string Name, string ArabicName, string[] Words, string Image, string ArabicImage);
+    /// <summary>One word as the file gives it: the played name, the member its other form is in, and that form.</summary>
+    private sealed record Word(string Name, string? Member, string? Other);
+
+    private sealed record Category(string File, int Id, string Name, string ArabicName, Word[] Words, string Image, string ArabicImage);
+
+    private static Word ReadWord(JsonElement w)
+    {
+        if (w.ValueKind != JsonValueKind.Object)
+        {
+            return new Word(w.ToString(), null, null);
+        }
+
+        var other = w.EnumerateObject().Where(p => p.Name != "name").ToArray();
+        return new Word(w.GetProperty("name").GetString()!, other.Length == 1 ? other[0].Name : null,
+            other.Length == 1 ? other[0].Value.GetString() : null);
+    }
 
     private static List<Category> Load() => TestContent.CategoryFiles().Select(file =>
     {
@@ -16,17 +32,17 @@ public sealed class BundledContentTests
             root.GetProperty("id").GetInt32(),
             root.GetProperty("name").GetString()!,
             root.GetProperty("arabic_name").GetString()!,
-            root.GetProperty("words").EnumerateArray().Select(w => w.GetString()!).ToArray(),
+            root.GetProperty("words").EnumerateArray().Select(ReadWord).ToArray(),
             root.GetProperty("image").GetString()!,
             root.GetProperty("arabic_image").GetString()!);
     }).ToList();
 
     [Fact]
-    public void There_are_at_least_twelve_full_categories_with_unique_ids_and_names()
+    public void There_are_at_least_thirty_full_categories_with_unique_ids_and_names()
     {
         var categories = Load();
-        Assert.True(categories.Count >= 12, $"{categories.Count} categories");
-        Assert.All(categories, c => Assert.True(c.Words.Length >= 50, $"{c.File}: {c.Words.Length} words"));
+        Assert.True(categories.Count >= 30, $"{categories.Count} categories");
+        Assert.All(categories, c => Assert.True(c.Words.Length >= 60, $"{c.File}: {c.Words.Length} words"));
         Assert.All(categories, c => Assert.InRange(c.Id, 1, 999));
         Assert.Equal(categories.Count, categories.Select(c => c.Id).Distinct().Count());
         // Tiles are found by their English name, so no two may share one.
@@ -43,11 +59,56 @@ public sealed class BundledContentTests
             Assert.True(TestContent.HasArabic(c.ArabicName), c.File);
         });
 
-        // A deck is in one language throughout; several of each kind ship.
-        var arabic = categories.Count(c => c.Words.All(TestContent.HasArabic));
-        var english = categories.Count(c => !c.Words.Any(TestContent.HasArabic));
+        // A deck is in one language throughout; many of each kind ship.
+        var arabic = categories.Count(c => c.Words.All(w => TestContent.HasArabic(w.Name)));
+        var english = categories.Count(c => !c.Words.Any(w => TestContent.HasArabic(w.Name)));
         Assert.Equal(categories.Count, arabic + english);
-        Assert.True(arabic >= 4 && english >= 4, $"{arabic} Arabic and {english} English decks");
+        Assert.True(arabic >= 10 && english >= 10, $"{arabic} Arabic and {english} English decks");
+    }
+
+    [Fact]
+    public void Every_word_carries_its_form_in_the_other_language()
+    {
+        foreach (var c in Load())
+        {
+            var seen = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var w in c.Words)
+            {
+                var where = $"{c.File}: \"{w.Name}\"";
+                var arabicWord = TestContent.HasArabic(w.Name);
+                // An English word gives its Arabic form, an Arabic word its English form, each in its own script.
+                Assert.True(w.Member == (arabicWord ? "english_name" : "arabic_name"), $"{where} gives {w.Member ?? "no other form"}");
+                Assert.False(string.IsNullOrWhiteSpace(w.Other), where);
+                Assert.True(TestContent.HasArabic(w.Other!) != arabicWord, $"{where}: \"{w.Other}\" is in the wrong script");
+                Assert.Equal(w.Other, w.Other!.Trim());
+                Assert.True(w.Name.Length <= 80 && w.Other.Length <= 80, where);
+                // Two words of one deck with one translation are a slip, or two words players cannot tell apart.
+                Assert.True(seen.TryAdd(w.Other, w.Name), $"{where} and \"{seen.GetValueOrDefault(w.Other)}\" share \"{w.Other}\"");
+            }
+
+            Assert.Equal(c.Words.Length, c.Words.Select(w => w.Name).Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        }
+    }
+
+    /// <summary>Tiles are found by English name and players keep decks by name, so the first categories keep theirs.</summary>
+    [Theory]
+    [InlineData(1, "Animals")]
+    [InlineData(2, "Movies")]
+    [InlineData(3, "Sports")]
+    [InlineData(4, "Jobs")]
+    [InlineData(5, "Food")]
+    [InlineData(6, "Countries")]
+    [InlineData(7, "Musical Instruments")]
+    [InlineData(8, "Around the House")]
+    [InlineData(9, "Arab Dishes")]
+    [InlineData(10, "Arab Cities")]
+    [InlineData(11, "Proverbs")]
+    [InlineData(12, "Famous Places")]
+    [InlineData(13, "Fruits and Vegetables")]
+    [InlineData(14, "Animal Kingdom")]
+    public void Long_standing_categories_keep_their_ids_and_names(int id, string name)
+    {
+        Assert.Equal(name, Assert.Single(Load(), c => c.Id == id).Name);
     }
 
     [Fact]

@@ -53,20 +53,28 @@ public sealed class CategoryApiTests(ServiceFixture fixture) : IClassFixture<Ser
     }
 
     [Fact]
-    public async Task Words_of_every_bundled_category_come_in_file_order_as_id_and_name()
+    public async Task Words_of_every_bundled_category_come_in_file_order_as_id_name_and_other_form()
     {
         foreach (var file in TestContent.CategoryFiles())
         {
             using var doc = TestContent.Read(file);
             var id = doc.RootElement.GetProperty("id").GetInt32();
-            var expected = doc.RootElement.GetProperty("words").EnumerateArray().Select(w => w.GetString()).ToArray();
+            // The file's word objects are exactly what each answer carries after its id.
+            var expected = doc.RootElement.GetProperty("words").EnumerateArray().Select(w => w.GetRawText()).ToArray();
 
             using var json = JsonDocument.Parse(await _client.GetStringAsync($"api/sub_category/{id}"));
             var words = json.RootElement.GetProperty("data").EnumerateArray().ToArray();
-            Assert.All(words, w => Assert.Equal(["id", "name"], w.EnumerateObject().Select(p => p.Name)));
-            Assert.Equal(expected, words.Select(w => w.GetProperty("name").GetString()));
+            Assert.All(words, w => Assert.Equal(3, w.EnumerateObject().Count()));
             Assert.Equal(Enumerable.Range(1, expected.Length), words.Select(w => w.GetProperty("id").GetInt32()));
+            Assert.Equal(expected.Select(Members), words.Select(w => Members(w.GetRawText())[1..]));
         }
+    }
+
+    /// <summary>Names and values of a word object, in order.</summary>
+    private static (string, string?)[] Members(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return doc.RootElement.EnumerateObject().Select(p => (p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText())).ToArray();
     }
 
     [Fact]

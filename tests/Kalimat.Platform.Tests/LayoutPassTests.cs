@@ -152,6 +152,29 @@ public sealed class LayoutPassTests : IDisposable
     }
 
     [Fact]
+    public void A_grid_inside_a_scrolling_panel_places_only_the_cells_that_can_be_seen()
+    {
+        Load((_, c) =>
+        {
+            var panel = Box(c, "Panel", 0, 0, 600, 400, shape: false);
+            panel.AddComponent<ScrollView>();
+            var content = Box(panel, "Content", 0, 0, 600, 4000, shape: false);
+            var g = content.AddComponent<GridLayout>();
+            g.Columns = 1;
+            g.CellSize = new Vector2(600, 200);
+            g.Spacing = Vector2.Zero;
+            for (var i = 0; i < 20; i++)
+            {
+                Box(content, "Row" + i, 0, 0, 1, 1);
+            }
+        });
+        Assert.True(Layout.IsPlaced(_host.Require("Row1")));
+        Assert.False(Layout.IsPlaced(_host.Require("Row2")));
+        Assert.False(Layout.IsPlaced(_host.Require("Row19")));
+        Assert.Equal(3600, _host.Require("Panel").Require<ScrollView>().MaxOffset, 0.01f);
+    }
+
+    [Fact]
     public void An_opening_panel_slides_in_and_a_closing_one_fades_out_without_taking_clicks()
     {
         AnimationController anim = null!;
@@ -268,6 +291,68 @@ public sealed class LayoutPassTests : IDisposable
         Assert.False(field.Focused);
         _host.Type("x");
         Assert.Equal("Kali", field.Text);
+    }
+
+    private static readonly string[] PanelNames = ["sheet", "game", "dialog"];
+
+    // The scene: a home screen with a search field, two closable panels (a sheet, a dialog above
+    // it, each over a scrim) and a full screen without a close marker; which are shown varies.
+    [Theory]
+    [InlineData("sheet", false, "sheet")]
+    [InlineData("sheet,dialog", false, "dialog")]
+    [InlineData("sheet,dialog", true, "sheet")]
+    [InlineData("sheet,game", false, "")]
+    [InlineData("game,dialog", false, "dialog")]
+    [InlineData("", false, "")]
+    public void Escape_closes_the_top_most_closable_panel_on_screen(string shown, bool dialogClosing, string closed)
+    {
+        var calls = new List<string>();
+        var anims = new Dictionary<string, AnimationController>();
+        Load((_, c) =>
+        {
+            Box(c, "Home", 0, 0, 1080, 1920);
+            Box(c, "Search", 100, 100, 800, 120).AddComponent<TextField>();
+            foreach (var name in PanelNames)
+            {
+                var panel = c.CreateChild(name);
+                panel.Rect.Fill();
+                anims[name] = panel.AddComponent<AnimationController>().DefineBool("IsOpen", true);
+                Box(panel, name + "Scrim", 0, 0, 1080, 1920);
+                Box(panel, name + "Card", 100, 600, 880, 600).CreateChild(name + "Ok").AddComponent<Button>();
+                if (name != "game")
+                {
+                    panel.AddComponent<Closable>().Close = () => calls.Add(name);
+                }
+
+                panel.SetActive(shown.Split(',').Contains(name));
+            }
+        });
+        if (dialogClosing)
+        {
+            anims["dialog"].SetBool("IsOpen", false);
+        }
+
+        _host.Step(0.1f);
+        _host.Press(EditKey.Escape);
+        Assert.Equal(closed.Length == 0 ? [] : [closed], calls);
+
+        // A focused field takes Escape first: it only ends the editing.
+        calls.Clear();
+        foreach (var a in anims.Values)
+        {
+            a.Object.SetActive(false);
+        }
+
+        _host.Click("Search");
+        var field = _host.Require("Search").Require<TextField>();
+        anims["sheet"].Object.SetActive(true);
+        _host.Engine.QueueBack();
+        _host.Step();
+        Assert.False(field.Focused);
+        Assert.Empty(calls);
+        _host.Engine.QueueBack();
+        _host.Step();
+        Assert.Equal(["sheet"], calls);
     }
 
     [Fact]

@@ -21,6 +21,22 @@ public enum Emblem
     Apple,
     Cat,
     Cards,
+    // New marks go at the end: the faint rings of a picture are placed from the emblem's number.
+    Crown,
+    Rocket,
+    Car,
+    Pencil,
+    Quill,
+    Trophy,
+    Tv,
+    Lantern,
+    Oud,
+    Lamp,
+    Palm,
+    Jar,
+    Scales,
+    Dallah,
+    Tea,
 }
 
 /// <summary>How one category's picture looks: a two-colour gradient (0xRRGGBB each) and an emblem.</summary>

@@ -138,7 +138,14 @@ internal sealed class Catalog
                 json.WriteStartObject();
                 // Word ids are positions in the deck; the game shows them nowhere.
                 json.WriteNumber("id", i + 1);
-                json.WriteString("name", deck.Words[i]);
+                var word = deck.Words[i];
+                json.WriteString("name", word.Name);
+                // The other language's form rides beside the played name; a word without one carries no member.
+                if (word.Other is { } other)
+                {
+                    json.WriteString(DeckWord.Member(word.Language), other);
+                }
+
                 json.WriteEndObject();
             }
 

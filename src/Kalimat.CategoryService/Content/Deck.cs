@@ -17,7 +17,26 @@ internal sealed class Deck
     public string? CreatedAt { get; set; }
     public string? UpdatedAt { get; set; }
     public ArtStyle? Art { get; init; }
-    public required IReadOnlyList<string> Words { get; init; }
+    public required IReadOnlyList<DeckWord> Words { get; init; }
     /// <summary>The file the deck came from, relative to its folder, for messages.</summary>
     public required string SourceFile { get; init; }
+}
+
+/// <summary>The language of a word's other form, which also names the member it travels in.</summary>
+internal enum OtherLanguage
+{
+    None,
+    /// <summary>An English (or any non-Arabic) word's Arabic form, in "arabic_name".</summary>
+    Arabic,
+    /// <summary>An Arabic word's English form, in "english_name".</summary>
+    English,
+}
+
+/// <summary>One word of a deck: what is played, and its form in the other language when the deck gives one.</summary>
+internal readonly record struct DeckWord(string Name, string? Other = null, OtherLanguage Language = OtherLanguage.None)
+{
+    public const string ArabicMember = "arabic_name";
+    public const string EnglishMember = "english_name";
+
+    public static string Member(OtherLanguage language) => language == OtherLanguage.Arabic ? ArabicMember : EnglishMember;
 }

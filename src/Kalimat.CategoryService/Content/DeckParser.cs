@@ -86,7 +86,7 @@ internal static partial class DeckParser
             var parentId = bundled ? ReadOptionalInt(file, root, "parent_id") : 0;
             var name = ReadText(file, root, "name", required: true, MaxTextLength)!;
             var arabicName = ReadText(file, root, "arabic_name", bundled, MaxTextLength) ?? name;
-            var words = ReadWords(file, root);
+            var words = ReadWords(file, root, bundled);
             var description = ReadText(file, root, "description", bundled, MaxDescriptionLength)
                 ?? PlayerDescription(words.Count);
             var arabicDescription = ReadText(file, root, "arabic_description", bundled, MaxDescriptionLength)
@@ -124,17 +124,18 @@ internal static partial class DeckParser
         }
 
         CheckText(file, "line 1", name, MaxTextLength);
-        var words = new List<string>();
+        var words = new List<DeckWord>();
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (var i = 1; i < lines.Length; i++)
         {
-            var word = lines[i].Trim();
-            if (word.Length == 0)
+            var line = lines[i].Trim();
+            if (line.Length == 0)
             {
                 continue;
             }
 
-            AddWord(file, $"line {i + 1}", word, words, seen);
+            var field = string.Create(CultureInfo.InvariantCulture, $"line {i + 1}");
+            AddWord(file, field, ParseTextLine(file, field, line), words, seen);
         }
 
         if (words.Count == 0)
@@ -192,9 +193,11 @@ internal static partial class DeckParser
         return number;
     }
 
-    private static string? ReadText(string file, JsonElement root, string field, bool required, int maxLength)
+    /// <summary>A trimmed text member; <paramref name="within"/> names the enclosing field in messages ("words[3].name").</summary>
+    private static string? ReadText(string file, JsonElement root, string member, bool required, int maxLength, string? within = null)
     {
-        if (!root.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null)
+        var field = within is null ? member : within + "." + member;
+        if (!root.TryGetProperty(member, out var value) || value.ValueKind == JsonValueKind.Null)
         {
             return required ? throw new ContentException(file, field, "missing") : null;
         }
@@ -214,18 +217,20 @@ internal static partial class DeckParser
         return text;
     }
 
-    private static void CheckText(string file, string field, string text, int maxLength)
+    /// <param name="subject">What the text is, for messages about a field that holds more than one text.</param>
+    private static void CheckText(string file, string field, string text, int maxLength, string? subject = null)
     {
+        var lead = subject is null ? "" : subject + " ";
         if (text.Length > maxLength)
         {
-            throw new ContentException(file, field, $"longer than {maxLength} characters");
+            throw new ContentException(file, field, $"{lead}{(subject is null ? "" : "is ")}longer than {maxLength} characters");
         }
 
         foreach (var c in text)
         {
             if (char.IsControl(c))
             {
-                throw new ContentException(file, field, "holds a control character");
+                throw new ContentException(file, field, lead + "holds a control character");
             }
         }
     }
@@ -264,7 +269,40 @@ internal static partial class DeckParser
         return name;
     }
 
-    private static List<string> ReadWords(string file, JsonElement root)
+    /// <summary>
+    /// A text deck's word line: "word" or "word | translation". A translation in Arabic letters is the word's Arabic
+    /// form, any other its English form; a bar with nothing after it leaves the word without one.
+    /// </summary>
+    private static DeckWord ParseTextLine(string file, string field, string line)
+    {
+        var bar = line.IndexOf('|', StringComparison.Ordinal);
+        if (bar < 0)
+        {
+            return new DeckWord(line);
+        }
+
+        if (line.IndexOf('|', bar + 1) >= 0)
+        {
+            throw new ContentException(file, field, "holds more than one '|': write the word, one '|' and its translation");
+        }
+
+        var word = line[..bar].Trim();
+        if (word.Length == 0)
+        {
+            throw new ContentException(file, field, "has no word before the '|'");
+        }
+
+        var other = line[(bar + 1)..].Trim();
+        if (other.Length == 0)
+        {
+            return new DeckWord(word);
+        }
+
+        CheckText(file, field, other, MaxTextLength, "the translation");
+        return new DeckWord(word, other, HasArabic(other) ? OtherLanguage.Arabic : OtherLanguage.English);
+    }
+
+    private static List<DeckWord> ReadWords(string file, JsonElement root, bool bundled)
     {
         if (!root.TryGetProperty("words", out var value))
         {
@@ -273,24 +311,38 @@ internal static partial class DeckParser
 
         if (value.ValueKind != JsonValueKind.Array)
         {
-            throw new ContentException(file, "words", "must be an array of texts");
+            throw new ContentException(file, "words", "must be an array of words");
         }
 
-        var words = new List<string>();
+        var words = new List<DeckWord>();
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         var index = 0;
         foreach (var element in value.EnumerateArray())
         {
             var field = string.Create(CultureInfo.InvariantCulture, $"words[{index}]");
-            if (element.ValueKind != JsonValueKind.String)
+            DeckWord word;
+            if (element.ValueKind == JsonValueKind.String)
             {
-                throw new ContentException(file, field, "must be a text");
+                var name = element.GetString()!.Trim();
+                if (name.Length == 0)
+                {
+                    throw new ContentException(file, field, "must not be empty");
+                }
+
+                word = new DeckWord(name);
+            }
+            else if (element.ValueKind == JsonValueKind.Object)
+            {
+                word = ReadWordObject(file, field, element, bundled);
+            }
+            else
+            {
+                throw new ContentException(file, field, "must be a text or an object with \"name\"");
             }
 
-            var word = element.GetString()!.Trim();
-            if (word.Length == 0)
+            if (bundled)
             {
-                throw new ContentException(file, field, "must not be empty");
+                RequireTranslation(file, field, word);
             }
 
             AddWord(file, field, word, words, seen);
@@ -305,12 +357,93 @@ internal static partial class DeckParser
         return words;
     }
 
-    private static void AddWord(string file, string field, string word, List<string> words, HashSet<string> seen)
+    /// <summary>{"name": …} with at most one of "arabic_name" and "english_name", the word's form in that language.</summary>
+    private static DeckWord ReadWordObject(string file, string field, JsonElement element, bool bundled)
     {
-        CheckText(file, field, word, MaxTextLength);
-        if (!seen.Add(word))
+        if (bundled)
         {
-            throw new ContentException(file, field, $"\"{word}\" is already in the deck");
+            foreach (var member in element.EnumerateObject())
+            {
+                if (member.Name is not ("name" or DeckWord.ArabicMember or DeckWord.EnglishMember))
+                {
+                    throw new ContentException(file, field + "." + member.Name, "unknown member");
+                }
+            }
+        }
+
+        var name = ReadText(file, element, "name", required: true, MaxTextLength, field)!;
+        var arabic = ReadTranslation(file, element, DeckWord.ArabicMember, field, bundled);
+        var english = ReadTranslation(file, element, DeckWord.EnglishMember, field, bundled);
+        if (arabic is not null && english is not null)
+        {
+            throw new ContentException(file, field, $"give either \"{DeckWord.ArabicMember}\" or \"{DeckWord.EnglishMember}\", not both");
+        }
+
+        return arabic is not null ? new DeckWord(name, arabic, OtherLanguage.Arabic)
+            : english is not null ? new DeckWord(name, english, OtherLanguage.English)
+            : new DeckWord(name);
+    }
+
+    /// <summary>Players may leave a translation empty, which means none; bundled words must give a real one.</summary>
+    private static string? ReadTranslation(string file, JsonElement element, string member, string field, bool bundled)
+    {
+        if (!bundled && element.TryGetProperty(member, out var value) && value.ValueKind == JsonValueKind.String
+            && string.IsNullOrWhiteSpace(value.GetString()))
+        {
+            return null;
+        }
+
+        return ReadText(file, element, member, required: false, MaxTextLength, field);
+    }
+
+    /// <summary>
+    /// Every bundled word carries its form in the other language of the game: an English word its Arabic form, an
+    /// Arabic word its English form, each in the script of its language.
+    /// </summary>
+    private static void RequireTranslation(string file, string field, DeckWord word)
+    {
+        var arabicWord = HasArabic(word.Name);
+        var wanted = arabicWord ? OtherLanguage.English : OtherLanguage.Arabic;
+        if (word.Language == OtherLanguage.None)
+        {
+            throw new ContentException(file, field, arabicWord
+                ? $"has no English form: write {{\"name\": …, \"{DeckWord.EnglishMember}\": …}}"
+                : $"has no Arabic form: write {{\"name\": …, \"{DeckWord.ArabicMember}\": …}}");
+        }
+
+        var member = field + "." + DeckWord.Member(word.Language);
+        if (word.Language != wanted)
+        {
+            throw new ContentException(file, member, arabicWord
+                ? $"an Arabic word gives its English form in \"{DeckWord.EnglishMember}\""
+                : $"an English word gives its Arabic form in \"{DeckWord.ArabicMember}\"");
+        }
+
+        if (HasArabic(word.Other!) != (wanted == OtherLanguage.Arabic))
+        {
+            throw new ContentException(file, member, wanted == OtherLanguage.Arabic ? "must be written in Arabic letters" : "must not hold Arabic letters");
+        }
+    }
+
+    private static bool HasArabic(string text)
+    {
+        foreach (var c in text)
+        {
+            if (TitleLayout.IsArabic(c))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void AddWord(string file, string field, DeckWord word, List<DeckWord> words, HashSet<string> seen)
+    {
+        CheckText(file, field, word.Name, MaxTextLength);
+        if (!seen.Add(word.Name))
+        {
+            throw new ContentException(file, field, $"\"{word.Name}\" is already in the deck");
         }
 
         if (words.Count == MaxWords)

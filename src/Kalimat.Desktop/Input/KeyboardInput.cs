@@ -6,16 +6,24 @@ namespace Kalimat.Desktop.Input;
 
 /// <summary>
 /// The keyboard: typed text and editing keys go to the focused text field through the
-/// engine's input queue; the tilt keys (↓/S, ↑/W) are read for the simulated device, the
-/// letters only while no field takes typing; F11 toggles fullscreen.
+/// engine's input queue; Escape, and a gamepad's back or B button, end a field's editing or
+/// else close the top-most panel; the tilt keys (↓/S, ↑/W) are read for the simulated device,
+/// the letters only while no field takes typing; F11 toggles fullscreen.
 /// </summary>
 internal sealed class KeyboardInput(Engine engine, ScriptKeys scripted)
 {
+    private const int Gamepads = 4;
+
     public void Update()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || BackButtonPressed())
+        {
+            engine.QueueBack();
         }
 
         if (engine.FocusedField is null)
@@ -44,10 +52,21 @@ internal sealed class KeyboardInput(Engine engine, ScriptKeys scripted)
             engine.QueueKey(EditKey.Enter);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+    }
+
+    // The gamepad's back (select, view) button, or B / circle: the platform's "back".
+    private static bool BackButtonPressed()
+    {
+        for (var pad = 0; pad < Gamepads; pad++)
         {
-            engine.QueueKey(EditKey.Escape);
+            if (Raylib.IsGamepadAvailable(pad)
+                && (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleLeft) || Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)))
+            {
+                return true;
+            }
         }
+
+        return false;
     }
 
     /// <summary>The device is tilted down (correct): ↓, or S while no field takes typing, or the script's key.</summary>

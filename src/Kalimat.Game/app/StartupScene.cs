@@ -21,6 +21,8 @@ public static class StartupScene
     public const string TryAgainButtonName = "TryAgainButton";
     public const string CloseGameButtonName = "CloseGameButton";
     public const string TransitionName = "Transition";
+    public const string RetryIndicatorName = "RetryIndicator";
+    public const string StoreAddressName = "UpdateStoreAddress";
 
     public static void Build(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null)
     {
@@ -72,6 +74,14 @@ public static class StartupScene
         var splash = managers.AddComponent<SplashManager>();
         var loader = managers.AddComponent<LevelLoader>();
 
+        // Under the no-connection panel while Try again runs: a spinner and a caption.
+        var retry = UiKit.Box(canvas, RetryIndicatorName, 0.5f, 0.72f, 0, 0, 100, m.Len(240), active: false).Columns(0, 1, side, side);
+        var retrySpinner = UiKit.Box(retry, "RetrySpinner", 0.5f, 0, 0, 0, spinnerSide, spinnerSide);
+        retrySpinner.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Spinner;
+        var retryCaption = UiKit.Text(retry, "RetryCaption", text["shell.offline.retrying"], m.Type(Theme.CaptionSize), Theme.OnDark.WithAlpha(0.85f));
+        retryCaption.Object.TopBand(spinnerSide + m.Gap / 2, m.Len(56));
+        retryCaption.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+
         var update = Prompt(canvas, m, UpdatePanelName, text["shell.update.title"], text["shell.update.message"],
             (ContinueButtonName, text["shell.update.continue"], version.ContinueButtonFunction, false),
             (UpdateButtonName, text["shell.update.update"], version.UpdateGameFunction, true));
@@ -79,6 +89,31 @@ public static class StartupScene
             (CloseGameButtonName, text["shell.offline.close"], version.CloseGameButton, false),
             (TryAgainButtonName, text["shell.offline.tryAgain"], version.TryAgainButton, true));
         UiKit.OpenAnimator(offline, VersionControl.OpenParameter);
+        // Escape on the update prompt continues, as its Continue button does.
+        update.AddComponent<Closable>().Close = version.ContinueButtonFunction;
+
+        var retrying = retry.AddComponent<RetryIndicator>();
+        retrying.version = version;
+        retrying.indicator = retry;
+        offline.FindChild(NoInternetPanelName + "Card/" + TryAgainButtonName)!.Require<Button>().AddListener(() => retry.SetActive(true));
+
+        // Where no browser opens, the player can still copy the store's address from the prompt.
+        var message = update.FindChild(UpdatePanelName + "Card/" + UpdatePanelName + "Message")!;
+        var addressCaption = text["shell.update.address"];
+        var address = UiKit.Text(message.Parent!, StoreAddressName, "",
+            m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, active: false);
+        address.Object.Rect.AnchorMin = message.Rect.AnchorMin;
+        address.Object.Rect.AnchorMax = message.Rect.AnchorMax;
+        address.Object.Rect.Pivot = message.Rect.Pivot;
+        address.Object.Rect.Position = message.Rect.Position;
+        address.Object.Rect.Size = message.Rect.Size;
+        address.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        update.FindChild(UpdatePanelName + "Card/" + UpdateButtonName)!.Require<Button>().AddListener(() =>
+        {
+            address.Text = addressCaption + "\n" + version.storePageURL;
+            message.SetActive(false);
+            address.Object.SetActive(true);
+        });
 
         var transition = UiKit.Group(canvas, TransitionName);
         var fade = UiKit.ScreenFade(transition, LevelLoader.StartTrigger);
@@ -183,4 +218,29 @@ internal sealed class StartupProgress : Behaviour
         total > 0 ? count.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture)
         : count > 0 ? count.ToString(CultureInfo.InvariantCulture)
         : "";
+}
+
+/// <summary>
+/// Hides the Try again indicator once the version check has answered: the no-connection panel
+/// is open again, the update prompt shows, or the version was accepted.
+/// </summary>
+internal sealed class RetryIndicator : Behaviour
+{
+    public VersionControl? version;
+    public SceneObject? indicator;
+
+    protected override void OnFrame()
+    {
+        if (version is null || indicator is not { ActiveSelf: true })
+        {
+            return;
+        }
+
+        var offline = version.noInternetPanel;
+        var failedAgain = offline is { ActiveSelf: true } && offline.GetComponent<AnimationController>() is { } a && a.GetBool(VersionControl.OpenParameter);
+        if (failedAgain || version.versionUpToDate || version.UpdatePanel is { ActiveSelf: true })
+        {
+            indicator.SetActive(false);
+        }
+    }
 }

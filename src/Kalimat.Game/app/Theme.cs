@@ -15,6 +15,8 @@ public static class Theme
     public static readonly Rgba Correct = Rgba.Hex("#22C55E");
     public static readonly Rgba Pass = Rgba.Hex("#FF5A5F");
     public static readonly Rgba SelectedBlue = Rgba.Hex("#3B82F6");
+    /// <summary>Selected text in blue: darker than the mark, so it reads on its tinted row (6.4 : 1).</summary>
+    public static readonly Rgba SelectedBlueText = Rgba.Hex("#1D4ED8");
     public static readonly Rgba UnselectedGrey = Rgba.Hex("#9CA3AF");
     /// <summary>Placeholder and unselected text on white (4.8 : 1).</summary>
     public static readonly Rgba Placeholder = Rgba.Hex("#6B7280");

@@ -147,6 +147,47 @@ public sealed class CategoriesDetial : Behaviour
         }
     }
 
+    /// <summary>
+    /// Bound to the heart right after <see cref="LikeButton"/>: a deck the heart has just moved
+    /// to the front (red heart) leads the browser's your-decks list, one it moved back leaves
+    /// it, and the list is saved, so liked decks stay at the front after a restart.
+    /// </summary>
+    public void SaveLikedDeck()
+    {
+        if (selectedObj is null || selectedObjName.Length == 0 || !Live.Is(CategoryManager.instance))
+        {
+            return;
+        }
+
+        var browser = CategoryManager.instance!;
+        var list = browser.selectedYourDeckCategories;
+        list.RemoveAll(entry => string.Equals(entry, selectedObjName, StringComparison.Ordinal));
+        if (isFirstSibling)
+        {
+            list.Insert(0, selectedObjName);
+        }
+
+        browser.saveYourDeckCategoriesList();
+    }
+
+    /// <summary>Versus is chosen but the set-up was left without a number of teams or of rounds.</summary>
+    public bool VersusChoiceMissing =>
+        Prefs.GetString(PrefKeys.GameType) == PrefValues.GroupVersus
+        && (Prefs.GetInt(PrefKeys.SelectedTeamsValue) == 0 || Prefs.GetInt(PrefKeys.SelectedRoundValue) == 0);
+
+    /// <summary>
+    /// Bound to the sheet's "choose teams and rounds" control, and what Play does while the
+    /// Versus choice is missing: the sheet closes and the Versus set-up opens again.
+    /// </summary>
+    public void ChooseTeamsAndRounds()
+    {
+        CategoriesDetails_BackButton();
+        if (Live.Is(HomeManager.instance))
+        {
+            HomeManager.instance!.SelectVSMode();
+        }
+    }
+
     public void CategoriesDetails_BackButton()
     {
         var animator = LayoutVariant.IsLow(Prefs) ? low_categoriesDetails_Animatior : high_categoriesDetails_Animatior;

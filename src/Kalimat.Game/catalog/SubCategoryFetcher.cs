@@ -12,6 +12,12 @@ public sealed class subCategoryList
     public int id;
     public string? name;
     public string? arabic_name;
+
+    /// <summary>The word in the game's other language, when the service sends one ("arabic_name" or "english_name").</summary>
+    public string? other_name;
+
+    /// <summary>The language of <see cref="other_name"/>: <see cref="PrefValues.Arabic"/> or <see cref="PrefValues.English"/>; absent with it.</summary>
+    public string? other_language;
 }
 
 /// <summary>
@@ -100,7 +106,20 @@ public sealed class SubCategoryFetcher : Behaviour
             for (var i = 0; i < data.Count; i++)
             {
                 var item = data[i];
-                subCatLists.Add(new subCategoryList { id = item["id"].AsInt, name = item["name"].AsText });
+                var word = new subCategoryList { id = item["id"].AsInt, name = item["name"].AsText };
+                // Play reads only "name"; the other form is kept beside it, and "arabic_name" of the record stays unset.
+                if (item["arabic_name"].AsText is { } arabic)
+                {
+                    word.other_name = arabic;
+                    word.other_language = PrefValues.Arabic;
+                }
+                else if (item["english_name"].AsText is { } english)
+                {
+                    word.other_name = english;
+                    word.other_language = PrefValues.English;
+                }
+
+                subCatLists.Add(word);
             }
 
             Log("SUB-Categories Data Updated");
@@ -124,14 +143,34 @@ public sealed class SubCategoryFetcher : Behaviour
         }
 
         panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, false);
-        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds));
+        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds, fetchAgain: true));
     }
 
-    private IEnumerator CloseNoInternetPanelAfter(SceneObject panel, float delay)
+    /// <summary>
+    /// Bound to the Back control of both no-internet panels (and Escape): closes the panel and
+    /// the details panel under it, back to the decks, without fetching again.
+    /// </summary>
+    public void BackFromNoInternetPanel()
+    {
+        var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+        if (panel is null || !panel.ActiveSelf)
+        {
+            return;
+        }
+
+        panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, false);
+        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds, fetchAgain: false));
+        if (Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
+        {
+            CategoriesDetial.instance.CategoriesDetails_BackButton();
+        }
+    }
+
+    private IEnumerator CloseNoInternetPanelAfter(SceneObject panel, float delay, bool fetchAgain)
     {
         yield return Wait.Seconds(delay);
         panel.SetActive(false);
-        if (Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
+        if (fetchAgain && Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
         {
             FetchSubCategories();
         }

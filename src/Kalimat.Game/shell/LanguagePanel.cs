@@ -1,3 +1,4 @@
+using System.Collections;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -12,6 +13,9 @@ namespace Kalimat.Game;
 public sealed class LanguagePanel : Behaviour
 {
     public const string OpenParameter = "isOpen";
+
+    /// <summary>How long the closing animation of the close control runs before the panel is hidden.</summary>
+    public const float CloseSeconds = 0.25f;
 
     public string ChoosenLanguage = "";
     public string currentLanguage = "";
@@ -98,6 +102,23 @@ public sealed class LanguagePanel : Behaviour
         {
             Arb_LanguageAnimator?.SetBool(OpenParameter, false);
         }
+    }
+
+    /// <summary>
+    /// Bound to the panel's close control (and Escape): closes this version of the panel with its
+    /// animation and hides it, whatever was chosen. Submit matches nothing on a fresh
+    /// installation, so this is the way out when no language has been stored yet.
+    /// </summary>
+    public void CloseButton()
+    {
+        Object.GetComponent<AnimationController>()?.SetBool(OpenParameter, false);
+        StartSequence(HideWhenClosed());
+    }
+
+    private IEnumerator HideWhenClosed()
+    {
+        yield return Wait.Seconds(CloseSeconds);
+        Object.SetActive(false);
     }
 
 }

@@ -23,15 +23,19 @@ public sealed class HeadlessHost : IDisposable
     private readonly DebugLog _debugLog;
     private readonly HttpWebClient _web;
     private readonly TimeProvider _realTime;
+    private readonly bool _ownsFolder;
     private bool _disposed;
 
     /// <param name="realTime">Real time, used only by <see cref="RunUntilReal"/> to give up waiting.</param>
     /// <param name="ads">Makes the ad services from the engine's main-thread queue; by default the host has none, and the ad controllers stay quiet.</param>
+    /// <param name="dataFolder">A folder of the caller's that outlives the host (a restart of the game is a
+    /// second host on the same folder); by default a private one, deleted on dispose.</param>
     public HeadlessHost(TimeProvider realTime, int seed = 12345, HttpMessageHandler? webHandler = null, TimeSpan? webTimeout = null,
-        long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null)
+        long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null, string? dataFolder = null)
     {
         _realTime = realTime ?? throw new ArgumentNullException(nameof(realTime));
-        DataFolder = Path.Combine(Path.GetTempPath(), "kalimat-headless-" + Guid.NewGuid().ToString("N"));
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "kalimat-headless-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Log = new CaptureLogSink();
         // No background flushing: the capture sink keeps lines as they come.
@@ -208,9 +212,14 @@ public sealed class HeadlessHost : IDisposable
         Step(dt);
     }
 
-    /// <summary>Presses an editing key for the focused text field and steps one frame.</summary>
+    /// <summary>
+    /// Presses an editing key and steps one frame: it goes to the focused text field, and
+    /// Escape with none focused closes the top-most closable panel on screen. The layout is
+    /// brought up to date first, as for a click.
+    /// </summary>
     public void Press(EditKey key, float dt = DefaultFrame)
     {
+        Engine.Layout.Run(Engine, 0);
         Engine.QueueKey(key);
         Step(dt);
     }
@@ -230,6 +239,11 @@ public sealed class HeadlessHost : IDisposable
         _prefs.Dispose();
         _web.Dispose();
         _debugLog.Dispose();
+        if (!_ownsFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -442,7 +442,7 @@ public sealed class LayoutPass
 
         if (grid is not null)
         {
-            PlaceGrid(obj, grid, rect, childXf, opacity, childClip, hittable, scroll is not null);
+            PlaceGrid(obj, grid, rect, childXf, opacity, childClip, hittable);
         }
         else
         {
@@ -463,7 +463,7 @@ public sealed class LayoutPass
         }
     }
 
-    private void PlaceGrid(SceneObject obj, GridLayout grid, RectF rect, Transform xf, float opacity, RectF clip, bool hittable, bool scrolled)
+    private void PlaceGrid(SceneObject obj, GridLayout grid, RectF rect, Transform xf, float opacity, RectF clip, bool hittable)
     {
         var columns = Math.Max(1, grid.Columns);
         var active = 0;
@@ -506,8 +506,9 @@ public sealed class LayoutPass
             }
 
             var cell = new RectF(left + col * (cellW + grid.Spacing.X), top + row * (cellH + grid.Spacing.Y), cellW, cellH);
-            // Cells scrolled far out of view are not placed: large catalogues cost only what is seen.
-            if (scrolled && xf.Apply(cell).Intersect(clip).IsEmpty)
+            // Cells out of view (scrolled away, or beyond the canvas) are not placed: large
+            // catalogues cost only what is seen.
+            if (xf.Apply(cell).Intersect(clip).IsEmpty)
             {
                 continue;
             }
@@ -610,6 +611,50 @@ public sealed class LayoutPass
         }
 
         return new Hit(HitKind.Nothing, null, null);
+    }
+
+    /// <summary>
+    /// The panel Escape closes: the top-most closable panel the last pass placed, not closing
+    /// already. A screen that covers the whole canvas without being closable (a game screen, a
+    /// transition) hides what lies under it, so nothing under it is closed.
+    /// </summary>
+    public Closable? TopClosable()
+    {
+        if (FadeOpacity > FadeBlocksAbove)
+        {
+            return null;
+        }
+
+        for (var i = _drawn.Count - 1; i >= 0; i--)
+        {
+            var o = _drawn[i];
+            var s = o.Placement!;
+            if (!s.Hittable)
+            {
+                continue;
+            }
+
+            if (o.GetComponent<Closable>() is { } own)
+            {
+                return own;
+            }
+
+            if (s.Blocks && s.Visual.Encloses(Canvas, 1))
+            {
+                // A scrim or a full screen: the panel it belongs to decides, else it covers all below.
+                for (var a = o.Parent; a is not null; a = a.Parent)
+                {
+                    if (a.GetComponent<Closable>() is { } owner)
+                    {
+                        return owner;
+                    }
+                }
+
+                return null;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The scroll view that a wheel or drag at a canvas point moves: the one holding what is on top there.</summary>

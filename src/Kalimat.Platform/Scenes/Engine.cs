@@ -261,11 +261,20 @@ public sealed class Engine
         });
     }
 
-    /// <summary>Queues an editing key for the focused text field: Backspace deletes, Enter and Escape finish.</summary>
+    /// <summary>
+    /// Queues an editing key for the focused text field: Backspace deletes, Enter and Escape
+    /// finish. Escape with no field focused closes the top-most closable panel, as its own
+    /// close control would.
+    /// </summary>
     public void QueueKey(EditKey key) => _input.Add(() =>
     {
         if (LiveFocus() is not { } field)
         {
+            if (key == EditKey.Escape)
+            {
+                CloseTopPanel();
+            }
+
             return;
         }
 
@@ -278,6 +287,17 @@ public sealed class Engine
             Focus(null);
         }
     });
+
+    /// <summary>The back action (a gamepad's back button): what Escape does.</summary>
+    public void QueueBack() => QueueKey(EditKey.Escape);
+
+    private void CloseTopPanel()
+    {
+        if (Layout.TopClosable() is { Close: { } close, AttachedObject: { ActiveInHierarchy: true, IsDestroyed: false } })
+        {
+            close();
+        }
+    }
 
     private TextField? LiveFocus()
     {

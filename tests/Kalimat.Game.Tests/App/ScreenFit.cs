@@ -13,11 +13,13 @@ namespace Kalimat.Game.Tests.App;
 /// Checks a screen as a player would meet it, through the framework's layout with the real
 /// fonts: no two controls a player can reach overlap, every control and label lies inside the
 /// canvas (or its scroll view), every label's text fits its box, every reachable control is at
-/// least 48 dp both ways. Each fault names the screen, the profile and the objects.
+/// least 48 dp both ways, every text stands out from what is drawn under it by at least 4.5 : 1.
+/// Each fault names the screen, the profile and the objects.
 /// </summary>
 internal static class ScreenFit
 {
     public const float MinTargetDp = 48;
+    public const double MinContrast = 4.5;
 
     private static readonly Lazy<TextEngine> Text = new(() => new TextEngine(new FontSet(FontSet.DefaultFolder)));
 
@@ -84,6 +86,12 @@ internal static class ScreenFit
             }
         }
 
+        var order = new Dictionary<SceneObject, int>();
+        for (var i = 0; i < layout.Drawn.Count; i++)
+        {
+            order[layout.Drawn[i]] = i;
+        }
+
         for (var i = 0; i < reachable.Count; i++)
         {
             for (var j = i + 1; j < reachable.Count; j++)
@@ -91,13 +99,139 @@ internal static class ScreenFit
                 var a = reachable[i].Placement!.Seen;
                 var b = reachable[j].Placement!.Seen;
                 var both = a.Intersect(b);
-                if (both.W > 1 && both.H > 1 && !Nested(reachable[i], reachable[j]))
+                if (both.W > 1 && both.H > 1 && !Nested(reachable[i], reachable[j]) && !Covered(reachable[i], reachable[j], both, order))
                 {
                     faults.Add(where + Name(reachable[i]) + " and " + Name(reachable[j]) + " overlap at " + both);
                 }
             }
         }
+
+        CheckContrast(layout, where, faults);
     }
+
+    /// <summary>
+    /// The later drawn of two controls lies on an opaque surface of its own that covers their
+    /// common part (a list opened over the grid): the one under it cannot be seen there.
+    /// </summary>
+    private static bool Covered(SceneObject a, SceneObject b, RectF both, Dictionary<SceneObject, int> order)
+    {
+        var (lower, upper) = order[a] < order[b] ? (a, b) : (b, a);
+        for (var p = upper; p is not null; p = p.Parent)
+        {
+            if (IsAncestor(p, lower))
+            {
+                return false;
+            }
+
+            if (p.GetComponent<Shape>() is { } shape && p.Placement is { } s && shape.Fill.A * s.Opacity >= 0.95f && s.Seen.Encloses(both, 0.5f))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsAncestor(SceneObject candidate, SceneObject of)
+    {
+        for (var p = of.Parent; p is not null; p = p.Parent)
+        {
+            if (p == candidate)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Every label and text field a player can see: its colour over the shapes drawn under its centre.
+    private static void CheckContrast(LayoutPass layout, string where, ICollection<string> faults)
+    {
+        var drawn = layout.Drawn;
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            var o = drawn[i];
+            var s = o.Placement!;
+            if (!s.Hittable || s.Opacity < 0.05f || s.Seen.IsEmpty || InDisabledButton(o))
+            {
+                continue;
+            }
+
+            Rgba ink;
+            if (o.GetComponent<Label>() is { Text.Length: > 0 } label)
+            {
+                ink = label.Color;
+            }
+            else if (o.GetComponent<TextField>() is { } field)
+            {
+                ink = field.Text.Length > 0 ? field.TextColor : field.PlaceholderColor;
+            }
+            else
+            {
+                continue;
+            }
+
+            var at = s.Seen.Center;
+            var back = Rgba.Black;
+            for (var j = 0; j <= i; j++)
+            {
+                var q = drawn[j];
+                if (q.GetComponent<Shape>() is not { } shape || q.Placement is not { } qs || !qs.Seen.Contains(at))
+                {
+                    continue;
+                }
+
+                var fill = shape.FillBottom is { } bottom ? Mix(shape.Fill, bottom, 0.5f) : shape.Fill;
+                back = Over(fill, fill.A * qs.Opacity, back);
+            }
+
+            var front = Over(ink, ink.A * s.Opacity, back);
+            var ratio = Contrast(front, back);
+            if (ratio < MinContrast - 0.005)
+            {
+                faults.Add(where + "the text of " + Name(o) + " has a contrast of " + ratio.ToString("0.0#", CultureInfo.InvariantCulture)
+                    + " : 1 against what is drawn under it (" + Hex(front) + " on " + Hex(back) + "), less than 4.5 : 1");
+            }
+        }
+    }
+
+    private static bool InDisabledButton(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<Button>() is { Interactable: false })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Rgba Mix(Rgba a, Rgba b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    private static Rgba Over(Rgba top, float alpha, Rgba under)
+    {
+        var a = Math.Clamp(alpha, 0, 1);
+        return new Rgba(top.R * a + under.R * (1 - a), top.G * a + under.G * (1 - a), top.B * a + under.B * (1 - a));
+    }
+
+    /// <summary>The contrast ratio of two opaque colours (1 to 21).</summary>
+    public static double Contrast(Rgba a, Rgba b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Rgba c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    private static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+
+    private static string Hex(Rgba c) => "#" + Channel(c.R) + Channel(c.G) + Channel(c.B);
+
+    private static string Channel(float v) => ((int)MathF.Round(Math.Clamp(v, 0, 1) * 255)).ToString("X2", CultureInfo.InvariantCulture);
 
     private static bool Nested(SceneObject a, SceneObject b)
     {

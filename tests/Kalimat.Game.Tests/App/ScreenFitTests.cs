@@ -2,6 +2,7 @@ using Kalimat.Game.App;
 using Kalimat.Game.Tests.Support;
 using Kalimat.Platform.Headless;
 using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.App;
 
@@ -34,6 +35,15 @@ public sealed class ScreenFitTests
             var engine = game.Engine;
             ScreenFit.Check(engine, tag + " home", faults);
 
+            // The suggestions under the search field, and the line when nothing matches.
+            game.Click("CategorySearchField");
+            game.Host.Type(language == PrefValues.Arabic ? "ال" : "an");
+            ScreenFit.Check(engine, tag + " search suggestions", faults);
+            game.Host.Type("zzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzz");
+            ScreenFit.Check(engine, tag + " search without a match", faults);
+            game.Host.Press(EditKey.Escape);
+            game.Host.Find("CategorySearchField")!.Require<TextField>().Text = "";
+
             game.Click(ShellScreens.LanguageButtonName);
             game.Advance(0.5f);
             ScreenFit.Check(engine, tag + " language panel", faults);
@@ -45,6 +55,13 @@ public sealed class ScreenFitTests
             ScreenFit.Check(engine, tag + " Versus set-up", faults);
             game.Click(ShellScreens.VersusCloseName);
             game.Advance(1.5f);
+
+            // Versus still chosen without teams or rounds: the sheet offers the set-up again.
+            game.Click("Animals");
+            game.Advance(0.5f);
+            ScreenFit.Check(engine, tag + " details sheet asking for teams and rounds", faults);
+            game.Click("DetailsBackButton");
+            game.Advance(1);
             game.Click(ShellScreens.QuickPlayModeName);
 
             game.Click("Animals");
@@ -54,6 +71,9 @@ public sealed class ScreenFitTests
             game.Advance(0.5f);
             ScreenFit.Check(engine, tag + " details sheet", faults);
 
+            // A deck of two words, so the round runs out of words.
+            var words = SubCategoryFetcher.instance!.subCatLists;
+            words.RemoveRange(2, words.Count - 2);
             game.Click("DetailsPlayButton");
             game.Advance(1.5f);
             ScreenFit.Check(engine, tag + " countdown", faults);
@@ -66,6 +86,9 @@ public sealed class ScreenFitTests
             game.Click("QuickPlayPassButton");
             game.Advance(0.3f);
             ScreenFit.Check(engine, tag + " pass feedback", faults);
+            game.Advance(1.5f);
+            Assert.True(game.Host.Find(GameScreens.AllWordsShownName)!.ActiveInHierarchy, tag + ": every word was shown");
+            ScreenFit.Check(engine, tag + " word, every word shown", faults);
             game.Advance(35);
             ScreenFit.Check(engine, tag + " result", faults);
         }
@@ -118,6 +141,8 @@ public sealed class ScreenFitTests
             game.WaitFor(() => game.Host.Find(StartupScene.UpdateButtonName) is { ActiveInHierarchy: true }, "the update prompt");
             game.Advance(0.5f);
             ScreenFit.Check(game.Engine, profile + "/" + language + " update prompt", faults);
+            game.Click(StartupScene.UpdateButtonName);
+            ScreenFit.Check(game.Engine, profile + "/" + language + " update prompt with the store address", faults);
         }
 
         var offline = new GameSettings
@@ -133,6 +158,12 @@ public sealed class ScreenFitTests
             game.WaitFor(() => game.Host.Find(StartupScene.TryAgainButtonName) is { ActiveInHierarchy: true }, "the no-connection panel");
             game.Advance(0.5f);
             ScreenFit.Check(game.Engine, profile + "/" + language + " no-connection panel", faults);
+            // The failed list opens the same panel: let its answer in first, so nothing answers while Try again waits.
+            game.WaitFor(() => !CategoryFetcher.instance!.isFetching, "the category fetch has ended");
+            game.Click(StartupScene.TryAgainButtonName);
+            game.Advance(1);
+            Assert.True(game.Host.Find(StartupScene.RetryIndicatorName)!.ActiveInHierarchy);
+            ScreenFit.Check(game.Engine, profile + "/" + language + " trying again", faults);
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));

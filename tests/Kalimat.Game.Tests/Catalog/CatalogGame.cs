@@ -31,8 +31,9 @@ internal sealed class CatalogGame : IDisposable
     public SceneObject DetailsSheet => (IsLow ? Details.low_categoriesDetials_Panel : Details.high_categoriesDetials_Panel)!;
 
     /// <summary>Runs start-up into the home scene. <paramref name="prepare"/> sets stored values before anything loads.</summary>
-    public static CatalogGame Start(int width = 1080, int height = 1920, Action<HeadlessHost>? prepare = null, GameSettings? settings = null) =>
-        new(GameHost.StartAtHome(width, height, settings, prepare));
+    public static CatalogGame Start(int width = 1080, int height = 1920, Action<HeadlessHost>? prepare = null, GameSettings? settings = null,
+        string? dataFolder = null) =>
+        new(GameHost.StartAtHome(width, height, settings, prepare, dataFolder: dataFolder));
 
     /// <summary>The category names in service order (the tile object names).</summary>
     public IReadOnlyList<string> Names => Fetcher.categories.Select(c => c.name!).ToArray();

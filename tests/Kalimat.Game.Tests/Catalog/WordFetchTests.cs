@@ -161,6 +161,53 @@ public sealed class WordFetchTests
         Assert.Equal(expected, g.Words.subCatLists.Select(w => w.name));
     }
 
+    [Theory]
+    [InlineData("{\"id\":1,\"name\":\"Lion\",\"arabic_name\":\"أسد\"}", "Lion", "أسد", PrefValues.Arabic)]
+    [InlineData("{\"id\":1,\"name\":\"منسف\",\"english_name\":\"Mansaf\"}", "منسف", "Mansaf", PrefValues.English)]
+    [InlineData("{\"id\":1,\"name\":\"Plain\"}", "Plain", null, null)]
+    [InlineData("{\"id\":1,\"name\":\"Both\",\"english_name\":\"B\",\"arabic_name\":\"ب\"}", "Both", "ب", PrefValues.Arabic)]
+    [InlineData("{\"id\":1,\"name\":\"Nulls\",\"arabic_name\":null,\"english_name\":\"N\"}", "Nulls", "N", PrefValues.English)]
+    [InlineData("{\"id\":1,\"arabic_name\":\"أسد\"}", null, "أسد", PrefValues.Arabic)]
+    public void The_other_form_is_kept_beside_the_word_and_play_uses_the_name(string word, string? name, string? other, string? language)
+    {
+        using var words = new StubWords();
+        using var g = CatalogGame.Start(settings: words.Settings);
+        var category = g.Fetcher.categories[0];
+        words.Server.Json(StubWords.PathFor(category.id), "{\"data\":[" + word + "]}");
+
+        g.OpenAndLoad(category.name!);
+
+        var record = Assert.Single(g.Words.subCatLists);
+        Assert.Equal((name, other, language), (record.name, record.other_name, record.other_language));
+        Assert.Null(record.arabic_name);
+        var session = GameManager.instance!;
+        session.ClearCategoryWords();
+        session.getCategoryWords();
+        Assert.Equal([name ?? ""], session.WordList);
+    }
+
+    [Theory]
+    [InlineData("Animals", "arabic_name", PrefValues.Arabic)]
+    [InlineData("Arab Dishes", "english_name", PrefValues.English)]
+    public async Task Bundled_words_arrive_with_their_translation_and_play_with_their_name(string categoryName, string member, string language)
+    {
+        using var g = CatalogGame.Start();
+        var category = g.Fetcher.categories.Single(c => c.name == categoryName);
+        using var http = new HttpClient();
+        using var doc = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(new Uri(SharedService.Instance.WordBaseUrl + category.id)));
+        var served = doc.RootElement.GetProperty("data").EnumerateArray()
+            .Select(e => (e.GetProperty("name").GetString(), e.GetProperty(member).GetString())).ToArray();
+
+        g.OpenAndLoad(category.name!);
+
+        Assert.Equal(served, g.Words.subCatLists.Select(w => (w.name, w.other_name)));
+        Assert.All(g.Words.subCatLists, w => Assert.Equal(language, w.other_language));
+        var session = GameManager.instance!;
+        session.ClearCategoryWords();
+        session.getCategoryWords();
+        Assert.Equal(served.Select(w => w.Item1), session.WordList);
+    }
+
     [Fact]
     public void Without_a_stored_category_the_request_goes_to_category_zero()
     {

@@ -113,19 +113,87 @@ public sealed class YourDecksTests
         Assert.Equal(before[4], g.TileOrder()[0]);
     }
 
-    [Fact]
-    public void Each_reload_builds_the_tiles_afresh_in_service_order()
+    [Theory]
+    [InlineData(1, "{3}")]
+    [InlineData(2, "")]
+    public void Each_reload_builds_the_tiles_afresh_in_service_order_and_the_saved_list_leads(int hearts, string saved)
     {
         using var g = CatalogGame.Start();
         var names = g.Names;
-        g.Host.Prefs.SetString(PrefKeys.SelectedYourDeckCategories, "");
         g.PressTile(names[3]);
-        g.Host.Click("DetailsLikeButton");
-        Assert.Equal(names[3], g.TileOrder()[0]);
+        for (var i = 0; i < hearts; i++)
+        {
+            g.Host.Click("DetailsLikeButton");
+        }
 
         Reload(g);
-        Assert.Equal(names, g.TileOrder());
-        Assert.Empty(g.Browser.selectedYourDeckCategories);
+        Assert.Equal(names, g.Browser.categoriesOBjs.Select(t => t.name));
+        var expected = Fill(saved, names);
+        Assert.Equal(expected, g.Host.Prefs.GetString(PrefKeys.SelectedYourDeckCategories));
+        Assert.Equal(expected.Length == 0 ? names : [names[3], .. names.Where(n => n != names[3])], g.TileOrder());
+    }
+
+    // Hearts pressed on the decks at these service positions, one press each, in order. The
+    // heart holds one flag for all decks: right after one deck was liked, a second deck's first
+    // press moves it to the first deck's old place (grey), and its next press likes it.
+    [Theory]
+    [InlineData("3", "{3}")]
+    [InlineData("3,5,5", "{5};{3}")]
+    [InlineData("3,5", "{3}")]
+    [InlineData("3,3", "")]
+    public void Liked_decks_are_saved_and_lead_the_grid_after_a_scene_reload_and_a_restart(string liked, string saved)
+    {
+        var folder = Directory.CreateTempSubdirectory("kalimat-decks-").FullName;
+        try
+        {
+            IReadOnlyList<string> names;
+            string expected;
+            using (var g = CatalogGame.Start(dataFolder: folder))
+            {
+                names = g.Names;
+                foreach (var i in liked.Split(',').Select(int.Parse))
+                {
+                    g.PressTile(names[i]);
+                    g.Host.Click("DetailsLikeButton");
+                    g.Host.Click("DetailsBackButton");
+                    g.Game.Advance(1);
+                }
+
+                expected = Fill(saved, names);
+                Assert.Equal(expected, g.Host.Prefs.GetString(PrefKeys.SelectedYourDeckCategories));
+                Reload(g);
+                Assert.Equal(Leading(expected, names), g.TileOrder());
+            }
+
+            // A new run on the same data folder: the store is read from its file.
+            using (var again = CatalogGame.Start(dataFolder: folder))
+            {
+                Assert.Equal(expected, again.Host.Prefs.GetString(PrefKeys.SelectedYourDeckCategories));
+                Assert.Equal(Leading(expected, names), again.TileOrder());
+                if (expected.Length > 0)
+                {
+                    // Its heart is red, and pressing it twice takes the deck out again.
+                    var first = again.TileOrder()[0];
+                    again.PressTile(first);
+                    Assert.Equal(new Platform.Ui.Rgba(1, 0, 0), again.Heart.Color);
+                    again.Host.Click("DetailsLikeButton");
+                    again.Host.Click("DetailsLikeButton");
+                    Assert.DoesNotContain(first, again.Browser.selectedYourDeckCategories);
+                    Assert.DoesNotContain(first, again.Host.Prefs.GetString(PrefKeys.SelectedYourDeckCategories).Split(';'));
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // The listed names first, in list order, then the others in service order.
+    private static string[] Leading(string stored, IReadOnlyList<string> names)
+    {
+        var listed = stored.Split(';', StringSplitOptions.RemoveEmptyEntries);
+        return [.. listed, .. names.Where(n => !listed.Contains(n))];
     }
 
     private static void Reload(CatalogGame g)

@@ -52,9 +52,9 @@ public sealed class GameHost : IDisposable
     /// screen size or stored values first, then <see cref="StartToHome"/> or <see cref="LoadStartup"/>.
     /// </summary>
     public static GameHost Create(int width = 1080, int height = 1920, GameSettings? settings = null, int seed = 12345,
-        long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null)
+        long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null, string? dataFolder = null)
     {
-        var host = new HeadlessHost(TimeProvider.System, seed, maxBodyBytes: maxBodyBytes, ads: ads);
+        var host = new HeadlessHost(TimeProvider.System, seed, maxBodyBytes: maxBodyBytes, ads: ads, dataFolder: dataFolder);
         host.Device.ScreenWidth = width;
         host.Device.ScreenHeight = height;
         var s = settings ?? SharedService.Settings();
@@ -67,9 +67,9 @@ public sealed class GameHost : IDisposable
     /// and runs start-up into the home scene. A start that fails disposes the host.
     /// </summary>
     public static GameHost StartAtHome(int width = 1080, int height = 1920, GameSettings? settings = null, Action<HeadlessHost>? prepare = null,
-        Func<MainThreadQueue, AdServices>? ads = null)
+        Func<MainThreadQueue, AdServices>? ads = null, string? dataFolder = null)
     {
-        var game = Create(width, height, settings, ads: ads);
+        var game = Create(width, height, settings, ads: ads, dataFolder: dataFolder);
         try
         {
             prepare?.Invoke(game.Host);

@@ -198,7 +198,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         card.Rect.Fill(m.Padding, top, m.Padding, m.Padding);
         var cardButton = card.AddComponent<Button>();
         var pad = m.Padding;
-        var heading = UiKit.Text(card, FullScreenName + "Heading", "", m.Type(Theme.BodySize), Theme.SelectedBlue, TextAlign.Center, bold: true);
+        var heading = UiKit.Text(card, FullScreenName + "Heading", "", m.Type(Theme.BodySize), Theme.SelectedBlueText, TextAlign.Center, bold: true);
         heading.Object.TopBand(pad, m.Len(64), pad);
         heading.Wrap = false;
         heading.MinFontSize = m.Type(28);

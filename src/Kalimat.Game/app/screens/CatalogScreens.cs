@@ -15,6 +15,16 @@ public sealed class CatalogScreens : IHomeSceneBuilder
 
     public const float SearchRowHeight = 110;
 
+    // Object names tests and input scripts use.
+    public const string SuggestionsName = "SearchSuggestions";
+    public const string SuggestionName = "SearchSuggestion";
+    public const string NoMatchName = "SearchNoMatch";
+    public const string VersusSetupName = "DetailsVersusSetupButton";
+    public const string NoInternetBackName = "NoInternetBackButton";
+
+    /// <summary>At most this many suggestions show under the search field.</summary>
+    public const int SuggestionRows = 5;
+
     /// <summary>The tiers of one layout variant: category panel, tile container and grid columns.</summary>
     public sealed record Tier(string PanelName, string ContentName, int Columns);
 
@@ -193,6 +203,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             grid.Columns = tier.Columns;
             grid.Spacing = Vector2.Zero;
             grid.CenterRows = true;
+            // Arabic reads right to left: the first tile sits at the top right. Only the
+            // placement mirrors; the tiles keep their sibling order.
+            grid.RightToLeft = rtl;
             var side = width / tier.Columns;
             grid.CellSize = new Vector2(side, side);
 
@@ -214,6 +227,61 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         message.Object.TopBand(gridTop + m.Len(160), m.Len(240), 2 * m.Padding);
         message.Wrap = true;
         empty.AddComponent<EmptyCatalogNotice>().message = message.Object;
+
+        BuildSuggestions(home, row, field, top + rowHeight + m.Gap / 2, ctx);
+    }
+
+    /// <summary>The list of decks whose name contains the typed text, drawn over the grid under the search row.</summary>
+    private static void BuildSuggestions(SceneObject home, SceneObject row, TextField field, float listTop, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var rowH = m.Target(100);
+        var count = (int)Math.Clamp((m.Height - listTop - m.Padding) / rowH, 1, SuggestionRows);
+        var list = UiKit.Box(home, SuggestionsName, 0.5f, 0, 0, listTop, 100, rowH, Theme.Surface, m.Len(32), active: false)
+            .TopBand(listTop, rowH, m.Padding);
+        list.Require<Shape>().Shadow = true;
+
+        var suggestions = row.AddComponent<SearchSuggestions>();
+        suggestions.field = field;
+        suggestions.list = list;
+        suggestions.rowHeight = rowH;
+        suggestions.arabicInterface = rtl;
+        suggestions.noMatchFormat = ctx.T["catalog.search.noMatch"];
+        var pad = m.Padding;
+        var split = 0.62f;
+        for (var i = 0; i < count; i++)
+        {
+            var item = list.CreateChild(SuggestionName + i).TopBand(i * rowH, rowH, 0);
+            var button = item.AddComponent<Button>();
+            var index = i;
+            button.AddListener(() => suggestions.Choose(index));
+            // Each name aligns to the start of its own script: the interface language's name on
+            // the start side, the other language's name on the end side.
+            var name = UiKit.Text(item, SuggestionName + i + "Name", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
+            name.Object.Columns(rtl ? 1 - split : 0, rtl ? 1 : split, rtl ? m.Gap / 2 : pad, rtl ? pad : m.Gap / 2);
+            var other = UiKit.Text(item, SuggestionName + i + "Other", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Start);
+            other.Object.Columns(rtl ? 0 : split, rtl ? 1 - split : 1, rtl ? pad : m.Gap / 2, rtl ? m.Gap / 2 : pad);
+            foreach (var l in new[] { name, other })
+            {
+                l.Wrap = false;
+                l.Ellipsis = true;
+                l.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+            }
+
+            suggestions.rows.Add(button);
+            suggestions.rowNames.Add(name);
+            suggestions.rowOtherNames.Add(other);
+        }
+
+        var none = list.CreateChild(NoMatchName).TopBand(0, rowH, 0);
+        var noneText = UiKit.Text(none, NoMatchName + "Text", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Start);
+        noneText.Object.Stretch(pad, 0, pad, 0);
+        noneText.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        noneText.Ellipsis = true;
+        none.SetActive(false);
+        suggestions.noMatchRow = none;
+        suggestions.noMatchText = noneText;
     }
 
     private static void BuildDetailsSheet(HomeSceneBuild build, SceneObject sheets, ScreenContext ctx, Refs r)
@@ -222,6 +290,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var sheet = UiKit.Group(sheets, "CategoriesDetailsPanel", active: false);
         r.SheetAnimator = UiKit.OpenAnimator(sheet, CategoriesDetial.OpenParameter);
         r.Details = sheet.AddComponent<CategoriesDetial>();
+        sheet.AddComponent<Closable>().Close = r.Details.CategoriesDetails_BackButton;
         r.Sheet = sheet;
         UiKit.Scrim(sheet, "CategoriesDetailsScrim");
 
@@ -234,6 +303,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         back.AddListener(r.Details.CategoriesDetails_BackButton);
         var like = UiKit.IconButton(card, "DetailsLikeButton", Glyph.Heart, 1, 0, -pad, pad, icon, Theme.Cream, CategoriesDetial.HeartGrey);
         like.AddListener(r.Details.LikeButton);
+        like.AddListener(r.Details.SaveLikedDeck);
         r.Heart = like.Object.GetChild(0).Require<ImageView>();
 
         // The picture and description are the English ones in both languages.
@@ -254,10 +324,18 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         r.Description.Ellipsis = true;
         y += descriptionHeight + m.Gap;
 
-        var chipHeight = m.Len(80);
+        // As tall as a control: in its place the sheet may offer to choose teams and rounds.
+        var chipHeight = m.Target(80);
         var chip = UiKit.Box(card, "DetailsPlayModeChip", 0.5f, 0, 0, y, m.FitWidth(520, pad), chipHeight, Theme.Accent.WithAlpha(0.25f), chipHeight / 2);
         r.PlayMode = UiKit.Text(chip, "DetailsPlayModeText", CategoriesDetial.QuickPlayText, m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
         r.PlayMode.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        var choose = UiKit.PillButton(card, VersusSetupName, ctx.T["catalog.versusSetup"], 0.5f, 0, 0, y, m.FitWidth(720, pad), chipHeight,
+            Theme.Accent, Theme.Ink, m.Type(Theme.CaptionSize), r.Details.ChooseTeamsAndRounds, active: false);
+        choose.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        var line = sheet.AddComponent<VersusChoiceLine>();
+        line.details = r.Details;
+        line.modeLine = chip;
+        line.chooseControl = choose.Object;
         y += chipHeight + m.Gap;
 
         var lengthHeight = m.Target(120);
@@ -271,7 +349,19 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         play.Object.TopBand(y, playHeight, pad + m.Gap);
         if (build.Find<GameManager>() is { } game)
         {
-            play.AddListener(game.StartNewGame);
+            // Versus without teams or rounds would start a game with no match: Play asks for them instead.
+            var details = r.Details;
+            play.AddListener(() =>
+            {
+                if (details.VersusChoiceMissing)
+                {
+                    details.ChooseTeamsAndRounds();
+                }
+                else
+                {
+                    game.StartNewGame();
+                }
+            });
         }
 
         y += playHeight + pad + m.Len(24);
@@ -308,8 +398,24 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         message.Object.TopBand(y, messageH, pad);
         message.MinFontSize = m.Type(Theme.CaptionSize);
         var words = build.Get<SubCategoryFetcher>();
-        UiKit.PillButton(card, "NoInternetCloseButton", ctx.T["catalog.noInternet.close"], 0.5f, 1, 0, -pad,
-            width - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), words.CloseNoInternetPanel);
+        panel.AddComponent<Closable>().Close = words.BackFromNoInternetPanel;
+        // Back to the decks beside Try again, so a service that stays down is no dead end.
+        // Arabic reads right to left: Back comes first on the right.
+        var rtl = ctx.T.IsArabic;
+        var back = UiKit.PillButton(card, NoInternetBackName, ctx.T["catalog.noInternet.back"], 0.5f, 1, 0, -pad, 100, buttonH,
+            Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), words.BackFromNoInternetPanel);
+        var outline = back.Object.Require<Shape>();
+        outline.Outline = Theme.UnselectedGrey;
+        outline.OutlineWidth = m.Len(4);
+        var retry = UiKit.PillButton(card, "NoInternetCloseButton", ctx.T["catalog.noInternet.close"], 0.5f, 1, 0, -pad,
+            100, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), words.CloseNoInternetPanel);
+        back.Object.Columns(rtl ? 0.5f : 0, rtl ? 1 : 0.5f, rtl ? m.Gap / 2 : pad, rtl ? pad : m.Gap / 2);
+        retry.Object.Columns(rtl ? 0 : 0.5f, rtl ? 0.5f : 1, rtl ? pad : m.Gap / 2, rtl ? m.Gap / 2 : pad);
+        foreach (var b in new[] { back, retry })
+        {
+            b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
+        }
+
         r.NoInternet = panel;
     }
 

@@ -26,6 +26,9 @@ public sealed class GameScreens : IHomeSceneBuilder
         ("TimesUpPanelSound", "times_up.wav"),
     ];
 
+    /// <summary>The line under the word card once every word of the deck has been shown.</summary>
+    public const string AllWordsShownName = "QuickPlayAllWordsShownText";
+
     private static readonly string[] CountDownTexts = ["3", "2", "1"];
 
     public int Order => 30;
@@ -168,10 +171,15 @@ public sealed class GameScreens : IHomeSceneBuilder
         r.GameTimeText.Object.TopBand(pad, barHeight, pad + barHeight + m.Gap);
         r.GameTimeText.MinFontSize = m.Type(Theme.BodySize);
 
-        // Countdown backdrop and word backdrop share one card frame between the top bar and the buttons.
+        // Escape leaves the round as its close button does.
+        section.AddComponent<Closable>().Close = session.CloseGameSections;
+
+        // Countdown backdrop and word backdrop share one card frame between the top bar and the
+        // buttons; a line under the card says when the deck has no word left to show.
         var buttonHeight = m.Target(Theme.ButtonHeight * 1.3f);
+        var noticeHeight = m.Len(72);
         var cardTop = pad + barHeight + m.Gap;
-        var cardBottom = pad + buttonHeight + m.Gap;
+        var cardBottom = pad + buttonHeight + m.Gap + noticeHeight + m.Gap / 2;
         r.CreamPanel = UiKit.FillPanel(section, "QuickPlayCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
         r.CreamPanel.Require<Shape>().Shadow = true;
         var ready = UiKit.Text(r.CreamPanel, "QuickPlayGetReadyText", ctx.T["game.getReady"], m.Type(Theme.TitleSize), Theme.InkSoft,
@@ -194,6 +202,14 @@ public sealed class GameScreens : IHomeSceneBuilder
         r.WordText.MinFontSize = m.Type(Theme.WordMinSize);
         // Words come from the category service: one too long even at the smallest size is cut.
         r.WordText.Ellipsis = true;
+
+        var notice = UiKit.Text(section, AllWordsShownName, ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.OnDark,
+            TextAlign.Center, bold: true, active: false);
+        notice.Object.BottomBand(pad + buttonHeight + m.Gap / 2, noticeHeight, pad);
+        notice.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        notice.Ellipsis = true;
+        var watch = section.AddComponent<AllWordsShownNotice>();
+        watch.notice = notice.Object;
 
         // Pass on the left, correct on the right, each half of the row.
         r.PassButton = UiKit.PillButton(section, "QuickPlayPassButton", ctx.T["game.passButton"], 0, 1, 0, -pad, 100, buttonHeight,
@@ -248,6 +264,7 @@ public sealed class GameScreens : IHomeSceneBuilder
 
         // Outside the game section: a Versus game hides that section while its result stays up.
         r.GameOverParent = UiKit.Scrim(layer, "GameOverPanelParent", active: false);
+        r.GameOverParent.AddComponent<Closable>().Close = menu.goBackToHome;
         r.GameOverChild = UiKit.Card(r.GameOverParent, "GameOverPanelChild", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight, active: false);
         r.GameOverChild.Require<Shape>().CornerRadius = m.Len(Theme.PanelRadius);
         r.GameOverAnimator = UiKit.OpenAnimator(r.GameOverChild, GameManager.IsOpenParameter);
@@ -310,13 +327,17 @@ public sealed class GameScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var size = m.Target(96);
-        UiKit.IconButton(slot, "RoundLengthMinusButton", Glyph.Minus, 0, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
+        var minus = UiKit.IconButton(slot, "RoundLengthMinusButton", Glyph.Minus, 0, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
             () => session.RemoveTime(RoundLengthStep));
         var text = UiKit.Text(slot, "RoundLengthText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
             m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
         text.Object.Stretch(size + m.Gap, 0, size + m.Gap, 0);
-        UiKit.IconButton(slot, "RoundLengthPlusButton", Glyph.Plus, 1, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
+        var plus = UiKit.IconButton(slot, "RoundLengthPlusButton", Glyph.Plus, 1, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
             () => session.AddTime(RoundLengthStep));
+        var limits = slot.AddComponent<RoundLengthLimits>();
+        limits.session = session;
+        limits.minus = minus;
+        limits.plus = plus;
         return text;
     }
 
@@ -368,5 +389,104 @@ public sealed class GameScreens : IHomeSceneBuilder
         public SceneObject SingleAnimation = null!;
         public SceneObject TeamsAnimation = null!;
         public SoundIndicatorSet Indicators = null!;
+    }
+}
+
+/// <summary>
+/// Shows the line under the Quick Play word card once every word of the deck has been shown
+/// and the last one answered: the card keeps that word, and the line says why no new one comes.
+/// Looks again only when the word or answer counts change.
+/// </summary>
+internal sealed class AllWordsShownNotice : Behaviour
+{
+    public SceneObject? notice;
+
+    private int _words = -1;
+    private int _shown = -1;
+    private int _answered = -1;
+    private int _distinct;
+
+    protected override void OnFrame()
+    {
+        if (notice is null || !Live.Is(GameManager.instance))
+        {
+            return;
+        }
+
+        var game = GameManager.instance!;
+        var correct = game.Single_QuickPlay_CorrectAnswerGiven;
+        var passed = game.Single_QuickPlay_WrongAnswerGiven;
+        var answered = correct.Count + passed.Count;
+        if (game.WordList.Count == _words && game.shownWords.Count == _shown && answered == _answered)
+        {
+            return;
+        }
+
+        if (game.WordList.Count != _words)
+        {
+            _distinct = new HashSet<string>(game.WordList, StringComparer.Ordinal).Count;
+        }
+
+        _words = game.WordList.Count;
+        _shown = game.shownWords.Count;
+        _answered = answered;
+        var allShown = _distinct > 0 && _shown >= _distinct;
+        var lastAnswered = correct.Contains(game.currentWord) || passed.Contains(game.currentWord);
+        notice.SetActive(allShown && lastAnswered);
+    }
+}
+
+/// <summary>
+/// Gives − and + the disabled look (40 % opacity) at the shortest and longest round. They stay
+/// pressable: the timer's own operations keep the length inside its limits.
+/// </summary>
+internal sealed class RoundLengthLimits : Behaviour
+{
+    public GameManager? session;
+    public Button? minus;
+    public Button? plus;
+
+    private bool? _atMin;
+    private bool? _atMax;
+
+    protected override void OnFrame()
+    {
+        if (session is null)
+        {
+            return;
+        }
+
+        var atMin = session.totalTime <= session.Minimumtime;
+        var atMax = session.totalTime >= session.Maximumtime;
+        if (atMin != _atMin)
+        {
+            _atMin = atMin;
+            Look(minus, atMin);
+        }
+
+        if (atMax != _atMax)
+        {
+            _atMax = atMax;
+            Look(plus, atMax);
+        }
+    }
+
+    private static void Look(Button? button, bool atLimit)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        var alpha = atLimit ? 0.4f : 1f;
+        if (button.Object.GetComponent<Shape>() is { } shape)
+        {
+            shape.Fill = Theme.Accent.WithAlpha(alpha);
+        }
+
+        if (button.Object.ChildCount > 0 && button.Object.GetChild(0).GetComponent<ImageView>() is { } icon)
+        {
+            icon.Color = Theme.Ink.WithAlpha(alpha);
+        }
     }
 }

@@ -205,6 +205,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var close = UiKit.IconButton(card, VersusCloseName, Glyph.Close, ctx.T.IsArabic ? 0 : 1, 0,
             ctx.T.IsArabic ? pad : -pad, pad, closeSide, Theme.Cream, Theme.Ink);
         close.AddListener(versus.CloseVersusPanel);
+        panel.AddComponent<Closable>().Close = versus.CloseVersusPanel;
 
         // Arabic reads right to left: the smallest count sits on the right.
         var step = (tile + m.Gap) * (ctx.T.IsArabic ? -1 : 1);
@@ -310,18 +311,25 @@ public sealed class ShellScreens : IHomeSceneBuilder
         UiKit.Scrim(root, prefix + "Scrim");
         var pad = m.Padding;
         var titleH = m.Len(90);
+        var closeSide = m.Target(96);
+        var topRow = Math.Max(titleH, closeSide);
         var optionH = m.Target(150);
         var hintH = m.Len(100);
         var buttonH = m.Target(Theme.ButtonHeight);
-        var optionsTop = pad + titleH + m.Gap;
+        var optionsTop = pad + topRow + m.Gap;
         var hintTop = optionsTop + 2 * optionH + m.Gap;
         var height = hintTop + hintH + m.Gap + buttonH + pad;
         var card = CentredCard(root, prefix + "Card", height, m);
+        // The title keeps clear of the close control on both sides, so it stays centred.
         var heading = UiKit.Text(card, prefix + "Title", t["shell.language.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-        heading.Object.TopBand(pad, titleH, pad);
+        heading.Object.TopBand(pad, topRow, pad + closeSide + m.Gap);
         heading.MinFontSize = m.Type(Theme.BodySize);
 
         var rtl = t.IsArabic;
+        // A way out that needs no choice: Submit closes nothing until a language is stored.
+        UiKit.IconButton(card, prefix + "CloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, pad + (topRow - closeSide) / 2,
+            closeSide, Theme.Cream, Theme.Ink, controller.CloseButton);
+        root.AddComponent<Closable>().Close = controller.CloseButton;
         var en = LanguageOption(card, prefix + "EnglishOption", t["shell.language.english"], optionsTop, optionH, rtl, m);
         var ar = LanguageOption(card, prefix + "ArabicOption", t["shell.language.arabic"], optionsTop + optionH + m.Gap / 2, optionH, rtl, m);
         en.Button.AddListener(controller.SelectEnglishLanguage);
@@ -362,11 +370,12 @@ public sealed class ShellScreens : IHomeSceneBuilder
         circle.Require<Shape>().Ellipse = true;
 
         var labelInset = m.Len(40) + ringSize + m.Len(32);
-        var blue = UiKit.Text(row, name + "TextBlue", caption, m.Type(Theme.ButtonSize), Theme.SelectedBlue, TextAlign.Center,
+        var blue = UiKit.Text(row, name + "TextBlue", caption, m.Type(Theme.ButtonSize), Theme.SelectedBlueText, TextAlign.Center,
             bold: true, active: false);
         blue.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
         blue.MinFontSize = m.Type(Theme.CaptionSize);
-        var grey = UiKit.Text(row, name + "TextGray", caption, m.Type(Theme.ButtonSize), Theme.UnselectedGrey, TextAlign.Center,
+        // The unselected label in readable grey (4.8 : 1 on white); the ring keeps the lighter mark colour.
+        var grey = UiKit.Text(row, name + "TextGray", caption, m.Type(Theme.ButtonSize), Theme.Placeholder, TextAlign.Center,
             bold: true);
         grey.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
         grey.MinFontSize = m.Type(Theme.CaptionSize);

@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+
+namespace Kalimat.CategoryService.Tests;
+
+/// <summary>
+/// A service whose players' decks give translations: "word | translation" lines in text decks, word objects in
+/// JSON decks, and the faults that make a deck unusable.
+/// </summary>
+public sealed class TranslatedDecksFixture : IAsyncLifetime, IDisposable
+{
+    public static readonly string Longest = new('ب', 80);
+
+    private readonly TempFolder _decks = new();
+
+    public ConcurrentQueue<string> Log { get; } = new();
+
+    public EmbeddedCategoryService Service { get; private set; } = null!;
+
+    public HttpClient Client { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        // Ids are 1000 + the file's place in name order, broken files included.
+        _decks.Write("a-text.txt",
+            "Road Trip\nLion | أسد\n  Tiger|نمر  \nCamel |\nZebra\nقطة | Cat\nHorse | حصان\r\nEdge | " + Longest + "\n");
+        _decks.Write("b-objects.json", """
+            { "name": "Mixed", "words": [
+                "Plain",
+                { "name": " Lion ", "arabic_name": " أسد " },
+                { "name": "قطة", "english_name": "Cat" },
+                { "name": "Blank", "arabic_name": "" },
+                { "name": "Extra", "arabic_name": "إضافي", "note": "ignored" } ] }
+            """);
+        _decks.Write("c-two-bars.txt", "Bars\nLion | أسد | Leo\n");
+        _decks.Write("d-no-word.txt", "Bare\nPlain\n | أسد\n");
+        _decks.Write("e-long.txt", "Long\nLion | " + Longest + "ب\n");
+        _decks.Write("f-both.json", """{ "name": "Both", "words": [{ "name": "Lion", "arabic_name": "أسد", "english_name": "Lion" }] }""");
+        _decks.Write("g-nameless.json", """{ "name": "Nameless", "words": [{ "arabic_name": "أسد" }] }""");
+        _decks.Write("h-repeat.txt", "Repeat\nLion | أسد\nlion | سبع\n");
+
+        Service = await EmbeddedCategoryService.StartAsync(new CategoryServiceOptions { DecksDirectory = _decks.Path, Log = Log.Enqueue });
+        Client = new HttpClient { BaseAddress = Service.BaseAddress };
+    }
+
+    public async Task DisposeAsync()
+    {
+        Client.Dispose();
+        await Service.DisposeAsync();
+        _decks.Dispose();
+    }
+
+    public void Dispose() => _decks.Dispose();
+}
+
+public sealed class DeckTranslationTests(TranslatedDecksFixture fixture) : IClassFixture<TranslatedDecksFixture>
+{
+    /// <summary>A word answer as "name", or "name|member|other form" when it carries one.</summary>
+    private async Task<string[]> WordsAsync(int id)
+    {
+        using var json = JsonDocument.Parse(await fixture.Client.GetStringAsync($"api/sub_category/{id}"));
+        return json.RootElement.GetProperty("data").EnumerateArray().Select(w =>
+        {
+            var members = w.EnumerateObject().Where(p => p.Name != "id").Select(p => p.Name == "name" ? p.Value.GetString() : p.Name + "|" + p.Value.GetString());
+            return string.Join("|", members);
+        }).ToArray();
+    }
+
+    [Fact]
+    public async Task Text_lines_split_at_the_bar_and_the_translation_goes_in_the_member_of_its_script()
+    {
+        Assert.Equal(
+            [
+                "Lion|arabic_name|أسد", "Tiger|arabic_name|نمر",
+                // A bar with nothing after it leaves the word without a translation.
+                "Camel", "Zebra",
+                "قطة|english_name|Cat", "Horse|arabic_name|حصان",
+                "Edge|arabic_name|" + TranslatedDecksFixture.Longest,
+            ],
+            await WordsAsync(1000));
+    }
+
+    [Fact]
+    public async Task Json_words_may_be_texts_or_objects_and_an_empty_translation_is_none()
+    {
+        Assert.Equal(["Plain", "Lion|arabic_name|أسد", "قطة|english_name|Cat", "Blank", "Extra|arabic_name|إضافي"], await WordsAsync(1001));
+    }
+
+    [Theory]
+    [InlineData(1002, "c-two-bars.txt", "line 2", "more than one '|'")]
+    [InlineData(1003, "d-no-word.txt", "line 3", "no word before the '|'")]
+    [InlineData(1004, "e-long.txt", "line 2", "the translation is longer than 80 characters")]
+    [InlineData(1005, "f-both.json", "words[0]", "not both")]
+    [InlineData(1006, "g-nameless.json", "words[0].name", "missing")]
+    [InlineData(1007, "h-repeat.txt", "line 3", "\"lion\" is already in the deck")]
+    public async Task A_faulty_translation_skips_the_deck_naming_the_line_or_field(int id, string file, string field, string reason)
+    {
+        Assert.Contains(fixture.Log, line => line.Contains(file, StringComparison.Ordinal)
+            && line.Contains($"\"{field}\"", StringComparison.Ordinal) && line.Contains(reason, StringComparison.Ordinal));
+        using var response = await fixture.Client.GetAsync($"api/sub_category/{id}");
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, response.StatusCode);
+    }
+}
