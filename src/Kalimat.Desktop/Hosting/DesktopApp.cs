@@ -296,6 +296,7 @@ internal sealed class DesktopApp : IDisposable
         var clock = Stopwatch.StartNew();
         var lastStep = 0.0;
         var lastDisplay = 0.0;
+        var lastDrawnStep = 0.0;
         var nextFrame = 0.0;
         var finalShotTaken = false;
         while (true)
@@ -328,40 +329,19 @@ internal sealed class DesktopApp : IDisposable
             _keyboard!.Update();
             _player?.Update(displayDt, _scriptTarget);
             _motion!.Update((float)displayDt, _keyboard.TiltDown, _keyboard.TiltUp);
-            engine.Step((float)(now - lastStep));
-            lastStep = now;
-            _stats.Display(displayDt);
+
+            // The wait comes between reading input and the drawn frame, whose end polls the
+            // window's events: what arrives while the loop sleeps is read right before the next
+            // input step, together with the X server's own record of short clicks.
+            WaitForFrame(engine, clock, nextFrame, ref lastStep);
+            var at = clock.Elapsed.TotalSeconds;
+            engine.Step((float)(at - lastStep));
+            lastStep = at;
+            _stats.Display(at - lastDrawnStep);
+            lastDrawnStep = at;
+            nextFrame = Math.Max(nextFrame + FramePeriod, at);
             StampClickable();
-
             SettleAfterLoading();
-            nextFrame = Math.Max(nextFrame + FramePeriod, clock.Elapsed.TotalSeconds - FramePeriod);
-            while (clock.Elapsed.TotalSeconds is var t && t < nextFrame)
-            {
-                var busy = _web!.InFlight > 0 || engine.MainThread.Pending > 0;
-                _wake.Reset();
-                if (engine.MainThread.Pending == 0)
-                {
-                    // Asleep until the next drawn frame, or until an answer arrives while busy.
-                    var wait = (int)Math.Ceiling((nextFrame - t) * 1000);
-                    if (busy)
-                    {
-                        _wake.Wait(wait);
-                    }
-                    else
-                    {
-                        FrameClock.Sleep(nextFrame - t);
-                    }
-                }
-
-                if (engine.MainThread.Pending > 0)
-                {
-                    var at = clock.Elapsed.TotalSeconds;
-                    engine.Step((float)(at - lastStep), draw: false);
-                    lastStep = at;
-                    _stats.LogicOnly();
-                    _logicSinceIdle++;
-                }
-            }
         }
 
         // Scripted clicks queued in the last frame are delivered before judging the script.
@@ -403,6 +383,40 @@ internal sealed class DesktopApp : IDisposable
         }
 
         _logicSinceIdle = 0;
+    }
+
+    /// <summary>
+    /// Sleeps until the next drawn frame is due; while web requests are in flight it wakes for
+    /// each answer and runs a logic-only frame for it.
+    /// </summary>
+    private void WaitForFrame(Engine engine, Stopwatch clock, double nextFrame, ref double lastStep)
+    {
+        while (clock.Elapsed.TotalSeconds is var t && t < nextFrame)
+        {
+            var busy = _web!.InFlight > 0 || engine.MainThread.Pending > 0;
+            _wake.Reset();
+            if (engine.MainThread.Pending == 0)
+            {
+                // Asleep until the frame is due, or until an answer arrives while busy.
+                if (busy)
+                {
+                    _wake.Wait((int)Math.Ceiling((nextFrame - t) * 1000));
+                }
+                else
+                {
+                    FrameClock.Sleep(nextFrame - t);
+                }
+            }
+
+            if (engine.MainThread.Pending > 0)
+            {
+                var at = clock.Elapsed.TotalSeconds;
+                engine.Step((float)(at - lastStep), draw: false);
+                lastStep = at;
+                _stats.LogicOnly();
+                _logicSinceIdle++;
+            }
+        }
     }
 
     private void StampClickable()
