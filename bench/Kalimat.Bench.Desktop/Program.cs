@@ -56,7 +56,7 @@ Measure("splash (start-up scene)");
 host.RunUntilReal(() => host.Engine.ActiveSceneIndex == 1 && host.Engine.Layout.FadeOpacity == 0 && host.Find("Animals") is not null,
     "the home screen", TimeSpan.FromSeconds(60));
 host.Advance(1);
-var home = Measure("home screen (14 categories)");
+var home = Measure("home screen (" + Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "categories"), "*.json").Length + " bundled categories)");
 
 host.Click("Animals");
 host.RunUntilReal(() => host.Find("DetailsPlayButton")?.GetComponent<Button>() is { Interactable: true }, "the words", TimeSpan.FromSeconds(30));
