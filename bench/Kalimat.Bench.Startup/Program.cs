@@ -62,7 +62,7 @@ namespace Kalimat.Bench.Startup
             {
                 "Process start to the home screen accepting clicks: the program stamps the wall-clock time of the first drawn frame in which",
                 "a click on the first category tile would reach it (`--stamp-clickable`), and the benchmark subtracts the time it launched the",
-                "process. Fresh data folder per run; the rows above the bundled 14 categories add generated players' decks (50 words each,",
+                "process. Fresh data folder per run; the rows above the bundled categories add generated players' decks (50 words each,",
                 "copies of the bundled pictures beside them).",
                 "",
                 "    xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- startup " + rounds,
@@ -102,7 +102,7 @@ namespace Kalimat.Bench.Startup
             };
             foreach (var (total, goal) in new[] { (_bundled, 200), (200, 260), (1000, 400) })
             {
-                var rss = WithDecks(total, data => Run(data, "0 wait-for Animals 120\n3 rss\n3 quit\n", 180).RssMiB);
+                var rss = WithDecks(total, data => Run(data, "0 wait-for Animals 120\n3 rss\n4 quit\n", 180).RssMiB);
                 rows.Add(string.Format(Ci, "| {0} | {1:0} MiB | {2} MiB |", total, rss, goal));
             }
 
@@ -114,7 +114,7 @@ namespace Kalimat.Bench.Startup
                 script.Append(string.Format(Ci, "{0:0.00} scroll {1}\n", t + 1, down ? -3 : 3));
             }
 
-            script.Append("122 rss\n122 quit\n");
+            script.Append("122 rss\n123 quit\n");
             var scrolled = WithDecks(1000, data => Run(data, script.ToString(), 300).RssMiB);
             rows.Add(string.Format(Ci, "| 1000, after 120 s of scrolling | {0:0} MiB | 400 MiB |", scrolled));
             rows.Add("");
@@ -124,7 +124,7 @@ namespace Kalimat.Bench.Startup
 
         public string Idle()
         {
-            var cpu = WithDecks(_bundled, data => Run(data, "0 wait-for Animals 120\n2 cpu-start\n32 cpu-stop\n32 quit\n", 180).CpuPercent);
+            var cpu = WithDecks(_bundled, data => Run(data, "0 wait-for Animals 120\n2 cpu-start\n32 cpu-stop\n33 quit\n", 180).CpuPercent);
             return string.Join('\n',
                 "CPU time (user + system, from /proc, every thread of the process: Mesa's rasteriser threads included) of an idle home",
                 "screen with the bundled categories over 30 seconds, from 2 s after it took clicks.",
@@ -215,18 +215,18 @@ namespace Kalimat.Bench.Startup
 
         public string Large()
         {
-            var script = new System.Text.StringBuilder("0 wait-for Animals 600\n");
+            var script = new System.Text.StringBuilder("0 wait-for Animals 600\n1 mark frames-start\n");
             for (var t = 1.0; t < 21; t += 0.05)
             {
                 script.Append(string.Format(Ci, "{0:0.00} scroll -2\n", t));
             }
 
-            script.Append("21 rss\n21 quit\n");
+            script.Append("21 mark frames-report\n21 rss\n22 quit\n");
             var run = WithDecks(10000, data => Run(data, script.ToString(), 900, frames: true));
             return string.Join('\n',
                 "10,000 categories (generated players' decks): start to clickable home, and the frame rate of 20 s of continuous",
                 "scrolling through the grid in the default window (frames shown a second and the 99th-percentile frame interval, from the",
-                "program's own frame statistics over the whole run).",
+                "program's own frame statistics over the 20 s of scrolling), and the RSS after it.",
                 "",
                 "    xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- large",
                 "",
