@@ -270,3 +270,65 @@ public sealed class FrameDrawingTests : IDisposable
         Assert.Equal(drawn.Where(t => t != "draw"), logicOnly);
     }
 }
+
+/// <summary>The full-screen transition: a second trigger while it covers the screen does not flash what lies under it.</summary>
+public sealed class ScreenFadeTriggerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(TimeProvider.System);
+    private AnimationController _trigger = null!;
+
+    public ScreenFadeTriggerTests()
+    {
+        for (var index = 1; index <= 2; index++)
+        {
+            _host.Register(index, "Scene" + index, scene =>
+            {
+                var canvas = scene.Create("Canvas");
+                canvas.AddComponent<CanvasScale>().ScaleFactor = LayoutPass.ReferenceScaleFactor;
+                var fade = canvas.CreateChild("Fade");
+                _trigger = fade.AddComponent<AnimationController>();
+                _trigger.DefineTrigger("Start");
+                fade.AddComponent<ScreenFade>();
+            });
+        }
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    // seconds between the first trigger and the second: covering, half-way in
+    [InlineData(0.6f)]
+    [InlineData(0.2f)]
+    public void A_second_trigger_goes_on_from_the_opacity_reached_and_the_next_scene_fades_out(float after)
+    {
+        _host.Load(1);
+        _trigger.SetTrigger("Start");
+        _host.Advance(after, 1 / 60f);
+        var reached = _host.Engine.Layout.FadeOpacity;
+        Assert.True(reached > 0.3f);
+
+        // As the transition does, inside a frame before its layout: ask for the next scene, and trigger once more.
+        var old = _trigger;
+        _host.Engine.MainThread.Post(() =>
+        {
+            _host.Engine.LoadScene(2);
+            old.SetTrigger("Start");
+        });
+        var seen = new List<float>();
+        for (var i = 0; i < 90; i++)
+        {
+            _host.Step();
+            seen.Add(_host.Engine.Layout.FadeOpacity);
+        }
+
+        // Never lighter than it was until the next scene is in, then out to nothing, never back.
+        Assert.True(seen[0] >= reached - 0.001f, "the screen flashed: " + seen[0]);
+        var peak = seen.IndexOf(seen.Max());
+        for (var i = peak + 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i] <= seen[i - 1] + 0.001f, "the fade came back at frame " + i);
+        }
+
+        Assert.Equal(0, seen[^1]);
+    }
+}

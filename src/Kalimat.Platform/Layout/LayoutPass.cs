@@ -541,8 +541,12 @@ public sealed class LayoutPass
 
     private void StartFade(ScreenFade fade, Scene scene)
     {
+        // A trigger while a fade runs goes on from the opacity it has reached: the transition
+        // triggers again right after asking for the next scene, and starting over from clear
+        // would flash the screen it covers.
+        var from = _fade is not null ? FadeOpacity : 0;
         _fade = fade;
-        _fadeTime = 0;
+        _fadeTime = from * fade.FadeInSeconds;
         _fadeOutStart = -1;
         _fadeScene = scene;
     }
