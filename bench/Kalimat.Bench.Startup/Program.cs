@@ -75,7 +75,7 @@ namespace Kalimat.Bench.Startup
                 var times = new List<double>();
                 for (var r = 0; r < rounds; r++)
                 {
-                    times.Add(WithDecks(total, data => Run(data, "0 wait-for Animals 120\n0 quit\n", 180).Clickable));
+                    times.Add(WithDecks(total, data => Run(data, "0 wait-for Animals 120\n2 quit\n", 180).Clickable));
                 }
 
                 times.Sort();
