@@ -45,6 +45,10 @@ public sealed partial class GameManager
         Show(low ? low_ResetRoundPanel : high_ResetRoundPanel);
         isCounting = false;
         timeRemaining = totalTime;
+        if (Live.Is(AdUnitAds.instance))
+        {
+            AdUnitAds.instance!.ShowInterstialAds();
+        }
 
         InstatiateRestRoundObjects();
     }
