@@ -14,7 +14,7 @@ public sealed class EndToEndTests : IDisposable
     public void Dispose() => _dir.Delete(recursive: true);
 
     /// <summary>The repository root: the first folder above the tests that holds the solution.</summary>
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {

@@ -54,6 +54,32 @@ public sealed class DesktopMotionTests
         Assert.Equal(-1f, motion.Acceleration.Z, 0.001f);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, -1)]
+    public void AClickerTapMakesAWholeGestureAndAHeldButtonHolds(bool down, int sign)
+    {
+        // A tap of one frame: the reading still passes a firm tilt, then comes back to neutral.
+        var motion = new DesktopMotion();
+        var peak = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            motion.Update(1 / 60f, false, false, buttonDown: down && i == 0, buttonUp: !down && i == 0);
+            peak = Math.Max(peak, sign * motion.Acceleration.Z);
+        }
+
+        Assert.True(peak > 0.9f, "peak " + peak);
+        Assert.Equal(0f, motion.Acceleration.Z, 0.001f);
+
+        // A button held for a second keeps the device tilted for that second.
+        for (var i = 0; i < 60; i++)
+        {
+            motion.Update(1 / 60f, false, false, buttonDown: down, buttonUp: !down);
+        }
+
+        Assert.Equal(sign, motion.Acceleration.Z, 0.001f);
+    }
+
     [Fact]
     public void AScriptedTiltHoldsUntilTheNextKey()
     {

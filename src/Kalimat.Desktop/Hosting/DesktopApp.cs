@@ -328,7 +328,7 @@ internal sealed class DesktopApp : IDisposable
             _pointer!.Update();
             _keyboard!.Update();
             _player?.Update(displayDt, _scriptTarget);
-            _motion!.Update((float)displayDt, _keyboard.TiltDown, _keyboard.TiltUp);
+            _motion!.Update((float)displayDt, _keyboard.TiltDown, _keyboard.TiltUp, TiltButtons.Down, TiltButtons.Up);
 
             // The wait comes between reading input and the drawn frame, whose end polls the
             // window's events: what arrives while the loop sleeps is read right before the next

@@ -1,20 +1,28 @@
 using System.Globalization;
 using System.Numerics;
 using Kalimat.Platform.Services;
+using Raylib_cs;
 
 namespace Kalimat.Desktop.Hosting;
 
 /// <summary>
 /// The accelerometer on the desktop. Keys tilt a simulated device: z moves smoothly towards
 /// +1 while Down is held, −1 for Up, and back to 0 after release, passing through the neutral
-/// band as a head movement does. A real Linux accelerometer (industrial I/O) replaces the keys.
+/// band as a head movement does. Buttons (a presenter clicker's Page Down / Page Up, a
+/// gamepad) tilt the same way, and a quick press still makes a whole gesture. A real Linux
+/// accelerometer (industrial I/O) replaces the keys.
 /// </summary>
 internal sealed class DesktopMotion : IMotionSensors, IDisposable
 {
     /// <summary>Units of z per second: a full tilt in a quarter second, back within 0.3 s.</summary>
     public const float Rate = 4f;
 
+    /// <summary>A button press tilts for at least this long: a clicker's tap lasts a few hundredths of a second.</summary>
+    public const float ButtonGestureSeconds = 0.35f;
+
     private readonly IioAccelerometer? _iio;
+    private readonly ButtonGesture _buttonDown = new();
+    private readonly ButtonGesture _buttonUp = new();
     private float _z;
     private float? _override;
 
@@ -27,9 +35,11 @@ internal sealed class DesktopMotion : IMotionSensors, IDisposable
     /// <summary>Sets z directly (scripted tilts) until the next key movement.</summary>
     public void SetTilt(float z) => _override = Math.Clamp(z, -1f, 1f);
 
-    /// <summary>Advances the simulation by one frame.</summary>
-    public void Update(float dt, bool down, bool up)
+    /// <summary>Advances the simulation by one frame: keys held, and tilt buttons held.</summary>
+    public void Update(float dt, bool down, bool up, bool buttonDown = false, bool buttonUp = false)
     {
+        down |= _buttonDown.Update(buttonDown, dt);
+        up |= _buttonUp.Update(buttonUp, dt);
         if (_iio is not null && _iio.TryRead(out var real))
         {
             Acceleration = _override is { } o ? real with { Z = o } : real;
@@ -56,6 +66,56 @@ internal sealed class DesktopMotion : IMotionSensors, IDisposable
     }
 
     public void Dispose() => _iio?.Dispose();
+
+    // Held while the button is, and for at least the gesture time after it went down.
+    private sealed class ButtonGesture
+    {
+        private bool _held;
+        private float _left;
+
+        public bool Update(bool held, float dt)
+        {
+            if (held && !_held)
+            {
+                _left = ButtonGestureSeconds;
+            }
+
+            _held = held;
+            var active = held || _left > 0;
+            _left = Math.Max(0, _left - Math.Max(0, dt));
+            return active;
+        }
+    }
+}
+
+/// <summary>
+/// The tilt buttons besides the keyboard's: the Page Down / Page Up keys a presenter clicker
+/// sends, and on any gamepad the D-pad down / up or the lower / upper shoulder buttons.
+/// Down means correct, up means pass.
+/// </summary>
+internal static class TiltButtons
+{
+    private const int Gamepads = 4;
+
+    public static bool Down => Raylib.IsKeyDown(KeyboardKey.PageDown)
+        || AnyGamepad(GamepadButton.LeftFaceDown, GamepadButton.LeftTrigger2, GamepadButton.RightTrigger2);
+
+    public static bool Up => Raylib.IsKeyDown(KeyboardKey.PageUp)
+        || AnyGamepad(GamepadButton.LeftFaceUp, GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1);
+
+    private static bool AnyGamepad(GamepadButton dpad, GamepadButton left, GamepadButton right)
+    {
+        for (var pad = 0; pad < Gamepads; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad)
+                && (Raylib.IsGamepadButtonDown(pad, dpad) || Raylib.IsGamepadButtonDown(pad, left) || Raylib.IsGamepadButtonDown(pad, right)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }
 
 /// <summary>

@@ -17,10 +17,6 @@ public sealed partial class GameManager
     public const float WinningAnimationDelaySeconds = 2f;
     public const float ResultClosingSeconds = 0.5f;
 
-    // Counts the Quick Play round ends. A feedback sequence that sees the count change under it
-    // belongs to a round that is over: it must not restart the timer or draw from the emptied deck.
-    private int _quickPlayRoundsEnded;
-
     public void Single_QuickPlayDesign() => StartSequence(Single_QuickPlay_CountDown());
 
     public void Single_QuickPlay_MainGameProcess()
@@ -75,14 +71,14 @@ public sealed partial class GameManager
 
     private IEnumerator Feedback(SceneObject? panel)
     {
-        var round = _quickPlayRoundsEnded;
+        var round = _roundEnds;
         var low = LayoutVariant.IsLow(Prefs);
         var wordLabel = low ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText;
         var correct = low ? low_Single_QuickPlay_CorrectAnswerButton : high_Single_QuickPlay_CorrectAnswerButton;
         var pass = low ? low_Single_QuickPlay_WrongAnswerButton : high_Single_QuickPlay_WrongAnswerButton;
 
         yield return Wait.Seconds(FeedbackDelaySeconds);
-        if (round != _quickPlayRoundsEnded)
+        if (round != _roundEnds)
         {
             // The time ran out while the answer was being taken: the result screen is up already.
             yield break;
@@ -95,7 +91,7 @@ public sealed partial class GameManager
         Show(pass, false);
         yield return Wait.Seconds(FeedbackSeconds);
         Hide(panel);
-        if (round != _quickPlayRoundsEnded)
+        if (round != _roundEnds)
         {
             yield break;
         }
@@ -109,7 +105,7 @@ public sealed partial class GameManager
 
     public void Single_QuickPlay_ResetRound()
     {
-        _quickPlayRoundsEnded++;
+        _roundEnds++;
         var low = LayoutVariant.IsLow(Prefs);
         WordList.Clear();
         shownWords.Clear();

@@ -25,6 +25,9 @@ public sealed partial class GameManager
                 isCounting = false;
                 switch (gameType)
                 {
+                    case PrefValues.GroupVersus:
+                        Group_Team_ResetRound();
+                        break;
                     case PrefValues.SingleQuickPlay:
                         Single_QuickPlay_ResetRound();
                         break;
@@ -34,6 +37,9 @@ public sealed partial class GameManager
 
         switch (gameType)
         {
+            case PrefValues.GroupVersus:
+                CalculateTime_Group_Team();
+                break;
             case PrefValues.SingleQuickPlay:
                 CalculateTime_Single_QuickPlay();
                 break;

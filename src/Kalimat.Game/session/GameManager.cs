@@ -55,28 +55,10 @@ public sealed partial class GameManager : Behaviour
     public SceneObject? high_GameOverPanelParent;
     public AnimationController? low_GameOverPanel_animator;
     public AnimationController? high_GameOverPanel_animator;
-    public SceneObject? low_ResetRoundPanel;
-    public Label? low_resetRoundPanel_correctAnswers;
-    public Label? low_resetRoundPanel_WrongAnswers;
-    public Label? low_RoundResultText;
-    public SceneObject? high_ResetRoundPanel;
-    public Label? high_resetRoundPanel_correctAnswers;
-    public Label? high_resetRoundPanel_WrongAnswers;
-    public Label? high_RoundResultText;
-    public SceneObject? low_NoWordAtResetRound;
-    public SceneObject? high_NoWordAtResetRound;
     public SceneObject? low_Single_CountDownCreamPanel;
     public SceneObject? low_Single_gameWhitePanel;
     public SceneObject? high_Single_CountDownCreamPanel;
     public SceneObject? high_Single_gameWhitePanel;
-    public SceneObject? low_Teams_countDownCreamPanel;
-    public SceneObject? low_Teams_GameWhitePanel;
-    public SceneObject? high_Teams_countDownCreamPanel;
-    public SceneObject? high_Teams_GameWhitePanel;
-    public SceneObject? low_Group_Team_CorrectAnswerPanel;
-    public SceneObject? low_Group_Team_PassAnswerPanel;
-    public SceneObject? high_Group_Team_CorrectAnswerPanel;
-    public SceneObject? high_Group_Team_PassAnswerPanel;
     public SceneObject? low_Single_QuickPlay_PassAnswerPanel;
     public SceneObject? low_Single_QuickPlay_CorrectAnswerPanel;
     public SceneObject? high_Single_QuickPlay_PassAnswerPanel;
@@ -87,28 +69,6 @@ public sealed partial class GameManager : Behaviour
     public Button? high_Single_QuickPlay_WrongAnswerButton;
     public Label? low_timeText;
     public Label? high_timeText;
-    public SceneObject? low_TutorialMainParentPanel;
-    public SceneObject? low_IntroDailogPanel;
-    public SceneObject? low_CorrectAnswerTutorialPanel;
-    public SceneObject? low_WrongAnswerTutorialPanel;
-    public SceneObject? high_TutorialMainParentPanel;
-    public SceneObject? high_IntroDailogPanel;
-    public SceneObject? high_CorrectAnswerTutorialPanel;
-    public SceneObject? high_WrongAnswerTutorialPanel;
-    public SceneObject? low_groupSection;
-    public SceneObject? low_Group_TeamsSection;
-    public SceneObject[] low_Group_Team_Eng_CountDownItems = [];
-    public Button? low_Group_Team_CloseButton;
-    public Label? low_Group_Team_Eng_GameTimeText;
-    public Label? low_Group_Team_WordText;
-    public Label? low_Group_Team_Eng_SettingData;
-    public SceneObject? high_groupSection;
-    public SceneObject? high_Group_TeamsSection;
-    public SceneObject[] high_Group_Team_Eng_CountDownItems = [];
-    public Button? high_Group_Team_CloseButton;
-    public Label? high_Group_Team_Eng_GameTimeText;
-    public Label? high_Group_Team_WordText;
-    public Label? high_Group_Team_Eng_SettingData;
     public SceneObject? low_singleSection;
     public SceneObject? low_Single_QuickPlaySection;
     public SceneObject? high_singleSection;
@@ -124,6 +84,10 @@ public sealed partial class GameManager : Behaviour
 
     // Reused by the per-frame tag lookup so the frame loop allocates only when the set changes.
     private readonly List<SceneObject> _goWordsBuffer = [];
+
+    // Counts the round ends of both modes. A feedback sequence that sees the count change under it
+    // belongs to a round that is over: it must not restart the timer or draw from the emptied deck.
+    private int _roundEnds;
 
     protected override void OnCreate()
     {
@@ -163,15 +127,9 @@ public sealed partial class GameManager : Behaviour
     {
         if (Prefs.GetString(PrefKeys.GameType) == PrefValues.GroupVersus && Prefs.GetInt(PrefKeys.GameStarted) == 1)
         {
-            TiltStep();
+            tiltController();
         }
     }
-
-    /// <summary>The team-play end of the frame loop: the playing team and round, its answer count, its score-card cell.</summary>
-    partial void TeamPlayFrameSteps();
-
-    /// <summary>One step of the tilt detector, run only during a Versus turn.</summary>
-    partial void TiltStep();
 
     public void NeverSleepFunction()
     {
@@ -186,6 +144,11 @@ public sealed partial class GameManager : Behaviour
     public void StartNewGame()
     {
         var gameType = Prefs.GetString(PrefKeys.GameType);
+        if (gameType == PrefValues.GroupVersus)
+        {
+            StartVersusGame();
+        }
+
         if (gameType != PrefValues.SingleQuickPlay)
         {
             StartSequence(CloseMimzaDetailAfterFewSec());
@@ -276,6 +239,13 @@ public sealed partial class GameManager : Behaviour
     public void isCorrectAnswer()
     {
         var gameType = Prefs.GetString(PrefKeys.GameType);
+        if (gameType == PrefValues.GroupVersus)
+        {
+            AddDataToDictionaryTeams_CorrectAnswers(TeamKey(currentTeam), currentWord);
+            soundManager?.PlayCorrectAnswerSound();
+            StartSequence(Group_Team_ShowCorrectAnswerPanel());
+        }
+
         if (gameType == PrefValues.SingleQuickPlay)
         {
             AddOnce(Single_QuickPlay_CorrectAnswerGiven, currentWord);
@@ -287,6 +257,13 @@ public sealed partial class GameManager : Behaviour
     public void isWrong_PassAnswer()
     {
         var gameType = Prefs.GetString(PrefKeys.GameType);
+        if (gameType == PrefValues.GroupVersus)
+        {
+            AddDataToDictionaryTeams_WrongAnswers(TeamKey(currentTeam), currentWord);
+            soundManager?.PlayWrongAnswerSound();
+            StartSequence(Group_Team_ShowPassAnswerPanel());
+        }
+
         if (gameType == PrefValues.SingleQuickPlay)
         {
             AddOnce(Single_QuickPlay_WrongAnswerGiven, currentWord);
@@ -296,8 +273,6 @@ public sealed partial class GameManager : Behaviour
     }
 
     public bool isRoundEnded() => roundEnded;
-
-    /// <summary>True when the stored layout variant is the low tree; any other value means the high tree.</summary>
 
     private static void AddOnce(List<string> list, string word)
     {

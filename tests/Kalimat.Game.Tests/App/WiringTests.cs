@@ -12,30 +12,8 @@ namespace Kalimat.Game.Tests.App;
 /// </summary>
 public sealed class WiringTests
 {
-    /// <summary>Team-play references whose screens are not built yet.</summary>
-    private static readonly HashSet<string> NotYetBuilt = new(StringComparer.Ordinal)
-    {
-        "GameManager.low_ResetRoundPanel", "GameManager.high_ResetRoundPanel",
-        "GameManager.low_resetRoundPanel_correctAnswers", "GameManager.high_resetRoundPanel_correctAnswers",
-        "GameManager.low_resetRoundPanel_WrongAnswers", "GameManager.high_resetRoundPanel_WrongAnswers",
-        "GameManager.low_RoundResultText", "GameManager.high_RoundResultText",
-        "GameManager.low_NoWordAtResetRound", "GameManager.high_NoWordAtResetRound",
-        "GameManager.low_Teams_countDownCreamPanel", "GameManager.high_Teams_countDownCreamPanel",
-        "GameManager.low_Teams_GameWhitePanel", "GameManager.high_Teams_GameWhitePanel",
-        "GameManager.low_Group_Team_CorrectAnswerPanel", "GameManager.high_Group_Team_CorrectAnswerPanel",
-        "GameManager.low_Group_Team_PassAnswerPanel", "GameManager.high_Group_Team_PassAnswerPanel",
-        "GameManager.low_TutorialMainParentPanel", "GameManager.high_TutorialMainParentPanel",
-        "GameManager.low_IntroDailogPanel", "GameManager.high_IntroDailogPanel",
-        "GameManager.low_CorrectAnswerTutorialPanel", "GameManager.high_CorrectAnswerTutorialPanel",
-        "GameManager.low_WrongAnswerTutorialPanel", "GameManager.high_WrongAnswerTutorialPanel",
-        "GameManager.low_groupSection", "GameManager.high_groupSection",
-        "GameManager.low_Group_TeamsSection", "GameManager.high_Group_TeamsSection",
-        "GameManager.low_Group_Team_Eng_CountDownItems", "GameManager.high_Group_Team_Eng_CountDownItems",
-        "GameManager.low_Group_Team_CloseButton", "GameManager.high_Group_Team_CloseButton",
-        "GameManager.low_Group_Team_Eng_GameTimeText", "GameManager.high_Group_Team_Eng_GameTimeText",
-        "GameManager.low_Group_Team_WordText", "GameManager.high_Group_Team_WordText",
-        "GameManager.low_Group_Team_Eng_SettingData", "GameManager.high_Group_Team_Eng_SettingData",
-    };
+    /// <summary>References whose screens are not built yet (none at present).</summary>
+    private static readonly HashSet<string> NotYetBuilt = new(StringComparer.Ordinal);
 
     [Theory]
     [InlineData(1080, 1920, 420, PrefValues.LowResUi)]

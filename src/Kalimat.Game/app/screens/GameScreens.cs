@@ -136,20 +136,10 @@ public sealed class GameScreens : IHomeSceneBuilder
         menu.low_single_wrongAnswersGiven = low.SinglePassCount;
         menu.high_single_correctAnswersGiven = high.SingleCorrectCount;
         menu.high_single_wrongAnswersGiven = high.SinglePassCount;
-        menu.low_group_correctAnswersGiven = low.GroupCorrectCount;
-        menu.low_group_wrongAnswersGiven = low.GroupPassCount;
-        menu.high_group_correctAnswersGiven = high.GroupCorrectCount;
-        menu.high_group_wrongAnswersGiven = high.GroupPassCount;
-        menu.low_winnerTeamText = low.WinnerText;
-        menu.high_winnerTeamText = high.WinnerText;
         menu.low_singleQuickPlayGameOverItems = low.SingleItems;
-        menu.low_groupVerusGameOverItems = low.GroupItems;
         menu.high_singleQuickPlayGameOverItems = high.SingleItems;
-        menu.high_groupVerusGameOverItems = high.GroupItems;
         menu.high_Single_GameOverAnimation = high.SingleAnimation;
         menu.low_Single_GameOverAnimation = low.SingleAnimation;
-        menu.high_Teams_GameOverAnimation = high.TeamsAnimation;
-        menu.low_Teams_GameOverAnimation = low.TeamsAnimation;
 
         sound.LowIndicators = low.Indicators;
         sound.HighIndicators = high.Indicators;
@@ -259,7 +249,8 @@ public sealed class GameScreens : IHomeSceneBuilder
         var titleH = m.Len(100);
         var statsTop = titleTop + titleH + m.Gap;
         var statWidth = (cardWidth - 2 * pad - m.Gap) / 2;
-        var statHeight = m.Len(340);
+        // A Versus game's items take a row of buttons more than Quick Play's; its counts fill that row.
+        var statHeight = m.Len(340) + buttonH + m.Gap;
         var cardHeight = statsTop + statHeight + m.Gap + buttonH + m.Gap + buttonH + pad;
 
         // Outside the game section: a Versus game hides that section while its result stays up.
@@ -272,7 +263,6 @@ public sealed class GameScreens : IHomeSceneBuilder
         var card = r.GameOverChild;
 
         r.SingleAnimation = Celebration(card, "SingleGameOverAnimation", m);
-        r.TeamsAnimation = Celebration(card, "TeamsGameOverAnimation", m);
         var title = UiKit.Text(card, "GameOverTitle", ctx.T["game.resultTitle"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, titleH, pad);
         title.MinFontSize = m.Type(Theme.BodySize);
@@ -283,18 +273,6 @@ public sealed class GameScreens : IHomeSceneBuilder
         r.SinglePassCount = Stat(r.SingleItems, "QuickPlayResultPassed", ctx.T["game.resultPassed"], Theme.Pass, 1, -pad, statsTop, statWidth, statHeight, m);
         UiKit.PillButton(r.SingleItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
             cardWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.Single_QuickPlay_FinishGame);
-
-        r.GroupItems = UiKit.Group(card, "VersusGameOverItems", active: false);
-        r.WinnerText = UiKit.Text(r.GroupItems, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink,
-            TextAlign.Center, bold: true);
-        r.WinnerText.Object.TopBand(statsTop, titleH, pad);
-        r.WinnerText.MinFontSize = m.Type(Theme.BodySize);
-        var groupStatsTop = statsTop + titleH + m.Len(20);
-        var groupStatHeight = statHeight - titleH - m.Len(20);
-        r.GroupCorrectCount = Stat(r.GroupItems, "VersusResultCorrect", ctx.T["game.resultCorrect"], Theme.Correct, 0, pad, groupStatsTop, statWidth, groupStatHeight, m);
-        r.GroupPassCount = Stat(r.GroupItems, "VersusResultPassed", ctx.T["game.resultPassed"], Theme.Pass, 1, -pad, groupStatsTop, statWidth, groupStatHeight, m);
-        UiKit.PillButton(r.GroupItems, "VersusPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
-            cardWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), menu.PlayThisDeckAgain);
 
         var home = UiKit.PillButton(card, "GameOverHomeButton", ctx.T["game.home"], 0.5f, 1, 0, -pad,
             cardWidth - 2 * pad, buttonH, Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);
@@ -380,14 +358,9 @@ public sealed class GameScreens : IHomeSceneBuilder
         public SceneObject GameOverChild = null!;
         public AnimationController GameOverAnimator = null!;
         public SceneObject SingleItems = null!;
-        public SceneObject GroupItems = null!;
         public Label SingleCorrectCount = null!;
         public Label SinglePassCount = null!;
-        public Label GroupCorrectCount = null!;
-        public Label GroupPassCount = null!;
-        public Label WinnerText = null!;
         public SceneObject SingleAnimation = null!;
-        public SceneObject TeamsAnimation = null!;
         public SoundIndicatorSet Indicators = null!;
     }
 }

@@ -6,7 +6,7 @@ namespace Kalimat.Game.App;
 
 /// <summary>
 /// The app shell's share of the home scene: the top bar (language and sound toggles), the
-/// title, the Quick Play | Versus switch, the Versus set-up sheet, the two language panels,
+/// title, the Quick Play | Versus switch, the two language panels,
 /// the loading indicator, the scene transition and the canvas scaling.
 /// </summary>
 public sealed class ShellScreens : IHomeSceneBuilder
@@ -17,15 +17,12 @@ public sealed class ShellScreens : IHomeSceneBuilder
     public const string SoundToggleName = "SoundToggleButton";
     public const string QuickPlayModeName = "QuickPlayModeButton";
     public const string VersusModeName = "VersusModeButton";
-    public const string VersusPanelName = "VersusPanel";
-    public const string VersusContinueName = "VersusContinueButton";
-    public const string VersusCloseName = "VersusCloseButton";
+    // The Versus set-up sheet is team play's screen; the mode switch opens it.
+    public const string VersusPanelName = TeamPlayScreens.VersusPanelName;
+    public const string VersusContinueName = TeamPlayScreens.VersusContinueName;
+    public const string VersusCloseName = TeamPlayScreens.VersusCloseName;
     public const string LoadingIndicatorName = "LoadingIndicator";
     public const string TransitionName = "Transition";
-
-    /// <summary>Team counts and round counts offered, in tile order.</summary>
-    public static readonly int[] TeamCounts = [2, 3, 4];
-    public static readonly int[] RoundCounts = [3, 5, 7];
 
     private static readonly Dictionary<(string Folder, string Language), LocalizedText> PanelTables = [];
 
@@ -56,7 +53,6 @@ public sealed class ShellScreens : IHomeSceneBuilder
     {
         var r = new Refs();
         BuildHeader(build, r, layers.Home, ctx);
-        BuildVersusPanel(r, layers.Sheets, ctx);
         BuildLanguagePanels(r, layers.Dialogs, ctx);
         build.SetRefs(ctx.M, r);
     }
@@ -80,10 +76,6 @@ public sealed class ShellScreens : IHomeSceneBuilder
         home.categoriesDetails_Animator = home.categoriesDetails_Panel?.GetComponent<AnimationController>();
         home.high_res_categoriesDetails_Panel = build.Slot(VariantMetrics.High, HomeSlots.DetailsPanel);
         home.high_res_categoriesDetails_Animator = home.high_res_categoriesDetails_Panel?.GetComponent<AnimationController>();
-        home.versusPanel = low.VersusPanel;
-        home.versusPanelAnimator = low.VersusAnimator;
-        home.high_res_versusPanel = high.VersusPanel;
-        home.high_res_versusPanelAnimator = high.VersusAnimator;
         home.loadingObj = BuildLoadingIndicator(overlay, VariantMetrics.Low.On(build.Screen));
 
         foreach (var r in new[] { low, high })
@@ -170,117 +162,6 @@ public sealed class ShellScreens : IHomeSceneBuilder
         UiKit.Text(unselected, name + "UnselectedText", caption, m.Type(Theme.ButtonSize), Theme.OnDark, TextAlign.Center, bold: true)
             .MinFontSize = m.Type(Theme.CaptionSize);
         return (button, selected, unselected);
-    }
-
-    // ---- Versus set-up ----
-
-    private static void BuildVersusPanel(Refs r, SceneObject sheets, ScreenContext ctx)
-    {
-        var m = ctx.M;
-        var panel = UiKit.Group(sheets, VersusPanelName, active: false);
-        var animator = UiKit.OpenAnimator(panel, HomeManager.VersusOpenParameter);
-        // The panel's own start step drives the lower-case parameter.
-        animator.DefineBool(VersusManager.StartParameter, false, drivesOpen: false);
-        var versus = panel.AddComponent<VersusManager>();
-        UiKit.Scrim(panel, "VersusScrim");
-
-        // Three option tiles share the card's width; the card is as tall as its rows.
-        var pad = m.Padding;
-        var cardWidth = m.Width - 2 * m.Padding;
-        var tile = Math.Max(m.Dp(VariantMetrics.MinTargetDp), Math.Min(m.Len(220), (cardWidth - 2 * pad - 2 * m.Gap) / 3));
-        var titleH = m.Len(90);
-        var captionH = m.Len(60);
-        var paceH = m.Len(50);
-        var buttonH = m.Target(Theme.ButtonHeight);
-        var closeSide = m.Target(96);
-        var teamsTop = pad + Math.Max(titleH, closeSide) + m.Gap;
-        var teamTilesTop = teamsTop + captionH + m.Gap / 2;
-        var roundsTop = teamTilesTop + tile + m.Gap;
-        var roundTilesTop = roundsTop + captionH + m.Gap / 2;
-        var height = roundTilesTop + tile + m.Len(8) + paceH + m.Gap + buttonH + pad;
-        var card = CentredCard(panel, "VersusCard", height, m);
-        var heading = UiKit.Text(card, "VersusTitle", ctx.T["shell.versus.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-        heading.Object.TopBand(pad, Math.Max(titleH, closeSide), pad + closeSide + m.Gap);
-        heading.MinFontSize = m.Type(Theme.BodySize);
-        var close = UiKit.IconButton(card, VersusCloseName, Glyph.Close, ctx.T.IsArabic ? 0 : 1, 0,
-            ctx.T.IsArabic ? pad : -pad, pad, closeSide, Theme.Cream, Theme.Ink);
-        close.AddListener(versus.CloseVersusPanel);
-        panel.AddComponent<Closable>().Close = versus.CloseVersusPanel;
-
-        // Arabic reads right to left: the smallest count sits on the right.
-        var step = (tile + m.Gap) * (ctx.T.IsArabic ? -1 : 1);
-        Caption(card, "TeamsCaption", ctx.T["shell.versus.teams"], teamsTop, ctx);
-        for (var i = 0; i < TeamCounts.Length; i++)
-        {
-            var n = TeamCounts[i];
-            var t = OptionTile(card, "Teams" + n + "Option", n, (i - 1) * step, teamTilesTop, tile, m);
-            t.Require<Button>().AddListener(() =>
-            {
-                versus.getTeamsValue(n);
-                versus.SelectingTeams();
-            });
-            versus.TeamsObject.Add(t);
-        }
-
-        Caption(card, "RoundsCaption", ctx.T["shell.versus.rounds"], roundsTop, ctx);
-        string[] paces = ["shell.versus.pace3", "shell.versus.pace5", "shell.versus.pace7"];
-        for (var i = 0; i < RoundCounts.Length; i++)
-        {
-            var n = RoundCounts[i];
-            var x = (i - 1) * step;
-            var t = OptionTile(card, "Rounds" + n + "Option", n, x, roundTilesTop, tile, m);
-            t.Require<Button>().AddListener(() =>
-            {
-                versus.getRoundsValue(n);
-                versus.SelectingRounds();
-            });
-            // The round list interleaves each tile's pace caption before the tile (entries 0, 2, 4).
-            var pace = UiKit.TextBox(card, "Rounds" + n + "Pace", ctx.T[paces[i]], m.Type(Theme.CaptionSize), Theme.InkSoft,
-                0.5f, 0, x, roundTilesTop + tile + m.Len(8), tile + m.Gap, paceH);
-            pace.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
-            versus.RoundsObject.Add(pace.Object);
-            versus.RoundsObject.Add(t);
-        }
-
-        var proceed = UiKit.PillButton(card, VersusContinueName, ctx.T["shell.versus.continue"], 0.5f, 1, 0, -pad,
-            m.FitWidth(620, pad), buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), versus.continueButtonPanel);
-        proceed.Interactable = false;
-
-        versus.continueButton = proceed.Object;
-        versus.versusAnimator = animator;
-        r.VersusPanel = panel;
-        r.VersusAnimator = animator;
-    }
-
-    private static void Caption(SceneObject card, string name, string text, float top, ScreenContext ctx)
-    {
-        var m = ctx.M;
-        var l = UiKit.Text(card, name, text, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
-        l.Object.TopBand(top, m.Len(60), m.Padding);
-        l.MinFontSize = m.Type(Theme.CaptionSize);
-    }
-
-    /// <summary>
-    /// A square option card. Children 0 and 1 (yellow fill, check) are the selected look,
-    /// child 2 (white with a grey outline) the unselected look; the number lies on top.
-    /// </summary>
-    private static SceneObject OptionTile(SceneObject card, string name, int number, float x, float top, float side, VariantMetrics m)
-    {
-        var o = UiKit.Box(card, name, 0.5f, 0, x, top, side, side);
-        o.AddComponent<Button>();
-        var radius = m.Len(36);
-        UiKit.FillPanel(o, name + "Selected", Theme.Accent, radius, active: false);
-        var check = UiKit.Box(o, name + "Check", 1, 0, -m.Len(14), m.Len(14), side * 0.24f, side * 0.24f, active: false);
-        var glyph = check.AddComponent<ImageView>();
-        glyph.Glyph = Glyph.Check;
-        glyph.Color = Theme.Ink;
-        var unselected = UiKit.FillPanel(o, name + "Unselected", Theme.Surface, radius);
-        var outline = unselected.Require<Shape>();
-        outline.Outline = Theme.UnselectedGrey;
-        outline.OutlineWidth = m.Len(4);
-        UiKit.Text(o, name + "Text", number.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            Math.Min(m.Type(96), side * 0.5f), Theme.Ink, TextAlign.Center, bold: true);
-        return o;
     }
 
     // ---- Language panels ----
@@ -473,8 +354,6 @@ public sealed class ShellScreens : IHomeSceneBuilder
         public SceneObject? VersusSelected;
         public SceneObject? VersusUnselected;
         public Button? SoundButton;
-        public SceneObject? VersusPanel;
-        public AnimationController? VersusAnimator;
         public LanguagePanelRefs? EnglishPanel;
         public LanguagePanelRefs? ArabicPanel;
     }

@@ -1,0 +1,982 @@
+using System.Globalization;
+using System.Numerics;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.App;
+
+/// <summary>
+/// Team play's share of the home scene: the Versus set-up sheet, the Versus play screen (the
+/// countdown, the word with its tilt cues, the answer panels), the turn summary, the tutorial,
+/// the score card and the Versus items of the game-over card, with the tilt settings.
+/// </summary>
+public sealed class TeamPlayScreens : IHomeSceneBuilder
+{
+    // Object names tests and the desktop scripts use.
+    public const string VersusPanelName = "VersusPanel";
+    public const string VersusContinueName = "VersusContinueButton";
+    public const string VersusCloseName = "VersusCloseButton";
+
+    /// <summary>Tilt beyond this, plus the hysteresis, marks a word; comfortably outside the ±0.2 neutral band.</summary>
+    public const float TiltThreshold = 0.45f;
+    public const float TiltHysteresis = 0.1f;
+
+    /// <summary>Team counts and round counts offered, in tile order.</summary>
+    public static readonly int[] TeamCounts = [2, 3, 4];
+    public static readonly int[] RoundCounts = [3, 5, 7];
+
+    /// <summary>Team 1 blue, team 2 orange, team 3 purple, team 4 teal.</summary>
+    public static readonly Rgba[] TeamColors =
+        [Rgba.Hex("#3B82F6"), Rgba.Hex("#F97316"), Rgba.Hex("#A855F7"), Rgba.Hex("#14B8A6")];
+
+    private static readonly string[] CountDownTexts = ["3", "2", "1"];
+
+    public int Order => 40;
+
+    public void CreateControllers(HomeSceneBuild build)
+    {
+        var session = build.Get<GameManager>();
+        session.tiltThreshold = TiltThreshold;
+        session.Hysteresis = TiltHysteresis;
+        session.OnCorrectTilt = session.isCorrectAnswer;
+        session.OnWrongTilt = session.isWrong_PassAnswer;
+    }
+
+    public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
+    {
+        var session = build.Get<GameManager>();
+        var menu = build.Get<GameOverMenu>();
+        var r = new Refs();
+        BuildVersusPanel(r, layers.Sheets, ctx);
+
+        var gameSection = build.Slot(ctx.M, HomeSlots.GameSection);
+        r.GroupSection = UiKit.Group(gameSection, "GroupSection", active: false);
+        r.TeamsSection = UiKit.Group(r.GroupSection, "VersusSection", active: false);
+        BuildVersusPlay(r, r.TeamsSection, ctx, session);
+        BuildResetRound(build, r, gameSection, ctx, session);
+        BuildTutorial(r, gameSection, ctx, session);
+        BuildScoreCard(r, layers.Game, ctx, session);
+        BuildGameOverItems(r, build.Slot(ctx.M, HomeSlots.GameOverCard), ctx, session, menu);
+        build.SetRefs(ctx.M, r);
+    }
+
+    public void Wire(HomeSceneBuild build)
+    {
+        var session = build.Get<GameManager>();
+        var menu = build.Get<GameOverMenu>();
+        var low = build.Refs<Refs>(VariantMetrics.Low);
+        var high = build.Refs<Refs>(VariantMetrics.High);
+
+        if (build.Find<HomeManager>() is { } home)
+        {
+            home.versusPanel = low.VersusPanel;
+            home.versusPanelAnimator = low.VersusAnimator;
+            home.high_res_versusPanel = high.VersusPanel;
+            home.high_res_versusPanelAnimator = high.VersusAnimator;
+        }
+
+        session.low_groupSection = low.GroupSection;
+        session.high_groupSection = high.GroupSection;
+        session.low_Group_TeamsSection = low.TeamsSection;
+        session.high_Group_TeamsSection = high.TeamsSection;
+        session.low_Teams_countDownCreamPanel = low.CreamPanel;
+        session.high_Teams_countDownCreamPanel = high.CreamPanel;
+        session.low_Teams_GameWhitePanel = low.WhitePanel;
+        session.high_Teams_GameWhitePanel = high.WhitePanel;
+        session.low_Group_Team_CorrectAnswerPanel = low.CorrectPanel;
+        session.high_Group_Team_CorrectAnswerPanel = high.CorrectPanel;
+        session.low_Group_Team_PassAnswerPanel = low.PassPanel;
+        session.high_Group_Team_PassAnswerPanel = high.PassPanel;
+        session.low_Group_Team_Eng_CountDownItems = low.CountDownItems;
+        session.high_Group_Team_Eng_CountDownItems = high.CountDownItems;
+        session.low_Group_Team_CloseButton = low.CloseButton;
+        session.high_Group_Team_CloseButton = high.CloseButton;
+        session.low_Group_Team_Eng_GameTimeText = low.TimerText;
+        session.high_Group_Team_Eng_GameTimeText = high.TimerText;
+        session.low_Group_Team_WordText = low.WordText;
+        session.high_Group_Team_WordText = high.WordText;
+        session.low_Group_Team_Eng_SettingData = low.SettingText;
+        session.high_Group_Team_Eng_SettingData = high.SettingText;
+
+        session.low_ResetRoundPanel = low.ResetRoundPanel;
+        session.high_ResetRoundPanel = high.ResetRoundPanel;
+        session.low_RoundResultText = low.RoundResultText;
+        session.high_RoundResultText = high.RoundResultText;
+        session.low_resetRoundPanel_correctAnswers = low.ResetCorrectCount;
+        session.high_resetRoundPanel_correctAnswers = high.ResetCorrectCount;
+        session.low_resetRoundPanel_WrongAnswers = low.ResetPassCount;
+        session.high_resetRoundPanel_WrongAnswers = high.ResetPassCount;
+        session.low_NoWordAtResetRound = low.NoWords;
+        session.high_NoWordAtResetRound = high.NoWords;
+        session.CorrectAnswerGivenInRoundResultText = low.RoundSixSevenText;
+
+        session.low_TutorialMainParentPanel = low.TutorialParent;
+        session.high_TutorialMainParentPanel = high.TutorialParent;
+        session.low_IntroDailogPanel = low.TutorialIntro;
+        session.high_IntroDailogPanel = high.TutorialIntro;
+        session.low_CorrectAnswerTutorialPanel = low.TutorialCorrect;
+        session.high_CorrectAnswerTutorialPanel = high.TutorialCorrect;
+        session.low_WrongAnswerTutorialPanel = low.TutorialPass;
+        session.high_WrongAnswerTutorialPanel = high.TutorialPass;
+
+        session.low_roundsObjs = low.Rounds;
+        session.high_roundsObjs = high.Rounds;
+        session.low_Group_Team_ScoreCardPanel = low.ScoreCard;
+        session.high_Group_Team_ScoreCardPanel = high.ScoreCard;
+        session.low_FinalScoreText = low.FinalScore;
+        session.high_FinalScoreText = high.FinalScore;
+
+        menu.low_group_correctAnswersGiven = low.GroupCorrectCount;
+        menu.low_group_wrongAnswersGiven = low.GroupPassCount;
+        menu.high_group_correctAnswersGiven = high.GroupCorrectCount;
+        menu.high_group_wrongAnswersGiven = high.GroupPassCount;
+        menu.low_winnerTeamText = low.WinnerText;
+        menu.high_winnerTeamText = high.WinnerText;
+        menu.low_groupVerusGameOverItems = low.GroupItems;
+        menu.high_groupVerusGameOverItems = high.GroupItems;
+        menu.low_Teams_GameOverAnimation = low.TeamsAnimation;
+        menu.high_Teams_GameOverAnimation = high.TeamsAnimation;
+    }
+
+    // ---- Versus set-up ----
+
+    private static void BuildVersusPanel(Refs r, SceneObject sheets, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var panel = UiKit.Group(sheets, VersusPanelName, active: false);
+        var animator = UiKit.OpenAnimator(panel, HomeManager.VersusOpenParameter);
+        // The panel's own start step drives the lower-case parameter.
+        animator.DefineBool(VersusManager.StartParameter, false, drivesOpen: false);
+        var versus = panel.AddComponent<VersusManager>();
+        UiKit.Scrim(panel, "VersusScrim");
+
+        var touch = ctx.M.Target(96);
+        // Three option tiles share the card's width, as square as that width allows.
+        var cardWidth = CardWidth(m);
+        var tile = Math.Max(m.Dp(VariantMetrics.MinTargetDp), Math.Min(m.Len(220), (cardWidth - 2 * m.Padding - 2 * m.Gap) / 3));
+        var titleTop = m.Padding;
+        var captionHeight = m.Len(60);
+        var teamsTop = titleTop + touch + m.Gap;
+        var teamTilesTop = teamsTop + captionHeight + m.Gap / 2;
+        var roundsTop = teamTilesTop + tile + m.Gap;
+        var roundTilesTop = roundsTop + captionHeight + m.Gap / 2;
+        var paceHeight = m.Len(50);
+        var continueHeight = ctx.M.Target(Theme.ButtonHeight);
+        var cardHeight = roundTilesTop + tile + paceHeight + m.Gap + continueHeight + m.Padding;
+        var card = CentredCard(panel, "VersusCard", cardHeight, m);
+
+        var title = UiKit.Text(card, "VersusTitle", ctx.T["teamplay.setup.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        title.Object.TopBand(titleTop, touch, touch + 2 * m.Gap);
+        title.MinFontSize = m.Type(Theme.BodySize);
+        var close = UiKit.IconButton(card, VersusCloseName, Glyph.Close, rtl ? 0 : 1, 0, rtl ? m.Gap : -m.Gap, titleTop, touch, Theme.Cream, Theme.Ink);
+        close.AddListener(versus.CloseVersusPanel);
+        panel.AddComponent<Closable>().Close = versus.CloseVersusPanel;
+
+        Caption(card, "TeamsCaption", ctx.T["teamplay.setup.teams"], teamsTop, ctx);
+        for (var i = 0; i < TeamCounts.Length; i++)
+        {
+            var n = TeamCounts[i];
+            var t = OptionTile(card, "Teams" + n + "Option", n, Column(i, TeamCounts.Length, rtl), teamTilesTop, tile, m);
+            t.Require<Button>().AddListener(() =>
+            {
+                versus.getTeamsValue(n);
+                versus.SelectingTeams();
+            });
+            versus.TeamsObject.Add(t);
+        }
+
+        Caption(card, "RoundsCaption", ctx.T["teamplay.setup.rounds"], roundsTop, ctx);
+        string[] paces = ["teamplay.setup.pace3", "teamplay.setup.pace5", "teamplay.setup.pace7"];
+        for (var i = 0; i < RoundCounts.Length; i++)
+        {
+            var n = RoundCounts[i];
+            var column = Column(i, RoundCounts.Length, rtl);
+            var t = OptionTile(card, "Rounds" + n + "Option", n, column, roundTilesTop, tile, m);
+            t.Require<Button>().AddListener(() =>
+            {
+                versus.getRoundsValue(n);
+                versus.SelectingRounds();
+            });
+            // The round list interleaves each tile's pace caption before the tile (entries 0, 2, 4).
+            var pace = UiKit.Text(card, "Rounds" + n + "Pace", ctx.T[paces[i]], m.Type(Theme.CaptionSize), Theme.InkSoft);
+            pace.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+            pace.Wrap = false;
+            Span(pace.Object, column.From, column.To, roundTilesTop + tile, paceHeight, m.Gap / 2, m.Padding);
+            versus.RoundsObject.Add(pace.Object);
+            versus.RoundsObject.Add(t);
+        }
+
+        var proceed = UiKit.PillButton(card, VersusContinueName, ctx.T["teamplay.setup.continue"], 0.5f, 1, 0, -m.Padding,
+            100, continueHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), versus.continueButtonPanel);
+        proceed.Object.BottomBand(m.Padding, continueHeight, m.Padding);
+        proceed.Interactable = false;
+
+        versus.continueButton = proceed.Object;
+        versus.versusAnimator = animator;
+        r.VersusPanel = panel;
+        r.VersusAnimator = animator;
+    }
+
+    private static void Caption(SceneObject card, string name, string text, float top, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var l = UiKit.Text(card, name, text, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
+        l.MinFontSize = m.Type(Theme.CaptionSize);
+        l.Object.TopBand(top, m.Len(60), m.Padding);
+    }
+
+    /// <summary>
+    /// An option card filling its column. Children 0 and 1 (yellow fill, check) are the selected
+    /// look, child 2 (white with a grey outline) the unselected look; the number lies on top.
+    /// </summary>
+    private static SceneObject OptionTile(SceneObject card, string name, int number, (float From, float To) column, float top, float height,
+        VariantMetrics m)
+    {
+        var o = card.CreateChild(name);
+        Span(o, column.From, column.To, top, height, m.Gap / 2, m.Padding);
+        o.AddComponent<Button>();
+        var radius = m.Len(36);
+        UiKit.FillPanel(o, name + "Selected", Theme.Accent, radius, active: false);
+        var check = UiKit.Box(o, name + "Check", 1, 0, -m.Len(14), m.Len(14), height * 0.22f, height * 0.22f, active: false);
+        var glyph = check.AddComponent<ImageView>();
+        glyph.Glyph = Glyph.Check;
+        glyph.Color = Theme.Ink;
+        var unselected = UiKit.FillPanel(o, name + "Unselected", Theme.Surface, radius);
+        var outline = unselected.Require<Shape>();
+        outline.Outline = Theme.UnselectedGrey;
+        outline.OutlineWidth = m.Len(4);
+        var text = UiKit.Text(o, name + "Text", Number(number), m.Type(96), Theme.Ink, TextAlign.Center, bold: true);
+        text.MinFontSize = m.Type(Theme.TitleSize);
+        return o;
+    }
+
+    // ---- Versus play ----
+
+    private static void BuildVersusPlay(Refs r, SceneObject section, ScreenContext ctx, GameManager session)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var pad = m.Padding;
+        var bar = ctx.M.Target(120);
+
+        r.CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, bar,
+            Theme.Surface, Theme.Ink, session.CloseGameSections);
+        r.TimerText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false),
+            m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
+        r.TimerText.Object.TopBand(pad, bar, pad + bar + m.Gap);
+        r.TimerText.MinFontSize = m.Type(Theme.BodySize);
+        r.TimerText.Wrap = false;
+        // Escape leaves the game as the close button does.
+        section.AddComponent<Closable>().Close = session.CloseGameSections;
+
+        var cardTop = pad + bar + m.Gap;
+        r.CreamPanel = UiKit.FillPanel(section, "VersusCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, pad);
+        r.CreamPanel.Require<Shape>().Shadow = true;
+        var accent = r.CreamPanel.CreateChild("VersusSettingAccent").TopBand(m.Len(80), m.Len(110), pad);
+        TeamAccent(accent, m.Len(110) / 2, m);
+        r.SettingText = UiKit.Text(r.CreamPanel, "VersusSettingText", "", GameManager.SettingDataFontSize, Theme.Ink, TextAlign.Center, bold: true);
+        r.SettingText.Object.TopBand(m.Len(80), m.Len(110), pad + m.Gap);
+        r.SettingText.MinFontSize = m.Type(Theme.CaptionSize);
+        r.SettingText.Wrap = false;
+        var ready = UiKit.Text(r.CreamPanel, "VersusGetReadyText", ctx.T["teamplay.play.getReady"], m.Type(Theme.BodySize), Theme.InkSoft,
+            TextAlign.Center, bold: true);
+        ready.Object.TopBand(m.Len(80) + m.Len(110) + m.Gap, m.Len(120), pad);
+        ready.MinFontSize = m.Type(Theme.CaptionSize);
+        var items = new List<SceneObject>();
+        foreach (var text in CountDownTexts)
+        {
+            items.Add(CountDownItem(r.CreamPanel, "VersusCountDown" + text, text, m));
+        }
+
+        items.Add(CountDownItem(r.CreamPanel, "VersusCountDownGo", ctx.T["teamplay.play.go"], m));
+        r.CountDownItems = [.. items];
+
+        r.WhitePanel = UiKit.FillPanel(section, "VersusWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, pad);
+        r.WhitePanel.Require<Shape>().Shadow = true;
+        var cue = m.Len(150);
+        TiltCue(r.WhitePanel, "VersusPassCue", ctx.T["teamplay.play.cuePass"], "W", Glyph.ArrowUp, Theme.Pass, top: true, cue, ctx);
+        TiltCue(r.WhitePanel, "VersusCorrectCue", ctx.T["teamplay.play.cueCorrect"], "S", Glyph.ArrowDown, Theme.Correct, top: false, cue, ctx);
+        // As large as fits: a short word fills a quarter of the width, longer ones shrink.
+        r.WordText = UiKit.Text(r.WhitePanel, "VersusWordText", "", Math.Max(m.Type(Theme.WordSize * 1.25f), m.Width * 0.22f), Theme.Ink,
+            TextAlign.Center, bold: true);
+        r.WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap + m.Len(72));
+        r.WordText.MinFontSize = m.Type(Theme.WordMinSize * 0.6f);
+        r.WordText.Ellipsis = true;
+        var notice = UiKit.Text(r.WhitePanel, "VersusAllWordsShownText", ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.InkSoft,
+            TextAlign.Center, bold: true, active: false);
+        notice.Object.BottomBand(m.Gap + cue + m.Gap / 2, m.Len(72), pad);
+        notice.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        notice.Ellipsis = true;
+        r.WhitePanel.AddComponent<VersusWordsShownNotice>().notice = notice.Object;
+
+        r.CorrectPanel = FeedbackPanel(section, "VersusCorrectPanel", ctx.T["teamplay.play.correct"], Theme.Correct, Glyph.Check, m);
+        r.PassPanel = FeedbackPanel(section, "VersusPassPanel", ctx.T["teamplay.play.pass"], Theme.Pass, Glyph.ArrowUp, m);
+    }
+
+    /// <summary>A band along the top or bottom of the word card: an arrow, what the tilt does, and its key.</summary>
+    private static void TiltCue(SceneObject card, string name, string caption, string letter, Glyph arrow, Rgba color, bool top, float height,
+        ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var band = card.CreateChild(name);
+        if (top)
+        {
+            band.TopBand(m.Gap, height, m.Padding);
+        }
+        else
+        {
+            band.BottomBand(m.Gap, height, m.Padding);
+        }
+
+        var shape = band.AddComponent<Shape>();
+        shape.Fill = color.WithAlpha(0.14f);
+        shape.CornerRadius = height / 2;
+
+        var icon = height * 0.7f;
+        var inset = (height - icon) / 2;
+        var disc = UiKit.Box(band, name + "Arrow", rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, icon, icon, color);
+        disc.Require<Shape>().Ellipse = true;
+        UiKit.Image(disc, name + "ArrowGlyph", arrow, Theme.Surface).Object.Stretch(icon * 0.2f, icon * 0.2f, icon * 0.2f, icon * 0.2f);
+
+        // The key hint: a key cap with the arrow, then the letter key that does the same.
+        var keyWidth = icon * 2.1f;
+        var keys = UiKit.Box(band, name + "Keys", rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, keyWidth, icon);
+        var cap = UiKit.Box(keys, name + "ArrowKey", 0, 0.5f, 0, 0, icon, icon, Theme.Surface, icon * 0.2f);
+        var capShape = cap.Require<Shape>();
+        capShape.Outline = Theme.InkSoft;
+        capShape.OutlineWidth = m.Len(3);
+        UiKit.Image(cap, name + "ArrowKeyGlyph", arrow, Theme.Ink).Object.Stretch(icon * 0.25f, icon * 0.25f, icon * 0.25f, icon * 0.25f);
+        var letterCap = UiKit.Box(keys, name + "LetterKey", 1, 0.5f, 0, 0, icon, icon, Theme.Surface, icon * 0.2f);
+        var letterShape = letterCap.Require<Shape>();
+        letterShape.Outline = Theme.InkSoft;
+        letterShape.OutlineWidth = m.Len(3);
+        UiKit.Text(letterCap, name + "LetterKeyText", letter, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
+
+        var text = UiKit.Text(band, name + "Text", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true);
+        text.Object.Stretch(inset + icon + m.Gap, 0, inset + keyWidth + m.Gap, 0);
+        if (rtl)
+        {
+            text.Object.Stretch(inset + keyWidth + m.Gap, 0, inset + icon + m.Gap, 0);
+        }
+
+        text.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
+        text.Wrap = false;
+    }
+
+    private static SceneObject CountDownItem(SceneObject parent, string name, string text, VariantMetrics m)
+    {
+        var label = UiKit.Text(parent, name, text, m.Type(Theme.CountdownSize), Theme.Ink, TextAlign.Center, bold: true, active: false);
+        label.MinFontSize = m.Type(Theme.CountdownSize / 2);
+        label.Object.Stretch(m.Padding, m.Len(320), m.Padding, m.Padding);
+        return label.Object;
+    }
+
+    // Read from across the room: the mark and the word grow with the screen.
+    private static SceneObject FeedbackPanel(SceneObject parent, string name, string text, Rgba fill, Glyph glyph, VariantMetrics m)
+    {
+        var panel = UiKit.FillPanel(parent, name, fill, 0, false);
+        var side = Math.Max(m.Len(220), m.Width * 0.3f);
+        var icon = UiKit.Box(panel, name + "Icon", 0.5f, 0.5f, 0, -side / 2 - m.Gap, side, side, Theme.Surface.WithAlpha(0.9f), side / 2);
+        icon.Require<Shape>().Ellipse = true;
+        UiKit.Image(icon, name + "Glyph", glyph, fill).Object.Stretch(side * 0.22f, side * 0.22f, side * 0.22f, side * 0.22f);
+        var size = Math.Max(m.Type(Theme.WordSize), m.Width * 0.16f);
+        var label = UiKit.Text(panel, name + "Text", text, size, Theme.Ink, TextAlign.Center, bold: true);
+        label.Object.Rect.AnchorMin = new Vector2(0, 0.5f);
+        label.Object.Rect.AnchorMax = new Vector2(1, 0.5f);
+        label.Object.Rect.Pivot = new Vector2(0.5f, 0);
+        label.Object.Rect.Position = new Vector2(0, m.Gap);
+        label.Object.Rect.Size = new Vector2(-2 * m.Padding, size * 1.5f);
+        label.MinFontSize = m.Type(Theme.TitleSize);
+        return panel;
+    }
+
+    // ---- Turn summary ----
+
+    private static void BuildResetRound(HomeSceneBuild build, Refs r, SceneObject gameSection, ScreenContext ctx, GameManager session)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var pad = m.Padding;
+        var button = ctx.M.Target(Theme.ButtonHeight);
+        r.ResetRoundPanel = UiKit.Group(gameSection, "ResetRoundPanel", active: false);
+        r.ResetRoundPanel.AddComponent<Closable>().Close = session.CloseResetRoundPanel;
+
+        var titleHeight = m.Len(90);
+        var headingHeight = m.Len(110);
+        var statHeight = m.Len(300);
+        var noticeHeight = m.Len(80);
+        var statsTop = pad + titleHeight + headingHeight + m.Gap;
+        var noticeTop = statsTop + statHeight + m.Gap;
+        var buttonsTop = noticeTop + noticeHeight + m.Gap;
+        var cardHeight = buttonsTop + button + pad;
+        var card = CentredCard(r.ResetRoundPanel, "ResetRoundCard", cardHeight, m);
+
+        var title = UiKit.Text(card, "ResetRoundTitle", ctx.T["teamplay.summary.title"], m.Type(Theme.BodySize), Theme.InkSoft,
+            TextAlign.Center, bold: true);
+        title.Object.TopBand(pad, titleHeight, pad);
+        title.MinFontSize = m.Type(Theme.CaptionSize);
+        var accent = card.CreateChild("RoundResultAccent").TopBand(pad + titleHeight, headingHeight, pad);
+        TeamAccent(accent, headingHeight / 2, m);
+        r.RoundResultText = UiKit.Text(card, "RoundResultText", "", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.RoundResultText.Object.TopBand(pad + titleHeight, headingHeight, pad + m.Gap);
+        r.RoundResultText.MinFontSize = m.Type(Theme.BodySize);
+        r.RoundResultText.Wrap = false;
+
+        r.ResetCorrectCount = Stat(card, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), statsTop, statHeight, ctx);
+        r.ResetPassCount = Stat(card, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), statsTop, statHeight, ctx);
+
+        var notice = UiKit.Text(card, "NoWordAtResetRound", GameManager.NoWordsFound, m.Type(Theme.BodySize), Theme.InkSoft,
+            TextAlign.Center, bold: true, active: false);
+        notice.Object.TopBand(noticeTop, noticeHeight, pad);
+        notice.MinFontSize = m.Type(Theme.CaptionSize);
+        r.NoWords = notice.Object;
+
+        // Written for team 1's sixth and seventh rounds; the label exists once, in the low tree, and shows nothing.
+        if (!ctx.IsHigh)
+        {
+            var roundSixSeven = UiKit.Text(card, "CorrectAnswerGivenInRoundResultText", "", m.Type(Theme.CaptionSize), Theme.InkSoft,
+                active: false);
+            roundSixSeven.Object.TopBand(noticeTop, noticeHeight, pad);
+            r.RoundSixSevenText = roundSixSeven;
+        }
+
+        var scores = UiKit.PillButton(card, "ResetRoundScoreCardButton", ctx.T["teamplay.scoreCard.open"], 0, 0, 0, 0, 100, button,
+            Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), session.Open_Group_Team_ScoreCardDetails);
+        Span(scores.Object, Column(0, 2, rtl).From, Column(0, 2, rtl).To, buttonsTop, button, m.Gap / 2, pad);
+        ShrinkCaption(scores, m);
+        var next = UiKit.PillButton(card, "ResetRoundCloseButton", ctx.T["teamplay.summary.next"], 0, 0, 0, 0, 100, button,
+            Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.CloseResetRoundPanel);
+        Span(next.Object, Column(1, 2, rtl).From, Column(1, 2, rtl).To, buttonsTop, button, m.Gap / 2, pad);
+        ShrinkCaption(next, m);
+    }
+
+    // A coloured tile with a big count and its caption, filling one column of the card.
+    private static Label Stat(SceneObject card, string name, string caption, Rgba fill, (float From, float To) column, float top, float height,
+        ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var tile = card.CreateChild(name);
+        Span(tile, column.From, column.To, top, height, m.Gap / 2, m.Padding);
+        var shape = tile.AddComponent<Shape>();
+        shape.Fill = fill;
+        shape.CornerRadius = Theme.PanelRadius;
+        var count = UiKit.Text(tile, name + "Count", "0", m.Type(140), Theme.Ink, TextAlign.Center, bold: true);
+        count.Object.Stretch(0, m.Len(12), 0, m.Len(80));
+        count.MinFontSize = m.Type(Theme.BodySize);
+        var label = UiKit.Text(tile, name + "Caption", caption, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
+        label.Object.BottomBand(m.Len(16), m.Len(60), m.Len(12));
+        label.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
+        label.Wrap = false;
+        return count;
+    }
+
+    // ---- Tutorial ----
+
+    private static void BuildTutorial(Refs r, SceneObject gameSection, ScreenContext ctx, GameManager session)
+    {
+        r.TutorialParent = UiKit.Scrim(gameSection, "TutorialPanel", active: false);
+        // Leaving during the tutorial leaves the game; the tutorial comes again the next time.
+        r.TutorialParent.AddComponent<Closable>().Close = session.CloseGameSections;
+        r.TutorialIntro = TutorialCard(r.TutorialParent, "TutorialIntro", "teamplay.tutorial.intro", "TutorialIntroNextButton",
+            "teamplay.tutorial.next", session.OpenCorrectAnswerTutorialPanel, DrawIntro, session, ctx);
+        r.TutorialCorrect = TutorialCard(r.TutorialParent, "TutorialCorrect", "teamplay.tutorial.correct", "TutorialCorrectNextButton",
+            "teamplay.tutorial.next", session.OpenWrongAnswerTutorialPanel, (o, c) => DrawTilt(o, c, down: true), session, ctx);
+        r.TutorialPass = TutorialCard(r.TutorialParent, "TutorialPass", "teamplay.tutorial.pass", "TutorialPlayButton",
+            "teamplay.tutorial.play", session.CloseWrongTutotrialPanelAndBeginGame, (o, c) => DrawTilt(o, c, down: false), session, ctx);
+    }
+
+    /// <summary>One tutorial card: a drawn illustration, a title, a line of text and the control to go on.</summary>
+    private static SceneObject TutorialCard(SceneObject parent, string name, string textKey, string buttonName, string buttonKey, Action onClick,
+        Action<SceneObject, ScreenContext> draw, GameManager session, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var pad = m.Padding;
+        var button = ctx.M.Target(Theme.ButtonHeight);
+        var pictureHeight = m.Len(420);
+        var closeSide = m.Target(96);
+        // The title row keeps clear of the close control on both sides, so the title stays centred.
+        var titleHeight = Math.Max(m.Len(100), closeSide);
+        var bodyHeight = m.Len(230);
+        var titleTop = pad + pictureHeight + m.Gap;
+        var height = titleTop + titleHeight + bodyHeight + m.Gap + button + pad;
+
+        var panel = UiKit.Group(parent, name + "Panel", active: false);
+        UiKit.OpenAnimator(panel, GameManager.IsOpenParameter);
+        var card = CentredCard(panel, name + "Card", height, m);
+        var picture = card.CreateChild(name + "Picture");
+        picture.TopBand(pad, pictureHeight, pad);
+        var back = picture.AddComponent<Shape>();
+        back.Fill = Theme.Cream;
+        back.CornerRadius = Theme.PanelRadius;
+        draw(picture, ctx);
+
+        var rtl = ctx.T.IsArabic;
+        UiKit.IconButton(card, name + "CloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, titleTop, closeSide, Theme.Cream, Theme.Ink,
+            session.CloseGameSections);
+        var title = UiKit.Text(card, name + "Title", ctx.T[textKey + ".title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        title.Object.TopBand(titleTop, titleHeight, pad + closeSide + m.Gap);
+        title.MinFontSize = m.Type(Theme.BodySize) * 0.8f;
+        var body = UiKit.Text(card, name + "Text", ctx.T[textKey + ".text"], m.Type(Theme.BodySize), Theme.InkSoft, TextAlign.Center);
+        body.Object.TopBand(titleTop + titleHeight, bodyHeight, pad);
+        body.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
+
+        var go = UiKit.PillButton(card, buttonName, ctx.T[buttonKey], 0.5f, 1, 0, -pad, 100, button, Theme.Accent, Theme.Ink,
+            m.Type(Theme.ButtonSize), onClick);
+        go.Object.BottomBand(pad, button, pad);
+        return panel;
+    }
+
+    // The guesser with the screen at the forehead, the team's clues around: a phone showing a word.
+    private static void DrawIntro(SceneObject picture, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var phone = Phone(picture, "TutorialIntroPhone", m);
+        UiKit.Text(phone, "TutorialIntroPhoneWord", ctx.T["teamplay.tutorial.sampleWord"], m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center,
+            bold: true).MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+        for (var team = 0; team < TeamColors.Length; team++)
+        {
+            // Four team badges, two on each side of the phone.
+            var left = team % 2 == 0;
+            var y = team < 2 ? -m.Len(90) : m.Len(90);
+            var badge = UiKit.Box(picture, "TutorialIntroTeam" + (team + 1), left ? 0.18f : 0.82f, 0.5f, 0, y, m.Len(96), m.Len(96),
+                TeamColors[team].WithAlpha(0.2f));
+            var ring = badge.Require<Shape>();
+            ring.Ellipse = true;
+            ring.Outline = TeamColors[team];
+            ring.OutlineWidth = m.Len(6);
+            UiKit.Text(badge, "TutorialIntroTeam" + (team + 1) + "Text", Number(team + 1), m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center,
+                bold: true);
+        }
+    }
+
+    // A phone with a big arrow beside it: down for a guessed word, up for a pass.
+    private static void DrawTilt(SceneObject picture, ScreenContext ctx, bool down)
+    {
+        var m = ctx.M;
+        var prefix = down ? "TutorialCorrect" : "TutorialPass";
+        var color = down ? Theme.Correct : Theme.Pass;
+        var phone = Phone(picture, prefix + "Phone", m);
+        UiKit.Image(phone, prefix + "PhoneGlyph", down ? Glyph.Check : Glyph.Close, color).Object.Stretch(m.Len(70), m.Len(30), m.Len(70), m.Len(30));
+        var arrow = UiKit.Box(picture, prefix + "Arrow", 0.8f, 0.5f, 0, 0, m.Len(170), m.Len(170), color);
+        arrow.Require<Shape>().Ellipse = true;
+        UiKit.Image(arrow, prefix + "ArrowGlyph", down ? Glyph.ArrowDown : Glyph.ArrowUp, Theme.Surface)
+            .Object.Stretch(m.Len(36), m.Len(36), m.Len(36), m.Len(36));
+        var key = UiKit.Box(picture, prefix + "Key", 0.2f, 0.5f, 0, 0, m.Len(120), m.Len(120), Theme.Surface, m.Len(24));
+        var keyShape = key.Require<Shape>();
+        keyShape.Outline = Theme.InkSoft;
+        keyShape.OutlineWidth = m.Len(4);
+        UiKit.Image(key, prefix + "KeyGlyph", down ? Glyph.ArrowDown : Glyph.ArrowUp, Theme.Ink).Object.Stretch(m.Len(30), m.Len(30), m.Len(30), m.Len(30));
+    }
+
+    // A phone held sideways: a dark rounded body with a white screen.
+    private static SceneObject Phone(SceneObject picture, string name, VariantMetrics m)
+    {
+        var body = UiKit.Box(picture, name, 0.5f, 0.5f, 0, 0, m.Len(300), m.Len(170), Theme.Ink, m.Len(36));
+        var screen = UiKit.FillPanel(body, name + "Screen", Theme.Surface, m.Len(20), true, m.Len(28), m.Len(16), m.Len(28), m.Len(16));
+        return screen;
+    }
+
+    // ---- Score card ----
+
+    private static void BuildScoreCard(Refs r, SceneObject layer, ScreenContext ctx, GameManager session)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var pad = m.Padding;
+        var touch = ctx.M.Target(110);
+
+        // Above the game-over card, which opens it.
+        var panel = UiKit.Scrim(layer, "ScoreCardPanel", active: false);
+        UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, open: true);
+        r.ScoreCard = panel;
+        var card = UiKit.Card(panel, "ScoreCardCard", 0.5f, 0.5f, 0, 0, CardWidth(m), 100);
+        card.Rect.AnchorMin = new Vector2(0.5f, 0);
+        card.Rect.AnchorMax = new Vector2(0.5f, 1);
+        card.Rect.Size = new Vector2(CardWidth(m), -4 * pad);
+
+        var title = UiKit.Text(card, "ScoreCardTitle", ctx.T["teamplay.scoreCard.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        title.Object.TopBand(pad, touch, touch + 2 * m.Gap);
+        title.MinFontSize = m.Type(Theme.BodySize);
+        var close = UiKit.IconButton(card, "ScoreCardCloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? m.Gap : -m.Gap, pad, touch, Theme.Cream, Theme.Ink);
+        close.AddListener(session.CloseScoreDetailsPanel);
+        panel.AddComponent<Closable>().Close = session.CloseScoreDetailsPanel;
+
+        var finalHeight = m.Len(120);
+        var headerHeight = m.Len(70);
+        var rowsTop = pad + touch + m.Gap + headerHeight;
+        var rows = card.CreateChild("ScoreCardRounds").Stretch(pad, rowsTop, pad, pad + finalHeight + m.Gap);
+        Spread(rows, vertical: true, reverse: false, fewest: 5, m.Len(12));
+        var captionShare = 0.22f;
+        for (var round = 1; round <= PrefKeys.MaxRounds; round++)
+        {
+            var row = rows.CreateChild("ScoreRound" + round);
+            row.Rect.AnchorMin = new Vector2(0, (round - 1) / (float)PrefKeys.MaxRounds);
+            row.Rect.AnchorMax = new Vector2(1, round / (float)PrefKeys.MaxRounds);
+            row.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            row.Rect.Position = Vector2.Zero;
+            row.Rect.Size = new Vector2(0, -m.Len(12));
+
+            // Child 0: the round's caption, at the start edge.
+            var caption = UiKit.Text(row, "ScoreRound" + round + "Caption", string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.scoreCard.round"], round),
+                m.Type(Theme.CaptionSize), Theme.Ink, rtl ? TextAlign.End : TextAlign.Start, bold: true);
+            caption.Object.Rect.AnchorMin = new Vector2(rtl ? 1 - captionShare : 0, 0);
+            caption.Object.Rect.AnchorMax = new Vector2(rtl ? 1 : captionShare, 1);
+            caption.Object.Rect.Size = Vector2.Zero;
+            caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
+            caption.Wrap = false;
+
+            // Child 1: the team cells, team 1 first from the start edge.
+            var cells = row.CreateChild("ScoreRound" + round + "Cells");
+            cells.Rect.AnchorMin = new Vector2(rtl ? 0 : captionShare, 0);
+            cells.Rect.AnchorMax = new Vector2(rtl ? 1 - captionShare : 1, 1);
+            cells.Rect.Size = Vector2.Zero;
+            Spread(cells, vertical: false, reverse: rtl, fewest: 2, m.Len(12));
+            for (var team = 1; team <= PrefKeys.MaxTeams; team++)
+            {
+                ScoreCell(cells, "ScoreRound" + round + "Team" + team, team, round == 1, headerHeight, ctx);
+            }
+
+            r.Rounds.Add(row);
+        }
+
+        var finalRow = card.CreateChild("FinalScoreRow").BottomBand(pad, finalHeight, pad);
+        var finalShape = finalRow.AddComponent<Shape>();
+        finalShape.Fill = Theme.Accent;
+        finalShape.CornerRadius = finalHeight / 2;
+        var finalCaption = UiKit.Text(finalRow, "FinalScoreCaption", ctx.T["teamplay.scoreCard.best"], m.Type(Theme.BodySize), Theme.Ink,
+            rtl ? TextAlign.End : TextAlign.Start, bold: true);
+        finalCaption.Object.Stretch(rtl ? finalHeight * 1.6f : finalHeight / 2, 0, rtl ? finalHeight / 2 : finalHeight * 1.6f, 0);
+        finalCaption.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+        finalCaption.Wrap = false;
+        r.FinalScore = UiKit.Text(finalRow, "FinalScoreText", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.FinalScore.Object.At(rtl ? 0 : 1, 0.5f, rtl ? finalHeight / 2 : -finalHeight / 2, 0, finalHeight, finalHeight);
+        r.FinalScore.MinFontSize = m.Type(Theme.BodySize);
+    }
+
+    /// <summary>
+    /// A team's cell in one round: child 0 the winner's crown, child 1 the team's colour, child 2
+    /// the team's name (shown above the first round only), child 3 the count.
+    /// </summary>
+    private static void ScoreCell(SceneObject cells, string name, int team, bool header, float headerHeight, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var color = TeamColors[team - 1];
+        var from = (team - 1) / (float)PrefKeys.MaxTeams;
+        var to = team / (float)PrefKeys.MaxTeams;
+        var cell = cells.CreateChild(name);
+        cell.Rect.AnchorMin = new Vector2(rtl ? 1 - to : from, 0);
+        cell.Rect.AnchorMax = new Vector2(rtl ? 1 - from : to, 1);
+        cell.Rect.Size = new Vector2(-m.Len(12), 0);
+        var shape = cell.AddComponent<Shape>();
+        shape.Fill = color.WithAlpha(0.16f);
+        shape.CornerRadius = m.Len(24);
+
+        var crown = UiKit.Box(cell, name + "Crown", rtl ? 0 : 1, 0, rtl ? m.Len(6) : -m.Len(6), m.Len(6), m.Len(48), m.Len(48), active: false);
+        var crownGlyph = crown.AddComponent<ImageView>();
+        crownGlyph.Glyph = Glyph.Crown;
+        crownGlyph.Color = Rgba.Hex("#E0A100");
+
+        var bar = cell.CreateChild(name + "Bar");
+        bar.Rect.AnchorMin = new Vector2(rtl ? 1 : 0, 0);
+        bar.Rect.AnchorMax = new Vector2(rtl ? 1 : 0, 1);
+        bar.Rect.Pivot = new Vector2(rtl ? 1 : 0, 0.5f);
+        bar.Rect.Size = new Vector2(m.Len(10), -m.Len(24));
+        var barShape = bar.AddComponent<Shape>();
+        barShape.Fill = color;
+        barShape.CornerRadius = m.Len(5);
+
+        var label = UiKit.Text(cell, name + "Name", string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.scoreCard.team"], team),
+            m.Type(Theme.CaptionSize) * 0.8f, Theme.Ink, TextAlign.Center, bold: true, active: header);
+        label.Object.Rect.AnchorMin = new Vector2(0, 0);
+        label.Object.Rect.AnchorMax = new Vector2(1, 0);
+        label.Object.Rect.Pivot = new Vector2(0.5f, 1);
+        label.Object.Rect.Position = new Vector2(0, -m.Len(12));
+        label.Object.Rect.Size = new Vector2(0, headerHeight - m.Len(12));
+        label.MinFontSize = m.Type(Theme.CaptionSize) * 0.55f;
+        label.Wrap = false;
+
+        var count = UiKit.Text(cell, name + "Count", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        count.Object.Stretch(m.Len(16), m.Len(4), m.Len(16), m.Len(4));
+        count.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+    }
+
+    // A rounded band tinted and outlined in the colour of the team that is playing; dark text on it keeps its contrast.
+    private static void TeamAccent(SceneObject band, float radius, VariantMetrics m)
+    {
+        var shape = band.AddComponent<Shape>();
+        shape.CornerRadius = radius;
+        shape.OutlineWidth = m.Len(6);
+        band.AddComponent<PlayingTeamColour>().shape = shape;
+    }
+
+    // Spreads the shown rows or cells evenly: the card is shaped for the chosen teams and rounds.
+    private static void Spread(SceneObject container, bool vertical, bool reverse, int fewest, float gap)
+    {
+        var spread = container.AddComponent<SpreadShownChildren>();
+        spread.vertical = vertical;
+        spread.reverse = reverse;
+        spread.fewestSlots = fewest;
+        spread.gap = gap;
+    }
+
+    // ---- Game over ----
+
+    private static void BuildGameOverItems(Refs r, SceneObject card, ScreenContext ctx, GameManager session, GameOverMenu menu)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var pad = m.Padding;
+        var button = ctx.M.Target(Theme.ButtonHeight);
+        r.GroupItems = UiKit.Group(card, "VersusGameOverItems", active: false);
+
+        r.TeamsAnimation = UiKit.Box(r.GroupItems, "TeamsGameOverAnimation", 0.5f, 0, 0, m.Len(40), m.Len(380), m.Len(380));
+        r.TeamsAnimation.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Celebration;
+
+        // Between the card's title and its Home button, wherever the card puts them.
+        var title = card.FindChild("GameOverTitle")?.Rect;
+        var home = card.FindChild("GameOverHomeButton")?.Rect;
+        var areaTop = title is null ? pad : title.Position.Y + title.Size.Y + m.Gap;
+        var areaBottom = home is null ? pad : -home.Position.Y + home.Size.Y + m.Gap;
+        var area = r.GroupItems.CreateChild("VersusGameOverArea").Stretch(pad, areaTop, pad, areaBottom);
+        var winnerHeight = m.Len(100);
+        r.WinnerText = UiKit.Text(area, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.WinnerText.Object.TopBand(0, winnerHeight);
+        r.WinnerText.MinFontSize = m.Type(Theme.BodySize);
+        r.WinnerText.Wrap = false;
+
+        // The winning team's counts fill what the two rows of buttons leave.
+        var buttonsHeight = 2 * button + m.Gap;
+        var stats = area.CreateChild("VersusGameOverStats").Stretch(0, winnerHeight + m.Gap / 2, 0, buttonsHeight + m.Gap);
+        r.GroupCorrectCount = StatTile(stats, "VersusResultCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), ctx);
+        r.GroupPassCount = StatTile(stats, "VersusResultPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), ctx);
+
+        var scores = UiKit.PillButton(area, "VersusScoreCardButton", ctx.T["teamplay.scoreCard.open"], 0, 1, 0, 0, 100, button, Theme.Cream,
+            Theme.Ink, m.Type(Theme.ButtonSize), session.Open_Group_Team_ScoreCardDetails);
+        BottomSpan(scores.Object, Column(0, 2, rtl), button + m.Gap, button, m.Gap / 2);
+        ShrinkCaption(scores, m);
+        var rematch = UiKit.PillButton(area, "VersusRematchButton", ctx.T["teamplay.gameOver.rematch"], 0, 1, 0, 0, 100, button, Theme.Accent,
+            Theme.Ink, m.Type(Theme.ButtonSize), session.Group_Team_FinishGame);
+        BottomSpan(rematch.Object, Column(1, 2, rtl), button + m.Gap, button, m.Gap / 2);
+        ShrinkCaption(rematch, m);
+        var again = UiKit.PillButton(area, "VersusPlayAgainButton", ctx.T["teamplay.gameOver.newGame"], 0.5f, 1, 0, 0, 100, button, Theme.Cream,
+            Theme.Ink, m.Type(Theme.ButtonSize), menu.PlayThisDeckAgain);
+        again.Object.BottomBand(0, button);
+        ShrinkCaption(again, m);
+    }
+
+    // A count tile filling one column of its parent's height.
+    private static Label StatTile(SceneObject parent, string name, string caption, Rgba fill, (float From, float To) column, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var label = Stat(parent, name, caption, fill, column, 0, 0, ctx);
+        var tile = label.Object.Parent!;
+        Span(tile, column.From, column.To, 0, 0, m.Gap / 2);
+        tile.Rect.AnchorMax = new Vector2(column.To, 1);
+        tile.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        tile.Rect.Position = new Vector2(tile.Rect.Position.X, 0);
+        return label;
+    }
+
+    // ---- Layout helpers ----
+
+    // Column i of n across the parent; in Arabic the first column is on the right.
+    private static (float From, float To) Column(int i, int n, bool rtl)
+    {
+        var from = i / (float)n;
+        var to = (i + 1) / (float)n;
+        return rtl ? (1 - to, 1 - from) : (from, to);
+    }
+
+    // A box spanning a share of the parent's width (less half a gap on each side), at a fixed top and height.
+    private static void Span(SceneObject o, float from, float to, float top, float height, float halfGap, float edge = 0)
+    {
+        o.Rect.AnchorMin = new Vector2(from, 0);
+        o.Rect.AnchorMax = new Vector2(to, 0);
+        o.Rect.Pivot = new Vector2(0.5f, 0);
+        // The outer edges keep the card's margin; inner edges leave half the gap.
+        var left = from <= 0 ? edge : halfGap;
+        var right = to >= 1 ? edge : halfGap;
+        o.Rect.Position = new Vector2((left - right) / 2, top);
+        o.Rect.Size = new Vector2(-(left + right), height);
+    }
+
+    private static void BottomSpan(SceneObject o, (float From, float To) column, float bottom, float height, float halfGap)
+    {
+        Span(o, column.From, column.To, 0, height, halfGap);
+        o.Rect.AnchorMin = new Vector2(column.From, 1);
+        o.Rect.AnchorMax = new Vector2(column.To, 1);
+        o.Rect.Pivot = new Vector2(0.5f, 1);
+        o.Rect.Position = new Vector2(o.Rect.Position.X, -bottom);
+    }
+
+    private static void ShrinkCaption(Button button, VariantMetrics m)
+    {
+        var caption = button.Object.GetChild(0).Require<Label>();
+        caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
+        caption.Wrap = false;
+        caption.Object.Stretch(m.Len(24), 0, m.Len(24), 0);
+    }
+
+    /// <summary>A card centred on the screen: the width less the variant's padding, at most a phone's card on a tablet.</summary>
+    private static SceneObject CentredCard(SceneObject parent, string name, float height, VariantMetrics m) =>
+        UiKit.Card(parent, name, 0.5f, 0.5f, 0, 0, CardWidth(m), height);
+
+    private static float CardWidth(VariantMetrics m) => m.FitWidth(1000, m.Padding);
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>What one variant's tree holds, for the wiring step.</summary>
+    private sealed class Refs
+    {
+        public SceneObject VersusPanel = null!;
+        public AnimationController VersusAnimator = null!;
+        public SceneObject GroupSection = null!;
+        public SceneObject TeamsSection = null!;
+        public SceneObject CreamPanel = null!;
+        public SceneObject WhitePanel = null!;
+        public SceneObject[] CountDownItems = [];
+        public Button CloseButton = null!;
+        public Label TimerText = null!;
+        public Label SettingText = null!;
+        public Label WordText = null!;
+        public SceneObject CorrectPanel = null!;
+        public SceneObject PassPanel = null!;
+        public SceneObject ResetRoundPanel = null!;
+        public Label RoundResultText = null!;
+        public Label ResetCorrectCount = null!;
+        public Label ResetPassCount = null!;
+        public SceneObject NoWords = null!;
+        public Label? RoundSixSevenText;
+        public SceneObject TutorialParent = null!;
+        public SceneObject TutorialIntro = null!;
+        public SceneObject TutorialCorrect = null!;
+        public SceneObject TutorialPass = null!;
+        public SceneObject ScoreCard = null!;
+        public List<SceneObject> Rounds = [];
+        public Label FinalScore = null!;
+        public SceneObject GroupItems = null!;
+        public SceneObject TeamsAnimation = null!;
+        public Label WinnerText = null!;
+        public Label GroupCorrectCount = null!;
+        public Label GroupPassCount = null!;
+    }
+}
+
+/// <summary>
+/// Lays the shown children of an object side by side (centred) or one below the other (from the
+/// top) in equal shares, at least <see cref="fewestSlots"/> shares so a few children do not stretch.
+/// Rearranges only when the number of shown children changes.
+/// </summary>
+internal sealed class SpreadShownChildren : Behaviour
+{
+    public bool vertical;
+    public bool reverse;
+    public int fewestSlots = 1;
+    public float gap;
+
+    private int _arranged = -1;
+
+    protected override void OnFrame() => Arrange();
+
+    internal void Arrange()
+    {
+        var shown = 0;
+        for (var i = 0; i < Object.ChildCount; i++)
+        {
+            if (Object.GetChild(i).ActiveSelf)
+            {
+                shown++;
+            }
+        }
+
+        if (shown == _arranged)
+        {
+            return;
+        }
+
+        _arranged = shown;
+        var share = 1f / Math.Max(shown, Math.Max(1, fewestSlots));
+        var start = vertical ? 0 : (1 - shown * share) / 2;
+        var k = 0;
+        for (var i = 0; i < Object.ChildCount; i++)
+        {
+            var child = Object.GetChild(i);
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
+            var slot = reverse ? shown - 1 - k : k;
+            var from = start + slot * share;
+            var to = from + share;
+            child.Rect.AnchorMin = vertical ? new Vector2(0, from) : new Vector2(from, 0);
+            child.Rect.AnchorMax = vertical ? new Vector2(1, to) : new Vector2(to, 1);
+            child.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            child.Rect.Position = Vector2.Zero;
+            child.Rect.Size = vertical ? new Vector2(0, -gap) : new Vector2(-gap, 0);
+            k++;
+        }
+    }
+}
+
+/// <summary>Colours a shape with the playing team's colour (team 1's before a Versus game).</summary>
+internal sealed class PlayingTeamColour : Behaviour
+{
+    public Shape? shape;
+
+    protected override void OnFrame()
+    {
+        if (shape is null || GameManager.instance is not { } session || !Live.Is(session))
+        {
+            return;
+        }
+
+        var team = session.currentTeam;
+        var colour = TeamPlayScreens.TeamColors[team >= 1 && team <= TeamPlayScreens.TeamColors.Length ? team - 1 : 0];
+        shape.Fill = colour.WithAlpha(0.18f);
+        shape.Outline = colour;
+    }
+}
+
+/// <summary>
+/// Shows the line under the Versus word once every word of the deck has been shown in this
+/// turn and the playing team has answered the one on screen: no new word comes, and the line
+/// says why. Looks again only when the counts change.
+/// </summary>
+internal sealed class VersusWordsShownNotice : Behaviour
+{
+    public SceneObject? notice;
+
+    private int _words = -1;
+    private int _shown = -1;
+    private int _answered = -1;
+    private int _distinct;
+
+    protected override void OnFrame()
+    {
+        if (notice is null || GameManager.instance is not { } game || !Live.Is(game))
+        {
+            return;
+        }
+
+        var list = game.teams.GetValueOrDefault(GameManager.TeamKey(game.currentTeam));
+        var answered = list?.Count ?? 0;
+        if (game.WordList.Count == _words && game.shownWords.Count == _shown && answered == _answered)
+        {
+            return;
+        }
+
+        if (game.WordList.Count != _words)
+        {
+            _distinct = new HashSet<string>(game.WordList, StringComparer.Ordinal).Count;
+        }
+
+        _words = game.WordList.Count;
+        _shown = game.shownWords.Count;
+        _answered = answered;
+        notice.SetActive(_distinct > 0 && _shown >= _distinct && list is not null && list.Contains(game.currentWord));
+    }
+}

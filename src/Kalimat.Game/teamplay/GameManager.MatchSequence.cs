@@ -1,0 +1,286 @@
+using System.Collections;
+using System.Globalization;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+using static Kalimat.Platform.Scenes.Visibility;
+
+namespace Kalimat.Game;
+
+// The match sequence of a Versus game: every team's turn in every round, round by round and
+// team by team, each a countdown and then words answered by tilting until the time is up.
+public sealed partial class GameManager
+{
+    /// <summary>Font size of the settings label while a Versus game is set up.</summary>
+    public const float SettingDataFontSize = 60;
+
+    /// <summary>0-based index of the match in play; 0 at scene load and after a replay.</summary>
+    public int currentMatch;
+
+    /// <summary>The number of teams, copied from the store when the match sequence starts.</summary>
+    public int selectedTeamValue;
+
+    /// <summary>The number of rounds, copied from the store when the match sequence starts.</summary>
+    public int selectedRoundValue;
+
+    /// <summary>The playing team, 1 to the number of teams, derived every frame.</summary>
+    public int currentTeam;
+
+    /// <summary>The round in play, derived every frame.</summary>
+    public int currentRound;
+
+    public SceneObject? low_Teams_countDownCreamPanel;
+    public SceneObject? low_Teams_GameWhitePanel;
+    public SceneObject? high_Teams_countDownCreamPanel;
+    public SceneObject? high_Teams_GameWhitePanel;
+    public SceneObject? low_Group_Team_CorrectAnswerPanel;
+    public SceneObject? low_Group_Team_PassAnswerPanel;
+    public SceneObject? high_Group_Team_CorrectAnswerPanel;
+    public SceneObject? high_Group_Team_PassAnswerPanel;
+    public SceneObject? low_groupSection;
+    public SceneObject? low_Group_TeamsSection;
+    public SceneObject[] low_Group_Team_Eng_CountDownItems = [];
+    public Button? low_Group_Team_CloseButton;
+    public Label? low_Group_Team_Eng_GameTimeText;
+    public Label? low_Group_Team_WordText;
+    public Label? low_Group_Team_Eng_SettingData;
+    public SceneObject? high_groupSection;
+    public SceneObject? high_Group_TeamsSection;
+    public SceneObject[] high_Group_Team_Eng_CountDownItems = [];
+    public Button? high_Group_Team_CloseButton;
+    public Label? high_Group_Team_Eng_GameTimeText;
+    public Label? high_Group_Team_WordText;
+    public Label? high_Group_Team_Eng_SettingData;
+
+    // The per-frame log line for each playing team, built once.
+    private static readonly string[] CurrentTeamLines =
+        [.. Enumerable.Range(0, PrefKeys.MaxTeams + 1).Select(n => "Current Team Playing" + n.ToString(CultureInfo.InvariantCulture))];
+
+    // The answer-list key of the team the frame loop last published, kept so the loop allocates nothing.
+    private int _publishedTeam = int.MinValue;
+    private string _publishedKey = "";
+
+    /// <summary>Play pressed in Versus: the game section, then the tutorial on the first game or the match sequence.</summary>
+    private void StartVersusGame()
+    {
+        var low = LayoutVariant.IsLow(Prefs);
+        Show(low ? low_gameSection : high_gameSection);
+        (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, true);
+        Show(low ? low_groupSection : high_groupSection);
+        var tutorial = Prefs.GetString(PrefKeys.TutorialShown);
+        Log("Tutorial Status:" + tutorial);
+        if (tutorial == PrefValues.NotShown)
+        {
+            Show(low ? low_TutorialMainParentPanel : high_TutorialMainParentPanel);
+            StartSequence(low ? low_takesPauseforAnimation() : High_takePauseforAnimation());
+        }
+        else if (tutorial == PrefValues.Shown)
+        {
+            Show(low ? low_Group_TeamsSection : high_Group_TeamsSection);
+            Group_TeamGameplayDesign();
+        }
+    }
+
+    /// <summary>Starts a Versus game with the stored numbers of teams and rounds.</summary>
+    public void Group_TeamGameplayDesign()
+    {
+        var teamCount = Prefs.GetInt(PrefKeys.SelectedTeamsValue);
+        var roundCount = Prefs.GetInt(PrefKeys.SelectedRoundValue);
+        if (teamCount != 0 && roundCount != 0)
+        {
+            var label = LayoutVariant.IsLow(Prefs) ? low_Group_Team_Eng_SettingData : high_Group_Team_Eng_SettingData;
+            if (label is not null)
+            {
+                label.FontSize = SettingDataFontSize;
+                label.Text = SettingText(teamCount, roundCount);
+            }
+        }
+
+        StartSequence(Group_Team_startPlayingMatches());
+        OpenRoundsInScoreDetails();
+    }
+
+    /// <summary>Plays the matches one after another; a match ends when the turn summary is closed.</summary>
+    public IEnumerator Group_Team_startPlayingMatches()
+    {
+        var low = LayoutVariant.IsLow(Prefs);
+        var settingLabel = low ? low_Group_Team_Eng_SettingData : high_Group_Team_Eng_SettingData;
+        selectedTeamValue = Prefs.GetInt(PrefKeys.SelectedTeamsValue);
+        selectedRoundValue = Prefs.GetInt(PrefKeys.SelectedRoundValue);
+        createDictionaryForTeamsCorrectAnswers();
+        var total = selectedRoundValue * selectedTeamValue;
+        Log("Total Match:" + total.ToString(CultureInfo.InvariantCulture));
+        Log("Current Match:" + currentMatch.ToString(CultureInfo.InvariantCulture));
+        while (currentMatch < total)
+        {
+            var text = SettingText(currentMatch % selectedTeamValue + 1, currentMatch / selectedTeamValue + 1);
+            if (settingLabel is not null)
+            {
+                settingLabel.Text = text;
+            }
+
+            Log(text);
+            roundEnded = false;
+            StartSequence(Group_Team_CountDown());
+            yield return Wait.Until(isRoundEnded);
+            if (currentMatch == total)
+            {
+                TeamsGameover();
+            }
+            else
+            {
+                currentMatch++;
+                Log("Current Match:" + currentMatch.ToString(CultureInfo.InvariantCulture));
+                if (currentMatch == total)
+                {
+                    TeamsGameover();
+                }
+            }
+        }
+    }
+
+    /// <summary>The countdown of one match, then its word play.</summary>
+    public IEnumerator Group_Team_CountDown()
+    {
+        var low = LayoutVariant.IsLow(Prefs);
+        var cream = low ? low_Teams_countDownCreamPanel : high_Teams_countDownCreamPanel;
+        var settingLabel = low ? low_Group_Team_Eng_SettingData : high_Group_Team_Eng_SettingData;
+        var timeLabel = low ? low_Group_Team_Eng_GameTimeText : high_Group_Team_Eng_GameTimeText;
+        var close = low ? low_Group_Team_CloseButton : high_Group_Team_CloseButton;
+
+        Show(cream);
+        Show(low ? low_gameSection : high_gameSection);
+        (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, true);
+        getCategoryWords();
+        soundManager?.BeforCountDownSound?.Play();
+        Show(settingLabel, true);
+        Show(timeLabel, false);
+        foreach (var item in low ? low_Group_Team_Eng_CountDownItems : high_Group_Team_Eng_CountDownItems)
+        {
+            SetInteractable(close, false);
+            Show(item);
+            yield return Wait.Seconds(CountDownItemSeconds);
+            Hide(item);
+            SetInteractable(close, true);
+        }
+
+        Hide(cream);
+        Show(low ? low_Teams_GameWhitePanel : high_Teams_GameWhitePanel);
+        Show(settingLabel, false);
+        Show(timeLabel, true);
+        Prefs.SetInt(PrefKeys.GameStarted, 1);
+        Show(low ? low_Group_Team_WordText : high_Group_Team_WordText, true);
+        Group_Team_MainGameProcess();
+    }
+
+    public void Group_Team_MainGameProcess()
+    {
+        isCounting = true;
+        Group_Team_showNextWord();
+    }
+
+    /// <summary>Draws a word not yet shown in this match into the Versus word label.</summary>
+    public void Group_Team_showNextWord()
+    {
+        if (!DrawNextWord())
+        {
+            return;
+        }
+
+        currentWord = nextWord;
+        var label = LayoutVariant.IsLow(Prefs) ? low_Group_Team_WordText : high_Group_Team_WordText;
+        if (label is not null)
+        {
+            label.Text = nextWord;
+        }
+
+        shownWords.Add(nextWord);
+    }
+
+    /// <summary>The same draw with more log lines; nothing in the game calls it.</summary>
+    public void Group_Team_showNextWord_WrongFn()
+    {
+        Log("Entering Next Word Region");
+        if (currentWordIndex >= WordList.Count)
+        {
+            Log("No More words to show");
+            return;
+        }
+
+        if (AllWordsShown())
+        {
+            Log("All words have been shown");
+            return;
+        }
+
+        do
+        {
+            Log("Showing Next Word");
+            nextWord = WordList[Services.Random.Range(0, WordList.Count)];
+            Log("Shown Next Word");
+        }
+        while (shownWords.Contains(nextWord));
+
+        var label = LayoutVariant.IsLow(Prefs) ? low_Group_Team_WordText : high_Group_Team_WordText;
+        if (label is not null)
+        {
+            label.Text = nextWord;
+        }
+
+        currentWord = nextWord;
+        shownWords.Add(nextWord);
+    }
+
+    public IEnumerator Group_Team_ShowCorrectAnswerPanel() =>
+        TeamAnswerPanel(LayoutVariant.IsLow(Prefs) ? low_Group_Team_CorrectAnswerPanel : high_Group_Team_CorrectAnswerPanel);
+
+    public IEnumerator Group_Team_ShowPassAnswerPanel() =>
+        TeamAnswerPanel(LayoutVariant.IsLow(Prefs) ? low_Group_Team_PassAnswerPanel : high_Group_Team_PassAnswerPanel);
+
+    private IEnumerator TeamAnswerPanel(SceneObject? panel)
+    {
+        var round = _roundEnds;
+        var wordLabel = LayoutVariant.IsLow(Prefs) ? low_Group_Team_WordText : high_Group_Team_WordText;
+        StopTimer();
+        Show(wordLabel, false);
+        Show(panel);
+        yield return Wait.Seconds(FeedbackSeconds);
+        Hide(panel);
+        if (round != _roundEnds)
+        {
+            // The turn's time ran out under this panel (a second answer kept the panel up while
+            // the first one's restarted the timer): the turn summary is up and the deck is empty.
+            yield break;
+        }
+
+        Show(wordLabel, true);
+        StartTimer();
+        Group_Team_showNextWord();
+    }
+
+    // The team-play end of the frame loop: the playing team and round, its published answer
+    // count, its score-card cell.
+    private void TeamPlayFrameSteps()
+    {
+        if (selectedTeamValue != 0)
+        {
+            currentTeam = currentMatch % selectedTeamValue + 1;
+            Log(currentTeam >= 0 && currentTeam < CurrentTeamLines.Length
+                ? CurrentTeamLines[currentTeam]
+                : "Current Team Playing" + currentTeam.ToString(CultureInfo.InvariantCulture));
+            currentRound = currentMatch / selectedTeamValue + 1;
+        }
+
+        if (currentTeam != _publishedTeam)
+        {
+            _publishedTeam = currentTeam;
+            _publishedKey = TeamKey(currentTeam);
+        }
+
+        ShowDataStoredInDictionaryTeams(_publishedKey);
+        getRoundWiseLenghtOfTeamsAnswers();
+    }
+
+    private static string SettingText(int team, int round) =>
+        "Team : " + team.ToString(CultureInfo.InvariantCulture) + "   Round : " + round.ToString(CultureInfo.InvariantCulture);
+}

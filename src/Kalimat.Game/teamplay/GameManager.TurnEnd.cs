@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Globalization;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+using static Kalimat.Platform.Scenes.Visibility;
+
+namespace Kalimat.Game;
+
+// The end of a Versus turn (the turn summary on the reset-round panel), the end of the game
+// (the game-over panel, the winning animation, the winner decision) and the replay.
+public sealed partial class GameManager
+{
+    public const string NoWordsFound = "No Words Found!";
+
+    public SceneObject? low_ResetRoundPanel;
+    public Label? low_resetRoundPanel_correctAnswers;
+    public Label? low_resetRoundPanel_WrongAnswers;
+    public Label? low_RoundResultText;
+    public SceneObject? high_ResetRoundPanel;
+    public Label? high_resetRoundPanel_correctAnswers;
+    public Label? high_resetRoundPanel_WrongAnswers;
+    public Label? high_RoundResultText;
+    public SceneObject? low_NoWordAtResetRound;
+    public SceneObject? high_NoWordAtResetRound;
+
+    /// <summary>The one label that exists once, not per layout tree: team 1's correct words in round 6 or 7.</summary>
+    public Label? CorrectAnswerGivenInRoundResultText;
+
+    // Reused by the replay to collect the tagged objects it destroys.
+    private readonly List<SceneObject> _replayDestroyed = [];
+
+    /// <summary>The turn's time is up: tilting stops, the deck empties and the turn summary opens.</summary>
+    public void Group_Team_ResetRound()
+    {
+        _roundEnds++;
+        var low = LayoutVariant.IsLow(Prefs);
+        Prefs.SetInt(PrefKeys.GameStarted, 0);
+        WordList.Clear();
+        shownWords.Clear();
+        nextWord = "";
+        currentWord = "";
+        Show(low ? low_Group_Team_WordText : high_Group_Team_WordText, false);
+        Hide(low ? low_groupSection : high_groupSection);
+        Show(low ? low_ResetRoundPanel : high_ResetRoundPanel);
+        isCounting = false;
+        timeRemaining = totalTime;
+        if (Live.Is(AdUnitAds.instance))
+        {
+            AdUnitAds.instance!.ShowInterstialAds();
+        }
+
+        InstatiateRestRoundObjects();
+    }
+
+    /// <summary>Fills the turn summary from the words answered in the match just played.</summary>
+    public void InstatiateRestRoundObjects()
+    {
+        if (currentTeam < 1 || currentTeam > PrefKeys.MaxTeams || currentRound < 1 || currentRound > PrefKeys.MaxRounds)
+        {
+            return;
+        }
+
+        var low = LayoutVariant.IsLow(Prefs);
+        var heading = low ? low_RoundResultText : high_RoundResultText;
+        if (heading is not null)
+        {
+            heading.Text = "Team : " + currentTeam.ToString(CultureInfo.InvariantCulture) + " Round : " + currentRound.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var notice = low ? low_NoWordAtResetRound : high_NoWordAtResetRound;
+        var correctCount = low ? low_resetRoundPanel_correctAnswers : high_resetRoundPanel_correctAnswers;
+        var passCount = low ? low_resetRoundPanel_WrongAnswers : high_resetRoundPanel_WrongAnswers;
+        if (ResetRoundCorrectAnswerList.Count == 0 && ResetRoundWrongAnswerList.Count == 0)
+        {
+            Show(notice);
+            if (notice?.GetComponent<Label>() is { } noticeText)
+            {
+                noticeText.Text = NoWordsFound;
+            }
+
+            SetCount(correctCount, 0);
+            SetCount(passCount, 0);
+            return;
+        }
+
+        Hide(notice);
+        if (currentTeam == 1 && currentRound is 6 or 7)
+        {
+            SetCount(CorrectAnswerGivenInRoundResultText, ResetRoundCorrectAnswerList.Count);
+        }
+
+        SetCount(correctCount, ResetRoundCorrectAnswerList.Count);
+        SetCount(passCount, ResetRoundWrongAnswerList.Count);
+    }
+
+    /// <summary>After the last match: the game-over panel, the winning animation and the winner decision.</summary>
+    public void TeamsGameover()
+    {
+        var low = LayoutVariant.IsLow(Prefs);
+        Show(low ? low_GameOverPanelParent : high_GameOverPanelParent);
+        Show(low ? low_GameOverPanelChild : high_GameOverPanelChild);
+        (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, true);
+        if (GameOverMenu.instance is { } menu && Live.Is(menu))
+        {
+            Show(low ? menu.low_groupVerusGameOverItems : menu.high_groupVerusGameOverItems);
+        }
+
+        StartSequence(PlayTeamsWinningAnimationAfterFewSecs());
+        Hide(low ? low_Group_TeamsSection : high_Group_TeamsSection);
+        Hide(low ? low_groupSection : high_groupSection);
+        (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, false);
+        StartSequence(CloseGameSectionAfterFewSec());
+        soundManager?.PlayFinalScoreSound();
+        CalculateWinningTeam();
+    }
+
+    public IEnumerator PlayTeamsWinningAnimationAfterFewSecs()
+    {
+        yield return Wait.Seconds(WinningAnimationDelaySeconds);
+        if (GameOverMenu.instance is not { } menu || !Live.Is(menu))
+        {
+            yield break;
+        }
+
+        if (LayoutVariant.IsLow(Prefs))
+        {
+            menu.PlayLowTeamsWinningAnimation();
+        }
+        else
+        {
+            menu.PlayHighTeamsWinningAnimation();
+        }
+    }
+
+    /// <summary>Replays the finished game: the same teams and rounds from the first match, every count at 0.</summary>
+    public void Group_Team_FinishGame()
+    {
+        var low = LayoutVariant.IsLow(Prefs);
+        teams.Clear();
+        WordList.Clear();
+        shownWords.Clear();
+        nextWord = "";
+        currentWord = "";
+
+        (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, false);
+        StartSequence(CloseGameoverMenuAfterFewSec_Teams());
+
+        Hide(low ? low_ResetRoundPanel : high_ResetRoundPanel);
+        Show(low ? low_Group_TeamsSection : high_Group_TeamsSection);
+        Show(low ? low_groupSection : high_groupSection);
+        Show(low ? low_gameSection : high_gameSection);
+        (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, true);
+
+        Show(low ? low_Group_Team_WordText : high_Group_Team_WordText, false);
+        isCounting = false;
+        timeRemaining = totalTime;
+        currentMatch = 0;
+        roundEnded = true;
+
+        ClearAnswerCounters();
+        ClearScoreCard();
+
+        _replayDestroyed.Clear();
+        _replayDestroyed.AddRange(goWords);
+        foreach (var tagged in _replayDestroyed)
+        {
+            tagged.Destroy();
+        }
+
+        Group_TeamGameplayDesign();
+    }
+
+    public IEnumerator CloseGameoverMenuAfterFewSec_Teams()
+    {
+        var low = LayoutVariant.IsLow(Prefs);
+        yield return Wait.Seconds(ResultClosingSeconds);
+        if (GameOverMenu.instance is { } menu && Live.Is(menu))
+        {
+            if (low)
+            {
+                menu.StopLowTeamsWinningAnimation();
+            }
+            else
+            {
+                menu.StopHighTeamsWinningAnimation();
+            }
+        }
+
+        Hide(low ? low_GameOverPanelParent : high_GameOverPanelParent);
+        Hide(low ? low_GameOverPanelChild : high_GameOverPanelChild);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Kalimat.Game.Tests.App;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.Tests.TeamPlay;
+
+/// <summary>Every team-play screen fits all six screen profiles, in English and in Arabic, with four teams over seven rounds.</summary>
+public sealed class TeamPlayScreenFitTests
+{
+    public static TheoryData<string, string> Profiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var p in ScreenProfile.All)
+        {
+            data.Add(p.Name, PrefValues.English);
+            data.Add(p.Name, PrefValues.Arabic);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void The_versus_screens_fit(string profile, string language)
+    {
+        var faults = new List<string>();
+        var tag = profile + "/" + language + " ";
+        using (var game = ScreenFit.Create(ScreenProfile.Parse(profile)!, language))
+        {
+            var host = game.Host;
+            game.StartToHome();
+            host.SetAcceleration(Vector3.Zero);
+            var engine = game.Engine;
+            void Check(string screen) => ScreenFit.Check(engine, tag + screen, faults);
+
+            game.Click("VersusModeButton");
+            game.Advance(0.5f);
+            game.Click("Teams4Option");
+            game.Click("Rounds7Option");
+            game.Host.Step();
+            Check("Versus set-up with a choice");
+            game.Click("VersusContinueButton");
+            game.Advance(1f);
+            game.Click("Animals");
+            var details = CategoriesDetial.instance!;
+            var play = LayoutVariant.Pick(host.Prefs, details.low_PlayGameButton, details.high_PlayGameButton)!;
+            game.WaitFor(() => play.Interactable, "the words have loaded");
+            game.Advance(0.5f);
+            game.Click("DetailsPlayButton");
+
+            game.Advance(0.5f);
+            Check("tutorial introduction");
+            game.Click("TutorialIntroNextButton");
+            game.Advance(0.5f);
+            Check("tutorial, correct");
+            game.Click("TutorialCorrectNextButton");
+            game.Advance(0.5f);
+            Check("tutorial, pass");
+            game.Click("TutorialPlayButton");
+
+            game.Advance(1.5f);
+            Check("countdown");
+            game.Advance(2.6f);
+            Check("word with its tilt cues");
+            Tilt(game, 1);
+            game.Advance(0.3f);
+            Check("correct panel");
+            game.Advance(1.2f);
+            Tilt(game, -1);
+            game.Advance(0.3f);
+            Check("pass panel");
+            game.Advance(1.2f);
+
+            var gm = GameManager.instance!;
+            gm.timeRemaining = 0.01f;
+            game.Advance(0.5f);
+            Check("turn summary");
+            game.Click("ResetRoundScoreCardButton");
+            game.Advance(0.5f);
+            Check("score card during the game");
+            game.Click("ScoreCardCloseButton");
+            game.Advance(1.2f);
+            game.Click("ResetRoundCloseButton");
+            game.Host.RunUntil(() => host.Prefs.GetInt(PrefKeys.GameStarted) == 1, "word play begins", 400, 0.02f);
+            gm.timeRemaining = 0.01f;
+            game.Advance(0.5f);
+            Check("turn summary without words");
+
+            for (var match = 2; match < 28; match++)
+            {
+                game.Click("ResetRoundCloseButton");
+                game.Host.RunUntil(() => host.Prefs.GetInt(PrefKeys.GameStarted) == 1, "word play begins", 400, 0.02f);
+                gm.timeRemaining = 0.01f;
+                game.Host.Step(0.02f);
+            }
+
+            game.Click("ResetRoundCloseButton");
+            game.Advance(2.5f);
+            Check("game over");
+            game.Click("VersusScoreCardButton");
+            game.Advance(0.5f);
+            Check("score card after the game");
+            Assert.True(game.Require("ScoreRound7Team4").ActiveInHierarchy);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void Tilt(Support.GameHost game, float z)
+    {
+        game.Host.SetAcceleration(new Vector3(0, 0, z));
+        game.Host.Step(0.02f);
+        game.Host.SetAcceleration(Vector3.Zero);
+        game.Host.Step(0.02f);
+    }
+}

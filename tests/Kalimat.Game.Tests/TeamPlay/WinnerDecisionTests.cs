@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Kalimat.Game.Tests.TeamPlay;
+
+public sealed class WinnerDecisionTests
+{
+    /// <summary>
+    /// Correct and passed counts per team, rounds separated by commas and teams by "|", then
+    /// the stored winner with its two count keys and the seven stored round winners.
+    /// </summary>
+    [Theory]
+    [InlineData("three teams, two tied best", "5|3,4|7", "0|1|2", "Team 2", 7, 1, "3 2 1 1 1 1 1")]
+    [InlineData("nobody scored", "0|0", "3|1", "Team 1", 0, 3, "1 1 1 1 1 1 1")]
+    [InlineData("a tied round", "2,4|1,4,2", "0|0", "Team 2", 7, 0, "1 1 2 1 1 1 1")]
+    [InlineData("passed words never count", "2|3", "9|0", "Team 2", 3, 0, "2 1 1 1 1 1 1")]
+    [InlineData("all four teams equal", "1|1|1|1", "0|0|0|4", "Team 1", 1, 0, "1 1 1 1 1 1 1")]
+    [InlineData("team four alone ahead", "0|0|0|0,0,0,0,0,0,6", "0|0|0|2", "Team 4", 6, 2, "1 1 1 1 1 1 4")]
+    public void The_lowest_numbered_best_team_wins_and_each_rounds_winner_is_stored(string name, string correct, string passed,
+        string winner, int winnerCorrect, int winnerPassed, string roundWinners)
+    {
+        using var v = VersusScene.Start(4, 7, []);
+        var gm = v.Gm;
+        var prefs = v.S.Host.Prefs;
+        // An earlier game's results for every team.
+        for (var team = 1; team <= 4; team++)
+        {
+            prefs.SetInt(PrefKeys.CorrectAnswerByTeam(team), 90 + team);
+            prefs.SetInt(PrefKeys.WrongAnswerByTeam(team), 80 + team);
+        }
+
+        var c = Set(gm, "correct", correct);
+        Set(gm, "wrong", passed);
+        gm.selectedRoundValue = 7;
+        gm.selectedTeamValue = 4;
+        gm.OpenRoundsInScoreDetails();
+        gm.CalculateWinningTeam();
+
+        Assert.Equal(winner, prefs.GetString(PrefKeys.WinningTeam));
+        var w = winner[^1] - '0';
+        for (var team = 1; team <= 4; team++)
+        {
+            Assert.True((team == w ? winnerCorrect : 90 + team) == prefs.GetInt(PrefKeys.CorrectAnswerByTeam(team)), name + ": team " + team);
+            Assert.True((team == w ? winnerPassed : 80 + team) == prefs.GetInt(PrefKeys.WrongAnswerByTeam(team)), name + ": team " + team);
+        }
+
+        Assert.Equal([gm.TotalScoreByTeam1, gm.TotalScoreByTeam2, gm.TotalScoreByTeam3, gm.TotalScoreByTeam4], c.Select(r => r.Sum()));
+        var tags = roundWinners.Split(' ');
+        for (var round = 1; round <= 7; round++)
+        {
+            Assert.Equal("Team " + tags[round - 1], prefs.GetString(PrefKeys.OpenTagR(round)));
+            for (var team = 1; team <= 4; team++)
+            {
+                Assert.True(v.CrownShown(round, team) == (tags[round - 1] == N(team)), name + ": crown of team " + team + " in round " + round);
+            }
+        }
+
+        // The card's best score and the game-over menu's winner line follow.
+        Assert.Equal(N(c.Max(r => r.Sum())), v.Text("FinalScoreText"));
+        Assert.Equal("Winner : " + winner, v.Text("VersusWinnerText"));
+        Assert.Equal(N(winnerCorrect), v.Text("VersusResultCorrectCount"));
+        Assert.Equal(N(winnerPassed), v.Text("VersusResultPassedCount"));
+    }
+
+    [Fact]
+    public void The_decision_logs_each_teams_totals_and_the_passed_words_of_the_first_three()
+    {
+        using var v = VersusScene.Start(4, 3, []);
+        Set(v.Gm, "correct", "5|7,1|0|2");
+        Set(v.Gm, "wrong", "1|0|3,3|9");
+        v.Gm.CalculateWinningTeam();
+        var lines = v.S.Host.Log.Lines;
+        var first = lines.ToList().IndexOf("Scores By Team 1:5");
+        Assert.Equal(
+            ["Scores By Team 1:5", "Wrong Answer by Team 1:1", "Scores By Team 2:8", "Wrong Answer by Team 2:0",
+                "Scores By Team 3:0", "Wrong Answer by Team 3:6", "Scores By Team 4:2"],
+            lines.Skip(first).Take(7));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Wrong Answer by Team 4", StringComparison.Ordinal));
+    }
+
+    // Sets the counters of one kind from "r1,r2|r1|…" and returns them per team.
+    private static int[][] Set(GameManager gm, string kind, string byTeam)
+    {
+        var teams = byTeam.Split('|').Select(t => t.Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray()).ToArray();
+        var all = new int[4][];
+        for (var team = 1; team <= 4; team++)
+        {
+            all[team - 1] = new int[7];
+            for (var round = 1; round <= 7; round++)
+            {
+                var value = team <= teams.Length && round <= teams[team - 1].Length ? teams[team - 1][round - 1] : 0;
+                all[team - 1][round - 1] = value;
+                typeof(GameManager).GetField(kind + "AnswerGivenT" + team + "R" + round)!.SetValue(gm, value);
+            }
+        }
+
+        return all;
+    }
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
