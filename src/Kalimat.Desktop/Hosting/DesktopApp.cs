@@ -233,11 +233,32 @@ internal sealed class DesktopApp : IDisposable
             }
         }
 
+        SetWindowIcon(log);
         Raylib.SetWindowMinSize(180, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces frames itself (Raylib's own wait spins part of every frame).
         Raylib.SetTargetFPS(0);
         return true;
+    }
+
+    // The title bar and the task switcher show the game's own icon, the one the menu entry uses.
+    private static void SetWindowIcon(DebugLog log)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icons", "kalimat-64.png");
+        if (!File.Exists(path))
+        {
+            log.Write(LogLevel.Warning, "No window icon at " + path);
+            return;
+        }
+
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0 && icon.Height > 0)
+        {
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+        }
+
+        Raylib.UnloadImage(icon);
     }
 
     private IAudioOutput OpenAudio(DebugLog log)
