@@ -37,12 +37,12 @@ internal sealed class DesktopVideo : IVideo, IDisposable
         return c;
     }
 
-    /// <summary>Hands the frame just drawn to every open capture; <paramref name="read"/> fills a buffer of the asked size.</summary>
-    public void TakeScreen(Func<int, int, byte[], bool> read)
+    /// <summary>Hands the frame just drawn (between drawing and presenting it) to every open capture.</summary>
+    public void TakeScreen(Rendering.CanvasMapping mapping)
     {
         foreach (var c in _captures)
         {
-            c.HasFrame |= read(c.Width, c.Height, c.Rgb);
+            c.HasFrame |= ScreenGrab.Read(mapping, c.Width, c.Height, c.Rgb);
         }
     }
 

@@ -274,8 +274,6 @@ public sealed partial class GameManager : Behaviour
 
     public bool isRoundEnded() => roundEnded;
 
-    /// <summary>True when the stored layout variant is the low tree; any other value means the high tree.</summary>
-
     private static void AddOnce(List<string> list, string word)
     {
         if (!list.Contains(word))

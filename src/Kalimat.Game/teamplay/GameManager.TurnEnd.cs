@@ -45,6 +45,10 @@ public sealed partial class GameManager
         Show(low ? low_ResetRoundPanel : high_ResetRoundPanel);
         isCounting = false;
         timeRemaining = totalTime;
+        if (Live.Is(AdUnitAds.instance))
+        {
+            AdUnitAds.instance!.ShowInterstialAds();
+        }
 
         InstatiateRestRoundObjects();
     }
@@ -111,23 +115,8 @@ public sealed partial class GameManager
         CalculateWinningTeam();
     }
 
-    public IEnumerator PlayTeamsWinningAnimationAfterFewSecs()
-    {
-        yield return Wait.Seconds(WinningAnimationDelaySeconds);
-        if (GameOverMenu.instance is not { } menu || !Live.Is(menu))
-        {
-            yield break;
-        }
-
-        if (LayoutVariant.IsLow(Prefs))
-        {
-            menu.PlayLowTeamsWinningAnimation();
-        }
-        else
-        {
-            menu.PlayHighTeamsWinningAnimation();
-        }
-    }
+    public IEnumerator PlayTeamsWinningAnimationAfterFewSecs() =>
+        PlayWinningAnimationLater(static m => m.PlayLowTeamsWinningAnimation(), static m => m.PlayHighTeamsWinningAnimation());
 
     /// <summary>Replays the finished game: the same teams and rounds from the first match, every count at 0.</summary>
     public void Group_Team_FinishGame()
