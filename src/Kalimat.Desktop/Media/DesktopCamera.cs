@@ -97,8 +97,18 @@ internal sealed class DesktopCamera : ICamera, IDisposable
 
     public ICameraFeed CreateFeed(string? deviceName = null)
     {
-        var devices = Devices;
-        var name = string.IsNullOrEmpty(deviceName) ? devices.Count > 0 ? devices[0].Name : "" : deviceName;
+        var name = deviceName ?? "";
+        if (name.Length == 0)
+        {
+            var devices = Devices;
+            name = devices.Count > 0 ? devices[0].Name : "";
+        }
+        else if (!_paths.ContainsKey(name) && _choice.Kind is CameraChoiceKind.Auto or CameraChoiceKind.Device)
+        {
+            // A name from a list this camera has not made yet.
+            _ = Devices;
+        }
+
         return new LiveFeed(Source(name), name, _log);
     }
 

@@ -166,9 +166,9 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
     // ---- The camera control and the preview panel ----
 
-    /// <summary>The preview's height: a picture that reads across the room, and room for a status line above its button.</summary>
+    /// <summary>The preview's height: a picture that reads across the room (a fifth of a tall screen), with room for a status line above its button.</summary>
     public static float PreviewHeight(VariantMetrics m) =>
-        Math.Max(m.Len(380), ButtonHeight(m) + m.Gap + m.Len(56) + 2 * Inset(m));
+        Math.Max(Math.Max(m.Len(380), m.Height * 0.2f), ButtonHeight(m) + m.Gap + m.Len(56) + 2 * Inset(m));
 
     private static float ButtonHeight(VariantMetrics m) => m.Target(120);
 
@@ -196,12 +196,49 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
         var preview = Screen(panel, prefix + "_Preview", ctx, height, Theme.OnDark, ctx.T["camera.preview.none"]);
         var feed = LiveImage(preview.Screen, prefix + "_FeedImage", preview.Placeholder, m);
-        var (controls, _) = Controls(panel, prefix + "_PreviewControls", ctx, preview.Width);
+        var controls = Controls(panel, prefix + "_PreviewControls", ctx, preview.Width);
         Status(controls, prefix + "_PreviewStatus", ctx.T["camera.preview.live"], Theme.OnDark, m);
         var record = Pill(controls, prefix + "_RecordButton", ctx.T["camera.preview.record"], Rgba.Hex("#FF5A5F"), m, bottom: 0);
         record.AddListener(recorder.StartRecording);
 
-        // The replay, over the play area once a capture has ended: the recorded screen, as large as fits.
+        var (playback, shown, unavailable) = BuildPlayback(parent, prefix, ctx, recorder);
+
+        // The recorder's own panel, on top while a capture runs: its feed framed in red, the time, Stop.
+        var recording = UiKit.FillPanel(panel, prefix + "_RecorderPanel", Theme.Ink, Theme.PanelRadius, active: false);
+        var live = Screen(recording, prefix + "_RecorderScreen", ctx, height, Theme.OnDark, ctx.T["camera.preview.none"]);
+        var frame = live.Screen.Require<Shape>();
+        frame.Outline = Rgba.Hex("#EF4444");
+        frame.OutlineWidth = m.Len(6);
+        var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
+        recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
+        var badgeH = m.Len(56);
+        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", rtl ? 1 : 0, 0, rtl ? -m.Len(18) : m.Len(18), m.Len(18), m.Len(120), badgeH,
+            RecordRed, badgeH / 2);
+        var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * 0.8f, Theme.OnDark,
+            TextAlign.Center, bold: true);
+        rec.MinFontSize = m.Type(Theme.CaptionSize) * 0.5f;
+        rec.Wrap = false;
+        var recordingControls = Controls(recording, prefix + "_RecorderControls", ctx, live.Width);
+        var clock = Status(recordingControls, prefix + "_RecorderClock", "0:00", Theme.OnDark, m);
+        clock.Object.AddComponent<RecordingClock>().Bind(recorder, clock);
+        Pill(recordingControls, prefix + "_StopButton", ctx.T["camera.preview.stop"], Theme.Surface, m, bottom: 0).AddListener(recorder.StopRecording);
+
+        recorder.feedImage = recorderFeed;
+        recorder.cameraFeedPanel = recording;
+        recorder.playbackPanel = playback;
+        recorder.playbackImage = shown;
+        recorder.playbackUnavailable = unavailable;
+        return new CameraScreenSet(panel, feed, on, off);
+    }
+
+    // The replay, over the play area once a capture has ended: the recorded screen, as large as fits.
+    private static (SceneObject Panel, ImageView Image, SceneObject Unavailable) BuildPlayback(SceneObject parent, string prefix, ScreenContext ctx,
+        RecordManager recorder)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var pad = m.Padding;
+        var bar = m.Target(120);
         var playback = UiKit.FillPanel(parent, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, false, pad, pad + bar + m.Gap, pad, pad);
         playback.Require<Shape>().Shadow = true;
         playback.AddComponent<Closable>().Close = recorder.ClosePlayback;
@@ -228,33 +265,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), recorder.ClosePlayback);
         Half(back.Object, rtl ? 0 : 1, inset, button, m);
         ShrinkCaption(back, m);
-
-        // The recorder's own panel, on top while a capture runs: its feed framed in red, the time, Stop.
-        var recording = UiKit.FillPanel(panel, prefix + "_RecorderPanel", Theme.Ink, Theme.PanelRadius, active: false);
-        var live = Screen(recording, prefix + "_RecorderScreen", ctx, height, Theme.OnDark, ctx.T["camera.preview.none"]);
-        var frame = live.Screen.Require<Shape>();
-        frame.Outline = Rgba.Hex("#EF4444");
-        frame.OutlineWidth = m.Len(6);
-        var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
-        recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
-        var badgeH = m.Len(56);
-        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", rtl ? 1 : 0, 0, rtl ? -m.Len(18) : m.Len(18), m.Len(18), m.Len(120), badgeH,
-            RecordRed, badgeH / 2);
-        var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * 0.8f, Theme.OnDark,
-            TextAlign.Center, bold: true);
-        rec.MinFontSize = m.Type(Theme.CaptionSize) * 0.5f;
-        rec.Wrap = false;
-        var (recordingControls, _) = Controls(recording, prefix + "_RecorderControls", ctx, live.Width);
-        var clock = Status(recordingControls, prefix + "_RecorderClock", "0:00", Theme.OnDark, m);
-        clock.Object.AddComponent<RecordingClock>().Bind(recorder, clock);
-        Pill(recordingControls, prefix + "_StopButton", ctx.T["camera.preview.stop"], Theme.Surface, m, bottom: 0).AddListener(recorder.StopRecording);
-
-        recorder.feedImage = recorderFeed;
-        recorder.cameraFeedPanel = recording;
-        recorder.playbackPanel = playback;
-        recorder.playbackImage = shown;
-        recorder.playbackUnavailable = unavailable.Object;
-        return new CameraScreenSet(panel, feed, on, off);
+        return (playback, shown, unavailable.Object);
     }
 
     // One look of the camera control: a disc with the camera drawn on it; the open look says it is on.
@@ -312,14 +323,13 @@ public sealed class CameraScreens : IHomeSceneBuilder
     }
 
     /// <summary>The column beside the picture box: a status line on top, buttons at the bottom.</summary>
-    private static (SceneObject Column, float Width) Controls(SceneObject panel, string name, ScreenContext ctx, float screenWidth)
+    private static SceneObject Controls(SceneObject panel, string name, ScreenContext ctx, float screenWidth)
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var inset = Inset(m);
         var start = inset + screenWidth + inset;
-        var column = panel.CreateChild(name).Stretch(rtl ? inset : start, inset, rtl ? start : inset, inset);
-        return (column, m.Width - 2 * m.Padding - start - inset);
+        return panel.CreateChild(name).Stretch(rtl ? inset : start, inset, rtl ? start : inset, inset);
     }
 
     private static Label Status(SceneObject column, string name, string text, Rgba ink, VariantMetrics m)
