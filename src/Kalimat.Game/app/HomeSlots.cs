@@ -1,3 +1,6 @@
+using System.Numerics;
+using Kalimat.Platform.Scenes;
+
 namespace Kalimat.Game.App;
 
 /// <summary>A named place in one builder's screen where another builder puts its controls.</summary>
@@ -31,4 +34,54 @@ public static class HomeSlots
 
     /// <summary>The Arabic sound toggle of the top bar (shell).</summary>
     public static readonly HomeSlot SoundToggleArabic = new("SoundToggleArabic");
+
+    /// <summary>Rows of options on the details sheet above Play (catalog); rows are added with <see cref="SlotRows.Add"/>.</summary>
+    public static readonly HomeSlot DetailsOptions = new("DetailsOptions");
+
+    /// <summary>Rows of options on the Versus set-up card above Continue (team play); rows are added with <see cref="SlotRows.Add"/>.</summary>
+    public static readonly HomeSlot VersusSetupOptions = new("VersusSetupOptions");
+
+    /// <summary>The turn summary card under the counts (team play); what goes in is added with <see cref="SlotRows.Add"/>.</summary>
+    public static readonly HomeSlot TurnSummaryWords = new("TurnSummaryWords");
+
+    /// <summary>The Quick Play word label (session); a line may go under the word.</summary>
+    public static readonly HomeSlot QuickPlayWord = new("QuickPlayWordText");
+
+    /// <summary>The Versus word label (team play); a line may go under the word.</summary>
+    public static readonly HomeSlot VersusWord = new("VersusWordText");
+
+    /// <summary>The Versus countdown card (team play).</summary>
+    public static readonly HomeSlot VersusCountDownCard = new("VersusCountDownPanel");
+}
+
+/// <summary>
+/// Rows added to a slot that lies in a card's column of top-anchored parts: the slot grows by
+/// the row, what the card holds below the slot moves down by as much, and the card grows by it,
+/// so a builder adds a row without knowing the card's other parts.
+/// </summary>
+public static class SlotRows
+{
+    /// <summary>Adds a band of the given height (and a gap under it) at the end of the slot; returns the band.</summary>
+    public static SceneObject Add(SceneObject slot, string name, float height, float gap)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        var card = slot.Parent ?? throw new InvalidOperationException("the slot '" + slot.Name + "' lies in no card");
+        var top = slot.Rect.Position.Y + slot.Rect.Size.Y;
+        var grow = height + gap;
+        for (var i = 0; i < card.ChildCount; i++)
+        {
+            var sibling = card.GetChild(i);
+            var r = sibling.Rect;
+            if (sibling != slot && r.AnchorMin.Y == 0 && r.AnchorMax.Y == 0 && r.Pivot.Y == 0 && r.Position.Y >= top - 0.5f
+                && r.Position.Y > slot.Rect.Position.Y + 0.5f)
+            {
+                r.Position = new Vector2(r.Position.X, r.Position.Y + grow);
+            }
+        }
+
+        card.Rect.Size = new Vector2(card.Rect.Size.X, card.Rect.Size.Y + grow);
+        var band = slot.CreateChild(name).TopBand(slot.Rect.Size.Y, height);
+        slot.Rect.Size = new Vector2(slot.Rect.Size.X, slot.Rect.Size.Y + grow);
+        return band;
+    }
 }
