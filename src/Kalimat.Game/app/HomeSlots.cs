@@ -56,8 +56,9 @@ public static class HomeSlots
 
 /// <summary>
 /// Rows added to a slot that lies in a card's column of top-anchored parts: the slot grows by
-/// the row, what the card holds below the slot moves down by as much, and the card grows by it,
-/// so a builder adds a row without knowing the card's other parts.
+/// the row, the parts the card placed after the slot at or below it move down by as much, and
+/// the card grows by it, so a builder adds a row without knowing the card's other parts. Parts
+/// placed before the slot stay where they are (a notice that shares the slot's top overlays it).
 /// </summary>
 public static class SlotRows
 {
@@ -68,12 +69,18 @@ public static class SlotRows
         var card = slot.Parent ?? throw new InvalidOperationException("the slot '" + slot.Name + "' lies in no card");
         var top = slot.Rect.Position.Y + slot.Rect.Size.Y;
         var grow = height + gap;
+        var after = false;
         for (var i = 0; i < card.ChildCount; i++)
         {
             var sibling = card.GetChild(i);
+            if (sibling == slot)
+            {
+                after = true;
+                continue;
+            }
+
             var r = sibling.Rect;
-            if (sibling != slot && r.AnchorMin.Y == 0 && r.AnchorMax.Y == 0 && r.Pivot.Y == 0 && r.Position.Y >= top - 0.5f
-                && r.Position.Y > slot.Rect.Position.Y + 0.5f)
+            if (after && r.AnchorMin.Y == 0 && r.AnchorMax.Y == 0 && r.Pivot.Y == 0 && r.Position.Y >= top - 0.5f)
             {
                 r.Position = new Vector2(r.Position.X, r.Position.Y + grow);
             }

@@ -22,7 +22,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     public const string TurnWordsHintName = "TurnSummaryWordsHint";
     public const string TurnWordsScrollName = "TurnSummaryWordScroll";
 
-    /// <summary>The name of the turn summary's row of the i-th word (0-based); its word label adds "Text", its mark "Mark".</summary>
+    /// <summary>The name of the turn summary's row of the i-th word (0-based); its word label adds "Text", its mark "Mark" and "MarkText".</summary>
     public static string TurnWordName(int i) => "TurnWord" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The translation line's size at most this share of the word's, so it always reads as the smaller.</summary>
@@ -460,6 +460,7 @@ internal sealed class TurnWordList : Behaviour
         var row = copy.Require<TurnWordRow>();
         row.wordText!.Object.Name = name + "Text";
         row.markText!.Object.Parent!.Name = name + "Mark";
+        row.markText.Object.Name = name + "MarkText";
         copy.Rect.Position = new Vector2(copy.Rect.Position.X, i * rowHeight);
         _rows.Add(row);
         return row;
