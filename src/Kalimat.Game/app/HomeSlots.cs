@@ -67,28 +67,52 @@ public static class SlotRows
     {
         ArgumentNullException.ThrowIfNull(slot);
         var card = slot.Parent ?? throw new InvalidOperationException("the slot '" + slot.Name + "' lies in no card");
-        var top = slot.Rect.Position.Y + slot.Rect.Size.Y;
         var grow = height + gap;
-        var after = false;
-        for (var i = 0; i < card.ChildCount; i++)
+        ShiftAfter(card, slot, slot.Rect.Position.Y + slot.Rect.Size.Y, grow);
+        card.Rect.Size = new Vector2(card.Rect.Size.X, card.Rect.Size.Y + grow);
+        var band = slot.CreateChild(name).TopBand(slot.Rect.Size.Y, height);
+        slot.Rect.Size = new Vector2(slot.Rect.Size.X, slot.Rect.Size.Y + grow);
+        return band;
+    }
+
+    /// <summary>Gives a band added with <see cref="Add"/> another height: what follows it, in the slot and in the card, moves with it.</summary>
+    public static void Resize(SceneObject band, float height)
+    {
+        ArgumentNullException.ThrowIfNull(band);
+        var slot = band.Parent ?? throw new InvalidOperationException("the band '" + band.Name + "' lies in no slot");
+        var card = slot.Parent ?? throw new InvalidOperationException("the slot '" + slot.Name + "' lies in no card");
+        var delta = height - band.Rect.Size.Y;
+        if (Math.Abs(delta) < 0.5f)
         {
-            var sibling = card.GetChild(i);
-            if (sibling == slot)
+            return;
+        }
+
+        band.Rect.Size = new Vector2(band.Rect.Size.X, height);
+        ShiftAfter(slot, band, band.Rect.Position.Y + 0.5f, delta);
+        var end = slot.Rect.Position.Y + slot.Rect.Size.Y;
+        slot.Rect.Size = new Vector2(slot.Rect.Size.X, slot.Rect.Size.Y + delta);
+        ShiftAfter(card, slot, end, delta);
+        card.Rect.Size = new Vector2(card.Rect.Size.X, card.Rect.Size.Y + delta);
+    }
+
+    // Moves the top-anchored children that come after one child and start at or below a line.
+    private static void ShiftAfter(SceneObject parent, SceneObject child, float from, float delta)
+    {
+        var after = false;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var sibling = parent.GetChild(i);
+            if (sibling == child)
             {
                 after = true;
                 continue;
             }
 
             var r = sibling.Rect;
-            if (after && r.AnchorMin.Y == 0 && r.AnchorMax.Y == 0 && r.Pivot.Y == 0 && r.Position.Y >= top - 0.5f)
+            if (after && r.AnchorMin.Y == 0 && r.AnchorMax.Y == 0 && r.Pivot.Y == 0 && r.Position.Y >= from - 0.5f)
             {
-                r.Position = new Vector2(r.Position.X, r.Position.Y + grow);
+                r.Position = new Vector2(r.Position.X, r.Position.Y + delta);
             }
         }
-
-        card.Rect.Size = new Vector2(card.Rect.Size.X, card.Rect.Size.Y + grow);
-        var band = slot.CreateChild(name).TopBand(slot.Rect.Size.Y, height);
-        slot.Rect.Size = new Vector2(slot.Rect.Size.X, slot.Rect.Size.Y + grow);
-        return band;
     }
 }

@@ -7,6 +7,9 @@ namespace Kalimat.Game;
 // summary is closed.
 public sealed partial class GameManager
 {
+    /// <summary>Raised when the turn summary has been filled and when a correction has changed it, in the same step.</summary>
+    public event Action? TurnSummaryFilled;
+
     /// <summary>Counts the corrections, so a view of the turn's words knows when to look again.</summary>
     public int CorrectionSerial { get; private set; }
 
@@ -90,6 +93,7 @@ public sealed partial class GameManager
         Log("Turn summary: " + word + (nowCorrect ? " marked correct" : " marked passed"));
         InstatiateRestRoundObjects();
         getRoundWiseLenghtOfTeamsAnswers();
+        TurnSummaryFilled?.Invoke();
     }
 
     // Puts the word among the list's words in the order the team answered them.

@@ -162,13 +162,29 @@ public sealed class CorrectionsTests
         Assert.Equal(s.Text(last + "Text"), Assert.Single(gm.ResetRoundWrongAnswerList));
         Assert.Equal(view.MaxOffset, view.Offset);
 
-        // The next summary starts at its top, with only its own words.
+        var list = s.Find(PlayAidScreens.TurnWordsName);
+        var longList = list.Placement!.Rect.H;
+
+        // The next summary starts at its top, with only its own words, and the list is as tall as they are.
         s.CloseSummary();
         PlayTurn(s, "p");
         Assert.Equal(0, view.Offset);
         Assert.True(s.Shown(PlayAidScreens.TurnWordName(0)));
         Assert.False(s.Shown(PlayAidScreens.TurnWordName(1)));
         Assert.Equal("Passed", s.Text(PlayAidScreens.TurnWordName(0) + "MarkText"));
+        s.Host.Step(PlayAidScene.Frame);
+        var row = s.Find(PlayAidScreens.TurnWordName(0)).Placement!.Rect;
+        Assert.InRange(list.Placement!.Rect.H, row.H, longList - row.H);
+        Assert.True(s.Find("ResetRoundCloseButton").Placement!.Rect.Y >= list.Placement!.Rect.Bottom);
+
+        // A turn without words: no list, the notice, and the controls right under it.
+        s.CloseSummary();
+        PlayTurn(s, "");
+        s.Host.Step(PlayAidScene.Frame);
+        Assert.Equal(GameManager.NoWordsFound, s.Text("NoWordAtResetRound"));
+        Assert.False(s.Shown(PlayAidScreens.TurnWordsHintName));
+        Assert.Equal(0, list.Rect.Size.Y);
+        Assert.True(s.Find("ResetRoundCloseButton").Placement!.Rect.Y >= s.Find("NoWordAtResetRound").Placement!.Rect.Bottom);
     }
 
     // One turn: the countdown, the answers ("c" correct, "p" pass), the time run out.

@@ -49,13 +49,25 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         TranslationLine(versusWord, VersusTranslationName, m.Type(Theme.TitleSize * 1.25f), ctx);
 
         FreshWordsNotice(build.Slot(m, HomeSlots.VersusCountDownCard), ctx);
-        TurnWords(build.Slot(m, HomeSlots.TurnSummaryWords), ctx);
+        build.SetRefs(m, TurnWords(build.Slot(m, HomeSlots.TurnSummaryWords), ctx));
     }
 
     public void Wire(HomeSceneBuild build)
     {
-        // The line follows its word in the step that puts the word on screen, not a frame later.
-        build.Get<GameManager>().WordShown += label => label.Object.GetComponent<TranslationLine>()?.Refresh();
+        // The line follows its word, and the summary's list its turn, in the step that changes them, not a frame later.
+        var session = build.Get<GameManager>();
+        session.WordShown += label => label.Object.GetComponent<TranslationLine>()?.Refresh();
+        var lists = new[] { build.Refs<TurnWordList>(VariantMetrics.Low), build.Refs<TurnWordList>(VariantMetrics.High) };
+        session.TurnSummaryFilled += () =>
+        {
+            foreach (var list in lists)
+            {
+                if (list.Object.ActiveInHierarchy)
+                {
+                    list.Refresh();
+                }
+            }
+        };
     }
 
     /// <summary>
@@ -144,7 +156,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     }
 
     /// <summary>The turn's words on the summary, each a row showing its mark; a tap marks it the other way.</summary>
-    private static void TurnWords(SceneObject slot, ScreenContext ctx)
+    private static TurnWordList TurnWords(SceneObject slot, ScreenContext ctx)
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
@@ -200,6 +212,9 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         list.rowHeight = rowH;
         list.correctCaption = ctx.T["teamplay.summary.correct"];
         list.passedCaption = ctx.T["teamplay.summary.passed"];
+        list.hintHeight = hintH;
+        list.mostRows = rows;
+        return list;
     }
 }
 
@@ -385,7 +400,8 @@ internal sealed class FreshWordsNotice : Behaviour
 
 /// <summary>
 /// The turn summary's words in the order they were answered, one row each, copied from a
-/// template as the turn needs them. Looks again only when the turn's lists or marks change.
+/// template as the turn needs them; the list is as tall as its words up to its most rows, and
+/// scrolls beyond. Looks again only when the turn's lists or marks change.
 /// </summary>
 internal sealed class TurnWordList : Behaviour
 {
@@ -395,6 +411,8 @@ internal sealed class TurnWordList : Behaviour
     public float rowHeight;
     public string correctCaption = "";
     public string passedCaption = "";
+    public float hintHeight;
+    public int mostRows = 1;
 
     private readonly List<string> _words = [];
     private readonly List<TurnWordRow> _rows = [];
@@ -408,7 +426,9 @@ internal sealed class TurnWordList : Behaviour
     private int _passed = -1;
     private int _serial = -1;
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Refresh();
+
+    public void Refresh()
     {
         if (GameManager.instance is not { } game || !Live.Is(game) || view is null || template is null)
         {
@@ -439,6 +459,7 @@ internal sealed class TurnWordList : Behaviour
     {
         game.TurnWords(_words);
         hint?.SetActive(_words.Count > 0);
+        SlotRows.Resize(Object, _words.Count == 0 ? 0 : hintHeight + Math.Min(_words.Count, mostRows) * rowHeight);
         for (var i = 0; i < _words.Count; i++)
         {
             var row = i < _rows.Count ? _rows[i] : Add(i);
