@@ -95,36 +95,7 @@ public sealed class EndToEndTests : IDisposable
     /// <summary>Runs <c>dotnet run --project src/Kalimat.Desktop -c Release -- ARGS</c> from the repository root.</summary>
     private static RunResult RunFromReadme(string root, IReadOnlyList<string> args)
     {
-        var info = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = root,
-        };
-        if (!ProgramRunner.HasDisplay)
-        {
-            info.FileName = ProgramRunner.XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
-            {
-                info.ArgumentList.Add(a);
-            }
-        }
-        else
-        {
-            info.FileName = "dotnet";
-        }
-
-        foreach (var a in new[] { "run", "--project", "src/Kalimat.Desktop", "-c", "Release", "--" })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
+        var info = ProgramRunner.ReadmeStartInfo(root, args);
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -51,24 +51,36 @@ internal static class ProgramRunner
     /// <summary>Starts the program and hands it back running, so a test can act on it while it runs.</summary>
     public static RunningProgram Start(IReadOnlyList<string> args, bool display) => new(Process.Start(StartInfo(args, display))!);
 
-    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool display)
+    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool display) => DotnetStartInfo([ProgramDll, .. args], display);
+
+    /// <summary>
+    /// The program started the way the README starts it, <c>dotnet run --project src/Kalimat.Desktop
+    /// -c Release -- ARGS</c> from the repository root, in a window (under Xvfb when there is no display).
+    /// </summary>
+    public static ProcessStartInfo ReadmeStartInfo(string root, IReadOnlyList<string> args)
+    {
+        var info = DotnetStartInfo(["run", "--project", "src/Kalimat.Desktop", "-c", "Release", "--", .. args], display: true);
+        info.WorkingDirectory = root;
+        return info;
+    }
+
+    private static ProcessStartInfo DotnetStartInfo(IReadOnlyList<string> dotnetArgs, bool display)
     {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (display && !HasDisplay)
         {
             info.FileName = XvfbRun!;
-            info.ArgumentList.Add("-a");
-            info.ArgumentList.Add("-s");
-            info.ArgumentList.Add("-screen 0 1280x1024x24");
-            info.ArgumentList.Add("dotnet");
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            {
+                info.ArgumentList.Add(a);
+            }
         }
         else
         {
             info.FileName = "dotnet";
         }
 
-        info.ArgumentList.Add(ProgramDll);
-        foreach (var a in args)
+        foreach (var a in dotnetArgs)
         {
             info.ArgumentList.Add(a);
         }

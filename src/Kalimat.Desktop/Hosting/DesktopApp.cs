@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime;
 using Kalimat.Desktop.Demo;
 using Kalimat.Desktop.Input;
 using Kalimat.Desktop.Rendering;
@@ -6,6 +8,7 @@ using Kalimat.Desktop.Text;
 using Kalimat.Game;
 using Kalimat.Game.App;
 using Kalimat.Platform;
+using Kalimat.Platform.Layout;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -24,8 +27,7 @@ internal sealed class DesktopApp : IDisposable
     public const int ExitFailure = 1;
     public const int ExitScriptFailed = 3;
 
-    private const int TargetFps = 60;
-    private const int LoadingFps = 240;
+    private const double FramePeriod = 1.0 / 60;
 
     private readonly DesktopOptions _options;
     private readonly IReadOnlyList<ScriptCommand>? _script;
@@ -34,7 +36,17 @@ internal sealed class DesktopApp : IDisposable
     private DebugLog? _log;
     private FilePreferenceStore? _prefs;
     private HttpWebClient? _web;
-    private bool _unthrottled;
+    // Wakes the loop between drawn frames when a web answer is posted to the main thread.
+    private readonly ManualResetEventSlim _wake = new(false, 0);
+    private readonly FrameStats _stats = new();
+    private bool _stamped;
+    private int _drawnWidth;
+    private int _drawnHeight;
+    private SceneObject? _drawnPressed;
+    private long _lastDrawnAt;
+    private int _logicSinceIdle;
+    private bool _rehearsed;
+    private const int SettleAfterAnswers = 12;
     private DesktopMotion? _motion;
     private RaylibAudioOutput? _audio;
     private ServiceEndpoints? _service;
@@ -72,8 +84,11 @@ internal sealed class DesktopApp : IDisposable
         // Fonts, shaping and rasterising are loaded and warmed up while the window opens; the
         // engine is used on the main thread only after this task has finished.
         var text = Task.Run(WarmText);
-        _service = StartService(dataFolder, log);
-        if (!OpenWindow(log))
+        // The embedded service starts while the window opens.
+        var service = Task.Run(() => StartService(dataFolder, log));
+        var windowOpen = OpenWindow(log);
+        _service = service.GetAwaiter().GetResult();
+        if (!windowOpen)
         {
             return ExitFailure;
         }
@@ -85,7 +100,7 @@ internal sealed class DesktopApp : IDisposable
             log.Write(LogLevel.Warning, "ICU is not available, using the built-in bidirectional splitter: " + Bidi.IcuProblem);
         }
 
-        var mainThread = new MainThreadQueue();
+        var mainThread = new MainThreadQueue { Posted = () => _wake.Set() };
         _prefs = new FilePreferenceStore(dataFolder, log, TimeProvider.System);
         _web = new HttpWebClient(mainThread, TimeProvider.System);
         _device = new DesktopDevice(_options.Device, _options.Platform, dataFolder, log);
@@ -110,13 +125,30 @@ internal sealed class DesktopApp : IDisposable
         };
         _engine = new Engine(services, mainThread);
         _engine.Layout.Measurer = new ShapingTextMeasurer(_textEngine);
+        _screenshots = new ScreenshotWriter(log);
+        LoadFirstScene(_engine, _device, log);
+        // The start-up scene is created and its first requests are on their way while the
+        // renderer compiles its shader and makes its textures (slow on software OpenGL).
+        _engine.Step(0, draw: false);
         _renderer = new UiRenderer(_engine, _textEngine);
         _engine.Draw = DrawFrame;
-        _screenshots = new ScreenshotWriter(log);
         _pointer = new PointerInput(_engine, _renderer, _buttons);
         _keyboard = new KeyboardInput(_engine, _scriptKeys);
-        _scriptTarget = new ScriptTarget(_engine, _scriptKeys, _motion, _screenshots, log);
-        LoadFirstScene(_engine, _device, log);
+        _scriptTarget = new ScriptTarget(_engine, _scriptKeys, _motion, _screenshots, log)
+        {
+            // Benchmarks measure the frames between two marks of their script.
+            OnMark = mark =>
+            {
+                if (mark == "frames-start")
+                {
+                    _stats.Reset();
+                }
+                else if (mark == "frames-report")
+                {
+                    log.Write(LogLevel.Normal, _stats.Report());
+                }
+            },
+        };
         if (_script is not null)
         {
             _player = new ScriptPlayer(_script);
@@ -175,7 +207,9 @@ internal sealed class DesktopApp : IDisposable
     private bool OpenWindow(DebugLog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling doubles the software rasteriser's cost; rounded shapes and pictures are
+        // smoothed by their own drawing, so it is asked for only on request.
+        Raylib.SetConfigFlags(_options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         var profile = _options.Device;
         var (w, h) = _options.Window ?? (960 * profile.Width / profile.Height, 960);
         Raylib.InitWindow(w, h, "Kalimat");
@@ -199,10 +233,32 @@ internal sealed class DesktopApp : IDisposable
             }
         }
 
+        SetWindowIcon(log);
         Raylib.SetWindowMinSize(180, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFps);
+        // The loop paces frames itself (Raylib's own wait spins part of every frame).
+        Raylib.SetTargetFPS(0);
         return true;
+    }
+
+    // The title bar and the task switcher show the game's own icon, the one the menu entry uses.
+    private static void SetWindowIcon(DebugLog log)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icons", "kalimat-64.png");
+        if (!File.Exists(path))
+        {
+            log.Write(LogLevel.Warning, "No window icon at " + path);
+            return;
+        }
+
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0 && icon.Height > 0)
+        {
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+        }
+
+        Raylib.UnloadImage(icon);
     }
 
     private IAudioOutput OpenAudio(DebugLog log)
@@ -249,17 +305,26 @@ internal sealed class DesktopApp : IDisposable
         }
     }
 
+    /// <summary>
+    /// Drawn frames at the display rate (60 a second). Between them, while web requests are in
+    /// flight, the engine runs logic-only frames as answers arrive, so loading one picture after
+    /// another is paced by the network and not by drawing. A drawn frame whose layout looks like
+    /// the last one presents the last image instead of drawing it again.
+    /// </summary>
     private void Loop()
     {
         var engine = _engine!;
         var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        var lastStep = 0.0;
+        var lastDisplay = 0.0;
+        var lastDrawnStep = 0.0;
+        var nextFrame = 0.0;
         var finalShotTaken = false;
         while (true)
         {
             var now = clock.Elapsed.TotalSeconds;
-            var dt = now - last;
-            last = now;
+            var displayDt = now - lastDisplay;
+            lastDisplay = now;
 
             var closing = _scriptTarget!.QuitRequested || _device!.QuitRequested || _signals.QuitRequested || Raylib.WindowShouldClose()
                           || (_options.ExitAfter is { } limit && now >= limit);
@@ -283,19 +348,21 @@ internal sealed class DesktopApp : IDisposable
 
             _pointer!.Update();
             _keyboard!.Update();
-            _player?.Update(dt, _scriptTarget);
-            _motion!.Update((float)dt, _keyboard.TiltDown, _keyboard.TiltUp, TiltButtons.Down, TiltButtons.Up);
-            // Answers resume the game once per frame, and the categories load one picture at a
-            // time: while requests are in flight, frames run faster so loading is not paced by
-            // the display rate (bounded, so a hanging request does not spin a core).
-            var busy = _web!.InFlight > 0 || engine.MainThread.Pending > 0;
-            if (busy != _unthrottled)
-            {
-                _unthrottled = busy;
-                Raylib.SetTargetFPS(busy ? LoadingFps : TargetFps);
-            }
+            _player?.Update(displayDt, _scriptTarget);
+            _motion!.Update((float)displayDt, _keyboard.TiltDown, _keyboard.TiltUp, TiltButtons.Down, TiltButtons.Up);
 
-            engine.Step((float)dt);
+            // The wait comes between reading input and the drawn frame, whose end polls the
+            // window's events: what arrives while the loop sleeps is read right before the next
+            // input step, together with the X server's own record of short clicks.
+            WaitForFrame(engine, clock, nextFrame, ref lastStep);
+            var at = clock.Elapsed.TotalSeconds;
+            engine.Step((float)(at - lastStep));
+            lastStep = at;
+            _stats.Display(at - lastDrawnStep);
+            lastDrawnStep = at;
+            nextFrame = Math.Max(nextFrame + FramePeriod, at);
+            StampClickable();
+            SettleAfterLoading();
         }
 
         // Scripted clicks queued in the last frame are delivered before judging the script.
@@ -304,18 +371,122 @@ internal sealed class DesktopApp : IDisposable
             _engine!.Draw = null;
             engine.Step(0);
         }
+
+        if (_options.ReportFrames)
+        {
+            _log!.Write(LogLevel.Normal, _stats.Report());
+        }
+    }
+
+    /// <summary>
+    /// After a long run of web answers (the categories and their pictures) the heap holds the
+    /// download buffers as garbage: one compacting collection, in the idle moment that follows,
+    /// gives that memory back instead of keeping it for the rest of the run.
+    /// </summary>
+    private void SettleAfterLoading()
+    {
+        if (_web!.InFlight > 0 || _engine!.MainThread.Pending > 0)
+        {
+            return;
+        }
+
+        if (_logicSinceIdle >= SettleAfterAnswers)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // The splash now waits before the home screen: build it once, detached, so its code
+            // and its text are warm when it loads.
+            if (!_rehearsed && _engine.ActiveSceneIndex == GameSetup.StartupScene && _engine.HasScene(GameSetup.HomeScene))
+            {
+                _rehearsed = true;
+                _renderer!.Rehearse(GameSetup.HomeScene);
+            }
+        }
+
+        _logicSinceIdle = 0;
+    }
+
+    /// <summary>
+    /// Sleeps until the next drawn frame is due; while web requests are in flight it wakes for
+    /// each answer and runs a logic-only frame for it.
+    /// </summary>
+    private void WaitForFrame(Engine engine, Stopwatch clock, double nextFrame, ref double lastStep)
+    {
+        while (clock.Elapsed.TotalSeconds is var t && t < nextFrame)
+        {
+            var busy = _web!.InFlight > 0 || engine.MainThread.Pending > 0;
+            _wake.Reset();
+            if (engine.MainThread.Pending == 0)
+            {
+                // Asleep until the frame is due, or until an answer arrives while busy.
+                if (busy)
+                {
+                    _wake.Wait((int)Math.Ceiling((nextFrame - t) * 1000));
+                }
+                else
+                {
+                    FrameClock.Sleep(nextFrame - t);
+                }
+            }
+
+            if (engine.MainThread.Pending > 0)
+            {
+                var at = clock.Elapsed.TotalSeconds;
+                engine.Step((float)(at - lastStep), draw: false);
+                lastStep = at;
+                _stats.LogicOnly();
+                _logicSinceIdle++;
+            }
+        }
+    }
+
+    private void StampClickable()
+    {
+        if (_stamped || _options.StampClickable is not { } name || _stats.DrawnFrames == 0)
+        {
+            return;
+        }
+
+        if (ClickAim.Aim(_engine!, name, out _, out _) is not null)
+        {
+            _stamped = true;
+            var unixMs = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+            _log!.Write(LogLevel.Normal, "'" + name + "' takes clicks at " + unixMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms Unix time");
+        }
     }
 
     private void DrawFrame()
     {
-        Raylib.BeginDrawing();
-        _renderer!.Draw(_engine!.DeltaTime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (_screenshots!.HasPending)
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var layout = _engine!.Layout;
+        var renderer = _renderer!;
+        var screenshots = _screenshots!;
+        var redraw = layout.NeedsDrawing || renderer.NeedsRedraw || screenshots.HasPending || w != _drawnWidth || h != _drawnHeight
+                     || !ReferenceEquals(renderer.Pressed, _drawnPressed);
+        if (!redraw)
         {
-            _screenshots.SavePending();
+            // Nothing visible changed: the window keeps showing the last image.
+            Raylib.PollInputEvents();
+            _stats.Presented();
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        var sinceLast = _lastDrawnAt == 0 ? 0 : Stopwatch.GetElapsedTime(_lastDrawnAt, started).TotalSeconds;
+        _lastDrawnAt = started;
+        Raylib.BeginDrawing();
+        renderer.Draw((float)sinceLast, w, h);
+        if (screenshots.HasPending)
+        {
+            screenshots.SavePending();
         }
 
         Raylib.EndDrawing();
+        _drawnWidth = w;
+        _drawnHeight = h;
+        _drawnPressed = renderer.Pressed;
+        _stats.Drawn(Stopwatch.GetElapsedTime(started).TotalSeconds);
     }
 
     public void Dispose()
@@ -331,6 +502,7 @@ internal sealed class DesktopApp : IDisposable
         }
 
         _prefs?.Flush();
+        _wake.Dispose();
         _renderer?.Dispose();
         _textEngine?.Dispose();
         _fonts?.Dispose();

@@ -32,6 +32,9 @@ internal sealed record DesktopOptions
     public string? InputScript { get; init; }
     public string? LogFile { get; init; }
     public bool Demo { get; init; }
+    public bool Msaa { get; init; }
+    public bool ReportFrames { get; init; }
+    public string? StampClickable { get; init; }
     public AdNetworkChoice Ads { get; init; } = AdNetworkChoice.House;
 
     /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/kalimat, else ~/.local/share/kalimat.</summary>
@@ -114,6 +117,22 @@ internal static class DesktopCommandLine
     private static readonly Option<bool> Demo = new("--demo")
     {
         Description = "Run the built-in demo scene instead of the game",
+    };
+
+    private static readonly Option<bool> Msaa = new("--msaa")
+    {
+        Description = "Ask for 4x multisampling (smoother edges of drawn shapes, about twice the cost on software OpenGL)",
+    };
+
+    private static readonly Option<bool> ReportFrames = new("--report-frames")
+    {
+        Description = "Log frame statistics (frames drawn, presented again, logic-only, frame times) when the program exits",
+    };
+
+    private static readonly Option<string> StampClickable = new("--stamp-clickable")
+    {
+        Description = "Log the wall-clock time (Unix milliseconds) of the first frame in which the named object takes clicks",
+        HelpName = "NAME",
     };
 
     private static readonly Option<string> Ads = new("--ads")
@@ -206,6 +225,9 @@ internal static class DesktopCommandLine
         root.Options.Add(InputScript);
         root.Options.Add(LogFile);
         root.Options.Add(Demo);
+        root.Options.Add(Msaa);
+        root.Options.Add(ReportFrames);
+        root.Options.Add(StampClickable);
         root.Options.Add(Ads);
         return root;
     }
@@ -232,6 +254,9 @@ internal static class DesktopCommandLine
             InputScript = result.GetValue(InputScript),
             LogFile = result.GetValue(LogFile),
             Demo = result.GetValue(Demo),
+            Msaa = result.GetValue(Msaa),
+            ReportFrames = result.GetValue(ReportFrames),
+            StampClickable = result.GetValue(StampClickable),
             Ads = ParseAds(result.GetValue(Ads) ?? "house") ?? AdNetworkChoice.House,
         };
     }

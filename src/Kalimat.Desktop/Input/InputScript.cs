@@ -14,6 +14,8 @@ internal enum ScriptVerb
     Screenshot,
     WaitFor,
     Expect,
+    Scroll,
+    Mark,
     Quit,
 }
 
@@ -175,6 +177,17 @@ internal static class InputScript
                 return null;
             }
 
+            case "scroll":
+                if (!double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var steps) || !double.IsFinite(steps))
+                {
+                    return "scroll needs a number of wheel steps (negative scrolls down), e.g. \"scroll -3\"";
+                }
+
+                command = new ScriptCommand(number, time, ScriptVerb.Scroll, Number: steps);
+                return null;
+            case "mark":
+                command = new ScriptCommand(number, time, ScriptVerb.Mark, rest);
+                return null;
             case "quit":
                 command = new ScriptCommand(number, time, ScriptVerb.Quit);
                 return null;
@@ -207,6 +220,14 @@ internal interface IScriptTarget
     void Screenshot(string path);
     void Quit();
     void Log(string line);
+
+    /// <summary>Turns the wheel by this many steps over the middle of the screen (negative scrolls down).</summary>
+    void Scroll(float steps)
+    {
+    }
+
+    /// <summary>A marker line in the log (benchmarks take their readings at these).</summary>
+    void Mark(int line, string text) => Log($"Input script line {line}: mark {text}");
 }
 
 /// <summary>
@@ -352,6 +373,12 @@ internal sealed class ScriptPlayer
                 break;
             }
 
+            case ScriptVerb.Scroll:
+                target.Scroll((float)c.Number);
+                break;
+            case ScriptVerb.Mark:
+                target.Mark(c.Line, c.Argument);
+                break;
             case ScriptVerb.Quit:
                 target.Quit();
                 break;

@@ -15,7 +15,7 @@ namespace Kalimat.Desktop.Input;
 /// </summary>
 internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11ButtonWatcher? buttons)
 {
-    private const float WheelUnits = 120f;
+    public const float WheelUnits = 120f;
     private const float DragThreshold = 10f;
 
     private SceneObject? _pressTarget;

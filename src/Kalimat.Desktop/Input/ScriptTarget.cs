@@ -103,5 +103,23 @@ internal sealed class ScriptTarget(Engine engine, ScriptKeys keys, DesktopMotion
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Hears the script's marks ("frames-start", "frames-report"), after they are logged.</summary>
+    public Action<string>? OnMark { get; set; }
+
+    public void Mark(int line, string text)
+    {
+        Log($"Input script line {line}: mark {text}");
+        OnMark?.Invoke(text);
+    }
+
+    public void Scroll(float steps)
+    {
+        var layout = engine.Layout;
+        if (layout.ScrollViewAt(layout.Canvas.Center) is { } view)
+        {
+            view.Offset -= steps * PointerInput.WheelUnits;
+        }
+    }
+
     public void Log(string line) => log.Write(LogLevel.Normal, line);
 }

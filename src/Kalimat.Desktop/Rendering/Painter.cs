@@ -37,6 +37,14 @@ internal sealed class Painter : IDisposable
         }
         """;
 
+    // A filled disc and a soft-edged one: rounded corners, ellipses and drop shadows are drawn
+    // from their quarters, so edges are smooth without multisampling and every shape of a frame
+    // batches into the same texture.
+    private const int DiscSize = 256;
+    private static Texture2D _disc;
+    private static Texture2D _softDisc;
+    private static bool _discsOk;
+
     private readonly Texture2D _glow;
     private readonly Shader _rounded;
     private readonly bool _roundedOk;
@@ -50,10 +58,107 @@ internal sealed class Painter : IDisposable
         _glow = Raylib.LoadTextureFromImage(glow);
         Raylib.UnloadImage(glow);
         Raylib.SetTextureFilter(_glow, TextureFilter.Bilinear);
+        _disc = MakeDisc(soft: false);
+        _softDisc = MakeDisc(soft: true);
+        _discsOk = _disc.Id != 0 && _softDisc.Id != 0;
         _rounded = Raylib.LoadShaderFromMemory(RoundedVertex, RoundedFragment);
         _roundedOk = _rounded.Id != Rlgl.GetShaderIdDefault();
         _sizeLoc = Raylib.GetShaderLocation(_rounded, "size");
         _radiusLoc = Raylib.GetShaderLocation(_rounded, "radius");
+    }
+
+    private static unsafe Texture2D MakeDisc(bool soft)
+    {
+        var pixels = new byte[DiscSize * DiscSize * 4];
+        const float r = DiscSize / 2f;
+        for (var y = 0; y < DiscSize; y++)
+        {
+            for (var x = 0; x < DiscSize; x++)
+            {
+                var dx = x + 0.5f - r;
+                var dy = y + 0.5f - r;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                float a;
+                if (soft)
+                {
+                    // Fades out over the outer half of the radius, smoothly at both ends.
+                    var t = Math.Clamp((r - d) / (r * 0.5f), 0, 1);
+                    a = t * t * (3 - 2 * t);
+                }
+                else
+                {
+                    a = Math.Clamp(r - d + 0.5f, 0, 1);
+                }
+
+                var i = (y * DiscSize + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255 + 0.5f);
+            }
+        }
+
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = DiscSize, Height = DiscSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>A rounded rectangle from a disc texture's quarters: four corners and three bands.</summary>
+    private static void NineSlice(Texture2D disc, Rectangle r, float radius, Color c)
+    {
+        var rad = Math.Min(radius, Math.Min(r.Width, r.Height) / 2);
+        const float h = DiscSize / 2f;
+        var x0 = r.X;
+        var x1 = r.X + rad;
+        var x2 = r.X + r.Width - rad;
+        var y0 = r.Y;
+        var y1 = r.Y + rad;
+        var y2 = r.Y + r.Height - rad;
+        var o = Vector2.Zero;
+        Gfx.DrawTexturePro(disc, new Rectangle(0, 0, h, h), new Rectangle(x0, y0, rad, rad), o, 0, c);
+        Gfx.DrawTexturePro(disc, new Rectangle(h, 0, h, h), new Rectangle(x2, y0, rad, rad), o, 0, c);
+        Gfx.DrawTexturePro(disc, new Rectangle(0, h, h, h), new Rectangle(x0, y2, rad, rad), o, 0, c);
+        Gfx.DrawTexturePro(disc, new Rectangle(h, h, h, h), new Rectangle(x2, y2, rad, rad), o, 0, c);
+        // The bands: edge columns of the disc stretched along the sides, its opaque centre in the middle.
+        if (x2 > x1)
+        {
+            Gfx.DrawTexturePro(disc, new Rectangle(h - 0.5f, 0, 1, h), new Rectangle(x1, y0, x2 - x1, rad), o, 0, c);
+            Gfx.DrawTexturePro(disc, new Rectangle(h - 0.5f, h, 1, h), new Rectangle(x1, y2, x2 - x1, rad), o, 0, c);
+        }
+
+        if (y2 > y1)
+        {
+            Gfx.DrawTexturePro(disc, new Rectangle(0, h - 0.5f, h, 1), new Rectangle(x0, y1, rad, y2 - y1), o, 0, c);
+            Gfx.DrawTexturePro(disc, new Rectangle(h, h - 0.5f, h, 1), new Rectangle(x2, y1, rad, y2 - y1), o, 0, c);
+            if (x2 > x1)
+            {
+                Gfx.DrawTexturePro(disc, new Rectangle(h - 0.5f, h - 0.5f, 1, 1), new Rectangle(x1, y1, x2 - x1, y2 - y1), o, 0, c);
+            }
+        }
+    }
+
+    /// <summary>An ellipse filling the rectangle, its edge smooth.</summary>
+    public static void Ellipse(Rectangle r, Color c)
+    {
+        if (c.A == 0 || r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+
+        if (_discsOk)
+        {
+            Gfx.DrawTexturePro(_disc, new Rectangle(0, 0, DiscSize, DiscSize), r, Vector2.Zero, 0, c);
+        }
+        else
+        {
+            Gfx.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, c);
+        }
     }
 
     public static Color ToColor(Rgba c, float opacity) => new(
@@ -77,11 +182,15 @@ internal sealed class Painter : IDisposable
 
         if (radius <= 0.5f)
         {
-            Raylib.DrawRectangleRec(r, c);
+            Gfx.DrawRectangleRec(r, c);
+        }
+        else if (_discsOk)
+        {
+            NineSlice(_disc, r, radius, c);
         }
         else
         {
-            Raylib.DrawRectangleRounded(r, Roundness(r, radius), 0, c);
+            Gfx.DrawRectangleRounded(r, Roundness(r, radius), 0, c);
         }
     }
 
@@ -97,21 +206,19 @@ internal sealed class Painter : IDisposable
 
         if (s.RadialGlow)
         {
-            Raylib.DrawTexturePro(_glow, new Rectangle(0, 0, _glow.Width, _glow.Height), r, Vector2.Zero, 0, ToColor(fill, opacity));
+            Gfx.DrawTexturePro(_glow, new Rectangle(0, 0, _glow.Width, _glow.Height), r, Vector2.Zero, 0, ToColor(fill, opacity));
         }
         else if (s.Ellipse)
         {
-            var cx = (int)(r.X + r.Width / 2);
-            var cy = (int)(r.Y + r.Height / 2);
             var ow = s.OutlineWidth * unit;
             if (s.OutlineWidth > 0 && s.Outline.A > 0)
             {
-                Raylib.DrawEllipse(cx, cy, r.Width / 2, r.Height / 2, ToColor(pressed ? s.Outline.Darker(0.1f) : s.Outline, opacity));
-                Raylib.DrawEllipse(cx, cy, Math.Max(0, r.Width / 2 - ow), Math.Max(0, r.Height / 2 - ow), ToColor(fill, opacity));
+                Ellipse(r, ToColor(pressed ? s.Outline.Darker(0.1f) : s.Outline, opacity));
+                Ellipse(new Rectangle(r.X + ow, r.Y + ow, Math.Max(0, r.Width - 2 * ow), Math.Max(0, r.Height - 2 * ow)), ToColor(fill, opacity));
             }
             else
             {
-                Raylib.DrawEllipse(cx, cy, r.Width / 2, r.Height / 2, ToColor(fill, opacity));
+                Ellipse(r, ToColor(fill, opacity));
             }
 
             return;
@@ -132,17 +239,26 @@ internal sealed class Painter : IDisposable
             var c = ToColor(s.Outline, opacity);
             if (radius <= 0.5f)
             {
-                Raylib.DrawRectangleLinesEx(r, ow, c);
+                Gfx.DrawRectangleLinesEx(r, ow, c);
             }
             else
             {
-                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, Math.Max(0, radius - ow / 2)), 0, ow, c);
+                Gfx.DrawRectangleRoundedLinesEx(inner, Roundness(inner, Math.Max(0, radius - ow / 2)), 0, ow, c);
             }
         }
     }
 
     private static void DrawShadow(Rectangle r, float radius, float unit, float opacity)
     {
+        if (_discsOk)
+        {
+            // One soft-edged rounded rectangle, grown and moved down: a drop shadow in a single pass.
+            var grow = 20 * unit;
+            var rr = new Rectangle(r.X - grow, r.Y - grow + 14 * unit, r.Width + 2 * grow, r.Height + 2 * grow);
+            NineSlice(_softDisc, rr, radius + 2 * grow, new Color(10, 4, 30, (int)(56 * opacity)));
+            return;
+        }
+
         // A few widening layers below the shape read as a soft drop shadow.
         for (var i = 4; i >= 1; i--)
         {
@@ -157,7 +273,7 @@ internal sealed class Painter : IDisposable
         var rad = Math.Min(radius, Math.Min(r.Width, r.Height) / 2);
         if (rad <= 0.5f)
         {
-            Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height),
+            Gfx.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height),
                 ToColor(top, opacity), ToColor(bottom, opacity));
             return;
         }
@@ -166,7 +282,7 @@ internal sealed class Painter : IDisposable
         var t = rad / r.Height;
         RoundedRect(new Rectangle(r.X, r.Y, r.Width, 2 * rad), rad, ToColor(top, opacity));
         RoundedRect(new Rectangle(r.X, r.Y + r.Height - 2 * rad, r.Width, 2 * rad), rad, ToColor(bottom, opacity));
-        Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + rad), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height - 2 * rad),
+        Gfx.DrawRectangleGradientV((int)r.X, (int)(r.Y + rad), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height - 2 * rad),
             ToColor(Lerp(top, bottom, t), opacity), ToColor(Lerp(top, bottom, 1 - t), opacity));
     }
 
@@ -188,15 +304,15 @@ internal sealed class Painter : IDisposable
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         if (radius > 0.5f && _roundedOk)
         {
-            Raylib.BeginShaderMode(_rounded);
-            Raylib.SetShaderValue(_rounded, _sizeLoc, new Vector2(dest.Width, dest.Height), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_rounded, _radiusLoc, Math.Min(radius, Math.Min(dest.Width, dest.Height) / 2), ShaderUniformDataType.Float);
-            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, tint);
-            Raylib.EndShaderMode();
+            Gfx.BeginShaderMode(_rounded);
+            Gfx.SetShaderValue(_rounded, _sizeLoc, new Vector2(dest.Width, dest.Height));
+            Gfx.SetShaderValue(_rounded, _radiusLoc, Math.Min(radius, Math.Min(dest.Width, dest.Height) / 2));
+            Gfx.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, tint);
+            Gfx.EndShaderMode();
         }
         else
         {
-            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, tint);
+            Gfx.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, tint);
         }
     }
 
@@ -217,8 +333,8 @@ internal sealed class Painter : IDisposable
         switch (glyph)
         {
             case Glyph.Heart:
-                Raylib.DrawCircleV(P(-0.45f, -0.3f), u * 0.5f, c);
-                Raylib.DrawCircleV(P(0.45f, -0.3f), u * 0.5f, c);
+                Gfx.DrawCircleV(P(-0.45f, -0.3f), u * 0.5f, c);
+                Gfx.DrawCircleV(P(0.45f, -0.3f), u * 0.5f, c);
                 Triangle(P(-0.93f, -0.15f), P(0, 0.9f), P(0.93f, -0.15f), c);
                 break;
             case Glyph.Back:
@@ -242,13 +358,13 @@ internal sealed class Painter : IDisposable
                 break;
             case Glyph.Speaker:
             case Glyph.SpeakerOff:
-                Raylib.DrawRectangleRec(new Rectangle(cx - 0.8f * u, cy - 0.25f * u, 0.4f * u, 0.5f * u), c);
+                Gfx.DrawRectangleRec(new Rectangle(cx - 0.8f * u, cy - 0.25f * u, 0.4f * u, 0.5f * u), c);
                 Triangle(P(-0.45f, -0.25f), P(-0.45f, 0.25f), P(0.05f, 0.7f), c);
                 Triangle(P(-0.45f, -0.25f), P(0.05f, 0.7f), P(0.05f, -0.7f), c);
                 if (glyph == Glyph.Speaker)
                 {
-                    Raylib.DrawRing(P(0.05f, 0), u * 0.35f, u * 0.35f + stroke * 0.7f, -50, 50, 12, c);
-                    Raylib.DrawRing(P(0.05f, 0), u * 0.65f, u * 0.65f + stroke * 0.7f, -50, 50, 16, c);
+                    Gfx.DrawRing(P(0.05f, 0), u * 0.35f, u * 0.35f + stroke * 0.7f, -50, 50, 12, c);
+                    Gfx.DrawRing(P(0.05f, 0), u * 0.65f, u * 0.65f + stroke * 0.7f, -50, 50, 16, c);
                 }
                 else
                 {
@@ -258,9 +374,9 @@ internal sealed class Painter : IDisposable
 
                 break;
             case Glyph.Globe:
-                Raylib.DrawRing(P(0, 0), u * 0.85f - stroke * 0.6f, u * 0.85f, 0, 360, 36, c);
-                Raylib.DrawEllipseLines((int)cx, (int)cy, u * 0.38f, u * 0.85f, c);
-                Raylib.DrawEllipseLines((int)cx, (int)cy, u * 0.36f, u * 0.83f, c);
+                Gfx.DrawRing(P(0, 0), u * 0.85f - stroke * 0.6f, u * 0.85f, 0, 360, 36, c);
+                Gfx.DrawEllipseLines((int)cx, (int)cy, u * 0.38f, u * 0.85f, c);
+                Gfx.DrawEllipseLines((int)cx, (int)cy, u * 0.36f, u * 0.83f, c);
                 Line(P(-0.85f, 0), P(0.85f, 0), stroke * 0.5f, c);
                 Line(P(-0.7f, -0.45f), P(0.7f, -0.45f), stroke * 0.4f, c);
                 Line(P(-0.7f, 0.45f), P(0.7f, 0.45f), stroke * 0.4f, c);
@@ -268,11 +384,11 @@ internal sealed class Painter : IDisposable
             case Glyph.ArrowUp:
             case Glyph.ArrowDown:
                 var d = glyph == Glyph.ArrowUp ? -1f : 1f;
-                Raylib.DrawRectangleRec(new Rectangle(cx - 0.15f * u, cy - (d < 0 ? 0.1f : 0.8f) * u, 0.3f * u, 0.9f * u), c);
+                Gfx.DrawRectangleRec(new Rectangle(cx - 0.15f * u, cy - (d < 0 ? 0.1f : 0.8f) * u, 0.3f * u, 0.9f * u), c);
                 Triangle(P(0, 0.85f * d), P(-0.65f, 0.05f * d), P(0.65f, 0.05f * d), c);
                 break;
             case Glyph.Crown:
-                Raylib.DrawRectangleRec(new Rectangle(cx - 0.75f * u, cy + 0.2f * u, 1.5f * u, 0.4f * u), c);
+                Gfx.DrawRectangleRec(new Rectangle(cx - 0.75f * u, cy + 0.2f * u, 1.5f * u, 0.4f * u), c);
                 Triangle(P(-0.75f, 0.25f), P(-0.75f, -0.55f), P(-0.25f, 0.25f), c);
                 Triangle(P(-0.4f, 0.25f), P(0, -0.7f), P(0.4f, 0.25f), c);
                 Triangle(P(0.25f, 0.25f), P(0.75f, -0.55f), P(0.75f, 0.25f), c);
@@ -284,7 +400,7 @@ internal sealed class Painter : IDisposable
                 DrawStar(cx, cy, u * 0.9f, 0, c);
                 break;
             case Glyph.Search:
-                Raylib.DrawRing(P(-0.15f, -0.15f), u * 0.5f - stroke * 0.7f, u * 0.5f, 0, 360, 32, c);
+                Gfx.DrawRing(P(-0.15f, -0.15f), u * 0.5f - stroke * 0.7f, u * 0.5f, 0, 360, 32, c);
                 Line(P(0.2f, 0.2f), P(0.75f, 0.75f), stroke * 1.1f, c);
                 break;
             case Glyph.Spinner:
@@ -295,10 +411,10 @@ internal sealed class Painter : IDisposable
 
     private static void Line(Vector2 a, Vector2 b, float w, Color c)
     {
-        Raylib.DrawLineEx(a, b, w, c);
+        Gfx.DrawLineEx(a, b, w, c);
         // Round caps so strokes meet cleanly at corners.
-        Raylib.DrawCircleV(a, w / 2, c);
-        Raylib.DrawCircleV(b, w / 2, c);
+        Gfx.DrawCircleV(a, w / 2, c);
+        Gfx.DrawCircleV(b, w / 2, c);
     }
 
     /// <summary>Raylib fills counter-clockwise triangles only; order the corners first.</summary>
@@ -307,28 +423,28 @@ internal sealed class Painter : IDisposable
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0)
         {
-            Raylib.DrawTriangle(a, b, c, color);
+            Gfx.DrawTriangle(a, b, c, color);
         }
         else
         {
-            Raylib.DrawTriangle(a, c, b, color);
+            Gfx.DrawTriangle(a, c, b, color);
         }
     }
 
     public static void DrawSpinner(Vector2 centre, float radius, float stroke, Color c, float time)
     {
         var start = time * 360f % 360f;
-        Raylib.DrawRing(centre, radius - stroke, radius, start, start + 270, 36, c);
+        Gfx.DrawRing(centre, radius - stroke, radius, start, start + 270, 36, c);
     }
 
     private static void DrawTrophy(float cx, float cy, float u, float stroke, Color c)
     {
         Vector2 P(float x, float y) => new(cx + x * u, cy + y * u);
-        Raylib.DrawRing(P(-0.55f, -0.35f), u * 0.22f, u * 0.22f + stroke * 0.7f, 90, 270, 16, c);
-        Raylib.DrawRing(P(0.55f, -0.35f), u * 0.22f, u * 0.22f + stroke * 0.7f, -90, 90, 16, c);
-        Raylib.DrawCircleSector(P(0, -0.45f), u * 0.55f, 0, 180, 24, c);
-        Raylib.DrawRectangleRec(new Rectangle(cx - 0.55f * u, cy - 0.8f * u, 1.1f * u, 0.35f * u), c);
-        Raylib.DrawRectangleRec(new Rectangle(cx - 0.1f * u, cy, 0.2f * u, 0.45f * u), c);
+        Gfx.DrawRing(P(-0.55f, -0.35f), u * 0.22f, u * 0.22f + stroke * 0.7f, 90, 270, 16, c);
+        Gfx.DrawRing(P(0.55f, -0.35f), u * 0.22f, u * 0.22f + stroke * 0.7f, -90, 90, 16, c);
+        Gfx.DrawCircleSector(P(0, -0.45f), u * 0.55f, 0, 180, 24, c);
+        Gfx.DrawRectangleRec(new Rectangle(cx - 0.55f * u, cy - 0.8f * u, 1.1f * u, 0.35f * u), c);
+        Gfx.DrawRectangleRec(new Rectangle(cx - 0.1f * u, cy, 0.2f * u, 0.45f * u), c);
         RoundedRect(new Rectangle(cx - 0.45f * u, cy + 0.45f * u, 0.9f * u, 0.3f * u), 0.08f * u, c);
     }
 
@@ -344,7 +460,7 @@ internal sealed class Painter : IDisposable
             _points[11 - i] = new Vector2(cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
         }
 
-        Raylib.DrawTriangleFan(_points, 12, c);
+        Gfx.DrawTriangleFan(_points, 12, c);
     }
 
     private static readonly Color[] Confetti =
@@ -371,7 +487,7 @@ internal sealed class Painter : IDisposable
             var col = Confetti[i % Confetti.Length];
             col.A = (byte)(255 * opacity * (1 - phase));
             var w = size * 0.025f;
-            Raylib.DrawRectanglePro(new Rectangle(x, y, w, w * 1.8f), new Vector2(w / 2, w), (t * 360 + i * 40) % 360, col);
+            Gfx.DrawRectanglePro(new Rectangle(x, y, w, w * 1.8f), new Vector2(w / 2, w), (t * 360 + i * 40) % 360, col);
         }
 
         var bounce = MathF.Abs(MathF.Sin(t * MathF.PI * 1.25f)) * size * 0.08f;
@@ -383,6 +499,13 @@ internal sealed class Painter : IDisposable
 
     public void Dispose()
     {
+        if (_discsOk)
+        {
+            Raylib.UnloadTexture(_disc);
+            Raylib.UnloadTexture(_softDisc);
+            _discsOk = false;
+        }
+
         Raylib.UnloadTexture(_glow);
         if (_roundedOk)
         {

@@ -17,17 +17,31 @@ internal sealed class TextEntry
     public int Generation;
     public bool OwnTexture;
     public long LastUsed;
+    internal AtlasPage? Page;
+}
+
+/// <summary>One texture of the text atlas, filled shelf by shelf; starting it over invalidates only its own blocks.</summary>
+internal sealed class AtlasPage
+{
+    public Texture2D Texture;
+    public readonly List<(int Y, int Height, int X)> Shelves = [];
+    public int ShelfBottom;
+    public int Generation = 1;
+    public long LastUsed;
 }
 
 /// <summary>
 /// Rasterised text, shared by every label with the same content and box. Small blocks go
-/// into one atlas texture so a frame of many labels draws from a single texture; blocks too
-/// large for it get their own. Unused blocks are evicted; a full atlas starts over.
+/// into atlas pages so a frame of many labels draws from one or a few textures; blocks too
+/// large for a page get their own. Unused blocks are evicted. The atlas grows a page at a
+/// time up to <see cref="MaxPages"/>; when every page is full the least recently drawn page
+/// starts over, and only its blocks are rasterised again when next drawn.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
-    private const int AtlasSize = 2048;
+    private const int AtlasSize = 1024;
     private const int MaxAtlasBlock = 1024;
+    public const int MaxPages = 8;
     private const int Padding = 2;
     private const long EvictAfterFrames = 600;
 
@@ -36,30 +50,31 @@ internal sealed class TextCache : IDisposable
     private readonly Dictionary<Label, LabelSlot> _labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextKey> _evictScratch = [];
     private readonly List<Label> _labelScratch = [];
-    private readonly List<Shelf> _shelves = [];
-    private Texture2D _atlas;
-    private int _generation = 1;
-    private int _shelfBottom;
+    private readonly List<AtlasPage> _pages = [];
     private long _frame;
     private byte[] _pixels = [];
 
     public TextCache(TextEngine engine)
     {
         _engine = engine;
-        var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(255, 255, 255, 0));
-        _atlas = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        AddPage();
     }
 
     public int Count => _entries.Count;
     public int Rasterised { get; private set; }
+    public int Pages => _pages.Count;
 
-    private sealed class Shelf
+    /// <summary>Pages started over because the atlas was full.</summary>
+    public int Recycled { get; private set; }
+
+    private AtlasPage AddPage()
     {
-        public int Y;
-        public int Height;
-        public int X;
+        var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(255, 255, 255, 0));
+        var page = new AtlasPage { Texture = Raylib.LoadTextureFromImage(blank) };
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+        _pages.Add(page);
+        return page;
     }
 
     private readonly record struct TextKey(string Text, int Size, bool Bold, bool Wrap, TextAlign Align, int W, int H);
@@ -83,7 +98,7 @@ internal sealed class TextCache : IDisposable
         _evictScratch.Clear();
         foreach (var (key, entry) in _entries)
         {
-            if (_frame - entry.LastUsed > EvictAfterFrames || (!entry.OwnTexture && entry.Generation != _generation))
+            if (_frame - entry.LastUsed > EvictAfterFrames || !Valid(entry))
             {
                 _evictScratch.Add(key);
             }
@@ -123,7 +138,7 @@ internal sealed class TextCache : IDisposable
         if (_labels.TryGetValue(label, out var slot) && slot.Version == label.Version && slot.Entry is { } cached
             && SameLayout(slot.Key, key) && ReferenceEquals(slot.Key.Text, key.Text) && Valid(cached))
         {
-            cached.LastUsed = _frame;
+            Touch(cached);
             return cached;
         }
 
@@ -133,6 +148,19 @@ internal sealed class TextCache : IDisposable
         slot.Key = key;
         slot.Entry = Get(key);
         return slot.Entry;
+    }
+
+    /// <summary>
+    /// Rasterises a label's block ahead of its first drawing (a scene rehearsed before it loads),
+    /// keyed like <see cref="Get(Label, float, int, int)"/> so the real label finds it.
+    /// </summary>
+    public void Warm(Label label, float pixelsPerUnit, int boxW, int boxH)
+    {
+        var fit = label.Fit;
+        if (fit.Text.Length > 0)
+        {
+            Get(new TextKey(fit.Text, Quantise(fit.FontSize * pixelsPerUnit), label.Bold, label.Wrap, label.Align, boxW, boxH));
+        }
     }
 
     // Text is compared by reference on the fast path: a label's fit keeps its text object until it changes.
@@ -145,13 +173,22 @@ internal sealed class TextCache : IDisposable
 
     private static int Quantise(float px) => (int)MathF.Round(px * 4);
 
-    private bool Valid(TextEntry e) => e.OwnTexture || e.Generation == _generation;
+    private static bool Valid(TextEntry e) => e.OwnTexture || e.Page!.Generation == e.Generation;
+
+    private void Touch(TextEntry e)
+    {
+        e.LastUsed = _frame;
+        if (e.Page is { } page)
+        {
+            page.LastUsed = _frame;
+        }
+    }
 
     private TextEntry Get(TextKey key)
     {
         if (_entries.TryGetValue(key, out var found) && Valid(found))
         {
-            found.LastUsed = _frame;
+            Touch(found);
             return found;
         }
 
@@ -200,12 +237,14 @@ internal sealed class TextCache : IDisposable
             Rtl = layout.Lines.Count > 0 && layout.Lines[^1].Rtl,
         };
         var pixels = new ReadOnlySpan<byte>(_pixels, 0, needed);
-        if (w <= MaxAtlasBlock && h <= MaxAtlasBlock && TryPlace(w, h, out var px, out var py))
+        if (w + Padding <= MaxAtlasBlock && h + Padding <= MaxAtlasBlock && TryPlace(w, h, out var page, out var px, out var py))
         {
-            entry.Texture = _atlas;
+            entry.Texture = page.Texture;
+            entry.Page = page;
             entry.Source = new Rectangle(px, py, w, h);
-            entry.Generation = _generation;
-            Raylib.UpdateTextureRec(_atlas, entry.Source, pixels);
+            entry.Generation = page.Generation;
+            page.LastUsed = _frame;
+            Raylib.UpdateTextureRec(page.Texture, entry.Source, pixels);
         }
         else
         {
@@ -226,36 +265,64 @@ internal sealed class TextCache : IDisposable
         return entry;
     }
 
-    private bool TryPlace(int w, int h, out int x, out int y)
+    private bool TryPlace(int w, int h, out AtlasPage page, out int x, out int y)
     {
-        for (var attempt = 0; attempt < 2; attempt++)
+        // The most recently added pages are the emptiest: try them first.
+        for (var i = _pages.Count - 1; i >= 0; i--)
         {
-            foreach (var shelf in _shelves)
+            if (TryPlace(_pages[i], w, h, out x, out y))
             {
-                // Reuse a shelf only when the block fills most of its height.
-                if (h + Padding <= shelf.Height && h + Padding >= shelf.Height * 0.7f && shelf.X + w + Padding <= AtlasSize)
-                {
-                    x = shelf.X;
-                    y = shelf.Y;
-                    shelf.X += w + Padding;
-                    return true;
-                }
-            }
-
-            if (_shelfBottom + h + Padding <= AtlasSize)
-            {
-                var shelf = new Shelf { Y = _shelfBottom, Height = h + Padding, X = w + Padding };
-                _shelves.Add(shelf);
-                _shelfBottom += h + Padding;
-                x = 0;
-                y = shelf.Y;
+                page = _pages[i];
                 return true;
             }
+        }
 
-            // Full: start over; blocks of the old generation are rasterised again when next drawn.
-            _shelves.Clear();
-            _shelfBottom = 0;
-            _generation++;
+        if (_pages.Count < MaxPages)
+        {
+            page = AddPage();
+            return TryPlace(page, w, h, out x, out y);
+        }
+
+        // Full: the page drawn least recently starts over; its blocks are rasterised again when next drawn.
+        page = _pages[0];
+        foreach (var p in _pages)
+        {
+            if (p.LastUsed < page.LastUsed)
+            {
+                page = p;
+            }
+        }
+
+        page.Shelves.Clear();
+        page.ShelfBottom = 0;
+        page.Generation++;
+        Recycled++;
+        return TryPlace(page, w, h, out x, out y);
+    }
+
+    private static bool TryPlace(AtlasPage page, int w, int h, out int x, out int y)
+    {
+        var shelves = page.Shelves;
+        for (var i = 0; i < shelves.Count; i++)
+        {
+            var shelf = shelves[i];
+            // Reuse a shelf only when the block fills most of its height.
+            if (h + Padding <= shelf.Height && h + Padding >= shelf.Height * 0.7f && shelf.X + w + Padding <= AtlasSize)
+            {
+                x = shelf.X;
+                y = shelf.Y;
+                shelves[i] = shelf with { X = shelf.X + w + Padding };
+                return true;
+            }
+        }
+
+        if (page.ShelfBottom + h + Padding <= AtlasSize)
+        {
+            shelves.Add((page.ShelfBottom, h + Padding, w + Padding));
+            x = 0;
+            y = page.ShelfBottom;
+            page.ShelfBottom += h + Padding;
+            return true;
         }
 
         x = y = 0;
@@ -273,7 +340,12 @@ internal sealed class TextCache : IDisposable
         }
 
         _entries.Clear();
-        Raylib.UnloadTexture(_atlas);
+        foreach (var page in _pages)
+        {
+            Raylib.UnloadTexture(page.Texture);
+        }
+
+        _pages.Clear();
     }
 }
 

@@ -23,6 +23,10 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextCache _text;
     private readonly PictureTextures _pictures;
     private Rectangle _scissor;
+    private RectF _canvas;
+
+    // How far a drop shadow reaches outside its shape, in canvas units.
+    private const float ShadowReach = 40;
 
     public UiRenderer(Engine engine, TextEngine text)
     {
@@ -42,22 +46,30 @@ internal sealed class UiRenderer : IDisposable
 
     public TextCache Text => _text;
 
-    /// <summary>Draws the last layout into the current Raylib drawing (between BeginDrawing and EndDrawing).</summary>
+    /// <summary>The last drawing left work for the next one (a picture not decoded yet).</summary>
+    public bool NeedsRedraw => _pictures.Pending;
+
+    /// <summary>
+    /// Draws the last layout into the current Raylib drawing (between BeginDrawing and EndDrawing);
+    /// <paramref name="dt"/> is the real time since the last drawing.
+    /// </summary>
     public void Draw(float dt, int windowWidth, int windowHeight)
     {
         Time += Math.Max(0, dt);
         _text.BeginFrame();
         _pictures.BeginFrame();
         var layout = _engine.Layout;
+        _canvas = layout.Canvas;
         Mapping = CanvasMapping.Compute(layout.CanvasWidth, layout.CanvasHeight, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
         var m = Mapping;
-        Raylib.ClearBackground(Bars);
+        Gfx.ClearBackground(Bars);
         var screen = new Rectangle(m.OffsetX, m.OffsetY, m.ScreenWidth, m.ScreenHeight);
-        Raylib.DrawRectangleRec(screen, Painter.ToColor(Theme.Background, 1));
+        Gfx.DrawRectangleRec(screen, Painter.ToColor(Theme.Background, 1));
         SetScissor(screen);
 
+        // Layers under an opaque full-screen screen are not drawn at all.
         var drawn = layout.Drawn;
-        for (var i = 0; i < drawn.Count; i++)
+        for (var i = layout.FirstVisible; i < drawn.Count; i++)
         {
             Paint(drawn[i]);
         }
@@ -65,16 +77,25 @@ internal sealed class UiRenderer : IDisposable
         SetScissor(screen);
         if (layout.FadeOpacity > 0)
         {
-            Raylib.DrawRectangleRec(screen, Painter.ToColor(layout.FadeColor, layout.FadeOpacity));
+            Gfx.DrawRectangleRec(screen, Painter.ToColor(layout.FadeColor, layout.FadeOpacity));
         }
 
-        Raylib.EndScissorMode();
+        Gfx.EndScissorMode();
     }
 
     private void Paint(SceneObject obj)
     {
         var state = obj.Placement!;
         if (state.Opacity <= 0.004f)
+        {
+            return;
+        }
+
+        // Out of the canvas or its scroll view (with room for a drop shadow): nothing to draw.
+        var seen = state.Clip.Intersect(_canvas);
+        var v = state.Visual;
+        if (seen.IsEmpty || v.X - ShadowReach >= seen.Right || v.Right + ShadowReach <= seen.X || v.Y - ShadowReach >= seen.Bottom
+            || v.Bottom + ShadowReach <= seen.Y)
         {
             return;
         }
@@ -134,7 +155,7 @@ internal sealed class UiRenderer : IDisposable
 
         if (image is not null)
         {
-            DrawImage(image, r, unit, opacity);
+            DrawImage(image, state, r, unit, opacity);
         }
 
         if (animated is not null)
@@ -168,19 +189,22 @@ internal sealed class UiRenderer : IDisposable
 
     private void SetScissor(Rectangle c)
     {
-        if (c.Equals(_scissor))
+        // Compared field by field: Raylib's Rectangle has no typed Equals, and boxing here would allocate per object.
+        if (c.X == _scissor.X && c.Y == _scissor.Y && c.Width == _scissor.Width && c.Height == _scissor.Height)
         {
             return;
         }
 
         _scissor = c;
-        Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        Gfx.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
     }
 
-    private void DrawImage(ImageView image, Rectangle r, float unit, float opacity)
+    private void DrawImage(ImageView image, LayoutState state, Rectangle r, float unit, float opacity)
     {
         var tint = Painter.ToColor(image.Color, opacity);
-        if (image.Picture is { } picture && _pictures.Get(picture) is { } tex)
+        // The texture is made for the laid-out size; a running scale transition only shrinks it.
+        var k = Mapping.PixelsPerUnit;
+        if (image.Picture is { } picture && _pictures.Get(picture, state.Rect.W * k, state.Rect.H * k, image.PreserveAspect) is { } tex)
         {
             _painter.DrawPicture(tex.Texture, r, image.PreserveAspect, image.CornerRadius * unit, tint);
         }
@@ -217,6 +241,35 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Warms up a scene before it loads: builds it detached, lays it out on the current canvas
+    /// and rasterises its labels, so its first frame finds its text ready. Returns the labels warmed.
+    /// </summary>
+    public int Rehearse(int buildIndex)
+    {
+        if (_engine.Rehearse(buildIndex) is not { } scene)
+        {
+            return 0;
+        }
+
+        var pass = new LayoutPass { Measurer = _engine.Layout.Measurer };
+        pass.RunDetached(_engine, scene);
+        var k = Mapping.PixelsPerUnit;
+        var warmed = 0;
+        var drawn = pass.Drawn;
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            var state = drawn[i].Placement!;
+            if (drawn[i].GetComponent<Label>() is { } label && !state.Seen.Intersect(pass.Canvas).IsEmpty)
+            {
+                _text.Warm(label, k, Math.Max(1, (int)MathF.Round(state.Rect.W * k)), Math.Max(1, (int)MathF.Round(state.Rect.H * k)));
+                warmed++;
+            }
+        }
+
+        return warmed;
+    }
+
     // Text is rasterised at the laid-out scale and drawn scaled by any running transition.
     private void DrawLabel(Label label, LayoutState state, Rectangle r, float opacity)
     {
@@ -239,7 +292,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var dest = new Rectangle(dx, dy, entry.Source.Width * scale, entry.Source.Height * scale);
-        Raylib.DrawTexturePro(entry.Texture, entry.Source, dest, Vector2.Zero, 0, tint);
+        Gfx.DrawTexturePro(entry.Texture, entry.Source, dest, Vector2.Zero, 0, tint);
     }
 
     private void DrawField(TextField field, LayoutState state, Rectangle r, float opacity)
@@ -271,7 +324,7 @@ internal sealed class UiRenderer : IDisposable
             var innerW = boxW * scale;
             var cx = rtl ? innerX + innerW - width - 2 : innerX + width + 2;
             var ch = fontUnits * 1.2f * unit;
-            Raylib.DrawRectangleRec(new Rectangle(cx, r.Y + (r.Height - ch) / 2, Math.Max(2, 3 * unit), ch), Painter.ToColor(field.TextColor, opacity));
+            Gfx.DrawRectangleRec(new Rectangle(cx, r.Y + (r.Height - ch) / 2, Math.Max(2, 3 * unit), ch), Painter.ToColor(field.TextColor, opacity));
         }
     }
 

@@ -133,7 +133,11 @@ public sealed partial class GameManager
         showCorrectAnswerAtGameOverPanelForQuickPlayOnly();
     }
 
-    public IEnumerator PlaySingleWinningAnimationAfterFewSecs()
+    public IEnumerator PlaySingleWinningAnimationAfterFewSecs() =>
+        PlayWinningAnimationLater(static m => m.PlayLowSingleWinningAnimation(), static m => m.PlayHighSingleWinningAnimation());
+
+    /// <summary>Waits before the winning animation, then plays the one of the variant read at that moment.</summary>
+    private IEnumerator PlayWinningAnimationLater(Action<GameOverMenu> low, Action<GameOverMenu> high)
     {
         yield return Wait.Seconds(WinningAnimationDelaySeconds);
         if (GameOverMenu.instance is not { } menu || !Live.Is(menu))
@@ -141,14 +145,7 @@ public sealed partial class GameManager
             yield break;
         }
 
-        if (LayoutVariant.IsLow(Prefs))
-        {
-            menu.PlayLowSingleWinningAnimation();
-        }
-        else
-        {
-            menu.PlayHighSingleWinningAnimation();
-        }
+        (LayoutVariant.IsLow(Prefs) ? low : high)(menu);
     }
 
     public void showCorrectAnswerAtGameOverPanelForQuickPlayOnly()

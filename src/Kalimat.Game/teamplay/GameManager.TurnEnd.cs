@@ -116,23 +116,8 @@ public sealed partial class GameManager
         CalculateWinningTeam();
     }
 
-    public IEnumerator PlayTeamsWinningAnimationAfterFewSecs()
-    {
-        yield return Wait.Seconds(WinningAnimationDelaySeconds);
-        if (GameOverMenu.instance is not { } menu || !Live.Is(menu))
-        {
-            yield break;
-        }
-
-        if (LayoutVariant.IsLow(Prefs))
-        {
-            menu.PlayLowTeamsWinningAnimation();
-        }
-        else
-        {
-            menu.PlayHighTeamsWinningAnimation();
-        }
-    }
+    public IEnumerator PlayTeamsWinningAnimationAfterFewSecs() =>
+        PlayWinningAnimationLater(static m => m.PlayLowTeamsWinningAnimation(), static m => m.PlayHighTeamsWinningAnimation());
 
     /// <summary>Replays the finished game: the same teams and rounds from the first match, every count at 0.</summary>
     public void Group_Team_FinishGame()

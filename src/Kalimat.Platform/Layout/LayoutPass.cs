@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -43,6 +44,13 @@ public sealed class LayoutPass
     private float _dt;
     private float _contentBottom;
 
+    // What the pass placed, folded into one value, to tell a frame that looks like the last one.
+    private ulong _look;
+    private ulong _lastLook;
+    private bool _invalidated = true;
+    private bool _animating;
+    private int _firstVisible;
+
     // The running screen fade, if any.
     private ScreenFade? _fade;
     private float _fadeTime;
@@ -74,8 +82,46 @@ public sealed class LayoutPass
 
     public Rgba FadeColor => _fade?.Color ?? Rgba.Black;
 
+    /// <summary>
+    /// True when the last pass placed something that looks different from the pass before it:
+    /// an object shown, hidden, moved or faded, a label's text, size or colour, a picture, a
+    /// colour, a transition or the screen fade.
+    /// </summary>
+    public bool Changed { get; private set; } = true;
+
+    /// <summary>Something on screen moves by itself (a spinner, a playing animation, a text field's caret).</summary>
+    public bool Animating => _animating;
+
+    /// <summary>The last pass asks for drawing; otherwise the last drawn image still shows the screen.</summary>
+    public bool NeedsDrawing => Changed || _animating;
+
+    /// <summary>
+    /// Drawing may start at this index of <see cref="Drawn"/>: everything before it lies under an
+    /// opaque object that covers the whole canvas (a full-screen game screen over the home screen).
+    /// </summary>
+    public int FirstVisible => _firstVisible;
+
+    /// <summary>Makes the next pass report <see cref="Changed"/> (the window was resized or lost its image).</summary>
+    public void Invalidate() => _invalidated = true;
+
     /// <summary>True when the last pass placed the object (it is active and not inside a finished closing transition).</summary>
     public bool IsPlaced(SceneObject obj) => obj?.Placement is { } p && p.Frame == Frame;
+
+    /// <summary>
+    /// Lays out a detached scene (see <see cref="Engine.Rehearse"/>) on the canvas the active
+    /// scene has, in a pass of its own: labels are fitted as they will be once it loads.
+    /// </summary>
+    public void RunDetached(Engine engine, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(scene);
+        Frame++;
+        _dt = 0;
+        _drawn.Clear();
+        _scrollViews.Clear();
+        MeasureCanvas(engine);
+        PlaceRoots(scene.RootObjects, Canvas);
+    }
 
     /// <summary>Lays out the active scene, then the objects kept across loads on top.</summary>
     public void Run(Engine engine, float dt)
@@ -85,7 +131,12 @@ public sealed class LayoutPass
         _dt = Math.Max(0, dt);
         _drawn.Clear();
         _scrollViews.Clear();
+        _animating = false;
+        _firstVisible = 0;
         MeasureCanvas(engine);
+        _look = Seed;
+        Fold(CanvasWidth);
+        Fold(CanvasHeight);
 
         var canvas = Canvas;
         if (engine.ActiveScene is { } scene)
@@ -95,7 +146,116 @@ public sealed class LayoutPass
 
         PlaceRoots(engine.Persistent.RootObjects, canvas);
         AdvanceFade(engine);
+        Fold(FadeOpacity);
+        Fold(FadeColor);
+        Fold((ulong)_drawn.Count);
+        Changed = _invalidated || _look != _lastLook;
+        _invalidated = false;
+        _lastLook = _look;
     }
+
+    private const ulong Seed = 0x27D4EB2F165667C5UL;
+
+    // One round of a 64-bit multiply-rotate hash per value: cheap, allocation-free, and a
+    // change slipping through unseen is a 1 in 2^64 event.
+    private void Fold(ulong v) => _look = BitOperations.RotateLeft(_look + v * 0xC2B2AE3D27D4EB4FUL, 31) * 0x9E3779B97F4A7C15UL;
+
+    private void Fold(float v) => Fold(BitConverter.SingleToUInt32Bits(v));
+
+    private void Fold(bool v) => Fold(v ? 1UL : 2UL);
+
+    private void Fold(Rgba c)
+    {
+        Fold(c.R);
+        Fold(c.G);
+        Fold(c.B);
+        Fold(c.A);
+    }
+
+    private void Fold(RectF r)
+    {
+        Fold(r.X);
+        Fold(r.Y);
+        Fold(r.W);
+        Fold(r.H);
+    }
+
+    private void FoldRef(object? o) => Fold(o is null ? 3UL : (ulong)(uint)RuntimeHelpers.GetHashCode(o) | 0x1_0000_0000UL);
+
+    /// <summary>Folds what an object shows into the pass's look and notes what moves by itself or covers the screen.</summary>
+    private void FoldObject(SceneObject obj, LayoutState state)
+    {
+        FoldRef(obj);
+        Fold(state.Visual);
+        Fold(state.Clip);
+        Fold(state.Rect.W);
+        Fold(state.Rect.H);
+        Fold(state.Opacity);
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Shape s:
+                    Fold(s.Fill);
+                    Fold(s.FillBottom ?? Rgba.Clear);
+                    Fold(s.FillBottom.HasValue);
+                    Fold(s.CornerRadius);
+                    Fold(s.Outline);
+                    Fold(s.OutlineWidth);
+                    Fold((s.Shadow ? 1UL : 0) | (s.RadialGlow ? 2UL : 0) | (s.Ellipse ? 4UL : 0));
+                    if (CoversCanvas(s, state))
+                    {
+                        _firstVisible = _drawn.Count - 1;
+                    }
+
+                    break;
+                case ImageView v:
+                    FoldRef(v.Picture);
+                    Fold(v.Color);
+                    Fold(v.PreserveAspect);
+                    Fold(v.CornerRadius);
+                    Fold((ulong)v.Glyph);
+                    _animating |= v.Picture is null && v.Glyph == Glyph.Spinner;
+                    break;
+                case Label l:
+                    Fold((ulong)(uint)l.Version);
+                    FoldRef(l.Fit.Text);
+                    Fold(l.Fit.FontSize);
+                    Fold(l.Color);
+                    Fold((ulong)l.Align);
+                    Fold((l.Bold ? 1UL : 0) | (l.Wrap ? 2UL : 0));
+                    break;
+                case TextField f:
+                    FoldRef(f.Text);
+                    FoldRef(f.Placeholder);
+                    Fold(f.TextColor);
+                    Fold(f.PlaceholderColor);
+                    Fold(f.Focused);
+                    _animating |= f.Focused;
+                    break;
+                case AnimatedImage a:
+                    Fold((ulong)a.Kind);
+                    Fold(a.Playing);
+                    Fold(a.StartedAt);
+                    _animating |= a.Playing;
+                    break;
+            }
+        }
+    }
+
+    // A plain opaque fill over the whole canvas hides everything drawn before it.
+    private bool CoversCanvas(Shape s, LayoutState state) =>
+        s.Fill.A >= 0.999f && (s.FillBottom is null || s.FillBottom.Value.A >= 0.999f) && !s.RadialGlow && !s.Ellipse && !s.Shadow
+        && state.Opacity >= 0.999f && Encloses(state.Visual, Canvas) && Encloses(state.Clip, Canvas)
+        && CoversCorners(s, state.Visual);
+
+    private static bool Encloses(RectF outer, RectF inner) => outer.Encloses(inner);
+
+    private bool CoversCorners(Shape s, RectF visual) =>
+        s.CornerRadius <= 0.5f
+        || (visual.X <= -s.CornerRadius && visual.Y <= -s.CornerRadius && visual.Right >= CanvasWidth + s.CornerRadius
+            && visual.Bottom >= CanvasHeight + s.CornerRadius);
 
     private void PlaceRoots(IReadOnlyList<SceneObject> roots, RectF canvas)
     {
@@ -262,6 +422,8 @@ public sealed class LayoutPass
             FitLabel(label, rect);
         }
 
+        FoldObject(obj, state);
+
         if (obj.ChildCount == 0)
         {
             return;
@@ -379,8 +541,12 @@ public sealed class LayoutPass
 
     private void StartFade(ScreenFade fade, Scene scene)
     {
+        // A trigger while a fade runs goes on from the opacity it has reached: the transition
+        // triggers again right after asking for the next scene, and starting over from clear
+        // would flash the screen it covers.
+        var from = _fade is not null ? FadeOpacity : 0;
         _fade = fade;
-        _fadeTime = 0;
+        _fadeTime = from * fade.FadeInSeconds;
         _fadeOutStart = -1;
         _fadeScene = scene;
     }

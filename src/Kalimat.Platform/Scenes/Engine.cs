@@ -78,6 +78,32 @@ public sealed class Engine
 
     public bool HasScene(int buildIndex) => _scenes.ContainsKey(buildIndex);
 
+    /// <summary>
+    /// Runs a registered scene's builder into a detached tree that is never loaded: none of its
+    /// objects is created, started, found by name or tag, or counted as live. A host uses it to
+    /// warm up ahead of a load it expects (the builder's code, and measuring and rasterising the
+    /// scene's text from a layout of the tree). Null when the scene is unknown or its builder
+    /// fails (the real load reports that).
+    /// </summary>
+    public Scene? Rehearse(int buildIndex)
+    {
+        if (!_scenes.TryGetValue(buildIndex, out var entry))
+        {
+            return null;
+        }
+
+        var scene = new Scene(entry.Name, buildIndex, new ObjectIndex(), null) { IsLoaded = false };
+        try
+        {
+            entry.Build(scene);
+            return scene;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Requests a scene load; it completes at the start of the next frame.</summary>
     public void LoadScene(int buildIndex)
     {

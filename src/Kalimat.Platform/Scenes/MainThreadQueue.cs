@@ -26,7 +26,14 @@ public sealed class MainThreadQueue
     {
         _items.Enqueue(item);
         Interlocked.Increment(ref _pending);
+        Posted?.Invoke();
     }
+
+    /// <summary>
+    /// Called on the posting thread after every post: a host that sleeps between frames wakes
+    /// up to run the work in a frame of its own.
+    /// </summary>
+    public Action? Posted { get; set; }
 
     /// <summary>Number of items waiting; used by hosts that wait for network answers.</summary>
     public int Pending => Volatile.Read(ref _pending);

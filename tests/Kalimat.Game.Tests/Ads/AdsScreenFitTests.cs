@@ -9,20 +9,8 @@ namespace Kalimat.Game.Tests.Ads;
 /// <summary>The house ads fit every screen profile in both languages, as the other screens do.</summary>
 public sealed class AdsScreenFitTests
 {
-    public static TheoryData<string, string> Profiles()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var p in ScreenProfile.All)
-        {
-            data.Add(p.Name, PrefValues.English);
-            data.Add(p.Name, PrefValues.Arabic);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Profiles))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_banner_its_closer_look_and_the_interstitial_fit(string profile, string language)
     {
         var screen = ScreenProfile.Parse(profile)!;

@@ -52,9 +52,14 @@ public sealed class RoundEndAdsTests
         // The ad covers the result screen: a click on Play again meets the ad, not the button.
         var covered = Assert.Throws<HeadlessHostException>(() => host.Click("QuickPlayPlayAgainButton", Frame));
         Assert.Contains("covered by", covered.Message, StringComparison.Ordinal);
+        // Escape is the close control: nothing during the countdown, the ad closes after it.
+        host.Press(EditKey.Escape, Frame);
+        Assert.True(Active(host, AdsScreens.FullScreenName));
         host.Advance(3.1f, Frame);
-        host.Click(AdsScreens.CloseButtonName, Frame);
+        host.Press(EditKey.Escape, Frame);
+        host.Advance(0.5f, Frame);
         Assert.False(Active(host, AdsScreens.FullScreenName));
+        Assert.True(Active(host, "GameOverPanelChild"));
         Assert.Equal("0", host.Require("QuickPlayResultCorrectCount").Require<Label>().Text);
 
         // The result screen is usable: the replay starts, and its round end finds the ad spent.

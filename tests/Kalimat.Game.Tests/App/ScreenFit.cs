@@ -28,6 +28,19 @@ internal static class ScreenFit
 
     public static void Use(Engine engine) => engine.Layout.Measurer = Measurer;
 
+    /// <summary>Every screen profile in both interface languages.</summary>
+    public static TheoryData<string, string> Profiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var p in ScreenProfile.All)
+        {
+            data.Add(p.Name, PrefValues.English);
+            data.Add(p.Name, PrefValues.Arabic);
+        }
+
+        return data;
+    }
+
     public static GameHost Create(ScreenProfile profile, string language, GameSettings? settings = null)
     {
         var game = GameHost.Create(profile.Width, profile.Height, settings);

@@ -9,22 +9,10 @@ namespace Kalimat.Game.Tests.App;
 /// <summary>Every screen of both layout variants fits all six screen profiles, in English and in Arabic.</summary>
 public sealed class ScreenFitTests
 {
-    public static TheoryData<string, string> Profiles()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var p in ScreenProfile.All)
-        {
-            data.Add(p.Name, PrefValues.English);
-            data.Add(p.Name, PrefValues.Arabic);
-        }
-
-        return data;
-    }
-
     private static ScreenProfile Profile(string name) => ScreenProfile.Parse(name)!;
 
     [Theory]
-    [MemberData(nameof(Profiles))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_home_scene_screens_fit(string profile, string language)
     {
         var faults = new List<string>();
@@ -97,7 +85,7 @@ public sealed class ScreenFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Profiles))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_word_download_failure_panel_fits(string profile, string language)
     {
         var faults = new List<string>();
@@ -122,7 +110,7 @@ public sealed class ScreenFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Profiles))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_start_up_panels_fit(string profile, string language)
     {
         var faults = new List<string>();

@@ -8,20 +8,8 @@ namespace Kalimat.Game.Tests.TeamPlay;
 /// <summary>Every team-play screen fits all six screen profiles, in English and in Arabic, with four teams over seven rounds.</summary>
 public sealed class TeamPlayScreenFitTests
 {
-    public static TheoryData<string, string> Profiles()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var p in ScreenProfile.All)
-        {
-            data.Add(p.Name, PrefValues.English);
-            data.Add(p.Name, PrefValues.Arabic);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Profiles))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_versus_screens_fit(string profile, string language)
     {
         var faults = new List<string>();

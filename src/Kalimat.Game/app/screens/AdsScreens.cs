@@ -86,6 +86,8 @@ public sealed class AdsScreens : IHomeSceneBuilder
             view.Banners[1].Button.AddListener(presenter.AdBanner2Button);
             view.Card.AddListener(presenter.AdInterstitialCard);
             view.CloseButton.AddListener(presenter.AdCloseButton);
+            // Escape closes the ad as its close control does: only once the countdown has run out.
+            view.FullScreen.AddComponent<Closable>().Close = presenter.AdCloseButton;
         }
     }
 
