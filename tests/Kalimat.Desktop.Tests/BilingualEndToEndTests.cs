@@ -154,37 +154,9 @@ public sealed class BilingualEndToEndTests : IDisposable
     /// <summary>Starts <c>dotnet run --project src/Kalimat.Desktop -c Release -- ARGS</c>; Started is set at the program's first line of output.</summary>
     private static (Process Process, Task<string> Out, Task<string> Err, ManualResetEventSlim Started) Start(string root, IReadOnlyList<string> args)
     {
-        var info = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = root,
-            StandardOutputEncoding = Encoding.UTF8,
-        };
-        if (!ProgramRunner.HasDisplay)
-        {
-            info.FileName = ProgramRunner.XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
-            {
-                info.ArgumentList.Add(a);
-            }
-        }
-        else
-        {
-            info.FileName = "dotnet";
-        }
-
-        foreach (var a in new[] { "run", "--project", "src/Kalimat.Desktop", "-c", "Release", "--" })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
+        var info = ProgramRunner.ReadmeStartInfo(root, args);
+        // The log names Arabic words.
+        info.StandardOutputEncoding = Encoding.UTF8;
         var started = new ManualResetEventSlim();
         var process = Process.Start(info)!;
         var stdout = Task.Run(async () =>
