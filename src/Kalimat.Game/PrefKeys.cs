@@ -35,6 +35,13 @@ public static class PrefKeys
     /// <summary>Integer: 1 once the player agreed to the camera on its consent card.</summary>
     public const string CameraConsent = "CameraConsent";
 
+    // Additions with a switch of their own; an absent key reads 0, which is off.
+
+    /// <summary>Integer: 1 shows each word's other-language form under it on the play cards (the details sheet's switch).</summary>
+    public const string ShowTranslation = "ShowTranslation";
+    /// <summary>Integer: 1 leaves out of a Versus turn the words the playing team has answered this game (the set-up panel's switch).</summary>
+    public const string FreshWords = "FreshWords";
+
     public const string CorrectAnswerByTeamPrefix = "CorrectAnswerByTeam";
     public const string WrongAnswerByTeamPrefix = "WrongAnswerByTeam";
     public const string OpenTagPrefix = "OpenTagR";
@@ -107,6 +114,9 @@ public static class PrefValues
 
     /// <summary>Separator of the saved-deck list.</summary>
     public const char DeckSeparator = ';';
+
+    /// <summary>The value of a switch key that is on ("ShowTranslation", "FreshWords"); anything else is off.</summary>
+    public const int SwitchOn = 1;
 
     /// <summary>"GameMode" value at which the camera operations act; the camera switch stores it when on, 0 when off.</summary>
     public const int CameraGameMode = 2;

@@ -194,6 +194,7 @@ public sealed partial class GameManager : Behaviour
 
         currentWord = nextWord;
         shownWords.Add(nextWord);
+        OnWordShown(label);
     }
 
     /// <summary>

@@ -152,6 +152,7 @@ public sealed partial class GameManager
         Show(low ? low_gameSection : high_gameSection);
         (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, true);
         getCategoryWords();
+        LeaveOutAnsweredWords();
         soundManager?.BeforCountDownSound?.Play();
         Show(settingLabel, true);
         Show(timeLabel, false);
@@ -195,6 +196,7 @@ public sealed partial class GameManager
         }
 
         shownWords.Add(nextWord);
+        OnWordShown(label);
     }
 
     /// <summary>The same draw with more log lines; nothing in the game calls it.</summary>

@@ -51,6 +51,7 @@ public sealed partial class GameManager
         }
 
         InstatiateRestRoundObjects();
+        TurnSummaryFilled?.Invoke();
     }
 
     /// <summary>Fills the turn summary from the words answered in the match just played.</summary>

@@ -34,7 +34,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
     {
         var camera = build.Get<CameraRecording>();
         var consent = BuildConsent(layers.Dialogs, ctx);
-        BuildSwitch(build.Slot(ctx.M, HomeSlots.VersusSetupCamera), consent, ctx);
+        BuildSwitch(build.Slot(ctx.M, HomeSlots.VersusSetupOptions), consent, ctx);
 
         var versus = build.Slot(ctx.M, HomeSlots.VersusSection);
         var area = UiKit.Group(versus, "CameraArea", active: false);
@@ -64,49 +64,58 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
     // ---- The switch and the consent card ----
 
-    private static void BuildSwitch(SceneObject row, SceneObject consent, ScreenContext ctx)
+    // A row of the set-up card's options, the whole row the control: caption, what it does, and the track.
+    private static void BuildSwitch(SceneObject options, SceneObject consent, ScreenContext ctx)
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
-        var height = m.Target(110);
-        var o = row.CreateChild(SwitchName).Stretch();
+        var height = m.Target(120);
+        var o = SlotRows.Add(options, SwitchName, height, m.Gap);
         var back = o.AddComponent<Shape>();
         back.Fill = Theme.Cream;
         back.CornerRadius = height / 2;
-        o.AddComponent<Button>();
         var control = o.AddComponent<CameraSwitch>();
-        o.Require<Button>().AddListener(control.Toggle);
+        o.AddComponent<Button>().AddListener(control.Toggle);
 
-        var trackH = Math.Min(m.Len(64), height - 2 * m.Len(16));
-        var trackW = trackH * 1.9f;
-        var inset = (height - trackH) / 2;
-        var label = UiKit.Text(o, SwitchName + "Text", ctx.T["camera.setup.label"], m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
-        label.Object.Stretch(rtl ? trackW + 2 * inset : height / 2, 0, rtl ? height / 2 : trackW + 2 * inset, 0);
-        label.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
-        label.Wrap = false;
-
-        control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, rtl);
-        control.onLook = SwitchLook(o, SwitchName + "On", on: true, SwitchOn, trackW, trackH, inset, rtl);
+        var trackW = m.Len(120);
+        var trackH = m.Len(64);
+        var inset = height / 2 - trackH / 2;
+        control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, rtl, m);
+        control.onLook = SwitchLook(o, SwitchName + "On", on: true, Theme.Correct, trackW, trackH, inset, rtl, m);
         control.onLook.SetActive(false);
-        control.consentPanel = consent;
 
-        var agree = consent.FindChild(ConsentPanelName + "Card")!;
-        agree.FindChild(AgreeName)!.Require<Button>().AddListener(control.AgreeToCamera);
-        agree.FindChild(DeclineName)!.Require<Button>().AddListener(control.DeclineCamera);
+        var textStart = height / 2;
+        var textEnd = inset + trackW + m.Gap;
+        var title = UiKit.Text(o, SwitchName + "Text", ctx.T["camera.setup.label"], m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
+        var hint = UiKit.Text(o, SwitchName + "Hint", ctx.T["camera.setup.hint"], m.Type(Theme.CaptionSize) * 0.85f, Theme.InkSoft, TextAlign.Start);
+        foreach (var (label, from, to) in new[] { (title, 0.1f, 0.56f), (hint, 0.54f, 0.9f) })
+        {
+            label.Object.Rect.AnchorMin = new Vector2(0, from);
+            label.Object.Rect.AnchorMax = new Vector2(1, to);
+            label.Object.Rect.Size = new Vector2(-(textStart + textEnd), 0);
+            label.Object.Rect.Position = new Vector2(rtl ? (textEnd - textStart) / 2 : (textStart - textEnd) / 2, 0);
+            label.Wrap = false;
+            label.Ellipsis = true;
+            label.MinFontSize = label.FontSize * 0.7f;
+        }
+
+        control.consentPanel = consent;
+        var card = consent.FindChild(ConsentPanelName + "Card")!;
+        card.FindChild(AgreeName)!.Require<Button>().AddListener(control.AgreeToCamera);
+        card.FindChild(DeclineName)!.Require<Button>().AddListener(control.DeclineCamera);
         consent.Require<Closable>().Close = control.DeclineCamera;
     }
 
     // A track with its knob at the start (off) or the end (on).
-    private static SceneObject SwitchLook(SceneObject parent, string name, bool on, Rgba fill, float w, float h, float inset, bool rtl)
+    private static SceneObject SwitchLook(SceneObject parent, string name, bool on, Rgba fill, float w, float h, float inset, bool rtl,
+        VariantMetrics m)
     {
+        var track = UiKit.Box(parent, name, rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, w, h, fill, h / 2);
+        var knobSide = h - m.Len(12);
         var end = on != rtl;
-        var track = UiKit.Box(parent, name, end ? 1 : 0, 0.5f, end ? -inset : inset, 0, w, h, fill, h / 2);
-        var knobSide = h * 0.78f;
-        var pad = (h - knobSide) / 2;
-        var knobEnd = on != rtl;
-        var knob = UiKit.Box(track, name + "Knob", knobEnd ? 1 : 0, 0.5f, knobEnd ? -pad : pad, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
+        var margin = m.Len(6);
+        var knob = UiKit.Box(track, name + "Knob", end ? 1 : 0, 0.5f, end ? -margin : margin, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
         knob.Require<Shape>().Ellipse = true;
-        knob.Require<Shape>().Shadow = true;
         return track;
     }
 

@@ -343,6 +343,10 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         build.AddSlot(m, HomeSlots.DetailsRoundLength, length);
         y += lengthHeight + 2 * m.Gap;
 
+        // Rows of options that later builders add; the rows below and the sheet grow with them.
+        var options = card.CreateChild(HomeSlots.DetailsOptions.Name).TopBand(y, 0, pad + m.Gap);
+        build.AddSlot(m, HomeSlots.DetailsOptions, options);
+
         var playHeight = m.Target(Theme.ButtonHeight);
         var play = UiKit.PillButton(card, "DetailsPlayButton", SubCategoryFetcher.PlayCaption, 0.5f, 0, 0, y,
             100, playHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));

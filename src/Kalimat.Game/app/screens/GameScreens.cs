@@ -76,7 +76,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         build.AddSlot(m, HomeSlots.GameSection, r.GameSection);
         r.SingleSection = UiKit.Group(r.GameSection, "SingleSection", active: false);
         r.QuickPlaySection = UiKit.Group(r.SingleSection, "QuickPlaySection", active: false);
-        BuildQuickPlay(r, r.QuickPlaySection, ctx, session);
+        BuildQuickPlay(build, r, r.QuickPlaySection, ctx, session);
         BuildGameOver(build, r, layers.Game, ctx, session, menu);
 
         r.TimeText = BuildRoundLength(build.Slot(m, HomeSlots.DetailsRoundLength), ctx, session);
@@ -147,7 +147,7 @@ public sealed class GameScreens : IHomeSceneBuilder
             (low.Indicators.On, low.Indicators.Off, low.Indicators.ArbOn, low.Indicators.ArbOff);
     }
 
-    private static void BuildQuickPlay(Refs r, SceneObject section, ScreenContext ctx, GameManager session)
+    private static void BuildQuickPlay(HomeSceneBuild build, Refs r, SceneObject section, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
         var pad = m.Padding;
@@ -192,6 +192,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         r.WordText.MinFontSize = m.Type(Theme.WordMinSize);
         // Words come from the category service: one too long even at the smallest size is cut.
         r.WordText.Ellipsis = true;
+        build.AddSlot(m, HomeSlots.QuickPlayWord, r.WordText.Object);
 
         var notice = UiKit.Text(section, AllWordsShownName, ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.OnDark,
             TextAlign.Center, bold: true, active: false);

@@ -47,14 +47,13 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var session = build.Get<GameManager>();
         var menu = build.Get<GameOverMenu>();
         var r = new Refs();
-        BuildVersusPanel(r, layers.Sheets, ctx);
+        BuildVersusPanel(build, r, layers.Sheets, ctx);
 
         var gameSection = build.Slot(ctx.M, HomeSlots.GameSection);
         r.GroupSection = UiKit.Group(gameSection, "GroupSection", active: false);
         r.TeamsSection = UiKit.Group(r.GroupSection, "VersusSection", active: false);
-        BuildVersusPlay(r, r.TeamsSection, ctx, session);
+        BuildVersusPlay(build, r, r.TeamsSection, ctx, session);
         build.AddSlot(ctx.M, HomeSlots.VersusSection, r.TeamsSection);
-        build.AddSlot(ctx.M, HomeSlots.VersusSetupCamera, r.SetupCameraRow);
         BuildResetRound(build, r, gameSection, ctx, session);
         BuildTutorial(r, gameSection, ctx, session);
         BuildScoreCard(r, layers.Game, ctx, session);
@@ -142,7 +141,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     // ---- Versus set-up ----
 
-    private static void BuildVersusPanel(Refs r, SceneObject sheets, ScreenContext ctx)
+    private static void BuildVersusPanel(HomeSceneBuild build, Refs r, SceneObject sheets, ScreenContext ctx)
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
@@ -165,10 +164,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var roundTilesTop = roundsTop + captionHeight + m.Gap / 2;
         var paceHeight = m.Len(50);
         var continueHeight = ctx.M.Target(Theme.ButtonHeight);
-        var cameraRow = ctx.M.Target(110);
-        var cardHeight = roundTilesTop + tile + paceHeight + m.Gap + cameraRow + m.Gap + continueHeight + m.Padding;
+        var cardHeight = roundTilesTop + tile + paceHeight + m.Gap + continueHeight + m.Padding;
         var card = CentredCard(panel, "VersusCard", cardHeight, m);
-        r.SetupCameraRow = card.CreateChild(HomeSlots.VersusSetupCamera.Name).TopBand(roundTilesTop + tile + paceHeight + m.Gap, cameraRow, m.Padding);
 
         var title = UiKit.Text(card, "VersusTitle", ctx.T["teamplay.setup.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, touch, touch + 2 * m.Gap);
@@ -211,6 +208,9 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             versus.RoundsObject.Add(t);
         }
 
+        // Rows of options that later builders add above Continue; the card grows with them.
+        build.AddSlot(m, HomeSlots.VersusSetupOptions,
+            card.CreateChild(HomeSlots.VersusSetupOptions.Name).TopBand(roundTilesTop + tile + paceHeight + m.Gap, 0, m.Padding));
         var proceed = UiKit.PillButton(card, VersusContinueName, ctx.T["teamplay.setup.continue"], 0.5f, 1, 0, -m.Padding,
             100, continueHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), versus.continueButtonPanel);
         proceed.Object.BottomBand(m.Padding, continueHeight, m.Padding);
@@ -257,7 +257,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     // ---- Versus play ----
 
-    private static void BuildVersusPlay(Refs r, SceneObject section, ScreenContext ctx, GameManager session)
+    private static void BuildVersusPlay(HomeSceneBuild build, Refs r, SceneObject section, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
@@ -295,6 +295,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         items.Add(CountDownItem(r.CreamPanel, "VersusCountDownGo", ctx.T["teamplay.play.go"], m));
         r.CountDownItems = [.. items];
+        build.AddSlot(m, HomeSlots.VersusCountDownCard, r.CreamPanel);
 
         r.WhitePanel = UiKit.FillPanel(section, "VersusWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, pad);
         r.WhitePanel.Require<Shape>().Shadow = true;
@@ -307,6 +308,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap + m.Len(72));
         r.WordText.MinFontSize = m.Type(Theme.WordMinSize * 0.6f);
         r.WordText.Ellipsis = true;
+        build.AddSlot(m, HomeSlots.VersusWord, r.WordText.Object);
         var notice = UiKit.Text(r.WhitePanel, "VersusAllWordsShownText", ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.InkSoft,
             TextAlign.Center, bold: true, active: false);
         notice.Object.BottomBand(m.Gap + cue + m.Gap / 2, m.Len(72), pad);
@@ -436,6 +438,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         notice.Object.TopBand(noticeTop, noticeHeight, pad);
         notice.MinFontSize = m.Type(Theme.CaptionSize);
         r.NoWords = notice.Object;
+        // What later builders add under the counts; the notice stays at its top, the rest moves down.
+        build.AddSlot(m, HomeSlots.TurnSummaryWords, card.CreateChild(HomeSlots.TurnSummaryWords.Name).TopBand(noticeTop, 0, pad));
 
         // Written for team 1's sixth and seventh rounds; the label exists once, in the low tree, and shows nothing.
         if (!ctx.IsHigh)
@@ -836,7 +840,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private sealed class Refs
     {
         public SceneObject VersusPanel = null!;
-        public SceneObject SetupCameraRow = null!;
         public AnimationController VersusAnimator = null!;
         public SceneObject GroupSection = null!;
         public SceneObject TeamsSection = null!;

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Kalimat.Desktop.Tests;
+
+/// <summary>
+/// Versus turns in the real program with "Show translation" and "Fresh words" on, started the
+/// way the README starts it, in the English interface with an English word and its Arabic form
+/// and in the Arabic interface with the reverse, on a phone and on a tablet: the bilingual card,
+/// a correction on the turn summary, and the countdown of a team that has answered every word.
+/// </summary>
+[Collection(ReleaseBuilds.Name)]
+public sealed class BilingualEndToEndTests : IDisposable
+{
+    private static readonly string[] Shots = ["card.png", "summary.png", "summary-corrected.png", "ran-out.png"];
+
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-bilingual-e2e-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    /// <summary>A run: the profile, the interface, the deck's one line and what the interface calls the two marks.</summary>
+    private sealed record Run(string Profile, string Language, string Word, string Translation, string Correct, string Passed)
+    {
+        public string Name => Profile + "-" + (Language == "Arabic" ? "ar" : "en");
+    }
+
+    [SkippableFact]
+    public void ATurnWithTheTranslationLineAndACorrectionOnItsSummaryInBothInterfacesOnAPhoneAndATablet()
+    {
+        ProgramRunner.RequireDisplay();
+        var root = EndToEndTests.RepoRoot();
+        Run[] plan =
+        [
+            new("medium", "English", "Lion", "أسد", "Correct", "Passed"),
+            new("medium", "Arabic", "أسد", "Lion", "صحيحة", "متجاوزة"),
+            new("tablet", "English", "Lion", "أسد", "Correct", "Passed"),
+            new("tablet", "Arabic", "أسد", "Lion", "صحيحة", "متجاوزة"),
+        ];
+        var runs = new List<(Run Run, string Shots, Process Process, Task<string> Out, Task<string> Err)>();
+        foreach (var run in plan)
+        {
+            var shots = Directory.CreateDirectory(Path.Combine(root, "artifacts", "e2e-bilingual", run.Name)).FullName;
+            var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, run.Name, "data"));
+            Directory.CreateDirectory(Path.Combine(data.FullName, "decks"));
+            // One word with its translation: every count of the game is known.
+            File.WriteAllText(Path.Combine(data.FullName, "decks", "pairs.txt"), "Pairs\n" + run.Word + " | " + run.Translation + "\n");
+            if (run.Language == "Arabic")
+            {
+                // The language panel's choice takes effect at the next start; this folder starts there.
+                File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), "{ \"format\": 1, \"values\": { \"Language\": \"Arabic\" } }");
+            }
+
+            var script = Path.Combine(_dir.FullName, run.Name, "bilingual.txt");
+            File.WriteAllText(script, Script(run, shots), Encoding.UTF8);
+            var started = Start(root, ["--data-dir", data.FullName, "--input-script", script, "--device", run.Profile, "--exit-after", "240", "--ads", "none"]);
+            runs.Add((run, shots, started.Process, started.Out, started.Err));
+            if (runs.Count == 1)
+            {
+                // The others start once the first has built the program and opened its window.
+                started.Started.Wait(TimeSpan.FromMinutes(5));
+            }
+        }
+
+        foreach (var (run, shots, process, stdout, stderr) in runs)
+        {
+            if (!process.WaitForExit(600_000))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("the " + run.Name + " game did not finish within 10 minutes");
+            }
+
+            process.WaitForExit();
+            var output = stdout.Result;
+            Assert.True(process.ExitCode == 0, $"{run.Name}: exit code {process.ExitCode}\n{output}\n{stderr.Result}");
+            foreach (var line in new[]
+                     {
+                         $"'VersusTranslationText' reads '{run.Translation}'", "clicked 'TurnWord0'", $"Turn summary: {run.Word} marked passed",
+                         $"'TurnWord0Mark' reads '{run.Passed}'", "'ResetRoundPassedCount' reads '1'",
+                         "Fresh words: Team1 has answered every word, the deck plays again",
+                     })
+            {
+                Assert.True(output.Contains(line, StringComparison.Ordinal), run.Name + ": no line " + line);
+            }
+
+            foreach (var shot in Shots)
+            {
+                WindowTests.AssertNotBlank(Path.Combine(shots, shot));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Both switches on, team 1 guesses the word and then corrects it to passed, team 2 guesses it,
+    /// and team 1's next countdown says the deck has run out for it.
+    /// </summary>
+    private static string Script(Run run, string shots)
+    {
+        var s = new StringBuilder();
+        var t = 0.0;
+        void At(double offset, string command) => s.Append((t + offset).ToString("0.##", CultureInfo.InvariantCulture)).Append(' ').AppendLine(command);
+        string Shot(string name) => "screenshot " + Path.Combine(shots, name);
+
+        At(0, "wait-for Animals 60");
+        At(1, "click VersusModeButton");
+        At(2, "click Teams2Option");
+        At(2.3, "click Rounds3Option");
+        At(2.6, "click FreshWordsSwitch");
+        At(3, "click VersusContinueButton");
+        At(3.8, "click CategorySearchField");
+        At(4, "type Pairs");
+        At(4.3, "press Enter");
+        At(4.4, "release Enter");
+        At(5.5, "click Pairs");
+        At(6, "wait-for DetailsPlayButton 20");
+        At(6.5, "click TranslationSwitch");
+        At(7, "click RoundLengthMinusButton");
+        At(7.5, "click DetailsPlayButton");
+        At(8.5, "click TutorialIntroNextButton");
+        At(9, "click TutorialCorrectNextButton");
+        At(9.5, "click TutorialPlayButton");
+        t = 10;
+        At(0, "wait-for VersusWordText 30");
+        At(0.5, "expect VersusWordText " + run.Word);
+        At(0.5, "expect VersusTranslationText " + run.Translation);
+        At(0.6, Shot("card.png"));
+        At(1, "hold Down 0.5");
+        At(3, "wait-for ResetRoundCloseButton 40");
+        At(3.5, "expect ResetRoundCorrectCount 1");
+        At(3.5, "expect TurnWord0Text " + run.Word);
+        At(3.5, "expect TurnWord0Mark " + run.Correct);
+        At(3.6, Shot("summary.png"));
+        At(4, "click TurnWord0");
+        At(4.5, "expect ResetRoundCorrectCount 0");
+        At(4.5, "expect ResetRoundPassedCount 1");
+        At(4.5, "expect TurnWord0Mark " + run.Passed);
+        At(4.6, Shot("summary-corrected.png"));
+        At(5, "click ResetRoundCloseButton");
+        t += 6;
+        // Team 2 has not answered the word yet: it comes and counts.
+        At(0, "wait-for VersusWordText 30");
+        At(0.5, "expect VersusTranslationText " + run.Translation);
+        At(1, "hold Down 0.5");
+        At(3, "wait-for ResetRoundCloseButton 40");
+        At(3.5, "expect ResetRoundCorrectCount 1");
+        At(4, "click ResetRoundCloseButton");
+        t += 4;
+        At(0, "wait-for FreshWordsRanOutText 10");
+        At(0.3, Shot("ran-out.png"));
+        At(1, "quit");
+        return s.ToString();
+    }
+
+    /// <summary>Starts <c>dotnet run --project src/Kalimat.Desktop -c Release -- ARGS</c>; Started is set at the program's first line of output.</summary>
+    private static (Process Process, Task<string> Out, Task<string> Err, ManualResetEventSlim Started) Start(string root, IReadOnlyList<string> args)
+    {
+        var info = ProgramRunner.ReadmeStartInfo(root, args);
+        // The log names Arabic words.
+        info.StandardOutputEncoding = Encoding.UTF8;
+        var started = new ManualResetEventSlim();
+        var process = Process.Start(info)!;
+        var stdout = Task.Run(async () =>
+        {
+            var all = new StringBuilder();
+            while (await process.StandardOutput.ReadLineAsync() is { } line)
+            {
+                all.AppendLine(line);
+                if (line.StartsWith("Widht:", StringComparison.Ordinal))
+                {
+                    started.Set();
+                }
+            }
+
+            started.Set();
+            return all.ToString();
+        });
+        return (process, stdout, process.StandardError.ReadToEndAsync(), started);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Kalimat.Game.App;
+using Kalimat.Game.Tests.App;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.Tests.PlayAids;
+
+/// <summary>
+/// The play aids fit all six screen profiles in English and in Arabic: both switches on, the
+/// translation line under long words, a turn summary whose words fill and overflow its list,
+/// and the countdown card that says the deck has run out.
+/// </summary>
+public sealed class PlayAidScreenFitTests
+{
+    public static TheoryData<string, string> Profiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var p in ScreenProfile.All)
+        {
+            data.Add(p.Name, PrefValues.English);
+            data.Add(p.Name, PrefValues.Arabic);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void The_play_aids_fit(string profile, string language)
+    {
+        var faults = new List<string>();
+        var tag = profile + "/" + language + " ";
+        using (var game = ScreenFit.Create(ScreenProfile.Parse(profile)!, language))
+        {
+            var host = game.Host;
+            var engine = game.Engine;
+            host.Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown);
+            game.StartToHome();
+            host.SetAcceleration(Vector3.Zero);
+            void Check(string screen) => ScreenFit.Check(engine, tag + screen, faults);
+
+            // Quick Play with the proverbs: long words, long translations.
+            OpenDeck(game, "Proverbs");
+            game.Click(PlayAidScreens.TranslationSwitchName);
+            Check("details sheet with the translation switch on");
+            game.Click("DetailsPlayButton");
+            game.Advance(4.5f);
+            Assert.True(game.Require(PlayAidScreens.QuickPlayTranslationName).ActiveInHierarchy, tag + "no translation line");
+            Check("Quick Play word with its translation");
+            game.Click("QuickPlayPassButton");
+            game.Advance(1.5f);
+            Check("Quick Play next word with its translation");
+            game.Click("QuickPlayCloseButton");
+            game.WaitForHome();
+
+            game.Click(ShellScreens.VersusModeName);
+            game.Advance(0.5f);
+            game.Click("Teams2Option");
+            game.Click("Rounds3Option");
+            game.Click(PlayAidScreens.FreshWordsSwitchName);
+            host.Step();
+            Check("Versus set-up with fresh words on");
+            Assert.Equal(PrefValues.SwitchOn, host.Prefs.GetInt(PrefKeys.FreshWords));
+            game.Click("VersusContinueButton");
+            game.Advance(1f);
+
+            // Sixteen words: team 1 answers them all in its first turn, so its next turn has none left.
+            OpenDeck(game, "Arab Cities");
+            var words = SubCategoryFetcher.instance!.subCatLists;
+            words.RemoveRange(16, words.Count - 16);
+            game.Click("DetailsPlayButton");
+            game.Host.RunUntil(() => host.Prefs.GetInt(PrefKeys.GameStarted) == 1, "word play begins", 400, 0.02f);
+            game.Advance(0.1f);
+            Check("Versus word with its translation");
+            for (var i = 0; i < 16; i++)
+            {
+                Tilt(game, i % 3 == 2 ? -1 : 1);
+                game.Advance(GameManager.FeedbackSeconds + 0.1f);
+            }
+
+            var gm = GameManager.instance!;
+            gm.timeRemaining = 0.01f;
+            game.Advance(0.5f);
+            Assert.Equal(16, gm.ResetRoundCorrectAnswerList.Count + gm.ResetRoundWrongAnswerList.Count);
+            Check("turn summary with sixteen words");
+            var view = game.Require(PlayAidScreens.TurnWordsScrollName).Require<ScrollView>();
+            Assert.True(view.MaxOffset > 0, tag + "sixteen words do not overflow the list");
+            view.Offset = view.MaxOffset;
+            Check("turn summary scrolled to its end");
+            game.Click(PlayAidScreens.TurnWordName(15));
+            Check("turn summary after a correction");
+
+            game.Click("ResetRoundCloseButton");
+            game.Host.RunUntil(() => host.Prefs.GetInt(PrefKeys.GameStarted) == 1, "word play begins", 400, 0.02f);
+            gm.timeRemaining = 0.01f;
+            game.Advance(0.5f);
+            Check("turn summary without words");
+            game.Click("ResetRoundCloseButton");
+            game.Advance(1.5f);
+            Assert.True(game.Require(PlayAidScreens.FreshWordsNoticeName).ActiveInHierarchy, tag + "no notice on the countdown card");
+            Check("countdown card saying the deck has run out");
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void OpenDeck(Support.GameHost game, string deck)
+    {
+        // The deck's full name in the search field brings its tile to the front of the grid.
+        game.Click("CategorySearchField");
+        game.Require("CategorySearchField").Require<TextField>().Text = "";
+        game.Host.Type(deck);
+        game.Host.Press(EditKey.Enter);
+        game.Host.Step();
+        game.Click(deck);
+        var play = game.Require("DetailsPlayButton").Require<Button>();
+        game.WaitFor(() => play.Interactable && SubCategoryFetcher.instance!.subCatLists.Count > 0, "the words have loaded");
+        game.Advance(0.5f);
+    }
+
+    private static void Tilt(Support.GameHost game, float z)
+    {
+        game.Host.SetAcceleration(new Vector3(0, 0, z));
+        game.Host.Step(0.02f);
+        game.Host.SetAcceleration(Vector3.Zero);
+        game.Host.Step(0.02f);
+    }
+}
