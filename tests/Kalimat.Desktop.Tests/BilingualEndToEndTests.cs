@@ -53,7 +53,7 @@ public sealed class BilingualEndToEndTests : IDisposable
 
             var script = Path.Combine(_dir.FullName, run.Name, "bilingual.txt");
             File.WriteAllText(script, Script(run, shots), Encoding.UTF8);
-            var started = Start(root, ["--data-dir", data.FullName, "--input-script", script, "--device", run.Profile, "--exit-after", "240", "--ads", "none"]);
+            var started = ProgramRunner.StartReadme(root, ["--data-dir", data.FullName, "--input-script", script, "--device", run.Profile, "--exit-after", "240", "--ads", "none"]);
             runs.Add((run, shots, started.Process, started.Out, started.Err));
             if (runs.Count == 1)
             {
@@ -149,31 +149,5 @@ public sealed class BilingualEndToEndTests : IDisposable
         At(0.3, Shot("ran-out.png"));
         At(1, "quit");
         return s.ToString();
-    }
-
-    /// <summary>Starts <c>dotnet run --project src/Kalimat.Desktop -c Release -- ARGS</c>; Started is set at the program's first line of output.</summary>
-    private static (Process Process, Task<string> Out, Task<string> Err, ManualResetEventSlim Started) Start(string root, IReadOnlyList<string> args)
-    {
-        var info = ProgramRunner.ReadmeStartInfo(root, args);
-        // The log names Arabic words.
-        info.StandardOutputEncoding = Encoding.UTF8;
-        var started = new ManualResetEventSlim();
-        var process = Process.Start(info)!;
-        var stdout = Task.Run(async () =>
-        {
-            var all = new StringBuilder();
-            while (await process.StandardOutput.ReadLineAsync() is { } line)
-            {
-                all.AppendLine(line);
-                if (line.StartsWith("Widht:", StringComparison.Ordinal))
-                {
-                    started.Set();
-                }
-            }
-
-            started.Set();
-            return all.ToString();
-        });
-        return (process, stdout, process.StandardError.ReadToEndAsync(), started);
     }
 }

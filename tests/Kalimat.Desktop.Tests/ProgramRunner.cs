@@ -64,6 +64,35 @@ internal static class ProgramRunner
         return info;
     }
 
+    /// <summary>
+    /// Starts the README command and reads its output as it comes; <c>Started</c> is set once the
+    /// game has reached its home scene's first line ("Widht:…"), or when the output ends.
+    /// </summary>
+    public static (Process Process, Task<string> Out, Task<string> Err, ManualResetEventSlim Started) StartReadme(string root, IReadOnlyList<string> args)
+    {
+        var info = ReadmeStartInfo(root, args);
+        // The log names Arabic words.
+        info.StandardOutputEncoding = System.Text.Encoding.UTF8;
+        var started = new ManualResetEventSlim();
+        var process = Process.Start(info)!;
+        var stdout = Task.Run(async () =>
+        {
+            var all = new System.Text.StringBuilder();
+            while (await process.StandardOutput.ReadLineAsync() is { } line)
+            {
+                all.AppendLine(line);
+                if (line.StartsWith("Widht:", StringComparison.Ordinal))
+                {
+                    started.Set();
+                }
+            }
+
+            started.Set();
+            return all.ToString();
+        });
+        return (process, stdout, process.StandardError.ReadToEndAsync(), started);
+    }
+
     private static ProcessStartInfo DotnetStartInfo(IReadOnlyList<string> dotnetArgs, bool display)
     {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

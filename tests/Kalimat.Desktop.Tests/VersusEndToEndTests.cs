@@ -37,7 +37,7 @@ public sealed class VersusEndToEndTests : IDisposable
             File.WriteAllText(Path.Combine(data.FullName, "decks", "trio.txt"), Deck);
             var script = Path.Combine(_dir.FullName, profile, "versus.txt");
             File.WriteAllText(script, Script(shots));
-            var run = Start(root, ["--data-dir", data.FullName, "--input-script", script, "--device", profile, "--exit-after", "330", "--ads", "none"]);
+            var run = ProgramRunner.StartReadme(root, ["--data-dir", data.FullName, "--input-script", script, "--device", profile, "--exit-after", "330", "--ads", "none"]);
             runs.Add((profile, shots, run.Process, run.Out, run.Err));
             if (runs.Count == 1)
             {
@@ -184,30 +184,6 @@ public sealed class VersusEndToEndTests : IDisposable
         At(15, "wait-for Animals 30");
         At(16, "quit");
         return s.ToString();
-    }
-
-    /// <summary>Starts <c>dotnet run --project src/Kalimat.Desktop -c Release -- ARGS</c>; Started is set at the program's first line of output.</summary>
-    private static (Process Process, Task<string> Out, Task<string> Err, ManualResetEventSlim Started) Start(string root, IReadOnlyList<string> args)
-    {
-        var info = ProgramRunner.ReadmeStartInfo(root, args);
-        var started = new ManualResetEventSlim();
-        var process = Process.Start(info)!;
-        var stdout = Task.Run(async () =>
-        {
-            var all = new StringBuilder();
-            while (await process.StandardOutput.ReadLineAsync() is { } line)
-            {
-                all.AppendLine(line);
-                if (line.StartsWith("Widht:", StringComparison.Ordinal))
-                {
-                    started.Set();
-                }
-            }
-
-            started.Set();
-            return all.ToString();
-        });
-        return (process, stdout, process.StandardError.ReadToEndAsync(), started);
     }
 
     private static int Count(string text, string line) => text.Split(line).Length - 1;

@@ -173,20 +173,20 @@ public sealed partial class GameManager
         StartNewGame();
     }
 
-    public IEnumerator CloseGameoverMenuAfterFewSec_Single()
+    public IEnumerator CloseGameoverMenuAfterFewSec_Single() =>
+        CloseGameOverMenuLater(static m => m.StopLowSingleWinningAnimation(), static m => m.StopHighSingleWinningAnimation());
+
+    /// <summary>
+    /// Closes the game-over panel of the variant read when the sequence starts, after a moment,
+    /// stopping that variant's winning animation.
+    /// </summary>
+    private IEnumerator CloseGameOverMenuLater(Action<GameOverMenu> stopLow, Action<GameOverMenu> stopHigh)
     {
         var low = LayoutVariant.IsLow(Prefs);
         yield return Wait.Seconds(ResultClosingSeconds);
         if (GameOverMenu.instance is { } menu && Live.Is(menu))
         {
-            if (low)
-            {
-                menu.StopLowSingleWinningAnimation();
-            }
-            else
-            {
-                menu.StopHighSingleWinningAnimation();
-            }
+            (low ? stopLow : stopHigh)(menu);
         }
 
         Hide(low ? low_GameOverPanelParent : high_GameOverPanelParent);

@@ -157,23 +157,6 @@ public sealed partial class GameManager
         Group_TeamGameplayDesign();
     }
 
-    public IEnumerator CloseGameoverMenuAfterFewSec_Teams()
-    {
-        var low = LayoutVariant.IsLow(Prefs);
-        yield return Wait.Seconds(ResultClosingSeconds);
-        if (GameOverMenu.instance is { } menu && Live.Is(menu))
-        {
-            if (low)
-            {
-                menu.StopLowTeamsWinningAnimation();
-            }
-            else
-            {
-                menu.StopHighTeamsWinningAnimation();
-            }
-        }
-
-        Hide(low ? low_GameOverPanelParent : high_GameOverPanelParent);
-        Hide(low ? low_GameOverPanelChild : high_GameOverPanelChild);
-    }
+    public IEnumerator CloseGameoverMenuAfterFewSec_Teams() =>
+        CloseGameOverMenuLater(static m => m.StopLowTeamsWinningAnimation(), static m => m.StopHighTeamsWinningAnimation());
 }
