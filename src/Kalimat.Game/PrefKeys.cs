@@ -30,8 +30,10 @@ public static class PrefKeys
     public const string WinningTeam = "WinningTeam";
     /// <summary>String: saved category names joined by ";"; tested for presence.</summary>
     public const string SelectedYourDeckCategories = "selectedYourDeckCategories";
-    /// <summary>Integer: read by the camera operations, written by nothing.</summary>
+    /// <summary>Integer: 2 while the camera switch of the Versus set-up is on (the camera operations act), else 0.</summary>
     public const string GameMode = "GameMode";
+    /// <summary>Integer: 1 once the player agreed to the camera on its consent card.</summary>
+    public const string CameraConsent = "CameraConsent";
 
     // Additions with a switch of their own; an absent key reads 0, which is off.
 
@@ -116,7 +118,7 @@ public static class PrefValues
     /// <summary>The value of a switch key that is on ("ShowTranslation", "FreshWords"); anything else is off.</summary>
     public const int SwitchOn = 1;
 
-    /// <summary>"GameMode" value at which the camera operations act.</summary>
+    /// <summary>"GameMode" value at which the camera operations act; the camera switch stores it when on, 0 when off.</summary>
     public const int CameraGameMode = 2;
 
     private static readonly string[] TeamNames = ["Team 1", "Team 2", "Team 3", "Team 4"];

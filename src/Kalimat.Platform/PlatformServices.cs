@@ -13,6 +13,10 @@ public sealed class PlatformServices
     public required IMotionSensors Motion { get; init; }
     public required IAudioOutput Audio { get; init; }
     public ICamera? Camera { get; init; }
+    /// <summary>Screen frames, video files written and played; none on a host without them.</summary>
+    public IVideo? Video { get; init; }
+    /// <summary>Runtime permissions (Android's); none where the platform has none.</summary>
+    public IPermissions? Permissions { get; init; }
     /// <summary>The two ad services and the screen they show ads on; none on a host without ads.</summary>
     public AdServices? Ads { get; init; }
 }

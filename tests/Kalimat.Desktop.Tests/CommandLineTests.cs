@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var parsed = root.Parse([
             "--data-dir", "d", "--service-url", "http://127.0.0.1:5080/", "--device", "tablet", "--platform", "android",
             "--window", "600x800", "--exit-after", "2.5", "--screenshot", "s.png", "--screenshot-at", "1=a.png",
-            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo", "--ads", "none",
+            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo", "--ads", "none", "--camera", "/dev/video2",
         ]);
         Assert.Empty(parsed.Errors);
         var o = DesktopCommandLine.Read(parsed);
@@ -25,6 +25,7 @@ public sealed class CommandLineTests
         Assert.True(o.Demo);
         Assert.Equal("l.log", o.LogFile);
         Assert.Equal(AdNetworkChoice.None, o.Ads);
+        Assert.Equal(new Media.CameraChoice(Media.CameraChoiceKind.Device, "/dev/video2"), o.Camera);
     }
 
     [Fact]
@@ -35,6 +36,7 @@ public sealed class CommandLineTests
         Assert.Null(o.ServiceUrl);
         Assert.False(o.Demo);
         Assert.Equal(AdNetworkChoice.House, o.Ads);
+        Assert.Equal(Media.CameraChoice.Auto, o.Camera);
     }
 
     [Theory]
@@ -63,6 +65,9 @@ public sealed class CommandLineTests
     [InlineData("--service-url", "ftp://example.org")]
     [InlineData("--input-script", "no-such-script.txt")]
     [InlineData("--ads", "some-network")]
+    [InlineData("--camera", "webcam")]
+    [InlineData("--camera", "/dev/sda")]
+    [InlineData("--camera", "/dev/video0 -f lavfi")]
     [InlineData("--no-such-option", "1")]
     public void BadValuesExitWithUsageErrorAndTouchNothing(string option, string value)
     {

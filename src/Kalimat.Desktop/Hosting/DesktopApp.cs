@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime;
 using Kalimat.Desktop.Demo;
 using Kalimat.Desktop.Input;
+using Kalimat.Desktop.Media;
 using Kalimat.Desktop.Rendering;
 using Kalimat.Desktop.Text;
 using Kalimat.Game;
@@ -48,6 +49,8 @@ internal sealed class DesktopApp : IDisposable
     private bool _rehearsed;
     private const int SettleAfterAnswers = 12;
     private DesktopMotion? _motion;
+    private DesktopCamera? _camera;
+    private DesktopVideo? _video;
     private RaylibAudioOutput? _audio;
     private ServiceEndpoints? _service;
     private TextEngine? _textEngine;
@@ -119,6 +122,9 @@ internal sealed class DesktopApp : IDisposable
             Device = _device,
             Motion = _motion,
             Audio = OpenAudio(log),
+            Camera = _camera = new DesktopCamera(_options.Camera, log, FfmpegProcess.Program),
+            Video = _video = new DesktopVideo(log, FfmpegProcess.Program),
+            Permissions = new RecordedPermissions(log),
             Ads = _options.Ads == AdNetworkChoice.House
                 ? new HouseAdNetwork(mainThread, new HouseAdInventory(), new SystemRandomSource()).AsServices()
                 : FailingAdNetwork.Create(mainThread),
@@ -477,6 +483,12 @@ internal sealed class DesktopApp : IDisposable
         _lastDrawnAt = started;
         Raylib.BeginDrawing();
         renderer.Draw((float)sinceLast, w, h);
+        if (_video!.WantsScreen)
+        {
+            // The recorder reads what was just drawn, at the end of the frame.
+            _video.TakeScreen(renderer.Mapping);
+        }
+
         if (screenshots.HasPending)
         {
             screenshots.SavePending();
@@ -502,6 +514,8 @@ internal sealed class DesktopApp : IDisposable
         }
 
         _prefs?.Flush();
+        _camera?.Dispose();
+        _video?.Dispose();
         _wake.Dispose();
         _renderer?.Dispose();
         _textEngine?.Dispose();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Kalimat.Desktop.Media;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Desktop.Hosting;
@@ -36,6 +37,7 @@ internal sealed record DesktopOptions
     public bool ReportFrames { get; init; }
     public string? StampClickable { get; init; }
     public AdNetworkChoice Ads { get; init; } = AdNetworkChoice.House;
+    public CameraChoice Camera { get; init; } = CameraChoice.Auto;
 
     /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/kalimat, else ~/.local/share/kalimat.</summary>
     public string ResolveDataFolder() => Path.GetFullPath(DataDir ?? DataFolders.Default());
@@ -142,8 +144,23 @@ internal static class DesktopCommandLine
         HelpName = "house|none",
     };
 
+    private static readonly Option<string> Camera = new("--camera")
+    {
+        Description = "Camera: auto (the machine's webcams, through ffmpeg), test (a drawn test pattern), none, or a device such as /dev/video0",
+        DefaultValueFactory = _ => "auto",
+        HelpName = "auto|test|none|/dev/videoN",
+    };
+
     static DesktopCommandLine()
     {
+        Camera.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v is not null && CameraChoice.Parse(v) is null)
+            {
+                r.AddError($"--camera must be auto, test, none or a device /dev/videoN, not '{v}'");
+            }
+        });
         Ads.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
@@ -229,6 +246,7 @@ internal static class DesktopCommandLine
         root.Options.Add(ReportFrames);
         root.Options.Add(StampClickable);
         root.Options.Add(Ads);
+        root.Options.Add(Camera);
         return root;
     }
 
@@ -258,6 +276,7 @@ internal static class DesktopCommandLine
             ReportFrames = result.GetValue(ReportFrames),
             StampClickable = result.GetValue(StampClickable),
             Ads = ParseAds(result.GetValue(Ads) ?? "house") ?? AdNetworkChoice.House,
+            Camera = CameraChoice.Parse(result.GetValue(Camera) ?? "auto") ?? CameraChoice.Auto,
         };
     }
 

@@ -22,6 +22,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Painter _painter;
     private readonly TextCache _text;
     private readonly PictureTextures _pictures;
+    private readonly LiveTextures _live = new();
     private Rectangle _scissor;
     private RectF _canvas;
 
@@ -58,6 +59,7 @@ internal sealed class UiRenderer : IDisposable
         Time += Math.Max(0, dt);
         _text.BeginFrame();
         _pictures.BeginFrame();
+        _live.BeginFrame();
         var layout = _engine.Layout;
         _canvas = layout.Canvas;
         Mapping = CanvasMapping.Compute(layout.CanvasWidth, layout.CanvasHeight, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
@@ -204,7 +206,15 @@ internal sealed class UiRenderer : IDisposable
         var tint = Painter.ToColor(image.Color, opacity);
         // The texture is made for the laid-out size; a running scale transition only shrinks it.
         var k = Mapping.PixelsPerUnit;
-        if (image.Picture is { } picture && _pictures.Get(picture, state.Rect.W * k, state.Rect.H * k, image.PreserveAspect) is { } tex)
+        if (image.Picture is { Live: not null } live)
+        {
+            // A camera or a video: its newest frame, or nothing until it has one.
+            if (_live.Get(live) is { } frame)
+            {
+                _painter.DrawPicture(frame, r, image.PreserveAspect, image.CornerRadius * unit, tint);
+            }
+        }
+        else if (image.Picture is { } picture && _pictures.Get(picture, state.Rect.W * k, state.Rect.H * k, image.PreserveAspect) is { } tex)
         {
             _painter.DrawPicture(tex.Texture, r, image.PreserveAspect, image.CornerRadius * unit, tint);
         }
@@ -332,6 +342,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _text.Dispose();
         _pictures.Dispose();
+        _live.Dispose();
         _painter.Dispose();
     }
 }

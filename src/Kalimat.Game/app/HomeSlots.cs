@@ -26,6 +26,9 @@ public static class HomeSlots
     /// <summary>The game section (session); team play adds its screens to it.</summary>
     public static readonly HomeSlot GameSection = new("GameSection");
 
+    /// <summary>The Versus play screen (team play); the camera puts its control and preview on it.</summary>
+    public static readonly HomeSlot VersusSection = new("VersusSection");
+
     /// <summary>The game-over card (session); team play adds its Versus items to it.</summary>
     public static readonly HomeSlot GameOverCard = new("GameOverCard");
 

@@ -46,6 +46,9 @@ public sealed class HeadlessHost : IDisposable
         Device = new HeadlessDevice(_debugLog, DataFolder);
         Motion = new SettableMotionSensors();
         Audio = new NullAudioOutput(() => Engine!.Time);
+        Camera = new FakeCamera(_debugLog);
+        Video = new FakeVideo(_debugLog);
+        Permissions = new RecordedPermissions(_debugLog);
         Services = new PlatformServices
         {
             Prefs = _prefs,
@@ -55,7 +58,9 @@ public sealed class HeadlessHost : IDisposable
             Device = Device,
             Motion = Motion,
             Audio = Audio,
-            Camera = new NullCamera(),
+            Camera = Camera,
+            Video = Video,
+            Permissions = Permissions,
             Ads = ads?.Invoke(queue),
         };
         Engine = new Engine(Services, queue);
@@ -74,6 +79,12 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessDevice Device { get; }
     public SettableMotionSensors Motion { get; }
     public NullAudioOutput Audio { get; }
+
+    /// <summary>No cameras until a test lists some.</summary>
+    public FakeCamera Camera { get; }
+
+    public FakeVideo Video { get; }
+    public RecordedPermissions Permissions { get; }
     public string DataFolder { get; }
 
     public void Register(int index, string name, SceneBuilder build) => Engine.RegisterScene(index, name, build);

@@ -212,6 +212,8 @@ public sealed class LayoutPass
                     break;
                 case ImageView v:
                     FoldRef(v.Picture);
+                    // A live picture (a camera, a video) looks different with every frame it is handed.
+                    Fold((ulong)(uint)(v.Picture?.Live?.Version ?? 0));
                     Fold(v.Color);
                     Fold(v.PreserveAspect);
                     Fold(v.CornerRadius);

@@ -4,22 +4,41 @@ namespace Kalimat.Platform.Ui;
 
 /// <summary>
 /// A picture as the game holds it: its encoded bytes and size. Drawing backends decode the
-/// bytes into textures of their own (kept in <see cref="BackendCache"/>).
+/// bytes into textures of their own (kept in <see cref="BackendCache"/>). A live picture (a
+/// camera feed, a playing video) has no encoded bytes: its pixels arrive as raw frames in
+/// <see cref="Live"/>, and backends update their texture in place.
 /// </summary>
 public sealed class Picture
 {
-    private Picture(string name, byte[] encoded, int width, int height)
+    private Picture(string name, byte[] encoded, int width, int height, LiveFrames? live = null)
     {
         Name = name;
         Encoded = encoded;
         Width = width;
         Height = height;
+        Live = live;
     }
 
     public string Name { get; }
     public byte[] Encoded { get; }
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>The frames of a live picture; null for a picture read from a file.</summary>
+    public LiveFrames? Live { get; }
+
+    /// <summary>A live picture of a fixed size whose frames are handed in through <see cref="Live"/>.</summary>
+    public static Picture CreateLive(string name, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (SizeProblem(width, height) is { } problem)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), problem);
+        }
+
+        return new Picture(name, [], width, height, new LiveFrames(width, height));
+    }
 
     /// <summary>Set by a drawing backend to its decoded texture.</summary>
     public object? BackendCache { get; set; }

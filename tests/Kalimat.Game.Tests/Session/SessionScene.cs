@@ -124,7 +124,7 @@ internal sealed class SessionScene : IDisposable
     private static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> words, string language, string uiType)
     {
         var build = HomeScene.Build(scene, settings, LocalizedText.Load(settings.AssetsFolder, language),
-            [new HostParts(words), new GameScreens(), new TeamPlayScreens()]);
+            [new HostParts(words), new GameScreens(), new TeamPlayScreens(), new CameraScreens()]);
 
         // Only the tree of the stored variant is shown, as on a real screen.
         (uiType == PrefValues.LowResUi ? build.HighRoot : build.LowRoot).SetActive(false);

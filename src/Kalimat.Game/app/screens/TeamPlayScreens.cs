@@ -53,6 +53,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.GroupSection = UiKit.Group(gameSection, "GroupSection", active: false);
         r.TeamsSection = UiKit.Group(r.GroupSection, "VersusSection", active: false);
         BuildVersusPlay(build, r, r.TeamsSection, ctx, session);
+        build.AddSlot(ctx.M, HomeSlots.VersusSection, r.TeamsSection);
         BuildResetRound(build, r, gameSection, ctx, session);
         BuildTutorial(r, gameSection, ctx, session);
         BuildScoreCard(r, layers.Game, ctx, session);

@@ -1,0 +1,466 @@
+using System.Globalization;
+using System.Numerics;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.App;
+
+/// <summary>
+/// The camera's share of the home scene: the camera switch on the Versus set-up card with its
+/// consent card, and on the Versus screen the camera control (top corner) and the preview panel
+/// along the bottom, with the recorder (record, stop, the replay). The group Quick Play set is
+/// built from the same definition; no mode of the game shows it.
+/// </summary>
+public sealed class CameraScreens : IHomeSceneBuilder
+{
+    public const string SwitchName = "CameraSwitch";
+    public const string ConsentPanelName = "CameraConsentPanel";
+    public const string AgreeName = "CameraConsentAgreeButton";
+    public const string DeclineName = "CameraConsentDeclineButton";
+
+    /// <summary>Name prefixes of the two screen sets.</summary>
+    public const string TeamsSet = "Group_Teams";
+    public const string QuickPlaySet = "Group_QuickPlay";
+
+    private static readonly Rgba RecordRed = Rgba.Hex("#B91C1C");
+    private static readonly Rgba ScreenBlack = Rgba.Hex("#0B0716");
+    private static readonly Rgba SwitchOn = Rgba.Hex("#3B82F6");
+
+    public int Order => 45;
+
+    public void CreateControllers(HomeSceneBuild build) => build.AddController<CameraRecording>();
+
+    public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
+    {
+        var camera = build.Get<CameraRecording>();
+        var consent = BuildConsent(layers.Dialogs, ctx);
+        BuildSwitch(build.Slot(ctx.M, HomeSlots.VersusSetupOptions), consent, ctx);
+
+        var versus = build.Slot(ctx.M, HomeSlots.VersusSection);
+        var area = UiKit.Group(versus, "CameraArea", active: false);
+        var teams = BuildSet(area, TeamsSet, ctx, camera);
+        var layout = versus.AddComponent<VersusCameraLayout>();
+        layout.area = area;
+        layout.preview = teams.FeedPanel;
+        layout.room = PreviewHeight(ctx.M) + ctx.M.Gap;
+        foreach (var name in new[] { "VersusCountDownPanel", "VersusWordPanel" })
+        {
+            if (versus.FindChild(name) is { } panel)
+            {
+                layout.shrink.Add(panel);
+            }
+        }
+
+        var quickPlay = UiKit.Group(build.Slot(ctx.M, HomeSlots.GameSection), "GroupQuickPlayCamera", active: false);
+        build.SetRefs(ctx.M, new CameraScreenSets { QuickPlay = BuildSet(quickPlay, QuickPlaySet, ctx, camera), Teams = teams });
+    }
+
+    public void Wire(HomeSceneBuild build)
+    {
+        var camera = build.Get<CameraRecording>();
+        camera.LowSets = build.Refs<CameraScreenSets>(VariantMetrics.Low);
+        camera.HighSets = build.Refs<CameraScreenSets>(VariantMetrics.High);
+    }
+
+    // ---- The switch and the consent card ----
+
+    // A row of the set-up card's options, the whole row the control: caption, what it does, and the track.
+    private static void BuildSwitch(SceneObject options, SceneObject consent, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var height = m.Target(120);
+        var o = SlotRows.Add(options, SwitchName, height, m.Gap);
+        var back = o.AddComponent<Shape>();
+        back.Fill = Theme.Cream;
+        back.CornerRadius = height / 2;
+        var control = o.AddComponent<CameraSwitch>();
+        o.AddComponent<Button>().AddListener(control.Toggle);
+
+        var trackW = m.Len(120);
+        var trackH = m.Len(64);
+        var inset = height / 2 - trackH / 2;
+        control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, rtl, m);
+        control.onLook = SwitchLook(o, SwitchName + "On", on: true, Theme.Correct, trackW, trackH, inset, rtl, m);
+        control.onLook.SetActive(false);
+
+        var textStart = height / 2;
+        var textEnd = inset + trackW + m.Gap;
+        var title = UiKit.Text(o, SwitchName + "Text", ctx.T["camera.setup.label"], m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
+        var hint = UiKit.Text(o, SwitchName + "Hint", ctx.T["camera.setup.hint"], m.Type(Theme.CaptionSize) * 0.85f, Theme.InkSoft, TextAlign.Start);
+        foreach (var (label, from, to) in new[] { (title, 0.1f, 0.56f), (hint, 0.54f, 0.9f) })
+        {
+            label.Object.Rect.AnchorMin = new Vector2(0, from);
+            label.Object.Rect.AnchorMax = new Vector2(1, to);
+            label.Object.Rect.Size = new Vector2(-(textStart + textEnd), 0);
+            label.Object.Rect.Position = new Vector2(rtl ? (textEnd - textStart) / 2 : (textStart - textEnd) / 2, 0);
+            label.Wrap = false;
+            label.Ellipsis = true;
+            label.MinFontSize = label.FontSize * 0.7f;
+        }
+
+        control.consentPanel = consent;
+        var card = consent.FindChild(ConsentPanelName + "Card")!;
+        card.FindChild(AgreeName)!.Require<Button>().AddListener(control.AgreeToCamera);
+        card.FindChild(DeclineName)!.Require<Button>().AddListener(control.DeclineCamera);
+        consent.Require<Closable>().Close = control.DeclineCamera;
+    }
+
+    // A track with its knob at the start (off) or the end (on).
+    private static SceneObject SwitchLook(SceneObject parent, string name, bool on, Rgba fill, float w, float h, float inset, bool rtl,
+        VariantMetrics m)
+    {
+        var track = UiKit.Box(parent, name, rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, w, h, fill, h / 2);
+        var knobSide = h - m.Len(12);
+        var end = on != rtl;
+        var margin = m.Len(6);
+        var knob = UiKit.Box(track, name + "Knob", end ? 1 : 0, 0.5f, end ? -margin : margin, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
+        knob.Require<Shape>().Ellipse = true;
+        return track;
+    }
+
+    private static SceneObject BuildConsent(SceneObject dialogs, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var pad = m.Padding;
+        var panel = UiKit.Scrim(dialogs, ConsentPanelName, active: false);
+        panel.AddComponent<Closable>();
+        UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, open: true);
+
+        var titleHeight = m.Target(96);
+        var bodyHeight = m.Len(330);
+        var button = m.Target(Theme.ButtonHeight);
+        var height = pad + titleHeight + m.Gap + bodyHeight + m.Gap + button + pad;
+        var card = UiKit.Card(panel, ConsentPanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(1000, m.Padding), height);
+
+        var icon = UiKit.Box(card, "CameraConsentIcon", rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, titleHeight, titleHeight, Theme.Cream, titleHeight / 2);
+        icon.Require<Shape>().Ellipse = true;
+        CameraIcon(icon, "CameraConsentIconGlyph", titleHeight, Theme.Cream);
+        var title = UiKit.Text(card, "CameraConsentTitle", ctx.T["camera.consent.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Start, bold: true);
+        var beside = pad + titleHeight + m.Gap;
+        Band(title.Object, pad, titleHeight, rtl ? pad : beside, rtl ? beside : pad);
+        title.MinFontSize = m.Type(Theme.BodySize);
+        title.Wrap = false;
+
+        var body = UiKit.Text(card, "CameraConsentText", ctx.T["camera.consent.text"], m.Type(Theme.BodySize), Theme.InkSoft, TextAlign.Start);
+        body.Object.TopBand(pad + titleHeight + m.Gap, bodyHeight, pad);
+        body.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
+
+        var decline = UiKit.PillButton(card, DeclineName, ctx.T["camera.consent.decline"], 0, 1, 0, 0, 100, button, Theme.Cream, Theme.Ink,
+            m.Type(Theme.ButtonSize));
+        Half(decline.Object, rtl ? 1 : 0, pad, button, m);
+        ShrinkCaption(decline, m);
+        var agree = UiKit.PillButton(card, AgreeName, ctx.T["camera.consent.agree"], 0, 1, 0, 0, 100, button, Theme.Accent, Theme.Ink,
+            m.Type(Theme.ButtonSize));
+        Half(agree.Object, rtl ? 0 : 1, pad, button, m);
+        ShrinkCaption(agree, m);
+        return panel;
+    }
+
+    // A band across the top part of the parent with its own margin on each side.
+    private static void Band(SceneObject o, float top, float height, float left, float right)
+    {
+        o.TopBand(top, height);
+        o.Rect.Size = new Vector2(-(left + right), height);
+        o.Rect.Position = new Vector2((left - right) / 2, top);
+    }
+
+    // One of two buttons side by side along the bottom of a card.
+    private static void Half(SceneObject o, int column, float pad, float height, VariantMetrics m)
+    {
+        o.BottomBand(pad, height);
+        o.Columns(column * 0.5f, column * 0.5f + 0.5f, column == 0 ? pad : m.Gap / 2, column == 0 ? m.Gap / 2 : pad);
+    }
+
+    // ---- The camera control and the preview panel ----
+
+    /// <summary>The preview's height: a picture that reads across the room (a fifth of a tall screen), with room for a status line above its button.</summary>
+    public static float PreviewHeight(VariantMetrics m) =>
+        Math.Max(Math.Max(m.Len(380), m.Height * 0.2f), ButtonHeight(m) + m.Gap + m.Len(56) + 2 * Inset(m));
+
+    private static float ButtonHeight(VariantMetrics m) => m.Target(120);
+
+    private static float Inset(VariantMetrics m) => m.Len(20);
+
+    private static CameraScreenSet BuildSet(SceneObject parent, string prefix, ScreenContext ctx, CameraRecording camera)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var pad = m.Padding;
+        var bar = m.Target(120);
+
+        // The control shares the top row with the way out and the timer, in the other corner.
+        var toggle = UiKit.Box(parent, prefix + "_CameraControl", rtl ? 0 : 1, 0, rtl ? pad : -pad, pad, bar, bar);
+        var on = ControlLook(toggle, prefix + "_CameraON", Theme.Surface, bar, camera.OpenCameraDevice, open: false);
+        var off = ControlLook(toggle, prefix + "_CameraOFF", Theme.Accent, bar, camera.CloseCameraDevice, open: true);
+        off.SetActive(false);
+
+        var height = PreviewHeight(m);
+        var panel = UiKit.FillPanel(parent, prefix + "_CameraFeedPanel", Theme.Ink, Theme.PanelRadius, active: false);
+        panel.BottomBand(pad, height, pad);
+        panel.Require<Shape>().Shadow = true;
+        var recorder = panel.AddComponent<RecordManager>();
+        panel.AddComponent<PreviewFeedHold>().camera = camera;
+
+        var preview = Screen(panel, prefix + "_Preview", ctx, height, Theme.OnDark, ctx.T["camera.preview.none"]);
+        var feed = LiveImage(preview.Screen, prefix + "_FeedImage", preview.Placeholder, m);
+        var controls = Controls(panel, prefix + "_PreviewControls", ctx, preview.Width);
+        Status(controls, prefix + "_PreviewStatus", ctx.T["camera.preview.live"], Theme.OnDark, m);
+        var record = Pill(controls, prefix + "_RecordButton", ctx.T["camera.preview.record"], Rgba.Hex("#FF5A5F"), m, bottom: 0);
+        record.AddListener(recorder.StartRecording);
+
+        var (playback, shown, unavailable) = BuildPlayback(parent, prefix, ctx, recorder);
+
+        // The recorder's own panel, on top while a capture runs: its feed framed in red, the time, Stop.
+        var recording = UiKit.FillPanel(panel, prefix + "_RecorderPanel", Theme.Ink, Theme.PanelRadius, active: false);
+        var live = Screen(recording, prefix + "_RecorderScreen", ctx, height, Theme.OnDark, ctx.T["camera.preview.none"]);
+        var frame = live.Screen.Require<Shape>();
+        frame.Outline = Rgba.Hex("#EF4444");
+        frame.OutlineWidth = m.Len(6);
+        var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
+        recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
+        var badgeH = m.Len(56);
+        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", rtl ? 1 : 0, 0, rtl ? -m.Len(18) : m.Len(18), m.Len(18), m.Len(120), badgeH,
+            RecordRed, badgeH / 2);
+        var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * 0.8f, Theme.OnDark,
+            TextAlign.Center, bold: true);
+        rec.MinFontSize = m.Type(Theme.CaptionSize) * 0.5f;
+        rec.Wrap = false;
+        var recordingControls = Controls(recording, prefix + "_RecorderControls", ctx, live.Width);
+        var clock = Status(recordingControls, prefix + "_RecorderClock", "0:00", Theme.OnDark, m);
+        clock.Object.AddComponent<RecordingClock>().Bind(recorder, clock);
+        Pill(recordingControls, prefix + "_StopButton", ctx.T["camera.preview.stop"], Theme.Surface, m, bottom: 0).AddListener(recorder.StopRecording);
+
+        recorder.feedImage = recorderFeed;
+        recorder.cameraFeedPanel = recording;
+        recorder.playbackPanel = playback;
+        recorder.playbackImage = shown;
+        recorder.playbackUnavailable = unavailable;
+        return new CameraScreenSet(panel, feed, on, off);
+    }
+
+    // The replay, over the play area once a capture has ended: the recorded screen, as large as fits.
+    private static (SceneObject Panel, ImageView Image, SceneObject Unavailable) BuildPlayback(SceneObject parent, string prefix, ScreenContext ctx,
+        RecordManager recorder)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var pad = m.Padding;
+        var bar = m.Target(120);
+        var playback = UiKit.FillPanel(parent, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, false, pad, pad + bar + m.Gap, pad, pad);
+        playback.Require<Shape>().Shadow = true;
+        playback.AddComponent<Closable>().Close = recorder.ClosePlayback;
+        var titleHeight = m.Len(90);
+        var button = m.Target(Theme.ButtonHeight);
+        var inset = Inset(m);
+        var title = UiKit.Text(playback, prefix + "_PlaybackTitle", ctx.T["camera.playback.title"], m.Type(Theme.TitleSize), Theme.OnDark,
+            TextAlign.Center, bold: true);
+        title.Object.TopBand(inset, titleHeight, inset);
+        title.MinFontSize = m.Type(Theme.BodySize);
+        title.Wrap = false;
+        var screen = UiKit.FillPanel(playback, prefix + "_PlaybackScreen", ScreenBlack, m.Len(24), true, inset, inset + titleHeight,
+            inset, inset + button + m.Gap);
+        var unavailable = UiKit.Text(screen, prefix + "_PlaybackScreenPlaceholder", ctx.T["camera.playback.unavailable"],
+            m.Type(Theme.BodySize), Theme.OnDark, TextAlign.Center, bold: true, active: false);
+        unavailable.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
+        unavailable.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
+        var shown = LiveImage(screen, prefix + "_PlaybackImage", null, m);
+        var again = UiKit.PillButton(playback, prefix + "_PlaybackAgainButton", ctx.T["camera.playback.again"], 0, 1, 0, 0, 100, button,
+            Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), recorder.PlayAgain);
+        Half(again.Object, rtl ? 1 : 0, inset, button, m);
+        ShrinkCaption(again, m);
+        var back = UiKit.PillButton(playback, prefix + "_PlaybackCloseButton", ctx.T["camera.playback.back"], 0, 1, 0, 0, 100, button,
+            Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), recorder.ClosePlayback);
+        Half(back.Object, rtl ? 0 : 1, inset, button, m);
+        ShrinkCaption(back, m);
+        return (playback, shown, unavailable.Object);
+    }
+
+    // One look of the camera control: a disc with the camera drawn on it; the open look says it is on.
+    private static SceneObject ControlLook(SceneObject toggle, string name, Rgba fill, float side, Action onClick, bool open)
+    {
+        var o = UiKit.Box(toggle, name, 0.5f, 0.5f, 0, 0, side, side, fill, side / 2);
+        o.Require<Shape>().Ellipse = true;
+        o.Require<Shape>().Shadow = true;
+        o.AddComponent<Button>().AddListener(onClick);
+        CameraIcon(o, name + "Icon", side, fill);
+        if (open)
+        {
+            var dot = UiKit.Box(o, name + "Dot", 1, 0, -side * 0.1f, side * 0.1f, side * 0.24f, side * 0.24f, RecordRed, side * 0.12f);
+            dot.Require<Shape>().Ellipse = true;
+        }
+
+        return o;
+    }
+
+    /// <summary>A camera drawn from shapes: a body with a viewfinder bump and a lens in the colour behind it.</summary>
+    private static void CameraIcon(SceneObject parent, string name, float side, Rgba behind)
+    {
+        var body = UiKit.Box(parent, name, 0.5f, 0.5f, 0, side * 0.04f, side * 0.56f, side * 0.38f, Theme.Ink, side * 0.08f);
+        UiKit.Box(body, name + "Bump", 0.5f, 0, -side * 0.08f, -side * 0.06f, side * 0.2f, side * 0.1f, Theme.Ink, side * 0.03f);
+        var lens = UiKit.Box(body, name + "Lens", 0.5f, 0.5f, 0, 0, side * 0.2f, side * 0.2f, behind, side * 0.1f);
+        lens.Require<Shape>().Ellipse = true;
+    }
+
+    // An image view for a live picture: drawn only once frames arrive; until then (and after a
+    // camera is lost) the placeholder line under it shows.
+    private static ImageView LiveImage(SceneObject screen, string name, SceneObject? placeholder, VariantMetrics m)
+    {
+        var image = UiKit.Image(screen, name);
+        image.CornerRadius = m.Len(24);
+        var live = image.Object.AddComponent<LiveView>();
+        live.image = image;
+        live.placeholder = placeholder;
+        return image;
+    }
+
+    /// <summary>The picture box of a panel at its start side, 4 : 3, with a line shown while nothing is drawn over it.</summary>
+    private static (SceneObject Screen, SceneObject Placeholder, float Width) Screen(SceneObject panel, string name, ScreenContext ctx, float height,
+        Rgba ink, string placeholder)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var inset = Inset(m);
+        var h = height - 2 * inset;
+        var w = Math.Min(h * 4 / 3, (m.Width - 2 * m.Padding) * 0.56f);
+        var screen = UiKit.Box(panel, name, rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, w, h, ScreenBlack, m.Len(24));
+        var line = UiKit.Text(screen, name + "Placeholder", placeholder, m.Type(Theme.CaptionSize), ink, TextAlign.Center, bold: true);
+        line.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
+        line.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
+        return (screen, line.Object, w);
+    }
+
+    /// <summary>The column beside the picture box: a status line on top, buttons at the bottom.</summary>
+    private static SceneObject Controls(SceneObject panel, string name, ScreenContext ctx, float screenWidth)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var inset = Inset(m);
+        var start = inset + screenWidth + inset;
+        return panel.CreateChild(name).Stretch(rtl ? inset : start, inset, rtl ? start : inset, inset);
+    }
+
+    private static Label Status(SceneObject column, string name, string text, Rgba ink, VariantMetrics m)
+    {
+        var l = UiKit.Text(column, name, text, m.Type(Theme.BodySize), ink, TextAlign.Center, bold: true);
+        l.Object.TopBand(0, m.Len(56));
+        l.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+        l.Wrap = false;
+        return l;
+    }
+
+    private static Button Pill(SceneObject column, string name, string caption, Rgba fill, VariantMetrics m, float bottom)
+    {
+        var height = ButtonHeight(m);
+        var b = UiKit.PillButton(column, name, caption, 0.5f, 1, 0, 0, 100, height, fill, Theme.Ink, m.Type(Theme.ButtonSize));
+        b.Object.BottomBand(bottom, height);
+        ShrinkCaption(b, m);
+        return b;
+    }
+
+    private static void ShrinkCaption(Button button, VariantMetrics m)
+    {
+        var caption = button.Object.GetChild(0).Require<Label>();
+        caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+        caption.Wrap = false;
+        caption.Object.Stretch(m.Len(20), 0, m.Len(20), 0);
+    }
+}
+
+/// <summary>
+/// On the Versus screen: shows the camera's control while the camera switch is on, and while
+/// the preview is open makes room for it under the countdown and word cards.
+/// </summary>
+internal sealed class VersusCameraLayout : Behaviour
+{
+    public SceneObject? area;
+    public SceneObject? preview;
+    public List<SceneObject> shrink = [];
+    public float room;
+
+    private readonly List<(Vector2 Size, Vector2 Position)> _full = [];
+    private int _open = -1;
+
+    protected override void OnCreate()
+    {
+        foreach (var o in shrink)
+        {
+            _full.Add((o.Rect.Size, o.Rect.Position));
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var on = Prefs.GetInt(PrefKeys.GameMode) == PrefValues.CameraGameMode;
+        area?.SetActive(on);
+        var open = on && preview is { ActiveSelf: true } ? 1 : 0;
+        if (open == _open)
+        {
+            return;
+        }
+
+        _open = open;
+        for (var i = 0; i < shrink.Count && i < _full.Count; i++)
+        {
+            var (size, position) = _full[i];
+            var less = open * room;
+            shrink[i].Rect.Size = new Vector2(size.X, size.Y - less);
+            shrink[i].Rect.Position = new Vector2(position.X, position.Y - less / 2);
+        }
+    }
+}
+
+/// <summary>The running time of the recorder's capture, "0:07", on its panel.</summary>
+internal sealed class RecordingClock : Behaviour
+{
+    public RecordManager? recorder;
+    public Label? label;
+
+    private int _shown = -1;
+
+    public void Bind(RecordManager r, Label l)
+    {
+        recorder = r;
+        label = l;
+    }
+
+    protected override void OnFrame()
+    {
+        if (recorder is null || label is null)
+        {
+            return;
+        }
+
+        var seconds = (int)Math.Min(recorder.maxRecordingTime, recorder.RecordedSeconds);
+        if (seconds == _shown)
+        {
+            return;
+        }
+
+        _shown = seconds;
+        label.Text = (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Shows an image view's live picture only while it has a frame: without one the view draws
+/// nothing (not its plain colour) and the placeholder under it says why.
+/// </summary>
+internal sealed class LiveView : Behaviour
+{
+    public ImageView? image;
+    public SceneObject? placeholder;
+
+    protected override void OnFrame()
+    {
+        if (image is null)
+        {
+            return;
+        }
+
+        var showing = image.Picture is { } p && (p.Live is null || p.Live.HasFrame);
+        image.Color = showing ? Rgba.White : Rgba.Clear;
+        placeholder?.SetActive(!showing);
+    }
+}

@@ -1,0 +1,274 @@
+using System.Collections;
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+using static Kalimat.Platform.Scenes.Visibility;
+
+namespace Kalimat.Game;
+
+/// <summary>
+/// The round recorder: shows the default camera in its own panel and, while recording, grabs
+/// the rendered screen once per displayed frame for at most <see cref="maxRecordingTime"/>
+/// seconds, streaming each grab (downscaled) to a video encoder; when the capture ends it
+/// attaches a video player for "recording.mp4" in the data folder and plays it back.
+/// </summary>
+public sealed class RecordManager : Behaviour
+{
+    public const string VideoFileName = "recording.mp4";
+
+    /// <summary>The longest side of a recorded frame: the screen is scaled down to it.</summary>
+    public const int MaxFrameSide = 640;
+
+    public ImageView? feedImage;
+    public int frameRate = 30;
+    public bool isRecording = false;
+    public string videoFilePath = "";
+    public List<RgbImage> frameTextures = [];
+    public SceneObject? cameraFeedPanel;
+    public ICameraFeed? cameraFeed;
+    public float maxRecordingTime = 120;
+
+    /// <summary>Where the end step shows the playback, and the view it shows it in.</summary>
+    public SceneObject? playbackPanel;
+    public ImageView? playbackImage;
+
+    /// <summary>Shown in the playback panel when the capture could not be written (no encoder here).</summary>
+    public SceneObject? playbackUnavailable;
+
+    /// <summary>How many of the latest frames <see cref="frameTextures"/> keeps; older ones are reused for the next grabs.</summary>
+    public int keptFrames = 3;
+
+    /// <summary>Frames grabbed by the running capture, or by the last one.</summary>
+    public int frameCount;
+
+    private IVideoWriter? _writer;
+    private IScreenCapture? _screen;
+    private int _frameWidth;
+    private int _frameHeight;
+    private int _slotsWritten;
+    private bool _written;
+    private bool _endPending;
+    private bool _feedHeld;
+    private float _startedAt;
+    private bool _capturing;
+
+    /// <summary>Game seconds the running capture has lasted; 0 when none runs.</summary>
+    public float RecordedSeconds => _capturing ? Engine.Time - _startedAt : 0;
+
+    /// <summary>The size of a recorded frame: the screen's shape, its longest side at most <see cref="MaxFrameSide"/>, even sides.</summary>
+    public static (int Width, int Height) FrameSize(int screenWidth, int screenHeight)
+    {
+        var w = Math.Max(2, screenWidth);
+        var h = Math.Max(2, screenHeight);
+        var scale = Math.Min(1f, MaxFrameSide / (float)Math.Max(w, h));
+        return (Even(w * scale), Even(h * scale));
+    }
+
+    private static int Even(float v) => Math.Max(2, (int)MathF.Round(v / 2) * 2);
+
+    protected override void OnStart()
+    {
+        videoFilePath = Path.Combine(Services.Device.DataFolder, VideoFileName);
+        cameraFeed = Services.Camera?.CreateFeed();
+        if (feedImage is not null)
+        {
+            feedImage.Picture = cameraFeed?.Picture;
+        }
+
+        cameraFeed?.Play();
+    }
+
+    /// <summary>The record control: shows the recorder's panel and starts a capture unless one runs.</summary>
+    public void StartRecording()
+    {
+        Show(cameraFeedPanel);
+        if (isRecording)
+        {
+            return;
+        }
+
+        isRecording = true;
+        StartSequence(Capture());
+    }
+
+    /// <summary>The stop control: the running capture grabs one more frame and ends.</summary>
+    public void StopRecording()
+    {
+        isRecording = false;
+        Hide(cameraFeedPanel);
+    }
+
+    private IEnumerator Capture()
+    {
+        var start = Engine.Time;
+        _startedAt = start;
+        Begin();
+        while (isRecording && Engine.Time - start <= maxRecordingTime)
+        {
+            yield return Wait.EndOfFrame;
+            Grab(start);
+        }
+
+        if (isRecording)
+        {
+            // Ended by the time limit: the recorder is ready for the next capture, and says so.
+            StopRecording();
+        }
+
+        Finish();
+        AttachPlayer();
+    }
+
+    private void Begin()
+    {
+        frameCount = 0;
+        _slotsWritten = 0;
+        _capturing = true;
+        (_frameWidth, _frameHeight) = FrameSize(Services.Device.ScreenWidth, Services.Device.ScreenHeight);
+        _screen = Services.Video?.BeginScreenCapture(_frameWidth, _frameHeight);
+        _writer = Services.Video?.CreateWriter(videoFilePath, _frameWidth, _frameHeight, Math.Max(1, frameRate));
+    }
+
+    // One frame of the rendered screen, kept among the latest and written at its game time:
+    // the file runs at frameRate whatever the display's rate, repeating or skipping grabs.
+    private void Grab(float start)
+    {
+        RgbImage image;
+        if (frameTextures.Count >= Math.Max(1, keptFrames) && frameTextures[0] is { } oldest && oldest.Width == _frameWidth
+            && oldest.Height == _frameHeight)
+        {
+            frameTextures.RemoveAt(0);
+            image = oldest;
+        }
+        else
+        {
+            while (frameTextures.Count >= Math.Max(1, keptFrames))
+            {
+                frameTextures.RemoveAt(0);
+            }
+
+            image = new RgbImage(_frameWidth, _frameHeight);
+        }
+
+        _screen?.Read(image);
+        frameTextures.Add(image);
+        frameCount++;
+
+        var due = (int)Math.Floor((Engine.Time - start) * Math.Max(1, frameRate) + 1e-3) + 1;
+        if (_writer is not null && due > _slotsWritten)
+        {
+            _writer.Write(image, due - _slotsWritten);
+        }
+
+        _slotsWritten = Math.Max(_slotsWritten, due);
+    }
+
+    private void Finish()
+    {
+        _capturing = false;
+        _written = _writer is not null;
+        if (_writer is { } writer)
+        {
+            writer.Finish();
+            if (writer.FramesDropped > 0)
+            {
+                LogWarning("Recording: " + writer.FramesDropped + " of " + writer.FramesQueued + " frames were dropped");
+            }
+        }
+
+        _writer = null;
+        _screen?.Dispose();
+        _screen = null;
+    }
+
+    // The end step: one more video player on this object, playing the file into a new target.
+    private void AttachPlayer()
+    {
+        foreach (var earlier in Players())
+        {
+            earlier.Stop();
+        }
+
+        var player = Object.AddComponent<VideoPlayer>();
+        player.Url = videoFilePath;
+        player.PlayOnAwake = false;
+        var target = player.RenderInto(_frameWidth, _frameHeight);
+        Show(playbackPanel);
+        Show(playbackUnavailable, !_written);
+        if (playbackImage is not null)
+        {
+            playbackImage.Picture = _written ? target : null;
+        }
+
+        // A file from an earlier capture is not passed off as this one.
+        if (_written)
+        {
+            player.Play();
+        }
+    }
+
+    /// <summary>The playback panel's control: watches the last recording again from its start.</summary>
+    public void PlayAgain()
+    {
+        if (_written && Players().LastOrDefault() is { } player)
+        {
+            player.Play();
+        }
+    }
+
+    /// <summary>The playback panel's control: back to the live preview.</summary>
+    public void ClosePlayback()
+    {
+        foreach (var player in Players())
+        {
+            player.Stop();
+        }
+
+        Hide(playbackPanel);
+    }
+
+    /// <summary>The video players the ended captures attached, oldest first.</summary>
+    public IEnumerable<VideoPlayer> Players() => Object.Components.OfType<VideoPlayer>();
+
+    protected override void OnFrame()
+    {
+        if (_feedHeld)
+        {
+            _feedHeld = false;
+            cameraFeed?.Play();
+        }
+
+        if (_endPending)
+        {
+            _endPending = false;
+            AttachPlayer();
+        }
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (_capturing)
+        {
+            // Hidden or gone mid-capture: the sequence stops with the object, the file is kept whole.
+            isRecording = false;
+            Hide(cameraFeedPanel);
+            Finish();
+            _endPending = !Object.IsDestroyed;
+        }
+
+        if (cameraFeed is { IsPlaying: true } feed)
+        {
+            feed.Stop();
+            _feedHeld = !Object.IsDestroyed;
+        }
+
+        // The players stop with this object; a replay left on screen would stand still.
+        if (!_endPending)
+        {
+            Hide(playbackPanel);
+        }
+
+        base.OnDeactivated();
+    }
+}

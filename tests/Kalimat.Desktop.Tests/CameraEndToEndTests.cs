@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Text;
+
+namespace Kalimat.Desktop.Tests;
+
+/// <summary>
+/// The camera in the real program under Xvfb: the switch turned on and agreed to, a Versus turn
+/// with the preview open, three seconds recorded and played back; and the same without a camera.
+/// </summary>
+[Collection(ReleaseBuilds.Name)]
+public sealed class CameraEndToEndTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-camera-e2e-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    [SkippableFact]
+    public void A_Versus_turn_recorded_with_the_test_camera_is_an_H264_file_that_plays_back()
+    {
+        ProgramRunner.RequireDisplay();
+        MediaTests.RequireFfmpeg();
+        var (data, shots, result) = Play("test", record: 3);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+        var file = Path.Combine(data, "recording.mp4");
+        Assert.Contains("Recording saved: " + file, result.StdOut, StringComparison.Ordinal);
+        var (codec, width, height, frames) = MediaTests.Probe(file);
+        // The medium screen (1080 × 1920) scaled to 640 on its long side, 30 frames a second for about three seconds.
+        Assert.Equal(("h264", 360, 640), (codec, width, height));
+        Assert.InRange(frames, 80, 100);
+        foreach (var shot in new[] { "preview.png", "recording.png", "playback.png" })
+        {
+            WindowTests.AssertNotBlank(Path.Combine(shots, shot));
+        }
+
+        Assert.DoesNotContain("Camera:", result.StdOut, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void Without_a_camera_the_preview_opens_empty_and_the_screen_is_still_recorded()
+    {
+        ProgramRunner.RequireDisplay();
+        MediaTests.RequireFfmpeg();
+        var (data, shots, result) = Play("none", record: 1);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+        Assert.Contains("'Group_Teams_PreviewPlaceholder' reads 'No camera picture'", result.StdOut, StringComparison.Ordinal);
+        Assert.Contains("Camera: there is no camera; the preview stays empty", result.StdOut, StringComparison.Ordinal);
+        var (codec, width, height, _) = MediaTests.Probe(Path.Combine(data, "recording.mp4"));
+        Assert.Equal(("h264", 360, 640), (codec, width, height));
+        WindowTests.AssertNotBlank(Path.Combine(shots, "preview.png"));
+    }
+
+    /// <summary>Runs the program through the camera switch, a Versus turn's preview, a recording of some seconds and its replay.</summary>
+    private (string Data, string Shots, RunResult Result) Play(string camera, double record)
+    {
+        var root = EndToEndTests.RepoRoot();
+        var shots = Directory.CreateDirectory(Path.Combine(root, "artifacts", "e2e-camera", camera)).FullName;
+        var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, camera, "data")).FullName;
+        var s = new StringBuilder();
+        var t = 0.0;
+        void At(double offset, string command) => s.Append((t + offset).ToString("0.##", CultureInfo.InvariantCulture)).Append(' ').AppendLine(command);
+        string Shot(string name) => "screenshot " + Path.Combine(shots, name);
+
+        At(0, "wait-for Animals 60");
+        At(1, "click VersusModeButton");
+        At(2, "click Teams2Option");
+        At(2.3, "click Rounds3Option");
+        At(2.6, "click CameraSwitch");
+        At(3.2, "wait-for CameraConsentAgreeButton 5");
+        At(3.3, Shot("consent.png"));
+        At(3.5, "click CameraConsentAgreeButton");
+        At(4, "wait-for CameraSwitchOn 5");
+        At(4.5, "click VersusContinueButton");
+        At(5.5, "click Animals");
+        At(6, "wait-for DetailsPlayButton 20");
+        At(7, "click DetailsPlayButton");
+        At(8, "click TutorialIntroNextButton");
+        At(8.5, "click TutorialCorrectNextButton");
+        At(9, "click TutorialPlayButton");
+        At(9.5, "wait-for VersusWordText 30");
+        t = 10;
+        At(0, "click Group_Teams_CameraON");
+        At(0.2, "wait-for Group_Teams_RecordButton 5");
+        At(1.5, Shot("preview.png"));
+        if (camera == "none")
+        {
+            At(1.5, "expect Group_Teams_PreviewPlaceholder No camera picture");
+        }
+
+        At(2, "click Group_Teams_RecordButton");
+        At(2 + record - 0.5, Shot("recording.png"));
+        At(2 + record, "click Group_Teams_StopButton");
+        At(2 + record + 0.2, "wait-for Group_Teams_PlaybackPanel 10");
+        At(2 + record + 2, Shot("playback.png"));
+        At(2 + record + 2.5, "click Group_Teams_PlaybackCloseButton");
+        At(2 + record + 3, "click Group_Teams_CameraOFF");
+        At(2 + record + 3.5, "quit");
+        var script = Path.Combine(_dir.FullName, camera, "camera.txt");
+        File.WriteAllText(script, s.ToString());
+        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--camera", camera, "--ads", "none", "--exit-after", "120"],
+            display: true, timeoutSeconds: 180);
+        return (data, shots, result);
+    }
+}

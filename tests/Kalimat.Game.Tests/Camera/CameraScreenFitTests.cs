@@ -1,0 +1,84 @@
+using System.Numerics;
+using Kalimat.Game.App;
+using Kalimat.Game.Tests.App;
+using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.Tests.Camera;
+
+/// <summary>The camera switch, its consent card and the camera's screens fit all six screen profiles, in English and in Arabic.</summary>
+public sealed class CameraScreenFitTests
+{
+    public static TheoryData<string, string> Profiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var p in ScreenProfile.All)
+        {
+            data.Add(p.Name, PrefValues.English);
+            data.Add(p.Name, PrefValues.Arabic);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
+    public void The_camera_screens_fit(string profile, string language)
+    {
+        var faults = new List<string>();
+        var tag = profile + "/" + language + " ";
+        using (var game = ScreenFit.Create(ScreenProfile.Parse(profile)!, language))
+        {
+            var host = game.Host;
+            host.Camera.DeviceList.Add(new CameraDevice("Webcam", IsFrontFacing: true));
+            host.Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown);
+            game.StartToHome();
+            host.SetAcceleration(Vector3.Zero);
+            var engine = game.Engine;
+            void Check(string screen) => ScreenFit.Check(engine, tag + screen, faults);
+
+            game.Click("VersusModeButton");
+            game.Advance(0.5f);
+            game.Click("Teams2Option");
+            game.Click("Rounds3Option");
+            game.Click(CameraScreens.SwitchName);
+            game.Advance(0.5f);
+            Assert.True(game.Require(CameraScreens.ConsentPanelName).ActiveInHierarchy);
+            Check("camera consent card");
+            game.Click(CameraScreens.AgreeName);
+            game.Advance(0.5f);
+            Assert.Equal(PrefValues.CameraGameMode, host.Prefs.GetInt(PrefKeys.GameMode));
+            Check("Versus set-up with the camera on");
+            game.Click("VersusContinueButton");
+            game.Advance(1f);
+            game.Click("Animals");
+            var details = CategoriesDetial.instance!;
+            var play = LayoutVariant.Pick(host.Prefs, details.low_PlayGameButton, details.high_PlayGameButton)!;
+            game.WaitFor(() => play.Interactable, "the words have loaded");
+            game.Advance(0.5f);
+            game.Click("DetailsPlayButton");
+
+            game.Advance(1.5f);
+            Check("countdown with the camera control");
+            game.Host.RunUntil(() => host.Prefs.GetInt(PrefKeys.GameStarted) == 1, "word play begins", 400, 0.02f);
+            game.Click("Group_Teams_CameraON");
+            game.Advance(0.5f);
+            Check("word with the camera preview");
+            game.Click("Group_Teams_RecordButton");
+            game.Advance(1.2f);
+            Check("recording");
+            game.Click("Group_Teams_StopButton");
+            game.Advance(0.2f);
+            Check("replay");
+            game.Click("Group_Teams_PlaybackCloseButton");
+            game.Advance(0.2f);
+            host.Camera.Unplug("Webcam");
+            game.Click("Group_Teams_CameraOFF");
+            game.Click("Group_Teams_CameraON");
+            game.Advance(0.2f);
+            Check("preview without a camera");
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
