@@ -86,19 +86,22 @@ public sealed class LanguagePanel : Behaviour
     {
         const string en = PrefValues.English;
         const string ar = PrefValues.Arabic;
-        if (ChoosenLanguage == en && currentLanguage == ar)
+        // Before any choice is stored the screen is shown in English (the language holder's
+        // fallback), so a fresh installation's Submit closes the panel as an English start's would.
+        var current = currentLanguage.Length == 0 ? en : currentLanguage;
+        if (ChoosenLanguage == en && current == ar)
         {
             Show(ArabicLanguagePanel, false);
         }
-        else if (ChoosenLanguage == ar && currentLanguage == en)
+        else if (ChoosenLanguage == ar && current == en)
         {
             Show(EnglishLanguagePanel, false);
         }
-        else if (ChoosenLanguage == en && currentLanguage == en)
+        else if (ChoosenLanguage == en && current == en)
         {
             Eng_LanguageAnimator?.SetBool(OpenParameter, false);
         }
-        else if (ChoosenLanguage == ar && currentLanguage == ar)
+        else if (ChoosenLanguage == ar && current == ar)
         {
             Arb_LanguageAnimator?.SetBool(OpenParameter, false);
         }
@@ -106,8 +109,8 @@ public sealed class LanguagePanel : Behaviour
 
     /// <summary>
     /// Bound to the panel's close control (and Escape): closes this version of the panel with its
-    /// animation and hides it, whatever was chosen. Submit matches nothing on a fresh
-    /// installation, so this is the way out when no language has been stored yet.
+    /// animation and hides it, whatever was chosen; the way out when no option has been pressed,
+    /// where Submit matches nothing.
     /// </summary>
     public void CloseButton()
     {

@@ -23,6 +23,9 @@ public sealed class LanguageTests
     [InlineData("Arabic", "Arabic", "Arabic", Outcome.ArabicCloses)]
     [InlineData("Arabic", "English,Arabic", "Arabic", Outcome.ArabicCloses)]
     [InlineData("", "", "", Outcome.Nothing)]
+    // A fresh installation starts in English: a choice then submitted closes the panel.
+    [InlineData("", "Arabic", "Arabic", Outcome.EnglishHidden)]
+    [InlineData("", "English", "English", Outcome.EnglishCloses)]
     [InlineData("english", "", "english", Outcome.Nothing)]
     public void Submit_closes_the_panel_by_the_chosen_and_the_starting_language(string start, string presses, string stored, Outcome outcome)
     {
