@@ -99,7 +99,7 @@ internal static class ProgramRunner
         if (display && !HasDisplay)
         {
             info.FileName = XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            foreach (var a in (string[])[.. XvfbArguments(), "dotnet"])
             {
                 info.ArgumentList.Add(a);
             }
@@ -116,6 +116,32 @@ internal static class ProgramRunner
 
         return info;
     }
+
+    /// <summary>
+    /// xvfb-run's arguments before the command it runs on a display of its own. The X authority file is
+    /// ours: with its own temporary folder, xvfb-run checks the status of removing it, and the
+    /// signal Xvfb sends when its last client leaves can replace that status with the command's,
+    /// so a program that exits with 3 was now and then reported as 5.
+    /// </summary>
+    public static string[] XvfbArguments() =>
+        ["-a", "-f", Path.Combine(AuthFolder.Value, Guid.NewGuid().ToString("N")), "-s", "-screen 0 1280x1024x24"];
+
+    private static readonly Lazy<string> AuthFolder = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("kalimat-xauth-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A few bytes left in the temporary folder.
+            }
+        };
+        return folder;
+    });
 
     private static string? FindOnPath(string name)
     {

@@ -237,7 +237,7 @@ public sealed class PublishedProgramTests(PublishedFolder published) : IClassFix
             """);
 
         string[] game = [Path.Combine(published.Folder, "Kalimat.Desktop"), "--data-dir", data, "--input-script", script, "--exit-after", "180"];
-        string[] command = ProgramRunner.HasDisplay ? game : [ProgramRunner.XvfbRun!, "-a", "-s", "-screen 0 1280x1024x24", .. game];
+        string[] command = ProgramRunner.HasDisplay ? game : [ProgramRunner.XvfbRun!, .. ProgramRunner.XvfbArguments(), .. game];
         var result = Shell.RunWithoutDotnet(command, scratch, timeoutSeconds: 240);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");

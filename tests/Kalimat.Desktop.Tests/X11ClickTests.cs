@@ -100,7 +100,7 @@ public sealed class X11ClickTests : IDisposable
         if (ProgramRunner.XvfbRun is { } xvfb)
         {
             info.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash" })
+            foreach (var a in (string[])[.. ProgramRunner.XvfbArguments(), "bash"])
             {
                 info.ArgumentList.Add(a);
             }

@@ -9,20 +9,8 @@ namespace Kalimat.Game.Tests.Camera;
 /// <summary>The camera switch, its consent card and the camera's screens fit all six screen profiles, in English and in Arabic.</summary>
 public sealed class CameraScreenFitTests
 {
-    public static TheoryData<string, string> Profiles()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var p in ScreenProfile.All)
-        {
-            data.Add(p.Name, PrefValues.English);
-            data.Add(p.Name, PrefValues.Arabic);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Profiles))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_camera_screens_fit(string profile, string language)
     {
         var faults = new List<string>();

@@ -13,20 +13,8 @@ namespace Kalimat.Game.Tests.PlayAids;
 /// </summary>
 public sealed class PlayAidScreenFitTests
 {
-    public static TheoryData<string, string> Profiles()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var p in ScreenProfile.All)
-        {
-            data.Add(p.Name, PrefValues.English);
-            data.Add(p.Name, PrefValues.Arabic);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Profiles))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_play_aids_fit(string profile, string language)
     {
         var faults = new List<string>();
