@@ -375,10 +375,7 @@ internal sealed class AllWordsShownNotice : Behaviour
 {
     public SceneObject? notice;
 
-    private int _words = -1;
-    private int _shown = -1;
-    private int _answered = -1;
-    private int _distinct;
+    private readonly DeckProgress _progress = new();
 
     protected override void OnFrame()
     {
@@ -390,10 +387,35 @@ internal sealed class AllWordsShownNotice : Behaviour
         var game = GameManager.instance!;
         var correct = game.Single_QuickPlay_CorrectAnswerGiven;
         var passed = game.Single_QuickPlay_WrongAnswerGiven;
-        var answered = correct.Count + passed.Count;
-        if (game.WordList.Count == _words && game.shownWords.Count == _shown && answered == _answered)
+        if (!_progress.Moved(game, correct.Count + passed.Count))
         {
             return;
+        }
+
+        var lastAnswered = correct.Contains(game.currentWord) || passed.Contains(game.currentWord);
+        notice.SetActive(_progress.AllShown && lastAnswered);
+    }
+}
+
+/// <summary>
+/// Whether every distinct word of the dealt deck has been shown, for the "all shown" notices.
+/// The deck's distinct words are counted again only when the deck changes.
+/// </summary>
+internal sealed class DeckProgress
+{
+    private int _words = -1;
+    private int _shown = -1;
+    private int _answered = -1;
+    private int _distinct;
+
+    public bool AllShown => _distinct > 0 && _shown >= _distinct;
+
+    /// <summary>Takes the current counts; false when neither they nor the answer count moved since the last call.</summary>
+    public bool Moved(GameManager game, int answered)
+    {
+        if (game.WordList.Count == _words && game.shownWords.Count == _shown && answered == _answered)
+        {
+            return false;
         }
 
         if (game.WordList.Count != _words)
@@ -404,9 +426,7 @@ internal sealed class AllWordsShownNotice : Behaviour
         _words = game.WordList.Count;
         _shown = game.shownWords.Count;
         _answered = answered;
-        var allShown = _distinct > 0 && _shown >= _distinct;
-        var lastAnswered = correct.Contains(game.currentWord) || passed.Contains(game.currentWord);
-        notice.SetActive(allShown && lastAnswered);
+        return true;
     }
 }
 

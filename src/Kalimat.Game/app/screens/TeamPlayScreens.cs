@@ -958,10 +958,7 @@ internal sealed class VersusWordsShownNotice : Behaviour
 {
     public SceneObject? notice;
 
-    private int _words = -1;
-    private int _shown = -1;
-    private int _answered = -1;
-    private int _distinct;
+    private readonly DeckProgress _progress = new();
 
     protected override void OnFrame()
     {
@@ -971,20 +968,9 @@ internal sealed class VersusWordsShownNotice : Behaviour
         }
 
         var list = game.teams.GetValueOrDefault(GameManager.TeamKey(game.currentTeam));
-        var answered = list?.Count ?? 0;
-        if (game.WordList.Count == _words && game.shownWords.Count == _shown && answered == _answered)
+        if (_progress.Moved(game, list?.Count ?? 0))
         {
-            return;
+            notice.SetActive(_progress.AllShown && list is not null && list.Contains(game.currentWord));
         }
-
-        if (game.WordList.Count != _words)
-        {
-            _distinct = new HashSet<string>(game.WordList, StringComparer.Ordinal).Count;
-        }
-
-        _words = game.WordList.Count;
-        _shown = game.shownWords.Count;
-        _answered = answered;
-        notice.SetActive(_distinct > 0 && _shown >= _distinct && list is not null && list.Contains(game.currentWord));
     }
 }
