@@ -72,28 +72,10 @@ public static class ObjectPaths
         {
             for (var i = 0; i < roots.Count; i++)
             {
-                if (SearchIn(roots[i], name) is { } found)
+                if (roots[i].FindDescendant(name) is { } found)
                 {
                     return found;
                 }
-            }
-        }
-
-        return null;
-    }
-
-    private static SceneObject? SearchIn(SceneObject o, string name)
-    {
-        if (o.Name == name)
-        {
-            return o;
-        }
-
-        for (var i = 0; i < o.ChildCount; i++)
-        {
-            if (SearchIn(o.GetChild(i), name) is { } found)
-            {
-                return found;
             }
         }
 

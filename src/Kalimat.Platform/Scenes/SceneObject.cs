@@ -92,6 +92,29 @@ public sealed class SceneObject
         return FindPath(name.AsSpan());
     }
 
+    /// <summary>
+    /// This object or the first below it with exactly this name, shown or hidden, depth first.
+    /// A walk of the whole subtree: for messages and tests, not for a frame's work.
+    /// </summary>
+    public SceneObject? FindDescendant(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_name == name)
+        {
+            return this;
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (_children[i].FindDescendant(name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     // Walks the path segment by segment on spans: controllers call this every frame.
     private SceneObject? FindPath(ReadOnlySpan<char> path)
     {

@@ -88,7 +88,7 @@ internal sealed class PlayAidScene : IDisposable
     {
         var scene = Host.Engine.ActiveScene!;
         var canvas = scene.RootObjects.First(r => r.Name == "Canvas");
-        return Search(canvas.FindChild(IsLow ? "lowResUI" : "highResUI")!, name) ?? throw new InvalidOperationException("no object '" + name + "'");
+        return canvas.FindChild(IsLow ? "lowResUI" : "highResUI")!.FindDescendant(name) ?? throw new InvalidOperationException("no object '" + name + "'");
     }
 
     public Label Label(string name) => Find(name).Require<Label>();
@@ -164,23 +164,6 @@ internal sealed class PlayAidScene : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private static SceneObject? Search(SceneObject o, string name)
-    {
-        if (o.Name == name)
-        {
-            return o;
-        }
-
-        for (var i = 0; i < o.ChildCount; i++)
-        {
-            if (Search(o.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
 
     /// <summary>What the play screens expect from the catalog and the shell: slots, and a word fetcher holding the deck.</summary>
     private sealed class StandIn(List<subCategoryList> words) : IHomeSceneBuilder

@@ -61,10 +61,7 @@ internal sealed class SessionScene : IDisposable
         var game = GameHost.StartAtHome(width, height);
         try
         {
-            game.Click(CategoryFetcher.instance!.categories[0].name!);
-            var play = game.Require("DetailsPlayButton").Require<Button>();
-            game.WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text == SubCategoryFetcher.PlayCaption,
-                "the words of the category have arrived");
+            game.OpenDeck(CategoryFetcher.instance!.categories[0].name!);
             var words = SubCategoryFetcher.instance!.subCatLists.Select(w => w.name ?? "").ToArray();
             return new SessionScene(game.Host, words);
         }
@@ -81,7 +78,7 @@ internal sealed class SessionScene : IDisposable
         var scene = Engine.ActiveScene ?? throw new InvalidOperationException("no scene");
         var canvas = scene.RootObjects.First(r => r.Name == "Canvas");
         var tree = canvas.FindChild(IsLow ? "lowResUI" : "highResUI")!;
-        return Search(tree, name) ?? scene.RootObjects.Select(r => Search(r, name)).FirstOrDefault(o => o is not null)
+        return tree.FindDescendant(name) ?? scene.RootObjects.Select(r => r.FindDescendant(name)).FirstOrDefault(o => o is not null)
             ?? throw new InvalidOperationException("no object '" + name + "' in the scene");
     }
 
@@ -103,23 +100,6 @@ internal sealed class SessionScene : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private static SceneObject? Search(SceneObject o, string name)
-    {
-        if (o.Name == name)
-        {
-            return o;
-        }
-
-        for (var i = 0; i < o.ChildCount; i++)
-        {
-            if (Search(o.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
 
     private static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> words, string language, string uiType)
     {
