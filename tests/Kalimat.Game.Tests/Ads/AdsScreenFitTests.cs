@@ -31,10 +31,7 @@ public sealed class AdsScreenFitTests
             ScreenFit.Check(game.Engine, tag + " closer look", faults);
             game.Click(AdsScreens.CloseButtonName);
 
-            game.Click("Animals");
-            var play = game.Require("DetailsPlayButton").Require<Button>();
-            game.WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text.Length > 0 && SubCategoryFetcher.instance!.subCatLists.Count > 0,
-                "the words have loaded");
+            game.OpenDeck("Animals");
             game.Advance(0.5f);
             ScreenFit.Check(game.Engine, tag + " details sheet with banner", faults);
             game.Click("DetailsPlayButton");

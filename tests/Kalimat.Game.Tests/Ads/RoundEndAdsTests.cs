@@ -118,10 +118,7 @@ public sealed class RoundEndAdsTests
     private static GameManager PlayUntilTheWordShows(GameHost game)
     {
         var host = game.Host;
-        game.Click(CategoryFetcher.instance!.categories[0].name!);
-        var play = game.Require("DetailsPlayButton").Require<Button>();
-        game.WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text == SubCategoryFetcher.PlayCaption,
-            "the words of the category have arrived");
+        game.OpenDeck(CategoryFetcher.instance!.categories[0].name!);
         host.Click("DetailsPlayButton", Frame);
         host.Advance(4.2f, Frame);
         var gm = GameManager.instance!;

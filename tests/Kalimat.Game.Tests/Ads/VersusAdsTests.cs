@@ -59,10 +59,7 @@ public sealed class VersusAdsTests
         game.Click("Rounds" + rounds + "Option");
         game.Click(ShellScreens.VersusContinueName);
         host.Advance(1.5f, Frame);
-        game.Click("Animals");
-        var play = game.Require("DetailsPlayButton").Require<Button>();
-        game.WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text == SubCategoryFetcher.PlayCaption,
-            "the words have arrived");
+        game.OpenDeck("Animals");
         host.Advance(0.5f, Frame);
         game.Click("DetailsPlayButton");
         host.RunUntil(() => host.Prefs.GetInt(PrefKeys.GameStarted) == 1, "the first turn's word play", 400, Frame);

@@ -52,10 +52,7 @@ public sealed class ScreenFitTests
             game.Advance(1);
             game.Click(ShellScreens.QuickPlayModeName);
 
-            game.Click("Animals");
-            var details = CategoriesDetial.instance!;
-            var play = LayoutVariant.Pick(game.Host.Prefs, details.low_PlayGameButton, details.high_PlayGameButton)!;
-            game.WaitFor(() => play.Interactable, "the words have loaded");
+            game.OpenDeck("Animals");
             game.Advance(0.5f);
             ScreenFit.Check(engine, tag + " details sheet", faults);
 
@@ -184,10 +181,7 @@ public sealed class ScreenFitTests
         {
             game.StartToHome();
             ScreenFit.Check(game.Engine, tag + " home", faults);
-            game.Click(solid);
-            var details = CategoriesDetial.instance!;
-            var play = LayoutVariant.Pick(game.Host.Prefs, details.low_PlayGameButton, details.high_PlayGameButton)!;
-            game.WaitFor(() => play.Interactable, "the words have loaded");
+            game.OpenDeck(solid);
             game.Advance(0.5f);
             ScreenFit.Check(game.Engine, tag + " details sheet", faults);
             game.Click("DetailsPlayButton");

@@ -39,10 +39,7 @@ public sealed class CameraScreenFitTests
             Check("Versus set-up with the camera on");
             game.Click("VersusContinueButton");
             game.Advance(1f);
-            game.Click("Animals");
-            var details = CategoriesDetial.instance!;
-            var play = LayoutVariant.Pick(host.Prefs, details.low_PlayGameButton, details.high_PlayGameButton)!;
-            game.WaitFor(() => play.Interactable, "the words have loaded");
+            game.OpenDeck("Animals");
             game.Advance(0.5f);
             game.Click("DetailsPlayButton");
 

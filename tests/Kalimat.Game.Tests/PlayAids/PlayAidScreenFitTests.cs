@@ -101,9 +101,7 @@ public sealed class PlayAidScreenFitTests
         game.Host.Type(deck);
         game.Host.Press(EditKey.Enter);
         game.Host.Step();
-        game.Click(deck);
-        var play = game.Require("DetailsPlayButton").Require<Button>();
-        game.WaitFor(() => play.Interactable && SubCategoryFetcher.instance!.subCatLists.Count > 0, "the words have loaded");
+        game.OpenDeck(deck);
         game.Advance(0.5f);
     }
 

@@ -133,9 +133,7 @@ public sealed class TranslationLineTests : IDisposable
     {
         using var game = GameHost.StartAtHome(prepare: h => h.Prefs.SetString(PrefKeys.Language, language));
         var prefs = game.Host.Prefs;
-        game.Click(deck);
-        var play = game.Require("DetailsPlayButton").Require<Button>();
-        game.WaitFor(() => play.Interactable && SubCategoryFetcher.instance!.subCatLists.Count > 0, "the words have loaded");
+        game.OpenDeck(deck);
         game.Advance(0.5f);
         Assert.False(prefs.HasKey(PrefKeys.ShowTranslation));
         game.Click(PlayAidScreens.TranslationSwitchName);

@@ -3,6 +3,7 @@ using Kalimat.Game.App;
 using Kalimat.Platform.Headless;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
+using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.Support;
 
@@ -117,6 +118,15 @@ public sealed class GameHost : IDisposable
     public SceneObject Require(string nameOrPath) => Host.Require(nameOrPath);
 
     public void Click(string nameOrPath) => Host.Click(nameOrPath);
+
+    /// <summary>Opens a deck's details sheet and waits until its words have arrived and Play takes presses.</summary>
+    public void OpenDeck(string deck)
+    {
+        Click(deck);
+        var play = Require("DetailsPlayButton").Require<Button>();
+        WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text == SubCategoryFetcher.PlayCaption,
+            "the words of '" + deck + "' have arrived");
+    }
 
     /// <summary>Advances game time in frames of <paramref name="dt"/>.</summary>
     public void Advance(float seconds, float dt = 0.02f) => Host.Advance(seconds, dt);

@@ -195,10 +195,7 @@ public sealed class VersusGameTests
         game.Host.Step();
         game.Click("VersusContinueButton");
         game.Advance(VersusManager.CloseSeconds + 0.1f, Frame);
-        game.Click(CategoryFetcher.instance!.categories[0].name!);
-        var play = game.Require("DetailsPlayButton").Require<Button>();
-        game.WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text == SubCategoryFetcher.PlayCaption,
-            "the words of the category have arrived");
+        game.OpenDeck(CategoryFetcher.instance!.categories[0].name!);
         Assert.Equal(teams + " Teams , " + rounds + " Rounds", ModeLine(game));
     }
 

@@ -50,9 +50,7 @@ public sealed class WaysOutTests
         game.Host.Step();
         game.Click("VersusContinueButton");
         game.Advance(VersusManager.CloseSeconds + 0.1f);
-        game.Click(CategoryFetcher.instance!.categories[0].name!);
-        var play = game.Require("DetailsPlayButton").Require<Button>();
-        game.WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text == SubCategoryFetcher.PlayCaption, "the words");
+        game.OpenDeck(CategoryFetcher.instance!.categories[0].name!);
         game.Click("DetailsPlayButton");
         game.Advance(screen == "word play" ? 4.2f : 0.5f);
         var gm = GameManager.instance!;
