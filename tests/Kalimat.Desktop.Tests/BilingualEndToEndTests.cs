@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Text;
 
 namespace Kalimat.Desktop.Tests;
@@ -37,7 +35,8 @@ public sealed class BilingualEndToEndTests : IDisposable
             new("tablet", "English", "Lion", "أسد", "Correct", "Passed"),
             new("tablet", "Arabic", "أسد", "Lion", "صحيحة", "متجاوزة"),
         ];
-        var runs = new List<(Run Run, string Shots, Process Process, Task<string> Out, Task<string> Err)>();
+        var games = new List<(string Name, string[] Args)>();
+        var folders = new List<string>();
         foreach (var run in plan)
         {
             var shots = Directory.CreateDirectory(Path.Combine(root, "artifacts", "e2e-bilingual", run.Name)).FullName;
@@ -53,26 +52,16 @@ public sealed class BilingualEndToEndTests : IDisposable
 
             var script = Path.Combine(_dir.FullName, run.Name, "bilingual.txt");
             File.WriteAllText(script, Script(run, shots), Encoding.UTF8);
-            var started = ProgramRunner.StartReadme(root, ["--data-dir", data.FullName, "--input-script", script, "--device", run.Profile, "--exit-after", "240", "--ads", "none"]);
-            runs.Add((run, shots, started.Process, started.Out, started.Err));
-            if (runs.Count == 1)
-            {
-                // The others start once the first has built the program and opened its window.
-                started.Started.Wait(TimeSpan.FromMinutes(5));
-            }
+            games.Add((run.Name, ["--data-dir", data.FullName, "--input-script", script, "--device", run.Profile, "--exit-after", "240", "--ads", "none"]));
+            folders.Add(shots);
         }
 
-        foreach (var (run, shots, process, stdout, stderr) in runs)
+        var results = ProgramRunner.RunReadmeGames(root, games);
+        for (var i = 0; i < plan.Length; i++)
         {
-            if (!process.WaitForExit(600_000))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException("the " + run.Name + " game did not finish within 10 minutes");
-            }
-
-            process.WaitForExit();
-            var output = stdout.Result;
-            Assert.True(process.ExitCode == 0, $"{run.Name}: exit code {process.ExitCode}\n{output}\n{stderr.Result}");
+            var (run, shots, result) = (plan[i], folders[i], results[i]);
+            var output = result.StdOut;
+            Assert.True(result.ExitCode == 0, $"{run.Name}: exit code {result.ExitCode}\n{output}\n{result.StdErr}");
             foreach (var line in new[]
                      {
                          $"'VersusTranslationText' reads '{run.Translation}'", "clicked 'TurnWord0'", $"Turn summary: {run.Word} marked passed",
@@ -96,58 +85,55 @@ public sealed class BilingualEndToEndTests : IDisposable
     /// </summary>
     private static string Script(Run run, string shots)
     {
-        var s = new StringBuilder();
-        var t = 0.0;
-        void At(double offset, string command) => s.Append((t + offset).ToString("0.##", CultureInfo.InvariantCulture)).Append(' ').AppendLine(command);
-        string Shot(string name) => "screenshot " + Path.Combine(shots, name);
+        var s = new ScriptWriter(shots);
 
-        At(0, "wait-for Animals 60");
-        At(1, "click VersusModeButton");
-        At(2, "click Teams2Option");
-        At(2.3, "click Rounds3Option");
-        At(2.6, "click FreshWordsSwitch");
-        At(3, "click VersusContinueButton");
-        At(3.8, "click CategorySearchField");
-        At(4, "type Pairs");
-        At(4.3, "press Enter");
-        At(4.4, "release Enter");
-        At(5.5, "click Pairs");
-        At(6, "wait-for DetailsPlayButton 20");
-        At(6.5, "click TranslationSwitch");
-        At(7, "click RoundLengthMinusButton");
-        At(7.5, "click DetailsPlayButton");
-        At(8.5, "click TutorialIntroNextButton");
-        At(9, "click TutorialCorrectNextButton");
-        At(9.5, "click TutorialPlayButton");
-        t = 10;
-        At(0, "wait-for VersusWordText 30");
-        At(0.5, "expect VersusWordText " + run.Word);
-        At(0.5, "expect VersusTranslationText " + run.Translation);
-        At(0.6, Shot("card.png"));
-        At(1, "hold Down 0.5");
-        At(3, "wait-for ResetRoundCloseButton 40");
-        At(3.5, "expect ResetRoundCorrectCount 1");
-        At(3.5, "expect TurnWord0Text " + run.Word);
-        At(3.5, "expect TurnWord0Mark " + run.Correct);
-        At(3.6, Shot("summary.png"));
-        At(4, "click TurnWord0");
-        At(4.5, "expect ResetRoundCorrectCount 0");
-        At(4.5, "expect ResetRoundPassedCount 1");
-        At(4.5, "expect TurnWord0Mark " + run.Passed);
-        At(4.6, Shot("summary-corrected.png"));
-        At(5, "click ResetRoundCloseButton");
-        t += 6;
+        s.At(0, "wait-for Animals 60");
+        s.At(1, "click VersusModeButton");
+        s.At(2, "click Teams2Option");
+        s.At(2.3, "click Rounds3Option");
+        s.At(2.6, "click FreshWordsSwitch");
+        s.At(3, "click VersusContinueButton");
+        s.At(3.8, "click CategorySearchField");
+        s.At(4, "type Pairs");
+        s.At(4.3, "press Enter");
+        s.At(4.4, "release Enter");
+        s.At(5.5, "click Pairs");
+        s.At(6, "wait-for DetailsPlayButton 20");
+        s.At(6.5, "click TranslationSwitch");
+        s.At(7, "click RoundLengthMinusButton");
+        s.At(7.5, "click DetailsPlayButton");
+        s.At(8.5, "click TutorialIntroNextButton");
+        s.At(9, "click TutorialCorrectNextButton");
+        s.At(9.5, "click TutorialPlayButton");
+        s.Start = 10;
+        s.At(0, "wait-for VersusWordText 30");
+        s.At(0.5, "expect VersusWordText " + run.Word);
+        s.At(0.5, "expect VersusTranslationText " + run.Translation);
+        s.At(0.6, s.Shot("card.png"));
+        s.At(1, "hold Down 0.5");
+        s.At(3, "wait-for ResetRoundCloseButton 40");
+        s.At(3.5, "expect ResetRoundCorrectCount 1");
+        s.At(3.5, "expect TurnWord0Text " + run.Word);
+        s.At(3.5, "expect TurnWord0Mark " + run.Correct);
+        s.At(3.6, s.Shot("summary.png"));
+        s.At(4, "click TurnWord0");
+        s.At(4.5, "expect ResetRoundCorrectCount 0");
+        s.At(4.5, "expect ResetRoundPassedCount 1");
+        s.At(4.5, "expect TurnWord0Mark " + run.Passed);
+        s.At(4.6, s.Shot("summary-corrected.png"));
+        s.At(5, "click ResetRoundCloseButton");
+        s.Start += 6;
         // Team 2 has not answered the word yet: it comes and counts.
-        At(0, "wait-for VersusWordText 30");
-        At(0.5, "expect VersusTranslationText " + run.Translation);
-        At(1, "hold Down 0.5");
-        At(3, "wait-for ResetRoundCloseButton 40");
-        At(3.5, "expect ResetRoundCorrectCount 1");
-        At(4, "click ResetRoundCloseButton");
-        t += 4;
-        At(0, "wait-for FreshWordsRanOutText 10");
-        At(0.3, Shot("ran-out.png"));
-        At(1, "quit");
+        s.At(0, "wait-for VersusWordText 30");
+        s.At(0.5, "expect VersusTranslationText " + run.Translation);
+        s.At(1, "hold Down 0.5");
+        s.At(3, "wait-for ResetRoundCloseButton 40");
+        s.At(3.5, "expect ResetRoundCorrectCount 1");
+        s.At(4, "click ResetRoundCloseButton");
+        s.Start += 4;
+        s.At(0, "wait-for FreshWordsRanOutText 10");
+        s.At(0.3, s.Shot("ran-out.png"));
+        s.At(1, "quit");
         return s.ToString();
     }
 }

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
@@ -57,45 +54,42 @@ public sealed class CameraEndToEndTests : IDisposable
         var root = EndToEndTests.RepoRoot();
         var shots = Directory.CreateDirectory(Path.Combine(root, "artifacts", "e2e-camera", camera)).FullName;
         var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, camera, "data")).FullName;
-        var s = new StringBuilder();
-        var t = 0.0;
-        void At(double offset, string command) => s.Append((t + offset).ToString("0.##", CultureInfo.InvariantCulture)).Append(' ').AppendLine(command);
-        string Shot(string name) => "screenshot " + Path.Combine(shots, name);
+        var s = new ScriptWriter(shots);
 
-        At(0, "wait-for Animals 60");
-        At(1, "click VersusModeButton");
-        At(2, "click Teams2Option");
-        At(2.3, "click Rounds3Option");
-        At(2.6, "click CameraSwitch");
-        At(3.2, "wait-for CameraConsentAgreeButton 5");
-        At(3.3, Shot("consent.png"));
-        At(3.5, "click CameraConsentAgreeButton");
-        At(4, "wait-for CameraSwitchOn 5");
-        At(4.5, "click VersusContinueButton");
-        At(5.5, "click Animals");
-        At(6, "wait-for DetailsPlayButton 20");
-        At(7, "click DetailsPlayButton");
-        At(8, "click TutorialIntroNextButton");
-        At(8.5, "click TutorialCorrectNextButton");
-        At(9, "click TutorialPlayButton");
-        At(9.5, "wait-for VersusWordText 30");
-        t = 10;
-        At(0, "click Group_Teams_CameraON");
-        At(0.2, "wait-for Group_Teams_RecordButton 5");
-        At(1.5, Shot("preview.png"));
+        s.At(0, "wait-for Animals 60");
+        s.At(1, "click VersusModeButton");
+        s.At(2, "click Teams2Option");
+        s.At(2.3, "click Rounds3Option");
+        s.At(2.6, "click CameraSwitch");
+        s.At(3.2, "wait-for CameraConsentAgreeButton 5");
+        s.At(3.3, s.Shot("consent.png"));
+        s.At(3.5, "click CameraConsentAgreeButton");
+        s.At(4, "wait-for CameraSwitchOn 5");
+        s.At(4.5, "click VersusContinueButton");
+        s.At(5.5, "click Animals");
+        s.At(6, "wait-for DetailsPlayButton 20");
+        s.At(7, "click DetailsPlayButton");
+        s.At(8, "click TutorialIntroNextButton");
+        s.At(8.5, "click TutorialCorrectNextButton");
+        s.At(9, "click TutorialPlayButton");
+        s.At(9.5, "wait-for VersusWordText 30");
+        s.Start = 10;
+        s.At(0, "click Group_Teams_CameraON");
+        s.At(0.2, "wait-for Group_Teams_RecordButton 5");
+        s.At(1.5, s.Shot("preview.png"));
         if (camera == "none")
         {
-            At(1.5, "expect Group_Teams_PreviewPlaceholder No camera picture");
+            s.At(1.5, "expect Group_Teams_PreviewPlaceholder No camera picture");
         }
 
-        At(2, "click Group_Teams_RecordButton");
-        At(2 + record - 0.5, Shot("recording.png"));
-        At(2 + record, "click Group_Teams_StopButton");
-        At(2 + record + 0.2, "wait-for Group_Teams_PlaybackPanel 10");
-        At(2 + record + 2, Shot("playback.png"));
-        At(2 + record + 2.5, "click Group_Teams_PlaybackCloseButton");
-        At(2 + record + 3, "click Group_Teams_CameraOFF");
-        At(2 + record + 3.5, "quit");
+        s.At(2, "click Group_Teams_RecordButton");
+        s.At(2 + record - 0.5, s.Shot("recording.png"));
+        s.At(2 + record, "click Group_Teams_StopButton");
+        s.At(2 + record + 0.2, "wait-for Group_Teams_PlaybackPanel 10");
+        s.At(2 + record + 2, s.Shot("playback.png"));
+        s.At(2 + record + 2.5, "click Group_Teams_PlaybackCloseButton");
+        s.At(2 + record + 3, "click Group_Teams_CameraOFF");
+        s.At(2 + record + 3.5, "quit");
         var script = Path.Combine(_dir.FullName, camera, "camera.txt");
         File.WriteAllText(script, s.ToString());
         var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--camera", camera, "--ads", "none", "--exit-after", "120"],

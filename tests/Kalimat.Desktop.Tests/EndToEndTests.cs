@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
@@ -93,19 +91,5 @@ public sealed class EndToEndTests : IDisposable
     }
 
     /// <summary>Runs <c>dotnet run --project src/Kalimat.Desktop -c Release -- ARGS</c> from the repository root.</summary>
-    private static RunResult RunFromReadme(string root, IReadOnlyList<string> args)
-    {
-        var info = ProgramRunner.ReadmeStartInfo(root, args);
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(600_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within 10 minutes");
-        }
-
-        process.WaitForExit();
-        return new RunResult(process.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static RunResult RunFromReadme(string root, string[] args) => ProgramRunner.RunReadmeGames(root, [("Quick Play", args)])[0];
 }

@@ -93,6 +93,44 @@ internal static class ProgramRunner
         return (process, stdout, process.StandardError.ReadToEndAsync(), started);
     }
 
+    /// <summary>
+    /// Runs several games with the README command side by side, each a NAME and its arguments:
+    /// the others start once the first has built the program and opened its window. Waits up to
+    /// ten minutes for each and gives their results in the same order.
+    /// </summary>
+    public static RunResult[] RunReadmeGames(string root, IReadOnlyList<(string Name, string[] Args)> games)
+    {
+        var started = new List<(string Name, Process Process, Task<string> Out, Task<string> Err)>();
+        foreach (var (name, args) in games)
+        {
+            var run = StartReadme(root, args);
+            started.Add((name, run.Process, run.Out, run.Err));
+            if (started.Count == 1)
+            {
+                run.Started.Wait(TimeSpan.FromMinutes(5));
+            }
+        }
+
+        var results = new RunResult[started.Count];
+        for (var i = 0; i < started.Count; i++)
+        {
+            var (name, process, stdout, stderr) = started[i];
+            using (process)
+            {
+                if (!process.WaitForExit(600_000))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException("the " + name + " game did not finish within 10 minutes");
+                }
+
+                process.WaitForExit();
+                results[i] = new RunResult(process.ExitCode, stdout.Result, stderr.Result);
+            }
+        }
+
+        return results;
+    }
+
     private static ProcessStartInfo DotnetStartInfo(IReadOnlyList<string> dotnetArgs, bool display)
     {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
