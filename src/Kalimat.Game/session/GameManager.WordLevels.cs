@@ -2,7 +2,7 @@ namespace Kalimat.Game;
 
 // The level choice of the details sheet: Easy deals only the words of level 1, Hard only those of
 // level 3, Mixed (and no choice stored) every word. A deck with too few words at the chosen level
-// plays Mixed, and the sheet says so.
+// plays Mixed, and the countdown card says so.
 public sealed partial class GameManager
 {
     public const int EasyLevel = 1;
@@ -24,6 +24,9 @@ public sealed partial class GameManager
         PrefValues.HardWords => HardLevel,
         _ => 0,
     };
+
+    /// <summary>True when the deck in play was dealt every word although a level was chosen: it has too few at that level.</summary>
+    public bool LevelFellBack { get; private set; }
 
     /// <summary>True when a level is chosen but the fetched deck holds fewer than <see cref="MinLevelWords"/> words of it.</summary>
     public bool LevelFallsBack => ChosenLevel is var level && level != 0 && WordsAtLevel(level) < MinLevelWords;
@@ -57,6 +60,7 @@ public sealed partial class GameManager
     /// <summary>The level the deck is dealt at: the chosen one, or 0 (every word) with none chosen or too few words at it.</summary>
     private int DealtLevel()
     {
+        LevelFellBack = false;
         var level = ChosenLevel;
         if (level == 0)
         {
@@ -66,6 +70,7 @@ public sealed partial class GameManager
         if (WordsAtLevel(level) < MinLevelWords)
         {
             Log("Word level: too few words at " + Prefs.GetString(PrefKeys.WordLevel) + ", every word is dealt");
+            LevelFellBack = true;
             return 0;
         }
 

@@ -91,7 +91,7 @@ public sealed class WordLevelTests
 
     [Theory]
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
-    public void The_level_row_fits_and_its_choice_plays_in_Quick_Play(string profile, string language)
+    public void The_level_choice_fits_and_plays_in_Quick_Play_and_Versus_with_its_notice(string profile, string language)
     {
         var faults = new List<string>();
         var tag = profile + "/" + language + " ";
@@ -99,6 +99,9 @@ public sealed class WordLevelTests
         using var game = ScreenFit.Create(ScreenProfile.Parse(profile)!, language, words.Settings);
         var host = game.Host;
         host.Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown);
+        void Check(string screen) => ScreenFit.Check(game.Engine, tag + screen, faults);
+        string Fill(string choice) => game.Require(WordLevelScreens.ChoiceName(choice)).Require<Shape>().Fill.ToString();
+
         // Thirteen easy words and two hard ones.
         var served = Enumerable.Range(1, 15).Select(i => "{\"id\":" + i + ",\"name\":\"Word" + i + "\",\"level\":" + (i <= 13 ? 1 : 3) + "}");
         game.StartToHome();
@@ -106,26 +109,50 @@ public sealed class WordLevelTests
         words.Server.Json(StubWords.PathFor(deck.id), "{\"data\":[" + string.Join(",", served) + "]}");
         game.OpenDeck(deck.name!);
         game.Advance(0.5f);
-        var hint = game.Require(WordLevelScreens.HintName).Require<Label>();
-        var text = LocalizedText.Load(game.Settings.AssetsFolder, language);
-        Assert.Equal(text["levels.hint"], hint.Text);
-        ScreenFit.Check(game.Engine, tag + "details sheet with its level row", faults);
+        Assert.Equal(Theme.Accent.ToString(), Fill(PrefValues.MixedWords));
+        Check("details sheet with its level choice");
 
+        // Hard: two words are too few, so the round plays all fifteen and its countdown says so.
         game.Click(WordLevelScreens.ChoiceName(PrefValues.HardWords));
         host.Step();
         Assert.Equal(PrefValues.HardWords, host.Prefs.GetString(PrefKeys.WordLevel));
-        Assert.Equal(text["levels.fallback.hard"], hint.Text);
-        Assert.Equal(Theme.Accent, game.Require(WordLevelScreens.ChoiceName(PrefValues.HardWords)).Require<Shape>().Fill);
-        ScreenFit.Check(game.Engine, tag + "details sheet saying Hard plays Mixed", faults);
-
-        game.Click(WordLevelScreens.ChoiceName(PrefValues.EasyWords));
-        host.Step();
-        Assert.Equal(text["levels.hint"], hint.Text);
-        Assert.Equal(Theme.Surface, game.Require(WordLevelScreens.ChoiceName(PrefValues.HardWords)).Require<Shape>().Fill);
+        Assert.Equal(Theme.Accent.ToString(), Fill(PrefValues.HardWords));
+        Assert.Equal(Theme.Cream.ToString(), Fill(PrefValues.MixedWords));
+        Check("details sheet on Hard");
         game.Click("DetailsPlayButton");
-        game.Advance(4.5f);
+        game.Advance(1f);
+        Assert.True(game.Require(WordLevelScreens.QuickPlayNoticeName).ActiveInHierarchy, tag + "no notice on the Quick Play countdown");
+        Check("Quick Play countdown saying every word plays");
+        game.Advance(3.5f);
+        Assert.Equal(15, GameManager.instance!.WordList.Count);
+        game.Click("QuickPlayCloseButton");
+        game.WaitForHome();
+
+        // Easy: thirteen words are enough, so the round is dealt only those, without the notice.
+        game.OpenDeck(deck.name!);
+        game.Click(WordLevelScreens.ChoiceName(PrefValues.EasyWords));
+        game.Click("DetailsPlayButton");
+        game.Advance(1f);
+        Assert.False(game.Require(WordLevelScreens.QuickPlayNoticeName).ActiveInHierarchy, tag + "a notice on Easy");
+        game.Advance(3.5f);
         Assert.Equal(Enumerable.Range(1, 13).Select(i => "Word" + i), GameManager.instance!.WordList);
-        ScreenFit.Check(game.Engine, tag + "Quick Play on Easy", faults);
+        game.Click("QuickPlayCloseButton");
+        game.WaitForHome();
+
+        // Hard in Versus: the notice shows on the Versus countdown card.
+        game.Click(ShellScreens.VersusModeName);
+        game.Advance(0.5f);
+        game.Click("Teams2Option");
+        game.Click("Rounds3Option");
+        game.Click("VersusContinueButton");
+        game.Advance(1f);
+        game.OpenDeck(deck.name!);
+        game.Click(WordLevelScreens.ChoiceName(PrefValues.HardWords));
+        game.Click("DetailsPlayButton");
+        game.Advance(1f);
+        Assert.True(game.Require(WordLevelScreens.VersusNoticeName).ActiveInHierarchy, tag + "no notice on the Versus countdown");
+        Assert.Equal(15, GameManager.instance!.WordList.Count);
+        Check("Versus countdown saying every word plays");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -172,6 +172,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         var cardBottom = pad + buttonHeight + m.Gap + noticeHeight + m.Gap / 2;
         r.CreamPanel = UiKit.FillPanel(section, "QuickPlayCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
         r.CreamPanel.Require<Shape>().Shadow = true;
+        build.AddSlot(m, HomeSlots.QuickPlayCountDownCard, r.CreamPanel);
         var ready = UiKit.Text(r.CreamPanel, "QuickPlayGetReadyText", ctx.T["game.getReady"], m.Type(Theme.TitleSize), Theme.InkSoft,
             TextAlign.Center, bold: true);
         ready.Object.TopBand(m.Len(120), m.Len(100), pad);
