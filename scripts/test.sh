@@ -42,6 +42,7 @@ log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0
 dotnet test Kalimat.sln "$@" 2>&1 | tee "$log" || status=$?
+dotnet run --project tools/Kalimat.ContentTool -- --check || status=1
 
 # One closing line over all test assemblies.
 sum() { grep -Eo "$1: +[0-9]+" "$log" | awk '{ n += $2 } END { print n + 0 }'; }

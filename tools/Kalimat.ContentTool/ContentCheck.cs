@@ -131,11 +131,14 @@ internal static class ContentCheck
                 }
             }
 
-            foreach (var (key, seen, form) in new[] { (e.EnglishKey, englishSeen, e.English), (e.ArabicKey, arabicSeen, e.Arabic) })
+            // One fault for a repeated word, whichever of its forms repeats.
+            var keys = new[] { (e.EnglishKey, englishSeen), (e.ArabicKey, arabicSeen) };
+            foreach (var (key, seen) in HasArabic(name) ? keys.Reverse() : keys)
             {
                 if (key.Length > 0 && !seen.TryAdd(key, name))
                 {
-                    Fault(name, $"is the same word as \"{seen[key]}\" (both read \"{form}\" once normalised)");
+                    Fault(name, $"is the same word as \"{seen[key]}\" (both read \"{key}\" once normalised)");
+                    break;
                 }
             }
         }
@@ -389,10 +392,14 @@ internal sealed class Glossary
             throw new ContentException(file, $"line {line}", "a glossary line names the form to use and at least one other, between bars");
         }
 
+        static string Key(string form) => ContentCheck.HasArabic(form) ? Normalise.Arabic(form) : Normalise.English(form);
         foreach (var other in forms.Skip(1))
         {
-            var arabic = ContentCheck.HasArabic(other);
-            (arabic ? _arabic : _english)[arabic ? Normalise.Arabic(other) : Normalise.English(other)] = forms[0];
+            // A spelling that normalises to the form in use (Maths, Math) is that form.
+            if (Key(other) != Key(forms[0]))
+            {
+                (ContentCheck.HasArabic(other) ? _arabic : _english)[Key(other)] = forms[0];
+            }
         }
     }
 
