@@ -35,18 +35,18 @@ public sealed class LayoutPassTests : IDisposable
         _host.Load(1);
     }
 
-    private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h, bool shape = true)
-    {
-        var o = parent.CreateChild(name);
-        o.Rect.AnchorMin = o.Rect.AnchorMax = o.Rect.Pivot = Vector2.Zero;
-        o.Rect.Position = new Vector2(x, y);
-        o.Rect.Size = new Vector2(w, h);
-        if (shape)
-        {
-            o.AddComponent<Shape>();
-        }
+    private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h, bool shape = true) =>
+        LayoutKit.Box(parent, name, x, y, w, h, shape);
 
-        return o;
+    // A screen fade that reaches full opacity after one second and holds: its opacity is the time since its trigger.
+    private static AnimationController SlowFade(SceneObject canvas)
+    {
+        var f = canvas.CreateChild("Fade");
+        var trigger = f.AddComponent<AnimationController>().DefineTrigger("Start");
+        var fade = f.AddComponent<ScreenFade>();
+        fade.FadeInSeconds = 1;
+        fade.MaxHoldSeconds = 100;
+        return trigger;
     }
 
     private RectF RectOf(string name) => _host.Require(name).Placement!.Rect;
@@ -220,11 +220,7 @@ public sealed class LayoutPassTests : IDisposable
             var p = Box(c, "Panel", 0, 0, 1080, 1920);
             panel = p.AddComponent<AnimationController>().DefineBool("IsOpen");
             Box(p, "Ok", 400, 900, 280, 140).AddComponent<Button>();
-            var f = c.CreateChild("Fade");
-            fade = f.AddComponent<AnimationController>().DefineTrigger("Start");
-            var screenFade = f.AddComponent<ScreenFade>();
-            screenFade.FadeInSeconds = 1;
-            screenFade.MaxHoldSeconds = 100;
+            fade = SlowFade(c);
         });
 
         panel.SetBool("IsOpen", true);
@@ -269,11 +265,7 @@ public sealed class LayoutPassTests : IDisposable
             var panel = Box(c, "Panel", 0, 0, 1080, 1920);
             panel.AddComponent<Closable>().Close = () => closed++;
             Box(panel, "Ok", 400, 900, 280, 140).AddComponent<Button>();
-            var f = c.CreateChild("Fade");
-            fade = f.AddComponent<AnimationController>().DefineTrigger("Start");
-            var screenFade = f.AddComponent<ScreenFade>();
-            screenFade.FadeInSeconds = 1;
-            screenFade.MaxHoldSeconds = 100;
+            fade = SlowFade(c);
         });
         fade.SetTrigger("Start");
         for (var left = opacity; left > 0; left -= 0.25f)
