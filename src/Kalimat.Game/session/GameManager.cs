@@ -31,8 +31,6 @@ public sealed partial class GameManager : Behaviour
     public List<string> shownWords => _deck.Shown;
     public List<string> Single_QuickPlay_WrongAnswerGiven = [];
     public List<string> Single_QuickPlay_CorrectAnswerGiven = [];
-    public List<string> ResetRoundCorrectAnswerList = [];
-    public List<string> ResetRoundWrongAnswerList = [];
     public string nextWord { get => _deck.Next; set => _deck.Next = value; }
     public string currentWord { get => _deck.Current; set => _deck.Current = value; }
     public SubCategoryFetcher? SubcategoryFetcher;
@@ -225,7 +223,7 @@ public sealed partial class GameManager : Behaviour
         var gameType = Prefs.GetString(PrefKeys.GameType);
         if (gameType == PrefValues.GroupVersus)
         {
-            AddDataToDictionaryTeams_CorrectAnswers(TeamKey(currentTeam), currentWord);
+            AddDataToDictionaryTeams_CorrectAnswers(PlayingTeamKey, currentWord);
             soundManager?.PlayCorrectAnswerSound();
             StartSequence(Group_Team_ShowCorrectAnswerPanel());
         }
@@ -243,7 +241,7 @@ public sealed partial class GameManager : Behaviour
         var gameType = Prefs.GetString(PrefKeys.GameType);
         if (gameType == PrefValues.GroupVersus)
         {
-            AddDataToDictionaryTeams_WrongAnswers(TeamKey(currentTeam), currentWord);
+            AddDataToDictionaryTeams_WrongAnswers(PlayingTeamKey, currentWord);
             soundManager?.PlayWrongAnswerSound();
             StartSequence(Group_Team_ShowPassAnswerPanel());
         }
