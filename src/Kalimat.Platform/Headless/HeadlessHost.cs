@@ -45,7 +45,7 @@ public sealed class HeadlessHost : IDisposable
         _web = new HttpWebClient(queue, Clock, webHandler, webTimeout, maxBodyBytes);
         Device = new HeadlessDevice(_debugLog, DataFolder);
         Motion = new SettableMotionSensors();
-        Audio = new NullAudioOutput(() => Engine!.Time);
+        Audio = new RecordingAudioOutput(() => Engine!.Time);
         Camera = new FakeCamera(_debugLog);
         Video = new FakeVideo(_debugLog);
         Permissions = new RecordedPermissions(_debugLog);
@@ -78,7 +78,7 @@ public sealed class HeadlessHost : IDisposable
     public HttpWebClient Web => _web;
     public HeadlessDevice Device { get; }
     public SettableMotionSensors Motion { get; }
-    public NullAudioOutput Audio { get; }
+    public RecordingAudioOutput Audio { get; }
 
     /// <summary>No cameras until a test lists some.</summary>
     public FakeCamera Camera { get; }

@@ -100,6 +100,7 @@ public sealed class Engine
         }
         catch (Exception)
         {
+            // Not logged here: the real load runs the same builder and reports its failure once.
             return null;
         }
     }
