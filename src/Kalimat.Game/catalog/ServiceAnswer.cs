@@ -22,9 +22,10 @@ internal static class ServiceAnswer
             return request.Error ?? "";
         }
 
-        if (JsonValue.ParseObject(request.Text) is not { } root)
+        if (JsonValue.ParseObject(request.Text, out var malformed) is not { } root)
         {
-            return NotJson;
+            // A string that cannot be read is named; any other malformed body is not a JSON object.
+            return malformed is { } why && why.StartsWith(JsonValue.UnreadableString, StringComparison.Ordinal) ? NotJson + ": " + why : NotJson;
         }
 
         data = root["data"];

@@ -32,6 +32,8 @@ public sealed class HostileServiceTests
         RedirectLoop,
         OversizedPicture,
         NotAPicture,
+        InvalidUtf8,
+        LoneSurrogate,
     }
 
     private const long BodyLimit = 64 * 1024;
@@ -50,6 +52,8 @@ public sealed class HostileServiceTests
             cases.Add(target, Answer.OverLimit, "Response body is larger than 65536 bytes");
             cases.Add(target, Answer.Drip, "Request timeout");
             cases.Add(target, Answer.RedirectLoop, "Too many redirects or a redirect loop");
+            cases.Add(target, Answer.InvalidUtf8, "Data processing error, the answer is not valid UTF-8 text");
+            cases.Add(target, Answer.LoneSurrogate, "the answer is not a JSON object: a string holds invalid UTF-8 or a lone surrogate");
         }
 
         cases.Add(Target.Picture, Answer.Status500, "HTTP/1.1 500 Internal Server Error");
@@ -317,6 +321,13 @@ public sealed class HostileServiceTests
                     break;
                 case HostileServiceTests.Answer.OversizedPicture:
                     Server.Png(path, TestPictures.Png(40000, 40000));
+                    break;
+                case HostileServiceTests.Answer.InvalidUtf8:
+                    Server.Route(path, new LoopbackReply(200, [.. "{\"data\":[{\"id\":1,\"name\":\"B"u8, 0xC3, 0x28, .. "\"}]}"u8], "application/json"));
+                    break;
+                case HostileServiceTests.Answer.LoneSurrogate:
+                    // Valid JSON text whose string cannot become text.
+                    Server.Json(path, "{\"data\":[{\"id\":1,\"name\":\"Be\\ud800ta\"}]}");
                     break;
                 case HostileServiceTests.Answer.NotAPicture:
                     Server.Route(path, new LoopbackReply(200, "GIF89a not really"u8.ToArray(), "image/png"));
