@@ -284,8 +284,10 @@ public sealed class PreferenceStoreTests : IDisposable
             }
             else
             {
+                // A link planted at the temporary name is removed, not written through, so the full
+                // disk is the device itself standing in for the temporary file.
                 Skip.IfNot(File.Exists("/dev/full"), "no /dev/full on this system");
-                File.CreateSymbolicLink(temp, "/dev/full");
+                store.CreateTemp = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
             }
 
             store.SetString("Language", "Arabic");
@@ -307,6 +309,7 @@ public sealed class PreferenceStoreTests : IDisposable
             }
 
             File.Delete(temp);
+            store.CreateTemp = OutsideFile.CreateFresh;
         }
 
         using var reopened = Open();

@@ -55,6 +55,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public string FilePath { get; }
     public TimeSpan SaveDelay { get; }
 
+    /// <summary>Creates the temporary file of a save; tests put a full disk here.</summary>
+    internal Func<string, FileStream> CreateTemp { get; set; } = OutsideFile.CreateFresh;
+
     /// <summary>Number of saves that reached the disk; lets tests see that nothing was rewritten.</summary>
     public int SaveCount { get; private set; }
 
@@ -211,7 +214,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         // Created fresh: whatever lies at the temporary name (a leftover, a planted link) is
         // removed, and the exclusive create fails rather than write through a link that reappears.
         TryDelete(temp);
-        using (var stream = OutsideFile.CreateFresh(temp))
+        using (var stream = CreateTemp(temp))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {

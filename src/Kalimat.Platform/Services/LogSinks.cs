@@ -369,10 +369,18 @@ public sealed class FileLogSink : BufferedLogSink
     private byte[] _bytes = new byte[8192];
     private FileStream? _stream;
 
+    private readonly bool _ownFolder;
+
     /// <param name="time">The clock of the lines' time stamps.</param>
-    public FileLogSink(string folder, TimeProvider time, string fileName = DefaultFileName, long maxBytes = 2 * 1024 * 1024, int keepFiles = 3)
+    /// <param name="ownFolder">
+    /// The file lies in the program's own folder, where nobody else should put anything: it is
+    /// never opened through a link or as a pipe or device; such an entry is replaced by a fresh file.
+    /// A file the user named (false) is opened as it is, so a device such as /dev/null serves.
+    /// </param>
+    public FileLogSink(string folder, TimeProvider time, string fileName = DefaultFileName, long maxBytes = 2 * 1024 * 1024, int keepFiles = 3, bool ownFolder = true)
         : base(time ?? throw new ArgumentNullException(nameof(time)))
     {
+        _ownFolder = ownFolder;
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(keepFiles);
@@ -413,8 +421,10 @@ public sealed class FileLogSink : BufferedLogSink
         _stream.Flush();
     }
 
-    private FileStream Open() =>
-        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    // Unbuffered: a line that cannot be written fails its own flush and is not retried when the file closes.
+    private FileStream Open() => _ownFolder
+        ? OutsideFile.OpenForAppend(FilePath)
+        : new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     private void Rotate()
     {
@@ -443,7 +453,15 @@ public sealed class FileLogSink : BufferedLogSink
     {
         if (disposing)
         {
-            _stream?.Dispose();
+            try
+            {
+                _stream?.Dispose();
+            }
+            catch (IOException)
+            {
+                // A device that refuses writes has already failed the last flush, which reported it.
+            }
+
             _stream = null;
         }
 

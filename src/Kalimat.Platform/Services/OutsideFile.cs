@@ -11,10 +11,17 @@ namespace Kalimat.Platform.Services;
 /// existing entry or a link there fails the create) and then renamed over the target, which
 /// replaces a link instead of writing through it. The category service compiles this same file.
 /// </summary>
-internal static class OutsideFile
+#if KALIMAT_SERVICE
+internal
+#else
+public
+#endif
+static class OutsideFile
 {
     private const int AtCurrentFolder = -100;
     private const int AtSymlinkNoFollow = 0x100;
+    private const int OWriteOnly = 0x1;
+    private const int OAppend = 0x400;
     private const int ONonBlock = 0x800;
     private const int OCloExec = 0x80000;
     private const int AtEmptyPath = 0x1000;
@@ -89,7 +96,51 @@ internal static class OutsideFile
 
     /// <summary>Creates <paramref name="path"/> exclusively for writing; throws <see cref="IOException"/> when anything is there already.</summary>
     public static FileStream CreateFresh(string path) =>
-        new(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        new(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete, bufferSize: 0);
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for appending: the regular file there, else (nothing, a
+    /// link, a pipe, a device) a fresh one created beside it and renamed into its place.
+    /// </summary>
+    public static FileStream OpenForAppend(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var fd = Open(path, OWriteOnly | OAppend | ONoFollow | ONonBlock | OCloExec);
+            if (fd >= 0)
+            {
+                var handle = new SafeFileHandle(fd, ownsHandle: true);
+                if (IsRegular(fd))
+                {
+                    var stream = new FileStream(handle, FileAccess.Write, bufferSize: 0);
+                    stream.Seek(0, SeekOrigin.End);
+                    return stream;
+                }
+
+                handle.Dispose();
+            }
+        }
+        else if (File.Exists(path) && new FileInfo(path).LinkTarget is null)
+        {
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        }
+
+        var temp = path + ".new";
+        File.Delete(temp);
+        var fresh = CreateFresh(temp);
+        try
+        {
+            // A rename replaces whatever entry is there (a link included) and never writes through it.
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            fresh.Dispose();
+            throw;
+        }
+
+        return fresh;
+    }
 
     private static SafeFileHandle? OpenRegular(string path, out string? problem)
     {
@@ -116,15 +167,13 @@ internal static class OutsideFile
         }
 
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        byte empty = 0;
-        if (Statx(fd, ref empty, AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(status)) != 0)
+        if (Mode(fd) is not { } mode)
         {
             problem = "cannot be examined (" + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()) + ")";
             handle.Dispose();
             return null;
         }
 
-        var mode = BitConverter.ToUInt16(status[StatxModeOffset..]);
         if ((mode & TypeMask) != RegularType)
         {
             problem = "not a regular file (" + TypeName(mode & TypeMask) + ")";
@@ -133,6 +182,19 @@ internal static class OutsideFile
         }
 
         return handle;
+    }
+
+    private static bool IsRegular(int fd) => Mode(fd) is { } mode && (mode & TypeMask) == RegularType;
+
+    // The file type and permission bits of an open descriptor.
+    private static int? Mode(int fd)
+    {
+        Span<byte> status = stackalloc byte[256];
+        status.Clear();
+        byte empty = 0;
+        return Statx(fd, ref empty, AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(status)) == 0
+            ? BitConverter.ToUInt16(status[StatxModeOffset..])
+            : null;
     }
 
     private static SafeFileHandle? OpenPortable(string path, out string? problem)
