@@ -136,24 +136,29 @@ public sealed class DebugLog : IDebugLog, IDisposable
 /// <summary>
 /// Buffers formatted lines for a text destination; the subclasses say where they go.
 /// A run of repeats is folded: when the incoming lines repeat the last line written, or the
-/// last block of up to <see cref="MaxFoldedBlock"/> lines, they are counted instead of
-/// written, and the run ends with one line "(repeated N times)" (N repeats after the first
-/// time; for a block, "(previous K lines repeated N times)") when a different line arrives
-/// or the log is flushed.
+/// last block of up to <see cref="MaxFoldedBlock"/> lines (a dump written every frame is such
+/// a block, however many lines it has), they are counted instead of written, and the run ends
+/// with one line "(repeated N times)" (N repeats after the first time; for a block,
+/// "(previous K lines repeated N times)") when a different line arrives or the log is flushed.
+/// A summary that would be no shorter than the lines it stands for is not used: those lines
+/// are written instead.
 /// </summary>
 public abstract class BufferedLogSink : ILogSink
 {
-    public const int MaxFoldedBlock = 8;
+    public const int MaxFoldedBlock = 4096;
+    private const int StampLength = 24;
 
     private readonly Lock _gate = new();
     private readonly Lock _flushGate = new();
     private readonly TimeProvider? _stamps;
     private readonly Line[] _recent = new Line[MaxFoldedBlock];
+    // Where each recent line was last written, so a repeat of a long block is found at once.
+    private readonly Dictionary<(LogLevel Level, string Text), long> _lastWritten = [];
     private readonly List<Line> _held = [];
     private StringBuilder _buffer = new();
     private StringBuilder _spare = new();
+    private long _written;
     private int _recentCount;
-    private int _recentNext;
     private int _period;
     private int _matched;
     private long _cycles;
@@ -179,16 +184,14 @@ public abstract class BufferedLogSink : ILogSink
                 EndRun();
             }
 
-            for (var k = 1; k <= _recentCount; k++)
+            // The nearest earlier copy gives the shortest block that may be repeating.
+            if (_lastWritten.TryGetValue((line.Level, line.Text), out var at) && _written - at <= _recentCount)
             {
-                if (Recent(k).Same(line))
-                {
-                    _period = k;
-                    _matched = 0;
-                    _cycles = 0;
-                    Matched(line);
-                    return;
-                }
+                _period = (int)(_written - at);
+                _matched = 0;
+                _cycles = 0;
+                Matched(line);
+                return;
             }
 
             Emit(line);
@@ -251,7 +254,7 @@ public abstract class BufferedLogSink : ILogSink
     }
 
     // The line written k lines ago (1: the last one). Called with _gate held.
-    private Line Recent(int k) => _recent[(_recentNext - k + MaxFoldedBlock) % MaxFoldedBlock];
+    private Line Recent(int k) => _recent[(int)((_written - k) % MaxFoldedBlock)];
 
     private void Matched(Line line)
     {
@@ -281,9 +284,20 @@ public abstract class BufferedLogSink : ILogSink
             var repeat = _period == 1
                 ? "(repeated " + _cycles + " times)"
                 : "(previous " + _period + " lines repeated " + _cycles + " times)";
-            Append(LogLevel.Normal, repeat, _lastRepeat);
-            // A new run starts from what follows, not from the summary line.
-            _recentCount = 0;
+            if (Length(LogLevel.Normal, repeat) < ReplacedLength(Length(LogLevel.Normal, repeat)))
+            {
+                Append(LogLevel.Normal, repeat, _lastRepeat);
+                // A new run starts from what follows, not from the summary line.
+                _recentCount = 0;
+            }
+            else
+            {
+                // Short lines repeated once or twice: the lines themselves are the shorter record.
+                for (var i = 0L; i < _cycles * _period; i++)
+                {
+                    Emit(Recent(_period) with { Stamp = _lastRepeat });
+                }
+            }
         }
 
         _period = 0;
@@ -297,11 +311,44 @@ public abstract class BufferedLogSink : ILogSink
         _held.Clear();
     }
 
+    // What the folded repeats would take written out, counted only as far as the summary's length.
+    private long ReplacedLength(long summary)
+    {
+        long block = 0;
+        for (var k = 1; k <= _period && block * _cycles <= summary; k++)
+        {
+            var line = Recent(k);
+            block += Length(line.Level, line.Text);
+        }
+
+        return block * _cycles;
+    }
+
+    private int Length(LogLevel level, string text) =>
+        (_stamps is null ? 0 : StampLength) + level switch
+        {
+            LogLevel.Warning => 9,
+            LogLevel.Error => 7,
+            _ => 0,
+        } + text.Length + 1;
+
     private void Emit(Line line)
     {
         Append(line.Level, line.Text, line.Stamp);
-        _recent[_recentNext] = line;
-        _recentNext = (_recentNext + 1) % MaxFoldedBlock;
+        var slot = (int)(_written % MaxFoldedBlock);
+        if (_written >= MaxFoldedBlock)
+        {
+            // The line leaving the window is forgotten unless it was written again since.
+            var old = _recent[slot];
+            if (_lastWritten.TryGetValue((old.Level, old.Text), out var at) && at == _written - MaxFoldedBlock)
+            {
+                _lastWritten.Remove((old.Level, old.Text));
+            }
+        }
+
+        _recent[slot] = line;
+        _lastWritten[(line.Level, line.Text)] = _written;
+        _written++;
         _recentCount = Math.Min(_recentCount + 1, MaxFoldedBlock);
     }
 
