@@ -233,6 +233,21 @@ public sealed class CategoryManager : Behaviour
         }
     }
 
+    /// <summary>A category's picture came after its tile was built (the splash stopped waiting for it).</summary>
+    public void ShowPicture(CategoryList record)
+    {
+        if (!Live.Is(CategoryFetcher.instance))
+        {
+            return;
+        }
+
+        var i = CategoryFetcher.instance!.categories.IndexOf(record);
+        if (i >= 0 && i < categoriesOBjs.Length && categoriesOBjs[i] is { } tile && Live.Is(tile))
+        {
+            tile.PicturesArrived(record.imageTexture, record.arabicImageTexture);
+        }
+    }
+
     public void CreateObj()
     {
         ConfigureLenghtOfArray();
