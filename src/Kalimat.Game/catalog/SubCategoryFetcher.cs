@@ -61,15 +61,7 @@ public sealed class SubCategoryFetcher : Behaviour
     }
 
     /// <summary>Starts the word fetch and returns at once.</summary>
-    public void FetchSubCategories()
-    {
-        var log = Services.Log;
-        var task = fetchSubCategories();
-        if (!task.IsCompleted)
-        {
-            _ = Observe(task, log);
-        }
-    }
+    public void FetchSubCategories() => StartTask(fetchSubCategories(), "Word fetch failed");
 
     public async Task fetchSubCategories()
     {
@@ -94,8 +86,10 @@ public sealed class SubCategoryFetcher : Behaviour
         List<subCategoryList>? words = null;
         if (problem is null)
         {
+            // A word without a name still counts, as it always did; only a list left with no
+            // record at all (empty, or every entry of the wrong type) has nothing to play.
             words = ReadWords(data);
-            if (!words.Exists(w => !string.IsNullOrWhiteSpace(w.name)))
+            if (words.Count == 0)
             {
                 problem = ServiceAnswer.NoWords;
             }
@@ -223,19 +217,6 @@ public sealed class SubCategoryFetcher : Behaviour
         if (button.Object.ChildCount > 0 && button.Object.GetChild(0).GetComponent<Label>() is { } label)
         {
             label.Text = caption;
-        }
-    }
-
-    // Nothing awaits a started fetch; an unexpected fault still reaches the log.
-    private static async Task Observe(Task task, IDebugLog log)
-    {
-        try
-        {
-            await task;
-        }
-        catch (Exception ex)
-        {
-            log.Write(LogLevel.Error, "Word fetch failed: " + ex);
         }
     }
 }

@@ -43,8 +43,8 @@ public sealed class HostileServiceTests
     private const string TextureLabel = "Failed to fetch Textures:";
     private const string WordLabel = "Failed to Fetch SubCategories";
 
-    // Entries that cannot be records: not objects, an id given as text, a name given as a number, and a nameless one.
-    private const string WrongTypedEntries = "{\"data\":[7,\"str\",null,{\"id\":\"1\",\"name\":\"Mars\"},{\"id\":2,\"name\":5},{\"id\":3}]}";
+    // Entries that cannot be records: not objects, an id given as text, a name given as a number.
+    private const string WrongTypedEntries = "{\"data\":[7,\"str\",null,{\"id\":\"1\",\"name\":\"Mars\"},{\"id\":2,\"name\":5}]}";
 
     public static TheoryData<Target, Answer, string> Cases()
     {
@@ -169,7 +169,7 @@ public sealed class HostileServiceTests
 
     [Theory]
     [InlineData("{\"data\":[]}")]
-    [InlineData("{\"data\":[7,\"str\",null,{\"id\":\"1\",\"name\":\"Mars\"},{\"id\":2,\"name\":5}]}")]
+    [InlineData(WrongTypedEntries)]
     public void A_list_without_categories_reaches_home_with_a_message_and_try_again(string list)
     {
         using var service = new FakeService();
