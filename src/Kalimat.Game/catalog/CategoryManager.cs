@@ -258,7 +258,7 @@ public sealed class CategoryManager : Behaviour
     {
         if (Prefs.HasKey(PrefKeys.SelectedYourDeckCategories))
         {
-            selectedYourDeckCategories.AddRange(Prefs.GetString(PrefKeys.SelectedYourDeckCategories).Split(PrefValues.DeckSeparator));
+            selectedYourDeckCategories.AddRange(LikedNames.Split(Prefs.GetString(PrefKeys.SelectedYourDeckCategories)));
         }
 
         if (selectedYourDeckCategories.Count > 0 && selectedYourDeckCategories[0].Length == 0)
@@ -269,7 +269,7 @@ public sealed class CategoryManager : Behaviour
 
     public void saveYourDeckCategoriesList()
     {
-        var joined = string.Join(PrefValues.DeckSeparator, selectedYourDeckCategories);
+        var joined = LikedNames.Join(selectedYourDeckCategories);
         Log(joined);
         Prefs.SetString(PrefKeys.SelectedYourDeckCategories, joined);
         Log(Prefs.GetString(PrefKeys.SelectedYourDeckCategories));
