@@ -92,7 +92,7 @@ public sealed class YourDecksTests
         }
     }
 
-    // Any name survives a save and a load: ";" and "\\" inside a name are escaped, plain names are stored as before.
+    // Any name survives a save and a load: ";" and a backslash inside a name are escaped, plain names are stored as before.
     [Theory]
     [InlineData("Rock;Roll|Plain", "Rock\\;Roll;Plain")]
     [InlineData("Back\\slash|;|\\;", "Back\\\\slash;\\;;\\\\\\;")]
