@@ -60,7 +60,7 @@ public sealed partial class GameManager
     /// <summary>Every frame: the playing team's cell of the round in play follows its correct counter.</summary>
     public void getRoundWiseLenghtOfTeamsAnswers()
     {
-        if (currentTeam < 1 || currentTeam > PrefKeys.MaxTeams || currentRound < 1 || currentRound > PrefKeys.MaxRounds)
+        if (!AnswerLedger.IsCounted(currentTeam, currentRound))
         {
             return;
         }
