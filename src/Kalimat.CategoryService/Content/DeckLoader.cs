@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kalimat.CategoryService.Art;
+using Kalimat.Platform.Services;
 
 namespace Kalimat.CategoryService.Content;
 
@@ -45,12 +46,9 @@ internal static class DeckLoader
             {
                 log($"Deck skipped: {e.Message}");
             }
-            catch (IOException e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                log($"Deck skipped: {file}: {e.Message}");
-            }
-            catch (UnauthorizedAccessException e)
-            {
+                // Whatever one file does, the other decks and the service go on.
                 log($"Deck skipped: {file}: {e.Message}");
             }
         }
@@ -60,13 +58,7 @@ internal static class DeckLoader
 
     private static PlayerDeck LoadOne(string directory, string file, int id)
     {
-        var size = new FileInfo(file).Length;
-        if (size > MaxDeckFileBytes)
-        {
-            throw new ContentException(file, null, $"larger than {MaxDeckFileBytes / 1024} KiB");
-        }
-
-        var text = DeckParser.DecodeUtf8(file, File.ReadAllBytes(file));
+        var text = DeckParser.DecodeUtf8(file, Read(directory, file, null, Path.GetFileName(file), MaxDeckFileBytes));
         var isJson = file.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
         var deck = isJson ? DeckParser.ParseJson(file, text, DeckSource.Player, id) : DeckParser.ParseText(file, text, id);
 
@@ -83,30 +75,49 @@ internal static class DeckLoader
         return new PlayerDeck(deck, picture, arabicPicture);
     }
 
+    /// <summary>
+    /// Reads one file of the decks folder: a regular file, or a link that ends on a regular file
+    /// in the same folder, and no more than <paramref name="maxBytes"/> of it.
+    /// </summary>
+    private static byte[] Read(string directory, string deck, string? field, string name, long maxBytes)
+    {
+        var path = Path.Combine(directory, name);
+        if (File.ResolveLinkTarget(path, returnFinalTarget: true) is { } target)
+        {
+            var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory));
+            if (!string.Equals(Path.GetDirectoryName(target.FullName), folder, StringComparison.Ordinal))
+            {
+                throw new ContentException(deck, field, $"{name} is a link to {target.FullName}, outside the decks folder");
+            }
+
+            path = target.FullName;
+        }
+
+        return OutsideFile.ReadRegular(path, maxBytes, out var problem)
+            ?? throw new ContentException(deck, field, field is null ? problem! : $"picture {name}: {problem}");
+    }
     public static string PictureName(int id, string language) =>
         string.Create(CultureInfo.InvariantCulture, $"{GeneratedPicturePrefix}{id}-{language}.png");
 
     private static byte[]? ReadPicture(string directory, string file, string field, string? named, string conventional)
     {
-        var path = Path.Combine(directory, named ?? conventional);
-        if (!File.Exists(path))
+        // The parser lets only bare file names through, so the picture lies in the decks folder.
+        var name = named ?? conventional;
+        var path = Path.Combine(directory, name);
+        // A dangling link is there too, and is refused for where it points rather than taken as missing.
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget is null)
         {
             return named is null ? null : throw new ContentException(file, field, $"picture {named} not found beside the deck");
         }
 
-        if (new FileInfo(path).Length > MaxPictureBytes)
-        {
-            throw new ContentException(file, field, $"picture {Path.GetFileName(path)} is larger than {MaxPictureBytes / (1024 * 1024)} MiB");
-        }
-
-        var bytes = File.ReadAllBytes(path);
+        var bytes = Read(directory, file, field, name, MaxPictureBytes);
         return PictureLimits.CheckPng(bytes) is { } fault
-            ? throw new ContentException(file, field, $"picture {Path.GetFileName(path)}: {fault}")
+            ? throw new ContentException(file, field, $"picture {name}: {fault}")
             : bytes;
     }
 
     /// <summary>Draws the missing pictures of players' decks in the bundled style, in parallel since each takes a few milliseconds.</summary>
-    public static Dictionary<string, byte[]> Pictures(IReadOnlyList<PlayerDeck> decks, Func<ArtFonts> loadFonts, Action<string> log)
+    public static Dictionary<string, byte[]> Pictures(IReadOnlyList<PlayerDeck> decks, Func<ArtFonts> loadFonts, Action<string> log, DrawnPictures? keep = null)
     {
         var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var jobs = new List<(string Name, string Title, ArtStyle Style)>();
@@ -117,6 +128,10 @@ internal static class DeckLoader
             {
                 pictures[deck.Image] = picture;
             }
+            else if (keep?.Find(deck.Name, style) is { } earlier)
+            {
+                pictures[deck.Image] = earlier;
+            }
             else
             {
                 jobs.Add((deck.Image, deck.Name, style));
@@ -125,6 +140,10 @@ internal static class DeckLoader
             if (arabicPicture is not null)
             {
                 pictures[deck.ArabicImage] = arabicPicture;
+            }
+            else if (keep?.Find(deck.ArabicName, style) is { } earlier)
+            {
+                pictures[deck.ArabicImage] = earlier;
             }
             else
             {
@@ -147,6 +166,7 @@ internal static class DeckLoader
             for (var i = 0; i < jobs.Count; i++)
             {
                 pictures[jobs[i].Name] = drawn[i];
+                keep?.Add(jobs[i].Title, jobs[i].Style, drawn[i]);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or IOException or AggregateException)
@@ -156,5 +176,38 @@ internal static class DeckLoader
         }
 
         return pictures;
+    }
+}
+
+/// <summary>
+/// Pictures drawn for players' decks by title and look, kept between reloads of the decks folder. Bounded: past
+/// <see cref="MaxEntries"/> it starts afresh, which only costs drawing again.
+/// </summary>
+internal sealed class DrawnPictures
+{
+    public const int MaxEntries = 1000;
+
+    private readonly Dictionary<(string Title, ArtStyle Style), byte[]> _pictures = [];
+    private readonly Lock _lock = new();
+
+    public byte[]? Find(string title, ArtStyle style)
+    {
+        lock (_lock)
+        {
+            return _pictures.GetValueOrDefault((title, style));
+        }
+    }
+
+    public void Add(string title, ArtStyle style, byte[] png)
+    {
+        lock (_lock)
+        {
+            if (_pictures.Count >= MaxEntries)
+            {
+                _pictures.Clear();
+            }
+
+            _pictures[(title, style)] = png;
+        }
     }
 }

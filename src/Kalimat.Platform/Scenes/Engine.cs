@@ -37,6 +37,9 @@ public sealed class Engine
         _syncContext = new FrameSynchronizationContext(MainThread);
         Sequences = new SequenceRunner(this);
         Persistent = new Scene("KeptAcrossLoads", -1, Index, this);
+        Layout = new LayoutPass();
+        Hits = new HitTester(Layout);
+        Focus = new FocusModel(Layout, Hits);
     }
 
     public PlatformServices Services { get; }
@@ -62,10 +65,16 @@ public sealed class Engine
     public Action? Draw { get; set; }
 
     /// <summary>The layout of the last drawn frame: what drawing paints and what clicks are hit-tested against.</summary>
-    public LayoutPass Layout { get; } = new();
+    public LayoutPass Layout { get; }
 
-    /// <summary>The text field that typed text goes to; set by a click on a field, cleared by a click elsewhere.</summary>
-    public TextField? FocusedField { get; private set; }
+    /// <summary>The open/close transitions and the screen fade, advanced on game time in every frame.</summary>
+    public Transitions Transitions { get; } = new();
+
+    /// <summary>What a point meets in the last drawn frame's layout: clicks, Escape, scrolling, aiming.</summary>
+    public HitTester Hits { get; }
+
+    /// <summary>Which control has the keyboard focus, and the text field typed text goes to.</summary>
+    public FocusModel Focus { get; }
 
     /// <summary>Raised after a scene's objects have been created and started.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -221,32 +230,56 @@ public sealed class Engine
     /// text field is focused); anything else on top blocks it. <paramref name="delivered"/>
     /// hears what the point met and whether a button took the click.
     /// </summary>
-    public void QueueClickAt(Vector2 point, Action<Hit, bool>? delivered = null)
+    public void QueueClickAt(Vector2 point, Action<Hit, bool>? delivered = null) => _input.Add(() => DeliverClick(point, delivered));
+
+    /// <summary>
+    /// Queues a move of the keyboard focus (<see cref="FocusModel.Move"/>) for the next input
+    /// phase, against the layout the player last saw.
+    /// </summary>
+    public void QueueFocus(FocusMove move) => _input.Add(() => Focus.Move(move));
+
+    /// <summary>
+    /// Queues the activation of the focused control: in the next input phase, a click at its aim
+    /// point, hit-tested like any other, so it does what a click on it does. With no control
+    /// focused (or none that can still hold focus) nothing is clicked.
+    /// </summary>
+    public void QueueActivate(Action<Hit, bool>? delivered = null) => _input.Add(() =>
     {
-        _input.Add(() =>
+        Focus.Refresh();
+        if (Focus.Focused is { } control && Hits.AimPoint(control) is { } point)
         {
-            var hit = Layout.HitTest(point);
-            var ok = false;
-            if (hit.Control is { } control && !control.IsDestroyed)
+            DeliverClick(point, delivered);
+        }
+        else
+        {
+            delivered?.Invoke(new Hit(HitKind.Nothing, null, null), false);
+        }
+    });
+
+    private void DeliverClick(Vector2 point, Action<Hit, bool>? delivered)
+    {
+        var hit = Hits.HitTest(point);
+        var ok = false;
+        if (hit.Control is { } control && !control.IsDestroyed)
+        {
+            Focus.Clicked(control);
+            if (control.GetComponent<TextField>() is { } field)
             {
-                if (control.GetComponent<TextField>() is { } field)
-                {
-                    Focus(field);
-                    ok = true;
-                }
-                else
-                {
-                    Focus(null);
-                    ok = control.GetComponent<Button>() is { } b && b.Click();
-                }
+                Focus.Take(field);
+                ok = true;
             }
             else
             {
-                Focus(null);
+                Focus.Take(null);
+                ok = control.GetComponent<Button>() is { } b && b.Click();
             }
+        }
+        else
+        {
+            Focus.Take(null);
+        }
 
-            delivered?.Invoke(hit, ok);
-        });
+        delivered?.Invoke(hit, ok);
     }
 
     /// <summary>Queues typed text for the focused text field.</summary>
@@ -255,7 +288,7 @@ public sealed class Engine
         ArgumentNullException.ThrowIfNull(text);
         _input.Add(() =>
         {
-            if (LiveFocus() is { } field)
+            if (Focus.LiveField() is { } field)
             {
                 field.Insert(text);
             }
@@ -269,7 +302,7 @@ public sealed class Engine
     /// </summary>
     public void QueueKey(EditKey key) => _input.Add(() =>
     {
-        if (LiveFocus() is not { } field)
+        if (Focus.LiveField() is not { } field)
         {
             if (key == EditKey.Escape)
             {
@@ -285,7 +318,7 @@ public sealed class Engine
         }
         else
         {
-            Focus(null);
+            Focus.Take(null);
         }
     });
 
@@ -294,34 +327,9 @@ public sealed class Engine
 
     private void CloseTopPanel()
     {
-        if (Layout.TopClosable() is { Close: { } close, AttachedObject: { ActiveInHierarchy: true, IsDestroyed: false } })
+        if (Hits.TopClosable() is { Close: { } close, AttachedObject: { ActiveInHierarchy: true, IsDestroyed: false } })
         {
             close();
-        }
-    }
-
-    private TextField? LiveFocus()
-    {
-        if (FocusedField is { } f && (!f.Focused || f.AttachedObject is not { ActiveInHierarchy: true, IsDestroyed: false }))
-        {
-            f.Focused = false;
-            FocusedField = null;
-        }
-
-        return FocusedField;
-    }
-
-    private void Focus(TextField? field)
-    {
-        if (FocusedField is { } old && !ReferenceEquals(old, field))
-        {
-            old.Focused = false;
-        }
-
-        FocusedField = field;
-        if (field is not null)
-        {
-            field.Focused = true;
         }
     }
 
@@ -405,10 +413,18 @@ public sealed class Engine
             MainThread.RunPending(Services.Log);
             FlushDestroys();
 
+            // Transitions move on game time, in logic-only frames too.
+            Transitions.Advance(this, DeltaTime);
+
             // 7. Layout and drawing.
             if (draw)
             {
-                Layout.Run(this, DeltaTime);
+                Layout.Run(this);
+                if (Focus.InUse)
+                {
+                    Focus.Refresh();
+                }
+
                 Draw?.Invoke();
             }
 
@@ -533,7 +549,10 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Creation steps of an object that has just become active in the hierarchy.</summary>
+    /// <summary>
+    /// Creation steps of an object that has just become active in the hierarchy; a transition set
+    /// while it was hidden (or while its scene was built) starts moving.
+    /// </summary>
     internal void Activated(SceneObject obj)
     {
         var comps = obj.Components;
@@ -542,6 +561,10 @@ public sealed class Engine
             if (comps[i] is Behaviour b)
             {
                 Create(b);
+            }
+            else if (comps[i] is AnimationController a && (a.InMotion || a.HasFadeTrigger))
+            {
+                Transitions.Track(a);
             }
         }
     }
