@@ -24,7 +24,7 @@ public sealed class subCategoryList
 /// Downloads the words of the category the user has just opened. The details panel's play
 /// button reads "Loading" while the request runs and "Play" once the words are in.
 /// </summary>
-public sealed class SubCategoryFetcher : Behaviour
+public sealed class SubCategoryFetcher : Behaviour, IHasVariantScreens<WordFetchScreens>
 {
     public const string NoInternetOpenParameter = "IsOpen";
     public const string LoadingCaption = "Loading";
@@ -41,6 +41,9 @@ public sealed class SubCategoryFetcher : Behaviour
     public SceneObject? high_noInternetPanel;
     public SceneObject? low_noInternetPanel;
     public List<subCategoryList> subCatLists = [];
+
+    /// <summary>The two trees' no-internet panels, bound when the home scene is built.</summary>
+    public Variant<WordFetchScreens>? Screens { get; set; }
 
     // Numbers every fetch; only the answer to the latest one may touch the words or the screen.
     private int _fetchSerial;
@@ -91,7 +94,7 @@ public sealed class SubCategoryFetcher : Behaviour
         // A body that is not a word list fails like an error status: the words cannot be played.
         if (ServiceAnswer.Problem(request, out var data) is { } problem)
         {
-            var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+            var panel = Screens?.CurrentUnlessHighStored(Prefs).noInternetPanel;
             if (panel is not null)
             {
                 panel.SetActive(true);
@@ -136,7 +139,7 @@ public sealed class SubCategoryFetcher : Behaviour
     /// </summary>
     public void CloseNoInternetPanel()
     {
-        var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+        var panel = Screens?.CurrentUnlessHighStored(Prefs).noInternetPanel;
         if (panel is null || !panel.ActiveSelf)
         {
             return;
@@ -152,7 +155,7 @@ public sealed class SubCategoryFetcher : Behaviour
     /// </summary>
     public void BackFromNoInternetPanel()
     {
-        var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+        var panel = Screens?.CurrentUnlessHighStored(Prefs).noInternetPanel;
         if (panel is null || !panel.ActiveSelf)
         {
             return;
@@ -187,7 +190,7 @@ public sealed class SubCategoryFetcher : Behaviour
         }
 
         var details = CategoriesDetial.instance!;
-        var button = LayoutVariant.IsLow(Prefs) ? details.low_PlayGameButton : details.high_PlayGameButton;
+        var button = details.Screens?.Current(Prefs).PlayGameButton;
         if (button is null)
         {
             return;
@@ -212,4 +215,10 @@ public sealed class SubCategoryFetcher : Behaviour
             log.Write(LogLevel.Error, "Word fetch failed: " + ex);
         }
     }
+}
+
+/// <summary>One layout tree's no-internet panel of the word fetch.</summary>
+public sealed class WordFetchScreens
+{
+    public SceneObject? noInternetPanel;
 }

@@ -29,8 +29,7 @@ public sealed class SoundManager : Behaviour
     internal readonly List<(SoundSource Source, string File)> ClipFiles = [];
 
     // Scene configuration: the indicators of both layout trees; the shown tree's set is used.
-    internal SoundIndicatorSet? LowIndicators;
-    internal SoundIndicatorSet? HighIndicators;
+    internal Variant<SoundIndicatorSet>? IndicatorSets;
 
     protected override void OnCreate()
     {
@@ -42,8 +41,7 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnStart()
     {
-        var set = LayoutVariant.IsLow(Prefs) ? LowIndicators : HighIndicators;
-        if (set is not null)
+        if (IndicatorSets?.Current(Prefs) is { } set)
         {
             (circleOn, circleOff, Arb_circleOn, Arb_circleOff) = (set.On, set.Off, set.ArbOn, set.ArbOff);
         }

@@ -168,8 +168,6 @@ internal sealed class PlayAidScene : IDisposable
     /// <summary>What the play screens expect from the catalog and the shell: slots, and a word fetcher holding the deck.</summary>
     private sealed class StandIn(List<subCategoryList> words) : IHomeSceneBuilder
     {
-        public int Order => 0;
-
         public void CreateControllers(HomeSceneBuild build) => build.AddController<SubCategoryFetcher>().subCatLists.AddRange(words);
 
         public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)

@@ -113,8 +113,6 @@ internal sealed class SessionScene : IDisposable
     /// <summary>The slots and the word fetcher that the game screens expect from the other parts.</summary>
     private sealed class HostParts(IReadOnlyList<string> words) : IHomeSceneBuilder
     {
-        public int Order => 0;
-
         public void CreateControllers(HomeSceneBuild build)
         {
             var fetcher = build.AddController<SubCategoryFetcher>();

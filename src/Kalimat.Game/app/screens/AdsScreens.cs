@@ -38,8 +38,6 @@ public sealed class AdsScreens : IHomeSceneBuilder
     public const string BannerKeyword = "party-games";
     public const string InterstitialKeyword = "word-games";
 
-    public int Order => 90;
-
     public void CreateControllers(HomeSceneBuild build)
     {
         ArgumentNullException.ThrowIfNull(build);
@@ -69,18 +67,16 @@ public sealed class AdsScreens : IHomeSceneBuilder
         ArgumentNullException.ThrowIfNull(ctx);
         // On the canvas after both layout trees and their overlay: drawn above everything.
         var layer = UiKit.Group(build.Canvas, ctx.IsHigh ? "highResAds" : "lowResAds", active: false);
-        build.SetRefs(ctx.M, BuildOverlay(layer, ctx));
+        var view = build.View<AdLayers>(ctx.M);
+        view.adOverlay = BuildOverlay(layer, ctx);
+        view.screens = layers.Root;
     }
 
     public void Wire(HomeSceneBuild build)
     {
         ArgumentNullException.ThrowIfNull(build);
         var presenter = build.Get<AdsPresenter>();
-        presenter.low_adOverlay = build.Refs<AdOverlayView>(VariantMetrics.Low);
-        presenter.high_adOverlay = build.Refs<AdOverlayView>(VariantMetrics.High);
-        presenter.low_screens = build.LowRoot;
-        presenter.high_screens = build.HighRoot;
-        foreach (var view in new[] { presenter.low_adOverlay, presenter.high_adOverlay })
+        foreach (var view in new[] { build.View<AdLayers>(VariantMetrics.Low).adOverlay!, build.View<AdLayers>(VariantMetrics.High).adOverlay! })
         {
             view.Banners[0].Button.AddListener(presenter.AdBannerButton);
             view.Banners[1].Button.AddListener(presenter.AdBanner2Button);

@@ -26,8 +26,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static readonly Rgba ScreenBlack = Rgba.Hex("#0B0716");
     private static readonly Rgba SwitchOn = Rgba.Hex("#3B82F6");
 
-    public int Order => 45;
-
     public void CreateControllers(HomeSceneBuild build) => build.AddController<CameraRecording>();
 
     public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
@@ -58,8 +56,8 @@ public sealed class CameraScreens : IHomeSceneBuilder
     public void Wire(HomeSceneBuild build)
     {
         var camera = build.Get<CameraRecording>();
-        camera.LowSets = build.Refs<CameraScreenSets>(VariantMetrics.Low);
-        camera.HighSets = build.Refs<CameraScreenSets>(VariantMetrics.High);
+        camera.ScreenSets = new Variant<CameraScreenSets>(build.Refs<CameraScreenSets>(VariantMetrics.Low),
+            build.Refs<CameraScreenSets>(VariantMetrics.High));
     }
 
     // ---- The switch and the consent card ----

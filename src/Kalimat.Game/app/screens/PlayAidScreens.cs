@@ -28,8 +28,6 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     /// <summary>The translation line's size at most this share of the word's, so it always reads as the smaller.</summary>
     public const float TranslationShare = 0.6f;
 
-    public int Order => 60;
-
     public void CreateControllers(HomeSceneBuild build)
     {
     }

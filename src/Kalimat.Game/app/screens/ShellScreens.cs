@@ -26,8 +26,6 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
     private static readonly Dictionary<(string Folder, string Language), LocalizedText> PanelTables = [];
 
-    public int Order => 10;
-
     /// <summary>Height the top bar and the mode switch take from the top of the home layer.</summary>
     public static float HeaderHeight(VariantMetrics m)
     {
@@ -64,18 +62,13 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var high = build.Refs<Refs>(VariantMetrics.High);
         var overlay = build.Overlay ?? build.Canvas;
 
-        home.quickPlayButton_selected = low.QuickSelected;
-        home.quickPlayButton_Unselected = low.QuickUnselected;
-        home.teamsButton_Selected = low.VersusSelected;
-        home.teamsButton_Unselected = low.VersusUnselected;
-        home.high_res_quickPlayButton_selected = high.QuickSelected;
-        home.high_res_quickPlayButton_Unselected = high.QuickUnselected;
-        home.high_res_teamsButton_Selected = high.VersusSelected;
-        home.high_res_teamsButton_Unselected = high.VersusUnselected;
-        home.categoriesDetails_Panel = build.Slot(VariantMetrics.Low, HomeSlots.DetailsPanel);
-        home.categoriesDetails_Animator = home.categoriesDetails_Panel?.GetComponent<AnimationController>();
-        home.high_res_categoriesDetails_Panel = build.Slot(VariantMetrics.High, HomeSlots.DetailsPanel);
-        home.high_res_categoriesDetails_Animator = home.high_res_categoriesDetails_Panel?.GetComponent<AnimationController>();
+        foreach (var variant in new[] { VariantMetrics.Low, VariantMetrics.High })
+        {
+            var ui = build.View<HomeScreens>(variant);
+            ui.categoriesDetails_Panel = build.Slot(variant, HomeSlots.DetailsPanel);
+            ui.categoriesDetails_Animator = ui.categoriesDetails_Panel.GetComponent<AnimationController>();
+        }
+
         home.loadingObj = BuildLoadingIndicator(overlay, VariantMetrics.Low.On(build.Screen));
 
         foreach (var r in new[] { low, high })
@@ -134,9 +127,10 @@ public sealed class ShellScreens : IHomeSceneBuilder
         track.Fill = Theme.OnDark.WithAlpha(0.12f);
         track.CornerRadius = switchHeight / 2;
 
-        (r.QuickButton, r.QuickSelected, r.QuickUnselected) =
+        var ui = build.View<HomeScreens>(m);
+        (r.QuickButton, ui.quickPlayButton_selected, ui.quickPlayButton_Unselected) =
             Segment(modeSwitch, QuickPlayModeName, ctx.T["shell.mode.quickPlay"], rtl ? 1 : 0, ctx);
-        (r.VersusButton, r.VersusSelected, r.VersusUnselected) =
+        (r.VersusButton, ui.teamsButton_Selected, ui.teamsButton_Unselected) =
             Segment(modeSwitch, VersusModeName, ctx.T["shell.mode.versus"], rtl ? 0 : 1, ctx);
     }
 
@@ -348,11 +342,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
     private sealed class Refs
     {
         public Button? QuickButton;
-        public SceneObject? QuickSelected;
-        public SceneObject? QuickUnselected;
         public Button? VersusButton;
-        public SceneObject? VersusSelected;
-        public SceneObject? VersusUnselected;
         public Button? SoundButton;
         public LanguagePanelRefs? EnglishPanel;
         public LanguagePanelRefs? ArabicPanel;
