@@ -1,3 +1,4 @@
+using Kalimat.Platform;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -46,9 +47,11 @@ public sealed class HomeSceneBuild
     private readonly Dictionary<(VariantMetrics, HomeSlot), SceneObject> _slots = [];
     private readonly Dictionary<(VariantMetrics, Type), object> _views = [];
 
-    public HomeSceneBuild(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null)
+    public HomeSceneBuild(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null, PlatformServices? services = null)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         Scene = scene;
+        Services = services ?? scene.Engine?.Services;
         Settings = settings;
         Text = text;
         Screen = screen ?? ScreenInfo.Reference;
@@ -61,6 +64,9 @@ public sealed class HomeSceneBuild
     public Scene Scene { get; }
     public GameSettings Settings { get; }
     public LocalizedText Text { get; }
+
+    /// <summary>The platform's services where the scene is built for an engine (the tilt keys to hint at).</summary>
+    public PlatformServices? Services { get; }
 
     /// <summary>The screen the scene is built for; every builder sizes its screens from it.</summary>
     public ScreenInfo Screen { get; }
@@ -171,8 +177,9 @@ public static class HomeScene
         new AdsScreens(),
     ];
 
-    public static void Build(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null) =>
-        Build(scene, settings, text, Builders, screen, complete: true);
+    public static void Build(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null,
+        PlatformServices? services = null) =>
+        Build(scene, settings, text, Builders, screen, complete: true, services);
 
     /// <summary>
     /// Builds the home scene from the given builders only, in their order (tests build a subsystem
@@ -180,11 +187,11 @@ public static class HomeScene
     /// only the whole list can promise.
     /// </summary>
     public static HomeSceneBuild Build(Scene scene, GameSettings settings, LocalizedText text, IReadOnlyList<IHomeSceneBuilder> builders,
-        ScreenInfo? screen = null, bool complete = false)
+        ScreenInfo? screen = null, bool complete = false, PlatformServices? services = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(builders);
-        var build = new HomeSceneBuild(scene, settings, text, screen);
+        var build = new HomeSceneBuild(scene, settings, text, screen, services);
         var background = UiKit.FillPanel(build.Canvas, "Background", Theme.Background);
         var glow = UiKit.FillPanel(background, "BackgroundGlow", Theme.BackgroundGlow.WithAlpha(0.55f), 0, true, 0, 200, 0, 600);
         glow.Require<Shape>().RadialGlow = true;

@@ -25,6 +25,18 @@ public static class Theme
     public static readonly Rgba HeartRed = new(1, 0, 0);
     public static readonly Rgba HeartGrey = new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>Team 1 blue, team 2 orange, team 3 purple, team 4 teal.</summary>
+    public static readonly Rgba[] TeamColors =
+        [Rgba.Hex("#3B82F6"), Rgba.Hex("#F97316"), Rgba.Hex("#A855F7"), Rgba.Hex("#14B8A6")];
+
+    /// <summary>The score card's crown on the round winner's cell.</summary>
+    public static readonly Rgba Crown = Rgba.Hex("#E0A100");
+
+    // The camera screens: the recording badge and dot, the frame around a recording preview, the video backdrop.
+    public static readonly Rgba RecordRed = Rgba.Hex("#B91C1C");
+    public static readonly Rgba RecordingFrame = Rgba.Hex("#EF4444");
+    public static readonly Rgba VideoBlack = Rgba.Hex("#0B0716");
+
     public const float WordSize = 160;
     public const float WordMinSize = 90;
     public const float CountdownSize = 260;
@@ -35,6 +47,9 @@ public static class Theme
     public const float CaptionSize = 32;
     public const float ButtonHeight = 140;
     public const float PanelRadius = 40;
+
+    /// <summary>The outline of a key cap in the tilt cues' key hints.</summary>
+    public const float KeyCapOutline = 3;
 }
 
 /// <summary>

@@ -179,6 +179,22 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
         && (Prefs.GetInt(PrefKeys.SelectedTeamsValue) == 0 || Prefs.GetInt(PrefKeys.SelectedRoundValue) == 0);
 
     /// <summary>
+    /// Bound to the play button: starts the game, but Versus without teams or rounds would start a
+    /// game with no match, so then it asks for them instead.
+    /// </summary>
+    public void PlayPressed()
+    {
+        if (VersusChoiceMissing)
+        {
+            ChooseTeamsAndRounds();
+        }
+        else if (Live.Is(GameManager.instance))
+        {
+            GameManager.instance!.StartNewGame();
+        }
+    }
+
+    /// <summary>
     /// Bound to the sheet's "choose teams and rounds" control, and what Play does while the
     /// Versus choice is missing: the sheet closes and the Versus set-up opens again.
     /// </summary>

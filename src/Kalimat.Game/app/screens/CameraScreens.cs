@@ -22,9 +22,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
     public const string TeamsSet = "Group_Teams";
     public const string QuickPlaySet = "Group_QuickPlay";
 
-    private static readonly Rgba RecordRed = Rgba.Hex("#B91C1C");
-    private static readonly Rgba ScreenBlack = Rgba.Hex("#0B0716");
-    private static readonly Rgba SwitchOn = Rgba.Hex("#3B82F6");
 
     public void CreateControllers(HomeSceneBuild build) => build.AddController<CameraRecording>();
 
@@ -205,7 +202,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var feed = LiveImage(preview.Screen, prefix + "_FeedImage", preview.Placeholder, m);
         var controls = Controls(panel, prefix + "_PreviewControls", ctx, preview.Width);
         Status(controls, prefix + "_PreviewStatus", ctx.T["camera.preview.live"], Theme.OnDark, m);
-        var record = Pill(controls, prefix + "_RecordButton", ctx.T["camera.preview.record"], Rgba.Hex("#FF5A5F"), m, bottom: 0);
+        var record = Pill(controls, prefix + "_RecordButton", ctx.T["camera.preview.record"], Theme.Pass, m, bottom: 0);
         record.AddListener(recorder.StartRecording);
 
         var (playback, shown, unavailable) = BuildPlayback(parent, prefix, ctx, recorder);
@@ -214,13 +211,13 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var recording = UiKit.FillPanel(panel, prefix + "_RecorderPanel", Theme.Ink, Theme.PanelRadius, active: false);
         var live = Screen(recording, prefix + "_RecorderScreen", ctx, height, Theme.OnDark, ctx.T["camera.preview.none"]);
         var frame = live.Screen.Require<Shape>();
-        frame.Outline = Rgba.Hex("#EF4444");
+        frame.Outline = Theme.RecordingFrame;
         frame.OutlineWidth = m.Len(6);
         var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
         recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
         var badgeH = m.Len(56);
         var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", rtl ? 1 : 0, 0, rtl ? -m.Len(18) : m.Len(18), m.Len(18), m.Len(120), badgeH,
-            RecordRed, badgeH / 2);
+            Theme.RecordRed, badgeH / 2);
         var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * 0.8f, Theme.OnDark,
             TextAlign.Center, bold: true);
         rec.MinFontSize = m.Type(Theme.CaptionSize) * 0.5f;
@@ -257,7 +254,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         title.Object.TopBand(inset, titleHeight, inset);
         title.MinFontSize = m.Type(Theme.BodySize);
         title.Wrap = false;
-        var screen = UiKit.FillPanel(playback, prefix + "_PlaybackScreen", ScreenBlack, m.Len(24), true, inset, inset + titleHeight,
+        var screen = UiKit.FillPanel(playback, prefix + "_PlaybackScreen", Theme.VideoBlack, m.Len(24), true, inset, inset + titleHeight,
             inset, inset + button + m.Gap);
         var unavailable = UiKit.Text(screen, prefix + "_PlaybackScreenPlaceholder", ctx.T["camera.playback.unavailable"],
             m.Type(Theme.BodySize), Theme.OnDark, TextAlign.Center, bold: true, active: false);
@@ -285,7 +282,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         CameraIcon(o, name + "Icon", side, fill);
         if (open)
         {
-            var dot = UiKit.Box(o, name + "Dot", 1, 0, -side * 0.1f, side * 0.1f, side * 0.24f, side * 0.24f, RecordRed, side * 0.12f);
+            var dot = UiKit.Box(o, name + "Dot", 1, 0, -side * 0.1f, side * 0.1f, side * 0.24f, side * 0.24f, Theme.RecordRed, side * 0.12f);
             dot.Require<Shape>().Ellipse = true;
         }
 
@@ -322,7 +319,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var inset = Inset(m);
         var h = height - 2 * inset;
         var w = Math.Min(h * 4 / 3, (m.Width - 2 * m.Padding) * 0.56f);
-        var screen = UiKit.Box(panel, name, rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, w, h, ScreenBlack, m.Len(24));
+        var screen = UiKit.Box(panel, name, rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, w, h, Theme.VideoBlack, m.Len(24));
         var line = UiKit.Text(screen, name + "Placeholder", placeholder, m.Type(Theme.CaptionSize), ink, TextAlign.Center, bold: true);
         line.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
         line.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
@@ -363,102 +360,5 @@ public sealed class CameraScreens : IHomeSceneBuilder
         caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         caption.Wrap = false;
         caption.Object.Stretch(m.Len(20), 0, m.Len(20), 0);
-    }
-}
-
-/// <summary>
-/// On the Versus screen: shows the camera's control while the camera switch is on, and while
-/// the preview is open makes room for it under the countdown and word cards.
-/// </summary>
-internal sealed class VersusCameraLayout : Behaviour
-{
-    public SceneObject? area;
-    public SceneObject? preview;
-    public List<SceneObject> shrink = [];
-    public float room;
-
-    private readonly List<(Vector2 Size, Vector2 Position)> _full = [];
-    private int _open = -1;
-
-    protected override void OnCreate()
-    {
-        foreach (var o in shrink)
-        {
-            _full.Add((o.Rect.Size, o.Rect.Position));
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        var on = Prefs.GetInt(PrefKeys.GameMode) == PrefValues.CameraGameMode;
-        area?.SetActive(on);
-        var open = on && preview is { ActiveSelf: true } ? 1 : 0;
-        if (open == _open)
-        {
-            return;
-        }
-
-        _open = open;
-        for (var i = 0; i < shrink.Count && i < _full.Count; i++)
-        {
-            var (size, position) = _full[i];
-            var less = open * room;
-            shrink[i].Rect.Size = new Vector2(size.X, size.Y - less);
-            shrink[i].Rect.Position = new Vector2(position.X, position.Y - less / 2);
-        }
-    }
-}
-
-/// <summary>The running time of the recorder's capture, "0:07", on its panel.</summary>
-internal sealed class RecordingClock : Behaviour
-{
-    public RecordManager? recorder;
-    public Label? label;
-
-    private int _shown = -1;
-
-    public void Bind(RecordManager r, Label l)
-    {
-        recorder = r;
-        label = l;
-    }
-
-    protected override void OnFrame()
-    {
-        if (recorder is null || label is null)
-        {
-            return;
-        }
-
-        var seconds = (int)Math.Min(recorder.maxRecordingTime, recorder.RecordedSeconds);
-        if (seconds == _shown)
-        {
-            return;
-        }
-
-        _shown = seconds;
-        label.Text = (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>
-/// Shows an image view's live picture only while it has a frame: without one the view draws
-/// nothing (not its plain colour) and the placeholder under it says why.
-/// </summary>
-internal sealed class LiveView : Behaviour
-{
-    public ImageView? image;
-    public SceneObject? placeholder;
-
-    protected override void OnFrame()
-    {
-        if (image is null)
-        {
-            return;
-        }
-
-        var showing = image.Picture is { } p && (p.Live is null || p.Live.HasFrame);
-        image.Color = showing ? Rgba.White : Rgba.Clear;
-        placeholder?.SetActive(!showing);
     }
 }

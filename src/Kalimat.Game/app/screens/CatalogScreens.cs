@@ -333,21 +333,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var play = UiKit.PillButton(card, "DetailsPlayButton", SubCategoryFetcher.PlayCaption, 0.5f, 0, 0, y,
             100, playHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
         play.Object.TopBand(y, playHeight, pad + m.Gap);
-        if (build.Find<GameManager>() is { } game)
+        if (build.Find<GameManager>() is not null)
         {
-            // Versus without teams or rounds would start a game with no match: Play asks for them instead.
-            var details = r.Details;
-            play.AddListener(() =>
-            {
-                if (details.VersusChoiceMissing)
-                {
-                    details.ChooseTeamsAndRounds();
-                }
-                else
-                {
-                    game.StartNewGame();
-                }
-            });
+            play.AddListener(r.Details.PlayPressed);
         }
 
         y += playHeight + pad + m.Len(24);

@@ -25,9 +25,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     public static readonly int[] TeamCounts = [2, 3, 4];
     public static readonly int[] RoundCounts = [3, 5, 7];
 
-    /// <summary>Team 1 blue, team 2 orange, team 3 purple, team 4 teal.</summary>
-    public static readonly Rgba[] TeamColors =
-        [Rgba.Hex("#3B82F6"), Rgba.Hex("#F97316"), Rgba.Hex("#A855F7"), Rgba.Hex("#14B8A6")];
 
     private static readonly string[] CountDownTexts = ["3", "2", "1"];
 
@@ -226,8 +223,11 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.Teams_GameWhitePanel = UiKit.FillPanel(section, "VersusWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, pad);
         r.Ui.Teams_GameWhitePanel.Require<Shape>().Shadow = true;
         var cue = m.Len(150);
-        TiltCue(r.Ui.Teams_GameWhitePanel, "VersusPassCue", ctx.T["teamplay.play.cuePass"], "W", Glyph.ArrowUp, Theme.Pass, top: true, cue, ctx);
-        TiltCue(r.Ui.Teams_GameWhitePanel, "VersusCorrectCue", ctx.T["teamplay.play.cueCorrect"], "S", Glyph.ArrowDown, Theme.Correct, top: false, cue, ctx);
+        // A host with a keyboard says which keys tilt; the cues show them as key caps.
+        var keys = build.Services?.Motion.Keys;
+        TiltCue(r.Ui.Teams_GameWhitePanel, "VersusPassCue", ctx.T["teamplay.play.cuePass"], keys?.UpLetter, Glyph.ArrowUp, Theme.Pass, top: true, cue, ctx);
+        TiltCue(r.Ui.Teams_GameWhitePanel, "VersusCorrectCue", ctx.T["teamplay.play.cueCorrect"], keys?.DownLetter, Glyph.ArrowDown, Theme.Correct,
+            top: false, cue, ctx);
         // As large as fits: a short word fills a quarter of the width, longer ones shrink.
         r.Ui.Group_Team_WordText = UiKit.Text(r.Ui.Teams_GameWhitePanel, "VersusWordText", "", Math.Max(m.Type(Theme.WordSize * 1.25f), m.Width * 0.22f), Theme.Ink,
             TextAlign.Center, bold: true);
@@ -247,7 +247,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     }
 
     /// <summary>A band along the top or bottom of the word card: an arrow, what the tilt does, and its key.</summary>
-    private static void TiltCue(SceneObject card, string name, string caption, string letter, Glyph arrow, Rgba color, bool top, float height,
+    private static void TiltCue(SceneObject card, string name, string caption, string? letter, Glyph arrow, Rgba color, bool top, float height,
         ScreenContext ctx)
     {
         var m = ctx.M;
@@ -273,18 +273,15 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         UiKit.Image(disc, name + "ArrowGlyph", arrow, Theme.Surface).Object.Stretch(icon * 0.2f, icon * 0.2f, icon * 0.2f, icon * 0.2f);
 
         // The key hint: a key cap with the arrow, then the letter key that does the same.
-        var keyWidth = icon * 2.1f;
-        var keys = UiKit.Box(band, name + "Keys", rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, keyWidth, icon);
-        var cap = UiKit.Box(keys, name + "ArrowKey", 0, 0.5f, 0, 0, icon, icon, Theme.Surface, icon * 0.2f);
-        var capShape = cap.Require<Shape>();
-        capShape.Outline = Theme.InkSoft;
-        capShape.OutlineWidth = m.Len(3);
-        UiKit.Image(cap, name + "ArrowKeyGlyph", arrow, Theme.Ink).Object.Stretch(icon * 0.25f, icon * 0.25f, icon * 0.25f, icon * 0.25f);
-        var letterCap = UiKit.Box(keys, name + "LetterKey", 1, 0.5f, 0, 0, icon, icon, Theme.Surface, icon * 0.2f);
-        var letterShape = letterCap.Require<Shape>();
-        letterShape.Outline = Theme.InkSoft;
-        letterShape.OutlineWidth = m.Len(3);
-        UiKit.Text(letterCap, name + "LetterKeyText", letter, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
+        var keyWidth = letter is null ? 0 : icon * 2.1f;
+        if (letter is not null)
+        {
+            var keys = UiKit.Box(band, name + "Keys", rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, keyWidth, icon);
+            var arrowCap = KeyCap(keys, name + "ArrowKey", 0, icon, m);
+            UiKit.Image(arrowCap, name + "ArrowKeyGlyph", arrow, Theme.Ink).Object.Stretch(icon * 0.25f, icon * 0.25f, icon * 0.25f, icon * 0.25f);
+            var letterCap = KeyCap(keys, name + "LetterKey", 1, icon, m);
+            UiKit.Text(letterCap, name + "LetterKeyText", letter, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
+        }
 
         var text = UiKit.Text(band, name + "Text", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true);
         text.Object.Stretch(inset + icon + m.Gap, 0, inset + keyWidth + m.Gap, 0);
@@ -295,6 +292,16 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         text.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
         text.Wrap = false;
+    }
+
+    // A key cap at one end of its row: white, outlined, with rounded corners.
+    private static SceneObject KeyCap(SceneObject keys, string name, float end, float side, VariantMetrics m)
+    {
+        var cap = UiKit.Box(keys, name, end, 0.5f, 0, 0, side, side, Theme.Surface, side * 0.2f);
+        var shape = cap.Require<Shape>();
+        shape.Outline = Theme.InkSoft;
+        shape.OutlineWidth = m.Len(Theme.KeyCapOutline);
+        return cap;
     }
 
     private static SceneObject CountDownItem(SceneObject parent, string name, string text, VariantMetrics m)
@@ -469,16 +476,16 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var phone = Phone(picture, "TutorialIntroPhone", m);
         UiKit.Text(phone, "TutorialIntroPhoneWord", ctx.T["teamplay.tutorial.sampleWord"], m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center,
             bold: true).MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
-        for (var team = 0; team < TeamColors.Length; team++)
+        for (var team = 0; team < Theme.TeamColors.Length; team++)
         {
             // Four team badges, two on each side of the phone.
             var left = team % 2 == 0;
             var y = team < 2 ? -m.Len(90) : m.Len(90);
             var badge = UiKit.Box(picture, "TutorialIntroTeam" + (team + 1), left ? 0.18f : 0.82f, 0.5f, 0, y, m.Len(96), m.Len(96),
-                TeamColors[team].WithAlpha(0.2f));
+                Theme.TeamColors[team].WithAlpha(0.2f));
             var ring = badge.Require<Shape>();
             ring.Ellipse = true;
-            ring.Outline = TeamColors[team];
+            ring.Outline = Theme.TeamColors[team];
             ring.OutlineWidth = m.Len(6);
             UiKit.Text(badge, "TutorialIntroTeam" + (team + 1) + "Text", Number(team + 1), m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center,
                 bold: true);
@@ -597,7 +604,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
-        var color = TeamColors[team - 1];
+        var color = Theme.TeamColors[team - 1];
         var from = (team - 1) / (float)PrefKeys.MaxTeams;
         var to = team / (float)PrefKeys.MaxTeams;
         var cell = cells.CreateChild(name);
@@ -611,7 +618,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var crown = UiKit.Box(cell, name + "Crown", rtl ? 0 : 1, 0, rtl ? m.Len(6) : -m.Len(6), m.Len(6), m.Len(48), m.Len(48), active: false);
         var crownGlyph = crown.AddComponent<ImageView>();
         crownGlyph.Glyph = Glyph.Crown;
-        crownGlyph.Color = Rgba.Hex("#E0A100");
+        crownGlyph.Color = Theme.Crown;
 
         var bar = cell.CreateChild(name + "Bar");
         bar.Rect.AnchorMin = new Vector2(rtl ? 1 : 0, 0);
@@ -769,107 +776,5 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         public HomeScreens Home { get; } = home;
         public GameOverScreens Over { get; } = over;
         public Label? RoundSixSevenText;
-    }
-}
-
-/// <summary>
-/// Lays the shown children of an object side by side (centred) or one below the other (from the
-/// top) in equal shares, at least <see cref="fewestSlots"/> shares so a few children do not stretch.
-/// Rearranges only when the number of shown children changes.
-/// </summary>
-internal sealed class SpreadShownChildren : Behaviour
-{
-    public bool vertical;
-    public bool reverse;
-    public int fewestSlots = 1;
-    public float gap;
-
-    private int _arranged = -1;
-
-    protected override void OnFrame() => Arrange();
-
-    internal void Arrange()
-    {
-        var shown = 0;
-        for (var i = 0; i < Object.ChildCount; i++)
-        {
-            if (Object.GetChild(i).ActiveSelf)
-            {
-                shown++;
-            }
-        }
-
-        if (shown == _arranged)
-        {
-            return;
-        }
-
-        _arranged = shown;
-        var share = 1f / Math.Max(shown, Math.Max(1, fewestSlots));
-        var start = vertical ? 0 : (1 - shown * share) / 2;
-        var k = 0;
-        for (var i = 0; i < Object.ChildCount; i++)
-        {
-            var child = Object.GetChild(i);
-            if (!child.ActiveSelf)
-            {
-                continue;
-            }
-
-            var slot = reverse ? shown - 1 - k : k;
-            var from = start + slot * share;
-            var to = from + share;
-            child.Rect.AnchorMin = vertical ? new Vector2(0, from) : new Vector2(from, 0);
-            child.Rect.AnchorMax = vertical ? new Vector2(1, to) : new Vector2(to, 1);
-            child.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            child.Rect.Position = Vector2.Zero;
-            child.Rect.Size = vertical ? new Vector2(0, -gap) : new Vector2(-gap, 0);
-            k++;
-        }
-    }
-}
-
-/// <summary>Colours a shape with the playing team's colour (team 1's before a Versus game).</summary>
-internal sealed class PlayingTeamColour : Behaviour
-{
-    public Shape? shape;
-
-    protected override void OnFrame()
-    {
-        if (shape is null || GameManager.instance is not { } session || !Live.Is(session))
-        {
-            return;
-        }
-
-        var team = session.currentTeam;
-        var colour = TeamPlayScreens.TeamColors[team >= 1 && team <= TeamPlayScreens.TeamColors.Length ? team - 1 : 0];
-        shape.Fill = colour.WithAlpha(0.18f);
-        shape.Outline = colour;
-    }
-}
-
-/// <summary>
-/// Shows the line under the Versus word once every word of the deck has been shown in this
-/// turn and the playing team has answered the one on screen: no new word comes, and the line
-/// says why. Looks again only when the counts change.
-/// </summary>
-internal sealed class VersusWordsShownNotice : Behaviour
-{
-    public SceneObject? notice;
-
-    private readonly DeckProgress _progress = new();
-
-    protected override void OnFrame()
-    {
-        if (notice is null || GameManager.instance is not { } game || !Live.Is(game))
-        {
-            return;
-        }
-
-        var list = game.teams.GetValueOrDefault(GameManager.TeamKey(game.currentTeam));
-        if (_progress.Moved(game, list?.Count ?? 0))
-        {
-            notice.SetActive(_progress.AllShown && list is not null && list.Contains(game.currentWord));
-        }
     }
 }
