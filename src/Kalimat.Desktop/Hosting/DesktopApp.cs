@@ -122,6 +122,7 @@ internal sealed class DesktopApp : IDisposable
             Device = _device,
             Motion = _motion,
             Audio = OpenAudio(log),
+            Assets = new FolderAssetFiles(),
             Camera = _camera = new DesktopCamera(_options.Camera, log, FfmpegProcess.Program),
             Video = _video = new DesktopVideo(log, FfmpegProcess.Program),
             Permissions = new RecordedPermissions(log),

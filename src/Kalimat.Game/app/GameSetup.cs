@@ -19,7 +19,7 @@ public static class GameSetup
         {
             if (!tables.TryGetValue(language, out var table))
             {
-                table = LocalizedText.Load(settings.AssetsFolder, language);
+                table = LocalizedText.Load(engine.Services.Assets, settings.AssetsFolder, language);
                 tables[language] = table;
             }
 

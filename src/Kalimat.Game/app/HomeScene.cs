@@ -51,7 +51,8 @@ public sealed class HomeSceneBuild
     {
         ArgumentNullException.ThrowIfNull(scene);
         Scene = scene;
-        Services = services ?? scene.Engine?.Services;
+        Services = services ?? scene.Engine?.Services
+            ?? throw new InvalidOperationException("the home scene is built for an engine: give its services");
         Settings = settings;
         Text = text;
         Screen = screen ?? ScreenInfo.Reference;
@@ -66,7 +67,7 @@ public sealed class HomeSceneBuild
     public LocalizedText Text { get; }
 
     /// <summary>The platform's services where the scene is built for an engine (the tilt keys to hint at).</summary>
-    public PlatformServices? Services { get; }
+    public PlatformServices Services { get; }
 
     /// <summary>The screen the scene is built for; every builder sizes its screens from it.</summary>
     public ScreenInfo Screen { get; }
@@ -208,8 +209,8 @@ public static class HomeScene
         build.Overlay = UiKit.Group(build.Canvas, "Overlay");
         foreach (var p in builders)
         {
-            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low.On(build.Screen), text, settings));
-            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High.On(build.Screen), text, settings));
+            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low.On(build.Screen), text, settings, build.Services.Assets));
+            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High.On(build.Screen), text, settings, build.Services.Assets));
         }
 
         foreach (var p in builders)

@@ -78,8 +78,8 @@ public sealed class VariantBindingTests
     {
         using var host = new HeadlessHost(TimeProvider.System);
         var settings = SharedService.Settings();
-        host.Register(1, "Home", scene => HomeScene.Build(scene, settings, LocalizedText.Load(settings.AssetsFolder, PrefValues.English),
-            [new LowOnly()], complete: true));
+        host.Register(1, "Home", scene => HomeScene.Build(scene, settings, LocalizedText.Load(host.Services.Assets, settings.AssetsFolder, PrefValues.English),
+            [new LowOnly()], complete: true, services: host.Services));
         var error = Assert.Throws<InvalidOperationException>(() => host.Load(1));
         Assert.Contains("PanelView.panel in the high variant", error.Message, StringComparison.Ordinal);
     }

@@ -3,6 +3,7 @@ using System.Reflection;
 using Kalimat.Game.App;
 using Kalimat.Game.Tests.Support;
 using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.App;
@@ -173,8 +174,8 @@ public sealed class SlotTests
     {
         using var host = new Kalimat.Platform.Headless.HeadlessHost(TimeProvider.System);
         var settings = SharedService.Settings();
-        host.Register(1, "Home", scene => HomeScene.Build(scene, settings, LocalizedText.Load(settings.AssetsFolder, PrefValues.English),
-            [new GameScreens()]));
+        host.Register(1, "Home", scene => HomeScene.Build(scene, settings, LocalizedText.Load(host.Services.Assets, settings.AssetsFolder, PrefValues.English),
+            [new GameScreens()], services: host.Services));
         var error = Assert.Throws<InvalidOperationException>(() => host.Load(1));
         Assert.Contains("'DetailsRoundLength'", error.Message, StringComparison.Ordinal);
         Assert.Contains("low variant", error.Message, StringComparison.Ordinal);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalimat.Game.App;
 using Kalimat.Platform.Headless;
 using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.PlayAids;
@@ -75,8 +76,8 @@ internal sealed class PlayAidScene : IDisposable
         var records = words.Select(Word).ToList();
         host.Register(GameSetup.HomeScene, "Home", scene =>
         {
-            var build = HomeScene.Build(scene, settings, LocalizedText.Load(settings.AssetsFolder, language),
-                [new StandIn(records), new GameScreens(), new TeamPlayScreens(), new PlayAidScreens()]);
+            var build = HomeScene.Build(scene, settings, LocalizedText.Load(host.Services.Assets, settings.AssetsFolder, language),
+                [new StandIn(records), new GameScreens(), new TeamPlayScreens(), new PlayAidScreens()], services: host.Services);
             (uiType == PrefValues.LowResUi ? build.HighRoot : build.LowRoot).SetActive(false);
         });
         host.Load(GameSetup.HomeScene, Frame);

@@ -272,7 +272,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         {
             if (!PanelTables.TryGetValue(key, out var table))
             {
-                table = LocalizedText.Load(ctx.Settings.AssetsFolder, language);
+                table = LocalizedText.Load(ctx.Assets, ctx.Settings.AssetsFolder, language);
                 PanelTables[key] = table;
             }
 

@@ -224,7 +224,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.Teams_GameWhitePanel.Require<Shape>().Shadow = true;
         var cue = m.Len(150);
         // A host with a keyboard says which keys tilt; the cues show them as key caps.
-        var keys = build.Services?.Motion.Keys;
+        var keys = build.Services.Motion.Keys;
         TiltCue(r.Ui.Teams_GameWhitePanel, "VersusPassCue", ctx.T["teamplay.play.cuePass"], keys?.UpLetter, Glyph.ArrowUp, Theme.Pass, top: true, cue, ctx);
         TiltCue(r.Ui.Teams_GameWhitePanel, "VersusCorrectCue", ctx.T["teamplay.play.cueCorrect"], keys?.DownLetter, Glyph.ArrowDown, Theme.Correct,
             top: false, cue, ctx);
