@@ -47,9 +47,9 @@ public static class StartupScene
         var m = VariantMetrics.Low.On(screen ?? ScreenInfo.Reference);
         var side = m.Padding;
         var logo = UiKit.Box(canvas, "SplashLogo", 0.5f, 0.42f, 0, 0, 100, m.Len(520)).Columns(0, 1, side, side);
-        UiKit.Text(logo, "LogoText", "Kalimat", m.Type(150), Theme.OnDark, TextAlign.Center, bold: true)
+        UiKit.Text(logo, "LogoText", "Kalimat", m.Type(Theme.LogoSize), Theme.OnDark, TextAlign.Center, bold: true)
             .Object.TopBand(0, m.Len(200));
-        UiKit.Text(logo, "LogoArabicText", "كلمات", m.Type(130), Theme.Accent, TextAlign.Center, bold: true)
+        UiKit.Text(logo, "LogoArabicText", "كلمات", m.Type(Theme.LogoArabicSize), Theme.Accent, TextAlign.Center, bold: true)
             .Object.TopBand(m.Len(200), m.Len(200));
         var tagline = UiKit.Text(logo, "SplashTagline", text["shell.splash.tagline"], m.Type(Theme.BodySize), Theme.OnDark.WithAlpha(0.8f));
         tagline.Object.TopBand(m.Len(420), m.Len(80));
@@ -173,7 +173,7 @@ public static class StartupScene
             {
                 var shape = button.Object.Require<Shape>();
                 shape.Outline = Theme.UnselectedGrey;
-                shape.OutlineWidth = m.Len(4);
+                shape.OutlineWidth = m.Len(Theme.OutlineWidth);
             }
         }
 

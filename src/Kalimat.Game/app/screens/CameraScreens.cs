@@ -64,7 +64,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
-        var height = m.Target(120);
+        var height = m.Target(Theme.BarHeight);
         var o = SlotRows.Add(options, SwitchName, height, m.Gap);
         var back = o.AddComponent<Shape>();
         back.Fill = Theme.Cream;
@@ -123,7 +123,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         panel.AddComponent<Closable>();
         UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, open: true);
 
-        var titleHeight = m.Target(96);
+        var titleHeight = m.Target(Theme.IconButtonSide);
         var bodyHeight = m.Len(330);
         var button = m.Target(Theme.ButtonHeight);
         var height = pad + titleHeight + m.Gap + bodyHeight + m.Gap + button + pad;
@@ -174,7 +174,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
     public static float PreviewHeight(VariantMetrics m) =>
         Math.Max(Math.Max(m.Len(380), m.Height * 0.2f), ButtonHeight(m) + m.Gap + m.Len(56) + 2 * Inset(m));
 
-    private static float ButtonHeight(VariantMetrics m) => m.Target(120);
+    private static float ButtonHeight(VariantMetrics m) => m.Target(Theme.BarHeight);
 
     private static float Inset(VariantMetrics m) => m.Len(20);
 
@@ -183,7 +183,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
-        var bar = m.Target(120);
+        var bar = m.Target(Theme.BarHeight);
 
         // The control shares the top row with the way out and the timer, in the other corner.
         var toggle = UiKit.Box(parent, prefix + "_CameraControl", rtl ? 0 : 1, 0, rtl ? pad : -pad, pad, bar, bar);
@@ -212,7 +212,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var live = Screen(recording, prefix + "_RecorderScreen", ctx, height, Theme.OnDark, ctx.T["camera.preview.none"]);
         var frame = live.Screen.Require<Shape>();
         frame.Outline = Theme.RecordingFrame;
-        frame.OutlineWidth = m.Len(6);
+        frame.OutlineWidth = m.Len(Theme.AccentOutlineWidth);
         var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
         recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
         var badgeH = m.Len(56);
@@ -242,7 +242,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
-        var bar = m.Target(120);
+        var bar = m.Target(Theme.BarHeight);
         var playback = UiKit.FillPanel(parent, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, false, pad, pad + bar + m.Gap, pad, pad);
         playback.Require<Shape>().Shadow = true;
         playback.AddComponent<Closable>().Close = recorder.ClosePlayback;
@@ -254,7 +254,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         title.Object.TopBand(inset, titleHeight, inset);
         title.MinFontSize = m.Type(Theme.BodySize);
         title.Wrap = false;
-        var screen = UiKit.FillPanel(playback, prefix + "_PlaybackScreen", Theme.VideoBlack, m.Len(24), true, inset, inset + titleHeight,
+        var screen = UiKit.FillPanel(playback, prefix + "_PlaybackScreen", Theme.VideoBlack, m.Len(Theme.SmallRadius), true, inset, inset + titleHeight,
             inset, inset + button + m.Gap);
         var unavailable = UiKit.Text(screen, prefix + "_PlaybackScreenPlaceholder", ctx.T["camera.playback.unavailable"],
             m.Type(Theme.BodySize), Theme.OnDark, TextAlign.Center, bold: true, active: false);
@@ -303,7 +303,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static ImageView LiveImage(SceneObject screen, string name, SceneObject? placeholder, VariantMetrics m)
     {
         var image = UiKit.Image(screen, name);
-        image.CornerRadius = m.Len(24);
+        image.CornerRadius = m.Len(Theme.SmallRadius);
         var live = image.Object.AddComponent<LiveView>();
         live.image = image;
         live.placeholder = placeholder;
@@ -319,7 +319,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var inset = Inset(m);
         var h = height - 2 * inset;
         var w = Math.Min(h * 4 / 3, (m.Width - 2 * m.Padding) * 0.56f);
-        var screen = UiKit.Box(panel, name, rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, w, h, Theme.VideoBlack, m.Len(24));
+        var screen = UiKit.Box(panel, name, rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
         var line = UiKit.Text(screen, name + "Placeholder", placeholder, m.Type(Theme.CaptionSize), ink, TextAlign.Center, bold: true);
         line.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
         line.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;

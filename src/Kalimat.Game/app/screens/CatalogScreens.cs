@@ -320,7 +320,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         line.chooseControl = choose.Object;
         y += chipHeight + m.Gap;
 
-        var lengthHeight = m.Target(120);
+        var lengthHeight = m.Target(Theme.BarHeight);
         var length = UiKit.Box(card, HomeSlots.DetailsRoundLength.Name, 0.5f, 0, 0, y, m.FitWidth(560, pad), lengthHeight);
         build.AddSlot(m, HomeSlots.DetailsRoundLength, length);
         y += lengthHeight + 2 * m.Gap;
@@ -380,7 +380,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), words.BackFromNoInternetPanel);
         var outline = back.Object.Require<Shape>();
         outline.Outline = Theme.UnselectedGrey;
-        outline.OutlineWidth = m.Len(4);
+        outline.OutlineWidth = m.Len(Theme.OutlineWidth);
         var retry = UiKit.PillButton(card, "NoInternetCloseButton", ctx.T["catalog.noInternet.close"], 0.5f, 1, 0, -pad,
             100, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), words.CloseNoInternetPanel);
         back.Object.Columns(rtl ? 0.5f : 0, rtl ? 1 : 0.5f, rtl ? m.Gap / 2 : pad, rtl ? pad : m.Gap / 2);

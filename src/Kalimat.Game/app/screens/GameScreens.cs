@@ -99,7 +99,7 @@ public sealed class GameScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var pad = m.Padding;
-        var barHeight = m.Target(120);
+        var barHeight = m.Target(Theme.BarHeight);
 
         ui.Single_QuickPlay_CloseButton = UiKit.IconButton(section, "QuickPlayCloseButton", Glyph.Close, 0, 0, pad, pad, barHeight,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
@@ -115,7 +115,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         // Countdown backdrop and word backdrop share one card frame between the top bar and the
         // buttons; a line under the card says when the deck has no word left to show.
         var buttonHeight = m.Target(Theme.ButtonHeight * 1.3f);
-        var noticeHeight = m.Len(72);
+        var noticeHeight = m.Len(Theme.NoticeHeight);
         var cardTop = pad + barHeight + m.Gap;
         var cardBottom = pad + buttonHeight + m.Gap + noticeHeight + m.Gap / 2;
         ui.Single_CountDownCreamPanel = UiKit.FillPanel(section, "QuickPlayCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
@@ -193,8 +193,8 @@ public sealed class GameScreens : IHomeSceneBuilder
         var pad = m.Padding;
         var cardWidth = m.FitWidth(940, pad);
         var buttonH = m.Target(Theme.ButtonHeight);
-        var celebrationSide = m.Len(380);
-        var titleTop = m.Len(40) + celebrationSide + m.Len(20);
+        var celebrationSide = m.Len(Theme.CelebrationSide);
+        var titleTop = m.Len(Theme.CelebrationTop) + celebrationSide + m.Len(20);
         var titleH = m.Len(100);
         var statsTop = titleTop + titleH + m.Gap;
         var statWidth = (cardWidth - 2 * pad - m.Gap) / 2;
@@ -227,12 +227,12 @@ public sealed class GameScreens : IHomeSceneBuilder
             cardWidth - 2 * pad, buttonH, Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);
         var outline = home.Object.Require<Shape>();
         outline.Outline = Theme.UnselectedGrey;
-        outline.OutlineWidth = m.Len(4);
+        outline.OutlineWidth = m.Len(Theme.OutlineWidth);
     }
 
     private static SceneObject Celebration(SceneObject card, string name, VariantMetrics m)
     {
-        var o = UiKit.Box(card, name, 0.5f, 0, 0, m.Len(40), m.Len(380), m.Len(380));
+        var o = UiKit.Box(card, name, 0.5f, 0, 0, m.Len(Theme.CelebrationTop), m.Len(Theme.CelebrationSide), m.Len(Theme.CelebrationSide));
         o.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Celebration;
         return o;
     }
@@ -241,7 +241,7 @@ public sealed class GameScreens : IHomeSceneBuilder
     private static Label Stat(SceneObject parent, string name, string caption, Rgba fill, float ax, float x, float y, float w, float h, VariantMetrics m)
     {
         var tile = UiKit.Box(parent, name, ax, 0, x, y, w, h, fill, m.Len(Theme.PanelRadius));
-        var count = UiKit.Text(tile, name + "Count", "0", m.Type(140), Theme.Ink, TextAlign.Center, bold: true);
+        var count = UiKit.Text(tile, name + "Count", "0", m.Type(Theme.StatSize), Theme.Ink, TextAlign.Center, bold: true);
         count.Object.Stretch(0, m.Len(16), 0, m.Len(90));
         count.MinFontSize = m.Type(Theme.TitleSize) / 2;
         var label = UiKit.Text(tile, name + "Caption", caption, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
@@ -253,7 +253,7 @@ public sealed class GameScreens : IHomeSceneBuilder
     private static Label BuildRoundLength(SceneObject slot, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
-        var size = m.Target(96);
+        var size = m.Target(Theme.IconButtonSide);
         var minus = UiKit.IconButton(slot, "RoundLengthMinusButton", Glyph.Minus, 0, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
             () => session.RemoveTime(RoundLengthStep));
         var text = UiKit.Text(slot, "RoundLengthText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),

@@ -76,7 +76,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
-        var height = m.Target(120);
+        var height = m.Target(Theme.BarHeight);
         var row = SlotRows.Add(slot, name, height, m.Gap);
         var shape = row.AddComponent<Shape>();
         shape.Fill = Theme.Cream;
@@ -142,7 +142,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var holder = UiKit.Group(card, "FreshWordsNotice");
-        var band = UiKit.Box(holder, "FreshWordsNoticeBand", 0.5f, 1, 0, 0, 100, m.Len(170), Theme.Accent.WithAlpha(0.3f), m.Len(36))
+        var band = UiKit.Box(holder, "FreshWordsNoticeBand", 0.5f, 1, 0, 0, 100, m.Len(170), Theme.Accent.WithAlpha(0.3f), m.Len(Theme.TileRadius))
             .BottomBand(m.Padding, m.Len(170), m.Padding);
         band.SetActive(false);
         var text = UiKit.Text(band, FreshWordsNoticeName, ctx.T["playaids.fresh.ranOut"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center,

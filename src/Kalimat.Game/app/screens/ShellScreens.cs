@@ -33,7 +33,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         return m.Padding + BarHeight(m) + m.Gap + SwitchHeight(m) + m.Gap;
     }
 
-    private static float BarHeight(VariantMetrics m) => m.Target(120);
+    private static float BarHeight(VariantMetrics m) => m.Target(Theme.BarHeight);
 
     private static float SwitchInset(VariantMetrics m) => m.Len(10);
 
@@ -188,7 +188,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         UiKit.Scrim(root, prefix + "Scrim");
         var pad = m.Padding;
         var titleH = m.Len(90);
-        var closeSide = m.Target(96);
+        var closeSide = m.Target(Theme.IconButtonSide);
         var topRow = Math.Max(titleH, closeSide);
         var optionH = m.Target(150);
         var hintH = m.Len(100);

@@ -75,12 +75,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var versus = panel.AddComponent<VersusManager>();
         UiKit.Scrim(panel, "VersusScrim");
 
-        var touch = ctx.M.Target(96);
+        var touch = ctx.M.Target(Theme.IconButtonSide);
         // Three option tiles share the card's width, as square as that width allows.
         var cardWidth = CardWidth(m);
         var tile = Math.Max(m.Dp(VariantMetrics.MinTargetDp), Math.Min(m.Len(220), (cardWidth - 2 * m.Padding - 2 * m.Gap) / 3));
         var titleTop = m.Padding;
-        var captionHeight = m.Len(60);
+        var captionHeight = m.Len(Theme.CaptionRowHeight);
         var teamsTop = titleTop + touch + m.Gap;
         var teamTilesTop = teamsTop + captionHeight + m.Gap / 2;
         var roundsTop = teamTilesTop + tile + m.Gap;
@@ -150,7 +150,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var m = ctx.M;
         var l = UiKit.Text(card, name, text, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
         l.MinFontSize = m.Type(Theme.CaptionSize);
-        l.Object.TopBand(top, m.Len(60), m.Padding);
+        l.Object.TopBand(top, m.Len(Theme.CaptionRowHeight), m.Padding);
     }
 
     /// <summary>
@@ -163,7 +163,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var o = card.CreateChild(name);
         Span(o, column.From, column.To, top, height, m.Gap / 2, m.Padding);
         o.AddComponent<Button>();
-        var radius = m.Len(36);
+        var radius = m.Len(Theme.TileRadius);
         UiKit.FillPanel(o, name + "Selected", Theme.Accent, radius, active: false);
         var check = UiKit.Box(o, name + "Check", 1, 0, -m.Len(14), m.Len(14), height * 0.22f, height * 0.22f, active: false);
         var glyph = check.AddComponent<ImageView>();
@@ -172,8 +172,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var unselected = UiKit.FillPanel(o, name + "Unselected", Theme.Surface, radius);
         var outline = unselected.Require<Shape>();
         outline.Outline = Theme.UnselectedGrey;
-        outline.OutlineWidth = m.Len(4);
-        var text = UiKit.Text(o, name + "Text", Number(number), m.Type(96), Theme.Ink, TextAlign.Center, bold: true);
+        outline.OutlineWidth = m.Len(Theme.OutlineWidth);
+        var text = UiKit.Text(o, name + "Text", Number(number), m.Type(Theme.OptionNumberSize), Theme.Ink, TextAlign.Center, bold: true);
         text.MinFontSize = m.Type(Theme.TitleSize);
         return o;
     }
@@ -185,7 +185,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
-        var bar = ctx.M.Target(120);
+        var bar = ctx.M.Target(Theme.BarHeight);
 
         r.Ui.Group_Team_CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, bar,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
@@ -200,15 +200,17 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var cardTop = pad + bar + m.Gap;
         r.Ui.Teams_countDownCreamPanel = UiKit.FillPanel(section, "VersusCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, pad);
         r.Ui.Teams_countDownCreamPanel.Require<Shape>().Shadow = true;
-        var accent = r.Ui.Teams_countDownCreamPanel.CreateChild("VersusSettingAccent").TopBand(m.Len(80), m.Len(110), pad);
-        TeamAccent(accent, m.Len(110) / 2, m);
+        var bandTop = m.Len(Theme.VersusBandTop);
+        var bandHeight = m.Len(Theme.VersusBandHeight);
+        var accent = r.Ui.Teams_countDownCreamPanel.CreateChild("VersusSettingAccent").TopBand(bandTop, bandHeight, pad);
+        TeamAccent(accent, bandHeight / 2, m);
         r.Ui.Group_Team_Eng_SettingData = UiKit.Text(r.Ui.Teams_countDownCreamPanel, "VersusSettingText", "", GameManager.SettingDataFontSize, Theme.Ink, TextAlign.Center, bold: true);
-        r.Ui.Group_Team_Eng_SettingData.Object.TopBand(m.Len(80), m.Len(110), pad + m.Gap);
+        r.Ui.Group_Team_Eng_SettingData.Object.TopBand(bandTop, bandHeight, pad + m.Gap);
         r.Ui.Group_Team_Eng_SettingData.MinFontSize = m.Type(Theme.CaptionSize);
         r.Ui.Group_Team_Eng_SettingData.Wrap = false;
         var ready = UiKit.Text(r.Ui.Teams_countDownCreamPanel, "VersusGetReadyText", ctx.T["teamplay.play.getReady"], m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true);
-        ready.Object.TopBand(m.Len(80) + m.Len(110) + m.Gap, m.Len(120), pad);
+        ready.Object.TopBand(bandTop + bandHeight + m.Gap, m.Len(Theme.VersusReadyHeight), pad);
         ready.MinFontSize = m.Type(Theme.CaptionSize);
         var items = new List<SceneObject>();
         foreach (var text in CountDownTexts)
@@ -222,7 +224,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         r.Ui.Teams_GameWhitePanel = UiKit.FillPanel(section, "VersusWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, pad);
         r.Ui.Teams_GameWhitePanel.Require<Shape>().Shadow = true;
-        var cue = m.Len(150);
+        var cue = m.Len(Theme.TiltCueHeight);
         // A host with a keyboard says which keys tilt; the cues show them as key caps.
         var keys = build.Services.Motion.Keys;
         TiltCue(r.Ui.Teams_GameWhitePanel, "VersusPassCue", ctx.T["teamplay.play.cuePass"], keys?.UpLetter, Glyph.ArrowUp, Theme.Pass, top: true, cue, ctx);
@@ -231,13 +233,13 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         // As large as fits: a short word fills a quarter of the width, longer ones shrink.
         r.Ui.Group_Team_WordText = UiKit.Text(r.Ui.Teams_GameWhitePanel, "VersusWordText", "", Math.Max(m.Type(Theme.WordSize * 1.25f), m.Width * 0.22f), Theme.Ink,
             TextAlign.Center, bold: true);
-        r.Ui.Group_Team_WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap + m.Len(72));
+        r.Ui.Group_Team_WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap + m.Len(Theme.NoticeHeight));
         r.Ui.Group_Team_WordText.MinFontSize = m.Type(Theme.WordMinSize * 0.6f);
         r.Ui.Group_Team_WordText.Ellipsis = true;
         build.AddSlot(m, HomeSlots.VersusWord, r.Ui.Group_Team_WordText.Object);
         var notice = UiKit.Text(r.Ui.Teams_GameWhitePanel, "VersusAllWordsShownText", ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.InkSoft,
             TextAlign.Center, bold: true, active: false);
-        notice.Object.BottomBand(m.Gap + cue + m.Gap / 2, m.Len(72), pad);
+        notice.Object.BottomBand(m.Gap + cue + m.Gap / 2, m.Len(Theme.NoticeHeight), pad);
         notice.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
         notice.Ellipsis = true;
         r.Ui.Teams_GameWhitePanel.AddComponent<VersusWordsShownNotice>().notice = notice.Object;
@@ -403,7 +405,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var shape = tile.AddComponent<Shape>();
         shape.Fill = fill;
         shape.CornerRadius = Theme.PanelRadius;
-        var count = UiKit.Text(tile, name + "Count", "0", m.Type(140), Theme.Ink, TextAlign.Center, bold: true);
+        var count = UiKit.Text(tile, name + "Count", "0", m.Type(Theme.StatSize), Theme.Ink, TextAlign.Center, bold: true);
         count.Object.Stretch(0, m.Len(12), 0, m.Len(80));
         count.MinFontSize = m.Type(Theme.BodySize);
         var label = UiKit.Text(tile, name + "Caption", caption, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
@@ -436,7 +438,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
         var pictureHeight = m.Len(420);
-        var closeSide = m.Target(96);
+        var closeSide = m.Target(Theme.IconButtonSide);
         // The title row keeps clear of the close control on both sides, so the title stays centred.
         var titleHeight = Math.Max(m.Len(100), closeSide);
         var bodyHeight = m.Len(230);
@@ -486,7 +488,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             var ring = badge.Require<Shape>();
             ring.Ellipse = true;
             ring.Outline = Theme.TeamColors[team];
-            ring.OutlineWidth = m.Len(6);
+            ring.OutlineWidth = m.Len(Theme.AccentOutlineWidth);
             UiKit.Text(badge, "TutorialIntroTeam" + (team + 1) + "Text", Number(team + 1), m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center,
                 bold: true);
         }
@@ -504,17 +506,17 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         arrow.Require<Shape>().Ellipse = true;
         UiKit.Image(arrow, prefix + "ArrowGlyph", down ? Glyph.ArrowDown : Glyph.ArrowUp, Theme.Surface)
             .Object.Stretch(m.Len(36), m.Len(36), m.Len(36), m.Len(36));
-        var key = UiKit.Box(picture, prefix + "Key", 0.2f, 0.5f, 0, 0, m.Len(120), m.Len(120), Theme.Surface, m.Len(24));
+        var key = UiKit.Box(picture, prefix + "Key", 0.2f, 0.5f, 0, 0, m.Len(120), m.Len(120), Theme.Surface, m.Len(Theme.SmallRadius));
         var keyShape = key.Require<Shape>();
         keyShape.Outline = Theme.InkSoft;
-        keyShape.OutlineWidth = m.Len(4);
+        keyShape.OutlineWidth = m.Len(Theme.OutlineWidth);
         UiKit.Image(key, prefix + "KeyGlyph", down ? Glyph.ArrowDown : Glyph.ArrowUp, Theme.Ink).Object.Stretch(m.Len(30), m.Len(30), m.Len(30), m.Len(30));
     }
 
     // A phone held sideways: a dark rounded body with a white screen.
     private static SceneObject Phone(SceneObject picture, string name, VariantMetrics m)
     {
-        var body = UiKit.Box(picture, name, 0.5f, 0.5f, 0, 0, m.Len(300), m.Len(170), Theme.Ink, m.Len(36));
+        var body = UiKit.Box(picture, name, 0.5f, 0.5f, 0, 0, m.Len(300), m.Len(170), Theme.Ink, m.Len(Theme.TileRadius));
         var screen = UiKit.FillPanel(body, name + "Screen", Theme.Surface, m.Len(20), true, m.Len(28), m.Len(16), m.Len(28), m.Len(16));
         return screen;
     }
@@ -613,7 +615,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         cell.Rect.Size = new Vector2(-m.Len(12), 0);
         var shape = cell.AddComponent<Shape>();
         shape.Fill = color.WithAlpha(0.16f);
-        shape.CornerRadius = m.Len(24);
+        shape.CornerRadius = m.Len(Theme.SmallRadius);
 
         var crown = UiKit.Box(cell, name + "Crown", rtl ? 0 : 1, 0, rtl ? m.Len(6) : -m.Len(6), m.Len(6), m.Len(48), m.Len(48), active: false);
         var crownGlyph = crown.AddComponent<ImageView>();
@@ -649,7 +651,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     {
         var shape = band.AddComponent<Shape>();
         shape.CornerRadius = radius;
-        shape.OutlineWidth = m.Len(6);
+        shape.OutlineWidth = m.Len(Theme.AccentOutlineWidth);
         band.AddComponent<PlayingTeamColour>().shape = shape;
     }
 
@@ -673,7 +675,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var button = ctx.M.Target(Theme.ButtonHeight);
         r.Over.groupVerusGameOverItems = UiKit.Group(card, "VersusGameOverItems", active: false);
 
-        r.Over.Teams_GameOverAnimation = UiKit.Box(r.Over.groupVerusGameOverItems, "TeamsGameOverAnimation", 0.5f, 0, 0, m.Len(40), m.Len(380), m.Len(380));
+        r.Over.Teams_GameOverAnimation = UiKit.Box(r.Over.groupVerusGameOverItems, "TeamsGameOverAnimation", 0.5f, 0, 0, m.Len(Theme.CelebrationTop),
+            m.Len(Theme.CelebrationSide), m.Len(Theme.CelebrationSide));
         r.Over.Teams_GameOverAnimation.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Celebration;
 
         // Between the card's title and its Home button, wherever the card puts them.
