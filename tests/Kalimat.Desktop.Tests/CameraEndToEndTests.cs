@@ -1,10 +1,10 @@
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
-/// The camera in the real program under Xvfb: the switch turned on and agreed to, a Versus turn
-/// with the preview open, three seconds recorded and played back; and the same without a camera.
+/// The camera in the real program under Xvfb on the fixed clock: the switch turned on and agreed
+/// to, a Versus turn with the preview open, three seconds of game time recorded and played back;
+/// and the same without a camera.
 /// </summary>
-[Collection(ReleaseBuilds.Name)]
 public sealed class CameraEndToEndTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-camera-e2e-");
@@ -51,29 +51,21 @@ public sealed class CameraEndToEndTests : IDisposable
     /// <summary>Runs the program through the camera switch, a Versus turn's preview, a recording of some seconds and its replay.</summary>
     private (string Data, string Shots, RunResult Result) Play(string camera, double record)
     {
-        var root = EndToEndTests.RepoRoot();
-        var shots = Directory.CreateDirectory(Path.Combine(root, "artifacts", "e2e-camera", camera)).FullName;
+        var shots = ShotFolder.For(_dir, Path.Combine("e2e-camera", camera));
         var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, camera, "data")).FullName;
         var s = new ScriptWriter(shots);
 
-        s.At(0, "wait-for Animals 60");
-        s.At(1, "click VersusModeButton");
-        s.At(2, "click Teams2Option");
-        s.At(2.3, "click Rounds3Option");
-        s.At(2.6, "click CameraSwitch");
-        s.At(3.2, "wait-for CameraConsentAgreeButton 5");
-        s.At(3.3, s.Shot("consent.png"));
-        s.At(3.5, "click CameraConsentAgreeButton");
-        s.At(4, "wait-for CameraSwitchOn 5");
-        s.At(4.5, "click VersusContinueButton");
-        s.At(5.5, "click Animals");
-        s.At(6, "wait-for DetailsPlayButton 20");
-        s.At(7, "click DetailsPlayButton");
-        s.At(8, "click TutorialIntroNextButton");
-        s.At(8.5, "click TutorialCorrectNextButton");
-        s.At(9, "click TutorialPlayButton");
-        s.At(9.5, "wait-for VersusWordText 30");
-        s.Start = 10;
+        s.WaitFor("Animals", 60);
+        s.ChooseVersus(teams: 2, rounds: 3, "CameraSwitch");
+        s.WaitFor("CameraConsentAgreeButton", 5);
+        s.At(0, s.Shot("consent.png"));
+        s.Click("CameraConsentAgreeButton");
+        s.WaitFor("CameraSwitchOn", 5);
+        s.ContinueToDecks();
+        s.OpenDeck("Animals");
+        s.Click("DetailsPlayButton");
+        s.PassTutorial();
+        s.WaitFor("VersusWordText", 30);
         s.At(0, "click Group_Teams_CameraON");
         s.At(0.2, "wait-for Group_Teams_RecordButton 5");
         s.At(1.5, s.Shot("preview.png"));
@@ -92,7 +84,7 @@ public sealed class CameraEndToEndTests : IDisposable
         s.At(2 + record + 3.5, "quit");
         var script = Path.Combine(_dir.FullName, camera, "camera.txt");
         File.WriteAllText(script, s.ToString());
-        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--camera", camera, "--ads", "none", "--exit-after", "120"],
+        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--camera", camera, "--ads", "none", "--exit-after", "120", .. ProgramRunner.FixedClock],
             display: true, timeoutSeconds: 180);
         return (data, shots, result);
     }

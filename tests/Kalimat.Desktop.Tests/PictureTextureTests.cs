@@ -3,6 +3,7 @@ using System.Numerics;
 using Kalimat.Desktop.Rendering;
 using Kalimat.Platform.Headless;
 using Kalimat.Platform.Layout;
+using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 using Raylib_cs;
 
@@ -53,8 +54,16 @@ public sealed class PictureTextureTests : IDisposable
         public readonly List<(int W, int H)> Decoded = [];
         public readonly HashSet<uint> Live = [];
 
+        /// <summary>Decoding throws, as a crafted file can make a decoder do.</summary>
+        public bool Breaks { get; set; }
+
         public DecodedPicture? Decode(byte[] encoded, int maxW, int maxH)
         {
+            if (Breaks)
+            {
+                throw new InvalidOperationException("crafted");
+            }
+
             Decoded.Add((maxW, maxH));
             return new DecodedPicture { Width = maxW, Height = maxH, Pixels = [] };
         }
@@ -167,5 +176,21 @@ public sealed class PictureTextureTests : IDisposable
         Assert.Equal(400, textures.Get(picture, 150, 150)!.Width);
         Assert.Equal([(150, 150), (400, 400)], _backend.Decoded);
         Assert.Single(_backend.Live);
+    }
+
+    [Fact]
+    public void A_picture_that_breaks_the_decoder_is_drawn_empty_and_named_in_the_log()
+    {
+        var lines = new CaptureLogSink();
+        using var log = new DebugLog(lines);
+        using var textures = new PictureTextures(_backend, decodeOnWorkers: false, log: log);
+        _backend.Breaks = true;
+        var picture = PngHeader(512, 512);
+        textures.BeginFrame();
+        textures.Get(picture, 150, 150);
+        textures.BeginFrame();
+
+        Assert.True(picture.BackendCache is PictureTexture { Failed: true, Loaded: false });
+        Assert.Contains("Picture '" + picture.Name + "' could not be decoded (InvalidOperationException: crafted)", lines.Lines);
     }
 }

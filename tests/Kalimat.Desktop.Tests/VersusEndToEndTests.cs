@@ -1,10 +1,9 @@
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
-/// A whole Versus game in the real program, started the way the README starts it, with a fresh
-/// data folder, on a phone and on a tablet, driven by an input script that tilts with the keys.
+/// A whole Versus game in the real program on the fixed clock, with a fresh data folder, on a
+/// phone and on a tablet, driven by an input script that tilts with the keys.
 /// </summary>
-[Collection(ReleaseBuilds.Name)]
 public sealed class VersusEndToEndTests : IDisposable
 {
     // Three words: the first round's two guesses and one pass use them all, so every later
@@ -12,7 +11,7 @@ public sealed class VersusEndToEndTests : IDisposable
     private const string Deck = "Trio\nLion\nTiger\nZebra\n";
 
     private static readonly string[] Shots =
-        ["tutorial1.png", "tutorial2.png", "tutorial3.png", "countdown.png", "word.png", "correct.png", "pass.png", "summary.png",
+        ["tutorial-intro.png", "tutorial-correct.png", "tutorial-pass.png", "countdown.png", "word.png", "correct.png", "pass.png", "summary.png",
             "summary-empty.png", "scorecard.png", "gameover.png"];
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-versus-e2e-");
@@ -23,23 +22,23 @@ public sealed class VersusEndToEndTests : IDisposable
     public void AVersusGameOfTwoTeamsOverThreeRoundsThenAReplayAndHome()
     {
         ProgramRunner.RequireDisplay();
-        var root = EndToEndTests.RepoRoot();
         string[] profiles = ["medium", "tablet"];
         var games = new List<(string Name, string[] Args)>();
         var folders = new List<string>();
         foreach (var profile in profiles)
         {
-            var shots = Directory.CreateDirectory(Path.Combine(root, "artifacts", "e2e-versus", profile)).FullName;
+            var shots = ShotFolder.For(_dir, Path.Combine("e2e-versus", profile));
             var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, profile, "data"));
             Directory.CreateDirectory(Path.Combine(data.FullName, "decks"));
             File.WriteAllText(Path.Combine(data.FullName, "decks", "trio.txt"), Deck);
             var script = Path.Combine(_dir.FullName, profile, "versus.txt");
             File.WriteAllText(script, Script(shots));
-            games.Add((profile, ["--data-dir", data.FullName, "--input-script", script, "--device", profile, "--exit-after", "330", "--ads", "none"]));
+            games.Add((profile,
+                ["--data-dir", data.FullName, "--input-script", script, "--device", profile, "--exit-after", "330", "--ads", "none", .. ProgramRunner.FixedClock]));
             folders.Add(shots);
         }
 
-        var results = ProgramRunner.RunReadmeGames(root, games);
+        var results = ProgramRunner.RunGames(games, timeoutSeconds: 360);
         for (var i = 0; i < profiles.Length; i++)
         {
             var (profile, shots, result) = (profiles[i], folders[i], results[i]);
@@ -71,29 +70,17 @@ public sealed class VersusEndToEndTests : IDisposable
     {
         var s = new ScriptWriter(shots);
 
-        s.At(0, "wait-for Animals 60");
-        s.At(1, "click VersusModeButton");
-        s.At(2, "click Teams2Option");
-        s.At(2.3, "click Rounds3Option");
-        s.At(3, "click VersusContinueButton");
+        s.WaitFor("Animals", 60);
+        s.ChooseVersus(teams: 2, rounds: 3);
+        s.ContinueToDecks();
         // The deck of one's own is found through the search field.
-        s.At(3.8, "click CategorySearchField");
-        s.At(4, "type Trio");
-        s.At(4.3, "press Enter");
-        s.At(4.4, "release Enter");
-        s.At(5.5, "click Trio");
-        s.At(6, "wait-for DetailsPlayButton 20");
-        s.At(6.5, "expect DetailsPlayModeText 2 Teams , 3 Rounds");
-        s.At(7, "click RoundLengthMinusButton");
-        s.At(7.5, "click DetailsPlayButton");
-        s.At(8.2, s.Shot("tutorial1.png"));
-        s.At(8.5, "click TutorialIntroNextButton");
-        s.At(9, s.Shot("tutorial2.png"));
-        s.At(9.5, "click TutorialCorrectNextButton");
-        s.At(10, s.Shot("tutorial3.png"));
-        s.At(10.5, "click TutorialPlayButton");
-        s.At(10.9, s.Shot("countdown.png"));
-        s.Start = 11;
+        s.SearchAndOpenDeck("Trio");
+        s.At(0, "expect DetailsPlayModeText 2 Teams , 3 Rounds");
+        s.Click("RoundLengthMinusButton");
+        s.Click("DetailsPlayButton");
+        s.PassTutorial(card => s.At(0, s.Shot("tutorial-" + card + ".png")));
+        s.At(0, s.Shot("countdown.png"));
+        s.Start += 0.5;
         for (var turn = 0; turn < 6; turn++)
         {
             var (team, round) = (turn % 2 + 1, turn / 2 + 1);

@@ -174,6 +174,24 @@ public sealed partial class DebugLogTests : IDisposable
         log.Flush();
     }
 
+    [Fact]
+    public void A_sink_that_fails_in_the_background_is_reported_once_by_the_others()
+    {
+        var sink = new FileLogSink(_folder.Path, _clock);
+        Directory.CreateDirectory(sink.FilePath);
+        using var writer = new StringWriter();
+        using var log = new DebugLog(_clock, TimeSpan.FromMilliseconds(250), sink, new ConsoleLogSink(writer));
+        for (var i = 0; i < 3; i++)
+        {
+            log.Write(LogLevel.Normal, "frame " + i);
+            _clock.Advance(TimeSpan.FromMilliseconds(250));
+        }
+
+        var lines = writer.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["frame 0", "frame 1", "frame 2"], lines.Where(l => l.StartsWith("frame", StringComparison.Ordinal)));
+        Assert.Single(lines, l => l.StartsWith("Error: Log: FileLogSink could not be written (", StringComparison.Ordinal));
+    }
+
     // Line texts without their time stamps.
     private static List<string> Texts(string file) =>
         file.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => TimeStamp().Replace(l, "")).ToList();

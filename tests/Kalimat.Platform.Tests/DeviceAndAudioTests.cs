@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Kalimat.Platform.Services;
+using Kalimat.Platform.Headless;
 
 namespace Kalimat.Platform.Tests;
 
@@ -81,7 +82,7 @@ public sealed class DeviceAndAudioTests
     [Fact]
     public void Without_a_clock_a_clip_plays_until_stopped()
     {
-        var audio = new NullAudioOutput();
+        var audio = new RecordingAudioOutput();
         var handle = audio.Play(new SoundClip("correct", Wav(8000, 1, 8, 800, false)));
         Assert.True(audio.IsPlaying(handle));
         audio.Stop(handle);

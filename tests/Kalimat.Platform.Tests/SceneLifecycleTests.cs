@@ -309,4 +309,59 @@ public sealed class SceneLifecycleTests
 
         Assert.Equal(["create Blink", "draw", "draw", "start Blink", "frame Blink", "draw"], w.Trace);
     }
+
+    public enum TaskEnd
+    {
+        Succeeds,
+        FailedBeforeStart,
+        FailsLater,
+        IsCancelled,
+    }
+
+    [Theory]
+    [InlineData(TaskEnd.Succeeds, null)]
+    [InlineData(TaskEnd.FailedBeforeStart, "Work failed: System.InvalidOperationException: early")]
+    [InlineData(TaskEnd.FailsLater, "Work failed: System.InvalidOperationException: late")]
+    [InlineData(TaskEnd.IsCancelled, "Work failed: System.Threading.Tasks.TaskCanceledException")]
+    public void A_task_a_behaviour_starts_logs_its_failure_however_it_ends(TaskEnd end, string? logged)
+    {
+        var w = new SceneWorld();
+        Starter starter = null!;
+        w.LoadQuiet(scene => starter = scene.Create("Starter").AddComponent<Starter>());
+        var work = new TaskCompletionSource();
+        if (end == TaskEnd.FailedBeforeStart)
+        {
+            work.SetException(new InvalidOperationException("early"));
+        }
+
+        starter.Start(work.Task);
+        switch (end)
+        {
+            case TaskEnd.Succeeds:
+                work.SetResult();
+                break;
+            case TaskEnd.FailsLater:
+                work.SetException(new InvalidOperationException("late"));
+                break;
+            case TaskEnd.IsCancelled:
+                work.SetCanceled();
+                break;
+        }
+
+        w.Step();
+
+        if (logged is null)
+        {
+            Assert.Empty(w.Log.Lines);
+        }
+        else
+        {
+            Assert.StartsWith(logged, Assert.Single(w.Log.Errors), StringComparison.Ordinal);
+        }
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        public void Start(Task task) => StartTask(task, "Work failed");
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 using Raylib_cs;
 using SkiaSharp;
@@ -61,6 +62,7 @@ internal sealed class PictureTextures : IDisposable
     private const int UploadsPerFrame = 8;
 
     private readonly IPictureBackend _backend;
+    private readonly IDebugLog? _log;
     private readonly bool _workers;
     private readonly List<PictureTexture> _resident = [];
     private readonly ConcurrentQueue<(PictureTexture Entry, DecodedPicture? Pixels, int W, int H)> _done = new();
@@ -69,9 +71,10 @@ internal sealed class PictureTextures : IDisposable
     private int _decoding;
     private bool _pending;
 
-    public PictureTextures(IPictureBackend? backend = null, bool decodeOnWorkers = true, long budgetBytes = DefaultBudgetBytes)
+    public PictureTextures(IPictureBackend? backend = null, bool decodeOnWorkers = true, long budgetBytes = DefaultBudgetBytes, IDebugLog? log = null)
     {
         _backend = backend ?? new RaylibPictureBackend();
+        _log = log;
         _workers = decodeOnWorkers;
         BudgetBytes = budgetBytes;
     }
@@ -153,7 +156,7 @@ internal sealed class PictureTextures : IDisposable
     /// Decodes a picture at its own size into a texture; one that cannot be decoded, or whose
     /// size is over the picture bound, is marked failed.
     /// </summary>
-    public static PictureTexture Decode(byte[] encoded)
+    public static PictureTexture Decode(byte[] encoded, IDebugLog? log = null)
     {
         var backend = new RaylibPictureBackend();
         DecodedPicture? pixels;
@@ -161,9 +164,10 @@ internal sealed class PictureTextures : IDisposable
         {
             pixels = backend.Decode(encoded, int.MaxValue, int.MaxValue);
         }
-        catch (Exception)
+        catch (Exception ex)
         {
             // Whatever a crafted file does to the decoder, the tile keeps its placeholder.
+            log?.Write(LogLevel.Warning, "Picture: could not be decoded (" + ex.GetType().Name + ": " + ex.Message + ")");
             pixels = null;
         }
 
@@ -197,22 +201,23 @@ internal sealed class PictureTextures : IDisposable
         var encoded = entry.Picture.Encoded;
         if (!_workers)
         {
-            _done.Enqueue((entry, SafeDecode(encoded, w, h), w, h));
+            _done.Enqueue((entry, SafeDecode(entry.Picture.Name, encoded, w, h), w, h));
             return;
         }
 
-        ThreadPool.UnsafeQueueUserWorkItem(_ => _done.Enqueue((entry, SafeDecode(encoded, w, h), w, h)), null);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => _done.Enqueue((entry, SafeDecode(entry.Picture.Name, encoded, w, h), w, h)), null);
     }
 
-    private DecodedPicture? SafeDecode(byte[] encoded, int w, int h)
+    private DecodedPicture? SafeDecode(string name, byte[] encoded, int w, int h)
     {
         try
         {
             return _backend.Decode(encoded, w, h);
         }
-        catch (Exception)
+        catch (Exception ex)
         {
-            // A picture that breaks the decoder is drawn as an empty view.
+            // A picture that breaks the decoder is drawn as an empty view; the log names it.
+            _log?.Write(LogLevel.Warning, "Picture '" + name + "' could not be decoded (" + ex.GetType().Name + ": " + ex.Message + ")");
             return null;
         }
     }

@@ -34,7 +34,7 @@ internal sealed class UiRenderer : IDisposable
         _engine = engine;
         _painter = new Painter();
         _text = new TextCache(text);
-        _pictures = new PictureTextures();
+        _pictures = new PictureTextures(log: engine.Services.Log);
     }
 
     public CanvasMapping Mapping { get; private set; }

@@ -71,15 +71,7 @@ public sealed class CategoryFetcher : Behaviour
     protected override void OnStart() => StartFetchingCategories();
 
     /// <summary>Starts the fetch and returns at once; a start while one runs joins the running fetch.</summary>
-    public void StartFetchingCategories()
-    {
-        var log = Services.Log;
-        var task = fetchCategories();
-        if (!task.IsCompleted)
-        {
-            _ = Observe(task, log);
-        }
-    }
+    public void StartFetchingCategories() => StartTask(fetchCategories(), "Category fetch failed");
 
     /// <summary>
     /// Fetches the list and then, one by one, each category's pictures. While a fetch runs the
@@ -196,18 +188,5 @@ public sealed class CategoryFetcher : Behaviour
         }
 
         request.Release();
-    }
-
-    // Nothing awaits a started fetch; an unexpected fault still reaches the log.
-    private static async Task Observe(Task task, IDebugLog log)
-    {
-        try
-        {
-            await task;
-        }
-        catch (Exception ex)
-        {
-            log.Write(LogLevel.Error, "Category fetch failed: " + ex);
-        }
     }
 }

@@ -64,15 +64,7 @@ public sealed class SubCategoryFetcher : Behaviour, IHasVariantScreens<WordFetch
     }
 
     /// <summary>Starts the word fetch and returns at once.</summary>
-    public void FetchSubCategories()
-    {
-        var log = Services.Log;
-        var task = fetchSubCategories();
-        if (!task.IsCompleted)
-        {
-            _ = Observe(task, log);
-        }
-    }
+    public void FetchSubCategories() => StartTask(fetchSubCategories(), "Word fetch failed");
 
     public async Task fetchSubCategories()
     {
@@ -200,19 +192,6 @@ public sealed class SubCategoryFetcher : Behaviour, IHasVariantScreens<WordFetch
         if (button.Object.ChildCount > 0 && button.Object.GetChild(0).GetComponent<Label>() is { } label)
         {
             label.Text = caption;
-        }
-    }
-
-    // Nothing awaits a started fetch; an unexpected fault still reaches the log.
-    private static async Task Observe(Task task, IDebugLog log)
-    {
-        try
-        {
-            await task;
-        }
-        catch (Exception ex)
-        {
-            log.Write(LogLevel.Error, "Word fetch failed: " + ex);
         }
     }
 }

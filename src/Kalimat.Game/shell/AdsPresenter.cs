@@ -91,7 +91,8 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
 
     protected override void OnCreate()
     {
-        _screen = Services.Ads?.Screen;
+        // Only the game's own network has ads for the game to draw; another shows its own, or none.
+        _screen = (Services.Ads as HouseAdServices)?.Screen;
         _screen?.Attach(this);
     }
 

@@ -39,7 +39,7 @@ public sealed class VersionControl : Behaviour
     }
 
     /// <summary>Starts the version check; the answer is handled in a later frame.</summary>
-    public void CheckVersion() => _ = RunCheck();
+    public void CheckVersion() => StartTask(RunCheck(), "Version check failed");
 
     private async Task RunCheck()
     {
@@ -80,10 +80,6 @@ public sealed class VersionControl : Behaviour
                 // Try again); nothing else would fetch it again. Its completion leaves the splash.
                 fetcher.StartFetchingCategories();
             }
-        }
-        catch (Exception ex)
-        {
-            LogError("Version check failed: " + ex.Message);
         }
         finally
         {

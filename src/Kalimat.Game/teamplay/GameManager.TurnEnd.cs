@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -36,10 +35,7 @@ public sealed partial class GameManager
         _roundEnds++;
         var low = LayoutVariant.IsLow(Prefs);
         Prefs.SetInt(PrefKeys.GameStarted, 0);
-        WordList.Clear();
-        shownWords.Clear();
-        nextWord = "";
-        currentWord = "";
+        _deck.Clear();
         Show(low ? low_Group_Team_WordText : high_Group_Team_WordText, false);
         Hide(low ? low_groupSection : high_groupSection);
         Show(low ? low_ResetRoundPanel : high_ResetRoundPanel);
@@ -66,7 +62,7 @@ public sealed partial class GameManager
         var heading = low ? low_RoundResultText : high_RoundResultText;
         if (heading is not null)
         {
-            heading.Text = "Team : " + currentTeam.ToString(CultureInfo.InvariantCulture) + " Round : " + currentRound.ToString(CultureInfo.InvariantCulture);
+            heading.Text = MatchSequence.SummaryHeading(currentTeam, currentRound);
         }
 
         var notice = low ? low_NoWordAtResetRound : high_NoWordAtResetRound;
@@ -124,10 +120,7 @@ public sealed partial class GameManager
     {
         var low = LayoutVariant.IsLow(Prefs);
         teams.Clear();
-        WordList.Clear();
-        shownWords.Clear();
-        nextWord = "";
-        currentWord = "";
+        _deck.Clear();
 
         (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, false);
         StartSequence(CloseGameoverMenuAfterFewSec_Teams());

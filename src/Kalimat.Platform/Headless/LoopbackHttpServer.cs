@@ -131,7 +131,7 @@ public sealed partial class LoopbackHttpServer : IDisposable
     /// <summary>A port on which nothing listens (bound, then released).</summary>
     public static int UnusedPort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
@@ -141,7 +141,7 @@ public sealed partial class LoopbackHttpServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Stop();
+        _listener.Dispose();
         _stop.Dispose();
     }
 
@@ -156,6 +156,7 @@ public sealed partial class LoopbackHttpServer : IDisposable
             }
             catch (Exception)
             {
+                // The listener was stopped (or broke): no more requests are taken.
                 return;
             }
 

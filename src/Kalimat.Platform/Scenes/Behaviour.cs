@@ -45,6 +45,29 @@ public abstract class Behaviour : Component
     protected void LogError(string text) => Engine.Services.Log.Write(LogLevel.Error, text);
 
     /// <summary>
+    /// The one way a behaviour starts work it does not wait for (a fetch, a check): the task
+    /// runs on, its continuations come back on the main thread, and a failure (a fault or a
+    /// cancellation) is logged as an error, "<paramref name="failure"/>: " and the exception.
+    /// </summary>
+    protected void StartTask(Task task, string failure)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        _ = LogFailure(task, Services.Log, failure);
+    }
+
+    private static async Task LogFailure(Task task, IDebugLog log, string failure)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception ex)
+        {
+            log.Write(LogLevel.Error, failure + ": " + ex);
+        }
+    }
+
+    /// <summary>
     /// Starts a timed sequence: it runs at once up to its first wait. On a behaviour whose
     /// object is inactive it logs a warning and runs nothing (the result is then null).
     /// </summary>

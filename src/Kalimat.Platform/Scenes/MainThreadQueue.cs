@@ -39,7 +39,7 @@ public sealed class MainThreadQueue
     public int Pending => Volatile.Read(ref _pending);
 
     /// <summary>Runs the items posted so far. A failing item is logged and the others still run.</summary>
-    internal void RunPending(IDebugLog? log = null)
+    internal void RunPending(IDebugLog log)
     {
         var count = _items.Count;
         for (var i = 0; i < count && _items.TryDequeue(out var item); i++)
@@ -56,7 +56,7 @@ public sealed class MainThreadQueue
                     item.Callback!(item.State);
                 }
             }
-            catch (Exception ex) when (log is not null)
+            catch (Exception ex)
             {
                 log.Write(LogLevel.Error, "Async continuation failed: " + ex);
             }

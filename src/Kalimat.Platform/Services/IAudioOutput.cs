@@ -13,7 +13,7 @@ public sealed class SoundClip
     public byte[] Wav { get; }
 }
 
-/// <summary>Plays clips. The desktop plays them through the sound card; the null output only tracks them.</summary>
+/// <summary>Plays clips. The desktop plays them through the sound card; without one the null output plays nothing, and tests record them.</summary>
 public interface IAudioOutput
 {
     /// <summary>Starts the clip; returns a handle for <see cref="IsPlaying"/>.</summary>

@@ -31,6 +31,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
     private readonly ITimer? _timer;
     private readonly long _flushesPerReport;
     private long _backgroundFlushes;
+    private int _failedSinkReported;
     private int _disposed;
 
     /// <summary>A log without background flushing: lines leave the sinks' buffers on <see cref="Flush"/> only.</summary>
@@ -112,22 +113,40 @@ public sealed class DebugLog : IDebugLog, IDisposable
     private void FlushInBackground()
     {
         var endRuns = Interlocked.Increment(ref _backgroundFlushes) % _flushesPerReport == 0;
-        foreach (var sink in _sinks)
+        for (var i = 0; i < _sinks.Length; i++)
         {
             try
             {
                 if (endRuns)
                 {
-                    sink.Flush();
+                    _sinks[i].Flush();
                 }
                 else
                 {
-                    sink.FlushLines();
+                    _sinks[i].FlushLines();
                 }
             }
-            catch (Exception)
+            catch (Exception ex)
             {
-                // A full disk or a closed stdout must not bring the game down.
+                // A full disk or a closed stdout must not bring the game down; the other sinks
+                // say so once, and the exit's own flush reports it again.
+                ReportFailedSink(i, ex);
+            }
+        }
+    }
+
+    private void ReportFailedSink(int failed, Exception ex)
+    {
+        if (Interlocked.Exchange(ref _failedSinkReported, 1) != 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _sinks.Length; i++)
+        {
+            if (i != failed)
+            {
+                _sinks[i].Write(LogLevel.Error, "Log: " + _sinks[failed].GetType().Name + " could not be written (" + ex.Message + ")");
             }
         }
     }
@@ -339,14 +358,16 @@ public abstract class BufferedLogSink : ILogSink
 /// <summary>Log lines on standard output (or another writer), warnings and errors prefixed with their level.</summary>
 public sealed class ConsoleLogSink : BufferedLogSink
 {
-    private readonly TextWriter? _writer;
+    // The writer stays its caller's (standard output is never closed here), so the sink keeps
+    // only a way to reach it, not a writer it would own.
+    private readonly Func<TextWriter> _destination;
 
-    /// <param name="writer">Destination; standard output when null.</param>
-    public ConsoleLogSink(TextWriter? writer = null) => _writer = writer;
+    /// <param name="writer">Destination, closed by its caller; standard output when null.</param>
+    public ConsoleLogSink(TextWriter? writer = null) => _destination = writer is null ? static () => Console.Out : () => writer;
 
     protected override void WriteOut(StringBuilder lines)
     {
-        var writer = _writer ?? Console.Out;
+        var writer = _destination();
         foreach (var chunk in lines.GetChunks())
         {
             writer.Write(chunk.Span);

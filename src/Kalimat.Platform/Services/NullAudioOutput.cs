@@ -1,106 +1,20 @@
-using System.Buffers.Binary;
-
 namespace Kalimat.Platform.Services;
 
-/// <summary>Reads what a WAV file's header says about its length.</summary>
-public static class WavInfo
-{
-    /// <summary>The sound's length in seconds; false when the bytes are not a RIFF/WAVE file with fmt and data chunks.</summary>
-    public static bool TryReadDuration(ReadOnlySpan<byte> wav, out double seconds)
-    {
-        seconds = 0;
-        if (wav.Length < 12 || !wav[..4].SequenceEqual("RIFF"u8) || !wav.Slice(8, 4).SequenceEqual("WAVE"u8))
-        {
-            return false;
-        }
-
-        uint byteRate = 0;
-        var pos = 12;
-        while (pos + 8 <= wav.Length)
-        {
-            var id = wav.Slice(pos, 4);
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(wav.Slice(pos + 4, 4));
-            var body = pos + 8;
-            if (id.SequenceEqual("fmt "u8) && size >= 16 && body + 16 <= wav.Length)
-            {
-                byteRate = BinaryPrimitives.ReadUInt32LittleEndian(wav.Slice(body + 8, 4));
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (byteRate == 0)
-                {
-                    return false;
-                }
-
-                // A writer that did not know the length leaves the size too large; use what is there.
-                var available = (uint)Math.Max(0, wav.Length - body);
-                seconds = (double)Math.Min(size, available) / byteRate;
-                return true;
-            }
-
-            // Chunks are padded to an even length.
-            var next = body + (long)size + (size & 1);
-            if (next > wav.Length)
-            {
-                return false;
-            }
-
-            pos = (int)next;
-        }
-
-        return false;
-    }
-}
-
 /// <summary>
-/// Plays nothing and records what was asked. With a clock (game time in seconds) a clip
-/// counts as playing for its WAV length; without one, or for a clip whose length cannot be
-/// read, it plays until stopped.
+/// The output of a machine without a sound device: plays nothing and keeps nothing, so a long
+/// session costs no memory. No clip is ever playing.
 /// </summary>
 public sealed class NullAudioOutput : IAudioOutput
 {
-    private readonly Func<double>? _clock;
-    private readonly List<string> _played = [];
-    private readonly Dictionary<int, double> _endTimes = [];
-    private int _nextHandle;
-
-    public NullAudioOutput(Func<double>? clock = null) => _clock = clock;
-
-    /// <summary>Names of the clips played, oldest first.</summary>
-    public IReadOnlyList<string> Played => _played;
-
     public int Play(SoundClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        _played.Add(clip.Name);
-        var handle = ++_nextHandle;
-        var end = double.PositiveInfinity;
-        if (_clock is not null && WavInfo.TryReadDuration(clip.Wav, out var seconds))
-        {
-            end = _clock() + seconds;
-        }
-
-        _endTimes[handle] = end;
-        return handle;
+        return 0;
     }
 
-    public bool IsPlaying(int handle)
+    public bool IsPlaying(int handle) => false;
+
+    public void Stop(int handle)
     {
-        if (!_endTimes.TryGetValue(handle, out var end))
-        {
-            return false;
-        }
-
-        if (_clock is not null && _clock() >= end)
-        {
-            _endTimes.Remove(handle);
-            return false;
-        }
-
-        return true;
     }
-
-    public void Stop(int handle) => _endTimes.Remove(handle);
-
-    public void ClearPlayed() => _played.Clear();
 }
