@@ -33,6 +33,21 @@ public sealed class AssetFilesTests
         Assert.Equal([1, 2, 3, 4], _files.Read(folder.File("clip.wav"), 4));
         Assert.Null(_files.Read(folder.File("absent.wav"), 4));
         var error = Assert.Throws<InvalidDataException>(() => _files.Read(folder.File("clip.wav"), 3));
-        Assert.Contains("clip.wav is larger than 3 bytes", error.Message, StringComparison.Ordinal);
+        Assert.Contains("clip.wav cannot be read: larger than", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_folder_or_a_link_where_a_file_should_be_is_refused_naming_it()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("real.wav"), [1]);
+        File.CreateSymbolicLink(folder.File("link.wav"), folder.File("real.wav"));
+        Directory.CreateDirectory(folder.File("folder.wav"));
+
+        foreach (var name in new[] { "link.wav", "folder.wav" })
+        {
+            var error = Assert.Throws<InvalidDataException>(() => _files.Read(folder.File(name), 16));
+            Assert.Contains(name + " cannot be read", error.Message, StringComparison.Ordinal);
+        }
     }
 }

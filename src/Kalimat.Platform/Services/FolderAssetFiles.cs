@@ -1,6 +1,9 @@
 namespace Kalimat.Platform.Services;
 
-/// <summary>Asset files read from the file system: the installed program's folder, or a build's output in tests.</summary>
+/// <summary>
+/// Asset files read from the file system: the installed program's folder, or a build's output in
+/// tests. Only regular files are read (<see cref="OutsideFile"/>).
+/// </summary>
 public sealed class FolderAssetFiles : IAssetFiles
 {
     public IReadOnlyList<string> List(string folder, string extension, int maxFiles)
@@ -21,19 +24,13 @@ public sealed class FolderAssetFiles : IAssetFiles
     public byte[]? Read(string path, int maxBytes)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             return null;
         }
 
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > maxBytes)
-        {
-            throw new InvalidDataException("the asset " + Path.GetFileName(path) + " is larger than " + maxBytes + " bytes");
-        }
-
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        // Read on the main thread while a scene loads: a pipe or a device placed there must not block it.
+        return OutsideFile.ReadRegular(path, maxBytes, out var problem)
+            ?? throw new InvalidDataException("the asset " + Path.GetFileName(path) + " cannot be read: " + problem);
     }
 }
