@@ -65,7 +65,7 @@ public sealed class GameOverMenu : Behaviour, IHasVariantScreens<GameOverScreens
             winnerLabel.Text = WinnerLabel + winner;
         }
 
-        var team = TeamNumber(winner);
+        var team = PrefValues.TeamNumber(winner);
         if (team == 0)
         {
             return;
@@ -120,21 +120,6 @@ public sealed class GameOverMenu : Behaviour, IHasVariantScreens<GameOverScreens
             player.Stop();
         }
     }
-
-    // "Team 1" … "Team 4" give their number; any other value gives 0.
-    private static int TeamNumber(string team)
-    {
-        for (var n = 1; n <= PrefKeys.MaxTeams; n++)
-        {
-            if (team == PrefValues.TeamName(n))
-            {
-                return n;
-            }
-        }
-
-        return 0;
-    }
-
 }
 
 /// <summary>One layout tree's objects of the result screen (the menu's fields without their variant prefix).</summary>
