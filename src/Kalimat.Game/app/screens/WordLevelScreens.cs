@@ -15,13 +15,8 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
     public const string QuickPlayNoticeName = "QuickPlayLevelNoticeText";
     public const string VersusNoticeName = "VersusLevelNoticeText";
 
-    /// <summary>The choices from the top, each stored as it is named.</summary>
-    public static readonly string[] Choices = [PrefValues.EasyWords, PrefValues.MixedWords, PrefValues.HardWords];
-
     /// <summary>The button of a choice: "WordLevelEasy", "WordLevelMixed", "WordLevelHard".</summary>
     public static string ChoiceName(string choice) => "WordLevel" + choice;
-
-    public int Order => 65;
 
     public void CreateControllers(HomeSceneBuild build)
     {
@@ -38,11 +33,13 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
         var width = heart.Size.X;
         var segment = m.Target(80);
         var top = heart.Position.Y + heart.Size.Y + m.Gap / 2;
-        var column = UiKit.Box(card, ChoiceColumnName, 1, 0, heart.Position.X, top, width, segment * Choices.Length, Theme.Cream, width / 2);
+        var column = UiKit.Box(card, ChoiceColumnName, 1, 0, heart.Position.X, top, width, segment * WordLevelChoice.Choices.Length, Theme.Cream, width / 2);
         var choice = column.AddComponent<WordLevelChoice>();
-        for (var i = 0; i < Choices.Length; i++)
+        choice.chosenFill = Theme.Accent;
+        choice.otherFill = Theme.Cream;
+        for (var i = 0; i < WordLevelChoice.Choices.Length; i++)
         {
-            var value = Choices[i];
+            var value = WordLevelChoice.Choices[i];
             var button = UiKit.PillButton(column, ChoiceName(value), t["levels." + value.ToLowerInvariant()], 0.5f, 0, 0, i * segment, width, segment,
                 Theme.Cream, Theme.Ink, m.Type(Theme.CaptionSize) * 0.85f);
             var caption = button.Object.GetChild(0).Require<Label>();
@@ -74,51 +71,5 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
         text.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         text.Ellipsis = true;
         holder.AddComponent<WordLevelNotice>().notice = band;
-    }
-}
-
-/// <summary>The level column's state: the stored choice (Mixed when none is stored) lights its segment.</summary>
-internal sealed class WordLevelChoice : Behaviour
-{
-    public readonly List<Shape> segments = [];
-
-    private string? _shown;
-
-    public void Choose(string value)
-    {
-        Prefs.SetString(PrefKeys.WordLevel, value);
-        Refresh();
-    }
-
-    protected override void OnFrame() => Refresh();
-
-    private void Refresh()
-    {
-        var stored = Prefs.GetString(PrefKeys.WordLevel);
-        var chosen = Array.IndexOf(WordLevelScreens.Choices, stored) is var i and >= 0 ? WordLevelScreens.Choices[i] : PrefValues.MixedWords;
-        if (ReferenceEquals(chosen, _shown))
-        {
-            return;
-        }
-
-        _shown = chosen;
-        for (var s = 0; s < segments.Count; s++)
-        {
-            segments[s].Fill = WordLevelScreens.Choices[s] == chosen ? Theme.Accent : Theme.Cream;
-        }
-    }
-}
-
-/// <summary>Shows a countdown card's notice while the deck dealt plays every word for want of words at the chosen level.</summary>
-internal sealed class WordLevelNotice : Behaviour
-{
-    public SceneObject? notice;
-
-    protected override void OnFrame()
-    {
-        if (notice is not null && GameManager.instance is { } game && Live.Is(game))
-        {
-            notice.SetActive(game.LevelFellBack);
-        }
     }
 }
