@@ -50,21 +50,22 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
             choice.segments.Add(button.Object.Require<Shape>());
         }
 
-        Notice(build.Slot(m, HomeSlots.QuickPlayCountDownCard), QuickPlayNoticeName, 0, ctx);
-        // Above the band where the Versus card says a team has answered every word.
-        Notice(build.Slot(m, HomeSlots.VersusCountDownCard), VersusNoticeName, m.Len(170) + m.Gap, ctx);
+        Notice(build.Slot(m, HomeSlots.QuickPlayCountDownCard), QuickPlayNoticeName, "QuickPlayGetReadyText", ctx);
+        Notice(build.Slot(m, HomeSlots.VersusCountDownCard), VersusNoticeName, "VersusGetReadyText", ctx);
     }
 
     public void Wire(HomeSceneBuild build)
     {
     }
 
-    private static void Notice(SceneObject card, string name, float above, ScreenContext ctx)
+    // Right under the card's "get ready" line, clear of the countdown's digits and of the band at the card's foot.
+    private static void Notice(SceneObject card, string name, string readyName, ScreenContext ctx)
     {
         var m = ctx.M;
+        var ready = card.FindChild(readyName)!.Rect;
         var holder = UiKit.Group(card, name + "Holder");
-        var band = UiKit.Box(holder, name + "Band", 0.5f, 1, 0, 0, 100, m.Len(150), Theme.Accent.WithAlpha(0.3f), m.Len(36))
-            .BottomBand(m.Padding + above, m.Len(150), m.Padding);
+        var band = UiKit.Box(holder, name + "Band", 0.5f, 0, 0, 0, 100, m.Len(150), Theme.Accent.WithAlpha(0.3f), m.Len(36))
+            .TopBand(ready.Position.Y + ready.Size.Y + m.Gap / 2, m.Len(150), m.Padding);
         band.SetActive(false);
         var text = UiKit.Text(band, name, ctx.T["levels.fallback"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
         text.Object.Stretch(m.Gap, m.Len(8), m.Gap, m.Len(8));
