@@ -360,13 +360,14 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         {
             // Versus without teams or rounds would start a game with no match: Play asks for them instead.
             var details = r.Details;
+            var once = OncePerOpening.Of(play);
             play.AddListener(() =>
             {
                 if (details.VersusChoiceMissing)
                 {
                     details.ChooseTeamsAndRounds();
                 }
-                else
+                else if (once.Take())
                 {
                     game.StartNewGame();
                 }
