@@ -68,6 +68,7 @@ public static class StartupScene
         var progressStep = canvas.AddComponent<StartupProgress>();
         progressStep.counter = progress;
         progressStep.caption = caption.Object;
+        progressStep.service = settings.ServiceLoading;
 
         var managers = scene.Create("StartupManagers");
         var version = managers.AddComponent<VersionControl>();
@@ -124,6 +125,7 @@ public static class StartupScene
         version.CurrentVersion = settings.CurrentVersion;
         version.noInternetPanel = offline;
         version.versionURL = settings.VersionUrl;
+        version.serviceLoading = settings.ServiceLoading;
         version.storePageURL = settings.StorePageUrl;
         splash.loadingObject = spinner;
         loader.transition = fade;
@@ -189,6 +191,9 @@ internal sealed class StartupProgress : Behaviour
 {
     public Label? counter;
     public SceneObject? caption;
+
+    /// <summary>While the service still reads its decks, the counter counts them.</summary>
+    public ServiceLoading? service;
     private int _shownCount = -1;
     private int _shownTotal = -1;
 
@@ -200,8 +205,9 @@ internal sealed class StartupProgress : Behaviour
         }
 
         var fetcher = CategoryFetcher.instance!;
-        var count = fetcher.categories.Count;
-        var total = fetcher.expectedCount;
+        var deckCount = service is { Ready: false, Total: > 0 };
+        var count = deckCount ? service!.Done : fetcher.categories.Count;
+        var total = deckCount ? service!.Total : fetcher.expectedCount;
         if (count == _shownCount && total == _shownTotal)
         {
             return;

@@ -243,6 +243,39 @@ public sealed class HostileServiceTests
     }
 
     [Fact]
+    public void A_service_still_reading_its_decks_is_waited_for_and_its_count_shown()
+    {
+        using var service = new FakeService();
+        var loading = new ServiceLoading();
+        loading.Report(5, 2000);
+        var settings = service.Settings;
+        using var game = GameHost.Create(settings: new GameSettings
+        {
+            CategoryListUrl = settings.CategoryListUrl,
+            WordBaseUrl = settings.WordBaseUrl,
+            VersionUrl = settings.VersionUrl,
+            TransitionTime = settings.TransitionTime,
+            ServiceLoading = loading,
+        });
+        game.LoadStartup();
+
+        // Longer than any request's time-out: nothing is asked for yet, so nothing times out, and the splash counts decks.
+        game.Advance((float)HttpWebClient.DefaultTimeout.TotalSeconds * 3);
+        var counter = game.Require(StartupScene.ProgressName).Require<Label>();
+        Assert.Equal("5 / 2000", counter.Text);
+        loading.Report(1999, 2000);
+        game.Advance(0.1f);
+        Assert.Equal("1999 / 2000", counter.Text);
+        Assert.Equal(0, service.Server.Count("/version.txt") + service.Server.Count(FakeService.ListPath));
+        Assert.False(game.Require(StartupScene.NoInternetPanelName).ActiveSelf);
+
+        loading.Finish();
+        game.WaitForHome();
+        Assert.Equal(["Planets", "Rivers"], CategoryFetcher.instance!.categories.Select(c => c.name));
+        AssertNoFault(game.Host.Log);
+    }
+
+    [Fact]
     public void A_list_with_categories_shows_no_empty_message()
     {
         using var service = new FakeService();
