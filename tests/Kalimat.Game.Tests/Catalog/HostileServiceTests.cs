@@ -146,6 +146,8 @@ public sealed class HostileServiceTests
                 TimeOutIfDripping(game, service, path, answer);
                 game.WaitForHome();
                 var categories = CategoryFetcher.instance!.categories;
+                // A picture that drips until the client gives up can outlast the splash's wait; the ones after it then come later.
+                game.WaitFor(() => categories[1].arabicImageTexture is not null, "the last picture has arrived");
                 Assert.Null(categories[0].imageTexture);
                 Assert.NotNull(categories[0].arabicImageTexture);
                 Assert.NotNull(categories[1].imageTexture);
