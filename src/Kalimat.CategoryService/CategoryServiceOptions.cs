@@ -18,6 +18,12 @@ public sealed class CategoryServiceOptions
     /// <summary>Fonts for drawing players' deck pictures; null searches assets/fonts and the system's Noto fonts.</summary>
     public string? FontsDirectory { get; set; }
 
+    /// <summary>
+    /// Whether the deck editor may change <see cref="DecksDirectory"/>: a token is made for the run, and only requests
+    /// carrying it (from a page of this service) write. Otherwise the editor's page only shows the decks.
+    /// </summary>
+    public bool DecksEditable { get; set; }
+
     /// <summary>Receives the service's log lines; null drops them.</summary>
     public Action<string>? Log { get; set; }
 }

@@ -11,11 +11,13 @@ namespace Kalimat.CategoryService;
 public sealed class EmbeddedCategoryService : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly LiveCatalog _live;
     private int _stopped;
 
-    private EmbeddedCategoryService(WebApplication app, Uri baseAddress, Uri publicBase, string latestVersion)
+    private EmbeddedCategoryService(WebApplication app, LiveCatalog live, Uri baseAddress, Uri publicBase, string latestVersion)
     {
         _app = app;
+        _live = live;
         BaseAddress = baseAddress;
         PublicBaseAddress = publicBase;
         LatestVersion = latestVersion;
@@ -27,8 +29,8 @@ public sealed class EmbeddedCategoryService : IAsyncDisposable
     internal static async Task<EmbeddedCategoryService> StartAsync(CategoryServiceOptions options, bool ownsConsole, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var (app, catalog, bound, publicBase) = await CategoryServiceHost.StartAsync(options, ownsConsole, ct);
-        return new EmbeddedCategoryService(app, bound, publicBase, catalog.Version);
+        var (app, live, bound, publicBase) = await CategoryServiceHost.StartAsync(options, ownsConsole, ct);
+        return new EmbeddedCategoryService(app, live, bound, publicBase, live.Catalog.Version);
     }
 
     /// <summary>The bound address, ending in a slash, e.g. http://127.0.0.1:43121/.</summary>
@@ -43,6 +45,15 @@ public sealed class EmbeddedCategoryService : IAsyncDisposable
     public string WordBaseUrl => BaseAddress.AbsoluteUri + "api/sub_category/";
 
     public string VersionUrl => BaseAddress.AbsoluteUri + "version.txt";
+
+    /// <summary>
+    /// The deck editor's page with this run's token in the fragment (which browsers never send), for the player's own
+    /// browser; null when the decks are read-only.
+    /// </summary>
+    public string? DeckEditorUrl => _live.EditorToken is { } token ? BaseAddress.AbsoluteUri + "decks/#token=" + token : null;
+
+    /// <summary>Counts the changes the deck editor made; a client whose list is older than the count fetches it again.</summary>
+    public long DecksGeneration => _live.Generation;
 
     /// <summary>The version the service publishes, as read from the content's version file.</summary>
     public string LatestVersion { get; }

@@ -47,6 +47,9 @@ public static class Program
         await using (service)
         {
             Console.WriteLine($"Categories: {service.CategoryListUrl}  Words: {service.WordBaseUrl}<id>  Version: {service.VersionUrl}  Health: {service.BaseAddress}healthz");
+            Console.WriteLine(service.DeckEditorUrl is { } editor
+                ? $"Deck editor: {editor}"
+                : $"Deck editor (read-only): {service.BaseAddress}decks/");
             await service.WaitForShutdownAsync();
         }
 

@@ -33,6 +33,11 @@ internal static class ServiceCommandLine
         HelpName = "DIR",
     };
 
+    private static readonly Option<bool> DecksEditable = new("--decks-editable")
+    {
+        Description = "Let the deck editor page (/decks/) change the --decks folder; the address with this run's token is printed at start",
+    };
+
     private static readonly Option<string> Fonts = new("--fonts")
     {
         Description = "Fonts for drawing deck pictures (NotoSans-Bold.ttf, NotoSansArabic-Bold.ttf)",
@@ -74,10 +79,18 @@ internal static class ServiceCommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("The Kalimat category service: categories, words, pictures and the version file over HTTP.");
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(DecksEditable) && r.GetValue(Decks) is null)
+            {
+                r.AddError("--decks-editable needs a --decks folder to write to");
+            }
+        });
         root.Options.Add(Urls);
         root.Options.Add(PublicBase);
         root.Options.Add(Content);
         root.Options.Add(Decks);
+        root.Options.Add(DecksEditable);
         root.Options.Add(Fonts);
         return root;
     }
@@ -90,6 +103,7 @@ internal static class ServiceCommandLine
         ContentDirectory = result.GetValue(Content),
         DecksDirectory = result.GetValue(Decks),
         FontsDirectory = result.GetValue(Fonts),
+        DecksEditable = result.GetValue(DecksEditable),
         Log = Console.WriteLine,
     };
 

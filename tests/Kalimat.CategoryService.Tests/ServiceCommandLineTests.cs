@@ -45,6 +45,8 @@ public sealed partial class ServiceCommandLineTests
         Assert.Equal("http://127.0.0.1:5080", defaults.Urls);
         Assert.Null(defaults.PublicBaseAddress);
         Assert.Null(defaults.ContentDirectory);
+        Assert.False(defaults.DecksEditable);
+        Assert.True(ServiceCommandLine.Read(ServiceCommandLine.Build().Parse(["--decks", "d", "--decks-editable"])).DecksEditable);
     }
 
     [Theory]
@@ -56,10 +58,11 @@ public sealed partial class ServiceCommandLineTests
     [InlineData("--content", "no-such-content-folder", "--content")]
     [InlineData("--fonts", "no-such-fonts-folder", "--fonts")]
     [InlineData("--port", "5080", "--port")]
-    public async Task A_bad_value_exits_2_with_a_message_before_anything_starts(string option, string value, string named)
+    [InlineData("--decks-editable", null, "--decks-editable needs a --decks folder")]
+    public async Task A_bad_value_exits_2_with_a_message_before_anything_starts(string option, string? value, string named)
     {
         // A free port, so that a service started by mistake would not collide with anything.
-        string[] args = option == "--urls" ? [option, value] : [option, value, "--urls", "http://127.0.0.1:0"];
+        string[] args = option == "--urls" ? [option, value!] : value is null ? [option, "--urls", "http://127.0.0.1:0"] : [option, value, "--urls", "http://127.0.0.1:0"];
         using var process = Start(args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = await process.StandardError.ReadToEndAsync();

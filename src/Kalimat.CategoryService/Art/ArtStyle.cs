@@ -54,6 +54,9 @@ public sealed record ArtStyle(uint From, uint To, Emblem Emblem)
         (0x6366F1, 0x312E81),
     ];
 
+    /// <summary>The colour pairs players' decks are drawn in, offered by the deck editor.</summary>
+    public static IReadOnlyList<(uint From, uint To)> Palettes => PlayerPalettes;
+
     /// <summary>A stable look for a player's deck, chosen from its name so the same deck keeps its colours.</summary>
     public static ArtStyle ForPlayerDeck(string name)
     {

@@ -38,9 +38,15 @@ internal sealed class Catalog
     public byte[] VersionBytes { get; }
 
     /// <summary>Bundled content must be sound (a fault throws); players' decks are best effort (faults are logged).</summary>
-    public static Catalog Load(string contentDirectory, string? decksDirectory, Action<string> log, string? fontsDirectory = null)
+    public static Catalog Load(string contentDirectory, string? decksDirectory, Action<string> log, string? fontsDirectory = null) =>
+        Load(BundledContent.Load(contentDirectory), decksDirectory, log, fontsDirectory, null);
+
+    /// <summary>
+    /// The catalog over content already loaded, with the players' decks read again; <paramref name="drawn"/> keeps
+    /// pictures drawn by an earlier load, so a reload after one deck changed draws only that deck's pictures.
+    /// </summary>
+    public static Catalog Load(BundledContent bundled, string? decksDirectory, Action<string> log, string? fontsDirectory, DrawnPictures? drawn)
     {
-        var bundled = BundledContent.Load(contentDirectory);
         var decks = new List<Deck>(bundled.Decks);
         var pictures = new Dictionary<string, byte[]>(bundled.Pictures, StringComparer.Ordinal);
         if (decksDirectory is not null)
@@ -48,7 +54,7 @@ internal sealed class Catalog
             // Above every bundled id, so players' decks can never take a bundled category's id.
             var firstId = Math.Max(DeckParser.FirstPlayerDeckId, bundled.Decks.Max(d => d.Id) + 1);
             var players = DeckLoader.Load(decksDirectory, firstId, log);
-            foreach (var (name, bytes) in DeckLoader.Pictures(players, () => ArtFonts.Load(fontsDirectory), log))
+            foreach (var (name, bytes) in DeckLoader.Pictures(players, () => ArtFonts.Load(fontsDirectory), log, drawn))
             {
                 pictures[name] = bytes;
             }

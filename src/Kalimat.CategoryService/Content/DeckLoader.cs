@@ -106,7 +106,7 @@ internal static class DeckLoader
     }
 
     /// <summary>Draws the missing pictures of players' decks in the bundled style, in parallel since each takes a few milliseconds.</summary>
-    public static Dictionary<string, byte[]> Pictures(IReadOnlyList<PlayerDeck> decks, Func<ArtFonts> loadFonts, Action<string> log)
+    public static Dictionary<string, byte[]> Pictures(IReadOnlyList<PlayerDeck> decks, Func<ArtFonts> loadFonts, Action<string> log, DrawnPictures? keep = null)
     {
         var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var jobs = new List<(string Name, string Title, ArtStyle Style)>();
@@ -117,6 +117,10 @@ internal static class DeckLoader
             {
                 pictures[deck.Image] = picture;
             }
+            else if (keep?.Find(deck.Name, style) is { } earlier)
+            {
+                pictures[deck.Image] = earlier;
+            }
             else
             {
                 jobs.Add((deck.Image, deck.Name, style));
@@ -125,6 +129,10 @@ internal static class DeckLoader
             if (arabicPicture is not null)
             {
                 pictures[deck.ArabicImage] = arabicPicture;
+            }
+            else if (keep?.Find(deck.ArabicName, style) is { } earlier)
+            {
+                pictures[deck.ArabicImage] = earlier;
             }
             else
             {
@@ -147,6 +155,7 @@ internal static class DeckLoader
             for (var i = 0; i < jobs.Count; i++)
             {
                 pictures[jobs[i].Name] = drawn[i];
+                keep?.Add(jobs[i].Title, jobs[i].Style, drawn[i]);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or IOException or AggregateException)
@@ -156,5 +165,38 @@ internal static class DeckLoader
         }
 
         return pictures;
+    }
+}
+
+/// <summary>
+/// Pictures drawn for players' decks by title and look, kept between reloads of the decks folder. Bounded: past
+/// <see cref="MaxEntries"/> it starts afresh, which only costs drawing again.
+/// </summary>
+internal sealed class DrawnPictures
+{
+    public const int MaxEntries = 1000;
+
+    private readonly Dictionary<(string Title, ArtStyle Style), byte[]> _pictures = [];
+    private readonly Lock _lock = new();
+
+    public byte[]? Find(string title, ArtStyle style)
+    {
+        lock (_lock)
+        {
+            return _pictures.GetValueOrDefault((title, style));
+        }
+    }
+
+    public void Add(string title, ArtStyle style, byte[] png)
+    {
+        lock (_lock)
+        {
+            if (_pictures.Count >= MaxEntries)
+            {
+                _pictures.Clear();
+            }
+
+            _pictures[(title, style)] = png;
+        }
     }
 }

@@ -7,18 +7,21 @@ namespace Kalimat.CategoryService.Http;
 /// <summary>Every answer of a started service, built once from the catalog and the public base address.</summary>
 internal sealed class Answers
 {
-    public Answers(Catalog catalog, Uri publicBase)
+    /// <param name="editable">When the deck editor may change the decks, caches must ask again each time (an unchanged
+    /// answer costs a 304); pictures keep their day, since a changed picture has a new address.</param>
+    public Answers(Catalog catalog, Uri publicBase, bool editable = false)
     {
+        var policy = editable ? CachePolicy.Revalidate : CachePolicy.Catalog;
         Pictures = catalog.Pictures.ToDictionary(p => p.Key, p => new Resource(p.Value, "image/png", CachePolicy.Picture), StringComparer.Ordinal);
         Words = new Dictionary<int, Resource>(catalog.Decks.Count);
         foreach (var deck in catalog.Decks)
         {
             catalog.TryGetWords(deck.Id, out var json);
-            Words.Add(deck.Id, new Resource(json, CategoryServiceHost.Json, CachePolicy.Catalog));
+            Words.Add(deck.Id, new Resource(json, CategoryServiceHost.Json, policy));
         }
 
         List = new Resource(catalog.CategoryListJson(publicBase, name => Pictures.TryGetValue(name, out var p) ? p.Fingerprint : null),
-            CategoryServiceHost.Json, CachePolicy.Catalog);
+            CategoryServiceHost.Json, policy);
         Version = new Resource(catalog.VersionBytes, "text/plain; charset=utf-8", CachePolicy.Catalog);
         Health = JsonSerializer.SerializeToUtf8Bytes(new HealthBody("ok", catalog.Version, catalog.Decks.Count), AnswerJson.Default.HealthBody);
     }

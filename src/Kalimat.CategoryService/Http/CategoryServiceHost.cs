@@ -1,5 +1,7 @@
 using System.Globalization;
+using Kalimat.CategoryService.Art;
 using Kalimat.CategoryService.Content;
+using Kalimat.CategoryService.Editor;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -16,15 +18,22 @@ internal static class CategoryServiceHost
 {
     internal const string Json = "application/json; charset=utf-8";
 
-    public static async Task<(WebApplication App, Catalog Catalog, Uri BaseAddress, Uri PublicBase)> StartAsync(
+    public static async Task<(WebApplication App, LiveCatalog Live, Uri BaseAddress, Uri PublicBase)> StartAsync(
         CategoryServiceOptions options, bool ownsConsole, CancellationToken ct)
     {
         var log = options.Log ?? (_ => { });
-        var catalog = Catalog.Load(options.ContentDirectory ?? BundledContent.DefaultDirectory, options.DecksDirectory, log, options.FontsDirectory);
+        var bundled = BundledContent.Load(options.ContentDirectory ?? BundledContent.DefaultDirectory);
+        var drawn = new DrawnPictures();
+        var catalog = Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn);
         Uri? configuredBase = null;
         if (options.PublicBaseAddress is { } configured)
         {
             configuredBase = ParseBase(configured);
+        }
+
+        if (options.DecksEditable && options.DecksDirectory is null)
+        {
+            throw new ArgumentException("the decks can be editable only with a decks folder");
         }
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -36,8 +45,8 @@ internal static class CategoryServiceHost
         builder.WebHost.UseKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            // Nothing here takes a body; the middleware below answers such requests before any handler runs.
-            kestrel.Limits.MaxRequestBodySize = 0;
+            // Only the deck editor takes a body; the middleware below answers any other request with one before a handler runs.
+            kestrel.Limits.MaxRequestBodySize = DeckEditorEndpoints.MaxBodyBytes;
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(new ForwardingLoggerProvider(log));
@@ -47,9 +56,9 @@ internal static class CategoryServiceHost
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
 
-        var answers = new TaskCompletionSource<Answers>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var live = new LiveCatalog();
         var app = builder.Build();
-        MapRoutes(app, answers.Task);
+        MapRoutes(app, live);
 
         try
         {
@@ -64,14 +73,37 @@ internal static class CategoryServiceHost
 
         var bound = BoundAddress(app);
         var publicBase = configuredBase ?? bound;
-        answers.SetResult(new Answers(catalog, publicBase));
+        var token = options.DecksEditable ? EditorGuard.NewToken() : null;
+        var fonts = new Lazy<ArtFonts?>(() => LoadFonts(options.FontsDirectory, log));
+        live.Start(new Answers(catalog, publicBase, options.DecksEditable), catalog, token, new DeckEditorEndpoints(
+            options.DecksDirectory is null ? null : new DeckStore(options.DecksDirectory),
+            new EditorGuard(bound, configuredBase, token, log),
+            () =>
+            {
+                var reloaded = Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn);
+                live.Replace(new Answers(reloaded, publicBase, options.DecksEditable), reloaded);
+            },
+            () => fonts.Value));
         log($"Category service listening on {bound} with {catalog.Decks.Count} categories");
         if (configuredBase is null && !IsLoopback(options.Urls))
         {
             log($"Picture addresses point at {bound}; set the public base address to the one players reach");
         }
 
-        return (app, catalog, bound, publicBase);
+        return (app, live, bound, publicBase);
+    }
+
+    private static ArtFonts? LoadFonts(string? directory, Action<string> log)
+    {
+        try
+        {
+            return ArtFonts.Load(directory);
+        }
+        catch (Exception e) when (e is IOException or DllNotFoundException or TypeInitializationException)
+        {
+            log($"The deck editor cannot draw previews: {e.Message}");
+            return null;
+        }
     }
 
     private static Uri ParseBase(string text)
@@ -102,12 +134,18 @@ internal static class CategoryServiceHost
         return uri;
     }
 
-    private static void MapRoutes(WebApplication app, Task<Answers> ready)
+    private static void MapRoutes(WebApplication app, LiveCatalog live)
     {
         app.Use(async (context, next) =>
         {
             var request = context.Request;
             context.Response.Headers.XContentTypeOptions = "nosniff";
+            if (DeckEditorEndpoints.Owns(request.Path))
+            {
+                await (await live.Editor).Handle(context);
+                return;
+            }
+
             if (request.ContentLength > 0 || request.Headers.ContainsKey("Transfer-Encoding"))
             {
                 await Error(context, StatusCodes.Status413PayloadTooLarge, "request bodies are not accepted");
@@ -117,11 +155,11 @@ internal static class CategoryServiceHost
             await next(context);
         });
 
-        Route(app, "/api/category", async context => await Serve(context, (await ready).List));
+        Route(app, "/api/category", async context => await Serve(context, (await live.Answers).List));
 
         Route(app, "/api/sub_category/{id}", async context =>
         {
-            var answers = await ready;
+            var answers = await live.Answers;
             var text = context.Request.RouteValues["id"] as string;
             if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id <= 0)
             {
@@ -141,7 +179,7 @@ internal static class CategoryServiceHost
         // Picture names are keys of the in-memory index; a request never reaches the file system.
         Route(app, "/images/{name}", async context =>
         {
-            var answers = await ready;
+            var answers = await live.Answers;
             if (context.Request.RouteValues["name"] is string name && answers.Pictures.TryGetValue(name, out var png))
             {
                 // An address with another fingerprint comes from a list of other content (an instance not yet or no
@@ -155,12 +193,12 @@ internal static class CategoryServiceHost
             await Error(context, StatusCodes.Status404NotFound, "unknown picture");
         });
 
-        Route(app, "/version.txt", async context => await Serve(context, (await ready).Version));
+        Route(app, "/version.txt", async context => await Serve(context, (await live.Answers).Version));
 
         // For load balancers: an instance that answers here has loaded and checked all of its content.
         Route(app, "/healthz", async context =>
         {
-            var health = (await ready).Health;
+            var health = (await live.Answers).Health;
             context.Response.Headers.CacheControl = CachePolicy.None;
             await Send(context, Json, health);
         });

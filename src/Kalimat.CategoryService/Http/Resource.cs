@@ -37,6 +37,9 @@ internal static class CachePolicy
     /// <summary>The category list, the word lists and the version file change only when the service restarts with other content.</summary>
     public const string Catalog = "public, max-age=300";
 
+    /// <summary>The list and word lists of a service whose decks the editor changes: kept, but checked by ETag before use.</summary>
+    public const string Revalidate = "no-cache";
+
     /// <summary>Picture addresses in the list carry the picture's fingerprint, so a picture may be kept for a day.</summary>
     public const string Picture = "public, max-age=86400";
 
