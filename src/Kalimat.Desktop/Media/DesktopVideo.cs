@@ -19,13 +19,16 @@ internal sealed class DesktopVideo : IVideo, IDisposable
     private readonly Dictionary<string, FfmpegVideoWriter> _writing = new(StringComparer.Ordinal);
     private readonly List<FfmpegVideoWriter> _writers = [];
     private readonly List<FfmpegJob> _playing = [];
+    private readonly bool _waitForEncoder;
     private bool _saidNoEncoder;
 
-    public DesktopVideo(IDebugLog log, string? ffmpeg, MediaTimeouts? timeouts = null)
+    /// <param name="waitForEncoder">A full queue waits for the encoder (up to <see cref="MediaTimeouts.Exit"/>) instead of dropping the frame: for game time that does not follow real time.</param>
+    public DesktopVideo(IDebugLog log, string? ffmpeg, MediaTimeouts? timeouts = null, bool waitForEncoder = false)
     {
         _log = log;
         _ffmpeg = ffmpeg;
         Timeouts = timeouts ?? MediaTimeouts.Default;
+        _waitForEncoder = waitForEncoder;
     }
 
     public MediaTimeouts Timeouts { get; }
@@ -68,7 +71,7 @@ internal sealed class DesktopVideo : IVideo, IDisposable
             return null;
         }
 
-        var writer = new FfmpegVideoWriter(_ffmpeg, path, width, height, framesPerSecond, _log, Timeouts);
+        var writer = new FfmpegVideoWriter(_ffmpeg, path, width, height, framesPerSecond, _log, Timeouts) { WaitWhenFull = _waitForEncoder };
         _writers.RemoveAll(w => w.Done.IsCompleted);
         _writers.Add(writer);
         _writing[Path.GetFullPath(path)] = writer;
@@ -229,6 +232,9 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
     /// <summary>Where the file is written until it is whole.</summary>
     public string Partial { get; }
 
+    /// <summary>A frame that finds the queue full waits for room (up to <see cref="MediaTimeouts.Exit"/>) before it is dropped.</summary>
+    public bool WaitWhenFull { get; init; }
+
     /// <summary>Completes when the worker is done: the file is in place, or the recording failed (which is logged).</summary>
     public Task Done => _job.Done;
 
@@ -281,11 +287,26 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
         }
 
         Buffer.BlockCopy(frame.Pixels, 0, buffer, 0, buffer.Length);
-        if (!_queue.Writer.TryWrite((buffer, times)))
+        if (!_queue.Writer.TryWrite((buffer, times)) && !(WaitWhenFull && WaitForRoom((buffer, times))))
         {
             Interlocked.Add(ref _dropped, times);
             _pool.Add(buffer);
         }
+    }
+
+    private bool WaitForRoom((byte[] Frame, int Times) item)
+    {
+        var deadline = Environment.TickCount64 + (long)_timeouts.Exit.TotalMilliseconds;
+        while (Outcome == VideoWriteOutcome.Writing && Environment.TickCount64 < deadline)
+        {
+            Thread.Sleep(1);
+            if (_queue.Writer.TryWrite(item))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Finish()
