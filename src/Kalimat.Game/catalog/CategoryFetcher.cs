@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
@@ -46,7 +47,11 @@ public sealed class CategoryFetcher : Behaviour
     /// <summary>Element count of the last list answer's "data" (0 before it arrived), for progress displays.</summary>
     public int expectedCount;
 
+    /// <summary>How long the splash waits for the pictures in all before it goes on without the rest.</summary>
+    public const float PictureWaitSeconds = 15f;
+
     private Task? _running;
+    private bool _picturesLate;
 
     /// <summary>Creates the fetcher's root object in the start-up scene with its address set.</summary>
     public static CategoryFetcher CreateIn(Scene scene, GameSettings settings)
@@ -111,28 +116,31 @@ public sealed class CategoryFetcher : Behaviour
             }
 
             categories.Clear();
-            expectedCount = data.Count;
-            for (var i = 0; i < data.Count; i++)
+            var records = ReadRecords(data);
+            expectedCount = records.Count;
+
+            // The pictures still come one at a time in list order, but the splash waits for them
+            // only so long: then every record goes into the list, and the pictures still on their
+            // way appear on their tiles as they arrive.
+            _picturesLate = false;
+            var pictures = LoadPictures(records);
+            if (!pictures.IsCompleted)
             {
-                var item = data[i];
-                var category = new CategoryList
+                var waited = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                StartSequence(WaitForPictures(pictures, waited, Engine.Time + PictureWaitSeconds));
+                await waited.Task;
+            }
+
+            if (!pictures.IsCompleted)
+            {
+                _picturesLate = true;
+                for (var i = categories.Count; i < records.Count; i++)
                 {
-                    id = item["id"].AsInt,
-                    parent_id = item["parent_id"].AsInt,
-                    name = item["name"].AsText,
-                    arabic_name = item["arabic_name"].AsText,
-                    image = item["image"].AsText,
-                    arabic_image = item["arabic_image"].AsText,
-                    description = item["description"].AsText,
-                    arabic_description = item["arabic_description"].AsText,
-                    created_at = item["created_at"].AsText,
-                    updated_at = item["updated_at"].AsText,
-                    image_URL = item["image_url"].AsText,
-                    arabic_image_url = item["arabic_image_url"].AsText,
-                };
-                await loadTextureFromURL(category);
-                await loadArabicTextureFromURL(category);
-                categories.Add(category);
+                    categories.Add(records[i]);
+                }
+
+                Log("Pictures still loading after " + PictureWaitSeconds.ToString(CultureInfo.InvariantCulture) + " s; the home screen opens with placeholders for " + records.Count(r => r.imageTexture is null).ToString(CultureInfo.InvariantCulture) + " of them");
+                StartTask(pictures, "Picture fetch failed");
             }
 
             Log("Categories Data Updated");
@@ -147,6 +155,79 @@ public sealed class CategoryFetcher : Behaviour
         finally
         {
             isFetching = false;
+        }
+    }
+
+    /// <summary>The list's entries that can be records, in list order; the others are skipped and logged.</summary>
+    private List<CategoryList> ReadRecords(Platform.Json.JsonValue data)
+    {
+        var records = new List<CategoryList>(data.Count);
+        var skipped = new SkippedEntries(Services.Log, "Category");
+        var index = 0;
+        foreach (var item in data)
+        {
+            if (skipped.Skip(item, index++))
+            {
+                continue;
+            }
+
+            records.Add(new CategoryList
+            {
+                id = item["id"].AsInt,
+                parent_id = item["parent_id"].AsInt,
+                name = item["name"].AsText,
+                arabic_name = item["arabic_name"].AsText,
+                image = item["image"].AsText,
+                arabic_image = item["arabic_image"].AsText,
+                description = item["description"].AsText,
+                arabic_description = item["arabic_description"].AsText,
+                created_at = item["created_at"].AsText,
+                updated_at = item["updated_at"].AsText,
+                image_URL = item["image_url"].AsText,
+                arabic_image_url = item["arabic_image_url"].AsText,
+            });
+        }
+
+        skipped.Finish();
+        return records;
+    }
+
+    // One picture request at a time, the English picture before the Arabic one. Until the wait
+    // is given up a record joins the list once both its pictures are in; after, a picture that
+    // arrives goes onto its tile.
+    private async Task LoadPictures(List<CategoryList> records)
+    {
+        foreach (var record in records)
+        {
+            await loadTextureFromURL(record);
+            if (_picturesLate)
+            {
+                PictureArrived(record);
+            }
+
+            await loadArabicTextureFromURL(record);
+            if (_picturesLate)
+            {
+                PictureArrived(record);
+            }
+            else
+            {
+                categories.Add(record);
+            }
+        }
+    }
+
+    private IEnumerator WaitForPictures(Task pictures, TaskCompletionSource waited, float deadline)
+    {
+        yield return Wait.Until(() => pictures.IsCompleted || Engine.Time >= deadline);
+        waited.TrySetResult();
+    }
+
+    private static void PictureArrived(CategoryList record)
+    {
+        if (Live.Is(CategoryManager.instance))
+        {
+            CategoryManager.instance!.ShowPicture(record);
         }
     }
 
