@@ -526,6 +526,8 @@ internal sealed class FfmpegPlayback(DesktopVideo video, Picture target, IDebugL
     public static readonly TimeSpan MaxLength = TimeSpan.FromMinutes(5);
 
     private FfmpegJob? _job;
+    // Which Play is the current one: an ended worker of an earlier one leaves IsPlaying alone.
+    private int _serial;
     private volatile bool _playing;
     private volatile bool _failed;
 
@@ -550,6 +552,7 @@ internal sealed class FfmpegPlayback(DesktopVideo video, Picture target, IDebugL
         var written = video.Written(path);
         var ffmpeg = video.Ffmpeg;
         var timeouts = video.Timeouts;
+        var serial = Interlocked.Increment(ref _serial);
         var job = FfmpegJob.Run(async j =>
         {
             try
@@ -566,7 +569,7 @@ internal sealed class FfmpegPlayback(DesktopVideo video, Picture target, IDebugL
             }
             finally
             {
-                if (ReferenceEquals(Volatile.Read(ref _job), j))
+                if (Volatile.Read(ref _serial) == serial)
                 {
                     _playing = false;
                 }
