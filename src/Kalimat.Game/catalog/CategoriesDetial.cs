@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game;
 
 /// <summary>
