@@ -283,11 +283,11 @@ public sealed class MediaTests : IDisposable
             worker.SetResult();
             await Task.Delay(Timeout.Infinite, j.Stopping).ContinueWith(_ => { }, TaskScheduler.Default);
             Assert.True(started!.WaitForExit(Patience));
-        }, _log, "Sleep");
+        }, _log, "Sleep", Patience);
         await worker.Task.WaitAsync(Patience);
 
         Parallel.For(0, 8, _ => job.Stop());
-        Assert.True(job.Dispose(Patience));
+        job.Dispose();
 
         Assert.True(job.Done.IsCompletedSuccessfully);
         Assert.True(started!.Killed && started.HasExited);
@@ -391,7 +391,7 @@ public sealed class MediaTests : IDisposable
             frames = FrameReader.Read(j, ffmpeg, args, live, _log, "Camera: 'Test'", TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(5),
                 TimeSpan.FromSeconds(3), clearOnEnd: true);
             return Task.CompletedTask;
-        }, _log, "Camera: 'Test'");
+        }, _log, "Camera: 'Test'", TimeSpan.FromSeconds(3));
         Assert.True(job.Done.Wait(Patience));
 
         Assert.InRange(frames, 14, 16);
