@@ -407,6 +407,7 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
                     }
                     catch (IOException)
                     {
+                        // The pipe broke: the encoder is gone, which is reported just below.
                         broken = true;
                     }
                 }
@@ -427,6 +428,7 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
         }
         catch (IOException)
         {
+            // The encoder went away before its input ended: not saved, said below.
             broken = true;
         }
 

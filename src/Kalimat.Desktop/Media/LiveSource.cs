@@ -96,6 +96,7 @@ internal abstract class LiveSource : IDisposable
         }
         catch (OperationCanceledException)
         {
+            // Stopped while it waited: the device is not opened.
             return false;
         }
 
