@@ -1,8 +1,3 @@
-using System.Collections;
-using Kalimat.Platform.Scenes;
-
-using static Kalimat.Platform.Scenes.Visibility;
-
 namespace Kalimat.Game;
 
 // Closing the screens of a game: the details panel once play has begun, and the whole game
@@ -13,14 +8,14 @@ public sealed partial class GameManager
 
     public IEnumerator CloseMimzaDetailAfterFewSec()
     {
-        var details = LayoutVariant.IsLow(Prefs) ? low_Eng_MimzaDetails : high_Eng_MimzaDetails;
+        var details = Ui.Eng_MimzaDetails;
         yield return Wait.Seconds(DetailsClosingSeconds);
         Hide(details);
     }
 
     public void ClosingMimzaDetailPanel()
     {
-        var details = LayoutVariant.IsLow(Prefs) ? low_Eng_MimzaDetails : high_Eng_MimzaDetails;
+        var details = Ui.Eng_MimzaDetails;
         if (details is { ActiveSelf: true })
         {
             details.SetActive(false);

@@ -1,5 +1,3 @@
-using Kalimat.Platform.Scenes;
-
 namespace Kalimat.Game;
 
 // Correcting a mis-marked word on the turn summary: a word of the turn just played moves
@@ -15,7 +13,7 @@ public sealed partial class GameManager
 
     /// <summary>True while the turn summary of the layout variant in use is open.</summary>
     public bool TurnSummaryOpen =>
-        (LayoutVariant.IsLow(Prefs) ? low_ResetRoundPanel : high_ResetRoundPanel) is { ActiveInHierarchy: true };
+        Ui.ResetRoundPanel is { ActiveInHierarchy: true };
 
     /// <summary>The words of the turn just played, in the order they were answered, into the given list.</summary>
     public void TurnWords(List<string> into) => _ledger.TurnWords(currentTeam, into);

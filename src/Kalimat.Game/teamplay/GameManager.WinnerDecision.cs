@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kalimat.Platform.Scenes;
-
 namespace Kalimat.Game;
 
 // The winner of a Versus game and of each round (the rule is WinnerDecision's): the totals, the
@@ -28,7 +25,7 @@ public sealed partial class GameManager
             }
         }
 
-        var finalScore = LayoutVariant.IsLow(Prefs) ? low_FinalScoreText : high_FinalScoreText;
+        var finalScore = Ui.FinalScoreText;
         SetCount(finalScore, decision.Highest);
 
         var winner = decision.Winner;
