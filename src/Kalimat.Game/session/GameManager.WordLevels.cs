@@ -28,9 +28,6 @@ public sealed partial class GameManager
     /// <summary>True when the deck in play was dealt every word although a level was chosen: it has too few at that level.</summary>
     public bool LevelFellBack { get; private set; }
 
-    /// <summary>True when a level is chosen but the fetched deck holds fewer than <see cref="MinLevelWords"/> words of it.</summary>
-    public bool LevelFallsBack => ChosenLevel is var level && level != 0 && WordsAtLevel(level) < MinLevelWords;
-
     /// <summary>How many words of the fetched deck have the given level.</summary>
     public int WordsAtLevel(int level)
     {
