@@ -291,6 +291,8 @@ internal sealed class DesktopApp : IDisposable
                 CategoryListUrl = _service!.CategoryListUrl,
                 WordBaseUrl = _service.WordBaseUrl,
                 VersionUrl = _service.VersionUrl,
+                DeckEditorUrl = _service.DeckEditorUrl,
+                DecksGeneration = _service.DecksGeneration,
                 AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
             };
             GameSetup.RegisterScenes(engine, settings);

@@ -46,7 +46,11 @@ public sealed class CategoryFetcher : Behaviour
     /// <summary>Element count of the last list answer's "data" (0 before it arrived), for progress displays.</summary>
     public int expectedCount;
 
+    /// <summary>The service's count of deck changes (see <see cref="GameSettings.DecksGeneration"/>); null: never stale.</summary>
+    public Func<long>? decksGeneration;
+
     private Task? _running;
+    private long _fetchedGeneration;
 
     /// <summary>Creates the fetcher's root object in the start-up scene with its address set.</summary>
     public static CategoryFetcher CreateIn(Scene scene, GameSettings settings)
@@ -56,6 +60,7 @@ public sealed class CategoryFetcher : Behaviour
         var root = scene.Create("CategoryFetcher");
         var fetcher = root.AddComponent<CategoryFetcher>();
         fetcher.categoryURL = settings.CategoryListUrl;
+        fetcher.decksGeneration = settings.DecksGeneration;
         return fetcher;
     }
 
@@ -88,12 +93,105 @@ public sealed class CategoryFetcher : Behaviour
         return _running;
     }
 
+    /// <summary>True when the deck editor has changed the decks since the list was fetched.</summary>
+    public bool ListIsStale => categoriesLoaded && decksGeneration is { } generation && generation() != _fetchedGeneration;
+
+    /// <summary>
+    /// Fetches the list again when the deck editor changed the decks since it was fetched, keeping the pictures whose
+    /// addresses are unchanged (a changed picture has a new address); the browser then rebuilds its tiles. Without a
+    /// change nothing is sent, so a run without editing keeps its single start-up fetch.
+    /// </summary>
+    public void RefreshIfStale()
+    {
+        if (ListIsStale && _running is not { IsCompleted: false })
+        {
+            _running = Refresh();
+            StartTask(_running, "Category list refresh failed");
+        }
+    }
+
+    private async Task Refresh()
+    {
+        isFetching = true;
+        try
+        {
+            var generation = decksGeneration!();
+            var request = Services.Web.GetText(categoryURL);
+            await request.Send();
+            if (ServiceAnswer.Problem(request, out var data) is { } problem)
+            {
+                // The list in hand still plays; the next home scene tries again.
+                request.Release();
+                LogWarning("Category list not refreshed: " + problem);
+                return;
+            }
+
+            var earlier = categories.ToDictionary(c => c.image_URL ?? "", c => c.imageTexture, StringComparer.Ordinal);
+            var earlierArabic = categories.ToDictionary(c => c.arabic_image_url ?? "", c => c.arabicImageTexture, StringComparer.Ordinal);
+            var fresh = new List<CategoryList>(data.Count);
+            for (var i = 0; i < data.Count; i++)
+            {
+                var category = Record(data[i]);
+                if (earlier.GetValueOrDefault(category.image_URL ?? "") is { } picture)
+                {
+                    category.imageTexture = picture;
+                }
+                else
+                {
+                    await loadTextureFromURL(category);
+                }
+
+                if (earlierArabic.GetValueOrDefault(category.arabic_image_url ?? "") is { } arabic)
+                {
+                    category.arabicImageTexture = arabic;
+                }
+                else
+                {
+                    await loadArabicTextureFromURL(category);
+                }
+
+                fresh.Add(category);
+            }
+
+            request.Release();
+            categories = fresh;
+            expectedCount = fresh.Count;
+            _fetchedGeneration = generation;
+            Log("Categories Data Updated");
+            if (Live.Is(CategoryManager.instance))
+            {
+                CategoryManager.instance!.RebuildTiles();
+            }
+        }
+        finally
+        {
+            isFetching = false;
+        }
+    }
+
+    private static CategoryList Record(Kalimat.Platform.Json.JsonValue item) => new()
+    {
+        id = item["id"].AsInt,
+        parent_id = item["parent_id"].AsInt,
+        name = item["name"].AsText,
+        arabic_name = item["arabic_name"].AsText,
+        image = item["image"].AsText,
+        arabic_image = item["arabic_image"].AsText,
+        description = item["description"].AsText,
+        arabic_description = item["arabic_description"].AsText,
+        created_at = item["created_at"].AsText,
+        updated_at = item["updated_at"].AsText,
+        image_URL = item["image_url"].AsText,
+        arabic_image_url = item["arabic_image_url"].AsText,
+    };
+
     private async Task FetchOnce()
     {
         isFetching = true;
         try
         {
             var web = Services.Web;
+            var generation = decksGeneration?.Invoke() ?? 0;
             var request = web.GetText(categoryURL);
             await request.Send();
             // Any answer that is not a list (an error status, a broken or foreign body, a
@@ -114,28 +212,14 @@ public sealed class CategoryFetcher : Behaviour
             expectedCount = data.Count;
             for (var i = 0; i < data.Count; i++)
             {
-                var item = data[i];
-                var category = new CategoryList
-                {
-                    id = item["id"].AsInt,
-                    parent_id = item["parent_id"].AsInt,
-                    name = item["name"].AsText,
-                    arabic_name = item["arabic_name"].AsText,
-                    image = item["image"].AsText,
-                    arabic_image = item["arabic_image"].AsText,
-                    description = item["description"].AsText,
-                    arabic_description = item["arabic_description"].AsText,
-                    created_at = item["created_at"].AsText,
-                    updated_at = item["updated_at"].AsText,
-                    image_URL = item["image_url"].AsText,
-                    arabic_image_url = item["arabic_image_url"].AsText,
-                };
+                var category = Record(data[i]);
                 await loadTextureFromURL(category);
                 await loadArabicTextureFromURL(category);
                 categories.Add(category);
             }
 
             Log("Categories Data Updated");
+            _fetchedGeneration = generation;
             categoriesLoaded = true;
             if (Live.Is(SplashManager.instance))
             {

@@ -1,0 +1,78 @@
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game;
+
+/// <summary>
+/// The home screen's "Make your own deck": opens the deck editor page of the game's own service in the browser, in
+/// the game's language, and shows a card with the page's address for where no browser opens. Closing the card
+/// brings the saved decks in: when they changed, the list is fetched again and the home scene is created anew.
+/// </summary>
+public sealed class DeckEditorLauncher : Behaviour
+{
+    public static DeckEditorLauncher? instance;
+
+    /// <summary>The page's address with the run's token in its fragment (from the settings); empty: no editor.</summary>
+    public string deckEditorURL = "";
+    public SceneObject? low_deckEditorPanel;
+    public Label? low_addressText;
+    public SceneObject? high_deckEditorPanel;
+    public Label? high_addressText;
+
+    protected override void OnCreate()
+    {
+        if (!Live.Is(instance))
+        {
+            instance = this;
+        }
+    }
+
+    /// <summary>The page's address in the language the game shows: the query goes before the fragment.</summary>
+    public string PageAddress()
+    {
+        var language = Prefs.GetString(PrefKeys.Language) == PrefValues.Arabic ? "ar" : "en";
+        var hash = deckEditorURL.IndexOf('#', StringComparison.Ordinal);
+        return hash < 0 ? deckEditorURL + "?lang=" + language : deckEditorURL[..hash] + "?lang=" + language + deckEditorURL[hash..];
+    }
+
+    public void MakeYourOwnDeckButton()
+    {
+        if (deckEditorURL.Length == 0)
+        {
+            return;
+        }
+
+        var address = PageAddress();
+        Log("Opening the deck editor");
+        Services.Device.OpenUrl(address);
+        var low = LayoutVariant.IsLow(Prefs);
+        var label = low ? low_addressText : high_addressText;
+        if (label is not null)
+        {
+            label.Text = address;
+        }
+
+        Visibility.Show(low ? low_deckEditorPanel : high_deckEditorPanel, true);
+    }
+
+    public void CloseDeckEditorButton()
+    {
+        Visibility.Show(LayoutVariant.IsLow(Prefs) ? low_deckEditorPanel : high_deckEditorPanel, false);
+        if (!Live.Is(CategoryFetcher.instance) || !CategoryFetcher.instance!.ListIsStale)
+        {
+            return;
+        }
+
+        // The list is fetched during the transition, so the new home scene starts with the decks as they are.
+        CategoryFetcher.instance.RefreshIfStale();
+        if (Live.Is(HomeManager.instance) && HomeManager.instance!.loadingObj is { } loading)
+        {
+            loading.SetActive(true);
+        }
+
+        if (Live.Is(LevelLoader.instance))
+        {
+            LevelLoader.instance!.ReloadLoadingTransition();
+        }
+    }
+}
