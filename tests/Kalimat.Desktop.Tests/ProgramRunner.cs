@@ -302,9 +302,11 @@ internal sealed class RunningProgram : IDisposable
         while (queue.Count > 0)
         {
             var pid = queue.Dequeue();
-            // argv is NUL-separated; xvfb-run names the dll too, but it is not dotnet.
+            // argv is NUL-separated; xvfb-run names the dll too, but it is not dotnet. The README's dotnet run starts the
+            // program's own launcher.
             var argv = ReadOrEmpty("/proc/" + pid + "/cmdline").Split('\0');
-            if (Path.GetFileName(argv[0]) == "dotnet" && argv.Any(a => a.EndsWith("Kalimat.Desktop.dll", StringComparison.Ordinal)))
+            if ((Path.GetFileName(argv[0]) == "dotnet" && argv.Any(a => a.EndsWith("Kalimat.Desktop.dll", StringComparison.Ordinal)))
+                || Path.GetFileName(argv[0]) == "Kalimat.Desktop")
             {
                 return pid;
             }

@@ -18,6 +18,13 @@ public sealed class DeckEditorLauncher : Behaviour
     public Label? low_addressText;
     public SceneObject? high_deckEditorPanel;
     public Label? high_addressText;
+    public SceneObject? low_messageText;
+    public SceneObject? low_changedText;
+    public SceneObject? high_messageText;
+    public SceneObject? high_changedText;
+
+    private bool _open;
+    private bool _changedShown;
 
     protected override void OnCreate()
     {
@@ -53,10 +60,31 @@ public sealed class DeckEditorLauncher : Behaviour
         }
 
         Visibility.Show(low ? low_deckEditorPanel : high_deckEditorPanel, true);
+        _open = true;
+        _changedShown = false;
+        ShowChanged(false);
+    }
+
+    // While the card is open it says when a save has arrived, so the player knows Done brings it in.
+    protected override void OnFrame()
+    {
+        if (_open && !_changedShown && Live.Is(CategoryFetcher.instance) && CategoryFetcher.instance!.ListIsStale)
+        {
+            _changedShown = true;
+            ShowChanged(true);
+        }
+    }
+
+    private void ShowChanged(bool changed)
+    {
+        var low = LayoutVariant.IsLow(Prefs);
+        Visibility.Show(low ? low_messageText : high_messageText, !changed);
+        Visibility.Show(low ? low_changedText : high_changedText, changed);
     }
 
     public void CloseDeckEditorButton()
     {
+        _open = false;
         Visibility.Show(LayoutVariant.IsLow(Prefs) ? low_deckEditorPanel : high_deckEditorPanel, false);
         if (!Live.Is(CategoryFetcher.instance) || !CategoryFetcher.instance!.ListIsStale)
         {

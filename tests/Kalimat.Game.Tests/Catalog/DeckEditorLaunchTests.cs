@@ -76,8 +76,12 @@ public sealed class DeckEditorLaunchTests : IAsyncLifetime
         var before = CategoryFetcher.instance!.categories.Count;
         var first = HomeManager.instance;
         game.Click(DeckEditorScreens.MakeDeckButtonName);
+        Assert.False(game.Require(DeckEditorScreens.PanelName + "Card/" + DeckEditorScreens.ChangedName).ActiveSelf);
         Save("road-trip", """{ "name": "Road Trip", "words": [ { "word": "Map", "translation": "خريطة" }, { "word": "Snacks" } ] }""");
         Assert.True(CategoryFetcher.instance.ListIsStale);
+        // The card says the save has arrived.
+        game.Advance(0.1f);
+        Assert.True(game.Require(DeckEditorScreens.ChangedName).ActiveInHierarchy);
 
         game.Click(DeckEditorScreens.DoneButtonName);
         game.WaitFor(() => HomeManager.instance != first && Live.Is(HomeManager.instance) && game.Host.Find("Road Trip") is { ActiveInHierarchy: true },

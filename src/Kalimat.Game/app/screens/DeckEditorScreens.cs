@@ -13,6 +13,7 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
     public const string PanelName = "DeckEditorPanel";
     public const string AddressName = "DeckEditorAddress";
     public const string DoneButtonName = "DeckEditorDoneButton";
+    public const string ChangedName = "DeckEditorChanged";
 
     public int Order => 25;
 
@@ -61,6 +62,11 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
         message.Object.TopBand(top, messageH, pad);
         message.Wrap = true;
         message.MinFontSize = m.Type(Theme.CaptionSize);
+        // In the message's place once a deck has been saved.
+        var changed = UiKit.Text(card, ChangedName, t["shell.decks.changed"], m.Type(Theme.BodySize), Theme.Ink, bold: true, active: false);
+        changed.Object.TopBand(top, messageH, pad);
+        changed.Wrap = true;
+        changed.MinFontSize = m.Type(Theme.CaptionSize);
         top += messageH + m.Gap;
         var caption = UiKit.Text(card, PanelName + "AddressCaption", t["shell.decks.address"], m.Type(Theme.CaptionSize), Theme.InkSoft);
         caption.Object.TopBand(top, captionH, pad);
@@ -74,7 +80,7 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
         UiKit.PillButton(card, DoneButtonName, t["shell.decks.done"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad), buttonH,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), launcher.CloseDeckEditorButton);
         panel.AddComponent<Closable>().Close = launcher.CloseDeckEditorButton;
-        build.SetRefs(m, new Refs(panel, address));
+        build.SetRefs(m, new Refs(panel, address, message.Object, changed.Object));
     }
 
     public void Wire(HomeSceneBuild build)
@@ -90,7 +96,11 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
         launcher.low_addressText = low.Address;
         launcher.high_deckEditorPanel = high.Panel;
         launcher.high_addressText = high.Address;
+        launcher.low_messageText = low.Message;
+        launcher.low_changedText = low.Changed;
+        launcher.high_messageText = high.Message;
+        launcher.high_changedText = high.Changed;
     }
 
-    private sealed record Refs(SceneObject Panel, Label Address);
+    private sealed record Refs(SceneObject Panel, Label Address, SceneObject Message, SceneObject Changed);
 }
