@@ -133,7 +133,7 @@ double Measure(string name)
 
 void OurFrame()
 {
-    host.Engine.Layout.Run(host.Engine, 0);
+    host.Engine.Layout.Run(host.Engine);
     Raylib.BeginDrawing();
     renderer.Draw(0, Width, Height);
     Raylib.EndDrawing();

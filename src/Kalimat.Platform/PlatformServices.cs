@@ -17,6 +17,6 @@ public sealed class PlatformServices
     public IVideo? Video { get; init; }
     /// <summary>Runtime permissions (Android's); none where the platform has none.</summary>
     public IPermissions? Permissions { get; init; }
-    /// <summary>The two ad services and the screen they show ads on; none on a host without ads.</summary>
+    /// <summary>The two ad services; none on a host without ads.</summary>
     public AdServices? Ads { get; init; }
 }

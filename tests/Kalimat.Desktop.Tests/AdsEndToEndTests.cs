@@ -1,9 +1,9 @@
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
-/// The house ads in the real window: the banner under the home screen, the interstitial over
-/// the result of a Quick Play round, closed after its countdown, and the result screen usable
-/// afterwards. Screenshots stay in artifacts/e2e-ads.
+/// The house ads in the real window on the fixed clock: the banner under the home screen, the
+/// interstitial over the result of a Quick Play round, closed after its countdown, and the result
+/// screen usable afterwards, in English on a phone and in Arabic on a tablet side by side.
 /// </summary>
 public sealed class AdsEndToEndTests : IDisposable
 {
@@ -11,59 +11,65 @@ public sealed class AdsEndToEndTests : IDisposable
 
     public void Dispose() => _dir.Delete(recursive: true);
 
-    [SkippableTheory]
-    [InlineData("medium", "English")]
-    [InlineData("tablet", "Arabic")]
-    public void TheInterstitialCoversTheQuickPlayResultUntilItIsClosed(string device, string language)
+    [SkippableFact]
+    public void TheInterstitialCoversTheQuickPlayResultUntilItIsClosed()
     {
         ProgramRunner.RequireDisplay();
-        var shots = Directory.CreateDirectory(Path.Combine(RepoRoot(), "artifacts", "e2e-ads")).FullName;
-        string Shot(string name) => Path.Combine(shots, device + "-" + name);
-        var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, "data")).FullName;
-        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"format\":1,\"values\":{\"Language\":\"" + language + "\"}}");
-        var script = Path.Combine(_dir.FullName, "ads.txt");
-        File.WriteAllText(script, $"""
-            0 wait-for AdBanner 60
-            1 screenshot {Shot("home-banner.png")}
-            1.5 click Animals
-            2 wait-for DetailsPlayButton 20
-            3 click RoundLengthMinusButton
-            3.5 expect RoundLengthText 00:15 Secs
-            4 click DetailsPlayButton
-            # countdown, then one word guessed, then the 15 seconds run out
-            9 wait-for QuickPlayCorrectButton 20
-            9.5 click QuickPlayCorrectButton
-            10 wait-for AdInterstitial 60
-            10.6 screenshot {Shot("interstitial.png")}
-            # the result is there under the ad
-            11 expect QuickPlayResultCorrectCount 1
-            # the close control is usable once the countdown has run out
-            14 click AdCloseButton
-            14.6 screenshot {Shot("result.png")}
-            15 click GameOverHomeButton
-            18 wait-for AdBanner 30
-            19 quit
-            """);
-
-        var result = ProgramRunner.Run(
-            ["--data-dir", data, "--device", device, "--input-script", script, "--exit-after", "200"], display: true, timeoutSeconds: 300);
-
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
-        foreach (var line in new[]
-                 {
-                     "Ads Initialzed!", "Banner view recorded an impression.", "Interstitial ad full screen content opened.",
-                     "'QuickPlayResultCorrectCount' reads '1'", "clicked 'AdCloseButton'", "Interstitial ad full screen content closed.",
-                     "clicked 'GameOverHomeButton'",
-                 })
+        (string Device, string Language)[] runs = [("medium", "English"), ("tablet", "Arabic")];
+        var shots = ShotFolder.For(_dir, "e2e-ads");
+        string Shot(string device, string name) => Path.Combine(shots, device + "-" + name);
+        var games = new List<(string Name, string[] Args)>();
+        foreach (var (device, language) in runs)
         {
-            Assert.Contains(line, result.StdOut, StringComparison.Ordinal);
+            var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, device, "data")).FullName;
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"format\":1,\"values\":{\"Language\":\"" + language + "\"}}");
+            var script = Path.Combine(_dir.FullName, device, "ads.txt");
+            File.WriteAllText(script, $"""
+                0 wait-for AdBanner 60
+                1 screenshot {Shot(device, "home-banner.png")}
+                1.5 click Animals
+                2 wait-for DetailsPlayButton 20
+                3 click RoundLengthMinusButton
+                3.5 expect RoundLengthText 00:15 Secs
+                4 click DetailsPlayButton
+                # countdown, then one word guessed, then the 15 seconds run out
+                9 wait-for QuickPlayCorrectButton 20
+                9.5 click QuickPlayCorrectButton
+                10 wait-for AdInterstitial 60
+                10.6 screenshot {Shot(device, "interstitial.png")}
+                # the result is there under the ad
+                11 expect QuickPlayResultCorrectCount 1
+                # the close control is usable once the countdown has run out
+                14 click AdCloseButton
+                14.6 screenshot {Shot(device, "result.png")}
+                15 click GameOverHomeButton
+                18 wait-for AdBanner 30
+                19 quit
+                """);
+            games.Add((device, ["--data-dir", data, "--device", device, "--input-script", script, "--exit-after", "200", .. ProgramRunner.FixedClock]));
         }
 
-        // Each home scene loads its own interstitial.
-        Assert.Equal(2, result.StdOut.Split("Interstial Ads Loaded !!").Length - 1);
-        foreach (var shot in new[] { "home-banner.png", "interstitial.png", "result.png" })
+        var results = ProgramRunner.RunGames(games, timeoutSeconds: 300);
+        for (var i = 0; i < runs.Length; i++)
         {
-            WindowTests.AssertNotBlank(Shot(shot));
+            var (device, result) = (runs[i].Device, results[i]);
+            Assert.True(result.ExitCode == 0, $"{device}: exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+            foreach (var line in new[]
+                     {
+                         "Ads Initialzed!", "Banner view recorded an impression.", "Interstitial ad full screen content opened.",
+                         "'QuickPlayResultCorrectCount' reads '1'", "clicked 'AdCloseButton'", "Interstitial ad full screen content closed.",
+                         "clicked 'GameOverHomeButton'",
+                     })
+            {
+                Assert.True(result.StdOut.Contains(line, StringComparison.Ordinal), device + ": no line " + line);
+            }
+
+            // Each home scene loads its own interstitial.
+            Assert.Equal(2, result.StdOut.Split("Interstial Ads Loaded !!").Length - 1);
+            foreach (var shot in new[] { "home-banner.png", "interstitial.png", "result.png" })
+            {
+                WindowTests.AssertNotBlank(Shot(device, shot));
+            }
         }
     }
 
@@ -78,7 +84,7 @@ public sealed class AdsEndToEndTests : IDisposable
             """);
 
         var result = ProgramRunner.Run(
-            ["--data-dir", Path.Combine(_dir.FullName, "data"), "--ads", "none", "--input-script", script, "--exit-after", "120"],
+            ["--data-dir", Path.Combine(_dir.FullName, "data"), "--ads", "none", "--input-script", script, "--exit-after", "120", .. ProgramRunner.FixedClock],
             display: true, timeoutSeconds: 200);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
@@ -93,18 +99,5 @@ public sealed class AdsEndToEndTests : IDisposable
 
         Assert.DoesNotContain("Banner view loaded", result.StdOut, StringComparison.Ordinal);
         Assert.DoesNotContain("Ads Initialzed!", result.StdOut, StringComparison.Ordinal);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Kalimat.sln")))
-            {
-                return d.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("the tests do not run inside the repository");
     }
 }

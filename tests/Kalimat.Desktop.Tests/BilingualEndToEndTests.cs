@@ -3,12 +3,11 @@ using System.Text;
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
-/// Versus turns in the real program with "Show translation" and "Fresh words" on, started the
-/// way the README starts it, in the English interface with an English word and its Arabic form
-/// and in the Arabic interface with the reverse, on a phone and on a tablet: the bilingual card,
-/// a correction on the turn summary, and the countdown of a team that has answered every word.
+/// Versus turns in the real program on the fixed clock with "Show translation" and "Fresh words"
+/// on, in the English interface with an English word and its Arabic form and in the Arabic
+/// interface with the reverse, on a phone and on a tablet: the bilingual card, a correction on
+/// the turn summary, and the countdown of a team that has answered every word.
 /// </summary>
-[Collection(ReleaseBuilds.Name)]
 public sealed class BilingualEndToEndTests : IDisposable
 {
     private static readonly string[] Shots = ["card.png", "summary.png", "summary-corrected.png", "ran-out.png"];
@@ -27,7 +26,6 @@ public sealed class BilingualEndToEndTests : IDisposable
     public void ATurnWithTheTranslationLineAndACorrectionOnItsSummaryInBothInterfacesOnAPhoneAndATablet()
     {
         ProgramRunner.RequireDisplay();
-        var root = EndToEndTests.RepoRoot();
         Run[] plan =
         [
             new("medium", "English", "Lion", "أسد", "Correct", "Passed"),
@@ -39,7 +37,7 @@ public sealed class BilingualEndToEndTests : IDisposable
         var folders = new List<string>();
         foreach (var run in plan)
         {
-            var shots = Directory.CreateDirectory(Path.Combine(root, "artifacts", "e2e-bilingual", run.Name)).FullName;
+            var shots = ShotFolder.For(_dir, Path.Combine("e2e-bilingual", run.Name));
             var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, run.Name, "data"));
             Directory.CreateDirectory(Path.Combine(data.FullName, "decks"));
             // One word with its translation: every count of the game is known.
@@ -52,11 +50,12 @@ public sealed class BilingualEndToEndTests : IDisposable
 
             var script = Path.Combine(_dir.FullName, run.Name, "bilingual.txt");
             File.WriteAllText(script, Script(run, shots), Encoding.UTF8);
-            games.Add((run.Name, ["--data-dir", data.FullName, "--input-script", script, "--device", run.Profile, "--exit-after", "240", "--ads", "none"]));
+            games.Add((run.Name,
+                ["--data-dir", data.FullName, "--input-script", script, "--device", run.Profile, "--exit-after", "240", "--ads", "none", .. ProgramRunner.FixedClock]));
             folders.Add(shots);
         }
 
-        var results = ProgramRunner.RunReadmeGames(root, games);
+        var results = ProgramRunner.RunGames(games, timeoutSeconds: 300);
         for (var i = 0; i < plan.Length; i++)
         {
             var (run, shots, result) = (plan[i], folders[i], results[i]);

@@ -1,10 +1,10 @@
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
-/// The camera in the real program under Xvfb: the switch turned on and agreed to, a Versus turn
-/// with the preview open, three seconds recorded and played back; and the same without a camera.
+/// The camera in the real program under Xvfb on the fixed clock: the switch turned on and agreed
+/// to, a Versus turn with the preview open, three seconds of game time recorded and played back;
+/// and the same without a camera.
 /// </summary>
-[Collection(ReleaseBuilds.Name)]
 public sealed class CameraEndToEndTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-camera-e2e-");
@@ -51,8 +51,7 @@ public sealed class CameraEndToEndTests : IDisposable
     /// <summary>Runs the program through the camera switch, a Versus turn's preview, a recording of some seconds and its replay.</summary>
     private (string Data, string Shots, RunResult Result) Play(string camera, double record)
     {
-        var root = EndToEndTests.RepoRoot();
-        var shots = Directory.CreateDirectory(Path.Combine(root, "artifacts", "e2e-camera", camera)).FullName;
+        var shots = ShotFolder.For(_dir, Path.Combine("e2e-camera", camera));
         var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, camera, "data")).FullName;
         var s = new ScriptWriter(shots);
 
@@ -92,7 +91,7 @@ public sealed class CameraEndToEndTests : IDisposable
         s.At(2 + record + 3.5, "quit");
         var script = Path.Combine(_dir.FullName, camera, "camera.txt");
         File.WriteAllText(script, s.ToString());
-        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--camera", camera, "--ads", "none", "--exit-after", "120"],
+        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--camera", camera, "--ads", "none", "--exit-after", "120", .. ProgramRunner.FixedClock],
             display: true, timeoutSeconds: 180);
         return (data, shots, result);
     }

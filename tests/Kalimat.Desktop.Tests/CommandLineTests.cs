@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var parsed = root.Parse([
             "--data-dir", "d", "--service-url", "http://127.0.0.1:5080/", "--device", "tablet", "--platform", "android",
             "--window", "600x800", "--exit-after", "2.5", "--screenshot", "s.png", "--screenshot-at", "1=a.png",
-            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo", "--ads", "none", "--camera", "/dev/video2",
+            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo", "--ads", "none", "--camera", "/dev/video2", "--clock", "fixed",
         ]);
         Assert.Empty(parsed.Errors);
         var o = DesktopCommandLine.Read(parsed);
@@ -26,6 +26,7 @@ public sealed class CommandLineTests
         Assert.Equal("l.log", o.LogFile);
         Assert.Equal(AdNetworkChoice.None, o.Ads);
         Assert.Equal(new Media.CameraChoice(Media.CameraChoiceKind.Device, "/dev/video2"), o.Camera);
+        Assert.Equal(ClockChoice.Fixed, o.Clock);
     }
 
     [Fact]
@@ -37,6 +38,7 @@ public sealed class CommandLineTests
         Assert.False(o.Demo);
         Assert.Equal(AdNetworkChoice.House, o.Ads);
         Assert.Equal(Media.CameraChoice.Auto, o.Camera);
+        Assert.Equal(ClockChoice.Real, o.Clock);
     }
 
     [Theory]
@@ -66,6 +68,7 @@ public sealed class CommandLineTests
     [InlineData("--input-script", "no-such-script.txt")]
     [InlineData("--ads", "some-network")]
     [InlineData("--camera", "webcam")]
+    [InlineData("--clock", "fast")]
     [InlineData("--camera", "/dev/sda")]
     [InlineData("--camera", "/dev/video0 -f lavfi")]
     [InlineData("--no-such-option", "1")]

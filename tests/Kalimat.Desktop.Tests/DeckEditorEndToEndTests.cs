@@ -20,9 +20,6 @@ public sealed class DeckEditorEndToEndTests : IDisposable
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-editor-e2e-");
 
-    /// <summary>Screenshots of the page and the game, kept after the run to be looked at.</summary>
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "kalimat-deck-editor-shots");
-
     public void Dispose() => _dir.Delete(recursive: true);
 
     [SkippableFact]
@@ -31,12 +28,8 @@ public sealed class DeckEditorEndToEndTests : IDisposable
         ProgramRunner.RequireDisplay();
         Browser.Require();
         var root = EndToEndTests.RepoRoot();
-        if (Directory.Exists(Shots))
-        {
-            Directory.Delete(Shots, recursive: true);
-        }
-
-        Directory.CreateDirectory(Shots);
+        // Screenshots of the page at a phone's and a desktop's width in both languages, and of the game.
+        var shots = ShotFolder.For(_dir, "e2e-deck-editor");
         var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, "data")).FullName;
         var decks = Path.Combine(data, "decks");
         var opened = Path.Combine(_dir.FullName, "opened.txt");
@@ -50,7 +43,7 @@ public sealed class DeckEditorEndToEndTests : IDisposable
         }
 
         var script = Path.Combine(_dir.FullName, "game.txt");
-        File.WriteAllText(script, GameScript(new ScriptWriter(Shots)), Encoding.UTF8);
+        File.WriteAllText(script, GameScript(new ScriptWriter(shots)), Encoding.UTF8);
         var info = ProgramRunner.ReadmeStartInfo(root, ["--data-dir", data, "--input-script", script, "--exit-after", "900", "--ads", "none"]);
         info.Environment["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
         using var game = new RunningProgram(Process.Start(info)!);
@@ -70,7 +63,7 @@ public sealed class DeckEditorEndToEndTests : IDisposable
         var origin = address.GetLeftPart(UriPartial.Authority);
         var downloads = Directory.CreateDirectory(Path.Combine(_dir.FullName, "downloads")).FullName;
 
-        using (var browser = Browser.Start(downloads))
+        using (var browser = Browser.Start(downloads, shots))
         {
             RefusedWrites(browser, address, origin, token);
             MakeTheDeck(browser, address);
@@ -79,7 +72,7 @@ public sealed class DeckEditorEndToEndTests : IDisposable
 
         // The game played the deck meanwhile; then it is ended like a closed window.
         game.WaitForOutput("'QuickPlayResultCorrectCount' reads '4'", TimeSpan.FromMinutes(3));
-        game.WaitForOutput("Screenshot saved: " + Path.Combine(Shots, "result.png"), TimeSpan.FromMinutes(1));
+        game.WaitForOutput("Screenshot saved: " + Path.Combine(shots, "result.png"), TimeSpan.FromMinutes(1));
         game.Signal("TERM");
         var result = game.WaitForExit(TimeSpan.FromMinutes(1));
         var output = result.StdOut;
@@ -104,7 +97,7 @@ public sealed class DeckEditorEndToEndTests : IDisposable
             Directory.GetFiles(decks).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         foreach (var shot in new[] { "home.png", "card-changed.png", "home-with-deck.png", "word.png", "result.png" })
         {
-            WindowTests.AssertNotBlank(Path.Combine(Shots, shot));
+            WindowTests.AssertNotBlank(Path.Combine(shots, shot));
         }
     }
 
@@ -261,7 +254,13 @@ public sealed class DeckEditorEndToEndTests : IDisposable
         private const string Chromium = "/usr/bin/chromium";
         private const string Driver_ = "/usr/bin/chromedriver";
 
-        private Browser(ChromeDriver driver) => Driver = driver;
+        private readonly string _shots;
+
+        private Browser(ChromeDriver driver, string shots)
+        {
+            Driver = driver;
+            _shots = shots;
+        }
 
         public ChromeDriver Driver { get; }
 
@@ -277,7 +276,7 @@ public sealed class DeckEditorEndToEndTests : IDisposable
             Skip.If(true, "chromium and chromium-driver are not installed");
         }
 
-        public static Browser Start(string downloads)
+        public static Browser Start(string downloads, string shots)
         {
             var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(Driver_)!, Path.GetFileName(Driver_));
             service.SuppressInitialDiagnosticInformation = true;
@@ -289,7 +288,7 @@ public sealed class DeckEditorEndToEndTests : IDisposable
             options.AddUserProfilePreference("download.prompt_for_download", false);
             var driver = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
             driver.Manage().Timeouts().AsynchronousJavaScript = Patience;
-            return new Browser(driver);
+            return new Browser(driver, shots);
         }
 
         public void Open(Uri url)
@@ -380,7 +379,7 @@ public sealed class DeckEditorEndToEndTests : IDisposable
                     {
                         Driver.ExecuteScript(part == "top" ? "window.scrollTo(0, 0);" : "document.getElementById('words-heading').scrollIntoView();");
                         Thread.Sleep(300);
-                        var path = Path.Combine(Shots, $"page-{name}-{language}-{width}-{part}.png");
+                        var path = Path.Combine(_shots, $"page-{name}-{language}-{width}-{part}.png");
                         Driver.GetScreenshot().SaveAsFile(path);
                         Assert.True(new FileInfo(path).Length > 10_000, path);
                     }

@@ -2,7 +2,7 @@ namespace Kalimat.Desktop.Tests;
 
 /// <summary>
 /// A whole Quick Play game in the real program, started the way the README starts it, in a
-/// window (under Xvfb when there is no display), driven by an input script.
+/// window (under Xvfb when there is no display), driven by an input script on the fixed clock.
 /// </summary>
 [Collection(ReleaseBuilds.Name)]
 public sealed class EndToEndTests : IDisposable
@@ -30,8 +30,7 @@ public sealed class EndToEndTests : IDisposable
     {
         ProgramRunner.RequireDisplay();
         var root = RepoRoot();
-        // Screenshots stay as artefacts of the run.
-        var shots = Directory.CreateDirectory(Path.Combine(root, "artifacts", "e2e")).FullName;
+        var shots = ShotFolder.For(_dir, "e2e-quick-play");
         string Shot(string name) => Path.Combine(shots, name);
         var script = Path.Combine(_dir.FullName, "game.txt");
         File.WriteAllText(script, $"""
@@ -65,10 +64,11 @@ public sealed class EndToEndTests : IDisposable
             27 quit
             """);
 
-        var result = RunFromReadme(root,
+        var result = ProgramRunner.RunReadme(root,
         [
             // Without ads: the result screen takes the clicks at once (the ads have their own end-to-end test).
             "--data-dir", Path.Combine(_dir.FullName, "data"), "--input-script", script, "--exit-after", "240", "--ads", "none",
+            .. ProgramRunner.FixedClock,
         ]);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
@@ -89,7 +89,4 @@ public sealed class EndToEndTests : IDisposable
             WindowTests.AssertNotBlank(Shot(shot));
         }
     }
-
-    /// <summary>Runs <c>dotnet run --project src/Kalimat.Desktop -c Release -- ARGS</c> from the repository root.</summary>
-    private static RunResult RunFromReadme(string root, string[] args) => ProgramRunner.RunReadmeGames(root, [("Quick Play", args)])[0];
 }

@@ -53,7 +53,7 @@ public sealed class ExitTests : IDisposable
             1.5 quit
             """);
 
-        var result = ProgramRunner.Run(["--data-dir", DataDir, "--input-script", script, "--exit-after", "120"], display: true);
+        var result = ProgramRunner.Run(["--data-dir", DataDir, "--input-script", script, "--exit-after", "120", .. ProgramRunner.FixedClock], display: true);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         Assert.Contains("kalimat: the preferences could not be saved to " + PrefsFile, result.StdErr, StringComparison.Ordinal);

@@ -80,7 +80,7 @@ public sealed class HostileFileTests : IDisposable
             3.5 quit
             """);
 
-        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--exit-after", "120"], display: true);
+        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--exit-after", "120", .. ProgramRunner.FixedClock], display: true);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         Assert.DoesNotContain("Unable to allocate", result.StdOut + result.StdErr, StringComparison.Ordinal);

@@ -1,6 +1,8 @@
 using Kalimat.Desktop.Hosting;
 using Kalimat.Desktop.Input;
 using Kalimat.Desktop.Rendering;
+using Kalimat.Platform.Headless;
+using Kalimat.Platform.Services;
 
 namespace Kalimat.Desktop.Tests;
 
@@ -238,6 +240,22 @@ public sealed class InputScriptTests
         Assert.True(player.Finished);
     }
 
+    [Theory]
+    // On the fixed clock game time runs ahead of real time: a wait also holds on until as many real seconds have passed.
+    [InlineData(1.0, 3, 1, "1.7 click Play")]
+    [InlineData(0.25, 3, 0, null)]
+    [InlineData(0.25, 6, 1, "4.7 click Play")]
+    public void AWaitForGivesUpAfterItsSecondsOfGameTimeAndOfRealTime(double realPerGameSecond, double gameSeconds, int failures, string? click)
+    {
+        var script = InputScript.Parse("0 wait-for Never 1\n0.5 click Play", out _);
+        var target = new FakeTarget();
+        var player = new ScriptPlayer(script, () => target.Now * realPerGameSecond);
+        target.Clickable.Add("Play");
+        Run(player, target, gameSeconds);
+        Assert.Equal(failures, player.Failures);
+        Assert.Equal(click is null ? [] : [click], target.Events);
+    }
+
     [Fact]
     public void MissedClicksAndTimeoutsCountAsFailures()
     {
@@ -248,5 +266,34 @@ public sealed class InputScriptTests
         Run(player, target, 2);
         Assert.Equal(2, player.Failures);
         Assert.Contains(target.Events, e => e.EndsWith("click Play", StringComparison.Ordinal));
+    }
+}
+
+public sealed class FramePacingTests
+{
+    [Fact]
+    public void TheFixedClockStepsOneFramePeriodATurnAndCountsTheTurnsThatRunAnswers()
+    {
+        using var host = new HeadlessHost(TimeProvider.System);
+        using var web = new HttpWebClient(host.Engine.MainThread, TimeProvider.System);
+        using var wake = new ManualResetEventSlim();
+        var pacing = FramePacing.Create(ClockChoice.Fixed, host.Engine, web, wake, new FrameStats());
+        var answered = 0;
+        for (var turn = 0; turn < 120; turn++)
+        {
+            var dt = pacing.BeginTurn();
+            Assert.Equal((turn == 0 ? 0 : FramePacing.FramePeriod, turn * FramePacing.FramePeriod), (dt, pacing.Now));
+            if (turn is 30 or 31)
+            {
+                host.Engine.MainThread.Post(() => answered++);
+            }
+
+            var step = pacing.AwaitFrame();
+            Assert.Equal((float)FramePacing.FramePeriod, step);
+            host.Engine.Step(step);
+        }
+
+        Assert.Equal(2, answered);
+        Assert.Equal(2, pacing.AnswersSinceIdle);
     }
 }

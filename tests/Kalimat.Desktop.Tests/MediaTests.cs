@@ -11,6 +11,7 @@ namespace Kalimat.Desktop.Tests;
 /// H.264, playback into a live picture, feeds that fail (a missing device, one that stops
 /// mid-feed, no ffmpeg) with a log line and an empty picture, and the cameras --camera offers.
 /// </summary>
+[Collection(RealTimePace.Name)]
 public sealed class MediaTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

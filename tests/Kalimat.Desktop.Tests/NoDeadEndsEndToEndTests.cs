@@ -3,8 +3,8 @@ namespace Kalimat.Desktop.Tests;
 /// <summary>
 /// A newcomer in the real window, on a fresh data folder: the language panel opens and closes
 /// (its close control, then Escape), a liked deck leads the grid after a restart, the search
-/// suggests decks in English and in Arabic, and the Arabic grid fills from the top right.
-/// Screenshots of each stay as artefacts of the run.
+/// suggests decks in English and in Arabic, and the Arabic grid fills from the top right; on the
+/// fixed clock.
 /// </summary>
 public sealed class NoDeadEndsEndToEndTests : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed class NoDeadEndsEndToEndTests : IDisposable
     public void A_newcomer_leaves_every_panel_and_finds_a_liked_deck_first_after_a_restart()
     {
         ProgramRunner.RequireDisplay();
-        var shots = Directory.CreateDirectory(Path.Combine(RepoRoot(), "artifacts", "e2e")).FullName;
+        var shots = ShotFolder.For(_dir, "e2e-dead-ends");
         string Shot(string name) => Path.Combine(shots, name);
         var data = Path.Combine(_dir.FullName, "data");
 
@@ -85,21 +85,9 @@ public sealed class NoDeadEndsEndToEndTests : IDisposable
     {
         var path = Path.Combine(_dir.FullName, name + ".txt");
         File.WriteAllText(path, script);
-        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", path, "--exit-after", "120"], display: true, timeoutSeconds: 180);
+        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", path, "--exit-after", "120", .. ProgramRunner.FixedClock], display: true,
+            timeoutSeconds: 180);
         Assert.True(result.ExitCode == 0, $"{name} run: exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         return result.StdOut;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Kalimat.sln")))
-            {
-                return d.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("the tests do not run inside the repository");
     }
 }

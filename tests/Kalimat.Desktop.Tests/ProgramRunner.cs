@@ -32,20 +32,54 @@ internal static class ProgramRunner
         Skip.If(true, why);
     }
 
-    public static RunResult Run(IReadOnlyList<string> args, bool display, int timeoutSeconds = 120)
+    /// <summary>
+    /// The arguments of a run a script drives: game time on the fixed clock, so the script's times are
+    /// game seconds however fast the machine draws.
+    /// </summary>
+    public static readonly string[] FixedClock = ["--clock", "fixed"];
+
+    public static RunResult Run(IReadOnlyList<string> args, bool display, int timeoutSeconds = 120) =>
+        RunGames([("the program", [.. args])], display, timeoutSeconds)[0];
+
+    /// <summary>
+    /// Runs several programs side by side, each a NAME and its arguments, and gives their results in
+    /// the same order; each has <paramref name="timeoutSeconds"/> from the start of all.
+    /// </summary>
+    public static RunResult[] RunGames(IReadOnlyList<(string Name, string[] Args)> games, bool display = true, int timeoutSeconds = 120)
     {
-        var info = StartInfo(args, display);
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
+        var started = games.Select(g => (g.Name, Process: Process.Start(StartInfo(g.Args, display))!)).ToList();
+        var outputs = started.Select(s => (Out: s.Process.StandardOutput.ReadToEndAsync(), Err: s.Process.StandardError.ReadToEndAsync())).ToList();
+        var deadline = Stopwatch.StartNew();
+        var results = new RunResult[started.Count];
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not exit within " + timeoutSeconds + " s");
+            for (var i = 0; i < started.Count; i++)
+            {
+                var (name, process) = started[i];
+                var left = Math.Max(0, timeoutSeconds * 1000 - (int)deadline.ElapsedMilliseconds);
+                if (!process.WaitForExit(left))
+                {
+                    throw new TimeoutException(name + " did not exit within " + timeoutSeconds + " s");
+                }
+
+                process.WaitForExit();
+                results[i] = new RunResult(process.ExitCode, outputs[i].Out.Result, outputs[i].Err.Result);
+            }
+        }
+        finally
+        {
+            foreach (var (_, process) in started)
+            {
+                if (!process.HasExited)
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+
+                process.Dispose();
+            }
         }
 
-        process.WaitForExit();
-        return new RunResult(process.ExitCode, stdout.Result, stderr.Result);
+        return results;
     }
 
     /// <summary>Starts the program and hands it back running, so a test can act on it while it runs.</summary>
@@ -54,9 +88,26 @@ internal static class ProgramRunner
     private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool display) => DotnetStartInfo([ProgramDll, .. args], display);
 
     /// <summary>
-    /// The program started the way the README starts it, <c>dotnet run --project src/Kalimat.Desktop
-    /// -c Release -- ARGS</c> from the repository root, in a window (under Xvfb when there is no display).
+    /// Runs the program the way the README starts it, <c>dotnet run --project src/Kalimat.Desktop
+    /// -c Release -- ARGS</c> from the repository root, in a window (under Xvfb when there is no
+    /// display); the build is part of the run, so it has ten minutes.
     /// </summary>
+    public static RunResult RunReadme(string root, IReadOnlyList<string> args)
+    {
+        using var process = Process.Start(ReadmeStartInfo(root, args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(600_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the README command did not finish within 10 minutes");
+        }
+
+        process.WaitForExit();
+        return new RunResult(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The README command from the repository root, for a test that starts it itself.</summary>
     public static ProcessStartInfo ReadmeStartInfo(string root, IReadOnlyList<string> args)
     {
         var info = DotnetStartInfo(["run", "--project", "src/Kalimat.Desktop", "-c", "Release", "--", .. args], display: true);
@@ -64,76 +115,13 @@ internal static class ProgramRunner
         return info;
     }
 
-    /// <summary>
-    /// Starts the README command and reads its output as it comes; <c>Started</c> is set once the
-    /// game has reached its home scene's first line ("Widht:…"), or when the output ends.
-    /// </summary>
-    public static (Process Process, Task<string> Out, Task<string> Err, ManualResetEventSlim Started) StartReadme(string root, IReadOnlyList<string> args)
-    {
-        var info = ReadmeStartInfo(root, args);
-        // The log names Arabic words.
-        info.StandardOutputEncoding = System.Text.Encoding.UTF8;
-        var started = new ManualResetEventSlim();
-        var process = Process.Start(info)!;
-        var stdout = Task.Run(async () =>
-        {
-            var all = new System.Text.StringBuilder();
-            while (await process.StandardOutput.ReadLineAsync() is { } line)
-            {
-                all.AppendLine(line);
-                if (line.StartsWith("Widht:", StringComparison.Ordinal))
-                {
-                    started.Set();
-                }
-            }
-
-            started.Set();
-            return all.ToString();
-        });
-        return (process, stdout, process.StandardError.ReadToEndAsync(), started);
-    }
-
-    /// <summary>
-    /// Runs several games with the README command side by side, each a NAME and its arguments:
-    /// the others start once the first has built the program and opened its window. Waits up to
-    /// ten minutes for each and gives their results in the same order.
-    /// </summary>
-    public static RunResult[] RunReadmeGames(string root, IReadOnlyList<(string Name, string[] Args)> games)
-    {
-        var started = new List<(string Name, Process Process, Task<string> Out, Task<string> Err)>();
-        foreach (var (name, args) in games)
-        {
-            var run = StartReadme(root, args);
-            started.Add((name, run.Process, run.Out, run.Err));
-            if (started.Count == 1)
-            {
-                run.Started.Wait(TimeSpan.FromMinutes(5));
-            }
-        }
-
-        var results = new RunResult[started.Count];
-        for (var i = 0; i < started.Count; i++)
-        {
-            var (name, process, stdout, stderr) = started[i];
-            using (process)
-            {
-                if (!process.WaitForExit(600_000))
-                {
-                    process.Kill(entireProcessTree: true);
-                    throw new TimeoutException("the " + name + " game did not finish within 10 minutes");
-                }
-
-                process.WaitForExit();
-                results[i] = new RunResult(process.ExitCode, stdout.Result, stderr.Result);
-            }
-        }
-
-        return results;
-    }
-
     private static ProcessStartInfo DotnetStartInfo(IReadOnlyList<string> dotnetArgs, bool display)
     {
-        var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The log names Arabic words.
+        var info = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, StandardOutputEncoding = Encoding.UTF8,
+        };
         if (display && !HasDisplay)
         {
             info.FileName = XvfbRun!;

@@ -6,9 +6,9 @@ namespace Kalimat.Desktop.Tests;
 
 /// <summary>
 /// Tests that build Release outputs of the shared projects run one after the other, so that two builds never write
-/// the same obj/Release folders at once.
+/// the same obj/Release folders at once; beside the other tests, which run the program built with them.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class ReleaseBuilds
 {
     public const string Name = "Release builds";

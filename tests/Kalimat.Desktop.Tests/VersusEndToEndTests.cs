@@ -1,10 +1,9 @@
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
-/// A whole Versus game in the real program, started the way the README starts it, with a fresh
-/// data folder, on a phone and on a tablet, driven by an input script that tilts with the keys.
+/// A whole Versus game in the real program on the fixed clock, with a fresh data folder, on a
+/// phone and on a tablet, driven by an input script that tilts with the keys.
 /// </summary>
-[Collection(ReleaseBuilds.Name)]
 public sealed class VersusEndToEndTests : IDisposable
 {
     // Three words: the first round's two guesses and one pass use them all, so every later
@@ -23,23 +22,23 @@ public sealed class VersusEndToEndTests : IDisposable
     public void AVersusGameOfTwoTeamsOverThreeRoundsThenAReplayAndHome()
     {
         ProgramRunner.RequireDisplay();
-        var root = EndToEndTests.RepoRoot();
         string[] profiles = ["medium", "tablet"];
         var games = new List<(string Name, string[] Args)>();
         var folders = new List<string>();
         foreach (var profile in profiles)
         {
-            var shots = Directory.CreateDirectory(Path.Combine(root, "artifacts", "e2e-versus", profile)).FullName;
+            var shots = ShotFolder.For(_dir, Path.Combine("e2e-versus", profile));
             var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, profile, "data"));
             Directory.CreateDirectory(Path.Combine(data.FullName, "decks"));
             File.WriteAllText(Path.Combine(data.FullName, "decks", "trio.txt"), Deck);
             var script = Path.Combine(_dir.FullName, profile, "versus.txt");
             File.WriteAllText(script, Script(shots));
-            games.Add((profile, ["--data-dir", data.FullName, "--input-script", script, "--device", profile, "--exit-after", "330", "--ads", "none"]));
+            games.Add((profile,
+                ["--data-dir", data.FullName, "--input-script", script, "--device", profile, "--exit-after", "330", "--ads", "none", .. ProgramRunner.FixedClock]));
             folders.Add(shots);
         }
 
-        var results = ProgramRunner.RunReadmeGames(root, games);
+        var results = ProgramRunner.RunGames(games, timeoutSeconds: 360);
         for (var i = 0; i < profiles.Length; i++)
         {
             var (profile, shots, result) = (profiles[i], folders[i], results[i]);

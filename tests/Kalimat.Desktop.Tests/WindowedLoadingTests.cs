@@ -9,7 +9,6 @@ namespace Kalimat.Desktop.Tests;
 /// the home scene rehearsed during the splash) writes the game's log lines that a headless
 /// start writes, in the same order, each as often.
 /// </summary>
-[Collection(ReleaseBuilds.Name)]
 public sealed class WindowedLoadingTests : IDisposable
 {
     private const int Decks = 30;

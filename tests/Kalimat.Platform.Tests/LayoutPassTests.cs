@@ -23,6 +23,8 @@ public sealed class LayoutPassTests : IDisposable
 
     private LayoutPass Layout => _host.Engine.Layout;
 
+    private HitTester Hits => _host.Engine.Hits;
+
     private void Load(Action<Scene, SceneObject> build, float scale = LayoutPass.ReferenceScaleFactor)
     {
         _build = (scene, canvas) =>
@@ -33,18 +35,18 @@ public sealed class LayoutPassTests : IDisposable
         _host.Load(1);
     }
 
-    private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h, bool shape = true)
-    {
-        var o = parent.CreateChild(name);
-        o.Rect.AnchorMin = o.Rect.AnchorMax = o.Rect.Pivot = Vector2.Zero;
-        o.Rect.Position = new Vector2(x, y);
-        o.Rect.Size = new Vector2(w, h);
-        if (shape)
-        {
-            o.AddComponent<Shape>();
-        }
+    private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h, bool shape = true) =>
+        LayoutKit.Box(parent, name, x, y, w, h, shape);
 
-        return o;
+    // A screen fade that reaches full opacity after one second and holds: its opacity is the time since its trigger.
+    private static AnimationController SlowFade(SceneObject canvas)
+    {
+        var f = canvas.CreateChild("Fade");
+        var trigger = f.AddComponent<AnimationController>().DefineTrigger("Start");
+        var fade = f.AddComponent<ScreenFade>();
+        fade.FadeInSeconds = 1;
+        fade.MaxHoldSeconds = 100;
+        return trigger;
     }
 
     private RectF RectOf(string name) => _host.Require(name).Placement!.Rect;
@@ -143,9 +145,9 @@ public sealed class LayoutPassTests : IDisposable
         Assert.False(Layout.IsPlaced(_host.Require("Tile0")));
 
         // Half of Tile19 shows: a click aims at the middle of that half.
-        Assert.Equal(new Vector2(450, 550), Layout.AimPoint(_host.Require("Tile19")));
-        Assert.Same(view, Layout.ScrollViewAt(new Vector2(450, 550)));
-        Assert.Null(Layout.ScrollViewAt(new Vector2(450, 650)));
+        Assert.Equal(new Vector2(450, 550), Hits.AimPoint(_host.Require("Tile19")));
+        Assert.Same(view, Hits.ScrollViewAt(new Vector2(450, 550)));
+        Assert.Null(Hits.ScrollViewAt(new Vector2(450, 650)));
 
         view.Offset = 99_999;
         Assert.Equal(1500, view.Offset);
@@ -194,14 +196,89 @@ public sealed class LayoutPassTests : IDisposable
         Assert.True(ok.Visual.Y > 900 && ok.Opacity is > 0 and < 1);
         _host.Step(0.2f);
         Assert.Equal(new RectF(400, 900, 280, 140), ok.Visual);
-        Assert.Equal(HitKind.Control, Layout.HitTest(new Vector2(500, 950)).Kind);
+        Assert.Equal(HitKind.Control, Hits.HitTest(new Vector2(500, 950)).Kind);
 
         anim.SetBool("IsOpen", false);
         _host.Step(0.1f);
         Assert.True(Layout.IsPlaced(_host.Require("Ok")));
-        Assert.Equal(HitKind.Nothing, Layout.HitTest(new Vector2(500, 950)).Kind);
+        Assert.Equal(HitKind.Nothing, Hits.HitTest(new Vector2(500, 950)).Kind);
         _host.Step(0.2f);
         Assert.False(Layout.IsPlaced(_host.Require("Ok")));
+    }
+
+    [Theory]
+    // Every frame drawn, or all but the last logic-only (a desktop waiting on the network): the
+    // transitions move on game time either way, so the drawn frame that follows shows the same.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Transitions_and_the_screen_fade_move_on_game_time_whether_frames_are_drawn_or_not(bool drawn)
+    {
+        AnimationController panel = null!;
+        AnimationController fade = null!;
+        Load((_, c) =>
+        {
+            var p = Box(c, "Panel", 0, 0, 1080, 1920);
+            panel = p.AddComponent<AnimationController>().DefineBool("IsOpen");
+            Box(p, "Ok", 400, 900, 280, 140).AddComponent<Button>();
+            fade = SlowFade(c);
+        });
+
+        panel.SetBool("IsOpen", true);
+        fade.SetTrigger("Start");
+        _host.Step(0.1f, drawn);
+        _host.Step(0.1f, drawn);
+        _host.Step(0.1f, drawn);
+        _host.Step(0);
+        Assert.Equal(new RectF(400, 900, 280, 140), _host.Require("Ok").Placement!.Visual);
+        Assert.Equal(1f, _host.Require("Ok").Placement!.Opacity);
+        Assert.Equal(0.3f, Layout.FadeOpacity, 0.0001f);
+        Assert.False(fade.IsTriggerSet("Start"));
+
+        panel.SetBool("IsOpen", false);
+        _host.Step(0.2f, drawn);
+        _host.Step(0.1f, drawn);
+        _host.Step(0);
+        Assert.False(Layout.IsPlaced(_host.Require("Ok")));
+        Assert.Equal(0.6f, Layout.FadeOpacity, 0.0001f);
+
+        // The layout itself moves nothing: passes in the same frame place the same.
+        panel.SetBool("IsOpen", true);
+        _host.Step(0.1f);
+        var visual = _host.Require("Ok").Placement!.Visual;
+        Layout.Run(_host.Engine);
+        Layout.Run(_host.Engine);
+        Assert.Equal(visual, _host.Require("Ok").Placement!.Visual);
+    }
+
+    [Theory]
+    // Fade opacity, then whether a click on the button under it gets through and whether Escape
+    // closes the panel: up to 30 % the screen is still used, above that the transition takes all.
+    [InlineData(0.26f, true)]
+    [InlineData(0.34f, false)]
+    [InlineData(0.9f, false)]
+    public void A_screen_fade_above_thirty_percent_takes_every_click_and_escape(float opacity, bool reachable)
+    {
+        AnimationController fade = null!;
+        var closed = 0;
+        Load((_, c) =>
+        {
+            var panel = Box(c, "Panel", 0, 0, 1080, 1920);
+            panel.AddComponent<Closable>().Close = () => closed++;
+            Box(panel, "Ok", 400, 900, 280, 140).AddComponent<Button>();
+            fade = SlowFade(c);
+        });
+        fade.SetTrigger("Start");
+        for (var left = opacity; left > 0; left -= 0.25f)
+        {
+            _host.Step(Math.Min(left, 0.25f));
+        }
+
+        Assert.Equal(opacity, Layout.FadeOpacity, 0.0001f);
+        var (hit, delivered) = _host.ClickAt(540, 970, dt: 0);
+        Assert.Equal(reachable ? HitKind.Control : HitKind.Transition, hit.Kind);
+        Assert.Equal(reachable, delivered);
+        _host.Press(EditKey.Escape, dt: 0);
+        Assert.Equal(reachable ? 1 : 0, closed);
     }
 
     [Fact]
@@ -219,14 +296,14 @@ public sealed class LayoutPassTests : IDisposable
         trigger.SetTrigger("Start");
         _host.Advance(0.5f);
         Assert.Equal(1, Layout.FadeOpacity);
-        Assert.Equal(HitKind.Transition, Layout.HitTest(new Vector2(10, 10)).Kind);
+        Assert.Equal(HitKind.Transition, Hits.HitTest(new Vector2(10, 10)).Kind);
         Assert.False(trigger.IsTriggerSet("Start"));
 
         // It holds until the scene changes (or a moment has passed), then fades out.
         _host.Load(1);
         _host.Advance(0.5f);
         Assert.Equal(0, Layout.FadeOpacity);
-        Assert.Equal(HitKind.Control, Layout.HitTest(new Vector2(10, 10)).Kind);
+        Assert.Equal(HitKind.Control, Hits.HitTest(new Vector2(10, 10)).Kind);
     }
 
     [Theory]
@@ -369,6 +446,7 @@ public sealed class LayoutPassTests : IDisposable
     [Fact]
     public void A_pass_over_a_settled_scene_allocates_nothing()
     {
+        AnimationController sheet = null!;
         Load((_, c) =>
         {
             for (var i = 0; i < 200; i++)
@@ -378,12 +456,32 @@ public sealed class LayoutPassTests : IDisposable
                 var l = b.CreateChild("L").AddComponent<Label>();
                 l.Text = "Label " + i;
             }
+
+            var panel = Box(c, "Sheet", 0, 1000, 1080, 900);
+            sheet = panel.AddComponent<AnimationController>().DefineBool("IsOpen", true);
+            Box(panel, "SheetOk", 400, 1400, 280, 140).AddComponent<Button>();
         });
-        _host.Steps(5);
+        sheet.SetBool("IsOpen", false);
+        _host.Steps(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 50; i++)
         {
-            Layout.Run(_host.Engine, 1 / 60f);
+            Layout.Run(_host.Engine);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Nor do transitions moving on (once the panel has been placed in both states).
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            if (i % 20 == 0)
+            {
+                sheet.SetBool("IsOpen", !sheet.IsOpen);
+            }
+
+            _host.Engine.Transitions.Advance(_host.Engine, 1 / 60f);
+            Layout.Run(_host.Engine);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -6,7 +6,7 @@ using Kalimat.Platform.Services;
 
 namespace Kalimat.Desktop.Hosting;
 
-/// <summary>A screenshot to save after some real seconds of running.</summary>
+/// <summary>A screenshot to save after some seconds of running, on the loop's clock.</summary>
 internal readonly record struct TimedScreenshot(double Seconds, string Path);
 
 /// <summary>Which ad network the game's two ad services talk to.</summary>
@@ -38,6 +38,7 @@ internal sealed record DesktopOptions
     public string? StampClickable { get; init; }
     public AdNetworkChoice Ads { get; init; } = AdNetworkChoice.House;
     public CameraChoice Camera { get; init; } = CameraChoice.Auto;
+    public ClockChoice Clock { get; init; } = ClockChoice.Real;
 
     /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/kalimat, else ~/.local/share/kalimat.</summary>
     public string ResolveDataFolder() => Path.GetFullPath(DataDir ?? DataFolders.Default());
@@ -151,8 +152,23 @@ internal static class DesktopCommandLine
         HelpName = "auto|test|none|/dev/videoN",
     };
 
+    private static readonly Option<string> Clock = new("--clock")
+    {
+        Description = "Game time: real, or fixed (exactly 1/60 s a frame, as fast as the machine draws; for runs that tests drive)",
+        DefaultValueFactory = _ => "real",
+        HelpName = "real|fixed",
+    };
+
     static DesktopCommandLine()
     {
+        Clock.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v is not null && ParseClock(v) is null)
+            {
+                r.AddError($"--clock must be real or fixed, not '{v}'");
+            }
+        });
         Camera.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
@@ -247,6 +263,7 @@ internal static class DesktopCommandLine
         root.Options.Add(StampClickable);
         root.Options.Add(Ads);
         root.Options.Add(Camera);
+        root.Options.Add(Clock);
         return root;
     }
 
@@ -277,6 +294,7 @@ internal static class DesktopCommandLine
             StampClickable = result.GetValue(StampClickable),
             Ads = ParseAds(result.GetValue(Ads) ?? "house") ?? AdNetworkChoice.House,
             Camera = CameraChoice.Parse(result.GetValue(Camera) ?? "auto") ?? CameraChoice.Auto,
+            Clock = ParseClock(result.GetValue(Clock) ?? "real") ?? ClockChoice.Real,
         };
     }
 
@@ -292,6 +310,13 @@ internal static class DesktopCommandLine
     {
         "house" => AdNetworkChoice.House,
         "none" => AdNetworkChoice.None,
+        _ => null,
+    };
+
+    private static ClockChoice? ParseClock(string v) => v.ToLowerInvariant() switch
+    {
+        "real" => ClockChoice.Real,
+        "fixed" => ClockChoice.Fixed,
         _ => null,
     };
 

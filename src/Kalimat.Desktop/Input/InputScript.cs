@@ -231,22 +231,30 @@ internal interface IScriptTarget
 }
 
 /// <summary>
-/// Plays a parsed script. Its clock advances with real time except while a wait-for blocks;
-/// when the awaited object appears the clock resumes from the wait-for's own time, so later
-/// commands keep their spacing after it.
+/// Plays a parsed script. Its clock advances with the loop's game time except while a wait-for
+/// blocks; when the awaited object appears the clock resumes from the wait-for's own time, so
+/// later commands keep their spacing after it. A wait-for gives up after its seconds of game
+/// time, and never before as many real seconds (when a real clock is given): what it waits for
+/// may come from outside (the network, ffmpeg), which a fixed game clock outruns.
 /// </summary>
 internal sealed class ScriptPlayer
 {
     private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly Func<double>? _realSeconds;
     private readonly List<(double At, ScriptKey Key)> _releases = [];
     private int _next;
     private double _clock;
     private double _elapsed;
     private ScriptCommand? _waiting;
     private double _waitStarted;
+    private double _waitStartedReal;
     private int _pendingClicks;
 
-    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands) => _commands = commands;
+    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, Func<double>? realSeconds = null)
+    {
+        _commands = commands;
+        _realSeconds = realSeconds;
+    }
 
     public int Failures { get; private set; }
     public bool Finished => _next >= _commands.Count && _waiting is null && _releases.Count == 0;
@@ -270,7 +278,7 @@ internal sealed class ScriptPlayer
             {
                 target.Log($"Input script line {w.Line}: '{w.Argument}' is active after {_elapsed - _waitStarted:0.00} s");
             }
-            else if (_elapsed - _waitStarted >= w.Number)
+            else if (_elapsed - _waitStarted >= w.Number && (_realSeconds is null || _realSeconds() - _waitStartedReal >= w.Number))
             {
                 Failures++;
                 target.Log($"Input script line {w.Line}: gave up waiting for '{w.Argument}' after {w.Number:0.##} s");
@@ -349,6 +357,7 @@ internal sealed class ScriptPlayer
                 {
                     _waiting = c;
                     _waitStarted = _elapsed;
+                    _waitStartedReal = _realSeconds?.Invoke() ?? 0;
                 }
 
                 break;

@@ -26,7 +26,7 @@ internal sealed class KeyboardInput(Engine engine, ScriptKeys scripted)
             engine.QueueBack();
         }
 
-        if (engine.FocusedField is null)
+        if (engine.Focus.Field is null)
         {
             // Drain typed characters so they do not land in a field focused later.
             while (Raylib.GetCharPressed() != 0)
@@ -76,7 +76,7 @@ internal sealed class KeyboardInput(Engine engine, ScriptKeys scripted)
     public bool TiltUp => Held(ScriptKey.Up, ScriptKey.W, KeyboardKey.Up, KeyboardKey.W);
 
     private bool Held(ScriptKey arrowKey, ScriptKey letterKey, KeyboardKey arrow, KeyboardKey letter) =>
-        scripted[arrowKey] || scripted[letterKey] || Raylib.IsKeyDown(arrow) || (engine.FocusedField is null && Raylib.IsKeyDown(letter));
+        scripted[arrowKey] || scripted[letterKey] || Raylib.IsKeyDown(arrow) || (engine.Focus.Field is null && Raylib.IsKeyDown(letter));
 }
 
 /// <summary>Keys an input script holds down, read alongside the real keyboard.</summary>

@@ -24,7 +24,7 @@ internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11Button
     private Vector2 _lastMouse;
     private bool _dragging;
 
-    private LayoutPass Layout => engine.Layout;
+    private HitTester Hits => engine.Hits;
 
     public void Update()
     {
@@ -38,8 +38,8 @@ internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11Button
         {
             _pressAt = _lastMouse = mouse;
             _dragging = false;
-            _pressTarget = Layout.HitTest(point).Control;
-            _dragScroll = Layout.ScrollViewAt(point);
+            _pressTarget = Hits.HitTest(point).Control;
+            _dragScroll = Hits.ScrollViewAt(point);
             renderer.Pressed = _pressTarget?.GetComponent<Button>() is { Interactable: true } ? _pressTarget : null;
         }
         else if (Raylib.IsMouseButtonDown(MouseButton.Left) && _dragScroll is { } view)
@@ -62,7 +62,7 @@ internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11Button
         if (released)
         {
             // A click counts where it was released, on the control it was pressed on.
-            if (!_dragging && (_pressTarget is null || ReferenceEquals(Layout.HitTest(point).Control, _pressTarget)))
+            if (!_dragging && (_pressTarget is null || ReferenceEquals(Hits.HitTest(point).Control, _pressTarget)))
             {
                 engine.QueueClickAt(point);
             }
@@ -79,7 +79,7 @@ internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11Button
         }
 
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0 && Layout.ScrollViewAt(point) is { } scrolled)
+        if (wheel != 0 && Hits.ScrollViewAt(point) is { } scrolled)
         {
             scrolled.Offset -= wheel * WheelUnits;
         }

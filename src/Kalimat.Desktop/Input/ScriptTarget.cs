@@ -114,8 +114,7 @@ internal sealed class ScriptTarget(Engine engine, ScriptKeys keys, DesktopMotion
 
     public void Scroll(float steps)
     {
-        var layout = engine.Layout;
-        if (layout.ScrollViewAt(layout.Canvas.Center) is { } view)
+        if (engine.Hits.ScrollViewAt(engine.Layout.Canvas.Center) is { } view)
         {
             view.Offset -= steps * PointerInput.WheelUnits;
         }

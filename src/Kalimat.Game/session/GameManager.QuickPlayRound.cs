@@ -107,10 +107,7 @@ public sealed partial class GameManager
     {
         _roundEnds++;
         var low = LayoutVariant.IsLow(Prefs);
-        WordList.Clear();
-        shownWords.Clear();
-        nextWord = "";
-        currentWord = "";
+        _deck.Clear();
         (low ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText)?.Object.SetActive(false);
         isCounting = false;
         timeRemaining = totalTime;

@@ -27,14 +27,12 @@ public sealed partial class GameManager : Behaviour
     public float Minimumtime;
     // Off until play begins: a countdown running from scene start would end a round over the home screen.
     public bool isCounting = false;
-    public List<string> WordList = [];
-    public List<string> shownWords = [];
+    public List<string> WordList => _deck.Words;
+    public List<string> shownWords => _deck.Shown;
     public List<string> Single_QuickPlay_WrongAnswerGiven = [];
     public List<string> Single_QuickPlay_CorrectAnswerGiven = [];
-    public List<string> ResetRoundCorrectAnswerList = [];
-    public List<string> ResetRoundWrongAnswerList = [];
-    public string nextWord = "";
-    public string currentWord = "";
+    public string nextWord { get => _deck.Next; set => _deck.Next = value; }
+    public string currentWord { get => _deck.Current; set => _deck.Current = value; }
     public SubCategoryFetcher? SubcategoryFetcher;
     public SoundManager? soundManager;
     public int currentWordIndex = 0;
@@ -81,6 +79,8 @@ public sealed partial class GameManager : Behaviour
     public Label? high_Single_QuickPlay_Eng_GameTimeText;
     public Label? low_Single_QuickPlay_WordText;
     public Label? high_Single_QuickPlay_WordText;
+
+    private readonly WordDeck _deck = new();
 
     // Reused by the per-frame tag lookup so the frame loop allocates only when the set changes.
     private readonly List<SceneObject> _goWordsBuffer = [];
@@ -192,8 +192,7 @@ public sealed partial class GameManager : Behaviour
             label.Text = nextWord;
         }
 
-        currentWord = nextWord;
-        shownWords.Add(nextWord);
+        _deck.ShowNext();
         OnWordShown(label);
     }
 
@@ -201,40 +200,22 @@ public sealed partial class GameManager : Behaviour
     /// Picks a word not yet shown into <see cref="nextWord"/>; false (with its log line) when the
     /// deck is empty or used up. Team play draws with the same rule into its own label.
     /// </summary>
-    internal bool DrawNextWord()
+    internal bool DrawNextWord() => LogUndrawn(_deck.Draw(Services.Random, currentWordIndex));
+
+    /// <summary>True for a drawn word; otherwise writes the log line of the outcome.</summary>
+    private bool LogUndrawn(DrawOutcome outcome)
     {
-        if (currentWordIndex >= WordList.Count)
+        switch (outcome)
         {
-            Log("No More words to show");
-            return false;
-        }
-
-        if (AllWordsShown())
-        {
-            Log("All words have been shown");
-            return false;
-        }
-
-        do
-        {
-            nextWord = WordList[Services.Random.Range(0, WordList.Count)];
-        }
-        while (shownWords.Contains(nextWord));
-
-        return true;
-    }
-
-    private bool AllWordsShown()
-    {
-        foreach (var word in WordList)
-        {
-            if (!shownWords.Contains(word))
-            {
+            case DrawOutcome.Empty:
+                Log("No More words to show");
                 return false;
-            }
+            case DrawOutcome.AllShown:
+                Log("All words have been shown");
+                return false;
+            default:
+                return true;
         }
-
-        return true;
     }
 
     public void isCorrectAnswer()
@@ -242,7 +223,7 @@ public sealed partial class GameManager : Behaviour
         var gameType = Prefs.GetString(PrefKeys.GameType);
         if (gameType == PrefValues.GroupVersus)
         {
-            AddDataToDictionaryTeams_CorrectAnswers(TeamKey(currentTeam), currentWord);
+            AddDataToDictionaryTeams_CorrectAnswers(PlayingTeamKey, currentWord);
             soundManager?.PlayCorrectAnswerSound();
             StartSequence(Group_Team_ShowCorrectAnswerPanel());
         }
@@ -260,7 +241,7 @@ public sealed partial class GameManager : Behaviour
         var gameType = Prefs.GetString(PrefKeys.GameType);
         if (gameType == PrefValues.GroupVersus)
         {
-            AddDataToDictionaryTeams_WrongAnswers(TeamKey(currentTeam), currentWord);
+            AddDataToDictionaryTeams_WrongAnswers(PlayingTeamKey, currentWord);
             soundManager?.PlayWrongAnswerSound();
             StartSequence(Group_Team_ShowPassAnswerPanel());
         }

@@ -88,7 +88,8 @@ public sealed class AdsPresenter : Behaviour
 
     protected override void OnCreate()
     {
-        _screen = Services.Ads?.Screen;
+        // Only the game's own network has ads for the game to draw; another shows its own, or none.
+        _screen = (Services.Ads as HouseAdServices)?.Screen;
         _screen?.Attach(this);
     }
 

@@ -6,72 +6,81 @@ namespace Kalimat.Game;
 // lists of the match in play, and the correct and passed counters of every team in every round.
 public sealed partial class GameManager
 {
-    /// <summary>The answer lists of the teams, keyed "Team1" … "Team4": every word a team answered this game, once.</summary>
-    public Dictionary<string, List<string>> teams = [];
+    private readonly AnswerLedger _ledger = new();
 
-    public int correctAnswerGivenT1R1;
-    public int correctAnswerGivenT1R2;
-    public int correctAnswerGivenT1R3;
-    public int correctAnswerGivenT1R4;
-    public int correctAnswerGivenT1R5;
-    public int correctAnswerGivenT1R6;
-    public int correctAnswerGivenT1R7;
-    public int wrongAnswerGivenT1R1;
-    public int wrongAnswerGivenT1R2;
-    public int wrongAnswerGivenT1R3;
-    public int wrongAnswerGivenT1R4;
-    public int wrongAnswerGivenT1R5;
-    public int wrongAnswerGivenT1R6;
-    public int wrongAnswerGivenT1R7;
-    public int correctAnswerGivenT2R1;
-    public int correctAnswerGivenT2R2;
-    public int correctAnswerGivenT2R3;
-    public int correctAnswerGivenT2R4;
-    public int correctAnswerGivenT2R5;
-    public int correctAnswerGivenT2R6;
-    public int correctAnswerGivenT2R7;
-    public int wrongAnswerGivenT2R1;
-    public int wrongAnswerGivenT2R2;
-    public int wrongAnswerGivenT2R3;
-    public int wrongAnswerGivenT2R4;
-    public int wrongAnswerGivenT2R5;
-    public int wrongAnswerGivenT2R6;
-    public int wrongAnswerGivenT2R7;
-    public int correctAnswerGivenT3R1;
-    public int correctAnswerGivenT3R2;
-    public int correctAnswerGivenT3R3;
-    public int correctAnswerGivenT3R4;
-    public int correctAnswerGivenT3R5;
-    public int correctAnswerGivenT3R6;
-    public int correctAnswerGivenT3R7;
-    public int wrongAnswerGivenT3R1;
-    public int wrongAnswerGivenT3R2;
-    public int wrongAnswerGivenT3R3;
-    public int wrongAnswerGivenT3R4;
-    public int wrongAnswerGivenT3R5;
-    public int wrongAnswerGivenT3R6;
-    public int wrongAnswerGivenT3R7;
-    public int correctAnswerGivenT4R1;
-    public int correctAnswerGivenT4R2;
-    public int correctAnswerGivenT4R3;
-    public int correctAnswerGivenT4R4;
-    public int correctAnswerGivenT4R5;
-    public int correctAnswerGivenT4R6;
-    public int correctAnswerGivenT4R7;
-    public int wrongAnswerGivenT4R1;
-    public int wrongAnswerGivenT4R2;
-    public int wrongAnswerGivenT4R3;
-    public int wrongAnswerGivenT4R4;
-    public int wrongAnswerGivenT4R5;
-    public int wrongAnswerGivenT4R6;
-    public int wrongAnswerGivenT4R7;
+    /// <summary>The answer lists of the teams, keyed "Team1" … "Team4": every word a team answered this game, once.</summary>
+    public Dictionary<string, List<string>> teams => _ledger.Teams;
+
+    /// <summary>The words answered correct in the turn in play.</summary>
+    public List<string> ResetRoundCorrectAnswerList => _ledger.TurnCorrect;
+
+    /// <summary>The words passed in the turn in play.</summary>
+    public List<string> ResetRoundWrongAnswerList => _ledger.TurnPassed;
+
+    // The named counters, team by team, are the ledger's cells.
+    public int correctAnswerGivenT1R1 { get => _ledger.Counter(true, 1, 1); set => _ledger.Counter(true, 1, 1) = value; }
+    public int correctAnswerGivenT1R2 { get => _ledger.Counter(true, 1, 2); set => _ledger.Counter(true, 1, 2) = value; }
+    public int correctAnswerGivenT1R3 { get => _ledger.Counter(true, 1, 3); set => _ledger.Counter(true, 1, 3) = value; }
+    public int correctAnswerGivenT1R4 { get => _ledger.Counter(true, 1, 4); set => _ledger.Counter(true, 1, 4) = value; }
+    public int correctAnswerGivenT1R5 { get => _ledger.Counter(true, 1, 5); set => _ledger.Counter(true, 1, 5) = value; }
+    public int correctAnswerGivenT1R6 { get => _ledger.Counter(true, 1, 6); set => _ledger.Counter(true, 1, 6) = value; }
+    public int correctAnswerGivenT1R7 { get => _ledger.Counter(true, 1, 7); set => _ledger.Counter(true, 1, 7) = value; }
+    public int wrongAnswerGivenT1R1 { get => _ledger.Counter(false, 1, 1); set => _ledger.Counter(false, 1, 1) = value; }
+    public int wrongAnswerGivenT1R2 { get => _ledger.Counter(false, 1, 2); set => _ledger.Counter(false, 1, 2) = value; }
+    public int wrongAnswerGivenT1R3 { get => _ledger.Counter(false, 1, 3); set => _ledger.Counter(false, 1, 3) = value; }
+    public int wrongAnswerGivenT1R4 { get => _ledger.Counter(false, 1, 4); set => _ledger.Counter(false, 1, 4) = value; }
+    public int wrongAnswerGivenT1R5 { get => _ledger.Counter(false, 1, 5); set => _ledger.Counter(false, 1, 5) = value; }
+    public int wrongAnswerGivenT1R6 { get => _ledger.Counter(false, 1, 6); set => _ledger.Counter(false, 1, 6) = value; }
+    public int wrongAnswerGivenT1R7 { get => _ledger.Counter(false, 1, 7); set => _ledger.Counter(false, 1, 7) = value; }
+    public int correctAnswerGivenT2R1 { get => _ledger.Counter(true, 2, 1); set => _ledger.Counter(true, 2, 1) = value; }
+    public int correctAnswerGivenT2R2 { get => _ledger.Counter(true, 2, 2); set => _ledger.Counter(true, 2, 2) = value; }
+    public int correctAnswerGivenT2R3 { get => _ledger.Counter(true, 2, 3); set => _ledger.Counter(true, 2, 3) = value; }
+    public int correctAnswerGivenT2R4 { get => _ledger.Counter(true, 2, 4); set => _ledger.Counter(true, 2, 4) = value; }
+    public int correctAnswerGivenT2R5 { get => _ledger.Counter(true, 2, 5); set => _ledger.Counter(true, 2, 5) = value; }
+    public int correctAnswerGivenT2R6 { get => _ledger.Counter(true, 2, 6); set => _ledger.Counter(true, 2, 6) = value; }
+    public int correctAnswerGivenT2R7 { get => _ledger.Counter(true, 2, 7); set => _ledger.Counter(true, 2, 7) = value; }
+    public int wrongAnswerGivenT2R1 { get => _ledger.Counter(false, 2, 1); set => _ledger.Counter(false, 2, 1) = value; }
+    public int wrongAnswerGivenT2R2 { get => _ledger.Counter(false, 2, 2); set => _ledger.Counter(false, 2, 2) = value; }
+    public int wrongAnswerGivenT2R3 { get => _ledger.Counter(false, 2, 3); set => _ledger.Counter(false, 2, 3) = value; }
+    public int wrongAnswerGivenT2R4 { get => _ledger.Counter(false, 2, 4); set => _ledger.Counter(false, 2, 4) = value; }
+    public int wrongAnswerGivenT2R5 { get => _ledger.Counter(false, 2, 5); set => _ledger.Counter(false, 2, 5) = value; }
+    public int wrongAnswerGivenT2R6 { get => _ledger.Counter(false, 2, 6); set => _ledger.Counter(false, 2, 6) = value; }
+    public int wrongAnswerGivenT2R7 { get => _ledger.Counter(false, 2, 7); set => _ledger.Counter(false, 2, 7) = value; }
+    public int correctAnswerGivenT3R1 { get => _ledger.Counter(true, 3, 1); set => _ledger.Counter(true, 3, 1) = value; }
+    public int correctAnswerGivenT3R2 { get => _ledger.Counter(true, 3, 2); set => _ledger.Counter(true, 3, 2) = value; }
+    public int correctAnswerGivenT3R3 { get => _ledger.Counter(true, 3, 3); set => _ledger.Counter(true, 3, 3) = value; }
+    public int correctAnswerGivenT3R4 { get => _ledger.Counter(true, 3, 4); set => _ledger.Counter(true, 3, 4) = value; }
+    public int correctAnswerGivenT3R5 { get => _ledger.Counter(true, 3, 5); set => _ledger.Counter(true, 3, 5) = value; }
+    public int correctAnswerGivenT3R6 { get => _ledger.Counter(true, 3, 6); set => _ledger.Counter(true, 3, 6) = value; }
+    public int correctAnswerGivenT3R7 { get => _ledger.Counter(true, 3, 7); set => _ledger.Counter(true, 3, 7) = value; }
+    public int wrongAnswerGivenT3R1 { get => _ledger.Counter(false, 3, 1); set => _ledger.Counter(false, 3, 1) = value; }
+    public int wrongAnswerGivenT3R2 { get => _ledger.Counter(false, 3, 2); set => _ledger.Counter(false, 3, 2) = value; }
+    public int wrongAnswerGivenT3R3 { get => _ledger.Counter(false, 3, 3); set => _ledger.Counter(false, 3, 3) = value; }
+    public int wrongAnswerGivenT3R4 { get => _ledger.Counter(false, 3, 4); set => _ledger.Counter(false, 3, 4) = value; }
+    public int wrongAnswerGivenT3R5 { get => _ledger.Counter(false, 3, 5); set => _ledger.Counter(false, 3, 5) = value; }
+    public int wrongAnswerGivenT3R6 { get => _ledger.Counter(false, 3, 6); set => _ledger.Counter(false, 3, 6) = value; }
+    public int wrongAnswerGivenT3R7 { get => _ledger.Counter(false, 3, 7); set => _ledger.Counter(false, 3, 7) = value; }
+    public int correctAnswerGivenT4R1 { get => _ledger.Counter(true, 4, 1); set => _ledger.Counter(true, 4, 1) = value; }
+    public int correctAnswerGivenT4R2 { get => _ledger.Counter(true, 4, 2); set => _ledger.Counter(true, 4, 2) = value; }
+    public int correctAnswerGivenT4R3 { get => _ledger.Counter(true, 4, 3); set => _ledger.Counter(true, 4, 3) = value; }
+    public int correctAnswerGivenT4R4 { get => _ledger.Counter(true, 4, 4); set => _ledger.Counter(true, 4, 4) = value; }
+    public int correctAnswerGivenT4R5 { get => _ledger.Counter(true, 4, 5); set => _ledger.Counter(true, 4, 5) = value; }
+    public int correctAnswerGivenT4R6 { get => _ledger.Counter(true, 4, 6); set => _ledger.Counter(true, 4, 6) = value; }
+    public int correctAnswerGivenT4R7 { get => _ledger.Counter(true, 4, 7); set => _ledger.Counter(true, 4, 7) = value; }
+    public int wrongAnswerGivenT4R1 { get => _ledger.Counter(false, 4, 1); set => _ledger.Counter(false, 4, 1) = value; }
+    public int wrongAnswerGivenT4R2 { get => _ledger.Counter(false, 4, 2); set => _ledger.Counter(false, 4, 2) = value; }
+    public int wrongAnswerGivenT4R3 { get => _ledger.Counter(false, 4, 3); set => _ledger.Counter(false, 4, 3) = value; }
+    public int wrongAnswerGivenT4R4 { get => _ledger.Counter(false, 4, 4); set => _ledger.Counter(false, 4, 4) = value; }
+    public int wrongAnswerGivenT4R5 { get => _ledger.Counter(false, 4, 5); set => _ledger.Counter(false, 4, 5) = value; }
+    public int wrongAnswerGivenT4R6 { get => _ledger.Counter(false, 4, 6); set => _ledger.Counter(false, 4, 6) = value; }
+    public int wrongAnswerGivenT4R7 { get => _ledger.Counter(false, 4, 7); set => _ledger.Counter(false, 4, 7) = value; }
 
     // The frame loop publishes the playing team's list every frame; its log lines are kept per
     // key and rebuilt only when the list changes, so the loop allocates nothing in between.
     private readonly Dictionary<string, PublishedList> _published = new(StringComparer.Ordinal);
 
     /// <summary>"Team" followed by the team number, no space: the key of a team's answer list and of its stored length.</summary>
-    public static string TeamKey(int team) => PrefKeys.TeamCount(team);
+    public static string TeamKey(int team) => AnswerLedger.KeyOf(team);
 
     public void createDictionaryForTeamsCorrectAnswers()
     {
@@ -80,7 +89,7 @@ public sealed partial class GameManager
             var key = TeamKey(k);
             Log("Teams List Created" + key);
             // A start that finds the key already there begins that team's list afresh.
-            teams[key] = [];
+            _ledger.OpenList(key);
         }
     }
 
@@ -113,154 +122,25 @@ public sealed partial class GameManager
     }
 
     /// <summary>The correct or pass counter of a team (1 to 4) in a round (1 to 7); 0 for any other pair.</summary>
-    public int AnswerCount(bool correct, int team, int round) => IsCounted(team, round) ? Counter(correct, team, round) : 0;
+    public int AnswerCount(bool correct, int team, int round) => _ledger.Count(correct, team, round);
 
     /// <summary>Sets all 56 counters back to 0.</summary>
-    internal void ClearAnswerCounters()
-    {
-        for (var team = 1; team <= PrefKeys.MaxTeams; team++)
-        {
-            for (var round = 1; round <= PrefKeys.MaxRounds; round++)
-            {
-                Counter(true, team, round) = 0;
-                Counter(false, team, round) = 0;
-            }
-        }
-    }
+    internal void ClearAnswerCounters() => _ledger.ClearCounts();
 
-    private static bool IsCounted(int team, int round) =>
-        team >= 1 && team <= PrefKeys.MaxTeams && round >= 1 && round <= PrefKeys.MaxRounds;
+    /// <summary>The key of the playing team's answer list, for the answer marking.</summary>
+    internal string PlayingTeamKey => TeamKey(currentTeam);
 
     private void Record(string key, string data, bool correct)
     {
-        if (!teams.TryGetValue(key, out var list))
+        switch (_ledger.Record(key, data, correct, currentRound))
         {
-            Log("No List found for this key");
-            return;
-        }
-
-        if (list.Contains(data))
-        {
-            Log("Data already in List");
-            return;
-        }
-
-        list.Add(data);
-        var team = TeamOfKey(key);
-        if (team == 0)
-        {
-            return;
-        }
-
-        (correct ? ResetRoundCorrectAnswerList : ResetRoundWrongAnswerList).Add(data);
-        if (currentRound >= 1 && currentRound <= PrefKeys.MaxRounds)
-        {
-            Counter(correct, team, currentRound)++;
-        }
-    }
-
-    // Only the exact keys "Team1" … "Team4" name a team of the counters.
-    private static int TeamOfKey(string key)
-    {
-        for (var team = 1; team <= PrefKeys.MaxTeams; team++)
-        {
-            if (key == TeamKey(team))
-            {
-                return team;
-            }
-        }
-
-        return 0;
-    }
-
-    // The counters are named fields, chosen first by team and then by round.
-    private ref int Counter(bool correct, int team, int round)
-    {
-        switch (team)
-        {
-            case 1:
-                switch (round)
-                {
-                    case 1:
-                        return ref correct ? ref correctAnswerGivenT1R1 : ref wrongAnswerGivenT1R1;
-                    case 2:
-                        return ref correct ? ref correctAnswerGivenT1R2 : ref wrongAnswerGivenT1R2;
-                    case 3:
-                        return ref correct ? ref correctAnswerGivenT1R3 : ref wrongAnswerGivenT1R3;
-                    case 4:
-                        return ref correct ? ref correctAnswerGivenT1R4 : ref wrongAnswerGivenT1R4;
-                    case 5:
-                        return ref correct ? ref correctAnswerGivenT1R5 : ref wrongAnswerGivenT1R5;
-                    case 6:
-                        return ref correct ? ref correctAnswerGivenT1R6 : ref wrongAnswerGivenT1R6;
-                    case 7:
-                        return ref correct ? ref correctAnswerGivenT1R7 : ref wrongAnswerGivenT1R7;
-                }
-
+            case LedgerEntry.NoList:
+                Log("No List found for this key");
                 break;
-            case 2:
-                switch (round)
-                {
-                    case 1:
-                        return ref correct ? ref correctAnswerGivenT2R1 : ref wrongAnswerGivenT2R1;
-                    case 2:
-                        return ref correct ? ref correctAnswerGivenT2R2 : ref wrongAnswerGivenT2R2;
-                    case 3:
-                        return ref correct ? ref correctAnswerGivenT2R3 : ref wrongAnswerGivenT2R3;
-                    case 4:
-                        return ref correct ? ref correctAnswerGivenT2R4 : ref wrongAnswerGivenT2R4;
-                    case 5:
-                        return ref correct ? ref correctAnswerGivenT2R5 : ref wrongAnswerGivenT2R5;
-                    case 6:
-                        return ref correct ? ref correctAnswerGivenT2R6 : ref wrongAnswerGivenT2R6;
-                    case 7:
-                        return ref correct ? ref correctAnswerGivenT2R7 : ref wrongAnswerGivenT2R7;
-                }
-
-                break;
-            case 3:
-                switch (round)
-                {
-                    case 1:
-                        return ref correct ? ref correctAnswerGivenT3R1 : ref wrongAnswerGivenT3R1;
-                    case 2:
-                        return ref correct ? ref correctAnswerGivenT3R2 : ref wrongAnswerGivenT3R2;
-                    case 3:
-                        return ref correct ? ref correctAnswerGivenT3R3 : ref wrongAnswerGivenT3R3;
-                    case 4:
-                        return ref correct ? ref correctAnswerGivenT3R4 : ref wrongAnswerGivenT3R4;
-                    case 5:
-                        return ref correct ? ref correctAnswerGivenT3R5 : ref wrongAnswerGivenT3R5;
-                    case 6:
-                        return ref correct ? ref correctAnswerGivenT3R6 : ref wrongAnswerGivenT3R6;
-                    case 7:
-                        return ref correct ? ref correctAnswerGivenT3R7 : ref wrongAnswerGivenT3R7;
-                }
-
-                break;
-            case 4:
-                switch (round)
-                {
-                    case 1:
-                        return ref correct ? ref correctAnswerGivenT4R1 : ref wrongAnswerGivenT4R1;
-                    case 2:
-                        return ref correct ? ref correctAnswerGivenT4R2 : ref wrongAnswerGivenT4R2;
-                    case 3:
-                        return ref correct ? ref correctAnswerGivenT4R3 : ref wrongAnswerGivenT4R3;
-                    case 4:
-                        return ref correct ? ref correctAnswerGivenT4R4 : ref wrongAnswerGivenT4R4;
-                    case 5:
-                        return ref correct ? ref correctAnswerGivenT4R5 : ref wrongAnswerGivenT4R5;
-                    case 6:
-                        return ref correct ? ref correctAnswerGivenT4R6 : ref wrongAnswerGivenT4R6;
-                    case 7:
-                        return ref correct ? ref correctAnswerGivenT4R7 : ref wrongAnswerGivenT4R7;
-                }
-
+            case LedgerEntry.AlreadyListed:
+                Log("Data already in List");
                 break;
         }
-
-        throw new ArgumentOutOfRangeException(nameof(round), "no counter for team " + team + " in round " + round);
     }
 
     /// <summary>The log lines of one published answer list.</summary>

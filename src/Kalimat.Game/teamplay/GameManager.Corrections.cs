@@ -18,39 +18,7 @@ public sealed partial class GameManager
         (LayoutVariant.IsLow(Prefs) ? low_ResetRoundPanel : high_ResetRoundPanel) is { ActiveInHierarchy: true };
 
     /// <summary>The words of the turn just played, in the order they were answered, into the given list.</summary>
-    public void TurnWords(List<string> into)
-    {
-        ArgumentNullException.ThrowIfNull(into);
-        into.Clear();
-        var count = ResetRoundCorrectAnswerList.Count + ResetRoundWrongAnswerList.Count;
-        if (count == 0)
-        {
-            return;
-        }
-
-        // A turn's words are the last ones its team's answer list received.
-        if (teams.TryGetValue(TeamKey(currentTeam), out var answered) && answered.Count >= count)
-        {
-            for (var i = answered.Count - count; i < answered.Count; i++)
-            {
-                if (!ResetRoundCorrectAnswerList.Contains(answered[i]) && !ResetRoundWrongAnswerList.Contains(answered[i]))
-                {
-                    into.Clear();
-                    break;
-                }
-
-                into.Add(answered[i]);
-            }
-
-            if (into.Count == count)
-            {
-                return;
-            }
-        }
-
-        into.AddRange(ResetRoundCorrectAnswerList);
-        into.AddRange(ResetRoundWrongAnswerList);
-    }
+    public void TurnWords(List<string> into) => _ledger.TurnWords(currentTeam, into);
 
     /// <summary>True when the word is marked correct in the turn just played.</summary>
     public bool IsMarkedCorrect(string word) => ResetRoundCorrectAnswerList.Contains(word);
@@ -67,26 +35,9 @@ public sealed partial class GameManager
             return;
         }
 
-        bool nowCorrect;
-        if (ResetRoundCorrectAnswerList.Remove(word))
-        {
-            InAnswerOrder(ResetRoundWrongAnswerList, word);
-            nowCorrect = false;
-        }
-        else if (ResetRoundWrongAnswerList.Remove(word))
-        {
-            InAnswerOrder(ResetRoundCorrectAnswerList, word);
-            nowCorrect = true;
-        }
-        else
+        if (_ledger.Flip(word, currentTeam, currentRound) is not { } nowCorrect)
         {
             return;
-        }
-
-        if (IsCounted(currentTeam, currentRound))
-        {
-            Counter(!nowCorrect, currentTeam, currentRound)--;
-            Counter(nowCorrect, currentTeam, currentRound)++;
         }
 
         CorrectionSerial++;
@@ -94,23 +45,5 @@ public sealed partial class GameManager
         InstatiateRestRoundObjects();
         getRoundWiseLenghtOfTeamsAnswers();
         TurnSummaryFilled?.Invoke();
-    }
-
-    // Puts the word among the list's words in the order the team answered them.
-    private void InAnswerOrder(List<string> list, string word)
-    {
-        if (teams.TryGetValue(TeamKey(currentTeam), out var answered) && answered.IndexOf(word) is var at and >= 0)
-        {
-            for (var i = 0; i < list.Count; i++)
-            {
-                if (answered.IndexOf(list[i]) > at)
-                {
-                    list.Insert(i, word);
-                    return;
-                }
-            }
-        }
-
-        list.Add(word);
     }
 }

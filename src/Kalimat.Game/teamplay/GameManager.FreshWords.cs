@@ -34,27 +34,20 @@ public sealed partial class GameManager
 
         _answeredByTeam.Clear();
         _answeredByTeam.UnionWith(answered);
-        var fresh = 0;
-        foreach (var word in WordList)
+        var left = _deck.LeaveOut(_answeredByTeam, out var ranOut);
+        if (ranOut)
         {
-            if (!_answeredByTeam.Contains(word))
-            {
-                fresh++;
-            }
-        }
-
-        if (fresh == 0)
-        {
-            FreshWordsRanOut = WordList.Count > 0;
-            if (FreshWordsRanOut)
-            {
-                Log("Fresh words: Team" + Number(team) + " has answered every word, the deck plays again");
-            }
-
+            FreshWordsRanOut = true;
+            Log("Fresh words: Team" + Number(team) + " has answered every word, the deck plays again");
             return;
         }
 
-        var left = WordList.RemoveAll(_answeredByTeam.Contains);
+        if (WordList.Count == 0)
+        {
+            // An empty deck: nothing to leave out and nothing to say.
+            return;
+        }
+
         Log("Fresh words: " + Number(left) + " answered words left out for Team" + Number(team) + ", "
             + WordList.Count.ToString(CultureInfo.InvariantCulture) + " to play");
     }

@@ -188,14 +188,13 @@ public sealed partial class GameManager
             return;
         }
 
-        currentWord = nextWord;
         var label = LayoutVariant.IsLow(Prefs) ? low_Group_Team_WordText : high_Group_Team_WordText;
         if (label is not null)
         {
             label.Text = nextWord;
         }
 
-        shownWords.Add(nextWord);
+        _deck.ShowNext();
         OnWordShown(label);
     }
 
@@ -203,22 +202,15 @@ public sealed partial class GameManager
     public void Group_Team_showNextWord_WrongFn()
     {
         Log("Entering Next Word Region");
-        if (currentWordIndex >= WordList.Count)
+        if (!LogUndrawn(_deck.Check(currentWordIndex)))
         {
-            Log("No More words to show");
-            return;
-        }
-
-        if (AllWordsShown())
-        {
-            Log("All words have been shown");
             return;
         }
 
         do
         {
             Log("Showing Next Word");
-            nextWord = WordList[Services.Random.Range(0, WordList.Count)];
+            nextWord = _deck.Pick(Services.Random);
             Log("Shown Next Word");
         }
         while (shownWords.Contains(nextWord));

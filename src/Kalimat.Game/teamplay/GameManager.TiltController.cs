@@ -8,15 +8,17 @@ public enum TiltState
     TitledUp = 2,
 }
 
-// The tilt detector of a Versus turn: the screen tilted towards the floor marks the word
-// guessed, towards the ceiling passes it, once per gesture.
+// The tilt controller of a Versus turn: the session's tilt fields are those of its
+// TiltDetector, and each fixed step of word play feeds it the accelerometer's reading.
 public sealed partial class GameManager
 {
     /// <summary>Edges of the neutral band, compared in double precision, both inclusive.</summary>
-    public const double NeutralBand = 0.2;
+    public const double NeutralBand = TiltDetector.NeutralBand;
+
+    private readonly TiltDetector _tilt = new();
 
     /// <summary>Tilt needed to fire, in standard gravity, before the hysteresis is added.</summary>
-    public float tiltThreshold;
+    public float tiltThreshold { get => _tilt.Threshold; set => _tilt.Threshold = value; }
 
     /// <summary>Fired on a down tilt; the scene binds it to <see cref="isCorrectAnswer"/>.</summary>
     public Action? OnCorrectTilt;
@@ -25,45 +27,29 @@ public sealed partial class GameManager
     public Action? OnWrongTilt;
 
     /// <summary>Added to <see cref="tiltThreshold"/> to form the firing threshold.</summary>
-    public float Hysteresis;
+    public float Hysteresis { get => _tilt.Hysteresis; set => _tilt.Hysteresis = value; }
 
     /// <summary>Declared with the tilt state; no step reads or writes it.</summary>
     public bool TiltNormalized;
 
     /// <summary>A gesture has fired and the device has not come back to neutral yet.</summary>
-    public bool TiltProcessed;
+    public bool TiltProcessed { get => _tilt.Processed; set => _tilt.Processed = value; }
 
-    public TiltState currentTitleState = TiltState.NotTilted;
+    public TiltState currentTitleState { get => _tilt.State; set => _tilt.State = value; }
 
     /// <summary>One step of the detector; the fixed step runs it only during a Versus turn's word play.</summary>
     public void tiltController()
     {
-        var threshold = tiltThreshold + Hysteresis;
-        if (currentTitleState == TiltState.NotTilted && !TiltProcessed)
+        // The reading is taken once: the platform updates it between frames, never within a step.
+        var answer = _tilt.Step(Services.Motion.Acceleration.Z);
+        if ((answer & TiltAnswer.Correct) != 0)
         {
-            if (TiltZ() >= threshold)
-            {
-                currentTitleState = TiltState.TiltedDown;
-                OnCorrectTilt?.Invoke();
-                TiltProcessed = true;
-            }
-
-            if (TiltZ() <= -tiltThreshold - Hysteresis)
-            {
-                currentTitleState = TiltState.TitledUp;
-                OnWrongTilt?.Invoke();
-                TiltProcessed = true;
-            }
+            OnCorrectTilt?.Invoke();
         }
 
-        double z = TiltZ();
-        if (z >= -NeutralBand && z <= NeutralBand)
+        if ((answer & TiltAnswer.Pass) != 0)
         {
-            currentTitleState = TiltState.NotTilted;
-            TiltProcessed = false;
+            OnWrongTilt?.Invoke();
         }
     }
-
-    // Every test takes a fresh reading, as a sensor sampled at each comparison would give.
-    private float TiltZ() => Services.Motion.Acceleration.Z;
 }

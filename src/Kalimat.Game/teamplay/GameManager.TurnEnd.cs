@@ -36,10 +36,7 @@ public sealed partial class GameManager
         _roundEnds++;
         var low = LayoutVariant.IsLow(Prefs);
         Prefs.SetInt(PrefKeys.GameStarted, 0);
-        WordList.Clear();
-        shownWords.Clear();
-        nextWord = "";
-        currentWord = "";
+        _deck.Clear();
         Show(low ? low_Group_Team_WordText : high_Group_Team_WordText, false);
         Hide(low ? low_groupSection : high_groupSection);
         Show(low ? low_ResetRoundPanel : high_ResetRoundPanel);
@@ -124,10 +121,7 @@ public sealed partial class GameManager
     {
         var low = LayoutVariant.IsLow(Prefs);
         teams.Clear();
-        WordList.Clear();
-        shownWords.Clear();
-        nextWord = "";
-        currentWord = "";
+        _deck.Clear();
 
         (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, false);
         StartSequence(CloseGameoverMenuAfterFewSec_Teams());

@@ -102,10 +102,11 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Moves the clock by <paramref name="dt"/> (timers due on the way fire) and runs one frame of that length.</summary>
-    public void Step(float dt = DefaultFrame)
+    /// <summary>Steps one frame of <paramref name="dt"/> seconds; a logic-only one (no layout pass) when <paramref name="draw"/> is false.</summary>
+    public void Step(float dt = DefaultFrame, bool draw = true)
     {
         Clock.Advance(TimeSpan.FromSeconds(Math.Max(0, dt)));
-        Engine.Step(dt);
+        Engine.Step(dt, draw);
     }
 
     public void Steps(int frames, float dt = DefaultFrame)
@@ -193,7 +194,7 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void Click(string nameOrPath, float dt = DefaultFrame)
     {
-        Engine.Layout.Run(Engine, 0);
+        Engine.Layout.Run(Engine);
         var point = ClickAim.Aim(Engine, nameOrPath, out _, out var problem)
             ?? throw new HeadlessHostException("cannot click " + problem);
         Hit? met = null;
@@ -209,7 +210,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Clicks at a canvas point and steps one frame; returns what the point met and whether a control took it.</summary>
     public (Hit Hit, bool Delivered) ClickAt(float x, float y, float dt = DefaultFrame)
     {
-        Engine.Layout.Run(Engine, 0);
+        Engine.Layout.Run(Engine);
         var result = (new Hit(HitKind.Nothing, null, null), false);
         Engine.QueueClickAt(new Vector2(x, y), (hit, ok) => result = (hit, ok));
         Step(dt);
@@ -230,7 +231,7 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void Press(EditKey key, float dt = DefaultFrame)
     {
-        Engine.Layout.Run(Engine, 0);
+        Engine.Layout.Run(Engine);
         Engine.QueueKey(key);
         Step(dt);
     }

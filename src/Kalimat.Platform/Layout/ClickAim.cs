@@ -53,7 +53,7 @@ public static class ClickAim
             return null;
         }
 
-        if (layout.AimPoint(target) is not { } point)
+        if (engine.Hits.AimPoint(target) is not { } point)
         {
             var seen = target.Placement!;
             problem = "'" + nameOrPath + "' lies outside the " + (seen.Visual.Intersect(layout.Canvas).IsEmpty ? "canvas" : "part of its scroll view that is shown")
@@ -61,7 +61,7 @@ public static class ClickAim
             return null;
         }
 
-        var hit = layout.HitTest(point);
+        var hit = engine.Hits.HitTest(point);
         if (ReferenceEquals(hit.Control, target))
         {
             return point;

@@ -1,61 +1,25 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
 namespace Kalimat.Platform.Layout;
 
-/// <summary>What a click at a point met.</summary>
-public enum HitKind
-{
-    /// <summary>A button or text field is on top at the point.</summary>
-    Control,
-    /// <summary>Something that takes no clicks (a panel, a scrim, a picture) covers the point.</summary>
-    Blocked,
-    /// <summary>Nothing is drawn there.</summary>
-    Nothing,
-    /// <summary>The point lies outside the canvas.</summary>
-    OutsideCanvas,
-    /// <summary>A screen transition covers everything.</summary>
-    Transition,
-}
-
-/// <summary>The outcome of hit-testing a point: the control that takes it, and what is drawn on top there.</summary>
-public readonly record struct Hit(HitKind Kind, SceneObject? Control, SceneObject? Top);
-
 /// <summary>
-/// Resolves every active object's rectangle into canvas units once per frame: anchors and
-/// pivots, grids, scroll offsets, open/close transitions and the canvas scale. Drawing paints
-/// from its result, and clicks are hit-tested against it, so a headless click meets exactly
-/// what a player's would. Runs without allocating once every object has been placed once.
+/// Resolves every active object's rectangle into canvas units once per drawn frame: anchors and
+/// pivots, grids, scroll offsets, the canvas scale, and where the open/close transitions
+/// (<see cref="Transitions"/>) have got to. Drawing paints from its result, and clicks are
+/// hit-tested against it (<see cref="HitTester"/>), so a headless click meets exactly what a
+/// player's would. Runs without allocating once every object has been placed once.
 /// </summary>
 public sealed class LayoutPass
 {
     /// <summary>The canvas scale the scaling controller gives the reference device (1080 × 1920 at 420 dpi).</summary>
     public const float ReferenceScaleFactor = 2.1f;
-    public const float TransitionSeconds = 0.25f;
-    public const float SlideDistance = 90f;
-
-    /// <summary>Above this opacity a screen transition takes every click.</summary>
-    public const float FadeBlocksAbove = 0.3f;
 
     private readonly List<SceneObject> _drawn = [];
     private readonly List<SceneObject> _scrollViews = [];
-    private float _dt;
+    private readonly LayoutLook _look = new();
     private float _contentBottom;
-
-    // What the pass placed, folded into one value, to tell a frame that looks like the last one.
-    private ulong _look;
-    private ulong _lastLook;
-    private bool _invalidated = true;
-    private bool _animating;
     private int _firstVisible;
-
-    // The running screen fade, if any.
-    private ScreenFade? _fade;
-    private float _fadeTime;
-    private float _fadeOutStart = -1;
-    private Scene? _fadeScene;
 
     /// <summary>Measures labels; the desktop installs its shaping text engine.</summary>
     public ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
@@ -77,23 +41,26 @@ public sealed class LayoutPass
     /// <summary>Every object placed by the last pass, in drawing order (parents before children, later siblings on top).</summary>
     public IReadOnlyList<SceneObject> Drawn => _drawn;
 
-    /// <summary>Opacity of the running screen fade (0 when none runs).</summary>
+    /// <summary>The scroll views the last pass placed, outermost first.</summary>
+    internal IReadOnlyList<SceneObject> ScrollViews => _scrollViews;
+
+    /// <summary>Opacity of the screen fade as the last pass drew it (0 when none runs).</summary>
     public float FadeOpacity { get; private set; }
 
-    public Rgba FadeColor => _fade?.Color ?? Rgba.Black;
+    public Rgba FadeColor { get; private set; } = Rgba.Black;
 
     /// <summary>
     /// True when the last pass placed something that looks different from the pass before it:
     /// an object shown, hidden, moved or faded, a label's text, size or colour, a picture, a
     /// colour, a transition or the screen fade.
     /// </summary>
-    public bool Changed { get; private set; } = true;
+    public bool Changed => _look.Changed;
 
     /// <summary>Something on screen moves by itself (a spinner, a playing animation, a text field's caret).</summary>
-    public bool Animating => _animating;
+    public bool Animating => _look.Animating;
 
     /// <summary>The last pass asks for drawing; otherwise the last drawn image still shows the screen.</summary>
-    public bool NeedsDrawing => Changed || _animating;
+    public bool NeedsDrawing => Changed || Animating;
 
     /// <summary>
     /// Drawing may start at this index of <see cref="Drawn"/>: everything before it lies under an
@@ -102,7 +69,7 @@ public sealed class LayoutPass
     public int FirstVisible => _firstVisible;
 
     /// <summary>Makes the next pass report <see cref="Changed"/> (the window was resized or lost its image).</summary>
-    public void Invalidate() => _invalidated = true;
+    public void Invalidate() => _look.Invalidate();
 
     /// <summary>True when the last pass placed the object (it is active and not inside a finished closing transition).</summary>
     public bool IsPlaced(SceneObject obj) => obj?.Placement is { } p && p.Frame == Frame;
@@ -116,27 +83,28 @@ public sealed class LayoutPass
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(scene);
         Frame++;
-        _dt = 0;
         _drawn.Clear();
         _scrollViews.Clear();
         MeasureCanvas(engine);
         PlaceRoots(scene.RootObjects, Canvas);
     }
 
-    /// <summary>Lays out the active scene, then the objects kept across loads on top.</summary>
-    public void Run(Engine engine, float dt)
+    /// <summary>
+    /// Lays out the active scene, then the objects kept across loads on top, where the engine's
+    /// transitions have got to. It moves nothing on by itself: running it twice in a frame
+    /// places the same.
+    /// </summary>
+    public void Run(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         Frame++;
-        _dt = Math.Max(0, dt);
         _drawn.Clear();
         _scrollViews.Clear();
-        _animating = false;
         _firstVisible = 0;
         MeasureCanvas(engine);
-        _look = Seed;
-        Fold(CanvasWidth);
-        Fold(CanvasHeight);
+        _look.Begin();
+        _look.Fold(CanvasWidth);
+        _look.Fold(CanvasHeight);
 
         var canvas = Canvas;
         if (engine.ActiveScene is { } scene)
@@ -145,105 +113,12 @@ public sealed class LayoutPass
         }
 
         PlaceRoots(engine.Persistent.RootObjects, canvas);
-        AdvanceFade(engine);
-        Fold(FadeOpacity);
-        Fold(FadeColor);
-        Fold((ulong)_drawn.Count);
-        Changed = _invalidated || _look != _lastLook;
-        _invalidated = false;
-        _lastLook = _look;
-    }
-
-    private const ulong Seed = 0x27D4EB2F165667C5UL;
-
-    // One round of a 64-bit multiply-rotate hash per value: cheap, allocation-free, and a
-    // change slipping through unseen is a 1 in 2^64 event.
-    private void Fold(ulong v) => _look = BitOperations.RotateLeft(_look + v * 0xC2B2AE3D27D4EB4FUL, 31) * 0x9E3779B97F4A7C15UL;
-
-    private void Fold(float v) => Fold(BitConverter.SingleToUInt32Bits(v));
-
-    private void Fold(bool v) => Fold(v ? 1UL : 2UL);
-
-    private void Fold(Rgba c)
-    {
-        Fold(c.R);
-        Fold(c.G);
-        Fold(c.B);
-        Fold(c.A);
-    }
-
-    private void Fold(RectF r)
-    {
-        Fold(r.X);
-        Fold(r.Y);
-        Fold(r.W);
-        Fold(r.H);
-    }
-
-    private void FoldRef(object? o) => Fold(o is null ? 3UL : (ulong)(uint)RuntimeHelpers.GetHashCode(o) | 0x1_0000_0000UL);
-
-    /// <summary>Folds what an object shows into the pass's look and notes what moves by itself or covers the screen.</summary>
-    private void FoldObject(SceneObject obj, LayoutState state)
-    {
-        FoldRef(obj);
-        Fold(state.Visual);
-        Fold(state.Clip);
-        Fold(state.Rect.W);
-        Fold(state.Rect.H);
-        Fold(state.Opacity);
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case Shape s:
-                    Fold(s.Fill);
-                    Fold(s.FillBottom ?? Rgba.Clear);
-                    Fold(s.FillBottom.HasValue);
-                    Fold(s.CornerRadius);
-                    Fold(s.Outline);
-                    Fold(s.OutlineWidth);
-                    Fold((s.Shadow ? 1UL : 0) | (s.RadialGlow ? 2UL : 0) | (s.Ellipse ? 4UL : 0));
-                    if (CoversCanvas(s, state))
-                    {
-                        _firstVisible = _drawn.Count - 1;
-                    }
-
-                    break;
-                case ImageView v:
-                    FoldRef(v.Picture);
-                    // A live picture (a camera, a video) looks different with every frame it is handed.
-                    Fold((ulong)(uint)(v.Picture?.Live?.Version ?? 0));
-                    Fold(v.Color);
-                    Fold(v.PreserveAspect);
-                    Fold(v.CornerRadius);
-                    Fold((ulong)v.Glyph);
-                    _animating |= v.Picture is null && v.Glyph == Glyph.Spinner;
-                    break;
-                case Label l:
-                    Fold((ulong)(uint)l.Version);
-                    FoldRef(l.Fit.Text);
-                    Fold(l.Fit.FontSize);
-                    Fold(l.Color);
-                    Fold((ulong)l.Align);
-                    Fold((l.Bold ? 1UL : 0) | (l.Wrap ? 2UL : 0));
-                    break;
-                case TextField f:
-                    FoldRef(f.Text);
-                    FoldRef(f.Placeholder);
-                    Fold(f.TextColor);
-                    Fold(f.PlaceholderColor);
-                    Fold(f.Focused);
-                    _animating |= f.Focused;
-                    break;
-                case AnimatedImage a:
-                    Fold((ulong)a.Kind);
-                    Fold(a.Playing);
-                    Fold(a.StartedAt);
-                    _animating |= a.Playing;
-                    break;
-            }
-        }
+        FadeOpacity = engine.Transitions.FadeOpacity;
+        FadeColor = engine.Transitions.FadeColor;
+        _look.Fold(FadeOpacity);
+        _look.Fold(FadeColor);
+        _look.Fold((ulong)_drawn.Count);
+        _look.End();
     }
 
     // A plain opaque fill over the whole canvas hides everything drawn before it.
@@ -320,8 +195,6 @@ public sealed class LayoutPass
         return new RectF(x, y, w, h);
     }
 
-    private static float EaseOut(float t) => 1 - (1 - t) * (1 - t) * (1 - t);
-
     private void Place(SceneObject obj, RectF rect, Transform xf, float opacity, RectF clip, bool hittable)
     {
         _contentBottom = Math.Max(_contentBottom, rect.Bottom);
@@ -331,7 +204,8 @@ public sealed class LayoutPass
         ScrollView? scroll = null;
         GridLayout? grid = null;
         Label? label = null;
-        ScreenFade? fade = null;
+        Shape? shape = null;
+        var fade = false;
         var blocks = false;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -353,31 +227,28 @@ public sealed class LayoutPass
                 case Label l:
                     label = l;
                     break;
-                case ScreenFade f:
-                    fade = f;
+                case ScreenFade:
+                    fade = true;
                     break;
-                case Shape or ImageView or TextField:
+                case Shape s:
+                    shape = s;
+                    blocks = true;
+                    break;
+                case ImageView or TextField:
                     blocks = true;
                     break;
             }
         }
 
-        if (fade is not null)
+        if (fade)
         {
-            if (anim is not null && anim.ConsumeTrigger(fade.Trigger))
-            {
-                StartFade(fade, obj.Scene);
-            }
-
-            // The fade covers the whole screen on its own; its object draws nothing.
+            // The fade covers the whole screen on its own (the transitions run it); its object draws nothing.
             return;
         }
 
         if (anim is { OpenParameter: not null })
         {
             var open = anim.IsOpen;
-            var step = _dt / TransitionSeconds;
-            anim.Progress = open ? Math.Min(1, anim.Progress + step) : Math.Max(0, anim.Progress - step);
             if (anim.Progress <= 0 && !open)
             {
                 return;
@@ -385,21 +256,7 @@ public sealed class LayoutPass
 
             // A closing panel is still seen fading out, but its controls are gone.
             hittable &= open;
-            var e = EaseOut(anim.Progress);
-            switch (anim.Kind)
-            {
-                case AnimationKind.SlideUp:
-                    xf = xf.Translated(0, (1 - e) * SlideDistance);
-                    opacity *= e;
-                    break;
-                case AnimationKind.Fade:
-                    opacity *= e;
-                    break;
-                case AnimationKind.Scale:
-                    xf = xf.ScaledAbout(rect.X + rect.W / 2, rect.Y + rect.H / 2, 0.85f + 0.15f * e);
-                    opacity *= e;
-                    break;
-            }
+            Transitions.Apply(anim, rect, ref xf, ref opacity);
         }
 
         if (button is { Interactable: false })
@@ -421,10 +278,15 @@ public sealed class LayoutPass
 
         if (label is not null)
         {
-            FitLabel(label, rect);
+            LabelFitter.Fit(Measurer, label, rect);
         }
 
-        FoldObject(obj, state);
+        if (shape is not null && CoversCanvas(shape, state))
+        {
+            _firstVisible = _drawn.Count - 1;
+        }
+
+        _look.FoldObject(obj, state);
 
         if (obj.ChildCount == 0)
         {
@@ -517,192 +379,5 @@ public sealed class LayoutPass
 
             Place(child, cell, xf, opacity, clip, hittable);
         }
-    }
-
-    private void FitLabel(Label label, RectF rect)
-    {
-        if (label.Text.Length == 0)
-        {
-            label.Fit = TextFit.None;
-            return;
-        }
-
-        // Boxes are compared in half units so sub-unit jitter does not measure text again.
-        var key = new Label.FitKey(label.Version, label.FontSize, label.MinFontSize, label.BoxScaleHeight, label.Bold, label.Wrap, label.Ellipsis,
-            MathF.Round(rect.W * 2) / 2, MathF.Round(rect.H * 2) / 2);
-        if (key == label.LastFit && label.Fit.FontSize > 0)
-        {
-            return;
-        }
-
-        label.LastFit = key;
-        var scale = label.BoxScaleHeight > 0 ? key.H / label.BoxScaleHeight : 1;
-        label.Fit = Measurer.Fit(new TextFitRequest(label.Text, label.FontSize * scale, label.MinFontSize * scale, label.Bold, label.Wrap,
-            label.Ellipsis, key.W, key.H));
-    }
-
-    private void StartFade(ScreenFade fade, Scene scene)
-    {
-        // A trigger while a fade runs goes on from the opacity it has reached: the transition
-        // triggers again right after asking for the next scene, and starting over from clear
-        // would flash the screen it covers.
-        var from = _fade is not null ? FadeOpacity : 0;
-        _fade = fade;
-        _fadeTime = from * fade.FadeInSeconds;
-        _fadeOutStart = -1;
-        _fadeScene = scene;
-    }
-
-    private void AdvanceFade(Engine engine)
-    {
-        FadeOpacity = 0;
-        if (_fade is not { } fade)
-        {
-            return;
-        }
-
-        _fadeTime += _dt;
-        var fadeIn = fade.FadeInSeconds > 0 ? Math.Min(1, _fadeTime / fade.FadeInSeconds) : 1;
-        if (_fadeOutStart < 0 && fadeIn >= 1 && (!ReferenceEquals(engine.ActiveScene, _fadeScene) || _fadeTime > fade.MaxHoldSeconds))
-        {
-            _fadeOutStart = _fadeTime;
-        }
-
-        var a = _fadeOutStart < 0 ? fadeIn : 1 - (fade.FadeOutSeconds > 0 ? (_fadeTime - _fadeOutStart) / fade.FadeOutSeconds : 1);
-        if (a <= 0)
-        {
-            _fade = null;
-            _fadeScene = null;
-            return;
-        }
-
-        FadeOpacity = a;
-    }
-
-    /// <summary>
-    /// The top-most interactable control (an object with a button or a text field) under a
-    /// canvas point in the last pass, and what is drawn on top there. A panel, scrim or picture
-    /// on top blocks what lies under it; a screen transition blocks everything.
-    /// </summary>
-    public Hit HitTest(Vector2 p)
-    {
-        if (!Canvas.Contains(p))
-        {
-            return new Hit(HitKind.OutsideCanvas, null, null);
-        }
-
-        if (FadeOpacity > FadeBlocksAbove)
-        {
-            return new Hit(HitKind.Transition, null, null);
-        }
-
-        for (var i = _drawn.Count - 1; i >= 0; i--)
-        {
-            var o = _drawn[i];
-            var s = o.Placement!;
-            if (!s.Blocks || !s.Hittable || !s.Visual.Contains(p) || !s.Clip.Contains(p))
-            {
-                continue;
-            }
-
-            for (var a = o; a is not null; a = a.Parent)
-            {
-                if (a.GetComponent<Button>() is not null || a.GetComponent<TextField>() is not null)
-                {
-                    return new Hit(HitKind.Control, a, o);
-                }
-            }
-
-            return new Hit(HitKind.Blocked, null, o);
-        }
-
-        return new Hit(HitKind.Nothing, null, null);
-    }
-
-    /// <summary>
-    /// The panel Escape closes: the top-most closable panel the last pass placed, not closing
-    /// already. A screen that covers the whole canvas without being closable (a game screen, a
-    /// transition) hides what lies under it, so nothing under it is closed.
-    /// </summary>
-    public Closable? TopClosable()
-    {
-        if (FadeOpacity > FadeBlocksAbove)
-        {
-            return null;
-        }
-
-        for (var i = _drawn.Count - 1; i >= 0; i--)
-        {
-            var o = _drawn[i];
-            var s = o.Placement!;
-            if (!s.Hittable)
-            {
-                continue;
-            }
-
-            if (o.GetComponent<Closable>() is { } own)
-            {
-                return own;
-            }
-
-            if (s.Blocks && s.Visual.Encloses(Canvas, 1))
-            {
-                // A scrim or a full screen: the panel it belongs to decides, else it covers all below.
-                for (var a = o.Parent; a is not null; a = a.Parent)
-                {
-                    if (a.GetComponent<Closable>() is { } owner)
-                    {
-                        return owner;
-                    }
-                }
-
-                return null;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The scroll view that a wheel or drag at a canvas point moves: the one holding what is on top there.</summary>
-    public ScrollView? ScrollViewAt(Vector2 p)
-    {
-        var hit = HitTest(p);
-        for (var a = hit.Top; a is not null; a = a.Parent)
-        {
-            if (a.GetComponent<ScrollView>() is { } view)
-            {
-                return view;
-            }
-        }
-
-        // Empty space inside a scroll view (between tiles) scrolls it too.
-        if (hit.Kind == HitKind.Nothing)
-        {
-            for (var i = _scrollViews.Count - 1; i >= 0; i--)
-            {
-                var s = _scrollViews[i].Placement!;
-                if (s.Frame == Frame && s.Seen.Contains(p))
-                {
-                    return _scrollViews[i].GetComponent<ScrollView>();
-                }
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>
-    /// Where a click aimed at the object lands: the centre of the part of it that can be seen.
-    /// Null when the last pass did not place it or none of it can be seen.
-    /// </summary>
-    public Vector2? AimPoint(SceneObject obj)
-    {
-        if (!IsPlaced(obj))
-        {
-            return null;
-        }
-
-        var seen = obj.Placement!.Seen.Intersect(Canvas);
-        return seen.IsEmpty ? null : seen.Center;
     }
 }

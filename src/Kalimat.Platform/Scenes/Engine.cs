@@ -37,6 +37,8 @@ public sealed class Engine
         _syncContext = new FrameSynchronizationContext(MainThread);
         Sequences = new SequenceRunner(this);
         Persistent = new Scene("KeptAcrossLoads", -1, Index, this);
+        Layout = new LayoutPass();
+        Hits = new HitTester(Layout);
     }
 
     public PlatformServices Services { get; }
@@ -62,10 +64,16 @@ public sealed class Engine
     public Action? Draw { get; set; }
 
     /// <summary>The layout of the last drawn frame: what drawing paints and what clicks are hit-tested against.</summary>
-    public LayoutPass Layout { get; } = new();
+    public LayoutPass Layout { get; }
 
-    /// <summary>The text field that typed text goes to; set by a click on a field, cleared by a click elsewhere.</summary>
-    public TextField? FocusedField { get; private set; }
+    /// <summary>The open/close transitions and the screen fade, advanced on game time in every frame.</summary>
+    public Transitions Transitions { get; } = new();
+
+    /// <summary>What a point meets in the last drawn frame's layout: clicks, Escape, scrolling, aiming.</summary>
+    public HitTester Hits { get; }
+
+    /// <summary>Which control has the keyboard: the text field typed text goes to.</summary>
+    public FocusModel Focus { get; } = new();
 
     /// <summary>Raised after a scene's objects have been created and started.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -225,24 +233,24 @@ public sealed class Engine
     {
         _input.Add(() =>
         {
-            var hit = Layout.HitTest(point);
+            var hit = Hits.HitTest(point);
             var ok = false;
             if (hit.Control is { } control && !control.IsDestroyed)
             {
                 if (control.GetComponent<TextField>() is { } field)
                 {
-                    Focus(field);
+                    Focus.Take(field);
                     ok = true;
                 }
                 else
                 {
-                    Focus(null);
+                    Focus.Take(null);
                     ok = control.GetComponent<Button>() is { } b && b.Click();
                 }
             }
             else
             {
-                Focus(null);
+                Focus.Take(null);
             }
 
             delivered?.Invoke(hit, ok);
@@ -255,7 +263,7 @@ public sealed class Engine
         ArgumentNullException.ThrowIfNull(text);
         _input.Add(() =>
         {
-            if (LiveFocus() is { } field)
+            if (Focus.LiveField() is { } field)
             {
                 field.Insert(text);
             }
@@ -269,7 +277,7 @@ public sealed class Engine
     /// </summary>
     public void QueueKey(EditKey key) => _input.Add(() =>
     {
-        if (LiveFocus() is not { } field)
+        if (Focus.LiveField() is not { } field)
         {
             if (key == EditKey.Escape)
             {
@@ -285,7 +293,7 @@ public sealed class Engine
         }
         else
         {
-            Focus(null);
+            Focus.Take(null);
         }
     });
 
@@ -294,34 +302,9 @@ public sealed class Engine
 
     private void CloseTopPanel()
     {
-        if (Layout.TopClosable() is { Close: { } close, AttachedObject: { ActiveInHierarchy: true, IsDestroyed: false } })
+        if (Hits.TopClosable() is { Close: { } close, AttachedObject: { ActiveInHierarchy: true, IsDestroyed: false } })
         {
             close();
-        }
-    }
-
-    private TextField? LiveFocus()
-    {
-        if (FocusedField is { } f && (!f.Focused || f.AttachedObject is not { ActiveInHierarchy: true, IsDestroyed: false }))
-        {
-            f.Focused = false;
-            FocusedField = null;
-        }
-
-        return FocusedField;
-    }
-
-    private void Focus(TextField? field)
-    {
-        if (FocusedField is { } old && !ReferenceEquals(old, field))
-        {
-            old.Focused = false;
-        }
-
-        FocusedField = field;
-        if (field is not null)
-        {
-            field.Focused = true;
         }
     }
 
@@ -405,10 +388,13 @@ public sealed class Engine
             MainThread.RunPending(Services.Log);
             FlushDestroys();
 
+            // Transitions move on game time, in logic-only frames too.
+            Transitions.Advance(this, DeltaTime);
+
             // 7. Layout and drawing.
             if (draw)
             {
-                Layout.Run(this, DeltaTime);
+                Layout.Run(this);
                 Draw?.Invoke();
             }
 
@@ -533,7 +519,10 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Creation steps of an object that has just become active in the hierarchy.</summary>
+    /// <summary>
+    /// Creation steps of an object that has just become active in the hierarchy; a transition set
+    /// while it was hidden (or while its scene was built) starts moving.
+    /// </summary>
     internal void Activated(SceneObject obj)
     {
         var comps = obj.Components;
@@ -542,6 +531,10 @@ public sealed class Engine
             if (comps[i] is Behaviour b)
             {
                 Create(b);
+            }
+            else if (comps[i] is AnimationController a && (a.InMotion || a.HasFadeTrigger))
+            {
+                Transitions.Track(a);
             }
         }
     }

@@ -339,8 +339,40 @@ public sealed class AnimationController : Component
     /// <summary>The parameter that drives open/closed transitions ("IsOpen" or "isOpen").</summary>
     public string? OpenParameter { get; private set; }
 
-    /// <summary>Transition position (0 closed, 1 open); advanced by the layout pass every frame.</summary>
-    public float Progress { get; set; }
+    private float _progress;
+
+    /// <summary>Transition position (0 closed, 1 open); advanced on game time by the engine's <see cref="Layout.Transitions"/>.</summary>
+    public float Progress
+    {
+        get => _progress;
+        set
+        {
+            _progress = value;
+            Moved();
+        }
+    }
+
+    /// <summary>Listed by the engine's transitions as one to move.</summary>
+    internal bool Tracked { get; set; }
+
+    /// <summary>Its transition has not arrived where the open parameter says.</summary>
+    internal bool InMotion => OpenParameter is not null && _progress != (IsOpen ? 1 : 0);
+
+    /// <summary>It plays a screen fade whose trigger is set and not yet used.</summary>
+    internal bool HasFadeTrigger => AttachedObject?.GetComponent<ScreenFade>() is { } fade && _triggers.Contains(fade.Trigger);
+
+    /// <summary>One step of the transition towards where the open parameter says.</summary>
+    internal void Advance(float step) =>
+        _progress = IsOpen ? Math.Min(1, _progress + step) : Math.Max(0, _progress - step);
+
+    // Something moved it away from where it rests: the transitions take it from here.
+    private void Moved()
+    {
+        if (!Tracked && (InMotion || HasFadeTrigger))
+        {
+            AttachedObject?.Engine?.Transitions.Track(this);
+        }
+    }
 
     /// <summary>Counts trigger uses, so a backend can start a new transition for each.</summary>
     public int TriggerCount { get; private set; }
@@ -378,6 +410,10 @@ public sealed class AnimationController : Component
         }
 
         _bools[name] = value;
+        if (string.Equals(name, OpenParameter, StringComparison.Ordinal))
+        {
+            Moved();
+        }
     }
 
     public bool GetBool(string name)
@@ -401,6 +437,7 @@ public sealed class AnimationController : Component
 
         _triggers.Add(name);
         TriggerCount++;
+        Moved();
     }
 
     public void ResetTrigger(string name)
@@ -430,7 +467,7 @@ public sealed class AnimationController : Component
         }
 
         _triggers.Clear();
-        Progress = OpenParameter is null ? 1 : (_defaults[OpenParameter] ? 1 : 0);
+        _progress = OpenParameter is null ? 1 : (_defaults[OpenParameter] ? 1 : 0);
     }
 
     private void Missing(string name)
@@ -443,7 +480,7 @@ public sealed class AnimationController : Component
         var src = (AnimationController)source;
         Kind = src.Kind;
         OpenParameter = src.OpenParameter;
-        Progress = src.Progress;
+        _progress = src._progress;
         foreach (var (k, v) in src._defaults)
         {
             _defaults[k] = v;
@@ -456,6 +493,7 @@ public sealed class AnimationController : Component
 
         _triggerNames.UnionWith(src._triggerNames);
         _triggers.UnionWith(src._triggers);
+        Moved();
     }
 }
 

@@ -36,7 +36,7 @@ public sealed partial class AdUnitAdsTests
             "Banner view recorded an impression.",
             "Banner view paid # USD.",
             "Interstial Ads Loaded !!" + inter);
-        Assert.Single(s.Screen.Banners);
+        Assert.Single(s.Banners);
         Assert.True(s.Shown(AdsScreens.BannerName));
         Assert.False(s.Shown(Interstitial));
 
@@ -86,7 +86,7 @@ public sealed partial class AdUnitAdsTests
         s.Step();
         Assert.True(s.Shown(Interstitial));
         Assert.Equal(s.Host.Require(AdsScreens.FullScreenName + "Title").Require<Kalimat.Platform.Ui.Label>().Text,
-            s.Screen.Banners[0].Creative.Name);
+            s.Banners[0].Creative.Name);
         // A closer look has no countdown.
         Assert.False(s.Shown(AdsScreens.CountdownName));
 
@@ -126,7 +126,8 @@ public sealed partial class AdUnitAdsTests
             (LogLevel.Normal, "Interstial Ad is not ready !!"),
         ], s.Since(0));
         Assert.Null(s.Units.interstitialAd);
-        Assert.Empty(s.Screen.Banners);
+        Assert.Empty(s.Banners);
+        Assert.Null(s.Presenter.FullScreenAd);
         Assert.False(s.Shown(AdsScreens.BannerName));
         Assert.False(s.Shown(Interstitial));
         Assert.Equal(0, s.Presenter.ReservedHeight);
@@ -152,11 +153,11 @@ public sealed partial class AdUnitAdsTests
         var mark = s.Mark;
         s.Units.LoadBannerAd();
         Assert.True(first.IsDestroyed);
-        Assert.Empty(s.Screen.Banners);
+        Assert.Empty(s.Banners);
         s.Steps(15);
         Assert.Equal(["Destroying Banner Ad", "loading Banner ads!!"], s.Since(mark).Take(2).Select(e => e.Text));
         Assert.NotSame(first, s.Units.bannerView);
-        Assert.Single(s.Screen.Banners);
+        Assert.Single(s.Banners);
     }
 
     [Fact]
@@ -174,7 +175,7 @@ public sealed partial class AdUnitAdsTests
         Assert.NotSame(before, s.Units);
         Assert.True(s.Units.interstitialAd!.CanShowAd());
         // The earlier scene's ads went with its screen: the ad shown there is closed, its banner gone.
-        Assert.Single(s.Screen.Banners);
+        Assert.Single(s.Banners);
         Assert.False(s.Shown(Interstitial));
         Assert.Equal(1, s.Host.Log.Lines.Count(l => l == "Interstitial ad full screen content closed."));
     }

@@ -17,7 +17,7 @@ internal sealed class StubInventory(params AdCreative[] creatives) : IHouseAdInv
 
     public int Count => creatives.Length;
 
-    public AdCreative? Get(int index) => creatives[index];
+    public AdCreative? CreativeAt(int index) => creatives[index];
 }
 
 /// <summary>Which ad network a test scene talks to.</summary>
@@ -49,7 +49,8 @@ internal sealed class AdsScene : IDisposable
     /// <summary>The house network, when the scene uses it.</summary>
     public HouseAdNetwork? House { get; }
 
-    public AdScreen Screen => Host.Services.Ads!.Screen;
+    /// <summary>The banners on the house network's ad screen; none on a network without one.</summary>
+    public IReadOnlyList<ShownAd> Banners => (Host.Services.Ads as HouseAdServices)?.Screen.Banners ?? [];
     public AdUnitAds Units => AdUnitAds.instance ?? throw new InvalidOperationException("no AdUnitAds");
     public PlacementAds Placements => PlacementAds.instance ?? throw new InvalidOperationException("no PlacementAds");
     public AdsPresenter Presenter => Host.Engine.ActiveScene!.RootObjects.First(r => r.Name == "Managers").Require<AdsPresenter>();

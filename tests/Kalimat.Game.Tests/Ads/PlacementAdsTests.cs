@@ -47,7 +47,7 @@ public sealed class PlacementAdsTests
         Assert.Equal(placements, new[] { p.banneradUnitId, p.interAdUnitId, p.rewardedAdUnitId });
         Assert.Equal(lines, PlacementLines(s, 0));
         // On the house network the placement banner joins the ad-unit banner, tagged as a test ad.
-        var banners = s.Screen.Banners;
+        var banners = s.Banners;
         Assert.Equal(network == Network.House && platform != RuntimePlatform.Other ? 1 : 0, banners.Count(b => b.IsTest));
     }
 
@@ -109,7 +109,7 @@ public sealed class PlacementAdsTests
         Assert.Equal(2, lines.Count(l => l == "Banner Loaded"));
         Assert.Equal(2, lines.Count(l => l == "Interstitial Ads Loaded"));
         // One placement banner on the screen: the earlier scene's went with it.
-        Assert.Equal(1, s.Screen.Banners.Count(b => b.IsTest));
+        Assert.Equal(1, s.Banners.Count(b => b.IsTest));
     }
 
     private static string[] PlacementLines(AdsScene s, int mark) =>

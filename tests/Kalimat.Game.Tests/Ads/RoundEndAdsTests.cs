@@ -76,7 +76,7 @@ public sealed class RoundEndAdsTests
         host.RunUntil(() => AdUnitAds.instance is { } fresh && fresh != spent && fresh.interstitialAd is not null, "a fresh interstitial",
             600, Frame);
         Assert.True(AdUnitAds.instance!.interstitialAd!.CanShowAd());
-        Assert.Single(host.Services.Ads!.Screen.Banners);
+        Assert.Single(((HouseAdServices)host.Services.Ads!).Screen.Banners);
     }
 
     [Theory]

@@ -54,7 +54,7 @@ internal static class ScreenFit
     public static void Check(Engine engine, string screen, ICollection<string> faults)
     {
         var layout = engine.Layout;
-        layout.Run(engine, 0);
+        layout.Run(engine);
         var where = screen + ": ";
         var canvas = layout.Canvas;
         var minTarget = MinTargetDp * layout.UnitsPerDp;
@@ -88,7 +88,7 @@ internal static class ScreenFit
                     + " × " + s.Rect.H.ToString("0", CultureInfo.InvariantCulture) + " at " + label.Fit.FontSize.ToString("0.#", CultureInfo.InvariantCulture));
             }
 
-            if (control && layout.AimPoint(o) is { } aim && ReferenceEquals(layout.HitTest(aim).Control, o))
+            if (control && engine.Hits.AimPoint(o) is { } aim && ReferenceEquals(engine.Hits.HitTest(aim).Control, o))
             {
                 reachable.Add(o);
                 if (s.Rect.W < minTarget - 0.5f || s.Rect.H < minTarget - 0.5f)

@@ -43,11 +43,11 @@ public sealed class CameraPreviewTests
     {
         using var s = CameraScene.Start(devices: Front);
         var word = s.V.S.Find("VersusWordPanel");
-        s.Host.Engine.Layout.Run(s.Host.Engine, 0);
+        s.Host.Engine.Layout.Run(s.Host.Engine);
         var full = word.Placement!.Rect;
 
         s.Click("Group_Teams_CameraON");
-        s.Host.Engine.Layout.Run(s.Host.Engine, 0);
+        s.Host.Engine.Layout.Run(s.Host.Engine);
 
         Assert.Equal((false, true, true, true, false, false), s.Looks());
         // Besides the front camera's feed, the recorder's own feed of the default camera starts with its panel.
@@ -61,7 +61,7 @@ public sealed class CameraPreviewTests
         Assert.True(shrunk.H < full.H);
 
         s.Click("Group_Teams_CameraOFF");
-        s.Host.Engine.Layout.Run(s.Host.Engine, 0);
+        s.Host.Engine.Layout.Run(s.Host.Engine);
         Assert.Equal(full, word.Placement!.Rect);
     }
 

@@ -98,7 +98,7 @@ public sealed class SearchSuggestionTests
     public void The_Arabic_grid_fills_from_the_top_right_and_keeps_the_tile_order(string language, int width, int height)
     {
         using var g = CatalogGame.Start(width, height, h => h.Prefs.SetString(PrefKeys.Language, language));
-        g.Engine.Layout.Run(g.Engine, 0);
+        g.Engine.Layout.Run(g.Engine);
         Assert.Equal(g.Names, g.TileOrder());
         var columns = g.Container.Require<GridLayout>().Columns;
         Assert.Equal(language == PrefValues.Arabic, g.Container.Require<GridLayout>().RightToLeft);

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Reflection;
+
 namespace Kalimat.Game.Tests.TeamPlay;
 
 public sealed class AnswerLedgerTests
@@ -24,46 +27,130 @@ public sealed class AnswerLedgerTests
     public void Answers_are_listed_once_per_team_and_counted_in_their_round(string name, string answers, string lists, string counters,
         string matchCorrect, string matchPassed, int refused)
     {
-        using var v = VersusScene.Start(4, 7, Deck);
-        var gm = v.Gm;
-        gm.selectedTeamValue = 4;
-        gm.createDictionaryForTeamsCorrectAnswers();
+        var ledger = new AnswerLedger();
+        for (var team = 1; team <= 4; team++)
+        {
+            ledger.OpenList("Team" + team);
+        }
+
+        var refusals = 0;
         foreach (var a in answers.Split(' '))
         {
             var p = a.Split(':');
-            gm.currentRound = int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture);
-            if (p[3] == "c")
-            {
-                gm.AddDataToDictionaryTeams_CorrectAnswers("Team" + p[0], p[2]);
-            }
-            else
-            {
-                gm.AddDataToDictionaryTeams_WrongAnswers("Team" + p[0], p[2]);
-            }
+            var entry = ledger.Record("Team" + p[0], p[2], p[3] == "c", int.Parse(p[1], CultureInfo.InvariantCulture));
+            Assert.NotEqual(LedgerEntry.NoList, entry);
+            refusals += entry == LedgerEntry.AlreadyListed ? 1 : 0;
         }
 
         var expectedLists = lists.Split(' ').Select(l => l.Split('=')).ToDictionary(l => l[0], l => l[1].Split(','));
         foreach (var key in new[] { "Team1", "Team2", "Team3", "Team4" })
         {
-            Assert.Equal(expectedLists.GetValueOrDefault(key, []), gm.teams[key]);
+            Assert.Equal(expectedLists.GetValueOrDefault(key, []), ledger.Teams[key]);
         }
 
-        var expectedCounters = counters.Split(' ').ToDictionary(c => c[..c.IndexOf('=', StringComparison.Ordinal)], c => int.Parse(c[(c.IndexOf('=', StringComparison.Ordinal) + 1)..], System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var kind in new[] { "correct", "wrong" })
+        var expectedCounters = counters.Split(' ').ToDictionary(c => c[..c.IndexOf('=', StringComparison.Ordinal)], c => int.Parse(c[(c.IndexOf('=', StringComparison.Ordinal) + 1)..], CultureInfo.InvariantCulture));
+        foreach (var correct in new[] { true, false })
         {
             for (var team = 1; team <= 4; team++)
             {
                 for (var round = 1; round <= 7; round++)
                 {
-                    var key = "T" + team + "R" + round + (kind == "correct" ? "c" : "p");
-                    Assert.True(expectedCounters.GetValueOrDefault(key) == Counter(gm, kind, team, round), name + ": " + key);
+                    var key = "T" + team + "R" + round + (correct ? "c" : "p");
+                    Assert.True(expectedCounters.GetValueOrDefault(key) == ledger.Count(correct, team, round), name + ": " + key);
                 }
             }
         }
 
-        Assert.Equal(Split(matchCorrect), gm.ResetRoundCorrectAnswerList);
-        Assert.Equal(Split(matchPassed), gm.ResetRoundWrongAnswerList);
-        Assert.Equal(refused, v.LogCount("Data already in List"));
+        Assert.Equal(Split(matchCorrect), ledger.TurnCorrect);
+        Assert.Equal(Split(matchPassed), ledger.TurnPassed);
+        Assert.Equal(refused, refusals);
+    }
+
+    /// <summary>Team 2's answers in round 3 ("word:c" or "word:p"), the word flipped, then the turn's lists and counters.</summary>
+    [Theory]
+    [InlineData("a correct word becomes passed, in answer order", "Lion:p Tiger:c Zebra:p", "Tiger", true, "", "Lion,Tiger,Zebra", 0, 3)]
+    [InlineData("a passed word becomes correct, in answer order", "Lion:c Tiger:p Zebra:c", "Tiger", true, "Lion,Tiger,Zebra", "", 3, 0)]
+    [InlineData("a word not of the turn changes nothing", "Lion:c Tiger:p", "Zebra", false, "Lion", "Tiger", 1, 1)]
+    public void Flipping_a_word_of_the_turn_moves_it_and_its_count(string name, string answers, string word, bool flipped,
+        string correct, string passed, int correctCount, int passedCount)
+    {
+        var ledger = new AnswerLedger();
+        ledger.OpenList("Team2");
+        ledger.Record("Team2", "Camel", correct: true, round: 1);
+        ledger.TurnCorrect.Clear();
+        foreach (var a in answers.Split(' '))
+        {
+            ledger.Record("Team2", a[..^2], a[^1] == 'c', round: 3);
+        }
+
+        var turn = new List<string>();
+        ledger.TurnWords(2, turn);
+        Assert.Equal(answers.Split(' ').Select(a => a[..^2]), turn);
+        Assert.True(flipped == ledger.Flip(word, 2, 3).HasValue, name);
+        Assert.Equal(Split(correct), ledger.TurnCorrect);
+        Assert.Equal(Split(passed), ledger.TurnPassed);
+        Assert.Equal((correctCount, passedCount, 1), (ledger.Count(true, 2, 3), ledger.Count(false, 2, 3), ledger.Count(true, 2, 1)));
+        ledger.TurnWords(2, turn);
+        Assert.Equal(answers.Split(' ').Select(a => a[..^2]), turn);
+        Assert.Equal(["Camel", .. answers.Split(' ').Select(a => a[..^2])], ledger.Teams["Team2"]);
+    }
+
+    [Theory]
+    [InlineData("Team5")]
+    [InlineData("team1")]
+    [InlineData("Team 1")]
+    [InlineData("Team01")]
+    public void A_list_under_any_other_key_is_kept_but_neither_the_turn_nor_a_counter_changes(string key)
+    {
+        var ledger = new AnswerLedger();
+        ledger.OpenList(key);
+        Assert.Equal(LedgerEntry.Listed, ledger.Record(key, "Lion", correct: true, round: 1));
+        Assert.Equal(LedgerEntry.AlreadyListed, ledger.Record(key, "Lion", correct: false, round: 1));
+        Assert.Equal(LedgerEntry.NoList, ledger.Record("Team1", "Lion", correct: true, round: 1));
+        Assert.Equal(["Lion"], ledger.Teams[key]);
+        Assert.Empty(ledger.TurnCorrect);
+        Assert.Empty(ledger.TurnPassed);
+        Assert.Equal(0, AnswerLedger.TeamOfKey(key));
+        for (var team = 1; team <= 4; team++)
+        {
+            Assert.Equal(0, ledger.Count(true, team, 1));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(5, 1)]
+    [InlineData(1, 0)]
+    [InlineData(1, 8)]
+    public void Pairs_outside_the_grid_count_0_and_have_no_counter(int team, int round)
+    {
+        var ledger = new AnswerLedger();
+        Assert.Equal(0, ledger.Count(true, team, round));
+        Assert.Equal(0, ledger.Count(false, team, round));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ledger.Counter(true, team, round));
+    }
+
+    [Fact]
+    public void Each_named_counter_is_its_own_cell_of_the_ledger()
+    {
+        using var v = VersusScene.Start(2, 3, Deck);
+        var gm = v.Gm;
+        var value = 1;
+        foreach (var (property, correct, team, round) in NamedCounters())
+        {
+            property.SetValue(gm, value);
+            Assert.True(value == gm.AnswerCount(correct, team, round), property.Name);
+            value++;
+        }
+
+        value = 1;
+        foreach (var (property, _, _, _) in NamedCounters())
+        {
+            Assert.Equal(value++, (int)property.GetValue(gm)!);
+        }
+
+        gm.Group_Team_FinishGame();
+        Assert.All(NamedCounters(), c => Assert.Equal(0, (int)c.Property.GetValue(gm)!));
     }
 
     [Fact]
@@ -109,6 +196,25 @@ public sealed class AnswerLedgerTests
     }
 
     [Fact]
+    public void The_session_logs_what_the_ledger_refused()
+    {
+        using var v = VersusScene.Start(2, 3, Deck);
+        var gm = v.Gm;
+        gm.selectedTeamValue = 2;
+        gm.createDictionaryForTeamsCorrectAnswers();
+        Assert.Equal(1, v.LogCount("Teams List CreatedTeam1"));
+        Assert.Equal(1, v.LogCount("Teams List CreatedTeam2"));
+        gm.currentRound = 2;
+        gm.AddDataToDictionaryTeams_CorrectAnswers("Team2", "Lion");
+        gm.AddDataToDictionaryTeams_WrongAnswers("Team2", "Lion");
+        gm.AddDataToDictionaryTeams_CorrectAnswers("Team3", "Lion");
+        Assert.Equal(1, v.LogCount("Data already in List"));
+        Assert.Equal(1, v.LogCount("No List found for this key"));
+        Assert.Equal((1, 0), (gm.correctAnswerGivenT2R2, gm.wrongAnswerGivenT2R2));
+        Assert.Equal(["Lion"], gm.ResetRoundCorrectAnswerList);
+    }
+
+    [Fact]
     public void Quick_play_answers_stay_out_of_the_ledger_and_its_stored_keys()
     {
         using var quick = Session.SessionScene.Start(Deck);
@@ -123,8 +229,21 @@ public sealed class AnswerLedgerTests
         Assert.False(quick.Host.Prefs.HasKey("Team1"));
     }
 
-    private static int Counter(GameManager gm, string kind, int team, int round) =>
-        (int)typeof(GameManager).GetField(kind + "AnswerGivenT" + team + "R" + round)!.GetValue(gm)!;
+    // The 56 counters in the order they are declared: team by team, its correct ones, then its passed ones.
+    private static IEnumerable<(PropertyInfo Property, bool Correct, int Team, int Round)> NamedCounters()
+    {
+        for (var team = 1; team <= 4; team++)
+        {
+            foreach (var correct in new[] { true, false })
+            {
+                for (var round = 1; round <= 7; round++)
+                {
+                    var name = (correct ? "correct" : "wrong") + "AnswerGivenT" + team + "R" + round;
+                    yield return (typeof(GameManager).GetProperty(name) ?? throw new InvalidOperationException(name), correct, team, round);
+                }
+            }
+        }
+    }
 
     private static string[] Split(string words) => words.Length == 0 ? [] : words.Split(',');
 }

@@ -3,46 +3,27 @@ using Kalimat.Game.App;
 
 namespace Kalimat.Game.Tests.TeamPlay;
 
+/// <summary>The tilt detector's wiring in the scene; its rule is tabled in <see cref="TiltDetectorTests"/>.</summary>
 public sealed class TiltControllerTests
 {
-    private const float T = TeamPlayScreens.TiltThreshold + TeamPlayScreens.TiltHysteresis;
-    private const float BelowBandEdge = 0.19999998807907104f;
-    private const float NearestBandEdge = 0.2f;
-
-    public static TheoryData<string, float[], int, int> Gestures => new()
-    {
-        { "a reading of exactly the threshold fires", [T], 1, 0 },
-        { "the float just below the threshold does not", [MathF.BitDecrement(T)], 0, 0 },
-        { "exactly the negative threshold passes", [-T], 0, 1 },
-        { "just inside the negative threshold does not", [MathF.BitIncrement(-T)], 0, 0 },
-        { "a tilt held for three seconds answers once", [.. Enumerable.Repeat(1f, 150)], 1, 0 },
-        { "down, back to neutral, down again", [1, 0, 1], 2, 0 },
-        { "the largest float below 0.2 re-arms", [1, BelowBandEdge, 1], 2, 0 },
-        { "the float nearest 0.2 lies outside the band", [1, NearestBandEdge, 1], 1, 0 },
-        { "the same on the up side", [-1, -BelowBandEdge, -1, -NearestBandEdge, -1], 0, 2 },
-        { "a swing that skips the band answers only the first tilt", [1, -1, -1], 1, 0 },
-        { "after the swing, neutral re-arms", [1, -1, 0, -1], 1, 1 },
-        { "readings between the band and the threshold neither fire nor re-arm", [0.5f, 1, 0.3f, 1, 0.21f, 1], 1, 0 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Gestures))]
-    public void One_gesture_gives_one_answer(string name, float[] readings, int corrects, int passes)
+    [Fact]
+    public void The_controller_feeds_the_accelerometer_to_the_configured_detector_and_fires_the_hooks()
     {
         using var v = VersusScene.Start(2, 3, []);
         var gm = v.Gm;
         Assert.Equal((TeamPlayScreens.TiltThreshold, TeamPlayScreens.TiltHysteresis), (gm.tiltThreshold, gm.Hysteresis));
-        Assert.True(T > 0.2 + 0.1, "the firing threshold must lie clearly beyond the neutral band");
-        var (down, up) = (0, 0);
-        gm.OnCorrectTilt = () => down++;
-        gm.OnWrongTilt = () => up++;
-        foreach (var z in readings)
+        var fired = new List<char>();
+        gm.OnCorrectTilt = () => fired.Add('c');
+        gm.OnWrongTilt = () => fired.Add('p');
+        var t = TeamPlayScreens.TiltThreshold + TeamPlayScreens.TiltHysteresis;
+        foreach (var z in new[] { t, 1, 0.2f, 1, 0.19999998807907104f, -t, MathF.BitIncrement(-t), 0, MathF.BitIncrement(-t), -1 })
         {
             v.S.Host.SetAcceleration(new Vector3(0, 0, z));
             gm.tiltController();
         }
 
-        Assert.True((corrects, passes) == (down, up), name + ": " + down + " correct, " + up + " passed");
+        Assert.Equal("cpp", new string([.. fired]));
+        Assert.Equal((TiltState.TitledUp, true), (gm.currentTitleState, gm.TiltProcessed));
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public sealed class WinnerDecisionTests
             {
                 var value = team <= teams.Length && round <= teams[team - 1].Length ? teams[team - 1][round - 1] : 0;
                 all[team - 1][round - 1] = value;
-                typeof(GameManager).GetField(kind + "AnswerGivenT" + team + "R" + round)!.SetValue(gm, value);
+                typeof(GameManager).GetProperty(kind + "AnswerGivenT" + team + "R" + round)!.SetValue(gm, value);
             }
         }
 

@@ -1,5 +1,4 @@
 using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
 
 namespace Kalimat.Game;
 
@@ -17,7 +16,7 @@ public sealed class HouseAdInventory : IHouseAdInventory
 
     public int Count => Categories?.Count ?? 0;
 
-    public AdCreative? Get(int index)
+    public AdCreative? CreativeAt(int index)
     {
         if (Categories is not { } list || index < 0 || index >= list.Count)
         {

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Kalimat.Desktop.Media;
+using Kalimat.Desktop.Rendering;
+using Kalimat.Platform.Scenes;
+using Raylib_cs;
+
+namespace Kalimat.Desktop.Hosting;
+
+/// <summary>
+/// The engine's drawing phase in the window. A frame whose layout looks like the last one
+/// presents the last image instead of drawing it again; a drawn one is grabbed for a running
+/// screen recording and saved for the screenshots asked for, before it is presented.
+/// </summary>
+internal sealed class FramePresenter(Engine engine, UiRenderer renderer, ScreenshotWriter screenshots, DesktopVideo video,
+    FramePacing pacing, FrameStats stats)
+{
+    private int _drawnWidth;
+    private int _drawnHeight;
+    private SceneObject? _drawnPressed;
+    private double? _lastDrawnAt;
+
+    public void DrawFrame()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var layout = engine.Layout;
+        var redraw = layout.NeedsDrawing || renderer.NeedsRedraw || screenshots.HasPending || w != _drawnWidth || h != _drawnHeight
+                     || !ReferenceEquals(renderer.Pressed, _drawnPressed);
+        if (!redraw)
+        {
+            // Nothing visible changed: the window keeps showing the last image.
+            Raylib.PollInputEvents();
+            stats.Presented();
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        // Spinners and the caret move on the loop's clock.
+        var now = pacing.Now;
+        var sinceLast = _lastDrawnAt is { } last ? now - last : 0;
+        _lastDrawnAt = now;
+        Raylib.BeginDrawing();
+        renderer.Draw((float)sinceLast, w, h);
+        if (video.WantsScreen)
+        {
+            // The recorder reads what was just drawn, at the end of the frame.
+            video.TakeScreen(renderer.Mapping);
+        }
+
+        if (screenshots.HasPending)
+        {
+            screenshots.SavePending();
+        }
+
+        Raylib.EndDrawing();
+        _drawnWidth = w;
+        _drawnHeight = h;
+        _drawnPressed = renderer.Pressed;
+        stats.Drawn(Stopwatch.GetElapsedTime(started).TotalSeconds);
+    }
+}

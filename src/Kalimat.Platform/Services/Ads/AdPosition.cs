@@ -1,0 +1,7 @@
+namespace Kalimat.Platform.Services;
+
+public enum AdPosition
+{
+    Bottom,
+    Top,
+}

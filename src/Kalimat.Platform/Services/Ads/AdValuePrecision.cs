@@ -1,0 +1,9 @@
+namespace Kalimat.Platform.Services;
+
+public enum AdValuePrecision
+{
+    Unknown,
+    Estimated,
+    PublisherProvided,
+    Precise,
+}

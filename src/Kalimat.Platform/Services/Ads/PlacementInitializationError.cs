@@ -1,0 +1,8 @@
+namespace Kalimat.Platform.Services;
+
+public enum PlacementInitializationError
+{
+    Unknown,
+    InternalError,
+    InvalidArgument,
+}

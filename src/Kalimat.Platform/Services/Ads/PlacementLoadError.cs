@@ -1,0 +1,9 @@
+namespace Kalimat.Platform.Services;
+
+public enum PlacementLoadError
+{
+    Unknown,
+    Initialization,
+    InternalError,
+    NoFill,
+}

@@ -1,0 +1,10 @@
+namespace Kalimat.Platform.Services;
+
+public enum PlacementShowError
+{
+    Unknown,
+    NotInitialized,
+    NotReady,
+    AlreadyShowing,
+    InternalError,
+}
