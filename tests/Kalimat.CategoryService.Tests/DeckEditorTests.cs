@@ -75,6 +75,15 @@ public sealed class EditorFixture : IAsyncLifetime, IDisposable
         }
     }
 
+    /// <summary>A save as the page of <paramref name="service"/> sends it, with its token and Origin (or the token given).</summary>
+    public static HttpRequestMessage Save(EmbeddedCategoryService service, string name, string json, string? token = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Put, "decks/api/decks/" + name) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+        request.Headers.Add("X-Kalimat-Token", token ?? new Uri(service.DeckEditorUrl!).Fragment["#token=".Length..]);
+        request.Headers.Add("Origin", service.BaseAddress.GetLeftPart(UriPartial.Authority));
+        return request;
+    }
+
     public Task<(HttpStatusCode Status, JsonElement Body)> PutAsync(string name, string json) =>
         SendAsync(Write(HttpMethod.Put, "decks/api/decks/" + Uri.EscapeDataString(name), json));
 
@@ -280,9 +289,7 @@ public sealed class DeckEditorTests(EditorFixture fixture) : IClassFixture<Edito
 
         await using var service = await EmbeddedCategoryService.StartAsync(new CategoryServiceOptions { DecksDirectory = decks.Path, DecksEditable = true });
         using var client = new HttpClient { BaseAddress = service.BaseAddress };
-        using var request = new HttpRequestMessage(HttpMethod.Put, "decks/api/decks/one-more") { Content = new StringContent(Deck("a"), Encoding.UTF8, "application/json") };
-        request.Headers.Add("X-Kalimat-Token", new Uri(service.DeckEditorUrl!).Fragment["#token=".Length..]);
-        request.Headers.Add("Origin", service.BaseAddress.GetLeftPart(UriPartial.Authority));
+        using var request = EditorFixture.Save(service, "one-more", Deck("a"));
         using var response = await client.SendAsync(request);
         Assert.Equal(HttpStatusCode.Conflict, response.StatusCode);
         Assert.Contains("200 decks", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
@@ -343,9 +350,7 @@ public sealed class DeckEditorTests(EditorFixture fixture) : IClassFixture<Edito
         using var client = new HttpClient { BaseAddress = service.BaseAddress };
         Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("decks/")).StatusCode);
         Assert.Equal("public, max-age=300", (await client.GetAsync("api/category")).Headers.CacheControl?.ToString());
-        using var request = new HttpRequestMessage(HttpMethod.Put, "decks/api/decks/x") { Content = new StringContent(Deck("a"), Encoding.UTF8, "application/json") };
-        request.Headers.Add("X-Kalimat-Token", "anything");
-        request.Headers.Add("Origin", service.BaseAddress.GetLeftPart(UriPartial.Authority));
+        using var request = EditorFixture.Save(service, "x", Deck("a"), token: "anything");
         using var response = await client.SendAsync(request);
         Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
         Assert.Contains("read-only", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);

@@ -15,11 +15,22 @@ namespace Kalimat.Game.Tests.Support;
 public static class SharedService
 {
     private static readonly Lazy<EmbeddedCategoryService> Service = new(
-        () => EmbeddedCategoryService.StartAsync(new CategoryServiceOptions
+        () =>
         {
-            DecksDirectory = Directory.CreateTempSubdirectory("kalimat-shared-decks-").FullName,
-            DecksEditable = true,
-        }).GetAwaiter().GetResult(),
+            var decks = Directory.CreateTempSubdirectory("kalimat-shared-decks-").FullName;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try
+                {
+                    Directory.Delete(decks, recursive: true);
+                }
+                catch (IOException)
+                {
+                    // An empty folder left in the temporary folder.
+                }
+            };
+            return EmbeddedCategoryService.StartAsync(new CategoryServiceOptions { DecksDirectory = decks, DecksEditable = true }).GetAwaiter().GetResult();
+        },
         LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static EmbeddedCategoryService Instance => Service.Value;
