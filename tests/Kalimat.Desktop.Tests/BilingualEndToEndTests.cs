@@ -86,25 +86,14 @@ public sealed class BilingualEndToEndTests : IDisposable
     {
         var s = new ScriptWriter(shots);
 
-        s.At(0, "wait-for Animals 60");
-        s.At(1, "click VersusModeButton");
-        s.At(2, "click Teams2Option");
-        s.At(2.3, "click Rounds3Option");
-        s.At(2.6, "click FreshWordsSwitch");
-        s.At(3, "click VersusContinueButton");
-        s.At(3.8, "click CategorySearchField");
-        s.At(4, "type Pairs");
-        s.At(4.3, "press Enter");
-        s.At(4.4, "release Enter");
-        s.At(5.5, "click Pairs");
-        s.At(6, "wait-for DetailsPlayButton 20");
-        s.At(6.5, "click TranslationSwitch");
-        s.At(7, "click RoundLengthMinusButton");
-        s.At(7.5, "click DetailsPlayButton");
-        s.At(8.5, "click TutorialIntroNextButton");
-        s.At(9, "click TutorialCorrectNextButton");
-        s.At(9.5, "click TutorialPlayButton");
-        s.Start = 10;
+        s.WaitFor("Animals", 60);
+        s.ChooseVersus(teams: 2, rounds: 3, "FreshWordsSwitch");
+        s.ContinueToDecks();
+        s.SearchAndOpenDeck("Pairs");
+        s.Click("TranslationSwitch");
+        s.Click("RoundLengthMinusButton");
+        s.Click("DetailsPlayButton");
+        s.PassTutorial();
         s.At(0, "wait-for VersusWordText 30");
         s.At(0.5, "expect VersusWordText " + run.Word);
         s.At(0.5, "expect VersusTranslationText " + run.Translation);

@@ -5,10 +5,12 @@ namespace Kalimat.Desktop.Tests;
 
 /// <summary>
 /// Writes an input script: commands at offsets from <see cref="Start"/>, which a script moves
-/// on as it goes from one stretch of play to the next.
+/// on as it goes from one stretch of play to the next. As a <see cref="GameDriver"/> it writes
+/// the named journeys, each step half a second after the last.
 /// </summary>
-internal sealed class ScriptWriter(string shots)
+internal sealed class ScriptWriter(string shots) : GameDriver
 {
+    private const double Spacing = 0.5;
     private readonly StringBuilder _text = new();
 
     public double Start { get; set; }
@@ -19,5 +21,27 @@ internal sealed class ScriptWriter(string shots)
     /// <summary>The command that saves a screenshot of that name into the run's folder of screenshots.</summary>
     public string Shot(string name) => "screenshot " + Path.Combine(shots, name);
 
+    public override void Click(string name) => Then("click " + name);
+
+    public override void Wait(double seconds) => Start += seconds;
+
+    // The script's clock stands still while it waits: what follows keeps its spacing.
+    public override void WaitFor(string name, double seconds) =>
+        Then("wait-for " + name + " " + seconds.ToString("0.##", CultureInfo.InvariantCulture));
+
+    public override void TypeAndEnter(string text)
+    {
+        At(0, "type " + text);
+        At(0.3, "press Enter");
+        At(0.4, "release Enter");
+        Start += Spacing;
+    }
+
     public override string ToString() => _text.ToString();
+
+    private void Then(string command)
+    {
+        At(0, command);
+        Start += Spacing;
+    }
 }

@@ -11,7 +11,7 @@ public sealed class VersusEndToEndTests : IDisposable
     private const string Deck = "Trio\nLion\nTiger\nZebra\n";
 
     private static readonly string[] Shots =
-        ["tutorial1.png", "tutorial2.png", "tutorial3.png", "countdown.png", "word.png", "correct.png", "pass.png", "summary.png",
+        ["tutorial-intro.png", "tutorial-correct.png", "tutorial-pass.png", "countdown.png", "word.png", "correct.png", "pass.png", "summary.png",
             "summary-empty.png", "scorecard.png", "gameover.png"];
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-versus-e2e-");
@@ -70,29 +70,17 @@ public sealed class VersusEndToEndTests : IDisposable
     {
         var s = new ScriptWriter(shots);
 
-        s.At(0, "wait-for Animals 60");
-        s.At(1, "click VersusModeButton");
-        s.At(2, "click Teams2Option");
-        s.At(2.3, "click Rounds3Option");
-        s.At(3, "click VersusContinueButton");
+        s.WaitFor("Animals", 60);
+        s.ChooseVersus(teams: 2, rounds: 3);
+        s.ContinueToDecks();
         // The deck of one's own is found through the search field.
-        s.At(3.8, "click CategorySearchField");
-        s.At(4, "type Trio");
-        s.At(4.3, "press Enter");
-        s.At(4.4, "release Enter");
-        s.At(5.5, "click Trio");
-        s.At(6, "wait-for DetailsPlayButton 20");
-        s.At(6.5, "expect DetailsPlayModeText 2 Teams , 3 Rounds");
-        s.At(7, "click RoundLengthMinusButton");
-        s.At(7.5, "click DetailsPlayButton");
-        s.At(8.2, s.Shot("tutorial1.png"));
-        s.At(8.5, "click TutorialIntroNextButton");
-        s.At(9, s.Shot("tutorial2.png"));
-        s.At(9.5, "click TutorialCorrectNextButton");
-        s.At(10, s.Shot("tutorial3.png"));
-        s.At(10.5, "click TutorialPlayButton");
-        s.At(10.9, s.Shot("countdown.png"));
-        s.Start = 11;
+        s.SearchAndOpenDeck("Trio");
+        s.At(0, "expect DetailsPlayModeText 2 Teams , 3 Rounds");
+        s.Click("RoundLengthMinusButton");
+        s.Click("DetailsPlayButton");
+        s.PassTutorial(card => s.At(0, s.Shot("tutorial-" + card + ".png")));
+        s.At(0, s.Shot("countdown.png"));
+        s.Start += 0.5;
         for (var turn = 0; turn < 6; turn++)
         {
             var (team, round) = (turn % 2 + 1, turn / 2 + 1);

@@ -21,12 +21,12 @@ public sealed partial class GameManager : Behaviour
 
     public static GameManager? instance;
 
-    public float totalTime = 30;
-    public float timeRemaining = 0;
-    public float Maximumtime;
-    public float Minimumtime;
+    public float totalTime { get => _clock.Total; set => _clock.Total = value; }
+    public float timeRemaining { get => _clock.Remaining; set => _clock.Remaining = value; }
+    public float Maximumtime { get => _clock.Maximum; set => _clock.Maximum = value; }
+    public float Minimumtime { get => _clock.Minimum; set => _clock.Minimum = value; }
     // Off until play begins: a countdown running from scene start would end a round over the home screen.
-    public bool isCounting = false;
+    public bool isCounting { get => _clock.Counting; set => _clock.Counting = value; }
     public List<string> WordList => _deck.Words;
     public List<string> shownWords => _deck.Shown;
     public List<string> Single_QuickPlay_WrongAnswerGiven = [];
@@ -81,6 +81,7 @@ public sealed partial class GameManager : Behaviour
     public Label? high_Single_QuickPlay_WordText;
 
     private readonly WordDeck _deck = new();
+    private readonly RoundClock _clock = new();
 
     // Reused by the per-frame tag lookup so the frame loop allocates only when the set changes.
     private readonly List<SceneObject> _goWordsBuffer = [];

@@ -26,7 +26,7 @@ public sealed partial class GameManager
         }
 
         // The frame loop derives the playing team only in the next frame; the deck is dealt now.
-        var team = currentMatch % selectedTeamValue + 1;
+        var team = _matches.TeamOf(currentMatch);
         if (!teams.TryGetValue(TeamKey(team), out var answered) || answered.Count == 0)
         {
             return;

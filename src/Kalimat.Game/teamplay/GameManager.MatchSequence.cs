@@ -14,20 +14,22 @@ public sealed partial class GameManager
     /// <summary>Font size of the settings label while a Versus game is set up.</summary>
     public const float SettingDataFontSize = 60;
 
+    private readonly MatchSequence _matches = new();
+
     /// <summary>0-based index of the match in play; 0 at scene load and after a replay.</summary>
-    public int currentMatch;
+    public int currentMatch { get => _matches.Match; set => _matches.Match = value; }
 
     /// <summary>The number of teams, copied from the store when the match sequence starts.</summary>
-    public int selectedTeamValue;
+    public int selectedTeamValue { get => _matches.Teams; set => _matches.Teams = value; }
 
     /// <summary>The number of rounds, copied from the store when the match sequence starts.</summary>
-    public int selectedRoundValue;
+    public int selectedRoundValue { get => _matches.Rounds; set => _matches.Rounds = value; }
 
     /// <summary>The playing team, 1 to the number of teams, derived every frame.</summary>
-    public int currentTeam;
+    public int currentTeam { get => _matches.Team; set => _matches.Team = value; }
 
     /// <summary>The round in play, derived every frame.</summary>
-    public int currentRound;
+    public int currentRound { get => _matches.Round; set => _matches.Round = value; }
 
     public SceneObject? low_Teams_countDownCreamPanel;
     public SceneObject? low_Teams_GameWhitePanel;
@@ -92,7 +94,7 @@ public sealed partial class GameManager
             if (label is not null)
             {
                 label.FontSize = SettingDataFontSize;
-                label.Text = SettingText(teamCount, roundCount);
+                label.Text = MatchSequence.SettingText(teamCount, roundCount);
             }
         }
 
@@ -108,12 +110,12 @@ public sealed partial class GameManager
         selectedTeamValue = Prefs.GetInt(PrefKeys.SelectedTeamsValue);
         selectedRoundValue = Prefs.GetInt(PrefKeys.SelectedRoundValue);
         createDictionaryForTeamsCorrectAnswers();
-        var total = selectedRoundValue * selectedTeamValue;
+        var total = _matches.Total;
         Log("Total Match:" + total.ToString(CultureInfo.InvariantCulture));
         Log("Current Match:" + currentMatch.ToString(CultureInfo.InvariantCulture));
         while (currentMatch < total)
         {
-            var text = SettingText(currentMatch % selectedTeamValue + 1, currentMatch / selectedTeamValue + 1);
+            var text = _matches.SettingTextOf(currentMatch);
             if (settingLabel is not null)
             {
                 settingLabel.Text = text;
@@ -252,17 +254,24 @@ public sealed partial class GameManager
         Group_Team_showNextWord();
     }
 
+    /// <summary>Every frame under Versus: the round timer's text on the common timer label and the Versus timer label.</summary>
+    public void CalculateTime_Group_Team()
+    {
+        var text = TimeText();
+        var low = LayoutVariant.IsLow(Prefs);
+        SetText(low ? low_timeText : high_timeText, text);
+        SetText(low ? low_Group_Team_Eng_GameTimeText : high_Group_Team_Eng_GameTimeText, text);
+    }
+
     // The team-play end of the frame loop: the playing team and round, its published answer
     // count, its score-card cell.
     private void TeamPlayFrameSteps()
     {
-        if (selectedTeamValue != 0)
+        if (_matches.Follow())
         {
-            currentTeam = currentMatch % selectedTeamValue + 1;
             Log(currentTeam >= 0 && currentTeam < CurrentTeamLines.Length
                 ? CurrentTeamLines[currentTeam]
                 : "Current Team Playing" + currentTeam.ToString(CultureInfo.InvariantCulture));
-            currentRound = currentMatch / selectedTeamValue + 1;
         }
 
         if (currentTeam != _publishedTeam)
@@ -274,7 +283,4 @@ public sealed partial class GameManager
         ShowDataStoredInDictionaryTeams(_publishedKey);
         getRoundWiseLenghtOfTeamsAnswers();
     }
-
-    private static string SettingText(int team, int round) =>
-        "Team : " + team.ToString(CultureInfo.InvariantCulture) + "   Round : " + round.ToString(CultureInfo.InvariantCulture);
 }

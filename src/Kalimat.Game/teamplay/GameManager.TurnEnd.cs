@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -63,7 +62,7 @@ public sealed partial class GameManager
         var heading = low ? low_RoundResultText : high_RoundResultText;
         if (heading is not null)
         {
-            heading.Text = "Team : " + currentTeam.ToString(CultureInfo.InvariantCulture) + " Round : " + currentRound.ToString(CultureInfo.InvariantCulture);
+            heading.Text = MatchSequence.SummaryHeading(currentTeam, currentRound);
         }
 
         var notice = low ? low_NoWordAtResetRound : high_NoWordAtResetRound;

@@ -25,21 +25,16 @@ public sealed class CameraScreenFitTests
             var engine = game.Engine;
             void Check(string screen) => ScreenFit.Check(engine, tag + screen, faults);
 
-            game.Click("VersusModeButton");
-            game.Advance(0.5f);
-            game.Click("Teams2Option");
-            game.Click("Rounds3Option");
-            game.Click(CameraScreens.SwitchName);
-            game.Advance(0.5f);
+            var drive = new HostDriver(game);
+            drive.ChooseVersus(teams: 2, rounds: 3, CameraScreens.SwitchName);
             Assert.True(game.Require(CameraScreens.ConsentPanelName).ActiveInHierarchy);
             Check("camera consent card");
             game.Click(CameraScreens.AgreeName);
             game.Advance(0.5f);
             Assert.Equal(PrefValues.CameraGameMode, host.Prefs.GetInt(PrefKeys.GameMode));
             Check("Versus set-up with the camera on");
-            game.Click("VersusContinueButton");
-            game.Advance(1f);
-            game.OpenDeck("Animals");
+            drive.ContinueToDecks();
+            drive.OpenDeck("Animals");
             game.Advance(0.5f);
             game.Click("DetailsPlayButton");
 

@@ -42,16 +42,11 @@ public sealed class PlayAidScreenFitTests
             game.Click("QuickPlayCloseButton");
             game.WaitForHome();
 
-            game.Click(ShellScreens.VersusModeName);
-            game.Advance(0.5f);
-            game.Click("Teams2Option");
-            game.Click("Rounds3Option");
-            game.Click(PlayAidScreens.FreshWordsSwitchName);
-            host.Step();
+            var drive = new HostDriver(game);
+            drive.ChooseVersus(teams: 2, rounds: 3, PlayAidScreens.FreshWordsSwitchName);
             Check("Versus set-up with fresh words on");
             Assert.Equal(PrefValues.SwitchOn, host.Prefs.GetInt(PrefKeys.FreshWords));
-            game.Click("VersusContinueButton");
-            game.Advance(1f);
+            drive.ContinueToDecks();
 
             // Sixteen words: team 1 answers them all in its first turn, so its next turn has none left.
             OpenDeck(game, "Arab Cities");

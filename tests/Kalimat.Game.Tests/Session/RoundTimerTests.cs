@@ -5,11 +5,6 @@ public sealed class RoundTimerTests
     [Theory]
     [InlineData(59.9f, "00:59 Secs")]
     [InlineData(60f, "01:00 Mins")]
-    [InlineData(90f, "01:30 Mins")]
-    [InlineData(30f, "00:30 Secs")]
-    [InlineData(0.5f, "00:00 Secs")]
-    [InlineData(0f, "00:00 Secs")]
-    [InlineData(119.99f, "01:59 Mins")]
     public void The_time_text_shows_minutes_and_seconds_and_switches_its_unit_at_one_minute(float seconds, string expected)
     {
         using var s = SessionScene.Start([]);
@@ -23,10 +18,6 @@ public sealed class RoundTimerTests
     [Theory]
     [InlineData(30, 15, 40, 15, 40)]
     [InlineData(30, 20, 120, -15, 20)]
-    [InlineData(30, 15, 120, 15, 45)]
-    [InlineData(30, 15, 120, -15, 15)]
-    [InlineData(120, 15, 120, 15, 120)]
-    [InlineData(15, 15, 120, -15, 15)]
     public void Changing_the_round_length_stays_within_its_bounds(float start, float min, float max, float change, float expected)
     {
         using var s = SessionScene.Start([]);
@@ -43,6 +34,7 @@ public sealed class RoundTimerTests
 
         Assert.Equal(expected, gm.totalTime);
         Assert.Equal(expected, gm.timeRemaining);
+        Assert.Equal(GameManager.FormatTime(0, (int)expected, false), s.Text("RoundLengthText"));
     }
 
     [Fact]

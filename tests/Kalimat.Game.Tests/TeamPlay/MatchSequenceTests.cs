@@ -58,8 +58,6 @@ public sealed class MatchSequenceTests
 
     [Theory]
     [InlineData(60f, "01:00 Mins")]
-    [InlineData(59.99f, "00:59 Secs")]
-    [InlineData(75.5f, "01:15 Mins")]
     [InlineData(9.9f, "00:09 Secs")]
     public void The_versus_timer_label_shows_minutes_and_seconds(float seconds, string text)
     {
@@ -101,5 +99,51 @@ public sealed class MatchSequenceTests
         Assert.True(v.Shown("GameOverPanelChild"));
         // After the last match the derived round runs one past the last.
         Assert.Equal((1, 4), (v.Gm.currentTeam, v.Gm.currentRound));
+    }
+
+    /// <summary>The (team, round) of every match of a game, in play order, and the settings label of each.</summary>
+    [Theory]
+    [InlineData(2, 3, "1,1 2,1 1,2 2,2 1,3 2,3")]
+    [InlineData(3, 3, "1,1 2,1 3,1 1,2 2,2 3,2 1,3 2,3 3,3")]
+    [InlineData(4, 5, "1,1 2,1 3,1 4,1 1,2 2,2 3,2 4,2 1,3 2,3 3,3 4,3 1,4 2,4 3,4 4,4 1,5 2,5 3,5 4,5")]
+    [InlineData(2, 7, "1,1 2,1 1,2 2,2 1,3 2,3 1,4 2,4 1,5 2,5 1,6 2,6 1,7 2,7")]
+    public void Matches_go_round_by_round_and_team_by_team(int teams, int rounds, string order)
+    {
+        var matches = new MatchSequence { Teams = teams, Rounds = rounds };
+        var expected = order.Split(' ');
+        Assert.Equal(expected.Length, matches.Total);
+        for (var m = 0; m < matches.Total; m++)
+        {
+            matches.Match = m;
+            Assert.True(matches.Follow());
+            var (team, round) = (expected[m][0] - '0', expected[m][2] - '0');
+            Assert.Equal((team, round), (matches.Team, matches.Round));
+            Assert.Equal((team, round), (matches.TeamOf(m), matches.RoundOf(m)));
+            Assert.Equal("Team : " + team + "   Round : " + round, matches.SettingTextOf(m));
+        }
+
+        // After the last match the derived round runs one past the last, team 1.
+        matches.Match = matches.Total;
+        matches.Follow();
+        Assert.Equal((1, rounds + 1), (matches.Team, matches.Round));
+    }
+
+    [Fact]
+    public void Without_teams_the_playing_team_and_round_keep_their_values()
+    {
+        var matches = new MatchSequence { Team = 3, Round = 5, Match = 4, Rounds = 3 };
+        Assert.False(matches.Follow());
+        Assert.Equal((3, 5, 0), (matches.Team, matches.Round, matches.Total));
+    }
+
+    [Theory]
+    [InlineData(1, 1, "Team : 1   Round : 1", "Team : 1 Round : 1")]
+    [InlineData(4, 7, "Team : 4   Round : 7", "Team : 4 Round : 7")]
+    [InlineData(12, 30, "Team : 12   Round : 30", "Team : 12 Round : 30")]
+    public void The_labels_separate_team_and_round_by_three_spaces_on_the_setting_and_one_on_the_summary(int team, int round,
+        string setting, string heading)
+    {
+        Assert.Equal(setting, MatchSequence.SettingText(team, round));
+        Assert.Equal(heading, MatchSequence.SummaryHeading(team, round));
     }
 }

@@ -22,27 +22,14 @@ public sealed class TeamPlayScreenFitTests
             var engine = game.Engine;
             void Check(string screen) => ScreenFit.Check(engine, tag + screen, faults);
 
-            game.Click("VersusModeButton");
-            game.Advance(0.5f);
-            game.Click("Teams4Option");
-            game.Click("Rounds7Option");
-            game.Host.Step();
+            var drive = new HostDriver(game);
+            drive.ChooseVersus(teams: 4, rounds: 7);
             Check("Versus set-up with a choice");
-            game.Click("VersusContinueButton");
-            game.Advance(1f);
-            game.OpenDeck("Animals");
+            drive.ContinueToDecks();
+            drive.OpenDeck("Animals");
             game.Advance(0.5f);
             game.Click("DetailsPlayButton");
-
-            game.Advance(0.5f);
-            Check("tutorial introduction");
-            game.Click("TutorialIntroNextButton");
-            game.Advance(0.5f);
-            Check("tutorial, correct");
-            game.Click("TutorialCorrectNextButton");
-            game.Advance(0.5f);
-            Check("tutorial, pass");
-            game.Click("TutorialPlayButton");
+            drive.PassTutorial(card => Check("tutorial, " + card));
 
             game.Advance(1.5f);
             Check("countdown");

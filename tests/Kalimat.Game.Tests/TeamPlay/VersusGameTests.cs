@@ -188,14 +188,10 @@ public sealed class VersusGameTests
 
     private static void ChooseVersusAndOpenFirstCategory(GameHost game, int teams, int rounds)
     {
-        game.Click("VersusModeButton");
-        game.Host.Step();
-        game.Click("Teams" + teams + "Option");
-        game.Click("Rounds" + rounds + "Option");
-        game.Host.Step();
-        game.Click("VersusContinueButton");
-        game.Advance(VersusManager.CloseSeconds + 0.1f, Frame);
-        game.OpenDeck(CategoryFetcher.instance!.categories[0].name!);
+        var drive = new HostDriver(game);
+        drive.ChooseVersus(teams, rounds);
+        drive.ContinueToDecks();
+        drive.OpenDeck(CategoryFetcher.instance!.categories[0].name!);
         Assert.Equal(teams + " Teams , " + rounds + " Rounds", ModeLine(game));
     }
 

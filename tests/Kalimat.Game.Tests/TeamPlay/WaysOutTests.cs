@@ -43,14 +43,10 @@ public sealed class WaysOutTests
             host.Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown);
         }
 
-        game.Click("VersusModeButton");
-        game.Host.Step();
-        game.Click("Teams2Option");
-        game.Click("Rounds3Option");
-        game.Host.Step();
-        game.Click("VersusContinueButton");
-        game.Advance(VersusManager.CloseSeconds + 0.1f);
-        game.OpenDeck(CategoryFetcher.instance!.categories[0].name!);
+        var drive = new HostDriver(game);
+        drive.ChooseVersus(teams: 2, rounds: 3);
+        drive.ContinueToDecks();
+        drive.OpenDeck(CategoryFetcher.instance!.categories[0].name!);
         game.Click("DetailsPlayButton");
         game.Advance(screen == "word play" ? 4.2f : 0.5f);
         var gm = GameManager.instance!;

@@ -77,23 +77,71 @@ public sealed class WinnerDecisionTests
         Assert.DoesNotContain(lines, l => l.StartsWith("Wrong Answer by Team 4", StringComparison.Ordinal));
     }
 
+    /// <summary>Correct and passed counts per team (rounds by commas, teams by "|"), then the winner, best total and the seven round winners.</summary>
+    [Theory]
+    [InlineData("three teams, two tied best", "5|3,4|7", "0|1|2", 2, 7, "3 2 1 1 1 1 1")]
+    [InlineData("nobody scored", "0|0", "3|1", 1, 0, "1 1 1 1 1 1 1")]
+    [InlineData("a tied round", "2,4|1,4,2", "0|0", 2, 7, "1 1 2 1 1 1 1")]
+    [InlineData("passed words never count", "2|3", "9|0", 2, 3, "2 1 1 1 1 1 1")]
+    [InlineData("all four teams equal", "1|1|1|1", "0|0|0|4", 1, 1, "1 1 1 1 1 1 1")]
+    [InlineData("team four alone ahead", "0|0|0|0,0,0,0,0,0,6", "0|0|0|2", 4, 6, "1 1 1 1 1 1 4")]
+    [InlineData("a later team ties round 2 and loses it", "0,4|0,4|0,3", "", 1, 4, "1 1 1 1 1 1 1")]
+    [InlineData("team three wins a round, team two the game", "1,1|5|0,2", "", 2, 5, "2 3 1 1 1 1 1")]
+    public void The_lowest_numbered_best_team_wins_the_game_and_each_round(string name, string correct, string passed,
+        int winner, int highest, string roundWinners)
+    {
+        var ledger = new AnswerLedger();
+        var c = Set(ledger, true, correct);
+        var p = Set(ledger, false, passed);
+        var decision = new WinnerDecision(ledger);
+        Assert.True(winner == decision.Winner, name);
+        Assert.Equal(highest, decision.Highest);
+        Assert.Equal(c.Select(r => r.Sum()), decision.Totals);
+        Assert.Equal(p.Select(r => r.Sum()), decision.PassTotals);
+        Assert.Equal(roundWinners, string.Join(' ', Enumerable.Range(1, 7).Select(decision.RoundWinner)));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0, 0 }, 1)]
+    [InlineData(new[] { 1, 3, 3, 2 }, 2)]
+    [InlineData(new[] { -1, -2, -1, -3 }, 1)]
+    [InlineData(new[] { 0, 0, 0, 9 }, 4)]
+    public void The_first_of_the_best_is_chosen(int[] values, int team) => Assert.Equal(team, WinnerDecision.FirstBest(values));
+
     // Sets the counters of one kind from "r1,r2|r1|…" and returns them per team.
     private static int[][] Set(GameManager gm, string kind, string byTeam)
     {
-        var teams = byTeam.Split('|').Select(t => t.Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray()).ToArray();
-        var all = new int[4][];
+        var all = Parse(byTeam);
         for (var team = 1; team <= 4; team++)
         {
-            all[team - 1] = new int[7];
             for (var round = 1; round <= 7; round++)
             {
-                var value = team <= teams.Length && round <= teams[team - 1].Length ? teams[team - 1][round - 1] : 0;
-                all[team - 1][round - 1] = value;
-                typeof(GameManager).GetProperty(kind + "AnswerGivenT" + team + "R" + round)!.SetValue(gm, value);
+                typeof(GameManager).GetProperty(kind + "AnswerGivenT" + team + "R" + round)!.SetValue(gm, all[team - 1][round - 1]);
             }
         }
 
         return all;
+    }
+
+    private static int[][] Set(AnswerLedger ledger, bool correct, string byTeam)
+    {
+        var all = Parse(byTeam);
+        for (var team = 1; team <= 4; team++)
+        {
+            for (var round = 1; round <= 7; round++)
+            {
+                ledger.Counter(correct, team, round) = all[team - 1][round - 1];
+            }
+        }
+
+        return all;
+    }
+
+    // "r1,r2|r1|…" as seven counts for each of the four teams, 0 where nothing is given.
+    private static int[][] Parse(string byTeam)
+    {
+        var teams = byTeam.Length == 0 ? [] : byTeam.Split('|').Select(t => t.Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray()).ToArray();
+        return [.. Enumerable.Range(0, 4).Select(t => Enumerable.Range(0, 7).Select(r => t < teams.Length && r < teams[t].Length ? teams[t][r] : 0).ToArray())];
     }
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
