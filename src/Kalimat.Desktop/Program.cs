@@ -1,5 +1,6 @@
 using Kalimat.Desktop.Hosting;
 using Kalimat.Desktop.Input;
+using Kalimat.Platform.Services;
 
 namespace Kalimat.Desktop;
 
@@ -75,7 +76,10 @@ public static class Program
             Directory.CreateDirectory(dataFolder);
             step = "--log-file";
             Directory.CreateDirectory(Path.GetDirectoryName(logFile)!);
-            using (new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+            // The data folder's own log is never opened through a link; a file the user named is taken as it is.
+            using (options.LogFile is null
+                       ? OutsideFile.OpenForAppend(logFile)
+                       : new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
             {
             }
         }

@@ -63,4 +63,27 @@ public sealed class ExitTests : IDisposable
         Assert.Contains("Kalimat desktop exiting with code 0", log, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", result.StdErr, StringComparison.Ordinal);
     }
+
+    [SkippableTheory]
+    [InlineData("/dev/full")]
+    [InlineData("/proc/version")]
+    public void A_log_that_cannot_be_written_is_reported_in_one_line_at_exit(string logFile)
+    {
+        ProgramRunner.RequireDisplay();
+        Skip.IfNot(File.Exists(logFile), logFile + " is not on this system");
+        var script = Path.Combine(_dir.FullName, "script.txt");
+        File.WriteAllText(script, """
+            0 wait-for Animals 60
+            0.5 quit
+            """);
+
+        var result = ProgramRunner.Run(["--data-dir", DataDir, "--log-file", logFile, "--input-script", script, "--exit-after", "120"], display: true);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+        Assert.Contains("Kalimat desktop exiting with code 0", result.StdOut, StringComparison.Ordinal);
+        var line = Assert.Single(result.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("kalimat: the log could not be written", StringComparison.Ordinal));
+        Assert.DoesNotContain("Unhandled exception", result.StdErr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", result.StdErr, StringComparison.Ordinal);
+        Assert.EndsWith(")", line.TrimEnd(), StringComparison.Ordinal);
+    }
 }

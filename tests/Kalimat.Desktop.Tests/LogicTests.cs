@@ -272,7 +272,7 @@ public sealed class InputScriptTests
 public sealed class FramePacingTests
 {
     [Fact]
-    public void TheFixedClockStepsOneFramePeriodATurnAndCountsTheTurnsThatRunAnswers()
+    public void TheFixedClockStepsOneFramePeriodATurnAndCountsTheAnswersItRuns()
     {
         using var host = new HeadlessHost(TimeProvider.System);
         using var web = new HttpWebClient(host.Engine.MainThread, TimeProvider.System);
@@ -283,7 +283,8 @@ public sealed class FramePacingTests
         {
             var dt = pacing.BeginTurn();
             Assert.Equal((turn == 0 ? 0 : FramePacing.FramePeriod, turn * FramePacing.FramePeriod), (dt, pacing.Now));
-            if (turn is 30 or 31)
+            var answers = turn switch { 30 => 2, 45 => 1, _ => 0 };
+            for (var i = 0; i < answers; i++)
             {
                 host.Engine.MainThread.Post(() => answered++);
             }
@@ -293,7 +294,7 @@ public sealed class FramePacingTests
             host.Engine.Step(step);
         }
 
-        Assert.Equal(2, answered);
-        Assert.Equal(2, pacing.AnswersSinceIdle);
+        Assert.Equal(3, answered);
+        Assert.Equal(3, pacing.AnswersSinceIdle);
     }
 }

@@ -193,4 +193,54 @@ public sealed class PictureTextureTests : IDisposable
         Assert.True(picture.BackendCache is PictureTexture { Failed: true, Loaded: false });
         Assert.Contains("Picture '" + picture.Name + "' could not be decoded (InvalidOperationException: crafted)", lines.Lines);
     }
+
+    [Fact]
+    public void No_more_than_two_pictures_are_decoded_at_once_and_every_one_arrives()
+    {
+        // Each decode holds its pixels until uploaded; a screen of large pictures decoded together spiked memory.
+        var backend = new CountingBackend();
+        using var textures = new PictureTextures(backend, decodeOnWorkers: true);
+        _host.Load(1);
+        for (var frame = 0; frame < 20_000 && _pictures.Take(12).Any(p => !Resident(p)); frame++)
+        {
+            Frames(textures, 1);
+            Thread.Sleep(1);
+        }
+
+        Assert.All(_pictures.Take(12), p => Assert.True(Resident(p)));
+        Assert.InRange(backend.MostAtOnce, 1, PictureTextures.MaxDecoding);
+    }
+
+    // Decodes slowly enough on the workers that unbounded starts would overlap.
+    private sealed class CountingBackend : IPictureBackend
+    {
+        private readonly Lock _gate = new();
+        private int _now;
+        private uint _next = 1;
+
+        public int MostAtOnce { get; private set; }
+
+        public DecodedPicture? Decode(byte[] encoded, int maxW, int maxH)
+        {
+            var now = Interlocked.Increment(ref _now);
+            lock (_gate)
+            {
+                MostAtOnce = Math.Max(MostAtOnce, now);
+            }
+
+            Thread.Sleep(20);
+            Interlocked.Decrement(ref _now);
+            return new DecodedPicture { Width = maxW, Height = maxH, Pixels = [] };
+        }
+
+        public Texture2D Upload(DecodedPicture pixels) => new() { Id = _next++, Width = pixels.Width, Height = pixels.Height };
+
+        public void GenerateMipmaps(ref Texture2D texture)
+        {
+        }
+
+        public void Unload(Texture2D texture)
+        {
+        }
+    }
 }

@@ -73,18 +73,45 @@ public sealed partial class DebugLogTests : IDisposable
     public static TheoryData<string[], string> Folds => new()
     {
         // A run of one line: the line, then one summary when a different line arrives.
-        { ["a", "a", "a", "a", "b"], "a\n(repeated 3 times)\nb\n" },
+        { ["Total Match:6", "Total Match:6", "Total Match:6", "Total Match:6", "b"], "Total Match:6\n(repeated 3 times)\nb\n" },
         // A line seen twice in a row is a run too.
-        { ["a", "a", "b", "b"], "a\n(repeated 1 times)\nb\n(repeated 1 times)\n" },
+        { ["Choosen LanguageEnglish", "Choosen LanguageEnglish", "Current Match:1", "Current Match:1", "Current Match:1"],
+            "Choosen LanguageEnglish\n(repeated 1 times)\nCurrent Match:1\n(repeated 2 times)\n" },
+        // A summary no shorter than the lines it would stand for is not written: the lines are.
+        { ["a", "a", "a", "a", "b"], "a\na\na\na\nb\n" },
+        { ["a", "a", "b", "b"], "a\na\nb\nb\n" },
+        { ["Total Match:6", "Total Match:6", "b"], "Total Match:6\nTotal Match:6\nb\n" },
         // Lines written every frame by two controllers: the block of two folds as one.
-        { ["x", "g", "x", "g", "x", "g", "z"], "x\ng\n(previous 2 lines repeated 2 times)\nz\n" },
+        { ["Current Match:1", "Total Match:6", "Current Match:1", "Total Match:6", "Current Match:1", "Total Match:6", "z"],
+            "Current Match:1\nTotal Match:6\n(previous 2 lines repeated 2 times)\nz\n" },
         // A block broken half way: nothing folds that did not repeat, nothing is lost or reordered.
         { ["x", "g", "x", "q"], "x\ng\nx\nq\n" },
-        { ["x", "g", "x", "g", "x", "q"], "x\ng\n(previous 2 lines repeated 1 times)\nx\nq\n" },
+        { ["x", "g", "x", "g", "x", "q"], "x\ng\nx\ng\nx\nq\n" },
+        { ["Categories Data Updated", "SUB-Categories Data Updated", "Categories Data Updated", "SUB-Categories Data Updated", "Categories Data Updated", "q"],
+            "Categories Data Updated\nSUB-Categories Data Updated\n(previous 2 lines repeated 1 times)\nCategories Data Updated\nq\n" },
         // Lines that differ only in level are different lines.
         { ["a", "!a", "a"], "a\nWarning: a\na\n" },
         { ["a", "b", "c"], "a\nb\nc\n" },
     };
+
+    [Fact]
+    public void A_block_dumped_every_frame_folds_however_many_lines_it_has()
+    {
+        using var writer = new StringWriter();
+        using var log = new DebugLog(new ConsoleLogSink(writer));
+        var dump = new List<string> { "Current Team Playing1", "Lenght of Team:Team1: 40" };
+        dump.AddRange(Enumerable.Range(1, 40).Select(i => "Key:Team1 Data: word " + i.ToString(CultureInfo.InvariantCulture)));
+        for (var frame = 0; frame < 100; frame++)
+        {
+            foreach (var line in dump)
+            {
+                log.Write(LogLevel.Normal, line);
+            }
+        }
+
+        log.Flush();
+        Assert.Equal([.. dump, "(previous 42 lines repeated 99 times)"], writer.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
 
     [Theory]
     [MemberData(nameof(Folds))]

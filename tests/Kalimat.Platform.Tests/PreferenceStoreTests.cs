@@ -159,16 +159,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, store.SaveCount);
     }
 
+    public static TheoryData<byte[]> DamagedFiles() =>
+    [
+        "not json at all"u8.ToArray(),
+        [],
+        "[1, 2]"u8.ToArray(),
+        "{\"format\":1,\"values\":[1]}"u8.ToArray(),
+        "{\"format\":1}"u8.ToArray(),
+        "{\"format\":1,\"values\":{\"a\":"u8.ToArray(),
+        // Strings that cannot become text: invalid UTF-8, and escapes that leave a lone surrogate.
+        [.. "{\"format\":1,\"values\":{\"Language\":\"E"u8, 0xC3, 0x28, .. "\"}}"u8],
+        "{\"format\":1,\"values\":{\"Language\":\"\\ud800\"}}"u8.ToArray(),
+        "{\"format\":1,\"values\":{\"\\udc00\":1}}"u8.ToArray(),
+    ];
+
     [Theory]
-    [InlineData("not json at all")]
-    [InlineData("")]
-    [InlineData("[1, 2]")]
-    [InlineData("{\"format\":1,\"values\":[1]}")]
-    [InlineData("{\"format\":1}")]
-    [InlineData("{\"format\":1,\"values\":{\"a\":")]
-    public void A_damaged_file_is_set_aside_and_the_store_starts_empty(string content)
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_set_aside_and_the_store_starts_empty(byte[] content)
     {
-        File.WriteAllText(PrefsFile, content);
+        File.WriteAllBytes(PrefsFile, content);
         File.WriteAllText(PrefsFile + ".damaged-1", "an older damaged file");
 
         using (var store = Open())
@@ -176,7 +185,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.False(store.HasKey("a"));
             Assert.Equal(0, store.GetInt("a"));
             Assert.False(File.Exists(PrefsFile));
-            Assert.Equal(content, File.ReadAllText(PrefsFile + ".damaged-2"));
+            Assert.Equal(content, File.ReadAllBytes(PrefsFile + ".damaged-2"));
             Assert.Equal("an older damaged file", File.ReadAllText(PrefsFile + ".damaged-1"));
             var warning = Assert.Single(_capture.LinesAt(LogLevel.Warning));
             Assert.Contains("damaged", warning, StringComparison.Ordinal);
@@ -275,8 +284,10 @@ public sealed class PreferenceStoreTests : IDisposable
             }
             else
             {
+                // A link planted at the temporary name is removed, not written through, so the full
+                // disk is the device itself standing in for the temporary file.
                 Skip.IfNot(File.Exists("/dev/full"), "no /dev/full on this system");
-                File.CreateSymbolicLink(temp, "/dev/full");
+                store.CreateTemp = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
             }
 
             store.SetString("Language", "Arabic");
@@ -298,6 +309,7 @@ public sealed class PreferenceStoreTests : IDisposable
             }
 
             File.Delete(temp);
+            store.CreateTemp = OutsideFile.CreateFresh;
         }
 
         using var reopened = Open();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kalimat.CategoryService.Art;
+using Kalimat.Platform.Services;
 
 namespace Kalimat.CategoryService.Content;
 
@@ -45,12 +46,9 @@ internal static class DeckLoader
             {
                 log($"Deck skipped: {e.Message}");
             }
-            catch (IOException e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                log($"Deck skipped: {file}: {e.Message}");
-            }
-            catch (UnauthorizedAccessException e)
-            {
+                // Whatever one file does, the other decks and the service go on.
                 log($"Deck skipped: {file}: {e.Message}");
             }
         }
@@ -60,13 +58,7 @@ internal static class DeckLoader
 
     private static PlayerDeck LoadOne(string directory, string file, int id)
     {
-        var size = new FileInfo(file).Length;
-        if (size > MaxDeckFileBytes)
-        {
-            throw new ContentException(file, null, $"larger than {MaxDeckFileBytes / 1024} KiB");
-        }
-
-        var text = DeckParser.DecodeUtf8(file, File.ReadAllBytes(file));
+        var text = DeckParser.DecodeUtf8(file, Read(directory, file, null, Path.GetFileName(file), MaxDeckFileBytes));
         var isJson = file.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
         var deck = isJson ? DeckParser.ParseJson(file, text, DeckSource.Player, id) : DeckParser.ParseText(file, text, id);
 
@@ -83,25 +75,44 @@ internal static class DeckLoader
         return new PlayerDeck(deck, picture, arabicPicture);
     }
 
+    /// <summary>
+    /// Reads one file of the decks folder: a regular file, or a link that ends on a regular file
+    /// in the same folder, and no more than <paramref name="maxBytes"/> of it.
+    /// </summary>
+    private static byte[] Read(string directory, string deck, string? field, string name, long maxBytes)
+    {
+        var path = Path.Combine(directory, name);
+        if (File.ResolveLinkTarget(path, returnFinalTarget: true) is { } target)
+        {
+            var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory));
+            if (!string.Equals(Path.GetDirectoryName(target.FullName), folder, StringComparison.Ordinal))
+            {
+                throw new ContentException(deck, field, $"{name} is a link to {target.FullName}, outside the decks folder");
+            }
+
+            path = target.FullName;
+        }
+
+        return OutsideFile.ReadRegular(path, maxBytes, out var problem)
+            ?? throw new ContentException(deck, field, field is null ? problem! : $"picture {name}: {problem}");
+    }
     public static string PictureName(int id, string language) =>
         string.Create(CultureInfo.InvariantCulture, $"{GeneratedPicturePrefix}{id}-{language}.png");
 
     private static byte[]? ReadPicture(string directory, string file, string field, string? named, string conventional)
     {
-        var path = Path.Combine(directory, named ?? conventional);
-        if (!File.Exists(path))
+        // The parser lets only bare file names through, so the picture lies in the decks folder.
+        var name = named ?? conventional;
+        var path = Path.Combine(directory, name);
+        // A dangling link is there too, and is refused for where it points rather than taken as missing.
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget is null)
         {
             return named is null ? null : throw new ContentException(file, field, $"picture {named} not found beside the deck");
         }
 
-        if (new FileInfo(path).Length > MaxPictureBytes)
-        {
-            throw new ContentException(file, field, $"picture {Path.GetFileName(path)} is larger than {MaxPictureBytes / (1024 * 1024)} MiB");
-        }
-
-        var bytes = File.ReadAllBytes(path);
+        var bytes = Read(directory, file, field, name, MaxPictureBytes);
         return PictureLimits.CheckPng(bytes) is { } fault
-            ? throw new ContentException(file, field, $"picture {Path.GetFileName(path)}: {fault}")
+            ? throw new ContentException(file, field, $"picture {name}: {fault}")
             : bytes;
     }
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Kalimat.CategoryService.Art;
+using Kalimat.Platform.Json;
 
 namespace Kalimat.CategoryService.Content;
 
@@ -24,8 +25,6 @@ internal static partial class DeckParser
     /// <summary>Players' decks are numbered from here on, or from just above the highest bundled id if that is higher.</summary>
     public const int FirstPlayerDeckId = 1000;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     private static readonly HashSet<string> BundledMembers =
     [
         "id", "parent_id", "name", "arabic_name", "description", "arabic_description",
@@ -35,33 +34,15 @@ internal static partial class DeckParser
     [GeneratedRegex("^[a-z0-9][a-z0-9_-]*\\.png$")]
     private static partial Regex BundledPictureName();
 
-    public static string DecodeUtf8(string file, byte[] bytes)
-    {
-        try
-        {
-            var text = StrictUtf8.GetString(bytes);
-            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
-        }
-        catch (DecoderFallbackException)
-        {
-            throw new ContentException(file, null, "not valid UTF-8 text");
-        }
-    }
+    public static string DecodeUtf8(string file, byte[] bytes) =>
+        StrictJson.Decode(bytes, out var problem) ?? throw new ContentException(file, null, problem!);
 
     /// <summary>Reads a JSON deck. Player decks get their id from the caller; bundled ones carry their own.</summary>
     public static Deck ParseJson(string file, string text, DeckSource source, int assignedId = 0)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
-        }
-        catch (JsonException e)
-        {
-            var where = e.LineNumber is { } line ? $" (line {line + 1})" : "";
-            throw new ContentException(file, null, $"not valid JSON{where}");
-        }
-
+        // A string the reader could not hand out as text fails the deck here, not later in a field.
+        var document = StrictJson.Parse(text, new JsonDocumentOptions { MaxDepth = 16 }, out var problem)
+            ?? throw new ContentException(file, null, problem!);
         using (document)
         {
             var root = document.RootElement;

@@ -167,7 +167,7 @@ internal sealed class DesktopApp : IDisposable
         var folder = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(folder);
         return new DebugLog(TimeProvider.System, DebugLog.DefaultFlushInterval,
-            new ConsoleLogSink(), new FileLogSink(folder, TimeProvider.System, Path.GetFileName(path)));
+            new ConsoleLogSink(), new FileLogSink(folder, TimeProvider.System, Path.GetFileName(path), ownFolder: _options.LogFile is null));
     }
 
     private ServiceEndpoints StartService(string dataFolder, DebugLog log)

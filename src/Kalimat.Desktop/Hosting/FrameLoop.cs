@@ -32,15 +32,15 @@ internal sealed class FrameLoop(DesktopOptions options, Engine engine, LoopInput
             var dt = pacing.BeginTurn();
             var closing = input.Script.QuitRequested || device.QuitRequested || signals.QuitRequested || Raylib.WindowShouldClose()
                           || (options.ExitAfter is { } limit && pacing.RealSeconds >= limit);
-            if (closing && (finalShotTaken || options.Screenshot is null))
-            {
-                break;
-            }
-
             if (closing)
             {
+                if (finalShotTaken || options.Screenshot is not { } last)
+                {
+                    break;
+                }
+
                 // One last frame, drawn and saved, before leaving.
-                screenshots.Request(options.Screenshot!);
+                screenshots.Request(last);
                 finalShotTaken = true;
             }
 

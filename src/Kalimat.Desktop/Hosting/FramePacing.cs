@@ -155,11 +155,8 @@ internal sealed class FixedPacing(Engine engine, HttpWebClient web, ManualResetE
             Wake.Wait((int)Math.Ceiling(FramePeriod * 1000));
         }
 
-        if (Engine.MainThread.Pending > 0)
-        {
-            AnswersSinceIdle++;
-        }
-
+        // Every answer counts, though one frame runs them all.
+        AnswersSinceIdle += Engine.MainThread.Pending;
         _turns++;
         var at = RealSeconds;
         Stats.Display(at - _lastDrawn);

@@ -61,11 +61,18 @@ internal sealed class PictureTextures : IDisposable
     public const long EvictAfterFrames = 300;
     private const int UploadsPerFrame = 8;
 
+    /// <summary>
+    /// Decodes in flight at once, from start until upload: a large picture's pixels take tens of
+    /// megabytes, so a screen of them decoded together would spike memory.
+    /// </summary>
+    public const int MaxDecoding = 2;
+
     private readonly IPictureBackend _backend;
     private readonly IDebugLog? _log;
     private readonly bool _workers;
     private readonly List<PictureTexture> _resident = [];
     private readonly ConcurrentQueue<(PictureTexture Entry, DecodedPicture? Pixels, int W, int H)> _done = new();
+    private readonly Queue<PictureTexture> _waiting = new();
     private long _frame;
     private long _bytes;
     private int _decoding;
@@ -87,7 +94,7 @@ internal sealed class PictureTextures : IDisposable
     public int ResidentCount => _resident.Count;
 
     /// <summary>A picture asked for in the last frame is still being decoded: draw again soon.</summary>
-    public bool Pending => _pending || _decoding > 0 || !_done.IsEmpty;
+    public bool Pending => _pending || _decoding > 0 || !_done.IsEmpty || _waiting.Count > 0;
 
     /// <summary>Uploads finished decodes (a few per frame) and releases textures out of use.</summary>
     public void BeginFrame()
@@ -98,6 +105,11 @@ internal sealed class PictureTextures : IDisposable
         {
             Interlocked.Decrement(ref _decoding);
             Finish(d.Entry, d.Pixels, d.W, d.H);
+        }
+
+        while (_decoding < MaxDecoding && _waiting.TryDequeue(out var next))
+        {
+            RunDecode(next);
         }
 
         if (_frame % 30 == 0 || _bytes > BudgetBytes)
@@ -132,7 +144,7 @@ internal sealed class PictureTextures : IDisposable
         var larger = entry.WantW > entry.Width * 1.15f + 1 || entry.WantH > entry.Height * 1.15f + 1;
         if ((!entry.Loaded || larger) && !entry.Decoding)
         {
-            StartDecode(entry, entry.WantW, entry.WantH);
+            StartDecode(entry);
         }
 
         if (!entry.Loaded)
@@ -194,9 +206,22 @@ internal sealed class PictureTextures : IDisposable
         return (Math.Clamp((int)MathF.Ceiling(pw * sx - 0.01f), 1, pw), Math.Clamp((int)MathF.Ceiling(ph * sy - 0.01f), 1, ph));
     }
 
-    private void StartDecode(PictureTexture entry, int w, int h)
+    private void StartDecode(PictureTexture entry)
     {
         entry.Decoding = true;
+        if (_workers && _decoding >= MaxDecoding)
+        {
+            // Started by a later frame, at the size wanted by then.
+            _waiting.Enqueue(entry);
+            return;
+        }
+
+        RunDecode(entry);
+    }
+
+    private void RunDecode(PictureTexture entry)
+    {
+        var (w, h) = (entry.WantW, entry.WantH);
         Interlocked.Increment(ref _decoding);
         var encoded = entry.Picture.Encoded;
         if (!_workers)

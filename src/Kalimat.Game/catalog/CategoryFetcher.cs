@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
@@ -46,10 +47,14 @@ public sealed class CategoryFetcher : Behaviour
     /// <summary>Element count of the last list answer's "data" (0 before it arrived), for progress displays.</summary>
     public int expectedCount;
 
+    /// <summary>How long the splash waits for the pictures in all before it goes on without the rest.</summary>
+    public const float PictureWaitSeconds = 15f;
+
     /// <summary>The service's count of deck changes (see <see cref="GameSettings.DecksGeneration"/>); null: never stale.</summary>
     public Func<long>? decksGeneration;
 
     private Task? _running;
+    private bool _picturesLate;
     private long _fetchedGeneration;
 
     /// <summary>Creates the fetcher's root object in the start-up scene with its address set.</summary>
@@ -126,12 +131,17 @@ public sealed class CategoryFetcher : Behaviour
                 return;
             }
 
-            var earlier = categories.ToDictionary(c => c.image_URL ?? "", c => c.imageTexture, StringComparer.Ordinal);
-            var earlierArabic = categories.ToDictionary(c => c.arabic_image_url ?? "", c => c.arabicImageTexture, StringComparer.Ordinal);
-            var fresh = new List<CategoryList>(data.Count);
-            for (var i = 0; i < data.Count; i++)
+            var earlier = new Dictionary<string, Picture?>(StringComparer.Ordinal);
+            foreach (var c in categories)
             {
-                var category = Record(data[i]);
+                earlier[c.image_URL ?? ""] = c.imageTexture;
+                earlier[c.arabic_image_url ?? ""] = c.arabicImageTexture;
+            }
+
+            var fresh = ReadRecords(data);
+            request.Release();
+            foreach (var category in fresh)
+            {
                 if (earlier.GetValueOrDefault(category.image_URL ?? "") is { } picture)
                 {
                     category.imageTexture = picture;
@@ -141,7 +151,7 @@ public sealed class CategoryFetcher : Behaviour
                     await loadTextureFromURL(category);
                 }
 
-                if (earlierArabic.GetValueOrDefault(category.arabic_image_url ?? "") is { } arabic)
+                if (earlier.GetValueOrDefault(category.arabic_image_url ?? "") is { } arabic)
                 {
                     category.arabicImageTexture = arabic;
                 }
@@ -149,11 +159,8 @@ public sealed class CategoryFetcher : Behaviour
                 {
                     await loadArabicTextureFromURL(category);
                 }
-
-                fresh.Add(category);
             }
 
-            request.Release();
             categories = fresh;
             expectedCount = fresh.Count;
             _fetchedGeneration = generation;
@@ -168,22 +175,6 @@ public sealed class CategoryFetcher : Behaviour
             isFetching = false;
         }
     }
-
-    private static CategoryList Record(Kalimat.Platform.Json.JsonValue item) => new()
-    {
-        id = item["id"].AsInt,
-        parent_id = item["parent_id"].AsInt,
-        name = item["name"].AsText,
-        arabic_name = item["arabic_name"].AsText,
-        image = item["image"].AsText,
-        arabic_image = item["arabic_image"].AsText,
-        description = item["description"].AsText,
-        arabic_description = item["arabic_description"].AsText,
-        created_at = item["created_at"].AsText,
-        updated_at = item["updated_at"].AsText,
-        image_URL = item["image_url"].AsText,
-        arabic_image_url = item["arabic_image_url"].AsText,
-    };
 
     private async Task FetchOnce()
     {
@@ -209,13 +200,31 @@ public sealed class CategoryFetcher : Behaviour
             }
 
             categories.Clear();
-            expectedCount = data.Count;
-            for (var i = 0; i < data.Count; i++)
+            var records = ReadRecords(data);
+            expectedCount = records.Count;
+
+            // The pictures still come one at a time in list order, but the splash waits for them
+            // only so long: then every record goes into the list, and the pictures still on their
+            // way appear on their tiles as they arrive.
+            _picturesLate = false;
+            var pictures = LoadPictures(records);
+            if (!pictures.IsCompleted)
             {
-                var category = Record(data[i]);
-                await loadTextureFromURL(category);
-                await loadArabicTextureFromURL(category);
-                categories.Add(category);
+                var waited = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                StartSequence(WaitForPictures(pictures, waited, Engine.Time + PictureWaitSeconds));
+                await waited.Task;
+            }
+
+            if (!pictures.IsCompleted)
+            {
+                _picturesLate = true;
+                for (var i = categories.Count; i < records.Count; i++)
+                {
+                    categories.Add(records[i]);
+                }
+
+                Log("Pictures still loading after " + PictureWaitSeconds.ToString(CultureInfo.InvariantCulture) + " s; the home screen opens with placeholders for " + records.Count(r => r.imageTexture is null).ToString(CultureInfo.InvariantCulture) + " of them");
+                StartTask(pictures, "Picture fetch failed");
             }
 
             Log("Categories Data Updated");
@@ -231,6 +240,79 @@ public sealed class CategoryFetcher : Behaviour
         finally
         {
             isFetching = false;
+        }
+    }
+
+    /// <summary>The list's entries that can be records, in list order; the others are skipped and logged.</summary>
+    private List<CategoryList> ReadRecords(Platform.Json.JsonValue data)
+    {
+        var records = new List<CategoryList>(data.Count);
+        var skipped = new SkippedEntries(Services.Log, "Category");
+        var index = 0;
+        foreach (var item in data)
+        {
+            if (skipped.Skip(item, index++))
+            {
+                continue;
+            }
+
+            records.Add(new CategoryList
+            {
+                id = item["id"].AsInt,
+                parent_id = item["parent_id"].AsInt,
+                name = item["name"].AsText,
+                arabic_name = item["arabic_name"].AsText,
+                image = item["image"].AsText,
+                arabic_image = item["arabic_image"].AsText,
+                description = item["description"].AsText,
+                arabic_description = item["arabic_description"].AsText,
+                created_at = item["created_at"].AsText,
+                updated_at = item["updated_at"].AsText,
+                image_URL = item["image_url"].AsText,
+                arabic_image_url = item["arabic_image_url"].AsText,
+            });
+        }
+
+        skipped.Finish();
+        return records;
+    }
+
+    // One picture request at a time, the English picture before the Arabic one. Until the wait
+    // is given up a record joins the list once both its pictures are in; after, a picture that
+    // arrives goes onto its tile.
+    private async Task LoadPictures(List<CategoryList> records)
+    {
+        foreach (var record in records)
+        {
+            await loadTextureFromURL(record);
+            if (_picturesLate)
+            {
+                PictureArrived(record);
+            }
+
+            await loadArabicTextureFromURL(record);
+            if (_picturesLate)
+            {
+                PictureArrived(record);
+            }
+            else
+            {
+                categories.Add(record);
+            }
+        }
+    }
+
+    private IEnumerator WaitForPictures(Task pictures, TaskCompletionSource waited, float deadline)
+    {
+        yield return Wait.Until(() => pictures.IsCompleted || Engine.Time >= deadline);
+        waited.TrySetResult();
+    }
+
+    private static void PictureArrived(CategoryList record)
+    {
+        if (Live.Is(CategoryManager.instance))
+        {
+            CategoryManager.instance!.ShowPicture(record);
         }
     }
 

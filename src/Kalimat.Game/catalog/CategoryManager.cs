@@ -263,6 +263,21 @@ public sealed class CategoryManager : Behaviour
         CreateObj();
     }
 
+    /// <summary>A category's picture came after its tile was built (the splash stopped waiting for it).</summary>
+    public void ShowPicture(CategoryList record)
+    {
+        if (!Live.Is(CategoryFetcher.instance))
+        {
+            return;
+        }
+
+        var i = CategoryFetcher.instance!.categories.IndexOf(record);
+        if (i >= 0 && i < categoriesOBjs.Length && categoriesOBjs[i] is { } tile && Live.Is(tile))
+        {
+            tile.PicturesArrived(record.imageTexture, record.arabicImageTexture);
+        }
+    }
+
     public void CreateObj()
     {
         ConfigureLenghtOfArray();
@@ -273,7 +288,7 @@ public sealed class CategoryManager : Behaviour
     {
         if (Prefs.HasKey(PrefKeys.SelectedYourDeckCategories))
         {
-            selectedYourDeckCategories.AddRange(Prefs.GetString(PrefKeys.SelectedYourDeckCategories).Split(PrefValues.DeckSeparator));
+            selectedYourDeckCategories.AddRange(LikedNames.Split(Prefs.GetString(PrefKeys.SelectedYourDeckCategories)));
         }
 
         if (selectedYourDeckCategories.Count > 0 && selectedYourDeckCategories[0].Length == 0)
@@ -284,7 +299,7 @@ public sealed class CategoryManager : Behaviour
 
     public void saveYourDeckCategoriesList()
     {
-        var joined = string.Join(PrefValues.DeckSeparator, selectedYourDeckCategories);
+        var joined = LikedNames.Join(selectedYourDeckCategories);
         Log(joined);
         Prefs.SetString(PrefKeys.SelectedYourDeckCategories, joined);
         Log(Prefs.GetString(PrefKeys.SelectedYourDeckCategories));

@@ -34,6 +34,18 @@ public sealed class CategoryTile : Behaviour
     /// <summary>Whether the caption shows the Arabic name (the interface language of the scene).</summary>
     public bool showArabicName;
 
+    /// <summary>Takes a picture that arrived after the tile was built; the placeholder gives way to it.</summary>
+    public void PicturesArrived(Picture? english, Picture? arabic)
+    {
+        imageTexture = english;
+        arabicImage = arabic;
+        if (picture is not null && english is not null && picture.Picture is null)
+        {
+            picture.Picture = english;
+            picture.Color = Rgba.White;
+        }
+    }
+
     protected override void OnStart()
     {
         // A category whose picture failed or was refused shows a soft square in its place.

@@ -80,8 +80,22 @@ public sealed class SubCategoryFetcher : Behaviour
             return;
         }
 
-        // A body that is not a word list fails like an error status: the words cannot be played.
-        if (ServiceAnswer.Problem(request, out var data) is { } problem)
+        // A body that is not a word list, or one without a word that can be played, fails like
+        // an error status: Play stays off and the no-internet panel offers Try again.
+        var problem = ServiceAnswer.Problem(request, out var data);
+        List<subCategoryList>? words = null;
+        if (problem is null)
+        {
+            // A word without a name still counts, as it always did; only a list left with no
+            // record at all (empty, or every entry of the wrong type) has nothing to play.
+            words = ReadWords(data);
+            if (words.Count == 0)
+            {
+                problem = ServiceAnswer.NoWords;
+            }
+        }
+
+        if (problem is not null)
         {
             var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
             if (panel is not null)
@@ -95,25 +109,7 @@ public sealed class SubCategoryFetcher : Behaviour
         else
         {
             subCatLists.Clear();
-            for (var i = 0; i < data.Count; i++)
-            {
-                var item = data[i];
-                var word = new subCategoryList { id = item["id"].AsInt, name = item["name"].AsText };
-                // Play reads only "name"; the other form is kept beside it, and "arabic_name" of the record stays unset.
-                if (item["arabic_name"].AsText is { } arabic)
-                {
-                    word.other_name = arabic;
-                    word.other_language = PrefValues.Arabic;
-                }
-                else if (item["english_name"].AsText is { } english)
-                {
-                    word.other_name = english;
-                    word.other_language = PrefValues.English;
-                }
-
-                subCatLists.Add(word);
-            }
-
+            subCatLists.AddRange(words!);
             Log("SUB-Categories Data Updated");
             SetPlayButton(true, PlayCaption);
         }
@@ -166,6 +162,38 @@ public sealed class SubCategoryFetcher : Behaviour
         {
             FetchSubCategories();
         }
+    }
+
+    private List<subCategoryList> ReadWords(Platform.Json.JsonValue data)
+    {
+        var words = new List<subCategoryList>(data.Count);
+        var skipped = new SkippedEntries(Services.Log, "Word");
+        var index = 0;
+        foreach (var item in data)
+        {
+            if (skipped.Skip(item, index++))
+            {
+                continue;
+            }
+
+            var word = new subCategoryList { id = item["id"].AsInt, name = item["name"].AsText };
+            // Play reads only "name"; the other form is kept beside it, and "arabic_name" of the record stays unset.
+            if (item["arabic_name"].AsText is { } arabic)
+            {
+                word.other_name = arabic;
+                word.other_language = PrefValues.Arabic;
+            }
+            else if (item["english_name"].AsText is { } english)
+            {
+                word.other_name = english;
+                word.other_language = PrefValues.English;
+            }
+
+            words.Add(word);
+        }
+
+        skipped.Finish();
+        return words;
     }
 
     private bool IsCurrentAnswer(int serial, int requestedId) =>

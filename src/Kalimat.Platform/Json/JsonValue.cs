@@ -25,32 +25,41 @@ public readonly struct JsonValue
         _present = true;
     }
 
+    /// <summary>How a problem of <see cref="ParseObject(string?, out string?)"/> starts when a string cannot be read as text.</summary>
+    public const string UnreadableString = StrictJson.BadString;
+
     /// <summary>The value that is not there.</summary>
     public static JsonValue Absent => default;
 
     /// <summary>Parses text whose root is a JSON object; null for invalid JSON or any other root.</summary>
-    public static JsonValue? ParseObject(string? text)
+    public static JsonValue? ParseObject(string? text) => ParseObject(text, out _);
+
+    /// <summary>
+    /// Parses text whose root is a JSON object; null for any other root and for malformed JSON,
+    /// a string holding a lone surrogate included, with what is wrong.
+    /// </summary>
+    public static JsonValue? ParseObject(string? text, out string? problem)
     {
         if (string.IsNullOrEmpty(text))
         {
+            problem = "empty";
             return null;
         }
 
-        try
-        {
-            using var doc = JsonDocument.Parse(text, Options);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return null;
-            }
-
-            // One copy so the value outlives the pooled document buffers.
-            return new JsonValue(doc.RootElement.Clone());
-        }
-        catch (JsonException)
+        using var doc = StrictJson.Parse(text, Options, out problem);
+        if (doc is null)
         {
             return null;
         }
+
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            problem = "not a JSON object";
+            return null;
+        }
+
+        // One copy so the value outlives the pooled document buffers.
+        return new JsonValue(doc.RootElement.Clone());
     }
 
     /// <summary>True for a missing member, an index out of range, or anything read from those.</summary>

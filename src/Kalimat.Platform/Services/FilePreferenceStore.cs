@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kalimat.Platform.Json;
 
 namespace Kalimat.Platform.Services;
 
@@ -20,8 +21,10 @@ namespace Kalimat.Platform.Services;
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string DefaultFileName = "prefs.json";
-    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
     private const int FormatVersion = 1;
+
+    /// <summary>A preference file above this size is damaged; the game's own never comes near it.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly PreferenceValues _values = new();
     private readonly Lock _gate = new();
@@ -51,6 +54,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public string Folder { get; }
     public string FilePath { get; }
     public TimeSpan SaveDelay { get; }
+
+    /// <summary>Creates the temporary file of a save; tests put a full disk here.</summary>
+    internal Func<string, FileStream> CreateTemp { get; set; } = OutsideFile.CreateFresh;
 
     /// <summary>Number of saves that reached the disk; lets tests see that nothing was rewritten.</summary>
     public int SaveCount { get; private set; }
@@ -205,7 +211,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private void WriteAtomically(KeyValuePair<string, PreferenceValues.Entry>[] snapshot)
     {
         var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Created fresh: whatever lies at the temporary name (a leftover, a planted link) is
+        // removed, and the exclusive create fails rather than write through a link that reappears.
+        TryDelete(temp);
+        using (var stream = CreateTemp(temp))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -238,7 +247,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         // A temp file left by a crash mid-save is never the newest complete state.
         TryDelete(FilePath + ".tmp");
-        if (!File.Exists(FilePath))
+        if (!File.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null)
         {
             return;
         }
@@ -246,8 +255,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         string? problem;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            problem = Parse(bytes, out var dropped);
+            // Never through a link, never a pipe or a device, and never more than the bound.
+            var bytes = OutsideFile.ReadRegular(FilePath, MaxFileBytes, out problem);
+            var dropped = new List<(string Key, string Kind)>();
+            problem ??= Parse(bytes!, out dropped);
             foreach (var (key, kind) in dropped)
             {
                 _log.Write(LogLevel.Warning, "Preference '" + key + "' held a value of an unexpected kind (" + kind + "); dropped it and kept the others");
@@ -289,47 +300,40 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private string? Parse(byte[] bytes, out List<(string Key, string Kind)> dropped)
     {
         dropped = [];
-        try
+        // The shared reader refuses strings that could not be read back as text (invalid UTF-8,
+        // lone surrogates) along with malformed JSON, so such a file is set aside like any damaged one.
+        using var doc = StrictJson.Parse(bytes, default, out var problem);
+        if (doc is null)
         {
-            // Editors on some systems start UTF-8 files with a byte-order mark; the JSON reader does not skip it.
-            var json = bytes.AsMemory();
-            if (json.Span.StartsWith(Utf8Bom))
-            {
-                json = json[Utf8Bom.Length..];
-            }
-
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("values", out var values)
-                || values.ValueKind != JsonValueKind.Object)
-            {
-                return "no values object";
-            }
-
-            foreach (var member in values.EnumerateObject())
-            {
-                switch (member.Value.ValueKind)
-                {
-                    case JsonValueKind.String:
-                        _values.SetString(member.Name, member.Value.GetString()!);
-                        break;
-                    case JsonValueKind.Number when member.Value.TryGetInt32(out var i):
-                        _values.SetInt(member.Name, i);
-                        break;
-                    default:
-                        _values.Remove(member.Name);
-                        dropped.Add((member.Name, KindOf(member.Value)));
-                        break;
-                }
-            }
-
-            return null;
+            return problem;
         }
-        catch (JsonException ex)
+
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("values", out var values)
+            || values.ValueKind != JsonValueKind.Object)
         {
-            return ex.Message;
+            return "no values object";
         }
+
+        foreach (var member in values.EnumerateObject())
+        {
+            switch (member.Value.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _values.SetString(member.Name, member.Value.GetString()!);
+                    break;
+                case JsonValueKind.Number when member.Value.TryGetInt32(out var i):
+                    _values.SetInt(member.Name, i);
+                    break;
+                default:
+                    _values.Remove(member.Name);
+                    dropped.Add((member.Name, KindOf(member.Value)));
+                    break;
+            }
+        }
+
+        return null;
     }
 
     private static string KindOf(JsonElement value) => value.ValueKind switch

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http;
 using System.Net.Sockets;
 using System.Text;
+using Kalimat.Platform.Json;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -160,7 +161,13 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
                 if (!_wantsPicture)
                 {
-                    Text = Encoding.UTF8.GetString(body);
+                    // Text that is not UTF-8 is a broken body, refused like a picture that cannot be decoded.
+                    Text = StrictJson.Decode(body, out var notText);
+                    if (notText is not null)
+                    {
+                        Fail("Data processing error, the answer is " + notText);
+                    }
+
                     return;
                 }
 

@@ -155,24 +155,29 @@ public sealed class DebugLog : IDebugLog, IDisposable
 /// <summary>
 /// Buffers formatted lines for a text destination; the subclasses say where they go.
 /// A run of repeats is folded: when the incoming lines repeat the last line written, or the
-/// last block of up to <see cref="MaxFoldedBlock"/> lines, they are counted instead of
-/// written, and the run ends with one line "(repeated N times)" (N repeats after the first
-/// time; for a block, "(previous K lines repeated N times)") when a different line arrives
-/// or the log is flushed.
+/// last block of up to <see cref="MaxFoldedBlock"/> lines (a dump written every frame is such
+/// a block, however many lines it has), they are counted instead of written, and the run ends
+/// with one line "(repeated N times)" (N repeats after the first time; for a block,
+/// "(previous K lines repeated N times)") when a different line arrives or the log is flushed.
+/// A summary that would be no shorter than the lines it stands for is not used: those lines
+/// are written instead.
 /// </summary>
 public abstract class BufferedLogSink : ILogSink
 {
-    public const int MaxFoldedBlock = 8;
+    public const int MaxFoldedBlock = 4096;
+    private const int StampLength = 24;
 
     private readonly Lock _gate = new();
     private readonly Lock _flushGate = new();
     private readonly TimeProvider? _stamps;
     private readonly Line[] _recent = new Line[MaxFoldedBlock];
+    // Where each recent line was last written, so a repeat of a long block is found at once.
+    private readonly Dictionary<(LogLevel Level, string Text), long> _lastWritten = [];
     private readonly List<Line> _held = [];
     private StringBuilder _buffer = new();
     private StringBuilder _spare = new();
+    private long _written;
     private int _recentCount;
-    private int _recentNext;
     private int _period;
     private int _matched;
     private long _cycles;
@@ -198,16 +203,14 @@ public abstract class BufferedLogSink : ILogSink
                 EndRun();
             }
 
-            for (var k = 1; k <= _recentCount; k++)
+            // The nearest earlier copy gives the shortest block that may be repeating.
+            if (_lastWritten.TryGetValue((line.Level, line.Text), out var at) && _written - at <= _recentCount)
             {
-                if (Recent(k).Same(line))
-                {
-                    _period = k;
-                    _matched = 0;
-                    _cycles = 0;
-                    Matched(line);
-                    return;
-                }
+                _period = (int)(_written - at);
+                _matched = 0;
+                _cycles = 0;
+                Matched(line);
+                return;
             }
 
             Emit(line);
@@ -270,7 +273,7 @@ public abstract class BufferedLogSink : ILogSink
     }
 
     // The line written k lines ago (1: the last one). Called with _gate held.
-    private Line Recent(int k) => _recent[(_recentNext - k + MaxFoldedBlock) % MaxFoldedBlock];
+    private Line Recent(int k) => _recent[(int)((_written - k) % MaxFoldedBlock)];
 
     private void Matched(Line line)
     {
@@ -300,9 +303,20 @@ public abstract class BufferedLogSink : ILogSink
             var repeat = _period == 1
                 ? "(repeated " + _cycles + " times)"
                 : "(previous " + _period + " lines repeated " + _cycles + " times)";
-            Append(LogLevel.Normal, repeat, _lastRepeat);
-            // A new run starts from what follows, not from the summary line.
-            _recentCount = 0;
+            if (Length(LogLevel.Normal, repeat) < ReplacedLength(Length(LogLevel.Normal, repeat)))
+            {
+                Append(LogLevel.Normal, repeat, _lastRepeat);
+                // A new run starts from what follows, not from the summary line.
+                _recentCount = 0;
+            }
+            else
+            {
+                // Short lines repeated once or twice: the lines themselves are the shorter record.
+                for (var i = 0L; i < _cycles * _period; i++)
+                {
+                    Emit(Recent(_period) with { Stamp = _lastRepeat });
+                }
+            }
         }
 
         _period = 0;
@@ -316,11 +330,44 @@ public abstract class BufferedLogSink : ILogSink
         _held.Clear();
     }
 
+    // What the folded repeats would take written out, counted only as far as the summary's length.
+    private long ReplacedLength(long summary)
+    {
+        long block = 0;
+        for (var k = 1; k <= _period && block * _cycles <= summary; k++)
+        {
+            var line = Recent(k);
+            block += Length(line.Level, line.Text);
+        }
+
+        return block * _cycles;
+    }
+
+    private int Length(LogLevel level, string text) =>
+        (_stamps is null ? 0 : StampLength) + level switch
+        {
+            LogLevel.Warning => 9,
+            LogLevel.Error => 7,
+            _ => 0,
+        } + text.Length + 1;
+
     private void Emit(Line line)
     {
         Append(line.Level, line.Text, line.Stamp);
-        _recent[_recentNext] = line;
-        _recentNext = (_recentNext + 1) % MaxFoldedBlock;
+        var slot = (int)(_written % MaxFoldedBlock);
+        if (_written >= MaxFoldedBlock)
+        {
+            // The line leaving the window is forgotten unless it was written again since.
+            var old = _recent[slot];
+            if (_lastWritten.TryGetValue((old.Level, old.Text), out var at) && at == _written - MaxFoldedBlock)
+            {
+                _lastWritten.Remove((old.Level, old.Text));
+            }
+        }
+
+        _recent[slot] = line;
+        _lastWritten[(line.Level, line.Text)] = _written;
+        _written++;
         _recentCount = Math.Min(_recentCount + 1, MaxFoldedBlock);
     }
 
@@ -390,10 +437,18 @@ public sealed class FileLogSink : BufferedLogSink
     private byte[] _bytes = new byte[8192];
     private FileStream? _stream;
 
+    private readonly bool _ownFolder;
+
     /// <param name="time">The clock of the lines' time stamps.</param>
-    public FileLogSink(string folder, TimeProvider time, string fileName = DefaultFileName, long maxBytes = 2 * 1024 * 1024, int keepFiles = 3)
+    /// <param name="ownFolder">
+    /// The file lies in the program's own folder, where nobody else should put anything: it is
+    /// never opened through a link or as a pipe or device; such an entry is replaced by a fresh file.
+    /// A file the user named (false) is opened as it is, so a device such as /dev/null serves.
+    /// </param>
+    public FileLogSink(string folder, TimeProvider time, string fileName = DefaultFileName, long maxBytes = 2 * 1024 * 1024, int keepFiles = 3, bool ownFolder = true)
         : base(time ?? throw new ArgumentNullException(nameof(time)))
     {
+        _ownFolder = ownFolder;
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(keepFiles);
@@ -434,8 +489,10 @@ public sealed class FileLogSink : BufferedLogSink
         _stream.Flush();
     }
 
-    private FileStream Open() =>
-        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    // Unbuffered: a line that cannot be written fails its own flush and is not retried when the file closes.
+    private FileStream Open() => _ownFolder
+        ? OutsideFile.OpenForAppend(FilePath)
+        : new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     private void Rotate()
     {
@@ -464,7 +521,15 @@ public sealed class FileLogSink : BufferedLogSink
     {
         if (disposing)
         {
-            _stream?.Dispose();
+            try
+            {
+                _stream?.Dispose();
+            }
+            catch (IOException)
+            {
+                // A device that refuses writes has already failed the last flush, which reported it.
+            }
+
             _stream = null;
         }
 

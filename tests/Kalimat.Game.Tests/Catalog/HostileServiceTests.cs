@@ -2,6 +2,7 @@ using Kalimat.CategoryService;
 using Kalimat.Game.App;
 using Kalimat.Game.Tests.Support;
 using Kalimat.Platform.Headless;
+using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 
@@ -32,11 +33,18 @@ public sealed class HostileServiceTests
         RedirectLoop,
         OversizedPicture,
         NotAPicture,
+        InvalidUtf8,
+        LoneSurrogate,
+        EmptyData,
+        WrongTypes,
     }
 
     private const long BodyLimit = 64 * 1024;
     private const string TextureLabel = "Failed to fetch Textures:";
     private const string WordLabel = "Failed to Fetch SubCategories";
+
+    // Entries that cannot be records: not objects, an id given as text, a name given as a number.
+    private const string WrongTypedEntries = "{\"data\":[7,\"str\",null,{\"id\":\"1\",\"name\":\"Mars\"},{\"id\":2,\"name\":5}]}";
 
     public static TheoryData<Target, Answer, string> Cases()
     {
@@ -50,7 +58,13 @@ public sealed class HostileServiceTests
             cases.Add(target, Answer.OverLimit, "Response body is larger than 65536 bytes");
             cases.Add(target, Answer.Drip, "Request timeout");
             cases.Add(target, Answer.RedirectLoop, "Too many redirects or a redirect loop");
+            cases.Add(target, Answer.InvalidUtf8, "Data processing error, the answer is not valid UTF-8 text");
+            cases.Add(target, Answer.LoneSurrogate, "the answer is not a JSON object: a string holds invalid UTF-8 or a lone surrogate");
         }
+
+        // A word list that cannot be played fails as the other bad answers do, instead of a blank card.
+        cases.Add(Target.Words, Answer.EmptyData, "the answer has no word to play");
+        cases.Add(Target.Words, Answer.WrongTypes, "the answer has no word to play");
 
         cases.Add(Target.Picture, Answer.Status500, "HTTP/1.1 500 Internal Server Error");
         cases.Add(Target.Picture, Answer.OverLimit, "Response body is larger than 65536 bytes");
@@ -153,11 +167,13 @@ public sealed class HostileServiceTests
         }
     }
 
-    [Fact]
-    public void A_list_without_categories_reaches_home_with_a_message()
+    [Theory]
+    [InlineData("{\"data\":[]}")]
+    [InlineData(WrongTypedEntries)]
+    public void A_list_without_categories_reaches_home_with_a_message_and_try_again(string list)
     {
         using var service = new FakeService();
-        service.Server.Json(FakeService.ListPath, "{\"data\":[]}");
+        service.Server.Json(FakeService.ListPath, list);
         using var game = GameHost.Create(settings: service.Settings);
         game.StartToHome();
 
@@ -166,6 +182,63 @@ public sealed class HostileServiceTests
         Assert.True(message.ActiveInHierarchy);
         Assert.Equal("No decks are available right now. Please try again later.", message.Require<Label>().Text);
         Assert.Contains("The category list has no categories; the home screen shows none", game.Host.Log.LinesAt(LogLevel.Warning));
+        AssertNoFault(game.Host.Log);
+
+        // Try again fetches the list once more and builds the home screen with its tiles.
+        service.Good(FakeService.ListPath);
+        game.Click("EmptyCatalogTryAgainButton");
+        game.Click("EmptyCatalogTryAgainButton");
+        game.WaitFor(() => game.Engine.ActiveSceneIndex == GameSetup.HomeScene && Live.Is(CategoryManager.instance)
+            && CategoryManager.instance!.categoriesOBjs.Length == 2, "the home screen is built again with the tiles");
+        game.WaitFor(() => game.Host.Find("Planets") is { ActiveInHierarchy: true }, "the tiles are shown");
+        Assert.False(game.Require("EmptyCatalogMessage").ActiveSelf);
+        Assert.Equal(1, service.Server.Count(FakeService.ListPath) - 1);
+        AssertNoFault(game.Host.Log);
+    }
+
+    [Fact]
+    public void Wrong_typed_entries_of_the_list_are_skipped_and_logged()
+    {
+        using var service = new FakeService();
+        var good = service.Server.Url(FakeService.PicturePath(FakeService.PlanetsId));
+        service.Server.Json(FakeService.ListPath, "{\"data\":[7,{\"id\":\"8\",\"name\":\"Rivers\"},{\"id\":7,\"name\":\"Planets\",\"image_url\":\"" + good + "\"},{\"id\":9,\"name\":[1]}]}");
+        using var game = GameHost.Create(settings: service.Settings);
+        game.StartToHome();
+
+        Assert.Equal(["Planets"], CategoryFetcher.instance!.categories.Select(c => c.name));
+        var warnings = game.Host.Log.LinesAt(LogLevel.Warning);
+        Assert.Contains("Category 0 skipped: not an object but 7", warnings);
+        Assert.Contains("Category 1 skipped: its \"id\" is not a number: \"8\"", warnings);
+        Assert.Contains("Category 3 skipped: its \"name\" is not a text: [1]", warnings);
+        AssertNoFault(game.Host.Log);
+    }
+
+    [Fact]
+    public void Pictures_that_do_not_come_hold_the_splash_at_most_the_wait_and_reach_their_tiles_later()
+    {
+        using var service = new FakeService();
+        // The first picture drips until the client gives up, the second is held: one at a time they would take 30 s.
+        service.Server.Drip(FakeService.PicturePath(FakeService.PlanetsId));
+        const string held = "/p/7.ar.png";
+        service.Server.Hold(held);
+        using var game = GameHost.Create(settings: service.Settings);
+        game.LoadStartup();
+        var start = game.Engine.Time;
+
+        game.WaitForHome();
+
+        // The splash's own seconds and the transition come on top of the wait for pictures.
+        Assert.InRange(game.Engine.Time - start, CategoryFetcher.PictureWaitSeconds, CategoryFetcher.PictureWaitSeconds + SplashManager.SplashSeconds + 2);
+        Assert.Contains(game.Host.Log.Lines, l => l.StartsWith("Pictures still loading after 15 s", StringComparison.Ordinal));
+        Assert.Equal(["Planets", "Rivers"], CategoryFetcher.instance!.categories.Select(c => c.name));
+        var rivers = game.Require("Rivers").Require<CategoryTile>();
+        Assert.Null(rivers.picture!.Picture);
+        Assert.Equal(Theme.Cream, rivers.picture.Color);
+
+        service.Server.Release(held);
+        game.WaitFor(() => rivers.picture.Picture is not null, "the late picture reaches its tile");
+        Assert.Equal(Rgba.White, rivers.picture.Color);
+        game.WaitFor(() => rivers.arabicImage is not null, "the last picture reaches its tile");
         AssertNoFault(game.Host.Log);
     }
 
@@ -317,6 +390,19 @@ public sealed class HostileServiceTests
                     break;
                 case HostileServiceTests.Answer.OversizedPicture:
                     Server.Png(path, TestPictures.Png(40000, 40000));
+                    break;
+                case HostileServiceTests.Answer.EmptyData:
+                    Server.Json(path, "{\"data\":[]}");
+                    break;
+                case HostileServiceTests.Answer.WrongTypes:
+                    Server.Json(path, WrongTypedEntries);
+                    break;
+                case HostileServiceTests.Answer.InvalidUtf8:
+                    Server.Route(path, new LoopbackReply(200, [.. "{\"data\":[{\"id\":1,\"name\":\"B"u8, 0xC3, 0x28, .. "\"}]}"u8], "application/json"));
+                    break;
+                case HostileServiceTests.Answer.LoneSurrogate:
+                    // Valid JSON text whose string cannot become text.
+                    Server.Json(path, "{\"data\":[{\"id\":1,\"name\":\"Be\\ud800ta\"}]}");
                     break;
                 case HostileServiceTests.Answer.NotAPicture:
                     Server.Route(path, new LoopbackReply(200, "GIF89a not really"u8.ToArray(), "image/png"));

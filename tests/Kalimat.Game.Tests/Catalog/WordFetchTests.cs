@@ -125,7 +125,8 @@ public sealed class WordFetchTests
     [Theory]
     [InlineData("{\"data\":[{\"id\":3,\"name\":\"b\"},{\"id\":1},{\"id\":2,\"name\":\"a\",\"arabic_name\":\"أ\",\"x\":1}]}", "3:b|1:|2:a", true)]
     [InlineData("{\"data\":[{\"id\":5,\"name\":\"same\"},{\"id\":5,\"name\":\"same\"}]}", "5:same|5:same", true)]
-    [InlineData("{\"data\":[]}", "", true)]
+    // An empty list has nothing to play: Play stays off (the no-internet panel offers Try again).
+    [InlineData("{\"data\":[]}", "", false)]
     public void Word_answers_are_taken_in_service_order_as_they_come(string body, string expected, bool enablesPlay)
     {
         using var words = new StubWords();
@@ -143,7 +144,7 @@ public sealed class WordFetchTests
         Assert.Equal(enablesPlay, g.PlayButton.Interactable);
         Assert.Equal(enablesPlay ? "Play" : "Loading", g.PlayCaption);
         Assert.Equal(enablesPlay ? 1 : 0, g.Host.Log.Count("SUB-Categories Data Updated"));
-        Assert.False(g.Words.low_noInternetPanel!.ActiveSelf);
+        Assert.Equal(!enablesPlay, g.Words.low_noInternetPanel!.ActiveSelf);
     }
 
     [Fact]

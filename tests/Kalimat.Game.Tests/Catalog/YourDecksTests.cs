@@ -92,6 +92,25 @@ public sealed class YourDecksTests
         }
     }
 
+    // Any name survives a save and a load: ";" and a backslash inside a name are escaped, plain names are stored as before.
+    [Theory]
+    [InlineData("Rock;Roll|Plain", "Rock\\;Roll;Plain")]
+    [InlineData("Back\\slash|;|\\;", "Back\\\\slash;\\;;\\\\\\;")]
+    [InlineData("Plain|Other", "Plain;Other")]
+    [InlineData("ends\\|x", "ends\\\\;x")]
+    public void A_liked_name_with_the_separator_comes_back_as_it_was(string names, string stored)
+    {
+        using var g = CatalogGame.Start();
+        g.Browser.selectedYourDeckCategories.Clear();
+        g.Browser.selectedYourDeckCategories.AddRange(names.Split('|'));
+        g.Browser.saveYourDeckCategoriesList();
+        Assert.Equal(stored, g.Host.Prefs.GetString(PrefKeys.SelectedYourDeckCategories));
+
+        Reload(g);
+
+        Assert.Equal(names.Split('|'), g.Browser.selectedYourDeckCategories);
+    }
+
     [Fact]
     public void The_search_brings_the_tile_with_exactly_that_name_to_the_front()
     {

@@ -237,7 +237,12 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var message = UiKit.Text(empty, "EmptyCatalogMessage", ctx.T["catalog.empty"], m.Type(Theme.BodySize), Theme.OnDark, active: false);
         message.Object.TopBand(gridTop + m.Len(160), m.Len(240), 2 * m.Padding);
         message.Wrap = true;
-        empty.AddComponent<EmptyCatalogNotice>().message = message.Object;
+        var notice = empty.AddComponent<EmptyCatalogNotice>();
+        notice.message = message.Object;
+        var tryAgain = UiKit.PillButton(empty, "EmptyCatalogTryAgainButton", ctx.T["catalog.empty.tryAgain"], 0, 0, 0, 0, 100, 100,
+            Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), notice.TryAgain, active: false);
+        tryAgain.Object.TopBand(gridTop + m.Len(420), m.Target(120), m.Len(240));
+        notice.tryAgainButton = tryAgain.Object;
 
         BuildSuggestions(home, row, field, top + rowHeight + m.Gap / 2, ctx);
     }
