@@ -126,4 +126,7 @@ public static class PrefValues
     /// <summary>A team as stored and shown: "Team 1" … "Team 4" (word, space, digit).</summary>
     public static string TeamName(int team) =>
         team >= 1 && team <= TeamNames.Length ? TeamNames[team - 1] : "Team " + team.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The number of a stored team: 1 to 4 for exactly "Team 1" … "Team 4", 0 for any other value.</summary>
+    public static int TeamNumber(string team) => Array.IndexOf(TeamNames, team) + 1;
 }

@@ -9,7 +9,10 @@ namespace Kalimat.Game;
 /// <summary>
 /// The game session of the home scene: the word deck, the round timer, the answer lists and
 /// the frame loop. The session's operations are spread over the files of this folder; team
-/// play adds its own share of the class.
+/// play adds its own share of the class. The rules live in classes it owns (<see cref="WordDeck"/>,
+/// <see cref="RoundClock"/>, <see cref="TiltDetector"/>, <see cref="MatchSequence"/>,
+/// <see cref="AnswerLedger"/>, <see cref="WinnerDecision"/>), whose state its fields are; this class
+/// does the screens, sounds, log lines and stored keys around them.
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {

@@ -62,7 +62,7 @@ public sealed class GameOverMenu : Behaviour
             winnerLabel.Text = WinnerLabel + winner;
         }
 
-        var team = TeamNumber(winner);
+        var team = PrefValues.TeamNumber(winner);
         if (team == 0)
         {
             return;
@@ -117,19 +117,4 @@ public sealed class GameOverMenu : Behaviour
             player.Stop();
         }
     }
-
-    // "Team 1" … "Team 4" give their number; any other value gives 0.
-    private static int TeamNumber(string team)
-    {
-        for (var n = 1; n <= PrefKeys.MaxTeams; n++)
-        {
-            if (team == PrefValues.TeamName(n))
-            {
-                return n;
-            }
-        }
-
-        return 0;
-    }
-
 }

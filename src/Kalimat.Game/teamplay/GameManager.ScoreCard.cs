@@ -60,7 +60,7 @@ public sealed partial class GameManager
     /// <summary>Every frame: the playing team's cell of the round in play follows its correct counter.</summary>
     public void getRoundWiseLenghtOfTeamsAnswers()
     {
-        if (currentTeam < 1 || currentTeam > PrefKeys.MaxTeams || currentRound < 1 || currentRound > PrefKeys.MaxRounds)
+        if (!AnswerLedger.IsCounted(currentTeam, currentRound))
         {
             return;
         }
@@ -79,7 +79,7 @@ public sealed partial class GameManager
         var rows = LayoutVariant.IsLow(Prefs) ? low_roundsObjs : high_roundsObjs;
         for (var round = 1; round <= PrefKeys.MaxRounds; round++)
         {
-            var team = TeamNumber(Prefs.GetString(PrefKeys.OpenTagR(round)));
+            var team = PrefValues.TeamNumber(Prefs.GetString(PrefKeys.OpenTagR(round)));
             if (team != 0 && Cell(rows, round, team) is { } cell)
             {
                 Show(cell.GetChild(CellWinnerTagChild));
@@ -132,18 +132,4 @@ public sealed partial class GameManager
 
     private static Label? CountLabel(List<SceneObject> rows, int round, int team) =>
         Cell(rows, round, team)?.GetChild(CellCountChild).GetComponent<Label>();
-
-    // "Team 1" … "Team 4" give their number; any other value gives 0.
-    private static int TeamNumber(string team)
-    {
-        for (var n = 1; n <= PrefKeys.MaxTeams; n++)
-        {
-            if (team == PrefValues.TeamName(n))
-            {
-                return n;
-            }
-        }
-
-        return 0;
-    }
 }

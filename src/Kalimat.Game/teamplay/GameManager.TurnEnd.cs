@@ -53,7 +53,7 @@ public sealed partial class GameManager
     /// <summary>Fills the turn summary from the words answered in the match just played.</summary>
     public void InstatiateRestRoundObjects()
     {
-        if (currentTeam < 1 || currentTeam > PrefKeys.MaxTeams || currentRound < 1 || currentRound > PrefKeys.MaxRounds)
+        if (!AnswerLedger.IsCounted(currentTeam, currentRound))
         {
             return;
         }

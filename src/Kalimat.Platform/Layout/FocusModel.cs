@@ -1,16 +1,52 @@
+using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
 namespace Kalimat.Platform.Layout;
 
 /// <summary>
-/// Which control has the keyboard. Today that is the text field typed text goes to: a click on
-/// a field gives it focus, a click elsewhere, Enter or Escape take it away, and a field that is
-/// hidden or destroyed loses it.
+/// Which control has the keyboard, read from the layout the player last saw. One control at a
+/// time holds focus (<see cref="Focused"/>): an active, interactable button or a text field
+/// that the last pass placed and that hit-testing finds at its own aim point, so a hidden,
+/// disabled or covered control cannot hold it. Direction moves go to the nearest such control
+/// that way by drawn rectangles (left and right swap on a screen that reads right to left),
+/// Tab and Shift+Tab go through them in reading order. While a closable panel is open, focus
+/// stays inside it, and when it closes focus goes back to the control that had it before.
+/// Activating the focused control is a click at its aim point (<see cref="Engine.QueueActivate"/>).
+/// Separately, <see cref="Field"/> is the text field that typed text goes to.
 /// </summary>
 public sealed class FocusModel
 {
+    // Half a canvas unit: positions closer than this count as level.
+    private const float Eps = 0.5f;
+
+    private readonly LayoutPass _layout;
+    private readonly HitTester _hits;
+    private readonly List<SceneObject> _candidates = [];
+    private readonly List<(SceneObject Panel, SceneObject? Opener)> _panels = [];
+    private readonly ByTop _byTop = new();
+    private readonly ByX _leftToRight = new(false);
+    private readonly ByX _rightToLeft = new(true);
+
+    public FocusModel(LayoutPass layout, HitTester hits)
+    {
+        _layout = layout ?? throw new ArgumentNullException(nameof(layout));
+        _hits = hits ?? throw new ArgumentNullException(nameof(hits));
+    }
+
     /// <summary>The text field typed text goes to; none when no field has focus.</summary>
     public TextField? Field { get; private set; }
+
+    /// <summary>The control that has the keyboard focus; none until a key, a click or the game gives it one.</summary>
+    public SceneObject? Focused { get; private set; }
+
+    /// <summary>The screen reads right to left: left and right moves swap, and rows are read from the right.</summary>
+    public bool RightToLeft { get; set; }
+
+    /// <summary>The open panel that keeps focus inside it; none when no closable panel is open.</summary>
+    public SceneObject? Panel => _panels.Count > 0 ? _panels[^1].Panel : null;
+
+    /// <summary>Focus is held, or a panel keeps a control to give it back to: the frame loop keeps it up to date.</summary>
+    internal bool InUse => Focused is not null || _panels.Count > 0;
 
     /// <summary>Gives focus to a text field, or takes it from the one that has it (null).</summary>
     public void Take(TextField? field)
@@ -37,5 +73,259 @@ public sealed class FocusModel
         }
 
         return Field;
+    }
+
+    /// <summary>
+    /// Whether the control can hold focus now: a control (button or text field), active, not a
+    /// disabled button, placed by the last pass and not in a closing panel, inside the open
+    /// panel if there is one, and found by hit-testing at its own aim point (not covered).
+    /// </summary>
+    public bool CanHold(SceneObject? control)
+    {
+        if (control is not { ActiveInHierarchy: true, IsDestroyed: false } || !IsControl(control) || !_layout.IsPlaced(control)
+            || !control.Placement!.Hittable)
+        {
+            return false;
+        }
+
+        if (Panel is { } panel && !IsInside(control, panel))
+        {
+            return false;
+        }
+
+        return _hits.AimPoint(control) is { } point && ReferenceEquals(_hits.HitTest(point).Control, control);
+    }
+
+    /// <summary>Puts focus on a control (false, and nothing changes, when it cannot hold it), or takes it away (null).</summary>
+    public bool Set(SceneObject? control)
+    {
+        if (control is null)
+        {
+            Focused = null;
+            return true;
+        }
+
+        Refresh();
+        if (!CanHold(control))
+        {
+            return false;
+        }
+
+        Focused = control;
+        return true;
+    }
+
+    /// <summary>
+    /// Moves focus one step. With nothing focused, the first control in reading order takes it
+    /// (the last for <see cref="FocusMove.Previous"/>). A direction with no control that way
+    /// leaves focus where it is (false); Tab and Shift+Tab wrap around.
+    /// </summary>
+    public bool Move(FocusMove move)
+    {
+        Refresh();
+        CollectCandidates();
+        if (_candidates.Count == 0)
+        {
+            return false;
+        }
+
+        if (Focused is not { } from || !_candidates.Contains(from))
+        {
+            SortInReadingOrder();
+            Focused = move == FocusMove.Previous ? _candidates[^1] : _candidates[0];
+            return true;
+        }
+
+        if (move is FocusMove.Next or FocusMove.Previous)
+        {
+            SortInReadingOrder();
+            var at = _candidates.IndexOf(from);
+            var n = _candidates.Count;
+            Focused = _candidates[(at + (move == FocusMove.Next ? 1 : n - 1)) % n];
+            return true;
+        }
+
+        if (RightToLeft && move is FocusMove.Left or FocusMove.Right)
+        {
+            move = move == FocusMove.Left ? FocusMove.Right : FocusMove.Left;
+        }
+
+        var origin = from.Placement!.Visual;
+        SceneObject? best = null;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (!ReferenceEquals(c, from) && Score(origin, c.Placement!.Visual, move) is { } score && score < bestScore)
+            {
+                best = c;
+                bestScore = score;
+            }
+        }
+
+        if (best is null)
+        {
+            return false;
+        }
+
+        Focused = best;
+        return true;
+    }
+
+    /// <summary>
+    /// Brings focus up to date with the last layout: a panel that has opened takes focus inside
+    /// it, one that has closed gives it back to the control that had it before, and a control
+    /// that can no longer hold focus loses it. A screen transition changes nothing.
+    /// </summary>
+    public void Refresh()
+    {
+        if (_hits.TransitionCovers)
+        {
+            return;
+        }
+
+        while (_panels.Count > 0 && !IsOpen(_panels[^1].Panel))
+        {
+            var opener = _panels[^1].Opener;
+            _panels.RemoveAt(_panels.Count - 1);
+            Focused = opener;
+        }
+
+        if (_hits.TopClosable()?.AttachedObject is { } top && !ReferenceEquals(top, Panel) && !Holds(top))
+        {
+            _panels.Add((top, Focused));
+            if (Focused is not null && !IsInside(Focused, top))
+            {
+                CollectCandidates();
+                SortInReadingOrder();
+                Focused = _candidates.Count > 0 ? _candidates[0] : null;
+            }
+        }
+
+        if (Focused is not null && !CanHold(Focused))
+        {
+            Focused = null;
+        }
+    }
+
+    /// <summary>A click or an activation reached a control: focus follows it there.</summary>
+    internal void Clicked(SceneObject control)
+    {
+        if (IsControl(control))
+        {
+            Focused = control;
+        }
+    }
+
+    private bool Holds(SceneObject panel)
+    {
+        for (var i = 0; i < _panels.Count; i++)
+        {
+            if (ReferenceEquals(_panels[i].Panel, panel))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsOpen(SceneObject panel) =>
+        panel is { ActiveInHierarchy: true, IsDestroyed: false } && _layout.IsPlaced(panel) && panel.Placement!.Hittable;
+
+    private static bool IsControl(SceneObject o) =>
+        o.GetComponent<Button>() is { Interactable: true } || o.GetComponent<TextField>() is not null;
+
+    private static bool IsInside(SceneObject o, SceneObject panel)
+    {
+        for (var a = o; a is not null; a = a.Parent)
+        {
+            if (ReferenceEquals(a, panel))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void CollectCandidates()
+    {
+        _candidates.Clear();
+        var drawn = _layout.Drawn;
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            if (CanHold(drawn[i]))
+            {
+                _candidates.Add(drawn[i]);
+            }
+        }
+    }
+
+    // Rows from the top; a rectangle whose centre lies within a row's first one belongs to it;
+    // each row read from its start edge.
+    private void SortInReadingOrder()
+    {
+        _candidates.Sort(_byTop);
+        var across = RightToLeft ? _rightToLeft : _leftToRight;
+        var start = 0;
+        while (start < _candidates.Count)
+        {
+            var first = _candidates[start].Placement!.Visual;
+            var end = start + 1;
+            while (end < _candidates.Count && _candidates[end].Placement!.Visual.Center.Y < first.Bottom - Eps)
+            {
+                end++;
+            }
+
+            _candidates.Sort(start, end - start, across);
+            start = end;
+        }
+    }
+
+    /// <summary>
+    /// How far a candidate lies in a direction: the gap between the facing edges, plus twice
+    /// the gap across (none when the two overlap that way), so a control in line wins over a
+    /// nearer one off to the side. Null when it does not lie that way at all.
+    /// </summary>
+    private static float? Score(RectF from, RectF to, FocusMove move)
+    {
+        var (f, t) = (from.Center, to.Center);
+        var (along, valid) = move switch
+        {
+            FocusMove.Right => (to.X - from.Right, t.X > f.X + Eps),
+            FocusMove.Left => (from.X - to.Right, t.X < f.X - Eps),
+            FocusMove.Down => (to.Y - from.Bottom, t.Y > f.Y + Eps),
+            _ => (from.Y - to.Bottom, t.Y < f.Y - Eps),
+        };
+        if (!valid)
+        {
+            return null;
+        }
+
+        var horizontal = move is FocusMove.Left or FocusMove.Right;
+        var across = horizontal ? Gap(from.Y, from.Bottom, to.Y, to.Bottom) : Gap(from.X, from.Right, to.X, to.Right);
+        var offset = horizontal ? Math.Abs(t.Y - f.Y) : Math.Abs(t.X - f.X);
+        return Math.Max(0, along) + 2 * across + 0.001f * offset;
+    }
+
+    private static float Gap(float a0, float a1, float b0, float b1) => Math.Max(0, Math.Max(b0 - a1, a0 - b1));
+
+    private sealed class ByTop : IComparer<SceneObject>
+    {
+        public int Compare(SceneObject? a, SceneObject? b)
+        {
+            var order = a!.Placement!.Visual.Y.CompareTo(b!.Placement!.Visual.Y);
+            return order != 0 ? order : a.Serial.CompareTo(b.Serial);
+        }
+    }
+
+    private sealed class ByX(bool rightToLeft) : IComparer<SceneObject>
+    {
+        public int Compare(SceneObject? a, SceneObject? b)
+        {
+            var order = a!.Placement!.Visual.Center.X.CompareTo(b!.Placement!.Visual.Center.X);
+            return order != 0 ? (rightToLeft ? -order : order) : a.Serial.CompareTo(b.Serial);
+        }
     }
 }

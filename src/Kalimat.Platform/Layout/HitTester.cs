@@ -19,7 +19,8 @@ public sealed class HitTester
 
     public HitTester(LayoutPass layout) => _layout = layout ?? throw new ArgumentNullException(nameof(layout));
 
-    private bool FadeBlocks => _layout.FadeOpacity > FadeBlocksAbove;
+    /// <summary>The screen fade of the last pass is opaque enough to take every click.</summary>
+    public bool TransitionCovers => _layout.FadeOpacity > FadeBlocksAbove;
 
     /// <summary>
     /// The top-most interactable control (an object with a button or a text field) under a
@@ -33,7 +34,7 @@ public sealed class HitTester
             return new Hit(HitKind.OutsideCanvas, null, null);
         }
 
-        if (FadeBlocks)
+        if (TransitionCovers)
         {
             return new Hit(HitKind.Transition, null, null);
         }
@@ -69,7 +70,7 @@ public sealed class HitTester
     /// </summary>
     public Closable? TopClosable()
     {
-        if (FadeBlocks)
+        if (TransitionCovers)
         {
             return null;
         }

@@ -39,6 +39,7 @@ public sealed class Engine
         Persistent = new Scene("KeptAcrossLoads", -1, Index, this);
         Layout = new LayoutPass();
         Hits = new HitTester(Layout);
+        Focus = new FocusModel(Layout, Hits);
     }
 
     public PlatformServices Services { get; }
@@ -72,8 +73,8 @@ public sealed class Engine
     /// <summary>What a point meets in the last drawn frame's layout: clicks, Escape, scrolling, aiming.</summary>
     public HitTester Hits { get; }
 
-    /// <summary>Which control has the keyboard: the text field typed text goes to.</summary>
-    public FocusModel Focus { get; } = new();
+    /// <summary>Which control has the keyboard focus, and the text field typed text goes to.</summary>
+    public FocusModel Focus { get; }
 
     /// <summary>Raised after a scene's objects have been created and started.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -229,32 +230,56 @@ public sealed class Engine
     /// text field is focused); anything else on top blocks it. <paramref name="delivered"/>
     /// hears what the point met and whether a button took the click.
     /// </summary>
-    public void QueueClickAt(Vector2 point, Action<Hit, bool>? delivered = null)
+    public void QueueClickAt(Vector2 point, Action<Hit, bool>? delivered = null) => _input.Add(() => DeliverClick(point, delivered));
+
+    /// <summary>
+    /// Queues a move of the keyboard focus (<see cref="FocusModel.Move"/>) for the next input
+    /// phase, against the layout the player last saw.
+    /// </summary>
+    public void QueueFocus(FocusMove move) => _input.Add(() => Focus.Move(move));
+
+    /// <summary>
+    /// Queues the activation of the focused control: in the next input phase, a click at its aim
+    /// point, hit-tested like any other, so it does what a click on it does. With no control
+    /// focused (or none that can still hold focus) nothing is clicked.
+    /// </summary>
+    public void QueueActivate(Action<Hit, bool>? delivered = null) => _input.Add(() =>
     {
-        _input.Add(() =>
+        Focus.Refresh();
+        if (Focus.Focused is { } control && Hits.AimPoint(control) is { } point)
         {
-            var hit = Hits.HitTest(point);
-            var ok = false;
-            if (hit.Control is { } control && !control.IsDestroyed)
+            DeliverClick(point, delivered);
+        }
+        else
+        {
+            delivered?.Invoke(new Hit(HitKind.Nothing, null, null), false);
+        }
+    });
+
+    private void DeliverClick(Vector2 point, Action<Hit, bool>? delivered)
+    {
+        var hit = Hits.HitTest(point);
+        var ok = false;
+        if (hit.Control is { } control && !control.IsDestroyed)
+        {
+            Focus.Clicked(control);
+            if (control.GetComponent<TextField>() is { } field)
             {
-                if (control.GetComponent<TextField>() is { } field)
-                {
-                    Focus.Take(field);
-                    ok = true;
-                }
-                else
-                {
-                    Focus.Take(null);
-                    ok = control.GetComponent<Button>() is { } b && b.Click();
-                }
+                Focus.Take(field);
+                ok = true;
             }
             else
             {
                 Focus.Take(null);
+                ok = control.GetComponent<Button>() is { } b && b.Click();
             }
+        }
+        else
+        {
+            Focus.Take(null);
+        }
 
-            delivered?.Invoke(hit, ok);
-        });
+        delivered?.Invoke(hit, ok);
     }
 
     /// <summary>Queues typed text for the focused text field.</summary>
@@ -395,6 +420,11 @@ public sealed class Engine
             if (draw)
             {
                 Layout.Run(this);
+                if (Focus.InUse)
+                {
+                    Focus.Refresh();
+                }
+
                 Draw?.Invoke();
             }
 

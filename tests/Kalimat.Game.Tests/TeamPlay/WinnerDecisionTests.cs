@@ -108,6 +108,22 @@ public sealed class WinnerDecisionTests
     [InlineData(new[] { 0, 0, 0, 9 }, 4)]
     public void The_first_of_the_best_is_chosen(int[] values, int team) => Assert.Equal(team, WinnerDecision.FirstBest(values));
 
+    [Theory]
+    [InlineData("Team 1", 1)]
+    [InlineData("Team 4", 4)]
+    [InlineData("Team 5", 0)]
+    [InlineData("Team1", 0)]
+    [InlineData("team 1", 0)]
+    [InlineData("", 0)]
+    public void A_stored_team_name_gives_its_number_and_back(string name, int team)
+    {
+        Assert.Equal(team, PrefValues.TeamNumber(name));
+        if (team != 0)
+        {
+            Assert.Equal(name, PrefValues.TeamName(team));
+        }
+    }
+
     // Sets the counters of one kind from "r1,r2|r1|…" and returns them per team.
     private static int[][] Set(GameManager gm, string kind, string byTeam)
     {
