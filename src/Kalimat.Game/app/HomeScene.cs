@@ -164,13 +164,14 @@ public static class HomeScene
 {
     /// <summary>
     /// Every subsystem's builder in build order: the shell's top bar first, then the catalog (which
-    /// offers the details sheet's slots), the play screens (the game section), team play (the Versus
+    /// offers the details sheet's slots and the row for "Make your own deck", which the deck editor's builder fills), the play screens (the game section), team play (the Versus
     /// screen), the camera and play aids (rows in those), and the ads above everything.
     /// </summary>
     private static readonly IHomeSceneBuilder[] Builders =
     [
         new ShellScreens(),
         new CatalogScreens(),
+        new DeckEditorScreens(),
         new GameScreens(),
         new TeamPlayScreens(),
         new CameraScreens(),

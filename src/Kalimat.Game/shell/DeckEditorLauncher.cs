@@ -8,7 +8,7 @@ namespace Kalimat.Game;
 /// the game's language, and shows a card with the page's address for where no browser opens. Closing the card
 /// brings the saved decks in: when they changed, the list is fetched again and the home scene is created anew.
 /// </summary>
-public sealed class DeckEditorLauncher : Behaviour
+public sealed class DeckEditorLauncher : Behaviour, IHasVariantScreens<DeckEditorView>
 {
     public static DeckEditorLauncher? instance;
 
@@ -25,6 +25,8 @@ public sealed class DeckEditorLauncher : Behaviour
 
     private bool _open;
     private bool _changedShown;
+
+    public Variant<DeckEditorView>? Screens { get; set; }
 
     protected override void OnCreate()
     {
@@ -52,14 +54,13 @@ public sealed class DeckEditorLauncher : Behaviour
         var address = PageAddress();
         Log("Opening the deck editor");
         Services.Device.OpenUrl(address);
-        var low = LayoutVariant.IsLow(Prefs);
-        var label = low ? low_addressText : high_addressText;
-        if (label is not null)
+        var ui = Screens?.Current(Prefs);
+        if (ui?.addressText is { } label)
         {
             label.Text = address;
         }
 
-        Visibility.Show(low ? low_deckEditorPanel : high_deckEditorPanel, true);
+        Visibility.Show(ui?.deckEditorPanel, true);
         _open = true;
         _changedShown = false;
         ShowChanged(false);
@@ -77,15 +78,15 @@ public sealed class DeckEditorLauncher : Behaviour
 
     private void ShowChanged(bool changed)
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        Visibility.Show(low ? low_messageText : high_messageText, !changed);
-        Visibility.Show(low ? low_changedText : high_changedText, changed);
+        var ui = Screens?.Current(Prefs);
+        Visibility.Show(ui?.messageText, !changed);
+        Visibility.Show(ui?.changedText, changed);
     }
 
     public void CloseDeckEditorButton()
     {
         _open = false;
-        Visibility.Show(LayoutVariant.IsLow(Prefs) ? low_deckEditorPanel : high_deckEditorPanel, false);
+        Visibility.Show(Screens?.Current(Prefs)?.deckEditorPanel, false);
         if (!Live.Is(CategoryFetcher.instance) || !CategoryFetcher.instance!.ListIsStale)
         {
             return;
@@ -103,4 +104,13 @@ public sealed class DeckEditorLauncher : Behaviour
             LevelLoader.instance!.ReloadLoadingTransition();
         }
     }
+}
+
+/// <summary>One layout variant's deck editor card: the card, the address on it, and its two messages.</summary>
+public sealed class DeckEditorView
+{
+    public SceneObject? deckEditorPanel;
+    public Label? addressText;
+    public SceneObject? messageText;
+    public SceneObject? changedText;
 }

@@ -15,8 +15,6 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
     public const string DoneButtonName = "DeckEditorDoneButton";
     public const string ChangedName = "DeckEditorChanged";
 
-    public int Order => 25;
-
     public void CreateControllers(HomeSceneBuild build)
     {
         if (build.Settings.DeckEditorUrl is { } url)
@@ -80,27 +78,15 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
         UiKit.PillButton(card, DoneButtonName, t["shell.decks.done"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad), buttonH,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), launcher.CloseDeckEditorButton);
         panel.AddComponent<Closable>().Close = launcher.CloseDeckEditorButton;
-        build.SetRefs(m, new Refs(panel, address, message.Object, changed.Object));
+        var ui = build.View<DeckEditorView>(m);
+        ui.deckEditorPanel = panel;
+        ui.addressText = address;
+        ui.messageText = message.Object;
+        ui.changedText = changed.Object;
     }
 
+    // The card's variant fields are bound from the views.
     public void Wire(HomeSceneBuild build)
     {
-        if (build.Find<DeckEditorLauncher>() is not { } launcher)
-        {
-            return;
-        }
-
-        var low = build.Refs<Refs>(VariantMetrics.Low);
-        var high = build.Refs<Refs>(VariantMetrics.High);
-        launcher.low_deckEditorPanel = low.Panel;
-        launcher.low_addressText = low.Address;
-        launcher.high_deckEditorPanel = high.Panel;
-        launcher.high_addressText = high.Address;
-        launcher.low_messageText = low.Message;
-        launcher.low_changedText = low.Changed;
-        launcher.high_messageText = high.Message;
-        launcher.high_changedText = high.Changed;
     }
-
-    private sealed record Refs(SceneObject Panel, Label Address, SceneObject Message, SceneObject Changed);
 }
