@@ -298,6 +298,7 @@ internal sealed class DesktopApp : IDisposable
                 DeckEditorUrl = service.DeckEditorUrl,
                 DecksGeneration = service.DecksGeneration,
                 AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+                ServiceLoading = service.Loading,
             };
             GameSetup.RegisterScenes(engine, settings);
         }

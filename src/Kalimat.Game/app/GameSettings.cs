@@ -33,6 +33,9 @@ public sealed class GameSettings
     /// </summary>
     public Func<long>? DecksGeneration { get; init; }
 
+    /// <summary>The embedded service's progress with the players' decks; null when the service is ready from the start.</summary>
+    public ServiceLoading? ServiceLoading { get; init; }
+
     /// <summary>Folder holding fonts, sounds and string tables (the program's assets folder).</summary>
     public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 }

@@ -53,6 +53,9 @@ public sealed class CategoryFetcher : Behaviour
     /// <summary>The service's count of deck changes (see <see cref="GameSettings.DecksGeneration"/>); null: never stale.</summary>
     public Func<long>? decksGeneration;
 
+    /// <summary>The service's progress with its decks; the list is asked for once it is ready.</summary>
+    public ServiceLoading? serviceLoading;
+
     private Task? _running;
     private bool _picturesLate;
     private long _fetchedGeneration;
@@ -66,6 +69,7 @@ public sealed class CategoryFetcher : Behaviour
         var fetcher = root.AddComponent<CategoryFetcher>();
         fetcher.categoryURL = settings.CategoryListUrl;
         fetcher.decksGeneration = settings.DecksGeneration;
+        fetcher.serviceLoading = settings.ServiceLoading;
         return fetcher;
     }
 
@@ -181,6 +185,7 @@ public sealed class CategoryFetcher : Behaviour
         isFetching = true;
         try
         {
+            await ServiceLoading.WhenReady(serviceLoading, this);
             var web = Services.Web;
             var generation = decksGeneration?.Invoke() ?? 0;
             var request = web.GetText(categoryURL);
