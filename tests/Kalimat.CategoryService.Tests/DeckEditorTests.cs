@@ -241,9 +241,10 @@ public sealed class DeckEditorTests(EditorFixture fixture) : IClassFixture<Edito
     [Fact]
     public async Task A_text_deck_opens_in_the_editor_and_saving_it_keeps_the_text_file_as_its_backup()
     {
-        await File.WriteAllTextAsync(Path.Combine(fixture.DecksPath, "family.txt"), "Family\nGrandma | جدة\nUncle\n");
+        await File.WriteAllTextAsync(Path.Combine(fixture.DecksPath, "family.txt"), "Family\nGrandma | جدة | 2\nUncle\n");
         using var opened = JsonDocument.Parse(await fixture.Client.GetStringAsync("decks/api/decks/family"));
         Assert.Equal("جدة", opened.RootElement.GetProperty("words")[0].GetProperty("translation").GetString());
+        Assert.Equal(2, opened.RootElement.GetProperty("words")[0].GetProperty("level").GetInt32());
         Assert.Equal(HttpStatusCode.OK, (await fixture.PutAsync("family", opened.RootElement.GetRawText())).Status);
         Assert.Contains("family.txt.bak", fixture.Files());
         Assert.DoesNotContain("family.txt", fixture.Files());

@@ -56,6 +56,9 @@ public static class HomeSlots
     /// <summary>The row under the home screen's search (catalog), offered only with a deck editor; the shell puts "Make your own deck" in it.</summary>
     public static readonly HomeSlot MakeDeckRow = new("MakeDeckRow");
 
+    /// <summary>The Quick Play countdown card (session).</summary>
+    public static readonly HomeSlot QuickPlayCountDownCard = new("QuickPlayCountDownPanel");
+
     /// <summary>The Versus countdown card (team play).</summary>
     public static readonly HomeSlot VersusCountDownCard = new("VersusCountDownPanel");
 }
