@@ -39,9 +39,60 @@ if { [ "${#missing[@]}" -gt 0 ] || $icu_missing; } && command -v apt-get >/dev/n
 fi
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+parts=$(mktemp -d)
+trap 'rm -rf "$log" "$parts"' EXIT
 status=0
-dotnet test Kalimat.sln "$@" 2>&1 | tee "$log" || status=$?
+if [ "$#" -gt 0 ]; then
+    # Options of dotnet test (a filter, a logger): one run over the solution as they ask.
+    dotnet test Kalimat.sln "$@" 2>&1 | tee "$log" || status=$?
+else
+    # Built once, then every test assembly runs beside the others. The game's controllers keep
+    # class-wide instances, one set per process, so its tests run one at a time in a process:
+    # three processes share them out by namespace (the last takes every namespace not named).
+    dotnet build Kalimat.sln 2>&1 | tee "$log" || status=$?
+    if [ "$status" -eq 0 ]; then
+        # Namespaces of the game tests for each process but the last, which takes all the others.
+        game=Kalimat.Game.Tests
+        shards=("Catalog Session" "TeamPlay Camera Ads")
+        filters=()
+        others=()
+        for shard in "${shards[@]}"; do
+            these=()
+            for space in $shard; do
+                these+=("FullyQualifiedName~$game.$space.")
+                others+=("FullyQualifiedName!~$game.$space.")
+            done
+            filters+=("$(IFS='|'; echo "${these[*]}")")
+        done
+        filters+=("$(IFS='&'; echo "${others[*]}")")
+        runs=()
+        for project in tests/*.Tests/*.Tests.csproj; do
+            [ "$project" = tests/Kalimat.Game.Tests/Kalimat.Game.Tests.csproj ] || runs+=("$project")
+        done
+        # Each process in a group of its own: a background job of a script would otherwise ignore
+        # SIGINT, and so would the programs the window tests start, whose Ctrl+C handling they test.
+        set -m
+        pids=()
+        trap 'for pid in "${pids[@]}"; do kill -TERM -- "-$pid" 2>/dev/null || true; done' INT TERM
+        i=0
+        for run in "${runs[@]}"; do
+            dotnet test "$run" --no-build >"$parts/$i.txt" 2>&1 &
+            pids+=($!)
+            i=$((i + 1))
+        done
+        for filter in "${filters[@]}"; do
+            dotnet test tests/Kalimat.Game.Tests/Kalimat.Game.Tests.csproj --no-build --filter "$filter" >"$parts/$i.txt" 2>&1 &
+            pids+=($!)
+            i=$((i + 1))
+        done
+        echo "Running ${#pids[@]} test processes side by side..."
+        for n in "${!pids[@]}"; do
+            wait "${pids[$n]}" || status=$?
+            tee -a "$log" <"$parts/$n.txt"
+        done
+        trap - INT TERM
+    fi
+fi
 
 # One closing line over all test assemblies.
 sum() { grep -Eo "$1: +[0-9]+" "$log" | awk '{ n += $2 } END { print n + 0 }'; }

@@ -12,6 +12,8 @@ public sealed class PlatformServices
     public required IDevice Device { get; init; }
     public required IMotionSensors Motion { get; init; }
     public required IAudioOutput Audio { get; init; }
+    /// <summary>The files the program ships with; a host that installs them elsewhere gives its own.</summary>
+    public IAssetFiles Assets { get; init; } = new FolderAssetFiles();
     public ICamera? Camera { get; init; }
     /// <summary>Screen frames, video files written and played; none on a host without them.</summary>
     public IVideo? Video { get; init; }

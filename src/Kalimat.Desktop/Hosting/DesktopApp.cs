@@ -98,6 +98,7 @@ internal sealed class DesktopApp : IDisposable
             Device = device,
             Motion = motion,
             Audio = audio,
+            Assets = new FolderAssetFiles(),
             Camera = camera,
             Video = video,
             Permissions = new RecordedPermissions(log),

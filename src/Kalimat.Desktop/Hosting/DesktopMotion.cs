@@ -32,6 +32,9 @@ internal sealed class DesktopMotion : IMotionSensors, IDisposable
     public bool GyroEnabled { get; set; }
     public bool UsesHardware => _iio is not null;
 
+    /// <summary>The keys of <see cref="Input.KeyboardInput"/>: ↑ or W tilts up, ↓ or S down, with or without an accelerometer.</summary>
+    public TiltKeys? Keys { get; } = new("W", "S");
+
     /// <summary>Sets z directly (scripted tilts) until the next key movement.</summary>
     public void SetTilt(float z) => _override = Math.Clamp(z, -1f, 1f);
 

@@ -19,6 +19,16 @@ internal enum AdNetworkChoice
     None,
 }
 
+/// <summary>Which clock the loop's game time follows.</summary>
+internal enum ClockChoice
+{
+    /// <summary>Real time: drawn frames paced at 60 a second.</summary>
+    Real,
+
+    /// <summary>Exactly 1/60 s of game time per loop turn, without sleeping (runs that tests drive).</summary>
+    Fixed,
+}
+
 /// <summary>What the command line asks for.</summary>
 internal sealed record DesktopOptions
 {

@@ -5,16 +5,6 @@ using Kalimat.Platform.Services;
 
 namespace Kalimat.Desktop.Hosting;
 
-/// <summary>Which clock the loop's game time follows.</summary>
-internal enum ClockChoice
-{
-    /// <summary>Real time: drawn frames paced at 60 a second.</summary>
-    Real,
-
-    /// <summary>Exactly 1/60 s of game time per loop turn, without sleeping (runs that tests drive).</summary>
-    Fixed,
-}
-
 /// <summary>
 /// How one turn of the loop gets its time: the game seconds input and the script see, the wait
 /// before the drawn frame and the step that frame takes. Real seconds stay the measure of

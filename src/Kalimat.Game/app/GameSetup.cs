@@ -19,7 +19,7 @@ public static class GameSetup
         {
             if (!tables.TryGetValue(language, out var table))
             {
-                table = LocalizedText.Load(settings.AssetsFolder, language);
+                table = LocalizedText.Load(engine.Services.Assets, settings.AssetsFolder, language);
                 tables[language] = table;
             }
 
@@ -29,7 +29,7 @@ public static class GameSetup
         engine.RegisterScene(StartupScene, "Startup",
             scene => App.StartupScene.Build(scene, settings, Table(InterfaceLanguage(engine)), ScreenInfo.For(engine.Services.Device)));
         engine.RegisterScene(HomeScene, "Home",
-            scene => App.HomeScene.Build(scene, settings, Table(InterfaceLanguage(engine)), ScreenInfo.For(engine.Services.Device)));
+            scene => App.HomeScene.Build(scene, settings, Table(InterfaceLanguage(engine)), ScreenInfo.For(engine.Services.Device), engine.Services));
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Kalimat.Platform;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -6,20 +7,21 @@ namespace Kalimat.Game.App;
 /// <summary>
 /// A subsystem's share of the home scene: its controllers, its screens (built once per
 /// layout variant from one definition) and the wiring of controls to operations.
-/// Builders are found by reflection and run in <see cref="Order"/>.
+/// Builders run in the order of <see cref="HomeScene.AllBuilders"/>; later ones may use what
+/// earlier ones registered.
 /// </summary>
 public interface IHomeSceneBuilder
 {
-    /// <summary>Builders run in ascending order; later ones may use what earlier ones registered.</summary>
-    int Order { get; }
-
     /// <summary>Creates the subsystem's controllers (on <see cref="HomeSceneBuild.Managers"/> or objects of its own).</summary>
     void CreateControllers(HomeSceneBuild build);
 
     /// <summary>Builds the subsystem's screens in one layout variant.</summary>
     void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx);
 
-    /// <summary>Runs after both variants are built: assigns controller fields from both trees.</summary>
+    /// <summary>
+    /// Runs after both variants are built: connects what spans the two trees. The layout-variant
+    /// fields are bound afterwards from the views (<see cref="HomeSceneBuild.View{TView}"/>).
+    /// </summary>
     void Wire(HomeSceneBuild build);
 }
 
@@ -43,10 +45,14 @@ public sealed class HomeSceneBuild
     private readonly Dictionary<Type, Behaviour> _controllers = [];
     private readonly Dictionary<(VariantMetrics, Type), object> _refs = [];
     private readonly Dictionary<(VariantMetrics, HomeSlot), SceneObject> _slots = [];
+    private readonly Dictionary<(VariantMetrics, Type), object> _views = [];
 
-    public HomeSceneBuild(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null)
+    public HomeSceneBuild(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null, PlatformServices? services = null)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         Scene = scene;
+        Services = services ?? scene.Engine?.Services
+            ?? throw new InvalidOperationException("the home scene is built for an engine: give its services");
         Settings = settings;
         Text = text;
         Screen = screen ?? ScreenInfo.Reference;
@@ -59,6 +65,9 @@ public sealed class HomeSceneBuild
     public Scene Scene { get; }
     public GameSettings Settings { get; }
     public LocalizedText Text { get; }
+
+    /// <summary>The platform's services where the scene is built for an engine (the tilt keys to hint at).</summary>
+    public PlatformServices Services { get; }
 
     /// <summary>The screen the scene is built for; every builder sizes its screens from it.</summary>
     public ScreenInfo Screen { get; }
@@ -105,6 +114,26 @@ public sealed class HomeSceneBuild
         where T : class
         => (T)_refs[(variant, typeof(T))];
 
+    /// <summary>
+    /// The view of one variant's tree that controllers of <typeparamref name="TView"/> read; builders
+    /// set its members while they build that variant, and the scene binds them to the controllers'
+    /// <c>low_</c>/<c>high_</c> fields once every builder has run.
+    /// </summary>
+    public TView View<TView>(VariantMetrics variant)
+        where TView : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(variant);
+        if (!_views.TryGetValue((variant, typeof(TView)), out var view))
+        {
+            view = new TView();
+            _views[(variant, typeof(TView))] = view;
+        }
+
+        return (TView)view;
+    }
+
+    internal object? ViewOrNull(Type view, VariantMetrics variant) => _views.GetValueOrDefault((variant, view));
+
     /// <summary>Offers a slot of one variant to the builders that come later; each slot is offered once.</summary>
     public void AddSlot(VariantMetrics variant, HomeSlot slot, SceneObject place)
     {
@@ -133,28 +162,42 @@ public sealed class HomeSceneBuild
 /// <summary>Builds the home scene (build index 1) from the builders of every subsystem.</summary>
 public static class HomeScene
 {
-    private static readonly IHomeSceneBuilder[] Builders = typeof(HomeScene).Assembly.GetTypes()
-        .Where(t => typeof(IHomeSceneBuilder).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
-        .Select(t => (IHomeSceneBuilder)Activator.CreateInstance(t)!)
-        .OrderBy(p => p.Order)
-        .ThenBy(p => p.GetType().Name, StringComparer.Ordinal)
-        .ToArray();
+    /// <summary>
+    /// Every subsystem's builder in build order: the shell's top bar first, then the catalog (which
+    /// offers the details sheet's slots), the play screens (the game section), team play (the Versus
+    /// screen), the camera and play aids (rows in those), and the ads above everything.
+    /// </summary>
+    private static readonly IHomeSceneBuilder[] Builders =
+    [
+        new ShellScreens(),
+        new CatalogScreens(),
+        new GameScreens(),
+        new TeamPlayScreens(),
+        new CameraScreens(),
+        new PlayAidScreens(),
+        new AdsScreens(),
+    ];
 
-    public static void Build(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null) =>
-        Build(scene, settings, text, Builders, screen);
+    public static void Build(Scene scene, GameSettings settings, LocalizedText text, ScreenInfo? screen = null,
+        PlatformServices? services = null) =>
+        Build(scene, settings, text, Builders, screen, complete: true, services);
 
-    /// <summary>Builds the home scene from the given builders only (tests build a subsystem alone).</summary>
+    /// <summary>
+    /// Builds the home scene from the given builders only, in their order (tests build a subsystem
+    /// alone). <paramref name="complete"/> also fails the build on any view member left unset, which
+    /// only the whole list can promise.
+    /// </summary>
     public static HomeSceneBuild Build(Scene scene, GameSettings settings, LocalizedText text, IReadOnlyList<IHomeSceneBuilder> builders,
-        ScreenInfo? screen = null)
+        ScreenInfo? screen = null, bool complete = false, PlatformServices? services = null)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(builders);
-        var build = new HomeSceneBuild(scene, settings, text, screen);
+        var build = new HomeSceneBuild(scene, settings, text, screen, services);
         var background = UiKit.FillPanel(build.Canvas, "Background", Theme.Background);
         var glow = UiKit.FillPanel(background, "BackgroundGlow", Theme.BackgroundGlow.WithAlpha(0.55f), 0, true, 0, 200, 0, 600);
         glow.Require<Shape>().RadialGlow = true;
 
-        var ordered = builders.OrderBy(p => p.Order).ToArray();
-        foreach (var p in ordered)
+        foreach (var p in builders)
         {
             p.CreateControllers(build);
         }
@@ -164,16 +207,18 @@ public static class HomeScene
         var low = Layers(build.LowRoot);
         var high = Layers(build.HighRoot);
         build.Overlay = UiKit.Group(build.Canvas, "Overlay");
-        foreach (var p in ordered)
+        foreach (var p in builders)
         {
-            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low.On(build.Screen), text, settings));
-            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High.On(build.Screen), text, settings));
+            p.BuildVariant(build, low, new ScreenContext(scene, VariantMetrics.Low.On(build.Screen), text, settings, build.Services.Assets));
+            p.BuildVariant(build, high, new ScreenContext(scene, VariantMetrics.High.On(build.Screen), text, settings, build.Services.Assets));
         }
 
-        foreach (var p in ordered)
+        foreach (var p in builders)
         {
             p.Wire(build);
         }
+
+        VariantBinding.BindAll(scene.RootObjects, build.ViewOrNull, complete);
 
         return build;
     }

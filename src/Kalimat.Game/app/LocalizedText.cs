@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using Kalimat.Platform.Services;
 
 namespace Kalimat.Game.App;
 
@@ -8,6 +10,8 @@ namespace Kalimat.Game.App;
 /// </summary>
 public sealed class LocalizedText
 {
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: true);
+
     private readonly Dictionary<string, string> _table;
 
     public LocalizedText(string language, IReadOnlyDictionary<string, string> table)
@@ -28,16 +32,21 @@ public sealed class LocalizedText
 
     public IReadOnlyDictionary<string, string> Entries => _table;
 
+    /// <summary>At most this many files make a language's table, each at most <see cref="MaxFileBytes"/> long.</summary>
+    public const int MaxFiles = 64;
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Loads the table of a language from the assets folder ("English" → strings/en, "Arabic" → strings/ar).</summary>
-    public static LocalizedText Load(string assetsFolder, string language)
+    public static LocalizedText Load(IAssetFiles files, string assetsFolder, string language)
     {
+        ArgumentNullException.ThrowIfNull(files);
         var folder = Path.Combine(assetsFolder, "strings", language == PrefValues.Arabic ? "ar" : "en");
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (Directory.Exists(folder))
+        foreach (var file in files.List(folder, ".json", MaxFiles))
         {
-            foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            if (files.Read(file, MaxFileBytes) is { } bytes)
             {
-                Merge(table, File.ReadAllText(file), file);
+                Merge(table, Utf8.GetString(bytes.AsSpan(bytes.AsSpan().StartsWith(Utf8.Preamble) ? Utf8.Preamble.Length : 0)), file);
             }
         }
 

@@ -1,13 +1,15 @@
 using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
 
 namespace Kalimat.Game.App;
 
 /// <summary>What a screen definition needs while it builds one layout variant.</summary>
 public sealed class ScreenContext
 {
-    public ScreenContext(Scene scene, VariantMetrics metrics, LocalizedText text, GameSettings settings)
+    public ScreenContext(Scene scene, VariantMetrics metrics, LocalizedText text, GameSettings settings, IAssetFiles assets)
     {
         Scene = scene;
+        Assets = assets;
         M = metrics;
         T = text;
         Settings = settings;
@@ -22,6 +24,9 @@ public sealed class ScreenContext
     public LocalizedText T { get; }
 
     public GameSettings Settings { get; }
+
+    /// <summary>The files the program ships with (the other language's labels for the language panel).</summary>
+    public IAssetFiles Assets { get; }
 
     public bool IsHigh => M == VariantMetrics.High;
 }

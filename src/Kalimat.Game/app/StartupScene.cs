@@ -47,9 +47,9 @@ public static class StartupScene
         var m = VariantMetrics.Low.On(screen ?? ScreenInfo.Reference);
         var side = m.Padding;
         var logo = UiKit.Box(canvas, "SplashLogo", 0.5f, 0.42f, 0, 0, 100, m.Len(520)).Columns(0, 1, side, side);
-        UiKit.Text(logo, "LogoText", "Kalimat", m.Type(150), Theme.OnDark, TextAlign.Center, bold: true)
+        UiKit.Text(logo, "LogoText", "Kalimat", m.Type(Theme.LogoSize), Theme.OnDark, TextAlign.Center, bold: true)
             .Object.TopBand(0, m.Len(200));
-        UiKit.Text(logo, "LogoArabicText", "كلمات", m.Type(130), Theme.Accent, TextAlign.Center, bold: true)
+        UiKit.Text(logo, "LogoArabicText", "كلمات", m.Type(Theme.LogoArabicSize), Theme.Accent, TextAlign.Center, bold: true)
             .Object.TopBand(m.Len(200), m.Len(200));
         var tagline = UiKit.Text(logo, "SplashTagline", text["shell.splash.tagline"], m.Type(Theme.BodySize), Theme.OnDark.WithAlpha(0.8f));
         tagline.Object.TopBand(m.Len(420), m.Len(80));
@@ -173,74 +173,10 @@ public static class StartupScene
             {
                 var shape = button.Object.Require<Shape>();
                 shape.Outline = Theme.UnselectedGrey;
-                shape.OutlineWidth = m.Len(4);
+                shape.OutlineWidth = m.Len(Theme.OutlineWidth);
             }
         }
 
         return panel;
-    }
-}
-
-/// <summary>
-/// Shows, under the loading indicator, how many categories have arrived out of how many the
-/// list announced ("7 / 12"). The text is rebuilt only when a count changes.
-/// </summary>
-internal sealed class StartupProgress : Behaviour
-{
-    public Label? counter;
-    public SceneObject? caption;
-    private int _shownCount = -1;
-    private int _shownTotal = -1;
-
-    protected override void OnFrame()
-    {
-        if (counter is null || !Live.Is(CategoryFetcher.instance))
-        {
-            return;
-        }
-
-        var fetcher = CategoryFetcher.instance!;
-        var count = fetcher.categories.Count;
-        var total = fetcher.expectedCount;
-        if (count == _shownCount && total == _shownTotal)
-        {
-            return;
-        }
-
-        _shownCount = count;
-        _shownTotal = total;
-        counter.Text = Format(count, total);
-        caption?.SetActive(counter.Text.Length > 0);
-    }
-
-    /// <summary>"count / total" once the list announced its size, the count alone before, nothing at zero.</summary>
-    public static string Format(int count, int total) =>
-        total > 0 ? count.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture)
-        : count > 0 ? count.ToString(CultureInfo.InvariantCulture)
-        : "";
-}
-
-/// <summary>
-/// Hides the Try again indicator once the version check has answered: the no-connection panel
-/// is open again, the update prompt shows, or the version was accepted.
-/// </summary>
-internal sealed class RetryIndicator : Behaviour
-{
-    public VersionControl? version;
-    public SceneObject? indicator;
-
-    protected override void OnFrame()
-    {
-        if (version is null || indicator is not { ActiveSelf: true })
-        {
-            return;
-        }
-
-        var offline = version.noInternetPanel;
-        var failedAgain = offline is { ActiveSelf: true } && offline.GetComponent<AnimationController>() is { } a && a.GetBool(VersionControl.OpenParameter);
-        if (failedAgain || version.versionUpToDate || version.UpdatePanel is { ActiveSelf: true })
-        {
-            indicator.SetActive(false);
-        }
     }
 }

@@ -25,6 +25,23 @@ public static class Theme
     public static readonly Rgba HeartRed = new(1, 0, 0);
     public static readonly Rgba HeartGrey = new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>Team 1 blue, team 2 orange, team 3 purple, team 4 teal.</summary>
+    public static readonly Rgba[] TeamColors =
+        [Rgba.Hex("#3B82F6"), Rgba.Hex("#F97316"), Rgba.Hex("#A855F7"), Rgba.Hex("#14B8A6")];
+
+    /// <summary>The score card's crown on the round winner's cell.</summary>
+    public static readonly Rgba Crown = Rgba.Hex("#E0A100");
+
+    // The camera screens: the recording badge and dot, the frame around a recording preview, the video backdrop.
+    public static readonly Rgba RecordRed = Rgba.Hex("#B91C1C");
+    public static readonly Rgba RecordingFrame = Rgba.Hex("#EF4444");
+    public static readonly Rgba VideoBlack = Rgba.Hex("#0B0716");
+
+    // The type scale: design sizes at reference scale, scaled by VariantMetrics.Type.
+    public const float LogoSize = 150;
+    public const float LogoArabicSize = 130;
+    public const float StatSize = 140;
+    public const float OptionNumberSize = 96;
     public const float WordSize = 160;
     public const float WordMinSize = 90;
     public const float CountdownSize = 260;
@@ -33,8 +50,44 @@ public static class Theme
     public const float ButtonSize = 48;
     public const float BodySize = 40;
     public const float CaptionSize = 32;
+    // The ads' small print: the ad tag, and the least their captions, hints and headings shrink to.
+    public const float AdTagSize = 26;
+    public const float AdTagLargeSize = 28;
+    public const float AdTagMinSize = 18;
+    public const float AdHintMinSize = 22;
+    public const float AdCaptionMinSize = 24;
+    public const float AdDescriptionMinSize = 26;
+    public const float AdHeadingMinSize = 28;
     public const float ButtonHeight = 140;
     public const float PanelRadius = 40;
+
+    // Recurring design lengths at reference scale, scaled by VariantMetrics.Len or Target.
+
+    /// <summary>A bar or row of controls: a play screen's top bar, a switch row, a stepper row.</summary>
+    public const float BarHeight = 120;
+    /// <summary>A close, stepper or title control.</summary>
+    public const float IconButtonSide = 96;
+    public const float OutlineWidth = 4;
+    /// <summary>The outline of team rings, the playing team's band and the recording frame.</summary>
+    public const float AccentOutlineWidth = 6;
+    /// <summary>The outline of a key cap in the tilt cues' key hints.</summary>
+    public const float KeyCapOutline = 3;
+    public const float TileRadius = 36;
+    public const float SmallRadius = 24;
+    /// <summary>The winning animation on the result card: its side and its distance from the card's top.</summary>
+    public const float CelebrationSide = 380;
+    public const float CelebrationTop = 40;
+    /// <summary>A caption above a row of options.</summary>
+    public const float CaptionRowHeight = 60;
+    /// <summary>A one-line notice under a word card.</summary>
+    public const float NoticeHeight = 72;
+
+    // The Versus play screen: the playing team's band and the "get ready" line on the countdown
+    // card, and the tilt cues along the word card's top and bottom.
+    public const float VersusBandTop = 80;
+    public const float VersusBandHeight = 110;
+    public const float VersusReadyHeight = 120;
+    public const float TiltCueHeight = 150;
 }
 
 /// <summary>

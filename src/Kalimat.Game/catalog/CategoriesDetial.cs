@@ -9,7 +9,7 @@ namespace Kalimat.Game;
 /// The category details panel: picture, description, the way of play, the heart that moves
 /// the opened tile to the front of the grid, back, and the play button.
 /// </summary>
-public sealed class CategoriesDetial : Behaviour
+public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScreens>
 {
     public const string OpenParameter = "isOpen";
     public const float BackCloseDelay = 0.5f;
@@ -41,6 +41,9 @@ public sealed class CategoriesDetial : Behaviour
     public int oldSiblingIndex = -1;
     public bool isFirstSibling;
 
+    /// <summary>The two trees' sheet objects, bound when the home scene is built.</summary>
+    public Variant<DetailsScreens>? Screens { get; set; }
+
     protected override void OnCreate()
     {
         if (!Live.Is(instance))
@@ -51,9 +54,9 @@ public sealed class CategoriesDetial : Behaviour
 
     public void SetDetails(Picture? tex, string? des, string? name)
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        var image = low ? low_imageTexture : high_imageTexture;
-        var text = low ? low_description_Text : high_description_Text;
+        var ui = Screens?.Current(Prefs);
+        var image = ui?.imageTexture;
+        var text = ui?.description_Text;
         if (image is not null)
         {
             image.Picture = tex;
@@ -72,7 +75,7 @@ public sealed class CategoriesDetial : Behaviour
 
     public void PutPlayTypeDetails()
     {
-        var label = LayoutVariant.IsLow(Prefs) ? low_playModeType_Text : high_playModeType_Text;
+        var label = Screens?.Current(Prefs).playModeType_Text;
         if (label is null)
         {
             return;
@@ -117,7 +120,7 @@ public sealed class CategoriesDetial : Behaviour
             return;
         }
 
-        var heart = LayoutVariant.IsLow(Prefs) ? low_likeButton : high_likeButton;
+        var heart = Screens?.Current(Prefs).likeButton;
         if (heart is not null)
         {
             heart.Color = selectedObj is not null && selectedObj.SiblingIndex == 0 ? HeartRed : HeartGrey;
@@ -131,7 +134,7 @@ public sealed class CategoriesDetial : Behaviour
             return;
         }
 
-        var heart = LayoutVariant.IsLow(Prefs) ? low_likeButton : high_likeButton;
+        var heart = Screens?.Current(Prefs).likeButton;
         if (isFirstSibling)
         {
             selectedObj.SiblingIndex = oldSiblingIndex;
@@ -176,6 +179,22 @@ public sealed class CategoriesDetial : Behaviour
         && (Prefs.GetInt(PrefKeys.SelectedTeamsValue) == 0 || Prefs.GetInt(PrefKeys.SelectedRoundValue) == 0);
 
     /// <summary>
+    /// Bound to the play button: starts the game, but Versus without teams or rounds would start a
+    /// game with no match, so then it asks for them instead.
+    /// </summary>
+    public void PlayPressed()
+    {
+        if (VersusChoiceMissing)
+        {
+            ChooseTeamsAndRounds();
+        }
+        else if (Live.Is(GameManager.instance))
+        {
+            GameManager.instance!.StartNewGame();
+        }
+    }
+
+    /// <summary>
     /// Bound to the sheet's "choose teams and rounds" control, and what Play does while the
     /// Versus choice is missing: the sheet closes and the Versus set-up opens again.
     /// </summary>
@@ -190,7 +209,7 @@ public sealed class CategoriesDetial : Behaviour
 
     public void CategoriesDetails_BackButton()
     {
-        var animator = LayoutVariant.IsLow(Prefs) ? low_categoriesDetails_Animatior : high_categoriesDetails_Animatior;
+        var animator = Screens?.Current(Prefs).categoriesDetails_Animatior;
         animator?.SetBool(OpenParameter, false);
         SetTilesInteractable(false);
         StartSequence(CloseCategoriesDetailsPanel(BackCloseDelay));
@@ -199,7 +218,7 @@ public sealed class CategoriesDetial : Behaviour
     public IEnumerator CloseCategoriesDetailsPanel(float delay)
     {
         yield return Wait.Seconds(delay);
-        var panel = LayoutVariant.IsLow(Prefs) ? low_categoriesDetials_Panel : high_categoriesDetials_Panel;
+        var panel = Screens?.Current(Prefs).categoriesDetials_Panel;
         // Hiding the panel that holds this logic ends the sequence at its next wait; the rest
         // of this step still runs.
         panel?.SetActive(false);
@@ -251,4 +270,16 @@ public sealed class CategoriesDetial : Behaviour
         }
     }
 
+}
+
+/// <summary>One layout tree's details sheet objects (the sheet controller's fields without their variant prefix).</summary>
+public sealed class DetailsScreens
+{
+    public SceneObject? categoriesDetials_Panel;
+    public AnimationController? categoriesDetails_Animatior;
+    public ImageView? imageTexture;
+    public Label? description_Text;
+    public Label? playModeType_Text;
+    public ImageView? likeButton;
+    public Button? PlayGameButton;
 }

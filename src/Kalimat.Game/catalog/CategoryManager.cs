@@ -11,7 +11,7 @@ namespace Kalimat.Game;
 /// the layout variant ("UIType") and tier ("CatPanelType") every other screen reads; when the
 /// scene starts it builds one tile per downloaded category and loads the your-decks list.
 /// </summary>
-public sealed class CategoryManager : Behaviour
+public sealed class CategoryManager : Behaviour, IHasVariantScreens<BrowserScreens>
 {
     public const int resWidth = 1080;
     public const int resHeight = 1920;
@@ -47,6 +47,9 @@ public sealed class CategoryManager : Behaviour
     public TextField? low_searchField;
     public TextField? high_searchField;
 
+    /// <summary>The two trees' search fields and their own tier's tile container, bound when the home scene is built.</summary>
+    public Variant<BrowserScreens>? Screens { get; set; }
+
     protected override void OnCreate()
     {
         if (!Live.Is(instance))
@@ -56,8 +59,7 @@ public sealed class CategoryManager : Behaviour
 
         DetectResolution();
 
-        var low = LayoutVariant.IsLow(Prefs);
-        inputFieldText ??= low ? low_searchField : high_searchField;
+        inputFieldText ??= Screens?.Current(Prefs).searchField;
         // The search looks in the container the tiles are built in.
         yourDecks_Content ??= CurrentTileContainer();
     }
@@ -348,4 +350,14 @@ public sealed class CategoryManager : Behaviour
     }
 
 
+}
+
+/// <summary>
+/// One layout tree's browser objects: its search field, and the tile container of the tier named
+/// after the tree (the low tree's "low_categoryContent", the high tree's "high_categoryContent").
+/// </summary>
+public sealed class BrowserScreens
+{
+    public SceneObject? categoryContent;
+    public TextField? searchField;
 }

@@ -75,18 +75,15 @@ public sealed class CategoryTile : Behaviour
 
     public void OnButtonClick()
     {
-        var lowVariant = LayoutVariant.IsLow(Prefs);
+        var ui = Live.Is(HomeManager.instance) ? HomeManager.instance!.Screens?.Current(Prefs) : null;
         Prefs.SetString(PrefKeys.CategorySelected, name ?? "");
         Prefs.SetInt(PrefKeys.CategoryID, id);
         Log("Category Selected" + Object.Name + "with ID=" + Prefs.GetInt(PrefKeys.CategoryID).ToString(CultureInfo.InvariantCulture));
 
-        if (Live.Is(HomeManager.instance))
+        if (ui is not null)
         {
-            var home = HomeManager.instance!;
-            var panel = lowVariant ? home.categoriesDetails_Panel : home.high_res_categoriesDetails_Panel;
-            var animator = lowVariant ? home.categoriesDetails_Animator : home.high_res_categoriesDetails_Animator;
-            panel?.SetActive(true);
-            animator?.SetBool(DetailsOpenParameter, true);
+            ui.categoriesDetails_Panel?.SetActive(true);
+            ui.categoriesDetails_Animator?.SetBool(DetailsOpenParameter, true);
         }
 
         if (Live.Is(SubCategoryFetcher.instance))

@@ -24,7 +24,7 @@ public sealed class subCategoryList
 /// Downloads the words of the category the user has just opened. The details panel's play
 /// button reads "Loading" while the request runs and "Play" once the words are in.
 /// </summary>
-public sealed class SubCategoryFetcher : Behaviour
+public sealed class SubCategoryFetcher : Behaviour, IHasVariantScreens<WordFetchScreens>
 {
     public const string NoInternetOpenParameter = "IsOpen";
     public const string LoadingCaption = "Loading";
@@ -41,6 +41,9 @@ public sealed class SubCategoryFetcher : Behaviour
     public SceneObject? high_noInternetPanel;
     public SceneObject? low_noInternetPanel;
     public List<subCategoryList> subCatLists = [];
+
+    /// <summary>The two trees' no-internet panels, bound when the home scene is built.</summary>
+    public Variant<WordFetchScreens>? Screens { get; set; }
 
     // Numbers every fetch; only the answer to the latest one may touch the words or the screen.
     private int _fetchSerial;
@@ -97,7 +100,7 @@ public sealed class SubCategoryFetcher : Behaviour
 
         if (problem is not null)
         {
-            var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+            var panel = Screens?.CurrentUnlessHighStored(Prefs).noInternetPanel;
             if (panel is not null)
             {
                 panel.SetActive(true);
@@ -124,7 +127,7 @@ public sealed class SubCategoryFetcher : Behaviour
     /// </summary>
     public void CloseNoInternetPanel()
     {
-        var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+        var panel = Screens?.CurrentUnlessHighStored(Prefs).noInternetPanel;
         if (panel is null || !panel.ActiveSelf)
         {
             return;
@@ -140,7 +143,7 @@ public sealed class SubCategoryFetcher : Behaviour
     /// </summary>
     public void BackFromNoInternetPanel()
     {
-        var panel = Prefs.GetString(PrefKeys.UIType) == PrefValues.HighResUi ? high_noInternetPanel : low_noInternetPanel;
+        var panel = Screens?.CurrentUnlessHighStored(Prefs).noInternetPanel;
         if (panel is null || !panel.ActiveSelf)
         {
             return;
@@ -207,7 +210,7 @@ public sealed class SubCategoryFetcher : Behaviour
         }
 
         var details = CategoriesDetial.instance!;
-        var button = LayoutVariant.IsLow(Prefs) ? details.low_PlayGameButton : details.high_PlayGameButton;
+        var button = details.Screens?.Current(Prefs).PlayGameButton;
         if (button is null)
         {
             return;
@@ -219,4 +222,10 @@ public sealed class SubCategoryFetcher : Behaviour
             label.Text = caption;
         }
     }
+}
+
+/// <summary>One layout tree's no-internet panel of the word fetch.</summary>
+public sealed class WordFetchScreens
+{
+    public SceneObject? noInternetPanel;
 }

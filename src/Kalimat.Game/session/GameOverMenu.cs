@@ -7,7 +7,7 @@ namespace Kalimat.Game;
 /// The result screen after a Quick Play round or a Versus game: the counts, the Versus winner
 /// line, the winning animations and the two ways out, both of which leave the game.
 /// </summary>
-public sealed class GameOverMenu : Behaviour
+public sealed class GameOverMenu : Behaviour, IHasVariantScreens<GameOverScreens>
 {
     public const string WinnerLabel = "Winner : ";
 
@@ -32,6 +32,9 @@ public sealed class GameOverMenu : Behaviour
     public SceneObject? high_Teams_GameOverAnimation;
     public SceneObject? low_Teams_GameOverAnimation;
 
+    /// <summary>The two trees' result objects, bound when the home scene is built.</summary>
+    public Variant<GameOverScreens>? Screens { get; set; }
+
     protected override void OnCreate()
     {
         if (!Live.Is(instance))
@@ -47,16 +50,16 @@ public sealed class GameOverMenu : Behaviour
             return;
         }
 
-        var low = LayoutVariant.IsLow(Prefs);
-        GameManager.SetCount(low ? low_single_correctAnswersGiven : high_single_correctAnswersGiven, session.Single_QuickPlay_CorrectAnswerGiven.Count);
-        GameManager.SetCount(low ? low_single_wrongAnswersGiven : high_single_wrongAnswersGiven, session.Single_QuickPlay_WrongAnswerGiven.Count);
+        var ui = Screens?.Current(Prefs);
+        GameManager.SetCount(ui?.single_correctAnswersGiven, session.Single_QuickPlay_CorrectAnswerGiven.Count);
+        GameManager.SetCount(ui?.single_wrongAnswersGiven, session.Single_QuickPlay_WrongAnswerGiven.Count);
     }
 
     public void Group_GetCorrectWrongAnswerForTexts()
     {
-        var low = LayoutVariant.IsLow(Prefs);
+        var ui = Screens?.Current(Prefs);
         var winner = Prefs.GetString(PrefKeys.WinningTeam);
-        var winnerLabel = low ? low_winnerTeamText : high_winnerTeamText;
+        var winnerLabel = ui?.winnerTeamText;
         if (winnerLabel is not null)
         {
             winnerLabel.Text = WinnerLabel + winner;
@@ -68,8 +71,8 @@ public sealed class GameOverMenu : Behaviour
             return;
         }
 
-        GameManager.SetCount(low ? low_group_correctAnswersGiven : high_group_correctAnswersGiven, Prefs.GetInt(PrefKeys.CorrectAnswerByTeam(team)));
-        GameManager.SetCount(low ? low_group_wrongAnswersGiven : high_group_wrongAnswersGiven, Prefs.GetInt(PrefKeys.WrongAnswerByTeam(team)));
+        GameManager.SetCount(ui?.group_correctAnswersGiven, Prefs.GetInt(PrefKeys.CorrectAnswerByTeam(team)));
+        GameManager.SetCount(ui?.group_wrongAnswersGiven, Prefs.GetInt(PrefKeys.WrongAnswerByTeam(team)));
     }
 
     public void PlayThisDeckAgain() => LeaveGame();
@@ -117,4 +120,18 @@ public sealed class GameOverMenu : Behaviour
             player.Stop();
         }
     }
+}
+
+/// <summary>One layout tree's objects of the result screen (the menu's fields without their variant prefix).</summary>
+public sealed class GameOverScreens
+{
+    public Label? single_correctAnswersGiven;
+    public Label? single_wrongAnswersGiven;
+    public Label? group_correctAnswersGiven;
+    public Label? group_wrongAnswersGiven;
+    public Label? winnerTeamText;
+    public SceneObject? singleQuickPlayGameOverItems;
+    public SceneObject? groupVerusGameOverItems;
+    public SceneObject? Single_GameOverAnimation;
+    public SceneObject? Teams_GameOverAnimation;
 }

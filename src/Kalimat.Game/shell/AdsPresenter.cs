@@ -62,7 +62,7 @@ public sealed record AdCaptions(
 /// usable after the ad's countdown. It follows the ad screen's version once per frame and
 /// touches the interface only when something changed.
 /// </summary>
-public sealed class AdsPresenter : Behaviour
+public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
 {
     public AdOverlayView? low_adOverlay;
     public AdOverlayView? high_adOverlay;
@@ -70,6 +70,9 @@ public sealed class AdsPresenter : Behaviour
     /// <summary>The layout trees that make room for the banners.</summary>
     public SceneObject? low_screens;
     public SceneObject? high_screens;
+
+    /// <summary>The two trees' overlays and layout trees, bound when the home scene is built.</summary>
+    public Variant<AdLayers>? Screens { get; set; }
 
     private AdScreen? _screen;
     private AdOverlayView? _view;
@@ -95,10 +98,10 @@ public sealed class AdsPresenter : Behaviour
 
     protected override void OnStart()
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        _view = low ? low_adOverlay : high_adOverlay;
-        _screens = low ? low_screens : high_screens;
-        Hide((low ? high_adOverlay : low_adOverlay)?.Layer);
+        var shown = Screens?.Current(Prefs);
+        _view = shown?.adOverlay;
+        _screens = shown?.screens;
+        Hide(Screens?.Other(Prefs).adOverlay?.Layer);
         if (_view is null)
         {
             return;
@@ -291,4 +294,11 @@ public sealed class AdsPresenter : Behaviour
         _view!.Arabic ? creative.ArabicPicture ?? creative.Picture : creative.Picture ?? creative.ArabicPicture;
 
     private static string Put(string caption, string value) => caption.Replace("{0}", value, StringComparison.Ordinal);
+}
+
+/// <summary>One layout tree's ad overlay and the tree that makes room for its banners.</summary>
+public sealed class AdLayers
+{
+    public AdOverlayView? adOverlay;
+    public SceneObject? screens;
 }

@@ -27,12 +27,11 @@ public sealed class CameraRecording : Behaviour
     public SceneObject? Group_Teams_CameraOFF;
 
     // Scene configuration: the two screen sets of each layout tree; the shown tree's are used.
-    internal CameraScreenSets? LowSets;
-    internal CameraScreenSets? HighSets;
+    internal Variant<CameraScreenSets>? ScreenSets;
 
     protected override void OnStart()
     {
-        if (LayoutVariant.Pick(Prefs, LowSets, HighSets) is { } sets)
+        if (ScreenSets?.Current(Prefs) is { } sets)
         {
             sets.AssignTo(this);
         }

@@ -10,7 +10,8 @@ namespace Kalimat.Game;
 /// preference store; this controller also holds the details panels and the loading indicator
 /// that other controllers reach through <see cref="instance"/>.
 /// </summary>
-public sealed class HomeManager : Behaviour
+[VariantPrefixes("", "high_res_")]
+public sealed class HomeManager : Behaviour, IHasVariantScreens<HomeScreens>
 {
     public const string VersusOpenParameter = "IsOpen";
 
@@ -34,6 +35,8 @@ public sealed class HomeManager : Behaviour
     public AnimationController? high_res_versusPanelAnimator;
     public SceneObject? loadingObj;
 
+    public Variant<HomeScreens>? Screens { get; set; }
+
     protected override void OnCreate()
     {
         if (!Live.Is(instance))
@@ -53,44 +56,39 @@ public sealed class HomeManager : Behaviour
     public void SelectQuickPlayMode()
     {
         Prefs.SetString(PrefKeys.GameType, PrefValues.SingleQuickPlay);
-        if (LayoutVariant.IsLow(Prefs))
+        if (Screens?.Current(Prefs) is { } ui)
         {
-            Show(quickPlayButton_selected, true);
-            Show(quickPlayButton_Unselected, false);
-            Show(teamsButton_Unselected, true);
-            Show(teamsButton_Selected, false);
-        }
-        else
-        {
-            Show(high_res_quickPlayButton_selected, true);
-            Show(high_res_quickPlayButton_Unselected, false);
-            Show(high_res_teamsButton_Unselected, true);
-            Show(high_res_teamsButton_Selected, false);
+            Show(ui.quickPlayButton_selected, true);
+            Show(ui.quickPlayButton_Unselected, false);
+            Show(ui.teamsButton_Unselected, true);
+            Show(ui.teamsButton_Selected, false);
         }
     }
 
     public void SelectVSMode()
     {
         Prefs.SetString(PrefKeys.GameType, PrefValues.GroupVersus);
-        if (LayoutVariant.IsLow(Prefs))
+        if (Screens?.Current(Prefs) is { } ui)
         {
-            Show(teamsButton_Selected, true);
-            Show(quickPlayButton_Unselected, true);
-            Show(teamsButton_Unselected, false);
-            Show(quickPlayButton_selected, false);
-            Show(versusPanel, true);
-            versusPanelAnimator?.SetBool(VersusOpenParameter, true);
-        }
-        else
-        {
-            Show(high_res_teamsButton_Selected, true);
-            Show(high_res_quickPlayButton_Unselected, true);
-            Show(high_res_teamsButton_Unselected, false);
-            Show(high_res_quickPlayButton_selected, false);
-            Show(high_res_versusPanel, true);
-            high_res_versusPanelAnimator?.SetBool(VersusOpenParameter, true);
+            Show(ui.teamsButton_Selected, true);
+            Show(ui.quickPlayButton_Unselected, true);
+            Show(ui.teamsButton_Unselected, false);
+            Show(ui.quickPlayButton_selected, false);
+            Show(ui.versusPanel, true);
+            ui.versusPanelAnimator?.SetBool(VersusOpenParameter, true);
         }
     }
+}
 
-
+/// <summary>One layout tree's objects of the home controller (its fields without their variant prefix).</summary>
+public sealed class HomeScreens
+{
+    public SceneObject? quickPlayButton_selected;
+    public SceneObject? quickPlayButton_Unselected;
+    public SceneObject? teamsButton_Selected;
+    public SceneObject? teamsButton_Unselected;
+    public SceneObject? categoriesDetails_Panel;
+    public AnimationController? categoriesDetails_Animator;
+    public SceneObject? versusPanel;
+    public AnimationController? versusPanelAnimator;
 }

@@ -28,9 +28,11 @@ public sealed class SoundManager : Behaviour
     // Scene configuration: the WAV file behind each source, read when the controller is created.
     internal readonly List<(SoundSource Source, string File)> ClipFiles = [];
 
+    /// <summary>An effect's WAV file is at most this long (a few seconds of sound).</summary>
+    public const int MaxClipBytes = 8 << 20;
+
     // Scene configuration: the indicators of both layout trees; the shown tree's set is used.
-    internal SoundIndicatorSet? LowIndicators;
-    internal SoundIndicatorSet? HighIndicators;
+    internal Variant<SoundIndicatorSet>? IndicatorSets;
 
     protected override void OnCreate()
     {
@@ -42,8 +44,7 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnStart()
     {
-        var set = LayoutVariant.IsLow(Prefs) ? LowIndicators : HighIndicators;
-        if (set is not null)
+        if (IndicatorSets?.Current(Prefs) is { } set)
         {
             (circleOn, circleOff, Arb_circleOn, Arb_circleOff) = (set.On, set.Off, set.ArbOn, set.ArbOff);
         }
@@ -84,17 +85,17 @@ public sealed class SoundManager : Behaviour
 
     private SoundClip? LoadClip(string file)
     {
-        if (!File.Exists(file))
-        {
-            LogWarning("Sound clip not found: " + Path.GetFileName(file));
-            return null;
-        }
-
         try
         {
-            return new SoundClip(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+            if (Services.Assets.Read(file, MaxClipBytes) is not { } wav)
+            {
+                LogWarning("Sound clip not found: " + Path.GetFileName(file));
+                return null;
+            }
+
+            return new SoundClip(Path.GetFileNameWithoutExtension(file), wav);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             LogWarning("Sound clip could not be read: " + Path.GetFileName(file) + " " + ex.Message);
             return null;

@@ -92,7 +92,8 @@ internal sealed class AdsScene : IDisposable
         };
         host.Register(GameSetup.HomeScene, "Home", scene =>
         {
-            var build = HomeScene.Build(scene, settings, LocalizedText.Load(settings.AssetsFolder, language), [new AdsScreens()]);
+            var build = HomeScene.Build(scene, settings, LocalizedText.Load(host.Services.Assets, settings.AssetsFolder, language), [new AdsScreens()],
+                services: host.Services);
             build.HighRoot.SetActive(false);
             configure?.Invoke(build);
         });

@@ -143,10 +143,13 @@ public sealed class ScreenFitTests
             game.WaitFor(() => game.Host.Find(StartupScene.TryAgainButtonName) is { ActiveInHierarchy: true }, "the no-connection panel");
             game.Advance(0.5f);
             ScreenFit.Check(game.Engine, profile + "/" + language + " no-connection panel", faults);
-            // The failed list opens the same panel: let its answer in first, so nothing answers while Try again waits.
-            game.WaitFor(() => !CategoryFetcher.instance!.isFetching, "the category fetch has ended");
+            // The failed version check and the failed list both open this panel, in either order:
+            // let every answer in first, so nothing reopens it while Try again waits (its own
+            // check starts only once the panel has closed, in game time).
+            game.Host.RunUntilAsyncSettled(GameHost.NetworkTimeout);
+            Assert.False(CategoryFetcher.instance!.isFetching, "the category fetch has ended");
             game.Click(StartupScene.TryAgainButtonName);
-            game.Advance(1);
+            game.Advance(VersionControl.TryAgainSeconds / 2);
             Assert.True(game.Host.Find(StartupScene.RetryIndicatorName)!.ActiveInHierarchy);
             ScreenFit.Check(game.Engine, profile + "/" + language + " trying again", faults);
         }

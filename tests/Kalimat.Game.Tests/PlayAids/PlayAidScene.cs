@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalimat.Game.App;
 using Kalimat.Platform.Headless;
 using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.PlayAids;
@@ -75,8 +76,8 @@ internal sealed class PlayAidScene : IDisposable
         var records = words.Select(Word).ToList();
         host.Register(GameSetup.HomeScene, "Home", scene =>
         {
-            var build = HomeScene.Build(scene, settings, LocalizedText.Load(settings.AssetsFolder, language),
-                [new StandIn(records), new GameScreens(), new TeamPlayScreens(), new PlayAidScreens()]);
+            var build = HomeScene.Build(scene, settings, LocalizedText.Load(host.Services.Assets, settings.AssetsFolder, language),
+                [new StandIn(records), new GameScreens(), new TeamPlayScreens(), new PlayAidScreens()], services: host.Services);
             (uiType == PrefValues.LowResUi ? build.HighRoot : build.LowRoot).SetActive(false);
         });
         host.Load(GameSetup.HomeScene, Frame);
@@ -168,8 +169,6 @@ internal sealed class PlayAidScene : IDisposable
     /// <summary>What the play screens expect from the catalog and the shell: slots, and a word fetcher holding the deck.</summary>
     private sealed class StandIn(List<subCategoryList> words) : IHomeSceneBuilder
     {
-        public int Order => 0;
-
         public void CreateControllers(HomeSceneBuild build) => build.AddController<SubCategoryFetcher>().subCatLists.AddRange(words);
 
         public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)

@@ -1,7 +1,9 @@
 using Kalimat.Game.App;
 using Kalimat.Game.Tests.Support;
+using Kalimat.Platform;
 using Kalimat.Platform.Headless;
 using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.Session;
@@ -47,7 +49,7 @@ internal sealed class SessionScene : IDisposable
             VersionUrl = "http://127.0.0.1:1/version.txt",
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
         };
-        host.Register(GameSetup.HomeScene, "Home", scene => Build(scene, settings, words, language, uiType));
+        host.Register(GameSetup.HomeScene, "Home", scene => Build(scene, host.Services, settings, words, language, uiType));
         host.Load(GameSetup.HomeScene, Frame);
         return new SessionScene(host, words);
     }
@@ -101,10 +103,11 @@ internal sealed class SessionScene : IDisposable
     public void Dispose() => Host.Dispose();
 
 
-    private static void Build(Scene scene, GameSettings settings, IReadOnlyList<string> words, string language, string uiType)
+    private static void Build(Scene scene, PlatformServices services, GameSettings settings, IReadOnlyList<string> words, string language,
+        string uiType)
     {
-        var build = HomeScene.Build(scene, settings, LocalizedText.Load(settings.AssetsFolder, language),
-            [new HostParts(words), new GameScreens(), new TeamPlayScreens(), new CameraScreens()]);
+        var build = HomeScene.Build(scene, settings, LocalizedText.Load(services.Assets, settings.AssetsFolder, language),
+            [new HostParts(words), new GameScreens(), new TeamPlayScreens(), new CameraScreens()], services: services);
 
         // Only the tree of the stored variant is shown, as on a real screen.
         (uiType == PrefValues.LowResUi ? build.HighRoot : build.LowRoot).SetActive(false);
@@ -113,8 +116,6 @@ internal sealed class SessionScene : IDisposable
     /// <summary>The slots and the word fetcher that the game screens expect from the other parts.</summary>
     private sealed class HostParts(IReadOnlyList<string> words) : IHomeSceneBuilder
     {
-        public int Order => 0;
-
         public void CreateControllers(HomeSceneBuild build)
         {
             var fetcher = build.AddController<SubCategoryFetcher>();

@@ -1,5 +1,6 @@
 using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.Shell;
@@ -104,8 +105,8 @@ public sealed class LanguageTests
     public void Both_string_tables_hold_the_same_keys()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "assets");
-        var en = LocalizedText.Load(folder, PrefValues.English).Entries.Keys.Where(k => k.StartsWith("shell.", StringComparison.Ordinal));
-        var ar = LocalizedText.Load(folder, PrefValues.Arabic).Entries.Keys.Where(k => k.StartsWith("shell.", StringComparison.Ordinal));
+        var en = LocalizedText.Load(new FolderAssetFiles(), folder, PrefValues.English).Entries.Keys.Where(k => k.StartsWith("shell.", StringComparison.Ordinal));
+        var ar = LocalizedText.Load(new FolderAssetFiles(), folder, PrefValues.Arabic).Entries.Keys.Where(k => k.StartsWith("shell.", StringComparison.Ordinal));
         Assert.Equal(en.Order(StringComparer.Ordinal), ar.Order(StringComparer.Ordinal));
     }
 

@@ -58,6 +58,8 @@ public sealed class GameHost : IDisposable
         var host = new HeadlessHost(TimeProvider.System, seed, maxBodyBytes: maxBodyBytes, ads: ads, dataFolder: dataFolder);
         host.Device.ScreenWidth = width;
         host.Device.ScreenHeight = height;
+        // The desktop's keyboard: its tilt keys are hinted on the Versus word card.
+        host.Motion.Keys = new TiltKeys("W", "S");
         var s = settings ?? SharedService.Settings();
         GameSetup.RegisterScenes(host.Engine, s);
         return new GameHost(host, s);

@@ -38,8 +38,6 @@ public sealed class AdsScreens : IHomeSceneBuilder
     public const string BannerKeyword = "party-games";
     public const string InterstitialKeyword = "word-games";
 
-    public int Order => 90;
-
     public void CreateControllers(HomeSceneBuild build)
     {
         ArgumentNullException.ThrowIfNull(build);
@@ -69,18 +67,16 @@ public sealed class AdsScreens : IHomeSceneBuilder
         ArgumentNullException.ThrowIfNull(ctx);
         // On the canvas after both layout trees and their overlay: drawn above everything.
         var layer = UiKit.Group(build.Canvas, ctx.IsHigh ? "highResAds" : "lowResAds", active: false);
-        build.SetRefs(ctx.M, BuildOverlay(layer, ctx));
+        var view = build.View<AdLayers>(ctx.M);
+        view.adOverlay = BuildOverlay(layer, ctx);
+        view.screens = layers.Root;
     }
 
     public void Wire(HomeSceneBuild build)
     {
         ArgumentNullException.ThrowIfNull(build);
         var presenter = build.Get<AdsPresenter>();
-        presenter.low_adOverlay = build.Refs<AdOverlayView>(VariantMetrics.Low);
-        presenter.high_adOverlay = build.Refs<AdOverlayView>(VariantMetrics.High);
-        presenter.low_screens = build.LowRoot;
-        presenter.high_screens = build.HighRoot;
-        foreach (var view in new[] { presenter.low_adOverlay, presenter.high_adOverlay })
+        foreach (var view in new[] { build.View<AdLayers>(VariantMetrics.Low).adOverlay!, build.View<AdLayers>(VariantMetrics.High).adOverlay! })
         {
             view.Banners[0].Button.AddListener(presenter.AdBannerButton);
             view.Banners[1].Button.AddListener(presenter.AdBanner2Button);
@@ -140,8 +136,8 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var tagWidth = m.Len(rtl ? 190 : 170);
         var tag = UiKit.Box(row, name + "Tag", end, 0.5f, rtl ? pad : -pad, 0, tagWidth, m.Len(56), Theme.Accent, m.Len(28));
         tag.Rect.Pivot = new Vector2(end, 0.5f);
-        var tagText = UiKit.Text(tag, name + "TagText", "", m.Type(26), Theme.Ink, TextAlign.Center, bold: true);
-        tagText.MinFontSize = m.Type(18);
+        var tagText = UiKit.Text(tag, name + "TagText", "", m.Type(Theme.AdTagSize), Theme.Ink, TextAlign.Center, bold: true);
+        tagText.MinFontSize = m.Type(Theme.AdTagMinSize);
         tagText.Wrap = false;
 
         var startInset = 2 * pad + side;
@@ -150,12 +146,12 @@ public sealed class AdsScreens : IHomeSceneBuilder
         text.Rect.Fill(rtl ? endInset : startInset, pad, rtl ? startInset : endInset, pad);
         var caption = UiKit.Text(text, name + "Caption", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
         Span(caption.Object, 0, 0.55f, 0, 0, 0, 0);
-        caption.MinFontSize = m.Type(24);
+        caption.MinFontSize = m.Type(Theme.AdCaptionMinSize);
         caption.Wrap = false;
         caption.Ellipsis = true;
         var hint = UiKit.Text(text, name + "Hint", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Start);
         Span(hint.Object, 0.55f, 1, 0, 0, 0, 0);
-        hint.MinFontSize = m.Type(22);
+        hint.MinFontSize = m.Type(Theme.AdHintMinSize);
         hint.Wrap = false;
         hint.Ellipsis = true;
         row.SetActive(false);
@@ -183,8 +179,8 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var tagWidth = m.Len(rtl ? 230 : 200);
         var tag = UiKit.Box(bar, FullScreenName + "Tag", start, 0.5f, 0, 0, tagWidth, m.Len(64), Theme.Accent, m.Len(32));
         tag.Rect.Pivot = new Vector2(start, 0.5f);
-        var tagText = UiKit.Text(tag, FullScreenName + "TagText", "", m.Type(28), Theme.Ink, TextAlign.Center, bold: true);
-        tagText.MinFontSize = m.Type(18);
+        var tagText = UiKit.Text(tag, FullScreenName + "TagText", "", m.Type(Theme.AdTagLargeSize), Theme.Ink, TextAlign.Center, bold: true);
+        tagText.MinFontSize = m.Type(Theme.AdTagMinSize);
         tagText.Wrap = false;
         var close = UiKit.IconButton(bar, CloseButtonName, Glyph.Close, end, 0.5f, 0, 0, barHeight, Theme.OnDark.WithAlpha(0.16f),
             Theme.OnDark);
@@ -192,7 +188,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var countdown = UiKit.Text(bar, CountdownName, "", m.Type(Theme.CaptionSize), Theme.OnDark.WithAlpha(0.85f), TextAlign.End);
         var inset = m.Gap;
         countdown.Object.Rect.Fill(rtl ? barHeight + inset : tagWidth + inset, 0, rtl ? tagWidth + inset : barHeight + inset, 0);
-        countdown.MinFontSize = m.Type(22);
+        countdown.MinFontSize = m.Type(Theme.AdHintMinSize);
         countdown.Wrap = false;
 
         var top = m.Padding + barHeight + m.Gap;
@@ -203,7 +199,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var heading = UiKit.Text(card, FullScreenName + "Heading", "", m.Type(Theme.BodySize), Theme.SelectedBlueText, TextAlign.Center, bold: true);
         heading.Object.TopBand(pad, m.Len(64), pad);
         heading.Wrap = false;
-        heading.MinFontSize = m.Type(28);
+        heading.MinFontSize = m.Type(Theme.AdHeadingMinSize);
 
         var picture = card.CreateChild(FullScreenName + "Picture");
         Span(picture, 0, 0.6f, pad, pad + m.Len(64) + m.Gap, pad, 0);
@@ -213,15 +209,15 @@ public sealed class AdsScreens : IHomeSceneBuilder
 
         var title = UiKit.Text(card, FullScreenName + "Title", "", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         Span(title.Object, 0.6f, 0.72f, pad, m.Gap, pad, 0);
-        title.MinFontSize = m.Type(40);
+        title.MinFontSize = m.Type(Theme.BodySize);
         title.Ellipsis = true;
         var description = UiKit.Text(card, FullScreenName + "Description", "", m.Type(Theme.BodySize), Theme.InkSoft, TextAlign.Center);
         Span(description.Object, 0.72f, 0.88f, pad, 0, pad, 0);
-        description.MinFontSize = m.Type(26);
+        description.MinFontSize = m.Type(Theme.AdDescriptionMinSize);
         description.Ellipsis = true;
         var hint = UiKit.Text(card, FullScreenName + "Hint", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Center);
         Span(hint.Object, 0.88f, 1, pad, 0, pad, pad);
-        hint.MinFontSize = m.Type(22);
+        hint.MinFontSize = m.Type(Theme.AdHintMinSize);
 
         return new AdOverlayView
         {

@@ -22,11 +22,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
     public const string TeamsSet = "Group_Teams";
     public const string QuickPlaySet = "Group_QuickPlay";
 
-    private static readonly Rgba RecordRed = Rgba.Hex("#B91C1C");
-    private static readonly Rgba ScreenBlack = Rgba.Hex("#0B0716");
-    private static readonly Rgba SwitchOn = Rgba.Hex("#3B82F6");
-
-    public int Order => 45;
 
     public void CreateControllers(HomeSceneBuild build) => build.AddController<CameraRecording>();
 
@@ -58,8 +53,8 @@ public sealed class CameraScreens : IHomeSceneBuilder
     public void Wire(HomeSceneBuild build)
     {
         var camera = build.Get<CameraRecording>();
-        camera.LowSets = build.Refs<CameraScreenSets>(VariantMetrics.Low);
-        camera.HighSets = build.Refs<CameraScreenSets>(VariantMetrics.High);
+        camera.ScreenSets = new Variant<CameraScreenSets>(build.Refs<CameraScreenSets>(VariantMetrics.Low),
+            build.Refs<CameraScreenSets>(VariantMetrics.High));
     }
 
     // ---- The switch and the consent card ----
@@ -69,7 +64,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
-        var height = m.Target(120);
+        var height = m.Target(Theme.BarHeight);
         var o = SlotRows.Add(options, SwitchName, height, m.Gap);
         var back = o.AddComponent<Shape>();
         back.Fill = Theme.Cream;
@@ -128,7 +123,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         panel.AddComponent<Closable>();
         UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, open: true);
 
-        var titleHeight = m.Target(96);
+        var titleHeight = m.Target(Theme.IconButtonSide);
         var bodyHeight = m.Len(330);
         var button = m.Target(Theme.ButtonHeight);
         var height = pad + titleHeight + m.Gap + bodyHeight + m.Gap + button + pad;
@@ -179,7 +174,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
     public static float PreviewHeight(VariantMetrics m) =>
         Math.Max(Math.Max(m.Len(380), m.Height * 0.2f), ButtonHeight(m) + m.Gap + m.Len(56) + 2 * Inset(m));
 
-    private static float ButtonHeight(VariantMetrics m) => m.Target(120);
+    private static float ButtonHeight(VariantMetrics m) => m.Target(Theme.BarHeight);
 
     private static float Inset(VariantMetrics m) => m.Len(20);
 
@@ -188,7 +183,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
-        var bar = m.Target(120);
+        var bar = m.Target(Theme.BarHeight);
 
         // The control shares the top row with the way out and the timer, in the other corner.
         var toggle = UiKit.Box(parent, prefix + "_CameraControl", rtl ? 0 : 1, 0, rtl ? pad : -pad, pad, bar, bar);
@@ -207,7 +202,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var feed = LiveImage(preview.Screen, prefix + "_FeedImage", preview.Placeholder, m);
         var controls = Controls(panel, prefix + "_PreviewControls", ctx, preview.Width);
         Status(controls, prefix + "_PreviewStatus", ctx.T["camera.preview.live"], Theme.OnDark, m);
-        var record = Pill(controls, prefix + "_RecordButton", ctx.T["camera.preview.record"], Rgba.Hex("#FF5A5F"), m, bottom: 0);
+        var record = Pill(controls, prefix + "_RecordButton", ctx.T["camera.preview.record"], Theme.Pass, m, bottom: 0);
         record.AddListener(recorder.StartRecording);
 
         var (playback, shown, unavailable) = BuildPlayback(parent, prefix, ctx, recorder);
@@ -216,13 +211,13 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var recording = UiKit.FillPanel(panel, prefix + "_RecorderPanel", Theme.Ink, Theme.PanelRadius, active: false);
         var live = Screen(recording, prefix + "_RecorderScreen", ctx, height, Theme.OnDark, ctx.T["camera.preview.none"]);
         var frame = live.Screen.Require<Shape>();
-        frame.Outline = Rgba.Hex("#EF4444");
-        frame.OutlineWidth = m.Len(6);
+        frame.Outline = Theme.RecordingFrame;
+        frame.OutlineWidth = m.Len(Theme.AccentOutlineWidth);
         var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
         recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
         var badgeH = m.Len(56);
         var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", rtl ? 1 : 0, 0, rtl ? -m.Len(18) : m.Len(18), m.Len(18), m.Len(120), badgeH,
-            RecordRed, badgeH / 2);
+            Theme.RecordRed, badgeH / 2);
         var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * 0.8f, Theme.OnDark,
             TextAlign.Center, bold: true);
         rec.MinFontSize = m.Type(Theme.CaptionSize) * 0.5f;
@@ -247,7 +242,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
-        var bar = m.Target(120);
+        var bar = m.Target(Theme.BarHeight);
         var playback = UiKit.FillPanel(parent, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, false, pad, pad + bar + m.Gap, pad, pad);
         playback.Require<Shape>().Shadow = true;
         playback.AddComponent<Closable>().Close = recorder.ClosePlayback;
@@ -259,7 +254,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         title.Object.TopBand(inset, titleHeight, inset);
         title.MinFontSize = m.Type(Theme.BodySize);
         title.Wrap = false;
-        var screen = UiKit.FillPanel(playback, prefix + "_PlaybackScreen", ScreenBlack, m.Len(24), true, inset, inset + titleHeight,
+        var screen = UiKit.FillPanel(playback, prefix + "_PlaybackScreen", Theme.VideoBlack, m.Len(Theme.SmallRadius), true, inset, inset + titleHeight,
             inset, inset + button + m.Gap);
         var unavailable = UiKit.Text(screen, prefix + "_PlaybackScreenPlaceholder", ctx.T["camera.playback.unavailable"],
             m.Type(Theme.BodySize), Theme.OnDark, TextAlign.Center, bold: true, active: false);
@@ -287,7 +282,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         CameraIcon(o, name + "Icon", side, fill);
         if (open)
         {
-            var dot = UiKit.Box(o, name + "Dot", 1, 0, -side * 0.1f, side * 0.1f, side * 0.24f, side * 0.24f, RecordRed, side * 0.12f);
+            var dot = UiKit.Box(o, name + "Dot", 1, 0, -side * 0.1f, side * 0.1f, side * 0.24f, side * 0.24f, Theme.RecordRed, side * 0.12f);
             dot.Require<Shape>().Ellipse = true;
         }
 
@@ -308,7 +303,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static ImageView LiveImage(SceneObject screen, string name, SceneObject? placeholder, VariantMetrics m)
     {
         var image = UiKit.Image(screen, name);
-        image.CornerRadius = m.Len(24);
+        image.CornerRadius = m.Len(Theme.SmallRadius);
         var live = image.Object.AddComponent<LiveView>();
         live.image = image;
         live.placeholder = placeholder;
@@ -324,7 +319,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var inset = Inset(m);
         var h = height - 2 * inset;
         var w = Math.Min(h * 4 / 3, (m.Width - 2 * m.Padding) * 0.56f);
-        var screen = UiKit.Box(panel, name, rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, w, h, ScreenBlack, m.Len(24));
+        var screen = UiKit.Box(panel, name, rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
         var line = UiKit.Text(screen, name + "Placeholder", placeholder, m.Type(Theme.CaptionSize), ink, TextAlign.Center, bold: true);
         line.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
         line.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
@@ -365,102 +360,5 @@ public sealed class CameraScreens : IHomeSceneBuilder
         caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         caption.Wrap = false;
         caption.Object.Stretch(m.Len(20), 0, m.Len(20), 0);
-    }
-}
-
-/// <summary>
-/// On the Versus screen: shows the camera's control while the camera switch is on, and while
-/// the preview is open makes room for it under the countdown and word cards.
-/// </summary>
-internal sealed class VersusCameraLayout : Behaviour
-{
-    public SceneObject? area;
-    public SceneObject? preview;
-    public List<SceneObject> shrink = [];
-    public float room;
-
-    private readonly List<(Vector2 Size, Vector2 Position)> _full = [];
-    private int _open = -1;
-
-    protected override void OnCreate()
-    {
-        foreach (var o in shrink)
-        {
-            _full.Add((o.Rect.Size, o.Rect.Position));
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        var on = Prefs.GetInt(PrefKeys.GameMode) == PrefValues.CameraGameMode;
-        area?.SetActive(on);
-        var open = on && preview is { ActiveSelf: true } ? 1 : 0;
-        if (open == _open)
-        {
-            return;
-        }
-
-        _open = open;
-        for (var i = 0; i < shrink.Count && i < _full.Count; i++)
-        {
-            var (size, position) = _full[i];
-            var less = open * room;
-            shrink[i].Rect.Size = new Vector2(size.X, size.Y - less);
-            shrink[i].Rect.Position = new Vector2(position.X, position.Y - less / 2);
-        }
-    }
-}
-
-/// <summary>The running time of the recorder's capture, "0:07", on its panel.</summary>
-internal sealed class RecordingClock : Behaviour
-{
-    public RecordManager? recorder;
-    public Label? label;
-
-    private int _shown = -1;
-
-    public void Bind(RecordManager r, Label l)
-    {
-        recorder = r;
-        label = l;
-    }
-
-    protected override void OnFrame()
-    {
-        if (recorder is null || label is null)
-        {
-            return;
-        }
-
-        var seconds = (int)Math.Min(recorder.maxRecordingTime, recorder.RecordedSeconds);
-        if (seconds == _shown)
-        {
-            return;
-        }
-
-        _shown = seconds;
-        label.Text = (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>
-/// Shows an image view's live picture only while it has a frame: without one the view draws
-/// nothing (not its plain colour) and the placeholder under it says why.
-/// </summary>
-internal sealed class LiveView : Behaviour
-{
-    public ImageView? image;
-    public SceneObject? placeholder;
-
-    protected override void OnFrame()
-    {
-        if (image is null)
-        {
-            return;
-        }
-
-        var showing = image.Picture is { } p && (p.Live is null || p.Live.HasFrame);
-        image.Color = showing ? Rgba.White : Rgba.Clear;
-        placeholder?.SetActive(!showing);
     }
 }

@@ -45,8 +45,6 @@ public sealed class CatalogScreens : IHomeSceneBuilder
     /// <summary>Height of a tile's name box at which its name is drawn at its design size; names scale with the tile.</summary>
     private const float TileNameDesignHeight = 56;
 
-    public int Order => 20;
-
     public void CreateControllers(HomeSceneBuild build)
     {
         var browser = build.AddController<CategoryManager>();
@@ -62,6 +60,16 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         BuildDetailsSheet(build, layers.Sheets, ctx, r);
         BuildNoInternetPanel(build, layers.Dialogs, ctx, r);
         build.SetRefs(ctx.M, r);
+
+        var details = build.View<DetailsScreens>(ctx.M);
+        (details.categoriesDetials_Panel, details.categoriesDetails_Animatior) = (r.Sheet, r.SheetAnimator);
+        (details.imageTexture, details.description_Text, details.playModeType_Text) = (r.Image, r.Description, r.PlayMode);
+        (details.likeButton, details.PlayGameButton) = (r.Heart, r.Play);
+        build.View<WordFetchScreens>(ctx.M).noInternetPanel = r.NoInternet;
+        var browser = build.View<BrowserScreens>(ctx.M);
+        browser.searchField = r.Search;
+        // Each tree's own tier container: "low_categoryContent" in the low tree, "high_categoryContent" in the high one.
+        browser.categoryContent = r.Contents.Find(c => c.Name == ctx.M.Prefix + "_categoryContent");
     }
 
     public void Wire(HomeSceneBuild build)
@@ -79,39 +87,13 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         browser.categoriesPanel_UltraHighRes = high.Panels[1];
         browser.categoriesPanel_TabletRes = high.Panels[2];
         browser.Ultralow_categoryContent = low.Contents[0];
-        browser.low_categoryContent = low.Contents[1];
         browser.medium_categoryContent = low.Contents[2];
-        browser.high_categoryContent = high.Contents[0];
         browser.ultraHigh_CategoryContent = high.Contents[1];
         browser.tablet_categoryContent = high.Contents[2];
-        browser.low_searchField = low.Search;
-        browser.high_searchField = high.Search;
 
         // The Tablet and Ultra High tiers show the high tree without hiding the low one, so the
         // low tree starts hidden and only the low tiers show it.
         build.LowRoot.SetActive(false);
-
-        foreach (var details in new[] { low.Details!, high.Details! })
-        {
-            details.low_categoriesDetials_Panel = low.Sheet;
-            details.low_categoriesDetails_Animatior = low.SheetAnimator;
-            details.low_imageTexture = low.Image;
-            details.low_description_Text = low.Description;
-            details.low_playModeType_Text = low.PlayMode;
-            details.low_likeButton = low.Heart;
-            details.low_PlayGameButton = low.Play;
-            details.high_categoriesDetials_Panel = high.Sheet;
-            details.high_categoriesDetails_Animatior = high.SheetAnimator;
-            details.high_imageTexture = high.Image;
-            details.high_description_Text = high.Description;
-            details.high_playModeType_Text = high.PlayMode;
-            details.high_likeButton = high.Heart;
-            details.high_PlayGameButton = high.Play;
-        }
-
-        var words = build.Get<SubCategoryFetcher>();
-        words.low_noInternetPanel = low.NoInternet;
-        words.high_noInternetPanel = high.NoInternet;
     }
 
     // One template for every tier: its parts are placed relative to the grid cell, so the
@@ -343,7 +325,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         line.chooseControl = choose.Object;
         y += chipHeight + m.Gap;
 
-        var lengthHeight = m.Target(120);
+        var lengthHeight = m.Target(Theme.BarHeight);
         var length = UiKit.Box(card, HomeSlots.DetailsRoundLength.Name, 0.5f, 0, 0, y, m.FitWidth(560, pad), lengthHeight);
         build.AddSlot(m, HomeSlots.DetailsRoundLength, length);
         y += lengthHeight + 2 * m.Gap;
@@ -356,21 +338,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var play = UiKit.PillButton(card, "DetailsPlayButton", SubCategoryFetcher.PlayCaption, 0.5f, 0, 0, y,
             100, playHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
         play.Object.TopBand(y, playHeight, pad + m.Gap);
-        if (build.Find<GameManager>() is { } game)
+        if (build.Find<GameManager>() is not null)
         {
-            // Versus without teams or rounds would start a game with no match: Play asks for them instead.
-            var details = r.Details;
-            play.AddListener(() =>
-            {
-                if (details.VersusChoiceMissing)
-                {
-                    details.ChooseTeamsAndRounds();
-                }
-                else
-                {
-                    game.StartNewGame();
-                }
-            });
+            play.AddListener(r.Details.PlayPressed);
         }
 
         y += playHeight + pad + m.Len(24);
@@ -415,7 +385,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), words.BackFromNoInternetPanel);
         var outline = back.Object.Require<Shape>();
         outline.Outline = Theme.UnselectedGrey;
-        outline.OutlineWidth = m.Len(4);
+        outline.OutlineWidth = m.Len(Theme.OutlineWidth);
         var retry = UiKit.PillButton(card, "NoInternetCloseButton", ctx.T["catalog.noInternet.close"], 0.5f, 1, 0, -pad,
             100, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), words.CloseNoInternetPanel);
         back.Object.Columns(rtl ? 0.5f : 0, rtl ? 1 : 0.5f, rtl ? m.Gap / 2 : pad, rtl ? pad : m.Gap / 2);

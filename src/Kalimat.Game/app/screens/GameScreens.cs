@@ -31,8 +31,6 @@ public sealed class GameScreens : IHomeSceneBuilder
 
     private static readonly string[] CountDownTexts = ["3", "2", "1"];
 
-    public int Order => 30;
-
     public void CreateControllers(HomeSceneBuild build)
     {
         var session = build.AddController<GameManager>();
@@ -70,96 +68,46 @@ public sealed class GameScreens : IHomeSceneBuilder
         var menu = build.Get<GameOverMenu>();
         var r = new Refs();
         var m = ctx.M;
+        var ui = build.View<SessionScreens>(m);
 
-        r.GameSection = UiKit.FillPanel(layers.Game, "GameSection", Theme.Background, active: false);
-        r.GameSectionAnimator = UiKit.OpenAnimator(r.GameSection, GameManager.IsOpenParameter, kind: AnimationKind.Fade);
-        build.AddSlot(m, HomeSlots.GameSection, r.GameSection);
-        r.SingleSection = UiKit.Group(r.GameSection, "SingleSection", active: false);
-        r.QuickPlaySection = UiKit.Group(r.SingleSection, "QuickPlaySection", active: false);
-        BuildQuickPlay(build, r, r.QuickPlaySection, ctx, session);
-        BuildGameOver(build, r, layers.Game, ctx, session, menu);
+        ui.gameSection = UiKit.FillPanel(layers.Game, "GameSection", Theme.Background, active: false);
+        ui.gameSection_animator = UiKit.OpenAnimator(ui.gameSection, GameManager.IsOpenParameter, kind: AnimationKind.Fade);
+        build.AddSlot(m, HomeSlots.GameSection, ui.gameSection);
+        ui.singleSection = UiKit.Group(ui.gameSection, "SingleSection", active: false);
+        ui.Single_QuickPlaySection = UiKit.Group(ui.singleSection, "QuickPlaySection", active: false);
+        BuildQuickPlay(build, ui, ui.Single_QuickPlaySection, ctx, session);
+        BuildGameOver(build, ui, build.View<GameOverScreens>(m), layers.Game, ctx, session, menu);
 
-        r.TimeText = BuildRoundLength(build.Slot(m, HomeSlots.DetailsRoundLength), ctx, session);
-        r.Details = build.Slot(m, HomeSlots.DetailsPanel);
+        ui.timeText = BuildRoundLength(build.Slot(m, HomeSlots.DetailsRoundLength), ctx, session);
+        ui.Eng_MimzaDetails = build.Slot(m, HomeSlots.DetailsPanel);
         r.Indicators = BuildSoundIndicators(build, ctx);
         build.SetRefs(m, r);
     }
 
     public void Wire(HomeSceneBuild build)
     {
-        var session = build.Get<GameManager>();
-        var menu = build.Get<GameOverMenu>();
         var sound = build.Get<SoundManager>();
         var low = build.Refs<Refs>(VariantMetrics.Low);
         var high = build.Refs<Refs>(VariantMetrics.High);
 
-        session.low_Eng_MimzaDetails = low.Details;
-        session.high_Eng_MimzaDetails = high.Details;
-        session.low_gameSection = low.GameSection;
-        session.high_gameSection = high.GameSection;
-        session.low_gameSection_animator = low.GameSectionAnimator;
-        session.high_gameSection_animator = high.GameSectionAnimator;
-        session.low_GameOverPanelChild = low.GameOverChild;
-        session.low_GameOverPanelParent = low.GameOverParent;
-        session.high_GameOverPanelChild = high.GameOverChild;
-        session.high_GameOverPanelParent = high.GameOverParent;
-        session.low_GameOverPanel_animator = low.GameOverAnimator;
-        session.high_GameOverPanel_animator = high.GameOverAnimator;
-        session.low_Single_CountDownCreamPanel = low.CreamPanel;
-        session.low_Single_gameWhitePanel = low.WhitePanel;
-        session.high_Single_CountDownCreamPanel = high.CreamPanel;
-        session.high_Single_gameWhitePanel = high.WhitePanel;
-        session.low_Single_QuickPlay_PassAnswerPanel = low.PassPanel;
-        session.low_Single_QuickPlay_CorrectAnswerPanel = low.CorrectPanel;
-        session.high_Single_QuickPlay_PassAnswerPanel = high.PassPanel;
-        session.high_Single_QuickPlay_CorrectAnswerPanel = high.CorrectPanel;
-        session.low_Single_QuickPlay_CorrectAnswerButton = low.CorrectButton;
-        session.low_Single_QuickPlay_WrongAnswerButton = low.PassButton;
-        session.high_Single_QuickPlay_CorrectAnswerButton = high.CorrectButton;
-        session.high_Single_QuickPlay_WrongAnswerButton = high.PassButton;
-        session.low_timeText = low.TimeText;
-        session.high_timeText = high.TimeText;
-        session.low_singleSection = low.SingleSection;
-        session.low_Single_QuickPlaySection = low.QuickPlaySection;
-        session.high_singleSection = high.SingleSection;
-        session.high_Single_QuickPlaySection = high.QuickPlaySection;
-        session.low_Single_QuickPlay_Eng_CountDownItems = low.CountDownItems;
-        session.high_Single_QuickPlay_Eng_CountDownItems = high.CountDownItems;
-        session.low_Single_QuickPlay_CloseButton = low.CloseButton;
-        session.high_Single_QuickPlay_CloseButton = high.CloseButton;
-        session.low_Single_QuickPlay_Eng_GameTimeText = low.GameTimeText;
-        session.high_Single_QuickPlay_Eng_GameTimeText = high.GameTimeText;
-        session.low_Single_QuickPlay_WordText = low.WordText;
-        session.high_Single_QuickPlay_WordText = high.WordText;
-
-        menu.low_single_correctAnswersGiven = low.SingleCorrectCount;
-        menu.low_single_wrongAnswersGiven = low.SinglePassCount;
-        menu.high_single_correctAnswersGiven = high.SingleCorrectCount;
-        menu.high_single_wrongAnswersGiven = high.SinglePassCount;
-        menu.low_singleQuickPlayGameOverItems = low.SingleItems;
-        menu.high_singleQuickPlayGameOverItems = high.SingleItems;
-        menu.high_Single_GameOverAnimation = high.SingleAnimation;
-        menu.low_Single_GameOverAnimation = low.SingleAnimation;
-
-        sound.LowIndicators = low.Indicators;
-        sound.HighIndicators = high.Indicators;
+        sound.IndicatorSets = new Variant<SoundIndicatorSet>(low.Indicators, high.Indicators);
         (sound.circleOn, sound.circleOff, sound.Arb_circleOn, sound.Arb_circleOff) =
             (low.Indicators.On, low.Indicators.Off, low.Indicators.ArbOn, low.Indicators.ArbOff);
     }
 
-    private static void BuildQuickPlay(HomeSceneBuild build, Refs r, SceneObject section, ScreenContext ctx, GameManager session)
+    private static void BuildQuickPlay(HomeSceneBuild build, SessionScreens ui, SceneObject section, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
         var pad = m.Padding;
-        var barHeight = m.Target(120);
+        var barHeight = m.Target(Theme.BarHeight);
 
-        r.CloseButton = UiKit.IconButton(section, "QuickPlayCloseButton", Glyph.Close, 0, 0, pad, pad, barHeight,
+        ui.Single_QuickPlay_CloseButton = UiKit.IconButton(section, "QuickPlayCloseButton", Glyph.Close, 0, 0, pad, pad, barHeight,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
         // The timer keeps clear of the close button on both sides, so it stays centred.
-        r.GameTimeText = UiKit.Text(section, "QuickPlayTimerText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
+        ui.Single_QuickPlay_Eng_GameTimeText = UiKit.Text(section, "QuickPlayTimerText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
             m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
-        r.GameTimeText.Object.TopBand(pad, barHeight, pad + barHeight + m.Gap);
-        r.GameTimeText.MinFontSize = m.Type(Theme.BodySize);
+        ui.Single_QuickPlay_Eng_GameTimeText.Object.TopBand(pad, barHeight, pad + barHeight + m.Gap);
+        ui.Single_QuickPlay_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
 
         // Escape leaves the round as its close button does.
         section.AddComponent<Closable>().Close = session.CloseGameSections;
@@ -167,32 +115,32 @@ public sealed class GameScreens : IHomeSceneBuilder
         // Countdown backdrop and word backdrop share one card frame between the top bar and the
         // buttons; a line under the card says when the deck has no word left to show.
         var buttonHeight = m.Target(Theme.ButtonHeight * 1.3f);
-        var noticeHeight = m.Len(72);
+        var noticeHeight = m.Len(Theme.NoticeHeight);
         var cardTop = pad + barHeight + m.Gap;
         var cardBottom = pad + buttonHeight + m.Gap + noticeHeight + m.Gap / 2;
-        r.CreamPanel = UiKit.FillPanel(section, "QuickPlayCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
-        r.CreamPanel.Require<Shape>().Shadow = true;
-        var ready = UiKit.Text(r.CreamPanel, "QuickPlayGetReadyText", ctx.T["game.getReady"], m.Type(Theme.TitleSize), Theme.InkSoft,
+        ui.Single_CountDownCreamPanel = UiKit.FillPanel(section, "QuickPlayCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
+        ui.Single_CountDownCreamPanel.Require<Shape>().Shadow = true;
+        var ready = UiKit.Text(ui.Single_CountDownCreamPanel, "QuickPlayGetReadyText", ctx.T["game.getReady"], m.Type(Theme.TitleSize), Theme.InkSoft,
             TextAlign.Center, bold: true);
         ready.Object.TopBand(m.Len(120), m.Len(100), pad);
         ready.MinFontSize = m.Type(Theme.BodySize);
         var items = new List<SceneObject>();
         foreach (var text in CountDownTexts)
         {
-            items.Add(CountDownItem(r.CreamPanel, "QuickPlayCountDown" + text, text, m));
+            items.Add(CountDownItem(ui.Single_CountDownCreamPanel, "QuickPlayCountDown" + text, text, m));
         }
 
-        items.Add(CountDownItem(r.CreamPanel, "QuickPlayCountDownGo", ctx.T["game.go"], m));
-        r.CountDownItems = [.. items];
+        items.Add(CountDownItem(ui.Single_CountDownCreamPanel, "QuickPlayCountDownGo", ctx.T["game.go"], m));
+        ui.Single_QuickPlay_Eng_CountDownItems = [.. items];
 
-        r.WhitePanel = UiKit.FillPanel(section, "QuickPlayWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
-        r.WhitePanel.Require<Shape>().Shadow = true;
-        r.WordText = UiKit.Text(r.WhitePanel, "QuickPlayWordText", "", m.Type(Theme.WordSize), Theme.Ink, TextAlign.Center, bold: true);
-        r.WordText.Object.Stretch(m.Len(60), m.Len(60), m.Len(60), m.Len(60));
-        r.WordText.MinFontSize = m.Type(Theme.WordMinSize);
+        ui.Single_gameWhitePanel = UiKit.FillPanel(section, "QuickPlayWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
+        ui.Single_gameWhitePanel.Require<Shape>().Shadow = true;
+        ui.Single_QuickPlay_WordText = UiKit.Text(ui.Single_gameWhitePanel, "QuickPlayWordText", "", m.Type(Theme.WordSize), Theme.Ink, TextAlign.Center, bold: true);
+        ui.Single_QuickPlay_WordText.Object.Stretch(m.Len(60), m.Len(60), m.Len(60), m.Len(60));
+        ui.Single_QuickPlay_WordText.MinFontSize = m.Type(Theme.WordMinSize);
         // Words come from the category service: one too long even at the smallest size is cut.
-        r.WordText.Ellipsis = true;
-        build.AddSlot(m, HomeSlots.QuickPlayWord, r.WordText.Object);
+        ui.Single_QuickPlay_WordText.Ellipsis = true;
+        build.AddSlot(m, HomeSlots.QuickPlayWord, ui.Single_QuickPlay_WordText.Object);
 
         var notice = UiKit.Text(section, AllWordsShownName, ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.OnDark,
             TextAlign.Center, bold: true, active: false);
@@ -203,19 +151,19 @@ public sealed class GameScreens : IHomeSceneBuilder
         watch.notice = notice.Object;
 
         // Pass on the left, correct on the right, each half of the row.
-        r.PassButton = UiKit.PillButton(section, "QuickPlayPassButton", ctx.T["game.passButton"], 0, 1, 0, -pad, 100, buttonHeight,
+        ui.Single_QuickPlay_WrongAnswerButton = UiKit.PillButton(section, "QuickPlayPassButton", ctx.T["game.passButton"], 0, 1, 0, -pad, 100, buttonHeight,
             Theme.Pass, Theme.Ink, m.Type(Theme.ButtonSize * 1.25f), session.isWrong_PassAnswer);
-        r.PassButton.Object.Columns(0, 0.5f, pad, m.Gap / 2);
-        r.CorrectButton = UiKit.PillButton(section, "QuickPlayCorrectButton", ctx.T["game.correctButton"], 1, 1, 0, -pad, 100, buttonHeight,
+        ui.Single_QuickPlay_WrongAnswerButton.Object.Columns(0, 0.5f, pad, m.Gap / 2);
+        ui.Single_QuickPlay_CorrectAnswerButton = UiKit.PillButton(section, "QuickPlayCorrectButton", ctx.T["game.correctButton"], 1, 1, 0, -pad, 100, buttonHeight,
             Theme.Correct, Theme.Ink, m.Type(Theme.ButtonSize * 1.25f), session.isCorrectAnswer);
-        r.CorrectButton.Object.Columns(0.5f, 1, m.Gap / 2, pad);
-        foreach (var b in new[] { r.PassButton, r.CorrectButton })
+        ui.Single_QuickPlay_CorrectAnswerButton.Object.Columns(0.5f, 1, m.Gap / 2, pad);
+        foreach (var b in new[] { ui.Single_QuickPlay_WrongAnswerButton, ui.Single_QuickPlay_CorrectAnswerButton })
         {
             b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
         }
 
-        r.CorrectPanel = FeedbackPanel(section, "QuickPlayCorrectPanel", ctx.T["game.correctFeedback"], Theme.Correct, Glyph.Check, m);
-        r.PassPanel = FeedbackPanel(section, "QuickPlayPassPanel", ctx.T["game.passFeedback"], Theme.Pass, Glyph.ArrowUp, m);
+        ui.Single_QuickPlay_CorrectAnswerPanel = FeedbackPanel(section, "QuickPlayCorrectPanel", ctx.T["game.correctFeedback"], Theme.Correct, Glyph.Check, m);
+        ui.Single_QuickPlay_PassAnswerPanel = FeedbackPanel(section, "QuickPlayPassPanel", ctx.T["game.passFeedback"], Theme.Pass, Glyph.ArrowUp, m);
     }
 
     private static SceneObject CountDownItem(SceneObject parent, string name, string text, VariantMetrics m)
@@ -239,14 +187,14 @@ public sealed class GameScreens : IHomeSceneBuilder
         return panel;
     }
 
-    private static void BuildGameOver(HomeSceneBuild build, Refs r, SceneObject layer, ScreenContext ctx, GameManager session, GameOverMenu menu)
+    private static void BuildGameOver(HomeSceneBuild build, SessionScreens ui, GameOverScreens over, SceneObject layer, ScreenContext ctx, GameManager session, GameOverMenu menu)
     {
         var m = ctx.M;
         var pad = m.Padding;
         var cardWidth = m.FitWidth(940, pad);
         var buttonH = m.Target(Theme.ButtonHeight);
-        var celebrationSide = m.Len(380);
-        var titleTop = m.Len(40) + celebrationSide + m.Len(20);
+        var celebrationSide = m.Len(Theme.CelebrationSide);
+        var titleTop = m.Len(Theme.CelebrationTop) + celebrationSide + m.Len(20);
         var titleH = m.Len(100);
         var statsTop = titleTop + titleH + m.Gap;
         var statWidth = (cardWidth - 2 * pad - m.Gap) / 2;
@@ -255,36 +203,36 @@ public sealed class GameScreens : IHomeSceneBuilder
         var cardHeight = statsTop + statHeight + m.Gap + buttonH + m.Gap + buttonH + pad;
 
         // Outside the game section: a Versus game hides that section while its result stays up.
-        r.GameOverParent = UiKit.Scrim(layer, "GameOverPanelParent", active: false);
-        r.GameOverParent.AddComponent<Closable>().Close = menu.goBackToHome;
-        r.GameOverChild = UiKit.Card(r.GameOverParent, "GameOverPanelChild", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight, active: false);
-        r.GameOverChild.Require<Shape>().CornerRadius = m.Len(Theme.PanelRadius);
-        r.GameOverAnimator = UiKit.OpenAnimator(r.GameOverChild, GameManager.IsOpenParameter);
-        build.AddSlot(m, HomeSlots.GameOverCard, r.GameOverChild);
-        var card = r.GameOverChild;
+        ui.GameOverPanelParent = UiKit.Scrim(layer, "GameOverPanelParent", active: false);
+        ui.GameOverPanelParent.AddComponent<Closable>().Close = menu.goBackToHome;
+        ui.GameOverPanelChild = UiKit.Card(ui.GameOverPanelParent, "GameOverPanelChild", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight, active: false);
+        ui.GameOverPanelChild.Require<Shape>().CornerRadius = m.Len(Theme.PanelRadius);
+        ui.GameOverPanel_animator = UiKit.OpenAnimator(ui.GameOverPanelChild, GameManager.IsOpenParameter);
+        build.AddSlot(m, HomeSlots.GameOverCard, ui.GameOverPanelChild);
+        var card = ui.GameOverPanelChild;
 
-        r.SingleAnimation = Celebration(card, "SingleGameOverAnimation", m);
+        over.Single_GameOverAnimation = Celebration(card, "SingleGameOverAnimation", m);
         var title = UiKit.Text(card, "GameOverTitle", ctx.T["game.resultTitle"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, titleH, pad);
         title.MinFontSize = m.Type(Theme.BodySize);
 
         var againBottom = -(pad + buttonH + m.Gap);
-        r.SingleItems = UiKit.Group(card, "QuickPlayGameOverItems", active: false);
-        r.SingleCorrectCount = Stat(r.SingleItems, "QuickPlayResultCorrect", ctx.T["game.resultCorrect"], Theme.Correct, 0, pad, statsTop, statWidth, statHeight, m);
-        r.SinglePassCount = Stat(r.SingleItems, "QuickPlayResultPassed", ctx.T["game.resultPassed"], Theme.Pass, 1, -pad, statsTop, statWidth, statHeight, m);
-        UiKit.PillButton(r.SingleItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
+        over.singleQuickPlayGameOverItems = UiKit.Group(card, "QuickPlayGameOverItems", active: false);
+        over.single_correctAnswersGiven = Stat(over.singleQuickPlayGameOverItems, "QuickPlayResultCorrect", ctx.T["game.resultCorrect"], Theme.Correct, 0, pad, statsTop, statWidth, statHeight, m);
+        over.single_wrongAnswersGiven = Stat(over.singleQuickPlayGameOverItems, "QuickPlayResultPassed", ctx.T["game.resultPassed"], Theme.Pass, 1, -pad, statsTop, statWidth, statHeight, m);
+        UiKit.PillButton(over.singleQuickPlayGameOverItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
             cardWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.Single_QuickPlay_FinishGame);
 
         var home = UiKit.PillButton(card, "GameOverHomeButton", ctx.T["game.home"], 0.5f, 1, 0, -pad,
             cardWidth - 2 * pad, buttonH, Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);
         var outline = home.Object.Require<Shape>();
         outline.Outline = Theme.UnselectedGrey;
-        outline.OutlineWidth = m.Len(4);
+        outline.OutlineWidth = m.Len(Theme.OutlineWidth);
     }
 
     private static SceneObject Celebration(SceneObject card, string name, VariantMetrics m)
     {
-        var o = UiKit.Box(card, name, 0.5f, 0, 0, m.Len(40), m.Len(380), m.Len(380));
+        var o = UiKit.Box(card, name, 0.5f, 0, 0, m.Len(Theme.CelebrationTop), m.Len(Theme.CelebrationSide), m.Len(Theme.CelebrationSide));
         o.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Celebration;
         return o;
     }
@@ -293,7 +241,7 @@ public sealed class GameScreens : IHomeSceneBuilder
     private static Label Stat(SceneObject parent, string name, string caption, Rgba fill, float ax, float x, float y, float w, float h, VariantMetrics m)
     {
         var tile = UiKit.Box(parent, name, ax, 0, x, y, w, h, fill, m.Len(Theme.PanelRadius));
-        var count = UiKit.Text(tile, name + "Count", "0", m.Type(140), Theme.Ink, TextAlign.Center, bold: true);
+        var count = UiKit.Text(tile, name + "Count", "0", m.Type(Theme.StatSize), Theme.Ink, TextAlign.Center, bold: true);
         count.Object.Stretch(0, m.Len(16), 0, m.Len(90));
         count.MinFontSize = m.Type(Theme.TitleSize) / 2;
         var label = UiKit.Text(tile, name + "Caption", caption, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
@@ -305,7 +253,7 @@ public sealed class GameScreens : IHomeSceneBuilder
     private static Label BuildRoundLength(SceneObject slot, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
-        var size = m.Target(96);
+        var size = m.Target(Theme.IconButtonSide);
         var minus = UiKit.IconButton(slot, "RoundLengthMinusButton", Glyph.Minus, 0, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
             () => session.RemoveTime(RoundLengthStep));
         var text = UiKit.Text(slot, "RoundLengthText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
@@ -339,148 +287,6 @@ public sealed class GameScreens : IHomeSceneBuilder
     /// <summary>What one variant's tree holds, for the wiring step.</summary>
     private sealed class Refs
     {
-        public SceneObject Details = null!;
-        public SceneObject GameSection = null!;
-        public AnimationController GameSectionAnimator = null!;
-        public SceneObject SingleSection = null!;
-        public SceneObject QuickPlaySection = null!;
-        public SceneObject CreamPanel = null!;
-        public SceneObject WhitePanel = null!;
-        public SceneObject[] CountDownItems = [];
-        public Button CloseButton = null!;
-        public Label GameTimeText = null!;
-        public Label WordText = null!;
-        public Button CorrectButton = null!;
-        public Button PassButton = null!;
-        public SceneObject CorrectPanel = null!;
-        public SceneObject PassPanel = null!;
-        public Label TimeText = null!;
-        public SceneObject GameOverParent = null!;
-        public SceneObject GameOverChild = null!;
-        public AnimationController GameOverAnimator = null!;
-        public SceneObject SingleItems = null!;
-        public Label SingleCorrectCount = null!;
-        public Label SinglePassCount = null!;
-        public SceneObject SingleAnimation = null!;
         public SoundIndicatorSet Indicators = null!;
-    }
-}
-
-/// <summary>
-/// Shows the line under the Quick Play word card once every word of the deck has been shown
-/// and the last one answered: the card keeps that word, and the line says why no new one comes.
-/// Looks again only when the word or answer counts change.
-/// </summary>
-internal sealed class AllWordsShownNotice : Behaviour
-{
-    public SceneObject? notice;
-
-    private readonly DeckProgress _progress = new();
-
-    protected override void OnFrame()
-    {
-        if (notice is null || !Live.Is(GameManager.instance))
-        {
-            return;
-        }
-
-        var game = GameManager.instance!;
-        var correct = game.Single_QuickPlay_CorrectAnswerGiven;
-        var passed = game.Single_QuickPlay_WrongAnswerGiven;
-        if (!_progress.Moved(game, correct.Count + passed.Count))
-        {
-            return;
-        }
-
-        var lastAnswered = correct.Contains(game.currentWord) || passed.Contains(game.currentWord);
-        notice.SetActive(_progress.AllShown && lastAnswered);
-    }
-}
-
-/// <summary>
-/// Whether every distinct word of the dealt deck has been shown, for the "all shown" notices.
-/// The deck's distinct words are counted again only when the deck changes.
-/// </summary>
-internal sealed class DeckProgress
-{
-    private int _words = -1;
-    private int _shown = -1;
-    private int _answered = -1;
-    private int _distinct;
-
-    public bool AllShown => _distinct > 0 && _shown >= _distinct;
-
-    /// <summary>Takes the current counts; false when neither they nor the answer count moved since the last call.</summary>
-    public bool Moved(GameManager game, int answered)
-    {
-        if (game.WordList.Count == _words && game.shownWords.Count == _shown && answered == _answered)
-        {
-            return false;
-        }
-
-        if (game.WordList.Count != _words)
-        {
-            _distinct = new HashSet<string>(game.WordList, StringComparer.Ordinal).Count;
-        }
-
-        _words = game.WordList.Count;
-        _shown = game.shownWords.Count;
-        _answered = answered;
-        return true;
-    }
-}
-
-/// <summary>
-/// Gives − and + the disabled look (40 % opacity) at the shortest and longest round. They stay
-/// pressable: the timer's own operations keep the length inside its limits.
-/// </summary>
-internal sealed class RoundLengthLimits : Behaviour
-{
-    public GameManager? session;
-    public Button? minus;
-    public Button? plus;
-
-    private bool? _atMin;
-    private bool? _atMax;
-
-    protected override void OnFrame()
-    {
-        if (session is null)
-        {
-            return;
-        }
-
-        var atMin = session.totalTime <= session.Minimumtime;
-        var atMax = session.totalTime >= session.Maximumtime;
-        if (atMin != _atMin)
-        {
-            _atMin = atMin;
-            Look(minus, atMin);
-        }
-
-        if (atMax != _atMax)
-        {
-            _atMax = atMax;
-            Look(plus, atMax);
-        }
-    }
-
-    private static void Look(Button? button, bool atLimit)
-    {
-        if (button is null)
-        {
-            return;
-        }
-
-        var alpha = atLimit ? 0.4f : 1f;
-        if (button.Object.GetComponent<Shape>() is { } shape)
-        {
-            shape.Fill = Theme.Accent.WithAlpha(alpha);
-        }
-
-        if (button.Object.ChildCount > 0 && button.Object.GetChild(0).GetComponent<ImageView>() is { } icon)
-        {
-            icon.Color = Theme.Ink.WithAlpha(alpha);
-        }
     }
 }

@@ -26,8 +26,6 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
     private static readonly Dictionary<(string Folder, string Language), LocalizedText> PanelTables = [];
 
-    public int Order => 10;
-
     /// <summary>Height the top bar and the mode switch take from the top of the home layer.</summary>
     public static float HeaderHeight(VariantMetrics m)
     {
@@ -35,7 +33,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         return m.Padding + BarHeight(m) + m.Gap + SwitchHeight(m) + m.Gap;
     }
 
-    private static float BarHeight(VariantMetrics m) => m.Target(120);
+    private static float BarHeight(VariantMetrics m) => m.Target(Theme.BarHeight);
 
     private static float SwitchInset(VariantMetrics m) => m.Len(10);
 
@@ -64,18 +62,13 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var high = build.Refs<Refs>(VariantMetrics.High);
         var overlay = build.Overlay ?? build.Canvas;
 
-        home.quickPlayButton_selected = low.QuickSelected;
-        home.quickPlayButton_Unselected = low.QuickUnselected;
-        home.teamsButton_Selected = low.VersusSelected;
-        home.teamsButton_Unselected = low.VersusUnselected;
-        home.high_res_quickPlayButton_selected = high.QuickSelected;
-        home.high_res_quickPlayButton_Unselected = high.QuickUnselected;
-        home.high_res_teamsButton_Selected = high.VersusSelected;
-        home.high_res_teamsButton_Unselected = high.VersusUnselected;
-        home.categoriesDetails_Panel = build.Slot(VariantMetrics.Low, HomeSlots.DetailsPanel);
-        home.categoriesDetails_Animator = home.categoriesDetails_Panel?.GetComponent<AnimationController>();
-        home.high_res_categoriesDetails_Panel = build.Slot(VariantMetrics.High, HomeSlots.DetailsPanel);
-        home.high_res_categoriesDetails_Animator = home.high_res_categoriesDetails_Panel?.GetComponent<AnimationController>();
+        foreach (var variant in new[] { VariantMetrics.Low, VariantMetrics.High })
+        {
+            var ui = build.View<HomeScreens>(variant);
+            ui.categoriesDetails_Panel = build.Slot(variant, HomeSlots.DetailsPanel);
+            ui.categoriesDetails_Animator = ui.categoriesDetails_Panel.GetComponent<AnimationController>();
+        }
+
         home.loadingObj = BuildLoadingIndicator(overlay, VariantMetrics.Low.On(build.Screen));
 
         foreach (var r in new[] { low, high })
@@ -111,7 +104,9 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var end = rtl ? 0f : 1f;
         var language = UiKit.IconButton(bar, LanguageButtonName, Glyph.Globe, start, 0.5f, 0, 0, icon,
             Theme.OnDark.WithAlpha(0.14f), Theme.OnDark);
-        language.AddListener(() => OpenLanguagePanel(r, ctx));
+        r.LanguageButton = language.Object.AddComponent<LanguageButton>();
+        r.LanguageButton.interfaceIsArabic = ctx.T.IsArabic;
+        language.AddListener(r.LanguageButton.OpenLanguagePanel);
 
         var sound = UiKit.Box(bar, SoundToggleName, end, 0.5f, 0, 0, icon, icon, Theme.OnDark.WithAlpha(0.14f), icon / 2);
         r.SoundButton = sound.AddComponent<Button>();
@@ -134,9 +129,10 @@ public sealed class ShellScreens : IHomeSceneBuilder
         track.Fill = Theme.OnDark.WithAlpha(0.12f);
         track.CornerRadius = switchHeight / 2;
 
-        (r.QuickButton, r.QuickSelected, r.QuickUnselected) =
+        var ui = build.View<HomeScreens>(m);
+        (r.QuickButton, ui.quickPlayButton_selected, ui.quickPlayButton_Unselected) =
             Segment(modeSwitch, QuickPlayModeName, ctx.T["shell.mode.quickPlay"], rtl ? 1 : 0, ctx);
-        (r.VersusButton, r.VersusSelected, r.VersusUnselected) =
+        (r.VersusButton, ui.teamsButton_Selected, ui.teamsButton_Unselected) =
             Segment(modeSwitch, VersusModeName, ctx.T["shell.mode.versus"], rtl ? 0 : 1, ctx);
     }
 
@@ -179,11 +175,11 @@ public sealed class ShellScreens : IHomeSceneBuilder
             c.Arb_LanguageAnimator = arabic.Animator;
         }
 
-        r.EnglishPanel = english;
-        r.ArabicPanel = arabic;
+        r.LanguageButton!.english = english;
+        r.LanguageButton.arabic = arabic;
     }
 
-    private static LanguagePanelRefs LanguagePanelCard(SceneObject dialogs, string name, string prefix, LocalizedText t, VariantMetrics m)
+    private static LanguagePanelParts LanguagePanelCard(SceneObject dialogs, string name, string prefix, LocalizedText t, VariantMetrics m)
     {
         var root = UiKit.Group(dialogs, name, active: false);
         var animator = UiKit.OpenAnimator(root, LanguagePanel.OpenParameter);
@@ -192,7 +188,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         UiKit.Scrim(root, prefix + "Scrim");
         var pad = m.Padding;
         var titleH = m.Len(90);
-        var closeSide = m.Target(96);
+        var closeSide = m.Target(Theme.IconButtonSide);
         var topRow = Math.Max(titleH, closeSide);
         var optionH = m.Target(150);
         var hintH = m.Len(100);
@@ -229,10 +225,10 @@ public sealed class ShellScreens : IHomeSceneBuilder
         hint.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
         UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad),
             buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
-        return new LanguagePanelRefs(root, animator, controller, en, ar);
+        return new LanguagePanelParts(root, animator, controller, en, ar);
     }
 
-    private static LanguageOptionRefs LanguageOption(SceneObject card, string name, string caption, float top, float height, bool rtl, VariantMetrics m)
+    private static LanguageOptionParts LanguageOption(SceneObject card, string name, string caption, float top, float height, bool rtl, VariantMetrics m)
     {
         var row = card.CreateChild(name).TopBand(top, height, m.Padding);
         var button = row.AddComponent<Button>();
@@ -260,41 +256,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
             bold: true);
         grey.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
         grey.MinFontSize = m.Type(Theme.CaptionSize);
-        return new LanguageOptionRefs(button, blue.Object, grey.Object, circle, back);
-    }
-
-    /// <summary>
-    /// Opens the panel of the language the stored choice names (the interface language when
-    /// nothing is stored), with its marks showing the stored choice. The submit rule closes the
-    /// panel of the language the scene started with, so that is the one to open.
-    /// </summary>
-    private static void OpenLanguagePanel(Refs r, ScreenContext ctx)
-    {
-        var engine = ctx.Scene.Engine;
-        if (engine is null || r.EnglishPanel is null || r.ArabicPanel is null)
-        {
-            return;
-        }
-
-        var stored = engine.Services.Prefs.GetString(PrefKeys.Language);
-        var panel = stored switch
-        {
-            PrefValues.Arabic => r.ArabicPanel,
-            PrefValues.English => r.EnglishPanel,
-            _ => ctx.T.IsArabic ? r.ArabicPanel : r.EnglishPanel,
-        };
-        Mark(panel.English, stored == PrefValues.English);
-        Mark(panel.Arabic, stored == PrefValues.Arabic);
-        panel.Root.SetActive(true);
-        panel.Animator.SetBool(LanguagePanel.OpenParameter, true);
-    }
-
-    private static void Mark(LanguageOptionRefs option, bool selected)
-    {
-        option.Circle.SetActive(selected);
-        option.Blue.SetActive(selected);
-        option.Grey.SetActive(!selected);
-        option.Back.SetActive(selected);
+        return new LanguageOptionParts(button, blue.Object, grey.Object, circle, back);
     }
 
     /// <summary>The panel of a language shows that language's labels, whatever the interface language.</summary>
@@ -310,7 +272,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         {
             if (!PanelTables.TryGetValue(key, out var table))
             {
-                table = LocalizedText.Load(ctx.Settings.AssetsFolder, language);
+                table = LocalizedText.Load(ctx.Assets, ctx.Settings.AssetsFolder, language);
                 PanelTables[key] = table;
             }
 
@@ -340,38 +302,11 @@ public sealed class ShellScreens : IHomeSceneBuilder
         return card;
     }
 
-    private sealed record LanguageOptionRefs(Button Button, SceneObject Blue, SceneObject Grey, SceneObject Circle, SceneObject Back);
-
-    private sealed record LanguagePanelRefs(SceneObject Root, AnimationController Animator, LanguagePanel Controller,
-        LanguageOptionRefs English, LanguageOptionRefs Arabic);
-
     private sealed class Refs
     {
         public Button? QuickButton;
-        public SceneObject? QuickSelected;
-        public SceneObject? QuickUnselected;
         public Button? VersusButton;
-        public SceneObject? VersusSelected;
-        public SceneObject? VersusUnselected;
         public Button? SoundButton;
-        public LanguagePanelRefs? EnglishPanel;
-        public LanguagePanelRefs? ArabicPanel;
-    }
-}
-
-/// <summary>
-/// Shows the sound toggle's indicator slot that the sound controller drives: the English pair
-/// when the stored language is "English", the Arabic pair otherwise, so the two never overlap.
-/// </summary>
-internal sealed class SoundToggleSlots : Behaviour
-{
-    public SceneObject? english;
-    public SceneObject? arabic;
-
-    protected override void OnCreate()
-    {
-        var isEnglish = Prefs.GetString(PrefKeys.Language) == PrefValues.English;
-        english?.SetActive(isEnglish);
-        arabic?.SetActive(!isEnglish);
+        public LanguageButton? LanguageButton;
     }
 }

@@ -25,13 +25,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     public static readonly int[] TeamCounts = [2, 3, 4];
     public static readonly int[] RoundCounts = [3, 5, 7];
 
-    /// <summary>Team 1 blue, team 2 orange, team 3 purple, team 4 teal.</summary>
-    public static readonly Rgba[] TeamColors =
-        [Rgba.Hex("#3B82F6"), Rgba.Hex("#F97316"), Rgba.Hex("#A855F7"), Rgba.Hex("#14B8A6")];
 
     private static readonly string[] CountDownTexts = ["3", "2", "1"];
-
-    public int Order => 40;
 
     public void CreateControllers(HomeSceneBuild build)
     {
@@ -46,14 +41,14 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     {
         var session = build.Get<GameManager>();
         var menu = build.Get<GameOverMenu>();
-        var r = new Refs();
+        var r = new Refs(build.View<SessionScreens>(ctx.M), build.View<HomeScreens>(ctx.M), build.View<GameOverScreens>(ctx.M));
         BuildVersusPanel(build, r, layers.Sheets, ctx);
 
         var gameSection = build.Slot(ctx.M, HomeSlots.GameSection);
-        r.GroupSection = UiKit.Group(gameSection, "GroupSection", active: false);
-        r.TeamsSection = UiKit.Group(r.GroupSection, "VersusSection", active: false);
-        BuildVersusPlay(build, r, r.TeamsSection, ctx, session);
-        build.AddSlot(ctx.M, HomeSlots.VersusSection, r.TeamsSection);
+        r.Ui.groupSection = UiKit.Group(gameSection, "GroupSection", active: false);
+        r.Ui.Group_TeamsSection = UiKit.Group(r.Ui.groupSection, "VersusSection", active: false);
+        BuildVersusPlay(build, r, r.Ui.Group_TeamsSection, ctx, session);
+        build.AddSlot(ctx.M, HomeSlots.VersusSection, r.Ui.Group_TeamsSection);
         BuildResetRound(build, r, gameSection, ctx, session);
         BuildTutorial(r, gameSection, ctx, session);
         BuildScoreCard(r, layers.Game, ctx, session);
@@ -63,80 +58,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     public void Wire(HomeSceneBuild build)
     {
-        var session = build.Get<GameManager>();
-        var menu = build.Get<GameOverMenu>();
-        var low = build.Refs<Refs>(VariantMetrics.Low);
-        var high = build.Refs<Refs>(VariantMetrics.High);
-
-        if (build.Find<HomeManager>() is { } home)
-        {
-            home.versusPanel = low.VersusPanel;
-            home.versusPanelAnimator = low.VersusAnimator;
-            home.high_res_versusPanel = high.VersusPanel;
-            home.high_res_versusPanelAnimator = high.VersusAnimator;
-        }
-
-        session.low_groupSection = low.GroupSection;
-        session.high_groupSection = high.GroupSection;
-        session.low_Group_TeamsSection = low.TeamsSection;
-        session.high_Group_TeamsSection = high.TeamsSection;
-        session.low_Teams_countDownCreamPanel = low.CreamPanel;
-        session.high_Teams_countDownCreamPanel = high.CreamPanel;
-        session.low_Teams_GameWhitePanel = low.WhitePanel;
-        session.high_Teams_GameWhitePanel = high.WhitePanel;
-        session.low_Group_Team_CorrectAnswerPanel = low.CorrectPanel;
-        session.high_Group_Team_CorrectAnswerPanel = high.CorrectPanel;
-        session.low_Group_Team_PassAnswerPanel = low.PassPanel;
-        session.high_Group_Team_PassAnswerPanel = high.PassPanel;
-        session.low_Group_Team_Eng_CountDownItems = low.CountDownItems;
-        session.high_Group_Team_Eng_CountDownItems = high.CountDownItems;
-        session.low_Group_Team_CloseButton = low.CloseButton;
-        session.high_Group_Team_CloseButton = high.CloseButton;
-        session.low_Group_Team_Eng_GameTimeText = low.TimerText;
-        session.high_Group_Team_Eng_GameTimeText = high.TimerText;
-        session.low_Group_Team_WordText = low.WordText;
-        session.high_Group_Team_WordText = high.WordText;
-        session.low_Group_Team_Eng_SettingData = low.SettingText;
-        session.high_Group_Team_Eng_SettingData = high.SettingText;
-
-        session.low_ResetRoundPanel = low.ResetRoundPanel;
-        session.high_ResetRoundPanel = high.ResetRoundPanel;
-        session.low_RoundResultText = low.RoundResultText;
-        session.high_RoundResultText = high.RoundResultText;
-        session.low_resetRoundPanel_correctAnswers = low.ResetCorrectCount;
-        session.high_resetRoundPanel_correctAnswers = high.ResetCorrectCount;
-        session.low_resetRoundPanel_WrongAnswers = low.ResetPassCount;
-        session.high_resetRoundPanel_WrongAnswers = high.ResetPassCount;
-        session.low_NoWordAtResetRound = low.NoWords;
-        session.high_NoWordAtResetRound = high.NoWords;
-        session.CorrectAnswerGivenInRoundResultText = low.RoundSixSevenText;
-
-        session.low_TutorialMainParentPanel = low.TutorialParent;
-        session.high_TutorialMainParentPanel = high.TutorialParent;
-        session.low_IntroDailogPanel = low.TutorialIntro;
-        session.high_IntroDailogPanel = high.TutorialIntro;
-        session.low_CorrectAnswerTutorialPanel = low.TutorialCorrect;
-        session.high_CorrectAnswerTutorialPanel = high.TutorialCorrect;
-        session.low_WrongAnswerTutorialPanel = low.TutorialPass;
-        session.high_WrongAnswerTutorialPanel = high.TutorialPass;
-
-        session.low_roundsObjs = low.Rounds;
-        session.high_roundsObjs = high.Rounds;
-        session.low_Group_Team_ScoreCardPanel = low.ScoreCard;
-        session.high_Group_Team_ScoreCardPanel = high.ScoreCard;
-        session.low_FinalScoreText = low.FinalScore;
-        session.high_FinalScoreText = high.FinalScore;
-
-        menu.low_group_correctAnswersGiven = low.GroupCorrectCount;
-        menu.low_group_wrongAnswersGiven = low.GroupPassCount;
-        menu.high_group_correctAnswersGiven = high.GroupCorrectCount;
-        menu.high_group_wrongAnswersGiven = high.GroupPassCount;
-        menu.low_winnerTeamText = low.WinnerText;
-        menu.high_winnerTeamText = high.WinnerText;
-        menu.low_groupVerusGameOverItems = low.GroupItems;
-        menu.high_groupVerusGameOverItems = high.GroupItems;
-        menu.low_Teams_GameOverAnimation = low.TeamsAnimation;
-        menu.high_Teams_GameOverAnimation = high.TeamsAnimation;
+        // The rounds 6 and 7 line is one label of the low tree's turn summary.
+        build.Get<GameManager>().CorrectAnswerGivenInRoundResultText = build.Refs<Refs>(VariantMetrics.Low).RoundSixSevenText;
     }
 
     // ---- Versus set-up ----
@@ -152,12 +75,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var versus = panel.AddComponent<VersusManager>();
         UiKit.Scrim(panel, "VersusScrim");
 
-        var touch = ctx.M.Target(96);
+        var touch = ctx.M.Target(Theme.IconButtonSide);
         // Three option tiles share the card's width, as square as that width allows.
         var cardWidth = CardWidth(m);
         var tile = Math.Max(m.Dp(VariantMetrics.MinTargetDp), Math.Min(m.Len(220), (cardWidth - 2 * m.Padding - 2 * m.Gap) / 3));
         var titleTop = m.Padding;
-        var captionHeight = m.Len(60);
+        var captionHeight = m.Len(Theme.CaptionRowHeight);
         var teamsTop = titleTop + touch + m.Gap;
         var teamTilesTop = teamsTop + captionHeight + m.Gap / 2;
         var roundsTop = teamTilesTop + tile + m.Gap;
@@ -218,8 +141,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         versus.continueButton = proceed.Object;
         versus.versusAnimator = animator;
-        r.VersusPanel = panel;
-        r.VersusAnimator = animator;
+        r.Home.versusPanel = panel;
+        r.Home.versusPanelAnimator = animator;
     }
 
     private static void Caption(SceneObject card, string name, string text, float top, ScreenContext ctx)
@@ -227,7 +150,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var m = ctx.M;
         var l = UiKit.Text(card, name, text, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
         l.MinFontSize = m.Type(Theme.CaptionSize);
-        l.Object.TopBand(top, m.Len(60), m.Padding);
+        l.Object.TopBand(top, m.Len(Theme.CaptionRowHeight), m.Padding);
     }
 
     /// <summary>
@@ -240,7 +163,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var o = card.CreateChild(name);
         Span(o, column.From, column.To, top, height, m.Gap / 2, m.Padding);
         o.AddComponent<Button>();
-        var radius = m.Len(36);
+        var radius = m.Len(Theme.TileRadius);
         UiKit.FillPanel(o, name + "Selected", Theme.Accent, radius, active: false);
         var check = UiKit.Box(o, name + "Check", 1, 0, -m.Len(14), m.Len(14), height * 0.22f, height * 0.22f, active: false);
         var glyph = check.AddComponent<ImageView>();
@@ -249,8 +172,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var unselected = UiKit.FillPanel(o, name + "Unselected", Theme.Surface, radius);
         var outline = unselected.Require<Shape>();
         outline.Outline = Theme.UnselectedGrey;
-        outline.OutlineWidth = m.Len(4);
-        var text = UiKit.Text(o, name + "Text", Number(number), m.Type(96), Theme.Ink, TextAlign.Center, bold: true);
+        outline.OutlineWidth = m.Len(Theme.OutlineWidth);
+        var text = UiKit.Text(o, name + "Text", Number(number), m.Type(Theme.OptionNumberSize), Theme.Ink, TextAlign.Center, bold: true);
         text.MinFontSize = m.Type(Theme.TitleSize);
         return o;
     }
@@ -262,66 +185,71 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
-        var bar = ctx.M.Target(120);
+        var bar = ctx.M.Target(Theme.BarHeight);
 
-        r.CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, bar,
+        r.Ui.Group_Team_CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, bar,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
-        r.TimerText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false),
+        r.Ui.Group_Team_Eng_GameTimeText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false),
             m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
-        r.TimerText.Object.TopBand(pad, bar, pad + bar + m.Gap);
-        r.TimerText.MinFontSize = m.Type(Theme.BodySize);
-        r.TimerText.Wrap = false;
+        r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + bar + m.Gap);
+        r.Ui.Group_Team_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
+        r.Ui.Group_Team_Eng_GameTimeText.Wrap = false;
         // Escape leaves the game as the close button does.
         section.AddComponent<Closable>().Close = session.CloseGameSections;
 
         var cardTop = pad + bar + m.Gap;
-        r.CreamPanel = UiKit.FillPanel(section, "VersusCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, pad);
-        r.CreamPanel.Require<Shape>().Shadow = true;
-        var accent = r.CreamPanel.CreateChild("VersusSettingAccent").TopBand(m.Len(80), m.Len(110), pad);
-        TeamAccent(accent, m.Len(110) / 2, m);
-        r.SettingText = UiKit.Text(r.CreamPanel, "VersusSettingText", "", GameManager.SettingDataFontSize, Theme.Ink, TextAlign.Center, bold: true);
-        r.SettingText.Object.TopBand(m.Len(80), m.Len(110), pad + m.Gap);
-        r.SettingText.MinFontSize = m.Type(Theme.CaptionSize);
-        r.SettingText.Wrap = false;
-        var ready = UiKit.Text(r.CreamPanel, "VersusGetReadyText", ctx.T["teamplay.play.getReady"], m.Type(Theme.BodySize), Theme.InkSoft,
+        r.Ui.Teams_countDownCreamPanel = UiKit.FillPanel(section, "VersusCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, pad);
+        r.Ui.Teams_countDownCreamPanel.Require<Shape>().Shadow = true;
+        var bandTop = m.Len(Theme.VersusBandTop);
+        var bandHeight = m.Len(Theme.VersusBandHeight);
+        var accent = r.Ui.Teams_countDownCreamPanel.CreateChild("VersusSettingAccent").TopBand(bandTop, bandHeight, pad);
+        TeamAccent(accent, bandHeight / 2, m);
+        r.Ui.Group_Team_Eng_SettingData = UiKit.Text(r.Ui.Teams_countDownCreamPanel, "VersusSettingText", "", GameManager.SettingDataFontSize, Theme.Ink, TextAlign.Center, bold: true);
+        r.Ui.Group_Team_Eng_SettingData.Object.TopBand(bandTop, bandHeight, pad + m.Gap);
+        r.Ui.Group_Team_Eng_SettingData.MinFontSize = m.Type(Theme.CaptionSize);
+        r.Ui.Group_Team_Eng_SettingData.Wrap = false;
+        var ready = UiKit.Text(r.Ui.Teams_countDownCreamPanel, "VersusGetReadyText", ctx.T["teamplay.play.getReady"], m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true);
-        ready.Object.TopBand(m.Len(80) + m.Len(110) + m.Gap, m.Len(120), pad);
+        ready.Object.TopBand(bandTop + bandHeight + m.Gap, m.Len(Theme.VersusReadyHeight), pad);
         ready.MinFontSize = m.Type(Theme.CaptionSize);
         var items = new List<SceneObject>();
         foreach (var text in CountDownTexts)
         {
-            items.Add(CountDownItem(r.CreamPanel, "VersusCountDown" + text, text, m));
+            items.Add(CountDownItem(r.Ui.Teams_countDownCreamPanel, "VersusCountDown" + text, text, m));
         }
 
-        items.Add(CountDownItem(r.CreamPanel, "VersusCountDownGo", ctx.T["teamplay.play.go"], m));
-        r.CountDownItems = [.. items];
-        build.AddSlot(m, HomeSlots.VersusCountDownCard, r.CreamPanel);
+        items.Add(CountDownItem(r.Ui.Teams_countDownCreamPanel, "VersusCountDownGo", ctx.T["teamplay.play.go"], m));
+        r.Ui.Group_Team_Eng_CountDownItems = [.. items];
+        build.AddSlot(m, HomeSlots.VersusCountDownCard, r.Ui.Teams_countDownCreamPanel);
 
-        r.WhitePanel = UiKit.FillPanel(section, "VersusWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, pad);
-        r.WhitePanel.Require<Shape>().Shadow = true;
-        var cue = m.Len(150);
-        TiltCue(r.WhitePanel, "VersusPassCue", ctx.T["teamplay.play.cuePass"], "W", Glyph.ArrowUp, Theme.Pass, top: true, cue, ctx);
-        TiltCue(r.WhitePanel, "VersusCorrectCue", ctx.T["teamplay.play.cueCorrect"], "S", Glyph.ArrowDown, Theme.Correct, top: false, cue, ctx);
+        r.Ui.Teams_GameWhitePanel = UiKit.FillPanel(section, "VersusWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, pad);
+        r.Ui.Teams_GameWhitePanel.Require<Shape>().Shadow = true;
+        var cue = m.Len(Theme.TiltCueHeight);
+        // A host with a keyboard says which keys tilt; the cues show them as key caps.
+        var keys = build.Services.Motion.Keys;
+        TiltCue(r.Ui.Teams_GameWhitePanel, "VersusPassCue", ctx.T["teamplay.play.cuePass"], keys?.UpLetter, Glyph.ArrowUp, Theme.Pass, top: true, cue, ctx);
+        TiltCue(r.Ui.Teams_GameWhitePanel, "VersusCorrectCue", ctx.T["teamplay.play.cueCorrect"], keys?.DownLetter, Glyph.ArrowDown, Theme.Correct,
+            top: false, cue, ctx);
         // As large as fits: a short word fills a quarter of the width, longer ones shrink.
-        r.WordText = UiKit.Text(r.WhitePanel, "VersusWordText", "", Math.Max(m.Type(Theme.WordSize * 1.25f), m.Width * 0.22f), Theme.Ink,
+        r.Ui.Group_Team_WordText = UiKit.Text(r.Ui.Teams_GameWhitePanel, "VersusWordText", "", Math.Max(m.Type(Theme.WordSize * 1.25f), m.Width * 0.22f), Theme.Ink,
             TextAlign.Center, bold: true);
-        r.WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap + m.Len(72));
-        r.WordText.MinFontSize = m.Type(Theme.WordMinSize * 0.6f);
-        r.WordText.Ellipsis = true;
-        build.AddSlot(m, HomeSlots.VersusWord, r.WordText.Object);
-        var notice = UiKit.Text(r.WhitePanel, "VersusAllWordsShownText", ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.InkSoft,
+        r.Ui.Group_Team_WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap + m.Len(Theme.NoticeHeight));
+        r.Ui.Group_Team_WordText.MinFontSize = m.Type(Theme.WordMinSize * 0.6f);
+        r.Ui.Group_Team_WordText.Ellipsis = true;
+        build.AddSlot(m, HomeSlots.VersusWord, r.Ui.Group_Team_WordText.Object);
+        var notice = UiKit.Text(r.Ui.Teams_GameWhitePanel, "VersusAllWordsShownText", ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.InkSoft,
             TextAlign.Center, bold: true, active: false);
-        notice.Object.BottomBand(m.Gap + cue + m.Gap / 2, m.Len(72), pad);
+        notice.Object.BottomBand(m.Gap + cue + m.Gap / 2, m.Len(Theme.NoticeHeight), pad);
         notice.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
         notice.Ellipsis = true;
-        r.WhitePanel.AddComponent<VersusWordsShownNotice>().notice = notice.Object;
+        r.Ui.Teams_GameWhitePanel.AddComponent<VersusWordsShownNotice>().notice = notice.Object;
 
-        r.CorrectPanel = FeedbackPanel(section, "VersusCorrectPanel", ctx.T["teamplay.play.correct"], Theme.Correct, Glyph.Check, m);
-        r.PassPanel = FeedbackPanel(section, "VersusPassPanel", ctx.T["teamplay.play.pass"], Theme.Pass, Glyph.ArrowUp, m);
+        r.Ui.Group_Team_CorrectAnswerPanel = FeedbackPanel(section, "VersusCorrectPanel", ctx.T["teamplay.play.correct"], Theme.Correct, Glyph.Check, m);
+        r.Ui.Group_Team_PassAnswerPanel = FeedbackPanel(section, "VersusPassPanel", ctx.T["teamplay.play.pass"], Theme.Pass, Glyph.ArrowUp, m);
     }
 
     /// <summary>A band along the top or bottom of the word card: an arrow, what the tilt does, and its key.</summary>
-    private static void TiltCue(SceneObject card, string name, string caption, string letter, Glyph arrow, Rgba color, bool top, float height,
+    private static void TiltCue(SceneObject card, string name, string caption, string? letter, Glyph arrow, Rgba color, bool top, float height,
         ScreenContext ctx)
     {
         var m = ctx.M;
@@ -347,18 +275,15 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         UiKit.Image(disc, name + "ArrowGlyph", arrow, Theme.Surface).Object.Stretch(icon * 0.2f, icon * 0.2f, icon * 0.2f, icon * 0.2f);
 
         // The key hint: a key cap with the arrow, then the letter key that does the same.
-        var keyWidth = icon * 2.1f;
-        var keys = UiKit.Box(band, name + "Keys", rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, keyWidth, icon);
-        var cap = UiKit.Box(keys, name + "ArrowKey", 0, 0.5f, 0, 0, icon, icon, Theme.Surface, icon * 0.2f);
-        var capShape = cap.Require<Shape>();
-        capShape.Outline = Theme.InkSoft;
-        capShape.OutlineWidth = m.Len(3);
-        UiKit.Image(cap, name + "ArrowKeyGlyph", arrow, Theme.Ink).Object.Stretch(icon * 0.25f, icon * 0.25f, icon * 0.25f, icon * 0.25f);
-        var letterCap = UiKit.Box(keys, name + "LetterKey", 1, 0.5f, 0, 0, icon, icon, Theme.Surface, icon * 0.2f);
-        var letterShape = letterCap.Require<Shape>();
-        letterShape.Outline = Theme.InkSoft;
-        letterShape.OutlineWidth = m.Len(3);
-        UiKit.Text(letterCap, name + "LetterKeyText", letter, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
+        var keyWidth = letter is null ? 0 : icon * 2.1f;
+        if (letter is not null)
+        {
+            var keys = UiKit.Box(band, name + "Keys", rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, keyWidth, icon);
+            var arrowCap = KeyCap(keys, name + "ArrowKey", 0, icon, m);
+            UiKit.Image(arrowCap, name + "ArrowKeyGlyph", arrow, Theme.Ink).Object.Stretch(icon * 0.25f, icon * 0.25f, icon * 0.25f, icon * 0.25f);
+            var letterCap = KeyCap(keys, name + "LetterKey", 1, icon, m);
+            UiKit.Text(letterCap, name + "LetterKeyText", letter, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
+        }
 
         var text = UiKit.Text(band, name + "Text", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true);
         text.Object.Stretch(inset + icon + m.Gap, 0, inset + keyWidth + m.Gap, 0);
@@ -369,6 +294,16 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         text.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
         text.Wrap = false;
+    }
+
+    // A key cap at one end of its row: white, outlined, with rounded corners.
+    private static SceneObject KeyCap(SceneObject keys, string name, float end, float side, VariantMetrics m)
+    {
+        var cap = UiKit.Box(keys, name, end, 0.5f, 0, 0, side, side, Theme.Surface, side * 0.2f);
+        var shape = cap.Require<Shape>();
+        shape.Outline = Theme.InkSoft;
+        shape.OutlineWidth = m.Len(Theme.KeyCapOutline);
+        return cap;
     }
 
     private static SceneObject CountDownItem(SceneObject parent, string name, string text, VariantMetrics m)
@@ -406,8 +341,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
-        r.ResetRoundPanel = UiKit.Group(gameSection, "ResetRoundPanel", active: false);
-        r.ResetRoundPanel.AddComponent<Closable>().Close = session.CloseResetRoundPanel;
+        r.Ui.ResetRoundPanel = UiKit.Group(gameSection, "ResetRoundPanel", active: false);
+        r.Ui.ResetRoundPanel.AddComponent<Closable>().Close = session.CloseResetRoundPanel;
 
         var titleHeight = m.Len(90);
         var headingHeight = m.Len(110);
@@ -417,7 +352,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var noticeTop = statsTop + statHeight + m.Gap;
         var buttonsTop = noticeTop + noticeHeight + m.Gap;
         var cardHeight = buttonsTop + button + pad;
-        var card = CentredCard(r.ResetRoundPanel, "ResetRoundCard", cardHeight, m);
+        var card = CentredCard(r.Ui.ResetRoundPanel, "ResetRoundCard", cardHeight, m);
 
         var title = UiKit.Text(card, "ResetRoundTitle", ctx.T["teamplay.summary.title"], m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true);
@@ -425,19 +360,19 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         title.MinFontSize = m.Type(Theme.CaptionSize);
         var accent = card.CreateChild("RoundResultAccent").TopBand(pad + titleHeight, headingHeight, pad);
         TeamAccent(accent, headingHeight / 2, m);
-        r.RoundResultText = UiKit.Text(card, "RoundResultText", "", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-        r.RoundResultText.Object.TopBand(pad + titleHeight, headingHeight, pad + m.Gap);
-        r.RoundResultText.MinFontSize = m.Type(Theme.BodySize);
-        r.RoundResultText.Wrap = false;
+        r.Ui.RoundResultText = UiKit.Text(card, "RoundResultText", "", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.Ui.RoundResultText.Object.TopBand(pad + titleHeight, headingHeight, pad + m.Gap);
+        r.Ui.RoundResultText.MinFontSize = m.Type(Theme.BodySize);
+        r.Ui.RoundResultText.Wrap = false;
 
-        r.ResetCorrectCount = Stat(card, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), statsTop, statHeight, ctx);
-        r.ResetPassCount = Stat(card, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), statsTop, statHeight, ctx);
+        r.Ui.resetRoundPanel_correctAnswers = Stat(card, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), statsTop, statHeight, ctx);
+        r.Ui.resetRoundPanel_WrongAnswers = Stat(card, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), statsTop, statHeight, ctx);
 
         var notice = UiKit.Text(card, "NoWordAtResetRound", GameManager.NoWordsFound, m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true, active: false);
         notice.Object.TopBand(noticeTop, noticeHeight, pad);
         notice.MinFontSize = m.Type(Theme.CaptionSize);
-        r.NoWords = notice.Object;
+        r.Ui.NoWordAtResetRound = notice.Object;
         // What later builders add under the counts; the notice stays at its top, the rest moves down.
         build.AddSlot(m, HomeSlots.TurnSummaryWords, card.CreateChild(HomeSlots.TurnSummaryWords.Name).TopBand(noticeTop, 0, pad));
 
@@ -470,7 +405,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var shape = tile.AddComponent<Shape>();
         shape.Fill = fill;
         shape.CornerRadius = Theme.PanelRadius;
-        var count = UiKit.Text(tile, name + "Count", "0", m.Type(140), Theme.Ink, TextAlign.Center, bold: true);
+        var count = UiKit.Text(tile, name + "Count", "0", m.Type(Theme.StatSize), Theme.Ink, TextAlign.Center, bold: true);
         count.Object.Stretch(0, m.Len(12), 0, m.Len(80));
         count.MinFontSize = m.Type(Theme.BodySize);
         var label = UiKit.Text(tile, name + "Caption", caption, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
@@ -484,14 +419,14 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     private static void BuildTutorial(Refs r, SceneObject gameSection, ScreenContext ctx, GameManager session)
     {
-        r.TutorialParent = UiKit.Scrim(gameSection, "TutorialPanel", active: false);
+        r.Ui.TutorialMainParentPanel = UiKit.Scrim(gameSection, "TutorialPanel", active: false);
         // Leaving during the tutorial leaves the game; the tutorial comes again the next time.
-        r.TutorialParent.AddComponent<Closable>().Close = session.CloseGameSections;
-        r.TutorialIntro = TutorialCard(r.TutorialParent, "TutorialIntro", "teamplay.tutorial.intro", "TutorialIntroNextButton",
+        r.Ui.TutorialMainParentPanel.AddComponent<Closable>().Close = session.CloseGameSections;
+        r.Ui.IntroDailogPanel = TutorialCard(r.Ui.TutorialMainParentPanel, "TutorialIntro", "teamplay.tutorial.intro", "TutorialIntroNextButton",
             "teamplay.tutorial.next", session.OpenCorrectAnswerTutorialPanel, DrawIntro, session, ctx);
-        r.TutorialCorrect = TutorialCard(r.TutorialParent, "TutorialCorrect", "teamplay.tutorial.correct", "TutorialCorrectNextButton",
+        r.Ui.CorrectAnswerTutorialPanel = TutorialCard(r.Ui.TutorialMainParentPanel, "TutorialCorrect", "teamplay.tutorial.correct", "TutorialCorrectNextButton",
             "teamplay.tutorial.next", session.OpenWrongAnswerTutorialPanel, (o, c) => DrawTilt(o, c, down: true), session, ctx);
-        r.TutorialPass = TutorialCard(r.TutorialParent, "TutorialPass", "teamplay.tutorial.pass", "TutorialPlayButton",
+        r.Ui.WrongAnswerTutorialPanel = TutorialCard(r.Ui.TutorialMainParentPanel, "TutorialPass", "teamplay.tutorial.pass", "TutorialPlayButton",
             "teamplay.tutorial.play", session.CloseWrongTutotrialPanelAndBeginGame, (o, c) => DrawTilt(o, c, down: false), session, ctx);
     }
 
@@ -503,7 +438,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
         var pictureHeight = m.Len(420);
-        var closeSide = m.Target(96);
+        var closeSide = m.Target(Theme.IconButtonSide);
         // The title row keeps clear of the close control on both sides, so the title stays centred.
         var titleHeight = Math.Max(m.Len(100), closeSide);
         var bodyHeight = m.Len(230);
@@ -543,17 +478,17 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var phone = Phone(picture, "TutorialIntroPhone", m);
         UiKit.Text(phone, "TutorialIntroPhoneWord", ctx.T["teamplay.tutorial.sampleWord"], m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center,
             bold: true).MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
-        for (var team = 0; team < TeamColors.Length; team++)
+        for (var team = 0; team < Theme.TeamColors.Length; team++)
         {
             // Four team badges, two on each side of the phone.
             var left = team % 2 == 0;
             var y = team < 2 ? -m.Len(90) : m.Len(90);
             var badge = UiKit.Box(picture, "TutorialIntroTeam" + (team + 1), left ? 0.18f : 0.82f, 0.5f, 0, y, m.Len(96), m.Len(96),
-                TeamColors[team].WithAlpha(0.2f));
+                Theme.TeamColors[team].WithAlpha(0.2f));
             var ring = badge.Require<Shape>();
             ring.Ellipse = true;
-            ring.Outline = TeamColors[team];
-            ring.OutlineWidth = m.Len(6);
+            ring.Outline = Theme.TeamColors[team];
+            ring.OutlineWidth = m.Len(Theme.AccentOutlineWidth);
             UiKit.Text(badge, "TutorialIntroTeam" + (team + 1) + "Text", Number(team + 1), m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center,
                 bold: true);
         }
@@ -571,17 +506,17 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         arrow.Require<Shape>().Ellipse = true;
         UiKit.Image(arrow, prefix + "ArrowGlyph", down ? Glyph.ArrowDown : Glyph.ArrowUp, Theme.Surface)
             .Object.Stretch(m.Len(36), m.Len(36), m.Len(36), m.Len(36));
-        var key = UiKit.Box(picture, prefix + "Key", 0.2f, 0.5f, 0, 0, m.Len(120), m.Len(120), Theme.Surface, m.Len(24));
+        var key = UiKit.Box(picture, prefix + "Key", 0.2f, 0.5f, 0, 0, m.Len(120), m.Len(120), Theme.Surface, m.Len(Theme.SmallRadius));
         var keyShape = key.Require<Shape>();
         keyShape.Outline = Theme.InkSoft;
-        keyShape.OutlineWidth = m.Len(4);
+        keyShape.OutlineWidth = m.Len(Theme.OutlineWidth);
         UiKit.Image(key, prefix + "KeyGlyph", down ? Glyph.ArrowDown : Glyph.ArrowUp, Theme.Ink).Object.Stretch(m.Len(30), m.Len(30), m.Len(30), m.Len(30));
     }
 
     // A phone held sideways: a dark rounded body with a white screen.
     private static SceneObject Phone(SceneObject picture, string name, VariantMetrics m)
     {
-        var body = UiKit.Box(picture, name, 0.5f, 0.5f, 0, 0, m.Len(300), m.Len(170), Theme.Ink, m.Len(36));
+        var body = UiKit.Box(picture, name, 0.5f, 0.5f, 0, 0, m.Len(300), m.Len(170), Theme.Ink, m.Len(Theme.TileRadius));
         var screen = UiKit.FillPanel(body, name + "Screen", Theme.Surface, m.Len(20), true, m.Len(28), m.Len(16), m.Len(28), m.Len(16));
         return screen;
     }
@@ -598,7 +533,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         // Above the game-over card, which opens it.
         var panel = UiKit.Scrim(layer, "ScoreCardPanel", active: false);
         UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, open: true);
-        r.ScoreCard = panel;
+        r.Ui.Group_Team_ScoreCardPanel = panel;
         var card = UiKit.Card(panel, "ScoreCardCard", 0.5f, 0.5f, 0, 0, CardWidth(m), 100);
         card.Rect.AnchorMin = new Vector2(0.5f, 0);
         card.Rect.AnchorMax = new Vector2(0.5f, 1);
@@ -646,7 +581,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
                 ScoreCell(cells, "ScoreRound" + round + "Team" + team, team, round == 1, headerHeight, ctx);
             }
 
-            r.Rounds.Add(row);
+            r.Ui.roundsObjs.Add(row);
         }
 
         var finalRow = card.CreateChild("FinalScoreRow").BottomBand(pad, finalHeight, pad);
@@ -658,9 +593,9 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         finalCaption.Object.Stretch(rtl ? finalHeight * 1.6f : finalHeight / 2, 0, rtl ? finalHeight / 2 : finalHeight * 1.6f, 0);
         finalCaption.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         finalCaption.Wrap = false;
-        r.FinalScore = UiKit.Text(finalRow, "FinalScoreText", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-        r.FinalScore.Object.At(rtl ? 0 : 1, 0.5f, rtl ? finalHeight / 2 : -finalHeight / 2, 0, finalHeight, finalHeight);
-        r.FinalScore.MinFontSize = m.Type(Theme.BodySize);
+        r.Ui.FinalScoreText = UiKit.Text(finalRow, "FinalScoreText", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.Ui.FinalScoreText.Object.At(rtl ? 0 : 1, 0.5f, rtl ? finalHeight / 2 : -finalHeight / 2, 0, finalHeight, finalHeight);
+        r.Ui.FinalScoreText.MinFontSize = m.Type(Theme.BodySize);
     }
 
     /// <summary>
@@ -671,7 +606,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
-        var color = TeamColors[team - 1];
+        var color = Theme.TeamColors[team - 1];
         var from = (team - 1) / (float)PrefKeys.MaxTeams;
         var to = team / (float)PrefKeys.MaxTeams;
         var cell = cells.CreateChild(name);
@@ -680,12 +615,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         cell.Rect.Size = new Vector2(-m.Len(12), 0);
         var shape = cell.AddComponent<Shape>();
         shape.Fill = color.WithAlpha(0.16f);
-        shape.CornerRadius = m.Len(24);
+        shape.CornerRadius = m.Len(Theme.SmallRadius);
 
         var crown = UiKit.Box(cell, name + "Crown", rtl ? 0 : 1, 0, rtl ? m.Len(6) : -m.Len(6), m.Len(6), m.Len(48), m.Len(48), active: false);
         var crownGlyph = crown.AddComponent<ImageView>();
         crownGlyph.Glyph = Glyph.Crown;
-        crownGlyph.Color = Rgba.Hex("#E0A100");
+        crownGlyph.Color = Theme.Crown;
 
         var bar = cell.CreateChild(name + "Bar");
         bar.Rect.AnchorMin = new Vector2(rtl ? 1 : 0, 0);
@@ -716,7 +651,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     {
         var shape = band.AddComponent<Shape>();
         shape.CornerRadius = radius;
-        shape.OutlineWidth = m.Len(6);
+        shape.OutlineWidth = m.Len(Theme.AccentOutlineWidth);
         band.AddComponent<PlayingTeamColour>().shape = shape;
     }
 
@@ -738,28 +673,29 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
-        r.GroupItems = UiKit.Group(card, "VersusGameOverItems", active: false);
+        r.Over.groupVerusGameOverItems = UiKit.Group(card, "VersusGameOverItems", active: false);
 
-        r.TeamsAnimation = UiKit.Box(r.GroupItems, "TeamsGameOverAnimation", 0.5f, 0, 0, m.Len(40), m.Len(380), m.Len(380));
-        r.TeamsAnimation.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Celebration;
+        r.Over.Teams_GameOverAnimation = UiKit.Box(r.Over.groupVerusGameOverItems, "TeamsGameOverAnimation", 0.5f, 0, 0, m.Len(Theme.CelebrationTop),
+            m.Len(Theme.CelebrationSide), m.Len(Theme.CelebrationSide));
+        r.Over.Teams_GameOverAnimation.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Celebration;
 
         // Between the card's title and its Home button, wherever the card puts them.
         var title = card.FindChild("GameOverTitle")?.Rect;
         var home = card.FindChild("GameOverHomeButton")?.Rect;
         var areaTop = title is null ? pad : title.Position.Y + title.Size.Y + m.Gap;
         var areaBottom = home is null ? pad : -home.Position.Y + home.Size.Y + m.Gap;
-        var area = r.GroupItems.CreateChild("VersusGameOverArea").Stretch(pad, areaTop, pad, areaBottom);
+        var area = r.Over.groupVerusGameOverItems.CreateChild("VersusGameOverArea").Stretch(pad, areaTop, pad, areaBottom);
         var winnerHeight = m.Len(100);
-        r.WinnerText = UiKit.Text(area, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-        r.WinnerText.Object.TopBand(0, winnerHeight);
-        r.WinnerText.MinFontSize = m.Type(Theme.BodySize);
-        r.WinnerText.Wrap = false;
+        r.Over.winnerTeamText = UiKit.Text(area, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.Over.winnerTeamText.Object.TopBand(0, winnerHeight);
+        r.Over.winnerTeamText.MinFontSize = m.Type(Theme.BodySize);
+        r.Over.winnerTeamText.Wrap = false;
 
         // The winning team's counts fill what the two rows of buttons leave.
         var buttonsHeight = 2 * button + m.Gap;
         var stats = area.CreateChild("VersusGameOverStats").Stretch(0, winnerHeight + m.Gap / 2, 0, buttonsHeight + m.Gap);
-        r.GroupCorrectCount = StatTile(stats, "VersusResultCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), ctx);
-        r.GroupPassCount = StatTile(stats, "VersusResultPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), ctx);
+        r.Over.group_correctAnswersGiven = StatTile(stats, "VersusResultCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), ctx);
+        r.Over.group_wrongAnswersGiven = StatTile(stats, "VersusResultPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), ctx);
 
         var scores = UiKit.PillButton(area, "VersusScoreCardButton", ctx.T["teamplay.scoreCard.open"], 0, 1, 0, 0, 100, button, Theme.Cream,
             Theme.Ink, m.Type(Theme.ButtonSize), session.Open_Group_Team_ScoreCardDetails);
@@ -836,141 +772,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>What one variant's tree holds, for the wiring step.</summary>
-    private sealed class Refs
+    /// <summary>The views one variant's screens fill, and the turn summary's line for the wiring step.</summary>
+    private sealed class Refs(SessionScreens ui, HomeScreens home, GameOverScreens over)
     {
-        public SceneObject VersusPanel = null!;
-        public AnimationController VersusAnimator = null!;
-        public SceneObject GroupSection = null!;
-        public SceneObject TeamsSection = null!;
-        public SceneObject CreamPanel = null!;
-        public SceneObject WhitePanel = null!;
-        public SceneObject[] CountDownItems = [];
-        public Button CloseButton = null!;
-        public Label TimerText = null!;
-        public Label SettingText = null!;
-        public Label WordText = null!;
-        public SceneObject CorrectPanel = null!;
-        public SceneObject PassPanel = null!;
-        public SceneObject ResetRoundPanel = null!;
-        public Label RoundResultText = null!;
-        public Label ResetCorrectCount = null!;
-        public Label ResetPassCount = null!;
-        public SceneObject NoWords = null!;
+        public SessionScreens Ui { get; } = ui;
+        public HomeScreens Home { get; } = home;
+        public GameOverScreens Over { get; } = over;
         public Label? RoundSixSevenText;
-        public SceneObject TutorialParent = null!;
-        public SceneObject TutorialIntro = null!;
-        public SceneObject TutorialCorrect = null!;
-        public SceneObject TutorialPass = null!;
-        public SceneObject ScoreCard = null!;
-        public List<SceneObject> Rounds = [];
-        public Label FinalScore = null!;
-        public SceneObject GroupItems = null!;
-        public SceneObject TeamsAnimation = null!;
-        public Label WinnerText = null!;
-        public Label GroupCorrectCount = null!;
-        public Label GroupPassCount = null!;
-    }
-}
-
-/// <summary>
-/// Lays the shown children of an object side by side (centred) or one below the other (from the
-/// top) in equal shares, at least <see cref="fewestSlots"/> shares so a few children do not stretch.
-/// Rearranges only when the number of shown children changes.
-/// </summary>
-internal sealed class SpreadShownChildren : Behaviour
-{
-    public bool vertical;
-    public bool reverse;
-    public int fewestSlots = 1;
-    public float gap;
-
-    private int _arranged = -1;
-
-    protected override void OnFrame() => Arrange();
-
-    internal void Arrange()
-    {
-        var shown = 0;
-        for (var i = 0; i < Object.ChildCount; i++)
-        {
-            if (Object.GetChild(i).ActiveSelf)
-            {
-                shown++;
-            }
-        }
-
-        if (shown == _arranged)
-        {
-            return;
-        }
-
-        _arranged = shown;
-        var share = 1f / Math.Max(shown, Math.Max(1, fewestSlots));
-        var start = vertical ? 0 : (1 - shown * share) / 2;
-        var k = 0;
-        for (var i = 0; i < Object.ChildCount; i++)
-        {
-            var child = Object.GetChild(i);
-            if (!child.ActiveSelf)
-            {
-                continue;
-            }
-
-            var slot = reverse ? shown - 1 - k : k;
-            var from = start + slot * share;
-            var to = from + share;
-            child.Rect.AnchorMin = vertical ? new Vector2(0, from) : new Vector2(from, 0);
-            child.Rect.AnchorMax = vertical ? new Vector2(1, to) : new Vector2(to, 1);
-            child.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            child.Rect.Position = Vector2.Zero;
-            child.Rect.Size = vertical ? new Vector2(0, -gap) : new Vector2(-gap, 0);
-            k++;
-        }
-    }
-}
-
-/// <summary>Colours a shape with the playing team's colour (team 1's before a Versus game).</summary>
-internal sealed class PlayingTeamColour : Behaviour
-{
-    public Shape? shape;
-
-    protected override void OnFrame()
-    {
-        if (shape is null || GameManager.instance is not { } session || !Live.Is(session))
-        {
-            return;
-        }
-
-        var team = session.currentTeam;
-        var colour = TeamPlayScreens.TeamColors[team >= 1 && team <= TeamPlayScreens.TeamColors.Length ? team - 1 : 0];
-        shape.Fill = colour.WithAlpha(0.18f);
-        shape.Outline = colour;
-    }
-}
-
-/// <summary>
-/// Shows the line under the Versus word once every word of the deck has been shown in this
-/// turn and the playing team has answered the one on screen: no new word comes, and the line
-/// says why. Looks again only when the counts change.
-/// </summary>
-internal sealed class VersusWordsShownNotice : Behaviour
-{
-    public SceneObject? notice;
-
-    private readonly DeckProgress _progress = new();
-
-    protected override void OnFrame()
-    {
-        if (notice is null || GameManager.instance is not { } game || !Live.Is(game))
-        {
-            return;
-        }
-
-        var list = game.teams.GetValueOrDefault(GameManager.TeamKey(game.currentTeam));
-        if (_progress.Moved(game, list?.Count ?? 0))
-        {
-            notice.SetActive(_progress.AllShown && list is not null && list.Contains(game.currentWord));
-        }
     }
 }

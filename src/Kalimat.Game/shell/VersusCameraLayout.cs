@@ -1,0 +1,47 @@
+using System.Numerics;
+using Kalimat.Platform.Scenes;
+
+namespace Kalimat.Game;
+
+/// <summary>
+/// On the Versus screen: shows the camera's control while the camera switch is on, and while
+/// the preview is open makes room for it under the countdown and word cards.
+/// </summary>
+internal sealed class VersusCameraLayout : Behaviour
+{
+    public SceneObject? area;
+    public SceneObject? preview;
+    public List<SceneObject> shrink = [];
+    public float room;
+
+    private readonly List<(Vector2 Size, Vector2 Position)> _full = [];
+    private int _open = -1;
+
+    protected override void OnCreate()
+    {
+        foreach (var o in shrink)
+        {
+            _full.Add((o.Rect.Size, o.Rect.Position));
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var on = Prefs.GetInt(PrefKeys.GameMode) == PrefValues.CameraGameMode;
+        area?.SetActive(on);
+        var open = on && preview is { ActiveSelf: true } ? 1 : 0;
+        if (open == _open)
+        {
+            return;
+        }
+
+        _open = open;
+        for (var i = 0; i < shrink.Count && i < _full.Count; i++)
+        {
+            var (size, position) = _full[i];
+            var less = open * room;
+            shrink[i].Rect.Size = new Vector2(size.X, size.Y - less);
+            shrink[i].Rect.Position = new Vector2(position.X, position.Y - less / 2);
+        }
+    }
+}
