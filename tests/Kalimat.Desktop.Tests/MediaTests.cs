@@ -185,6 +185,148 @@ public sealed class MediaTests : IDisposable
         Assert.True(playback.Target.Live!.HasFrame);
     }
 
+    [SkippableTheory]
+    [InlineData("recording.mp4.partial")]
+    [InlineData("recording.mp4")]
+    public void A_link_planted_in_the_data_folder_is_never_followed(string planted)
+    {
+        var ffmpeg = RequireFfmpeg();
+        var victim = Path.Combine(_dir.FullName, "victim.txt");
+        File.WriteAllText(victim, "not yours");
+        File.CreateSymbolicLink(Path.Combine(_dir.FullName, planted), victim);
+
+        var path = Record("recording.mp4", 10);
+
+        Assert.Equal("not yours", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(("h264", 96, 64, 10), Probe(path));
+        Assert.False(Path.Exists(path + ".partial"));
+        Assert.NotEmpty(ffmpeg);
+    }
+
+    [SkippableFact]
+    public void A_link_at_the_recordings_place_is_not_played()
+    {
+        var elsewhere = Record("elsewhere.mp4", 10);
+        var path = Path.Combine(_dir.FullName, "recording.mp4");
+        File.CreateSymbolicLink(path, elsewhere);
+        using var video = new DesktopVideo(_log, RequireFfmpeg());
+        var playback = video.CreatePlayback(48, 32);
+        playback.Play(path);
+        WaitUntil(() => !playback.IsPlaying, "the end of the playback");
+
+        Assert.True(playback.Failed);
+        Assert.False(playback.Target.Live!.HasFrame);
+        Assert.Contains("Video: nothing to play at " + path + " (a link is at its place)", _lines.Lines);
+    }
+
+    public enum Sabotage
+    {
+        /// <summary>The folder will not take the temporary file (its place is a folder that cannot be removed, as a read-only folder refuses it).</summary>
+        FolderRefusesTheFile,
+
+        /// <summary>The encoder is killed while frames still come.</summary>
+        EncoderKilled,
+    }
+
+    [SkippableTheory]
+    [InlineData(Sabotage.FolderRefusesTheFile, "the recording could not be written to ")]
+    [InlineData(Sabotage.EncoderKilled, "the recording was not saved: the encoder stopped while recording (ffmpeg exit code ")]
+    public void A_recording_that_fails_says_so_while_frames_still_come_and_the_older_file_is_never_replayed(Sabotage sabotage, string problem)
+    {
+        var path = Record("recording.mp4", 10);
+        var before = File.ReadAllBytes(path);
+        if (sabotage == Sabotage.FolderRefusesTheFile)
+        {
+            Directory.CreateDirectory(Path.Combine(path + ".partial", "in-the-way"));
+        }
+
+        using var video = new DesktopVideo(_log, RequireFfmpeg());
+        var writer = (FfmpegVideoWriter)video.CreateWriter(path, 96, 64, 30)!;
+        var frame = 0;
+        if (sabotage == Sabotage.EncoderKilled)
+        {
+            WaitUntil(() => writer.EncoderId != 0, "the encoder's start");
+            using var encoder = Process.GetProcessById(writer.EncoderId);
+            encoder.Kill();
+        }
+
+        // The game goes on handing frames over; the failure is known before it stops.
+        WaitUntil(() =>
+        {
+            writer.Write(Frame(96, 64, frame++));
+            Thread.Sleep(10);
+            return writer.Outcome == VideoWriteOutcome.Failed;
+        }, "the failure");
+        Assert.StartsWith(problem, writer.Problem, StringComparison.Ordinal);
+
+        writer.Finish();
+        var playback = video.CreatePlayback(96, 64);
+        playback.Play(path);
+        WaitUntil(() => !playback.IsPlaying, "the end of the playback");
+
+        Assert.True(playback.Failed);
+        Assert.False(playback.Target.Live!.HasFrame);
+        Assert.Contains("Video: nothing to play at " + path + " (its recording was not saved)", _lines.Lines);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(VideoWriteOutcome.Failed, writer.Outcome);
+    }
+
+    [Fact]
+    public async Task A_job_is_stopped_once_from_any_thread_and_its_dispose_waits_for_its_worker()
+    {
+        var worker = new TaskCompletionSource();
+        FfmpegProcess? started = null;
+        var job = FfmpegJob.Run(async j =>
+        {
+            started = j.Start("/bin/sleep", ["30"], input: false, output: false, out _);
+            worker.SetResult();
+            await Task.Delay(Timeout.Infinite, j.Stopping).ContinueWith(_ => { }, TaskScheduler.Default);
+            Assert.True(started!.WaitForExit(Patience));
+        }, _log, "Sleep");
+        await worker.Task.WaitAsync(Patience);
+
+        Parallel.For(0, 8, _ => job.Stop());
+        Assert.True(job.Dispose(Patience));
+
+        Assert.True(job.Done.IsCompletedSuccessfully);
+        Assert.True(started!.Killed && started.HasExited);
+        Assert.Null(job.Start("/bin/sleep", ["30"], input: false, output: false, out var problem));
+        Assert.Equal("stopped before it started", problem);
+        Assert.Empty(_lines.Lines);
+    }
+
+    [Fact]
+    public void Replays_that_have_ended_are_let_go_as_new_ones_start()
+    {
+        using var video = new DesktopVideo(_log, ffmpeg: null);
+        for (var i = 0; i < 20; i++)
+        {
+            var playback = video.CreatePlayback(48, 32);
+            playback.Play(Path.Combine(_dir.FullName, "recording.mp4"));
+            WaitUntil(() => !playback.IsPlaying, "the end of the playback");
+        }
+
+        Assert.InRange(video.PlaybacksHeld, 1, 2);
+        Assert.Equal(0, video.PlaybacksRunning);
+    }
+
+    [Fact]
+    public void A_camera_disposed_has_let_its_worker_end()
+    {
+        using var camera = new DesktopCamera(new CameraChoice(CameraChoiceKind.Test), _log, ffmpeg: null);
+        var feed = camera.CreateFeed();
+        feed.Play();
+        WaitUntil(() => feed.Picture.Live!.Version > 3, "frames of the pattern");
+
+        camera.Dispose();
+        var version = feed.Picture.Live!.Version;
+        Thread.Sleep(100);
+
+        Assert.Equal(version, feed.Picture.Live.Version);
+        Assert.False(feed.IsPlaying);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -242,8 +384,15 @@ public sealed class MediaTests : IDisposable
             "-hide_banner", "-loglevel", "error", "-nostdin", "-f", "lavfi", "-i", "testsrc=size=64x48:rate=30", "-t", "0.5",
             "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
         ];
-        var frames = FrameReader.Read(RequireFfmpeg(), args, live, _log, "Camera: 'Test'", TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(5),
-            clearOnEnd: true, _ => { }, CancellationToken.None);
+        var ffmpeg = RequireFfmpeg();
+        var frames = 0;
+        using var job = FfmpegJob.Run(j =>
+        {
+            frames = FrameReader.Read(j, ffmpeg, args, live, _log, "Camera: 'Test'", TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(5),
+                TimeSpan.FromSeconds(3), clearOnEnd: true);
+            return Task.CompletedTask;
+        }, _log, "Camera: 'Test'");
+        Assert.True(job.Done.Wait(Patience));
 
         Assert.InRange(frames, 14, 16);
         Assert.False(live.HasFrame);
@@ -301,8 +450,10 @@ public sealed class MediaTests : IDisposable
     public void File_names_reach_ffmpeg_as_files_whatever_they_look_like(string name)
     {
         var path = Path.Combine(_dir.FullName, name);
-        var output = FfmpegVideoWriter.Arguments(path, 96, 64, 30)[^1];
-        Assert.Equal("file:" + Path.GetFullPath(path), output);
+        // The encoder is given no name at all: it writes to its output, which the program puts in the file.
+        var encoder = FfmpegVideoWriter.Arguments(96, 64, 30);
+        Assert.Equal("pipe:1", encoder[^1]);
+        Assert.DoesNotContain(encoder, a => a.Contains(name, StringComparison.Ordinal));
         Assert.Contains("file:" + Path.GetFullPath(path), FfmpegPlayback.Arguments(path, 96, 64));
     }
 }

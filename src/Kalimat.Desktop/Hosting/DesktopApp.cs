@@ -87,7 +87,8 @@ internal sealed class DesktopApp : IDisposable
         }
 
         var audio = OpenAudio(log);
-        var video = _open.Push(new DesktopVideo(log, FfmpegProcess.Program));
+        // On the fixed clock game time outruns real time, so recordings wait for their encoder instead of dropping frames.
+        var video = _open.Push(new DesktopVideo(log, FfmpegProcess.Program, waitForEncoder: _options.Clock == ClockChoice.Fixed));
         var camera = _open.Push(new DesktopCamera(_options.Camera, log, FfmpegProcess.Program));
         var services = new PlatformServices
         {

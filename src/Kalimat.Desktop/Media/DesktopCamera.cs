@@ -50,12 +50,14 @@ internal sealed class DesktopCamera : ICamera, IDisposable
     private readonly Dictionary<string, string> _paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> _said = new(StringComparer.Ordinal);
     private readonly string? _ffmpeg;
+    private readonly MediaTimeouts _timeouts;
 
-    public DesktopCamera(CameraChoice choice, IDebugLog log, string? ffmpeg)
+    public DesktopCamera(CameraChoice choice, IDebugLog log, string? ffmpeg, MediaTimeouts? timeouts = null)
     {
         _choice = choice;
         _log = log;
         _ffmpeg = ffmpeg;
+        _timeouts = timeouts ?? MediaTimeouts.Default;
     }
 
     public IReadOnlyList<CameraDevice> Devices
@@ -126,9 +128,9 @@ internal sealed class DesktopCamera : ICamera, IDisposable
 
         source = _choice.Kind switch
         {
-            CameraChoiceKind.Test when name == TestPatternSource.DeviceName => new TestPatternSource(name, _log),
+            CameraChoiceKind.Test when name == TestPatternSource.DeviceName => new TestPatternSource(name, _log, _timeouts),
             CameraChoiceKind.Auto or CameraChoiceKind.Device when _ffmpeg is not null && _paths.TryGetValue(name, out var path)
-                => new V4l2Source(name, path, _ffmpeg, _log),
+                => new V4l2Source(name, path, _ffmpeg, _log, _timeouts),
             _ => null,
         };
         if (source is not null)

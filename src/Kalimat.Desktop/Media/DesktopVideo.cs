@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
+using System.Globalization;
 using System.Threading.Channels;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
@@ -16,19 +16,31 @@ internal sealed class DesktopVideo : IVideo, IDisposable
     private readonly IDebugLog _log;
     private readonly string? _ffmpeg;
     private readonly List<ScreenCapture> _captures = [];
-    private readonly ConcurrentDictionary<string, Task> _writing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FfmpegVideoWriter> _writing = new(StringComparer.Ordinal);
     private readonly List<FfmpegVideoWriter> _writers = [];
-    private readonly List<FfmpegPlayback> _playbacks = [];
+    private readonly List<FfmpegJob> _playing = [];
+    private readonly bool _waitForEncoder;
     private bool _saidNoEncoder;
 
-    public DesktopVideo(IDebugLog log, string? ffmpeg)
+    /// <param name="waitForEncoder">A full queue waits for the encoder (up to <see cref="MediaTimeouts.Exit"/>) instead of dropping the frame: for game time that does not follow real time.</param>
+    public DesktopVideo(IDebugLog log, string? ffmpeg, MediaTimeouts? timeouts = null, bool waitForEncoder = false)
     {
         _log = log;
         _ffmpeg = ffmpeg;
+        Timeouts = timeouts ?? MediaTimeouts.Default;
+        _waitForEncoder = waitForEncoder;
     }
+
+    public MediaTimeouts Timeouts { get; }
 
     /// <summary>A capture is open: the window's drawing is to be read after each drawn frame.</summary>
     public bool WantsScreen => _captures.Count > 0;
+
+    /// <summary>Replays whose worker still runs (ended ones are let go as new ones start).</summary>
+    internal int PlaybacksRunning => _playing.Count(j => !j.Done.IsCompleted);
+
+    /// <summary>Replay workers held for the exit: the newest, and those that still ran when it started.</summary>
+    internal int PlaybacksHeld => _playing.Count;
 
     public IScreenCapture BeginScreenCapture(int width, int height)
     {
@@ -59,33 +71,47 @@ internal sealed class DesktopVideo : IVideo, IDisposable
             return null;
         }
 
-        var writer = new FfmpegVideoWriter(_ffmpeg, path, width, height, framesPerSecond, _log);
+        var writer = new FfmpegVideoWriter(_ffmpeg, path, width, height, framesPerSecond, _log, Timeouts) { WaitWhenFull = _waitForEncoder };
         _writers.RemoveAll(w => w.Done.IsCompleted);
         _writers.Add(writer);
-        _writing[path] = writer.Done;
+        _writing[Path.GetFullPath(path)] = writer;
         return writer;
     }
 
-    public IVideoPlayback CreatePlayback(int width, int height)
-    {
-        var p = new FfmpegPlayback(this, Picture.CreateLive("video", width, height), _log);
-        _playbacks.Add(p);
-        return p;
-    }
+    public IVideoPlayback CreatePlayback(int width, int height) => new FfmpegPlayback(this, Picture.CreateLive("video", width, height), _log);
 
     internal string? Ffmpeg => _ffmpeg;
 
-    /// <summary>What a playback of the file waits for: the writer that is still making it, if any.</summary>
-    internal Task Written(string path) => _writing.TryGetValue(path, out var t) ? t : Task.CompletedTask;
+    /// <summary>
+    /// What a playback of the file waits for: true once the file this program writes there is
+    /// whole (or when it writes none), false when its writer failed.
+    /// </summary>
+    internal Task<bool> Written(string path) =>
+        _writing.TryGetValue(Path.GetFullPath(path), out var writer) ? writer.Saved : Task.FromResult(true);
+
+    /// <summary>A playback's worker, stopped at exit; the ended ones are let go here, so the list does not grow with the replays.</summary>
+    internal void Track(FfmpegJob job)
+    {
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (_playing[i].Done.IsCompleted)
+            {
+                _playing[i].Dispose();
+                _playing.RemoveAt(i);
+            }
+        }
+
+        _playing.Add(job);
+    }
 
     /// <summary>Waits for every file being written to be whole (at exit), up to the time given.</summary>
     public bool WaitForWriters(TimeSpan timeout) => Task.WaitAll([.. _writers.Select(w => w.Done)], timeout);
 
     public void Dispose()
     {
-        foreach (var p in _playbacks)
+        foreach (var job in _playing)
         {
-            p.Stop();
+            job.Stop();
         }
 
         foreach (var w in _writers)
@@ -94,7 +120,7 @@ internal sealed class DesktopVideo : IVideo, IDisposable
         }
 
         // A recording in progress is finished rather than lost; a stuck encoder is not waited for long.
-        if (!WaitForWriters(TimeSpan.FromSeconds(10)))
+        if (!WaitForWriters(Timeouts.WritersAtExit))
         {
             _log.Write(LogLevel.Warning, "Video: a recording was still being written at exit");
         }
@@ -103,6 +129,13 @@ internal sealed class DesktopVideo : IVideo, IDisposable
         {
             w.Dispose();
         }
+
+        foreach (var job in _playing)
+        {
+            job.Dispose(Timeouts.Exit);
+        }
+
+        _playing.Clear();
     }
 
     private sealed class ScreenCapture(DesktopVideo video, int width, int height) : IScreenCapture
@@ -149,10 +182,13 @@ internal sealed class DesktopVideo : IVideo, IDisposable
 
 /// <summary>
 /// An H.264 file written by ffmpeg from raw RGB frames on its input. Frames wait in a short
-/// queue of pooled buffers and are written on a worker, so the game's frame never waits for the
-/// encoder; when the queue is full a frame is dropped and counted. The file is written beside
-/// its place and moved there once ffmpeg has finished it, so a failed recording never replaces
-/// a good one.
+/// queue of pooled buffers and are written by a worker, so the game's frame never waits for
+/// the encoder; when the queue is full a frame is dropped and counted. ffmpeg never opens a
+/// file: it sends fragmented MP4 on its output, and the worker writes that into a temporary
+/// file it created itself (exclusively: a link planted at its place makes the recording fail
+/// instead of being followed), then renames it over the file's place once ffmpeg has finished
+/// (a link there is replaced, not followed). A failed recording never replaces a good one, and
+/// an encoder that dies mid-way turns <see cref="Outcome"/> to failed at once.
 /// </summary>
 internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
 {
@@ -162,62 +198,78 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
     /// <summary>No recording is longer than this, whatever the game asks.</summary>
     public static readonly TimeSpan MaxLength = TimeSpan.FromMinutes(5);
 
-    private static readonly TimeSpan FinishTimeout = TimeSpan.FromSeconds(60);
-
     private readonly Channel<(byte[] Frame, int Times)> _queue =
         Channel.CreateBounded<(byte[], int)>(new BoundedChannelOptions(QueueLength) { SingleReader = true, SingleWriter = true });
 
     private readonly ConcurrentBag<byte[]> _pool = [];
+    private readonly TaskCompletionSource<bool> _saved = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly string _path;
     private readonly int _width;
     private readonly int _height;
     private readonly int _maxFrames;
     private readonly IDebugLog _log;
-    private FfmpegProcess? _process;
+    private readonly MediaTimeouts _timeouts;
+    private readonly FfmpegJob _job;
+    private volatile string? _problem;
+    private volatile int _outcome;
+    private volatile int _processId;
     private int _queued;
     private int _dropped;
     private bool _finished;
 
-    public FfmpegVideoWriter(string ffmpeg, string path, int width, int height, int framesPerSecond, IDebugLog log)
+    public FfmpegVideoWriter(string ffmpeg, string path, int width, int height, int framesPerSecond, IDebugLog log, MediaTimeouts? timeouts = null)
     {
         _path = Path.GetFullPath(path);
         _width = width;
         _height = height;
         _log = log;
+        _timeouts = timeouts ?? MediaTimeouts.Default;
         _maxFrames = (int)(MaxLength.TotalSeconds * framesPerSecond);
         Partial = _path + ".partial";
-        Done = Task.Factory.StartNew(() => Encode(ffmpeg, Arguments(Partial, width, height, framesPerSecond)), CancellationToken.None,
-            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        _job = FfmpegJob.Run(job => Encode(ffmpeg, Arguments(width, height, framesPerSecond), job), log, "Video: the recording of " + _path);
     }
 
-    /// <summary>Where ffmpeg writes until the file is whole.</summary>
+    /// <summary>Where the file is written until it is whole.</summary>
     public string Partial { get; }
 
-    /// <summary>Completes when the file is in place (or the recording failed, which is logged).</summary>
-    public Task Done { get; }
+    /// <summary>A frame that finds the queue full waits for room (up to <see cref="MediaTimeouts.Exit"/>) before it is dropped.</summary>
+    public bool WaitWhenFull { get; init; }
+
+    /// <summary>Completes when the worker is done: the file is in place, or the recording failed (which is logged).</summary>
+    public Task Done => _job.Done;
+
+    /// <summary>True once the file is in place, false when the recording failed.</summary>
+    public Task<bool> Saved => _saved.Task;
 
     public int FramesQueued => _queued;
 
     public int FramesDropped => Volatile.Read(ref _dropped);
 
+    public VideoWriteOutcome Outcome => (VideoWriteOutcome)_outcome;
+
+    public string? Problem => _problem;
+
+    /// <summary>The encoder's process id while it runs, 0 before and after.</summary>
+    internal int EncoderId => _processId;
+
     /// <summary>
     /// ffmpeg's arguments: raw RGB frames of the given size and rate on standard input, H.264 in
-    /// an MP4 file out. The output is named with the file protocol, so no part of the path is read
-    /// as an option or a protocol of ffmpeg's own.
+    /// fragmented MP4 on standard output (no file name reaches ffmpeg, so none is read as an
+    /// option or a protocol, and ffmpeg opens nothing it could be led to by a link).
     /// </summary>
-    public static IReadOnlyList<string> Arguments(string output, int width, int height, int fps) =>
+    public static IReadOnlyList<string> Arguments(int width, int height, int fps) =>
     [
-        "-hide_banner", "-loglevel", "error",
+        "-hide_banner", "-loglevel", "error", "-nostdin",
         "-f", "rawvideo", "-pix_fmt", "rgb24", "-video_size", FormattableString.Invariant($"{width}x{height}"),
-        "-framerate", fps.ToString(System.Globalization.CultureInfo.InvariantCulture), "-i", "pipe:0",
-        "-an", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-movflags", "+faststart",
-        "-f", "mp4", "-y", "file:" + Path.GetFullPath(output),
+        "-framerate", fps.ToString(CultureInfo.InvariantCulture), "-i", "pipe:0",
+        "-an", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p",
+        "-movflags", "+frag_keyframe+empty_moov+default_base_moof", "-f", "mp4", "pipe:1",
     ];
 
     public void Write(RgbImage frame, int times = 1)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        if (_finished || times <= 0 || frame.Width != _width || frame.Height != _height)
+        if (_finished || _outcome == (int)VideoWriteOutcome.Failed || times <= 0 || frame.Width != _width || frame.Height != _height)
         {
             return;
         }
@@ -235,11 +287,26 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
         }
 
         Buffer.BlockCopy(frame.Pixels, 0, buffer, 0, buffer.Length);
-        if (!_queue.Writer.TryWrite((buffer, times)))
+        if (!_queue.Writer.TryWrite((buffer, times)) && !(WaitWhenFull && WaitForRoom((buffer, times))))
         {
             Interlocked.Add(ref _dropped, times);
             _pool.Add(buffer);
         }
+    }
+
+    private bool WaitForRoom((byte[] Frame, int Times) item)
+    {
+        var deadline = Environment.TickCount64 + (long)_timeouts.Exit.TotalMilliseconds;
+        while (Outcome == VideoWriteOutcome.Writing && Environment.TickCount64 < deadline)
+        {
+            Thread.Sleep(1);
+            if (_queue.Writer.TryWrite(item))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Finish()
@@ -253,24 +320,45 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
         _queue.Writer.TryComplete();
     }
 
-    private void Encode(string ffmpeg, IReadOnlyList<string> args)
+    /// <summary>
+    /// Creates the temporary file fresh: whatever is at its place (a file or a link left by an
+    /// earlier run) is removed first (a link itself, never what it points to), and the file is
+    /// created exclusively, so a link planted in between fails the open instead of being followed.
+    /// </summary>
+    internal static FileStream CreateFresh(string path)
+    {
+        File.Delete(path);
+        return new FileStream(path, new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            Options = FileOptions.Asynchronous,
+        });
+    }
+
+    private async Task Encode(string ffmpeg, IReadOnlyList<string> args, FfmpegJob job)
     {
         var reader = _queue.Reader;
         var written = 0;
+        FileStream? file = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            _process = FfmpegProcess.TryStart(ffmpeg, args, input: true, output: false, out var problem);
-            if (_process is null)
+            file = CreateFresh(Partial);
+            var process = job.Start(ffmpeg, args, input: true, output: true, out var problem);
+            if (process is null)
             {
-                _log.Write(LogLevel.Error, "Video: the recording could not be started: " + problem);
-                Drain(reader);
+                Fail("Video: the recording could not be started: " + problem);
+                await Drain(reader).ConfigureAwait(false);
                 return;
             }
 
-            var input = _process.Input;
+            _processId = process.Id;
+            var copy = CopyOut(process, file, job);
+            var input = process.Input;
             var broken = false;
-            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            while (await More(reader).ConfigureAwait(false))
             {
                 while (reader.TryRead(out var item))
                 {
@@ -278,7 +366,7 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
                     {
                         try
                         {
-                            input.Write(item.Frame);
+                            await input.WriteAsync(item.Frame).ConfigureAwait(false);
                             written++;
                         }
                         catch (IOException)
@@ -288,6 +376,12 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
                     }
 
                     _pool.Add(item.Frame);
+                    if (broken && Outcome != VideoWriteOutcome.Failed)
+                    {
+                        // The encoder is gone mid-way: say so now, not when the game stops recording.
+                        await process.WaitForExitAsync(_timeouts.Exit).ConfigureAwait(false);
+                        Fail("Video: the recording was not saved: the encoder stopped while recording (" + ExitOf(process) + ")");
+                    }
                 }
             }
 
@@ -300,41 +394,95 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
                 broken = true;
             }
 
-            if (!_process.WaitForExit(FinishTimeout))
+            if (!await process.WaitForExitAsync(_timeouts.FinishRecording).ConfigureAwait(false))
             {
-                _process.Kill();
-                _log.Write(LogLevel.Error, "Video: the encoder did not finish " + _path + " in time");
-                TryDelete(Partial);
+                job.Stop();
+                Fail("Video: the encoder did not finish " + _path + " in time");
                 return;
             }
 
-            if (_process.ExitCode != 0 || broken || written == 0)
+            var copied = await copy.ConfigureAwait(false);
+            _processId = 0;
+            if (process.ExitCode != 0 || broken || written == 0 || copied is not null)
             {
-                var why = _process.ErrorTail;
-                _log.Write(LogLevel.Error, "Video: the recording was not saved (ffmpeg exit code " + _process.ExitCode + ")"
-                    + (why.Length > 0 ? ": " + why : written == 0 ? ": no frame" : ""));
-                TryDelete(Partial);
+                Fail(copied ?? "Video: the recording was not saved (" + ExitOf(process, written == 0 ? "no frame" : "") + ")");
                 return;
             }
 
+            await file.FlushAsync().ConfigureAwait(false);
+            file.Flush(flushToDisk: true);
+            await file.DisposeAsync().ConfigureAwait(false);
+            file = null;
+            // A rename over the place: a link there is replaced, never followed.
             File.Move(Partial, _path, overwrite: true);
+            _outcome = (int)VideoWriteOutcome.Saved;
+            _saved.TrySetResult(true);
             _log.Write(LogLevel.Normal, "Recording saved: " + _path + " (" + written + " frames" + (FramesDropped > 0 ? ", " + FramesDropped + " dropped" : "") + ")");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Write(LogLevel.Error, "Video: the recording could not be written to " + _path + ": " + ex.Message);
-            Drain(reader);
-            TryDelete(Partial);
+            Fail("Video: the recording could not be written to " + _path + ": " + ex.Message);
+            await Drain(reader).ConfigureAwait(false);
         }
         finally
         {
-            _process?.Dispose();
+            _processId = 0;
+            if (file is not null)
+            {
+                await file.DisposeAsync().ConfigureAwait(false);
+            }
+
+            if (Outcome != VideoWriteOutcome.Saved)
+            {
+                Fail("Video: the recording was not saved");
+                TryDelete(Partial);
+            }
         }
     }
 
-    private void Drain(ChannelReader<(byte[] Frame, int Times)> reader)
+    // "ffmpeg exit code N: its last error lines" (or the note given when it wrote none).
+    private static string ExitOf(FfmpegProcess process, string note = "")
     {
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        var code = process.HasExited ? "ffmpeg exit code " + process.ExitCode.ToString(CultureInfo.InvariantCulture) : "ffmpeg still running";
+        var why = process.ErrorTail;
+        return code + (why.Length > 0 ? ": " + why : note.Length > 0 ? ": " + note : "");
+    }
+
+    /// <summary>Copies ffmpeg's output into the file; null when all of it went there, the reason when the file would not take it (ffmpeg is then stopped).</summary>
+    private async Task<string?> CopyOut(FfmpegProcess process, FileStream file, FfmpegJob job)
+    {
+        try
+        {
+            await process.Output.CopyToAsync(file).ConfigureAwait(false);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var reason = "Video: the recording could not be written to " + _path + ": " + ex.Message;
+            Fail(reason);
+            job.Stop();
+            return reason;
+        }
+    }
+
+    // The first failure is the one reported; the outcome turns failed for the game to see at once.
+    private void Fail(string reason)
+    {
+        if (Interlocked.CompareExchange(ref _outcome, (int)VideoWriteOutcome.Failed, (int)VideoWriteOutcome.Writing) != (int)VideoWriteOutcome.Writing)
+        {
+            return;
+        }
+
+        _problem = reason.StartsWith("Video: ", StringComparison.Ordinal) ? reason["Video: ".Length..] : reason;
+        _log.Write(LogLevel.Error, reason);
+        _saved.TrySetResult(false);
+    }
+
+    private static async Task<bool> More(ChannelReader<(byte[] Frame, int Times)> reader) => await reader.WaitToReadAsync().ConfigureAwait(false);
+
+    private async Task Drain(ChannelReader<(byte[] Frame, int Times)> reader)
+    {
+        while (await More(reader).ConfigureAwait(false))
         {
             while (reader.TryRead(out var item))
             {
@@ -343,7 +491,7 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
         }
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
@@ -351,7 +499,7 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Left for the next recording to replace.
+            _log.Write(LogLevel.Warning, "Video: " + path + " could not be removed (" + ex.Message + "); the next recording replaces it");
         }
     }
 
@@ -360,22 +508,26 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
         Finish();
         if (!Done.IsCompleted)
         {
-            _process?.Kill();
+            _job.Stop();
         }
+
+        _job.Dispose(_timeouts.Exit);
     }
 }
 
 /// <summary>
 /// Plays a video file into a live picture with ffmpeg, at the file's own pace; the last frame
-/// stays when it ends. A file that is still being written is played once it is whole.
+/// stays when it ends. A file that is still being written is played once it is whole; one whose
+/// writer failed, or a link at the file's place, is not played.
 /// </summary>
 internal sealed class FfmpegPlayback(DesktopVideo video, Picture target, IDebugLog log) : IVideoPlayback
 {
     /// <summary>Nothing longer is played.</summary>
     public static readonly TimeSpan MaxLength = TimeSpan.FromMinutes(5);
 
-    private CancellationTokenSource? _stop;
-    private FfmpegProcess? _process;
+    private FfmpegJob? _job;
+    // Which Play is the current one: an ended worker of an earlier one leaves IsPlaying alone.
+    private int _serial;
     private volatile bool _playing;
     private volatile bool _failed;
 
@@ -388,58 +540,95 @@ internal sealed class FfmpegPlayback(DesktopVideo video, Picture target, IDebugL
     public static IReadOnlyList<string> Arguments(string path, int width, int height) =>
     [
         "-hide_banner", "-loglevel", "error", "-nostdin", "-re",
-        "-i", "file:" + Path.GetFullPath(path), "-t", ((int)MaxLength.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "-i", "file:" + Path.GetFullPath(path), "-t", ((int)MaxLength.TotalSeconds).ToString(CultureInfo.InvariantCulture),
         "-an", "-vf", RawFrames.FitFilter(width, height), "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
     ];
 
     public void Play(string path)
     {
         Stop();
-        var stop = new CancellationTokenSource();
-        _stop = stop;
         _playing = true;
         _failed = false;
         var written = video.Written(path);
         var ffmpeg = video.Ffmpeg;
-        _ = Task.Factory.StartNew(() =>
+        var timeouts = video.Timeouts;
+        var serial = Interlocked.Increment(ref _serial);
+        var job = FfmpegJob.Run(async j =>
         {
             try
             {
-                written.Wait(TimeSpan.FromSeconds(90));
-                if (stop.IsCancellationRequested)
+                // Null: stopped before it began, which is no failure.
+                var playable = await Playable(path, ffmpeg, written, timeouts, j.Stopping).ConfigureAwait(false);
+                if (playable is null)
                 {
                     return;
                 }
 
-                if (ffmpeg is null || !File.Exists(path))
-                {
-                    _failed = true;
-                    log.Write(LogLevel.Warning, "Video: nothing to play at " + path + (ffmpeg is null ? " (ffmpeg was not found)" : ""));
-                    return;
-                }
-
-                var frames = FrameReader.Read(ffmpeg, Arguments(path, target.Width, target.Height), target.Live!, log, "Video: " + path,
-                    TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(15), clearOnEnd: false, p => _process = p, stop.Token);
-                _failed = frames == 0 && !stop.IsCancellationRequested;
-            }
-            catch (AggregateException)
-            {
-                _failed = true;
+                _failed = playable == false || !await Task.Factory.StartNew(() => Decode(path, ffmpeg!, timeouts, j), CancellationToken.None,
+                    TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
             }
             finally
             {
-                if (ReferenceEquals(_stop, stop))
+                if (Volatile.Read(ref _serial) == serial)
                 {
                     _playing = false;
                 }
             }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }, log, "Video: the replay of " + path);
+        Volatile.Write(ref _job, job);
+        video.Track(job);
+    }
+
+    // True when the file may be played: its writer (if any) saved it, it is there and it is no link; null when stopped meanwhile.
+    private async Task<bool?> Playable(string path, string? ffmpeg, Task<bool> written, MediaTimeouts timeouts, CancellationToken stop)
+    {
+        bool saved;
+        try
+        {
+            saved = await written.WaitAsync(timeouts.AwaitRecording, stop).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            log.Write(LogLevel.Warning, "Video: " + path + " was still being written after "
+                + timeouts.AwaitRecording.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s; it is not played");
+            return false;
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopped while waiting for the file.
+            return null;
+        }
+
+        if (stop.IsCancellationRequested)
+        {
+            return null;
+        }
+
+        var file = new FileInfo(path);
+        var problem = ffmpeg is null ? " (ffmpeg was not found)"
+            : !saved ? " (its recording was not saved)"
+            : file.LinkTarget is not null ? " (a link is at its place)"
+            : !file.Exists ? ""
+            : null;
+        if (problem is not null)
+        {
+            log.Write(LogLevel.Warning, "Video: nothing to play at " + path + problem);
+            return false;
+        }
+
+        return true;
+    }
+
+    private bool Decode(string path, string ffmpeg, MediaTimeouts timeouts, FfmpegJob job)
+    {
+        var frames = FrameReader.Read(job, ffmpeg, Arguments(path, target.Width, target.Height), target.Live!, log, "Video: " + path,
+            timeouts.PlaybackStall, timeouts.PlaybackStall, timeouts.Exit, clearOnEnd: false);
+        return frames > 0 || job.StopRequested;
     }
 
     public void Stop()
     {
-        _stop?.Cancel();
-        _process?.Kill();
+        Volatile.Read(ref _job)?.Stop();
         _playing = false;
     }
 }

@@ -103,6 +103,7 @@ internal sealed class FfmpegProcess : IDisposable
             }
             catch (InvalidOperationException)
             {
+                // No process is attached any more: it has ended.
                 return true;
             }
         }
@@ -125,6 +126,27 @@ internal sealed class FfmpegProcess : IDisposable
         }
     }
 
+    /// <summary>Waits without holding a thread; true once it has ended and its error output is read to the end.</summary>
+    public async Task<bool> WaitForExitAsync(TimeSpan timeout)
+    {
+        using var patience = new CancellationTokenSource(timeout);
+        try
+        {
+            await _process.WaitForExitAsync(patience.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            // Still running when the time was up: the caller decides (kills it).
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // No process is attached any more: it has ended.
+            return true;
+        }
+    }
+
     public bool WaitForExit(TimeSpan timeout)
     {
         try
@@ -140,6 +162,7 @@ internal sealed class FfmpegProcess : IDisposable
         }
         catch (InvalidOperationException)
         {
+            // No process is attached any more: it has ended.
             return true;
         }
     }
@@ -207,6 +230,7 @@ internal static class RawFrames
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
         {
+            // The process ended or was killed: its reader logs why.
             return false;
         }
 

@@ -6,24 +6,23 @@ namespace Kalimat.Desktop.Media;
 /// <summary>
 /// One camera device as the program uses it: a live picture and a worker that fills it while any
 /// feed of the device plays. Started and stopped from the main thread; frames are produced on
-/// the worker. A worker that ends by itself (the device failed) logs why and empties the picture;
-/// the next play starts it again.
+/// the worker, which is one <see cref="FfmpegJob"/> (so its process is stopped once, by its
+/// owner). A worker that ends by itself (the device failed) logs why and empties the picture;
+/// the next play starts it again. Disposing waits for the worker to let the device go.
 /// </summary>
 internal abstract class LiveSource : IDisposable
 {
     public const int FrameWidth = 640;
     public const int FrameHeight = 480;
 
-    private static readonly TimeSpan HandOver = TimeSpan.FromSeconds(3);
-
     private int _users;
-    private CancellationTokenSource? _stop;
-    private Task? _run;
+    private FfmpegJob? _job;
 
-    protected LiveSource(string name, IDebugLog log)
+    protected LiveSource(string name, IDebugLog log, MediaTimeouts? timeouts = null)
     {
         Name = name;
         Log = log;
+        Timeouts = timeouts ?? MediaTimeouts.Default;
         Picture = Picture.CreateLive("camera:" + name, FrameWidth, FrameHeight);
     }
 
@@ -33,8 +32,10 @@ internal abstract class LiveSource : IDisposable
 
     protected IDebugLog Log { get; }
 
+    protected MediaTimeouts Timeouts { get; }
+
     /// <summary>The worker runs (it may still be starting the device).</summary>
-    public bool Alive => _run is { IsCompleted: false } && _stop is { IsCancellationRequested: false };
+    public bool Alive => _job is { Done.IsCompleted: false, StopRequested: false };
 
     /// <summary>A feed starts playing: the device runs while at least one does.</summary>
     public void Acquire()
@@ -51,7 +52,7 @@ internal abstract class LiveSource : IDisposable
     {
         if (_users > 0 && --_users == 0)
         {
-            Halt();
+            _job?.Stop();
         }
     }
 
@@ -66,57 +67,66 @@ internal abstract class LiveSource : IDisposable
 
     private void Start()
     {
-        var previous = _run;
-        _stop?.Dispose();
-        var stop = new CancellationTokenSource();
-        _stop = stop;
-        _run = Task.Factory.StartNew(() =>
+        var previous = _job;
+        previous?.Stop();
+        _job = FfmpegJob.Run(async job =>
         {
             // The device is handed over only once the last worker has let it go.
-            try
-            {
-                previous?.Wait(HandOver);
-            }
-            catch (AggregateException)
-            {
-                // It ended badly and logged so.
-            }
-
-            if (stop.IsCancellationRequested)
+            if (previous is not null && !await HandedOver(previous, job.Stopping).ConfigureAwait(false))
             {
                 return;
             }
 
-            try
-            {
-                Run(stop.Token);
-            }
-            catch (Exception ex)
-            {
-                Log.Write(LogLevel.Error, "Camera: '" + Name + "' failed: " + ex.Message);
-                Picture.Live!.Clear();
-            }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            await Task.Factory.StartNew(() => RunLogged(job), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+                .ConfigureAwait(false);
+        }, Log, "Camera: '" + Name + "'");
     }
 
-    private void Halt()
+    // True when the previous worker has ended (or was given its time) and this one was not stopped meanwhile.
+    private async Task<bool> HandedOver(FfmpegJob previous, CancellationToken stop)
     {
-        _stop?.Cancel();
-        Interrupt();
+        try
+        {
+            await previous.Done.WaitAsync(Timeouts.HandOver, stop).ConfigureAwait(false);
+            await previous.DisposeAsync().ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            // It was killed and is slow to end; the device is tried all the same, and it fails then with its own log line.
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+
+        return !stop.IsCancellationRequested;
     }
 
-    /// <summary>Produces frames into <see cref="Picture"/> until <paramref name="stop"/> is cancelled or the device fails.</summary>
-    protected abstract void Run(CancellationToken stop);
-
-    /// <summary>Makes a running <see cref="Run"/> return soon (kills its process); called on the main thread.</summary>
-    protected virtual void Interrupt()
+    private void RunLogged(FfmpegJob job)
     {
+        try
+        {
+            Run(job);
+        }
+        catch (Exception ex)
+        {
+            Log.Write(LogLevel.Error, "Camera: '" + Name + "' failed: " + ex.Message);
+            Picture.Live!.Clear();
+        }
     }
+
+    /// <summary>Produces frames into <see cref="Picture"/> until the job is stopped or the device fails; any process it runs is started through the job.</summary>
+    protected abstract void Run(FfmpegJob job);
 
     public void Dispose()
     {
         _users = 0;
-        Halt();
+        if (_job is { } job && !job.Dispose(Timeouts.HandOver))
+        {
+            Log.Write(LogLevel.Warning, "Camera: '" + Name + "' was still letting the device go at exit");
+        }
+
+        _job = null;
         Dispose(true);
         GC.SuppressFinalize(this);
     }

@@ -7,7 +7,7 @@ namespace Kalimat.Desktop.Media;
 /// A camera for machines without one (and for CI): colour bars with a face that moves across
 /// them and a running seconds bar, 30 frames a second, drawn in the program.
 /// </summary>
-internal sealed class TestPatternSource(string name, IDebugLog log) : LiveSource(name, log)
+internal sealed class TestPatternSource(string name, IDebugLog log, MediaTimeouts? timeouts = null) : LiveSource(name, log, timeouts)
 {
     public const string DeviceName = "Test pattern camera";
     private const int Fps = 30;
@@ -17,8 +17,9 @@ internal sealed class TestPatternSource(string name, IDebugLog log) : LiveSource
         [235, 235, 235], [235, 200, 40], [40, 200, 220], [40, 190, 60], [200, 50, 200], [220, 50, 50], [50, 60, 210],
     ];
 
-    protected override void Run(CancellationToken stop)
+    protected override void Run(FfmpegJob job)
     {
+        var stop = job.Stopping;
         var live = Picture.Live!;
         var background = Background(live.Width, live.Height);
         var clock = Stopwatch.StartNew();
@@ -109,16 +110,9 @@ internal sealed class TestPatternSource(string name, IDebugLog log) : LiveSource
 /// the source's frame size. A device that is busy, missing or unplugged ends ffmpeg (or stops
 /// its frames): the reason is logged and the preview empties.
 /// </summary>
-internal sealed class V4l2Source(string name, string devicePath, string ffmpeg, IDebugLog log) : LiveSource(name, log)
+internal sealed class V4l2Source(string name, string devicePath, string ffmpeg, IDebugLog log, MediaTimeouts? timeouts = null)
+    : LiveSource(name, log, timeouts)
 {
-    /// <summary>A device that sends nothing this long (after its start) is taken as gone.</summary>
-    public static readonly TimeSpan Silence = TimeSpan.FromSeconds(5);
-
-    /// <summary>How long the device may take to send its first frame.</summary>
-    public static readonly TimeSpan FirstFrame = TimeSpan.FromSeconds(10);
-
-    private FfmpegProcess? _process;
-
     /// <summary>The arguments that read the device; the path is checked to be a device node before it gets here.</summary>
     public static IReadOnlyList<string> Arguments(string devicePath, int width, int height) =>
     [
@@ -128,29 +122,32 @@ internal sealed class V4l2Source(string name, string devicePath, string ffmpeg, 
         "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
     ];
 
-    protected override void Run(CancellationToken stop) =>
-        FrameReader.Read(ffmpeg, Arguments(devicePath, Picture.Width, Picture.Height), Picture.Live!, Log, "Camera: '" + Name + "'",
-            FirstFrame, Silence, clearOnEnd: true, p => _process = p, stop);
-
-    protected override void Interrupt() => _process?.Kill();
+    protected override void Run(FfmpegJob job) =>
+        FrameReader.Read(job, ffmpeg, Arguments(devicePath, Picture.Width, Picture.Height), Picture.Live!, Log, "Camera: '" + Name + "'",
+            Timeouts.CameraFirstFrame, Timeouts.CameraSilence, Timeouts.Exit, clearOnEnd: true);
 }
 
 /// <summary>Runs an ffmpeg that writes raw RGBA frames to its output, and hands each frame to a live picture.</summary>
 internal static class FrameReader
 {
     /// <summary>
-    /// Reads until <paramref name="stop"/> or the end of ffmpeg's output; a stall (no first frame
-    /// within <paramref name="first"/>, or none for <paramref name="silence"/> after) kills it.
-    /// Returns the frames read; a failure is logged under <paramref name="what"/>.
+    /// Runs the process as the job's own and reads until the job is stopped or ffmpeg's output
+    /// ends; a stall (no first frame within <paramref name="first"/>, or none for
+    /// <paramref name="silence"/> after) kills it. Returns the frames read; a failure is logged
+    /// under <paramref name="what"/>.
     /// </summary>
-    public static int Read(string program, IReadOnlyList<string> args, Platform.Ui.LiveFrames live, IDebugLog log, string what, TimeSpan first,
-        TimeSpan silence, bool clearOnEnd, Action<FfmpegProcess?> started, CancellationToken stop)
+    public static int Read(FfmpegJob job, string program, IReadOnlyList<string> args, Platform.Ui.LiveFrames live, IDebugLog log, string what,
+        TimeSpan first, TimeSpan silence, TimeSpan exit, bool clearOnEnd)
     {
-        using var process = FfmpegProcess.TryStart(program, args, input: false, output: true, out var problem);
-        started(process);
+        var stop = job.Stopping;
+        var process = job.Start(program, args, input: false, output: true, out var problem);
         if (process is null)
         {
-            log.Write(LogLevel.Error, what + ": " + problem);
+            if (!stop.IsCancellationRequested)
+            {
+                log.Write(LogLevel.Error, what + ": " + problem);
+            }
+
             if (clearOnEnd)
             {
                 live.Clear();
@@ -159,7 +156,6 @@ internal static class FrameReader
             return 0;
         }
 
-        using var cancel = stop.Register(process.Kill);
         var frames = 0;
         var last = Stopwatch.GetTimestamp();
         using var watchdog = new Timer(_ =>
@@ -186,7 +182,7 @@ internal static class FrameReader
             Volatile.Write(ref last, Stopwatch.GetTimestamp());
         }
 
-        process.WaitForExit(TimeSpan.FromSeconds(3));
+        process.WaitForExit(exit);
         if (stop.IsCancellationRequested)
         {
             return frames;

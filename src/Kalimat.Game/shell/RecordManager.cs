@@ -33,7 +33,7 @@ public sealed class RecordManager : Behaviour
     public SceneObject? playbackPanel;
     public ImageView? playbackImage;
 
-    /// <summary>Shown in the playback panel when the capture could not be written (no encoder here).</summary>
+    /// <summary>Shown in the playback panel when the capture was not saved (no encoder here, the encoder died, the folder refused the file).</summary>
     public SceneObject? playbackUnavailable;
 
     /// <summary>How many of the latest frames <see cref="frameTextures"/> keeps; older ones are reused for the next grabs.</summary>
@@ -43,6 +43,8 @@ public sealed class RecordManager : Behaviour
     public int frameCount;
 
     private IVideoWriter? _writer;
+    // The writer of the file the replay shows, while it is still being finished.
+    private IVideoWriter? _finishing;
     private IScreenCapture? _screen;
     private int _frameWidth;
     private int _frameHeight;
@@ -108,6 +110,12 @@ public sealed class RecordManager : Behaviour
         {
             yield return Wait.EndOfFrame;
             Grab(start);
+            if (_writer is { Outcome: VideoWriteOutcome.Failed } failed)
+            {
+                // Nothing more can be saved: REC stops now, with the reason, not when the player presses Stop.
+                LogWarning("Recording stopped: " + failed.Problem);
+                StopRecording();
+            }
         }
 
         if (isRecording)
@@ -167,7 +175,9 @@ public sealed class RecordManager : Behaviour
     private void Finish()
     {
         _capturing = false;
-        _written = _writer is not null;
+        // A failed writer saved nothing, and the file at its place is an older one.
+        _written = _writer is { Outcome: not VideoWriteOutcome.Failed };
+        _finishing = _written ? _writer : null;
         if (_writer is { } writer)
         {
             writer.Finish();
@@ -208,6 +218,23 @@ public sealed class RecordManager : Behaviour
         }
     }
 
+    // The file being finished failed after all: its replay stops and says so, and never shows an older file.
+    private void NotSaved(string? problem)
+    {
+        _written = false;
+        LogWarning("Recording not saved: " + problem);
+        foreach (var player in Players())
+        {
+            player.Stop();
+        }
+
+        Show(playbackUnavailable);
+        if (playbackImage is not null)
+        {
+            playbackImage.Picture = null;
+        }
+    }
+
     /// <summary>The playback panel's control: watches the last recording again from its start.</summary>
     public void PlayAgain()
     {
@@ -233,6 +260,15 @@ public sealed class RecordManager : Behaviour
 
     protected override void OnFrame()
     {
+        if (_finishing is { Outcome: not VideoWriteOutcome.Writing } finished)
+        {
+            _finishing = null;
+            if (finished.Outcome == VideoWriteOutcome.Failed)
+            {
+                NotSaved(finished.Problem);
+            }
+        }
+
         if (_feedHeld)
         {
             _feedHeld = false;

@@ -87,7 +87,8 @@ public sealed class FakeCamera(IDebugLog log) : ICamera
 /// <summary>
 /// Video for tests: screen reads fill the image with the number of the read, writers count
 /// what they are given, playbacks note what they play. <see cref="CanWrite"/> off makes
-/// writing unavailable, as on a machine without an encoder.
+/// writing unavailable, as on a machine without an encoder; <see cref="WriterProblem"/> makes
+/// every new writer fail at once, as a data folder that refuses the file does.
 /// </summary>
 public sealed class FakeVideo(IDebugLog log) : IVideo
 {
@@ -95,6 +96,12 @@ public sealed class FakeVideo(IDebugLog log) : IVideo
     private readonly List<Playback> _playbacks = [];
 
     public bool CanWrite { get; set; } = true;
+
+    /// <summary>When set, writers made from now on fail at once with this reason.</summary>
+    public string? WriterProblem { get; set; }
+
+    /// <summary>Off: a finished writer stays writing until the test calls <see cref="Writer.Save"/> or <see cref="Writer.Fail"/>.</summary>
+    public bool SavesOnFinish { get; set; } = true;
 
     /// <summary>Screen captures open now.</summary>
     public int OpenCaptures { get; private set; }
@@ -119,7 +126,12 @@ public sealed class FakeVideo(IDebugLog log) : IVideo
             return null;
         }
 
-        var w = new Writer(path, width, height, framesPerSecond);
+        var w = new Writer(path, width, height, framesPerSecond) { SavesOnFinish = SavesOnFinish };
+        if (WriterProblem is { } problem)
+        {
+            w.Fail(problem);
+        }
+
         _writers.Add(w);
         return w;
     }
@@ -166,6 +178,28 @@ public sealed class FakeVideo(IDebugLog log) : IVideo
         public bool Finished { get; private set; }
         public int FramesQueued { get; private set; }
         public int FramesDropped => 0;
+        public VideoWriteOutcome Outcome { get; private set; }
+        public string? Problem { get; private set; }
+        internal bool SavesOnFinish { get; init; } = true;
+
+        /// <summary>The file is not saved (the encoder died, the disk refused it); later frames are not taken.</summary>
+        public void Fail(string reason)
+        {
+            if (Outcome == VideoWriteOutcome.Writing)
+            {
+                Outcome = VideoWriteOutcome.Failed;
+                Problem = reason;
+            }
+        }
+
+        /// <summary>The finished file is in place.</summary>
+        public void Save()
+        {
+            if (Outcome == VideoWriteOutcome.Writing)
+            {
+                Outcome = VideoWriteOutcome.Saved;
+            }
+        }
 
         /// <summary>Calls of <see cref="Write"/> (a repeated frame is one call).</summary>
         public int Writes { get; private set; }
@@ -173,7 +207,7 @@ public sealed class FakeVideo(IDebugLog log) : IVideo
         public void Write(RgbImage frame, int times = 1)
         {
             ArgumentNullException.ThrowIfNull(frame);
-            if (Finished || times <= 0)
+            if (Finished || times <= 0 || Outcome == VideoWriteOutcome.Failed)
             {
                 return;
             }
@@ -187,7 +221,14 @@ public sealed class FakeVideo(IDebugLog log) : IVideo
             FramesQueued += times;
         }
 
-        public void Finish() => Finished = true;
+        public void Finish()
+        {
+            Finished = true;
+            if (SavesOnFinish)
+            {
+                Save();
+            }
+        }
     }
 
     public sealed class Playback(Picture target) : IVideoPlayback

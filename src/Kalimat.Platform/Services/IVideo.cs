@@ -50,6 +50,29 @@ public interface IVideoWriter
 
     /// <summary>Frames the encoder could not take in time.</summary>
     int FramesDropped { get; }
+
+    /// <summary>
+    /// Where the file stands. It may turn to <see cref="VideoWriteOutcome.Failed"/> at any time,
+    /// before <see cref="Finish"/> too (the encoder died, the folder refused the file); a failed
+    /// writer takes no more frames and never puts a file in place.
+    /// </summary>
+    VideoWriteOutcome Outcome { get; }
+
+    /// <summary>Why the file was not saved, once <see cref="Outcome"/> is <see cref="VideoWriteOutcome.Failed"/>; null before.</summary>
+    string? Problem { get; }
+}
+
+/// <summary>What became of a video file being written.</summary>
+public enum VideoWriteOutcome
+{
+    /// <summary>Frames are being taken, or the file is being finished.</summary>
+    Writing,
+
+    /// <summary>The file is whole and in its place.</summary>
+    Saved,
+
+    /// <summary>The file was not saved; whatever was at its place before is left as it was.</summary>
+    Failed,
 }
 
 /// <summary>Plays a video file into a live picture.</summary>
@@ -63,7 +86,10 @@ public interface IVideoPlayback
     /// <summary>The file could not be played (missing, not a video, no decoder); a log line said why.</summary>
     bool Failed { get; }
 
-    /// <summary>Plays the file from its start (once); a file still being written is played as soon as it is whole.</summary>
+    /// <summary>
+    /// Plays the file from its start (once); a file still being written is played as soon as it
+    /// is whole, and one whose writer failed is not played at all (it fails).
+    /// </summary>
     void Play(string path);
 
     void Stop();

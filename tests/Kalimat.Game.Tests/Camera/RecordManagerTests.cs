@@ -194,6 +194,77 @@ public sealed class RecordManagerTests
         Assert.False(s.Recorder.Players().Single().IsPlaying);
     }
 
+    public enum WriterDies
+    {
+        /// <summary>The data folder refuses the file: the writer fails as it is made.</summary>
+        AtStart,
+
+        /// <summary>The encoder is killed while frames are coming.</summary>
+        MidCapture,
+    }
+
+    [Theory]
+    [InlineData(WriterDies.AtStart)]
+    [InlineData(WriterDies.MidCapture)]
+    public void A_writer_that_fails_while_recording_stops_REC_at_once_with_its_reason_and_replays_nothing(WriterDies when)
+    {
+        using var s = Open();
+        var recorder = s.Recorder;
+        if (when == WriterDies.AtStart)
+        {
+            s.Video.WriterProblem = "the recording could not be written: read-only";
+        }
+
+        s.Click("Group_Teams_RecordButton");
+        s.Step(3);
+        Assert.Equal(when == WriterDies.MidCapture, recorder.isRecording);
+        if (when == WriterDies.MidCapture)
+        {
+            s.Video.Writers[0].Fail("the encoder stopped while recording (ffmpeg exit code 137)");
+            s.Step();
+        }
+
+        // Stopped by itself, in the frame the failure was seen, without Stop being pressed.
+        Assert.False(recorder.isRecording);
+        Assert.False(s.Shown("Group_Teams_RecorderPanel"));
+        Assert.Equal(when == WriterDies.AtStart ? 1 : 5, recorder.frameCount);
+        Assert.Contains("Recording stopped: " + s.Video.Writers[0].Problem, s.Host.Log.Lines);
+        NothingReplayed(s);
+    }
+
+    [Fact]
+    public void A_file_that_fails_while_it_is_finished_stops_its_replay_and_says_not_saved()
+    {
+        using var s = Open();
+        s.Video.SavesOnFinish = false;
+        s.Click("Group_Teams_RecordButton");
+        s.Step(3);
+        s.Click("Group_Teams_StopButton");
+        var player = s.Recorder.Players().Single();
+        Assert.True(player.IsPlaying);
+
+        s.Video.Writers[0].Fail("the encoder did not finish in time");
+        s.Step();
+
+        Assert.Contains("Recording not saved: the encoder did not finish in time", s.Host.Log.Lines);
+        Assert.False(player.IsPlaying);
+        Assert.True(s.Shown("Group_Teams_PlaybackScreenPlaceholder"));
+        Assert.Null(s.V.S.Find("Group_Teams_PlaybackImage").Require<ImageView>().Picture);
+        s.Click("Group_Teams_PlaybackAgainButton");
+        Assert.False(player.IsPlaying);
+    }
+
+    // "Not saved" in the replay, which shows no picture and plays no file (an older one at the place least of all), even when asked again.
+    private static void NothingReplayed(CameraScene s)
+    {
+        Assert.True(s.Shown("Group_Teams_PlaybackPanel"));
+        Assert.True(s.Shown("Group_Teams_PlaybackScreenPlaceholder"));
+        Assert.Null(s.V.S.Find("Group_Teams_PlaybackImage").Require<ImageView>().Picture);
+        s.Click("Group_Teams_PlaybackAgainButton");
+        Assert.All(s.Video.Playbacks, p => Assert.Null(p.PlayedPath));
+        Assert.False(s.Recorder.Players().Single().IsPlaying);
+    }
+
     [Fact]
     public void A_turn_ending_mid_capture_keeps_the_file_and_the_replay_waits_for_the_next_turn()
     {
