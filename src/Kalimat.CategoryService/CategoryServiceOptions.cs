@@ -26,4 +26,13 @@ public sealed class CategoryServiceOptions
 
     /// <summary>Receives the service's log lines; null drops them.</summary>
     public Action<string>? Log { get; set; }
+
+    /// <summary>
+    /// Start listening before the players' decks are read and drawn; requests wait for them. A
+    /// program that shows the service's progress starts its window meanwhile.
+    /// </summary>
+    public bool LoadDecksAfterStart { get; set; }
+
+    /// <summary>How far the players' decks are: decks ready and decks found, called from a worker.</summary>
+    public Action<int, int>? DeckProgress { get; set; }
 }

@@ -30,7 +30,7 @@ public sealed class EmbeddedCategoryService : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var (app, live, bound, publicBase) = await CategoryServiceHost.StartAsync(options, ownsConsole, ct);
-        return new EmbeddedCategoryService(app, live, bound, publicBase, live.Catalog.Version);
+        return new EmbeddedCategoryService(app, live, bound, publicBase, live.Version);
     }
 
     /// <summary>The bound address, ending in a slash, e.g. http://127.0.0.1:43121/.</summary>
@@ -51,6 +51,9 @@ public sealed class EmbeddedCategoryService : IAsyncDisposable
     /// browser; null when the decks are read-only.
     /// </summary>
     public string? DeckEditorUrl => _live.EditorToken is { } token ? BaseAddress.AbsoluteUri + "decks/#token=" + token : null;
+
+    /// <summary>Completes once the players' decks are read and every answer is built.</summary>
+    public Task DecksLoaded => _live.Answers.AsTask();
 
     /// <summary>Counts the changes the deck editor made; a client whose list is older than the count fetches it again.</summary>
     public long DecksGeneration => _live.Generation;

@@ -82,6 +82,31 @@ public sealed class HostileDeckTests : IDisposable
         Assert.Contains("\"Fine\"", await client.GetStringAsync(service.CategoryListUrl), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_service_that_reads_its_decks_after_starting_reports_them_and_serves_them_when_ready()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            _decks.Write($"deck{i:00}.txt", $"Deck {i:00}\nOne\nTwo\n");
+        }
+
+        var reports = new System.Collections.Concurrent.ConcurrentQueue<(int Done, int Total)>();
+        await using var service = await EmbeddedCategoryService.StartAsync(new CategoryServiceOptions
+        {
+            DecksDirectory = _decks.Path,
+            LoadDecksAfterStart = true,
+            DeckProgress = (done, total) => reports.Enqueue((done, total)),
+        });
+
+        // A request made meanwhile waits for the decks instead of failing.
+        using var client = new HttpClient();
+        var list = await client.GetStringAsync(service.CategoryListUrl);
+        await service.DecksLoaded;
+        Assert.Contains("\"Deck 19\"", list, StringComparison.Ordinal);
+        Assert.All(reports, r => Assert.Equal(20, r.Total));
+        Assert.Contains((20, 20), reports);
+    }
+
     // Puts the case's file in the decks folder and returns its name.
     private string Plant(string kind)
     {

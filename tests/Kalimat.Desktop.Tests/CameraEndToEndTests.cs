@@ -58,7 +58,7 @@ public sealed class CameraEndToEndTests : IDisposable
         s.WaitFor("Animals", 60);
         s.ChooseVersus(teams: 2, rounds: 3, "CameraSwitch");
         s.WaitFor("CameraConsentAgreeButton", 5);
-        s.At(0, s.Shot("consent.png"));
+        s.Screenshot("consent.png");
         s.Click("CameraConsentAgreeButton");
         s.WaitFor("CameraSwitchOn", 5);
         s.ContinueToDecks();

@@ -88,4 +88,34 @@ public sealed class HostileFileTests : IDisposable
         Assert.Contains(result.StdOut.Split('\n'), l => l.Contains("Deck skipped:", StringComparison.Ordinal)
             && l.Contains("huge.txt", StringComparison.Ordinal) && l.Contains("more than 4096 pixels a side", StringComparison.Ordinal));
     }
+
+    [SkippableFact]
+    public void A_named_pipe_and_a_device_among_the_decks_do_not_hold_up_the_program()
+    {
+        ProgramRunner.RequireDisplay();
+        var data = Path.Combine(_dir.FullName, "data");
+        var decks = Directory.CreateDirectory(Path.Combine(data, "decks")).FullName;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(decks, "pipe.txt")]))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        File.CreateSymbolicLink(Path.Combine(decks, "random.txt"), "/dev/urandom");
+        File.WriteAllText(Path.Combine(decks, "zfine.txt"), "Fine Deck\nOne\nTwo\nThree\n");
+        var script = Path.Combine(_dir.FullName, "script.txt");
+        File.WriteAllText(script, """
+            0 wait-for Animals 60
+            0.5 quit
+            """);
+
+        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--exit-after", "120"], display: true);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+        var lines = result.StdOut.Split('\n');
+        Assert.Contains(lines, l => l.Contains("Deck skipped:", StringComparison.Ordinal) && l.Contains("pipe.txt: not a regular file (a named pipe)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Deck skipped:", StringComparison.Ordinal) && l.Contains("random.txt", StringComparison.Ordinal)
+            && l.Contains("outside the decks folder", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Loaded 1 players' decks", StringComparison.Ordinal));
+    }
 }

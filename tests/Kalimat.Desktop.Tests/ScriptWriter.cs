@@ -23,6 +23,9 @@ internal sealed class ScriptWriter(string shots) : GameDriver
 
     public override void Click(string name) => Then("click " + name);
 
+    /// <summary>A screenshot of that name as a step of its own, so what follows comes after the picture.</summary>
+    public void Screenshot(string name) => Then(Shot(name));
+
     public override void Wait(double seconds) => Start += seconds;
 
     // The script's clock stands still while it waits: what follows keeps its spacing.

@@ -78,9 +78,8 @@ public sealed class VersusEndToEndTests : IDisposable
         s.At(0, "expect DetailsPlayModeText 2 Teams , 3 Rounds");
         s.Click("RoundLengthMinusButton");
         s.Click("DetailsPlayButton");
-        s.PassTutorial(card => s.At(0, s.Shot("tutorial-" + card + ".png")));
-        s.At(0, s.Shot("countdown.png"));
-        s.Start += 0.5;
+        s.PassTutorial(card => s.Screenshot("tutorial-" + card + ".png"));
+        s.Screenshot("countdown.png");
         for (var turn = 0; turn < 6; turn++)
         {
             var (team, round) = (turn % 2 + 1, turn / 2 + 1);

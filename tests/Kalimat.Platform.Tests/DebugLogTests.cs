@@ -187,6 +187,45 @@ public sealed partial class DebugLogTests : IDisposable
     }
 
     [Fact]
+    public void A_thirty_minute_versus_game_dumping_every_frame_stays_under_two_megabytes_and_keeps_its_start()
+    {
+        // The game's own rotation: 2 MiB a file, three old files kept.
+        var sink = new FileLogSink(_folder.Path, _clock);
+        using (var log = new DebugLog(_clock, DebugLog.DefaultFlushInterval, sink))
+        {
+            log.Write(LogLevel.Normal, "Teams List CreatedTeam1");
+            log.Write(LogLevel.Normal, "Total Match:6");
+            var frame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+            var words = new[] { new List<string>(), new List<string>() };
+            for (var i = 0; i < 30 * 60 * 60; i++)
+            {
+                // Turns of a minute in turn, a word answered every six seconds of a turn.
+                var team = i / (60 * 60) % 2;
+                if (i % (6 * 60) == 0)
+                {
+                    words[team].Add("Word " + words[team].Count.ToString(CultureInfo.InvariantCulture));
+                }
+
+                var key = "Team" + (team + 1).ToString(CultureInfo.InvariantCulture);
+                log.Write(LogLevel.Normal, "Current Team Playing" + (team + 1).ToString(CultureInfo.InvariantCulture));
+                log.Write(LogLevel.Normal, "Lenght of Team:" + key + ": " + words[team].Count.ToString(CultureInfo.InvariantCulture));
+                foreach (var word in words[team])
+                {
+                    log.Write(LogLevel.Normal, "Key:" + key + " Data: " + word);
+                }
+
+                _clock.Advance(frame);
+            }
+        }
+
+        var files = Directory.GetFiles(_folder.Path, FileLogSink.DefaultFileName + "*");
+        var bytes = files.Sum(f => new FileInfo(f).Length);
+        Assert.True(bytes < 2 * 1024 * 1024, bytes + " bytes in " + files.Length + " files");
+        var oldest = files.OrderByDescending(f => f, StringComparer.Ordinal).First();
+        Assert.Equal(["Teams List CreatedTeam1", "Total Match:6"], Texts(ReadShared(oldest)).Take(2));
+    }
+
+    [Fact]
     public void A_sink_that_cannot_write_does_not_keep_the_others_from_flushing()
     {
         // The log file's place is taken by a folder, so the file cannot be opened.

@@ -45,7 +45,8 @@ internal sealed class Catalog
     /// The catalog over content already loaded, with the players' decks read again; <paramref name="drawn"/> keeps
     /// pictures drawn by an earlier load, so a reload after one deck changed draws only that deck's pictures.
     /// </summary>
-    public static Catalog Load(BundledContent bundled, string? decksDirectory, Action<string> log, string? fontsDirectory, DrawnPictures? drawn)
+    public static Catalog Load(BundledContent bundled, string? decksDirectory, Action<string> log, string? fontsDirectory, DrawnPictures? drawn,
+        Action<int, int>? progress = null)
     {
         var decks = new List<Deck>(bundled.Decks);
         var pictures = new Dictionary<string, byte[]>(bundled.Pictures, StringComparer.Ordinal);
@@ -54,7 +55,8 @@ internal sealed class Catalog
             // Above every bundled id, so players' decks can never take a bundled category's id.
             var firstId = Math.Max(DeckParser.FirstPlayerDeckId, bundled.Decks.Max(d => d.Id) + 1);
             var players = DeckLoader.Load(decksDirectory, firstId, log);
-            foreach (var (name, bytes) in DeckLoader.Pictures(players, () => ArtFonts.Load(fontsDirectory), log, drawn))
+            progress?.Invoke(0, players.Count);
+            foreach (var (name, bytes) in DeckLoader.Pictures(players, () => ArtFonts.Load(fontsDirectory), log, drawn, progress))
             {
                 pictures[name] = bytes;
             }

@@ -117,7 +117,8 @@ internal static class DeckLoader
     }
 
     /// <summary>Draws the missing pictures of players' decks in the bundled style, in parallel since each takes a few milliseconds.</summary>
-    public static Dictionary<string, byte[]> Pictures(IReadOnlyList<PlayerDeck> decks, Func<ArtFonts> loadFonts, Action<string> log, DrawnPictures? keep = null)
+    public static Dictionary<string, byte[]> Pictures(IReadOnlyList<PlayerDeck> decks, Func<ArtFonts> loadFonts, Action<string> log, DrawnPictures? keep = null,
+        Action<int, int>? progress = null)
     {
         var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var jobs = new List<(string Name, string Title, ArtStyle Style)>();
@@ -153,6 +154,7 @@ internal static class DeckLoader
 
         if (jobs.Count == 0)
         {
+            progress?.Invoke(decks.Count, decks.Count);
             return pictures;
         }
 
@@ -162,7 +164,13 @@ internal static class DeckLoader
             using var fonts = loadFonts();
             var painter = new CategoryArt(fonts);
             var drawn = new byte[jobs.Count][];
-            Parallel.For(0, jobs.Count, i => drawn[i] = painter.RenderPng(jobs[i].Title, jobs[i].Style));
+            // Drawing is most of the time a large folder takes: counted in decks, two pictures each.
+            var done = 0;
+            Parallel.For(0, jobs.Count, i =>
+            {
+                drawn[i] = painter.RenderPng(jobs[i].Title, jobs[i].Style);
+                progress?.Invoke((int)((long)Interlocked.Increment(ref done) * decks.Count / jobs.Count), decks.Count);
+            });
             for (var i = 0; i < jobs.Count; i++)
             {
                 pictures[jobs[i].Name] = drawn[i];

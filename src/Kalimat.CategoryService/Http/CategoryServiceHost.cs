@@ -24,7 +24,8 @@ internal static class CategoryServiceHost
         var log = options.Log ?? (_ => { });
         var bundled = BundledContent.Load(options.ContentDirectory ?? BundledContent.DefaultDirectory);
         var drawn = new DrawnPictures();
-        var catalog = Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn);
+        Catalog LoadCatalog() => Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn, options.DeckProgress);
+        var catalog = options.LoadDecksAfterStart ? null : LoadCatalog();
         Uri? configuredBase = null;
         if (options.PublicBaseAddress is { } configured)
         {
@@ -75,16 +76,42 @@ internal static class CategoryServiceHost
         var publicBase = configuredBase ?? bound;
         var token = options.DecksEditable ? EditorGuard.NewToken() : null;
         var fonts = new Lazy<ArtFonts?>(() => LoadFonts(options.FontsDirectory, log));
-        live.Start(new Answers(catalog, publicBase, options.DecksEditable), catalog, token, new DeckEditorEndpoints(
-            options.DecksDirectory is null ? null : new DeckStore(options.DecksDirectory),
-            new EditorGuard(bound, configuredBase, token, log),
-            () =>
+        void Serve(Catalog loaded)
+        {
+            live.Start(new Answers(loaded, publicBase, options.DecksEditable), loaded, token, new DeckEditorEndpoints(
+                options.DecksDirectory is null ? null : new DeckStore(options.DecksDirectory),
+                new EditorGuard(bound, configuredBase, token, log),
+                () =>
+                {
+                    var reloaded = Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn);
+                    live.Replace(new Answers(reloaded, publicBase, options.DecksEditable), reloaded);
+                },
+                () => fonts.Value));
+            log($"Category service listening on {bound} with {loaded.Decks.Count} categories");
+        }
+
+        live.Version = bundled.Version;
+        if (catalog is not null)
+        {
+            Serve(catalog);
+        }
+        else
+        {
+            // The decks are read and drawn on a worker; requests wait for them (LiveCatalog.Answers).
+            _ = Task.Run(() =>
             {
-                var reloaded = Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn);
-                live.Replace(new Answers(reloaded, publicBase, options.DecksEditable), reloaded);
-            },
-            () => fonts.Value));
-        log($"Category service listening on {bound} with {catalog.Decks.Count} categories");
+                try
+                {
+                    Serve(LoadCatalog());
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    log($"The players' decks could not be loaded: {e.Message}; serving the bundled ones");
+                    Serve(Catalog.Load(bundled, null, log, options.FontsDirectory, drawn));
+                }
+            }, ct);
+        }
+
         if (configuredBase is null && !IsLoopback(options.Urls))
         {
             log($"Picture addresses point at {bound}; set the public base address to the one players reach");

@@ -21,6 +21,9 @@ internal sealed class LiveCatalog
 
     public Catalog Catalog { get; private set; } = null!;
 
+    /// <summary>The published version, known before the catalog is (it comes with the bundled content).</summary>
+    public string Version { get; set; } = "";
+
     /// <summary>This run's editor token; null when the decks are read-only.</summary>
     public string? EditorToken { get; private set; }
 

@@ -296,6 +296,7 @@ internal sealed class DesktopApp : IDisposable
                 WordBaseUrl = service.WordBaseUrl,
                 VersionUrl = service.VersionUrl,
                 AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+                ServiceLoading = service.Loading,
             };
             GameSetup.RegisterScenes(engine, settings);
         }

@@ -1,4 +1,5 @@
 using Kalimat.CategoryService;
+using Kalimat.Game.App;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Desktop.Hosting;
@@ -22,6 +23,9 @@ internal sealed class ServiceEndpoints : IAsyncDisposable
     public string WordBaseUrl { get; }
     public string VersionUrl { get; }
 
+    /// <summary>The embedded service's progress with the players' decks; null for a service given by address.</summary>
+    public ServiceLoading? Loading { get; private init; }
+
     public static ServiceEndpoints ForUrl(string baseUrl)
     {
         var b = baseUrl.TrimEnd('/');
@@ -31,16 +35,21 @@ internal sealed class ServiceEndpoints : IAsyncDisposable
     /// <summary>Starts the embedded service on a free loopback port with decks from the data folder.</summary>
     public static async Task<ServiceEndpoints> StartEmbeddedAsync(string dataFolder, IDebugLog log, CancellationToken ct = default)
     {
+        var loading = new ServiceLoading();
         var options = new CategoryServiceOptions
         {
             DecksDirectory = Path.Combine(dataFolder, "decks"),
             Urls = "http://127.0.0.1:0",
             FontsDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
             Log = line => log.Write(LogLevel.Normal, "Category service: " + line),
+            // A large decks folder takes minutes to draw: the window shows the count meanwhile.
+            LoadDecksAfterStart = true,
+            DeckProgress = loading.Report,
         };
         var service = await EmbeddedCategoryService.StartAsync(options, ct);
         log.Write(LogLevel.Normal, "Category service started at " + service.BaseAddress);
-        return new ServiceEndpoints(service.CategoryListUrl, service.WordBaseUrl, service.VersionUrl, service, log);
+        _ = service.DecksLoaded.ContinueWith(_ => loading.Finish(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return new ServiceEndpoints(service.CategoryListUrl, service.WordBaseUrl, service.VersionUrl, service, log) { Loading = loading };
     }
 
     public async ValueTask DisposeAsync()

@@ -162,7 +162,7 @@ internal sealed class TextEngine : IDisposable
         var end = start + length;
         while (s < end)
         {
-            var arabic = Bidi.IsArabicScript(text[s]);
+            var arabic = FontFor(text[s], false);
             var e = s + 1;
             while (e < end && FontFor(text[e], arabic) == arabic)
             {
@@ -176,9 +176,35 @@ internal sealed class TextEngine : IDisposable
         return w;
     }
 
-    /// <summary>Spaces and punctuation stay with the font of the text before them, so runs stay whole.</summary>
-    private static bool FontFor(char c, bool previousArabic) =>
-        Bidi.IsArabicScript(c) || (previousArabic && !char.IsLetterOrDigit(c));
+    /// <summary>
+    /// Spaces and punctuation stay with the font of the text before them, so runs stay whole;
+    /// a mark that font lacks (the Arabic font has no "…") is taken from the other font, so
+    /// it is never drawn as a missing-glyph box.
+    /// </summary>
+    private bool FontFor(char c, bool previousArabic)
+    {
+        var arabic = Bidi.IsArabicScript(c) || (previousArabic && !char.IsLetterOrDigit(c));
+        return !Covers(arabic, c) && Covers(!arabic, c) ? !arabic : arabic;
+    }
+
+    private bool Covers(bool arabic, char c) => _fonts.Face(arabic, false).GetGlyph(c) != 0;
+
+    /// <summary>Whether the text, laid out on one line, shows a glyph neither font has (a missing-glyph box).</summary>
+    public bool HasMissingGlyph(string text, float fontSize, bool bold)
+    {
+        foreach (var line in Layout(text, fontSize, bold, float.MaxValue).Lines)
+        {
+            foreach (var run in line.Runs)
+            {
+                if (Array.IndexOf(run.Glyphs, (ushort)0) >= 0)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 
     private ShapedLine ShapeLine(string line, bool rtlParagraph, float fontSize, bool bold)
     {
@@ -194,7 +220,7 @@ internal sealed class TextEngine : IDisposable
             var end = run.Start + run.Length;
             while (s < end)
             {
-                var arabic = Bidi.IsArabicScript(line[s]);
+                var arabic = FontFor(line[s], false);
                 var e = s + 1;
                 while (e < end && FontFor(line[e], arabic) == arabic)
                 {

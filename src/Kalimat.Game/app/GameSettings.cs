@@ -21,6 +21,9 @@ public sealed class GameSettings
     /// <summary>Length of the scene transition, in seconds.</summary>
     public float TransitionTime { get; init; } = 1.0f;
 
+    /// <summary>The embedded service's progress with the players' decks; null when the service is ready from the start.</summary>
+    public ServiceLoading? ServiceLoading { get; init; }
+
     /// <summary>Folder holding fonts, sounds and string tables (the program's assets folder).</summary>
     public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 }

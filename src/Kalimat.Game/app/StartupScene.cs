@@ -68,6 +68,7 @@ public static class StartupScene
         var progressStep = canvas.AddComponent<StartupProgress>();
         progressStep.counter = progress;
         progressStep.caption = caption.Object;
+        progressStep.service = settings.ServiceLoading;
 
         var managers = scene.Create("StartupManagers");
         var version = managers.AddComponent<VersionControl>();
@@ -124,6 +125,7 @@ public static class StartupScene
         version.CurrentVersion = settings.CurrentVersion;
         version.noInternetPanel = offline;
         version.versionURL = settings.VersionUrl;
+        version.serviceLoading = settings.ServiceLoading;
         version.storePageURL = settings.StorePageUrl;
         splash.loadingObject = spinner;
         loader.transition = fade;

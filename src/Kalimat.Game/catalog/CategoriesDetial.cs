@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -188,11 +189,15 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
         {
             ChooseTeamsAndRounds();
         }
-        else if (Live.Is(GameManager.instance))
+        else if (Live.Is(GameManager.instance) && TakesPlayPress())
         {
             GameManager.instance!.StartNewGame();
         }
     }
+
+    // One game per opening of the sheet: a second press in the same frame starts none.
+    private bool TakesPlayPress() =>
+        (LayoutVariant.IsLow(Prefs) ? low_PlayGameButton : high_PlayGameButton) is not { } play || OncePerOpening.Of(play).Take();
 
     /// <summary>
     /// Bound to the sheet's "choose teams and rounds" control, and what Play does while the

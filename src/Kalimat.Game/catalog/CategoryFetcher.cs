@@ -50,6 +50,9 @@ public sealed class CategoryFetcher : Behaviour
     /// <summary>How long the splash waits for the pictures in all before it goes on without the rest.</summary>
     public const float PictureWaitSeconds = 15f;
 
+    /// <summary>The service's progress with its decks; the list is asked for once it is ready.</summary>
+    public ServiceLoading? serviceLoading;
+
     private Task? _running;
     private bool _picturesLate;
 
@@ -61,6 +64,7 @@ public sealed class CategoryFetcher : Behaviour
         var root = scene.Create("CategoryFetcher");
         var fetcher = root.AddComponent<CategoryFetcher>();
         fetcher.categoryURL = settings.CategoryListUrl;
+        fetcher.serviceLoading = settings.ServiceLoading;
         return fetcher;
     }
 
@@ -98,6 +102,7 @@ public sealed class CategoryFetcher : Behaviour
         isFetching = true;
         try
         {
+            await ServiceLoading.WhenReady(serviceLoading, this);
             var web = Services.Web;
             var request = web.GetText(categoryURL);
             await request.Send();

@@ -27,14 +27,14 @@ public sealed partial class GameManager
 
     public IEnumerator Single_QuickPlay_CountDown()
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        var cream = low ? low_Single_CountDownCreamPanel : high_Single_CountDownCreamPanel;
-        var items = low ? low_Single_QuickPlay_Eng_CountDownItems : high_Single_QuickPlay_Eng_CountDownItems;
-        var close = low ? low_Single_QuickPlay_CloseButton : high_Single_QuickPlay_CloseButton;
-        var timeLabel = low ? low_Single_QuickPlay_Eng_GameTimeText : high_Single_QuickPlay_Eng_GameTimeText;
-        var wordLabel = low ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText;
-        var correct = low ? low_Single_QuickPlay_CorrectAnswerButton : high_Single_QuickPlay_CorrectAnswerButton;
-        var pass = low ? low_Single_QuickPlay_WrongAnswerButton : high_Single_QuickPlay_WrongAnswerButton;
+        var ui = Ui;
+        var cream = ui.Single_CountDownCreamPanel;
+        var items = ui.Single_QuickPlay_Eng_CountDownItems;
+        var close = ui.Single_QuickPlay_CloseButton;
+        var timeLabel = ui.Single_QuickPlay_Eng_GameTimeText;
+        var wordLabel = ui.Single_QuickPlay_WordText;
+        var correct = ui.Single_QuickPlay_CorrectAnswerButton;
+        var pass = ui.Single_QuickPlay_WrongAnswerButton;
 
         getCategoryWords();
         Show(cream);
@@ -58,24 +58,24 @@ public sealed partial class GameManager
         }
 
         Hide(cream);
-        Show(low ? low_Single_gameWhitePanel : high_Single_gameWhitePanel);
+        Show(ui.Single_gameWhitePanel);
         wordLabel?.Object.SetActive(true);
         Single_QuickPlay_MainGameProcess();
     }
 
     public IEnumerator Single_QuickPlay_ShowCorrectAnswerPanel() =>
-        Feedback(LayoutVariant.IsLow(Prefs) ? low_Single_QuickPlay_CorrectAnswerPanel : high_Single_QuickPlay_CorrectAnswerPanel);
+        Feedback(Ui.Single_QuickPlay_CorrectAnswerPanel);
 
     public IEnumerator Single_QuickPlay_ShowPassAnswerPanel() =>
-        Feedback(LayoutVariant.IsLow(Prefs) ? low_Single_QuickPlay_PassAnswerPanel : high_Single_QuickPlay_PassAnswerPanel);
+        Feedback(Ui.Single_QuickPlay_PassAnswerPanel);
 
     private IEnumerator Feedback(SceneObject? panel)
     {
         var round = _roundEnds;
-        var low = LayoutVariant.IsLow(Prefs);
-        var wordLabel = low ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText;
-        var correct = low ? low_Single_QuickPlay_CorrectAnswerButton : high_Single_QuickPlay_CorrectAnswerButton;
-        var pass = low ? low_Single_QuickPlay_WrongAnswerButton : high_Single_QuickPlay_WrongAnswerButton;
+        var ui = Ui;
+        var wordLabel = ui.Single_QuickPlay_WordText;
+        var correct = ui.Single_QuickPlay_CorrectAnswerButton;
+        var pass = ui.Single_QuickPlay_WrongAnswerButton;
 
         yield return Wait.Seconds(FeedbackDelaySeconds);
         if (round != _roundEnds)
@@ -106,9 +106,9 @@ public sealed partial class GameManager
     public void Single_QuickPlay_ResetRound()
     {
         _roundEnds++;
-        var low = LayoutVariant.IsLow(Prefs);
+        var ui = Ui;
         _deck.Clear();
-        (low ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText)?.Object.SetActive(false);
+        ui.Single_QuickPlay_WordText?.Object.SetActive(false);
         isCounting = false;
         timeRemaining = totalTime;
         roundEnded = true;
@@ -118,12 +118,12 @@ public sealed partial class GameManager
             AdUnitAds.instance!.ShowInterstialAds();
         }
 
-        Show(low ? low_GameOverPanelParent : high_GameOverPanelParent);
-        Show(low ? low_GameOverPanelChild : high_GameOverPanelChild);
-        (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, true);
+        Show(ui.GameOverPanelParent);
+        Show(ui.GameOverPanelChild);
+        ui.GameOverPanel_animator?.SetBool(IsOpenParameter, true);
         if (GameOverMenu.instance is { } menu && Live.Is(menu))
         {
-            Show(low ? menu.low_singleQuickPlayGameOverItems : menu.high_singleQuickPlayGameOverItems);
+            Show(menu.Ui.singleQuickPlayGameOverItems);
         }
 
         StartSequence(PlaySingleWinningAnimationAfterFewSecs());
@@ -152,19 +152,19 @@ public sealed partial class GameManager
             return;
         }
 
-        var low = LayoutVariant.IsLow(Prefs);
-        SetCount(low ? menu.low_single_correctAnswersGiven : menu.high_single_correctAnswersGiven, Single_QuickPlay_CorrectAnswerGiven.Count);
-        SetCount(low ? menu.low_single_wrongAnswersGiven : menu.high_single_wrongAnswersGiven, Single_QuickPlay_WrongAnswerGiven.Count);
+        var over = menu.Ui;
+        SetCount(over.single_correctAnswersGiven, Single_QuickPlay_CorrectAnswerGiven.Count);
+        SetCount(over.single_wrongAnswersGiven, Single_QuickPlay_WrongAnswerGiven.Count);
     }
 
     public void Single_QuickPlay_FinishGame()
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, false);
+        var ui = Ui;
+        ui.GameOverPanel_animator?.SetBool(IsOpenParameter, false);
         StartSequence(CloseGameoverMenuAfterFewSec_Single());
-        Hide(low ? low_Single_QuickPlaySection : high_Single_QuickPlaySection);
-        Hide(low ? low_singleSection : high_singleSection);
-        Hide(low ? low_Single_gameWhitePanel : high_Single_gameWhitePanel);
+        Hide(ui.Single_QuickPlaySection);
+        Hide(ui.singleSection);
+        Hide(ui.Single_gameWhitePanel);
         Single_QuickPlay_CorrectAnswerGiven.Clear();
         Single_QuickPlay_WrongAnswerGiven.Clear();
         StartNewGame();
@@ -179,6 +179,7 @@ public sealed partial class GameManager
     /// </summary>
     private IEnumerator CloseGameOverMenuLater(Action<GameOverMenu> stopLow, Action<GameOverMenu> stopHigh)
     {
+        var ui = Ui;
         var low = LayoutVariant.IsLow(Prefs);
         yield return Wait.Seconds(ResultClosingSeconds);
         if (GameOverMenu.instance is { } menu && Live.Is(menu))
@@ -186,8 +187,8 @@ public sealed partial class GameManager
             (low ? stopLow : stopHigh)(menu);
         }
 
-        Hide(low ? low_GameOverPanelParent : high_GameOverPanelParent);
-        Hide(low ? low_GameOverPanelChild : high_GameOverPanelChild);
+        Hide(ui.GameOverPanelParent);
+        Hide(ui.GameOverPanelChild);
     }
 
     internal static void SetCount(Label? label, int count)

@@ -36,12 +36,12 @@ public sealed partial class GameManager
     public void CalculateTime_Single_QuickPlay()
     {
         var text = TimeText();
-        var low = LayoutVariant.IsLow(Prefs);
-        SetText(low ? low_timeText : high_timeText, text);
-        SetText(low ? low_Single_QuickPlay_Eng_GameTimeText : high_Single_QuickPlay_Eng_GameTimeText, text);
+        var ui = Ui;
+        SetText(ui.timeText, text);
+        SetText(ui.Single_QuickPlay_Eng_GameTimeText, text);
     }
 
-    public void UpdateTimerText() => SetText(LayoutVariant.IsLow(Prefs) ? low_timeText : high_timeText, TimeText());
+    public void UpdateTimerText() => SetText(Ui.timeText, TimeText());
 
     public void StartTimer() => isCounting = true;
 

@@ -13,14 +13,14 @@ public sealed partial class GameManager
 
     public IEnumerator CloseMimzaDetailAfterFewSec()
     {
-        var details = LayoutVariant.IsLow(Prefs) ? low_Eng_MimzaDetails : high_Eng_MimzaDetails;
+        var details = Ui.Eng_MimzaDetails;
         yield return Wait.Seconds(DetailsClosingSeconds);
         Hide(details);
     }
 
     public void ClosingMimzaDetailPanel()
     {
-        var details = LayoutVariant.IsLow(Prefs) ? low_Eng_MimzaDetails : high_Eng_MimzaDetails;
+        var details = Ui.Eng_MimzaDetails;
         if (details is { ActiveSelf: true })
         {
             details.SetActive(false);

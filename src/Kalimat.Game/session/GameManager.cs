@@ -159,11 +159,11 @@ public sealed partial class GameManager : Behaviour
             return;
         }
 
-        var low = LayoutVariant.IsLow(Prefs);
-        Show(low ? low_gameSection : high_gameSection);
-        (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, true);
-        Show(low ? low_singleSection : high_singleSection);
-        Show(low ? low_Single_QuickPlaySection : high_Single_QuickPlaySection);
+        var ui = Ui;
+        Show(ui.gameSection);
+        ui.gameSection_animator?.SetBool(IsOpenParameter, true);
+        Show(ui.singleSection);
+        Show(ui.Single_QuickPlaySection);
         Single_QuickPlayDesign();
         StartSequence(CloseMimzaDetailAfterFewSec());
     }
@@ -190,7 +190,7 @@ public sealed partial class GameManager : Behaviour
             return;
         }
 
-        var label = LayoutVariant.IsLow(Prefs) ? low_Single_QuickPlay_WordText : high_Single_QuickPlay_WordText;
+        var label = Ui.Single_QuickPlay_WordText;
         if (label is not null)
         {
             label.Text = nextWord;

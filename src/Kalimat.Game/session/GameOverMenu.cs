@@ -35,6 +35,11 @@ public sealed class GameOverMenu : Behaviour, IHasVariantScreens<GameOverScreens
     /// <summary>The two trees' result objects, bound when the home scene is built.</summary>
     public Variant<GameOverScreens>? Screens { get; set; }
 
+    /// <summary>The result objects of the tree the stored "UIType" names; none before the scene binds them.</summary>
+    internal GameOverScreens Ui => Screens?.Current(Prefs) ?? Unbound;
+
+    private static readonly GameOverScreens Unbound = new();
+
     protected override void OnCreate()
     {
         if (!Live.Is(instance))
@@ -50,16 +55,16 @@ public sealed class GameOverMenu : Behaviour, IHasVariantScreens<GameOverScreens
             return;
         }
 
-        var ui = Screens?.Current(Prefs);
-        GameManager.SetCount(ui?.single_correctAnswersGiven, session.Single_QuickPlay_CorrectAnswerGiven.Count);
-        GameManager.SetCount(ui?.single_wrongAnswersGiven, session.Single_QuickPlay_WrongAnswerGiven.Count);
+        var ui = Ui;
+        GameManager.SetCount(ui.single_correctAnswersGiven, session.Single_QuickPlay_CorrectAnswerGiven.Count);
+        GameManager.SetCount(ui.single_wrongAnswersGiven, session.Single_QuickPlay_WrongAnswerGiven.Count);
     }
 
     public void Group_GetCorrectWrongAnswerForTexts()
     {
-        var ui = Screens?.Current(Prefs);
+        var ui = Ui;
         var winner = Prefs.GetString(PrefKeys.WinningTeam);
-        var winnerLabel = ui?.winnerTeamText;
+        var winnerLabel = ui.winnerTeamText;
         if (winnerLabel is not null)
         {
             winnerLabel.Text = WinnerLabel + winner;
@@ -71,8 +76,8 @@ public sealed class GameOverMenu : Behaviour, IHasVariantScreens<GameOverScreens
             return;
         }
 
-        GameManager.SetCount(ui?.group_correctAnswersGiven, Prefs.GetInt(PrefKeys.CorrectAnswerByTeam(team)));
-        GameManager.SetCount(ui?.group_wrongAnswersGiven, Prefs.GetInt(PrefKeys.WrongAnswerByTeam(team)));
+        GameManager.SetCount(ui.group_correctAnswersGiven, Prefs.GetInt(PrefKeys.CorrectAnswerByTeam(team)));
+        GameManager.SetCount(ui.group_wrongAnswersGiven, Prefs.GetInt(PrefKeys.WrongAnswerByTeam(team)));
     }
 
     public void PlayThisDeckAgain() => LeaveGame();

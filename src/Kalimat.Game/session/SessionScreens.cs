@@ -67,6 +67,14 @@ public sealed class SessionScreens
 
 public sealed partial class GameManager : IHasVariantScreens<SessionScreens>
 {
+    private static readonly SessionScreens Unbound = new();
+
     /// <summary>The two trees' play objects, bound when the home scene is built.</summary>
     public Variant<SessionScreens>? Screens { get; set; }
+
+    /// <summary>
+    /// The play objects of the tree the stored "UIType" names: an operation asks once and keeps
+    /// them (a timed sequence when it starts). Before the scene binds them every object is absent.
+    /// </summary>
+    private SessionScreens Ui => Screens?.Current(Prefs) ?? Unbound;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -12,6 +13,9 @@ internal sealed class StartupProgress : Behaviour
 {
     public Label? counter;
     public SceneObject? caption;
+
+    /// <summary>While the service still reads its decks, the counter counts them.</summary>
+    public ServiceLoading? service;
     private int _shownCount = -1;
     private int _shownTotal = -1;
 
@@ -23,8 +27,9 @@ internal sealed class StartupProgress : Behaviour
         }
 
         var fetcher = CategoryFetcher.instance!;
-        var count = fetcher.categories.Count;
-        var total = fetcher.expectedCount;
+        var deckCount = service is { Ready: false, Total: > 0 };
+        var count = deckCount ? service!.Done : fetcher.categories.Count;
+        var total = deckCount ? service!.Total : fetcher.expectedCount;
         if (count == _shownCount && total == _shownTotal)
         {
             return;

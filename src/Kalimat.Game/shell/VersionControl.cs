@@ -1,4 +1,5 @@
 using System.Collections;
+using Kalimat.Game.App;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 
@@ -24,6 +25,9 @@ public sealed class VersionControl : Behaviour
     /// <summary>Address of the plain-text version file (the version followed by one line break).</summary>
     public string versionURL = "";
 
+    /// <summary>The service's progress with its decks; the version is asked for once it is ready.</summary>
+    public ServiceLoading? serviceLoading;
+
     /// <summary>The game's store page, opened by Update.</summary>
     public string storePageURL = "";
 
@@ -43,6 +47,7 @@ public sealed class VersionControl : Behaviour
 
     private async Task RunCheck()
     {
+        await ServiceLoading.WhenReady(serviceLoading, this);
         var request = Services.Web.GetText(versionURL);
         try
         {

@@ -15,7 +15,7 @@ public sealed partial class GameManager
 
     /// <summary>True while the turn summary of the layout variant in use is open.</summary>
     public bool TurnSummaryOpen =>
-        (LayoutVariant.IsLow(Prefs) ? low_ResetRoundPanel : high_ResetRoundPanel) is { ActiveInHierarchy: true };
+        Ui.ResetRoundPanel is { ActiveInHierarchy: true };
 
     /// <summary>The words of the turn just played, in the order they were answered, into the given list.</summary>
     public void TurnWords(List<string> into) => _ledger.TurnWords(currentTeam, into);

@@ -65,20 +65,21 @@ public sealed partial class GameManager
     /// <summary>Play pressed in Versus: the game section, then the tutorial on the first game or the match sequence.</summary>
     private void StartVersusGame()
     {
+        var ui = Ui;
         var low = LayoutVariant.IsLow(Prefs);
-        Show(low ? low_gameSection : high_gameSection);
-        (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, true);
-        Show(low ? low_groupSection : high_groupSection);
+        Show(ui.gameSection);
+        ui.gameSection_animator?.SetBool(IsOpenParameter, true);
+        Show(ui.groupSection);
         var tutorial = Prefs.GetString(PrefKeys.TutorialShown);
         Log("Tutorial Status:" + tutorial);
         if (tutorial == PrefValues.NotShown)
         {
-            Show(low ? low_TutorialMainParentPanel : high_TutorialMainParentPanel);
+            Show(ui.TutorialMainParentPanel);
             StartSequence(low ? low_takesPauseforAnimation() : High_takePauseforAnimation());
         }
         else if (tutorial == PrefValues.Shown)
         {
-            Show(low ? low_Group_TeamsSection : high_Group_TeamsSection);
+            Show(ui.Group_TeamsSection);
             Group_TeamGameplayDesign();
         }
     }
@@ -90,7 +91,7 @@ public sealed partial class GameManager
         var roundCount = Prefs.GetInt(PrefKeys.SelectedRoundValue);
         if (teamCount != 0 && roundCount != 0)
         {
-            var label = LayoutVariant.IsLow(Prefs) ? low_Group_Team_Eng_SettingData : high_Group_Team_Eng_SettingData;
+            var label = Ui.Group_Team_Eng_SettingData;
             if (label is not null)
             {
                 label.FontSize = SettingDataFontSize;
@@ -105,8 +106,8 @@ public sealed partial class GameManager
     /// <summary>Plays the matches one after another; a match ends when the turn summary is closed.</summary>
     public IEnumerator Group_Team_startPlayingMatches()
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        var settingLabel = low ? low_Group_Team_Eng_SettingData : high_Group_Team_Eng_SettingData;
+        var ui = Ui;
+        var settingLabel = ui.Group_Team_Eng_SettingData;
         selectedTeamValue = Prefs.GetInt(PrefKeys.SelectedTeamsValue);
         selectedRoundValue = Prefs.GetInt(PrefKeys.SelectedRoundValue);
         createDictionaryForTeamsCorrectAnswers();
@@ -144,21 +145,21 @@ public sealed partial class GameManager
     /// <summary>The countdown of one match, then its word play.</summary>
     public IEnumerator Group_Team_CountDown()
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        var cream = low ? low_Teams_countDownCreamPanel : high_Teams_countDownCreamPanel;
-        var settingLabel = low ? low_Group_Team_Eng_SettingData : high_Group_Team_Eng_SettingData;
-        var timeLabel = low ? low_Group_Team_Eng_GameTimeText : high_Group_Team_Eng_GameTimeText;
-        var close = low ? low_Group_Team_CloseButton : high_Group_Team_CloseButton;
+        var ui = Ui;
+        var cream = ui.Teams_countDownCreamPanel;
+        var settingLabel = ui.Group_Team_Eng_SettingData;
+        var timeLabel = ui.Group_Team_Eng_GameTimeText;
+        var close = ui.Group_Team_CloseButton;
 
         Show(cream);
-        Show(low ? low_gameSection : high_gameSection);
-        (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, true);
+        Show(ui.gameSection);
+        ui.gameSection_animator?.SetBool(IsOpenParameter, true);
         getCategoryWords();
         LeaveOutAnsweredWords();
         soundManager?.BeforCountDownSound?.Play();
         Show(settingLabel, true);
         Show(timeLabel, false);
-        foreach (var item in low ? low_Group_Team_Eng_CountDownItems : high_Group_Team_Eng_CountDownItems)
+        foreach (var item in ui.Group_Team_Eng_CountDownItems)
         {
             SetInteractable(close, false);
             Show(item);
@@ -168,11 +169,11 @@ public sealed partial class GameManager
         }
 
         Hide(cream);
-        Show(low ? low_Teams_GameWhitePanel : high_Teams_GameWhitePanel);
+        Show(ui.Teams_GameWhitePanel);
         Show(settingLabel, false);
         Show(timeLabel, true);
         Prefs.SetInt(PrefKeys.GameStarted, 1);
-        Show(low ? low_Group_Team_WordText : high_Group_Team_WordText, true);
+        Show(ui.Group_Team_WordText, true);
         Group_Team_MainGameProcess();
     }
 
@@ -190,7 +191,7 @@ public sealed partial class GameManager
             return;
         }
 
-        var label = LayoutVariant.IsLow(Prefs) ? low_Group_Team_WordText : high_Group_Team_WordText;
+        var label = Ui.Group_Team_WordText;
         if (label is not null)
         {
             label.Text = nextWord;
@@ -217,7 +218,7 @@ public sealed partial class GameManager
         }
         while (shownWords.Contains(nextWord));
 
-        var label = LayoutVariant.IsLow(Prefs) ? low_Group_Team_WordText : high_Group_Team_WordText;
+        var label = Ui.Group_Team_WordText;
         if (label is not null)
         {
             label.Text = nextWord;
@@ -228,15 +229,15 @@ public sealed partial class GameManager
     }
 
     public IEnumerator Group_Team_ShowCorrectAnswerPanel() =>
-        TeamAnswerPanel(LayoutVariant.IsLow(Prefs) ? low_Group_Team_CorrectAnswerPanel : high_Group_Team_CorrectAnswerPanel);
+        TeamAnswerPanel(Ui.Group_Team_CorrectAnswerPanel);
 
     public IEnumerator Group_Team_ShowPassAnswerPanel() =>
-        TeamAnswerPanel(LayoutVariant.IsLow(Prefs) ? low_Group_Team_PassAnswerPanel : high_Group_Team_PassAnswerPanel);
+        TeamAnswerPanel(Ui.Group_Team_PassAnswerPanel);
 
     private IEnumerator TeamAnswerPanel(SceneObject? panel)
     {
         var round = _roundEnds;
-        var wordLabel = LayoutVariant.IsLow(Prefs) ? low_Group_Team_WordText : high_Group_Team_WordText;
+        var wordLabel = Ui.Group_Team_WordText;
         StopTimer();
         Show(wordLabel, false);
         Show(panel);
@@ -258,9 +259,9 @@ public sealed partial class GameManager
     public void CalculateTime_Group_Team()
     {
         var text = TimeText();
-        var low = LayoutVariant.IsLow(Prefs);
-        SetText(low ? low_timeText : high_timeText, text);
-        SetText(low ? low_Group_Team_Eng_GameTimeText : high_Group_Team_Eng_GameTimeText, text);
+        var ui = Ui;
+        SetText(ui.timeText, text);
+        SetText(ui.Group_Team_Eng_GameTimeText, text);
     }
 
     // The team-play end of the frame loop: the playing team and round, its published answer

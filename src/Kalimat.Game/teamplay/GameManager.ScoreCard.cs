@@ -37,7 +37,7 @@ public sealed partial class GameManager
     /// <summary>Shows the rows of the chosen rounds with the cells of the chosen teams.</summary>
     public void OpenRoundsInScoreDetails()
     {
-        var rows = LayoutVariant.IsLow(Prefs) ? low_roundsObjs : high_roundsObjs;
+        var rows = Ui.roundsObjs;
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -65,7 +65,7 @@ public sealed partial class GameManager
             return;
         }
 
-        var rows = LayoutVariant.IsLow(Prefs) ? low_roundsObjs : high_roundsObjs;
+        var rows = Ui.roundsObjs;
         if (CountLabel(rows, currentRound, currentTeam) is { } label)
         {
             var count = AnswerCount(true, currentTeam, currentRound);
@@ -76,7 +76,7 @@ public sealed partial class GameManager
     /// <summary>Shows the tag of each round's stored winner.</summary>
     public void Open_Winner_TieTagRoundSection()
     {
-        var rows = LayoutVariant.IsLow(Prefs) ? low_roundsObjs : high_roundsObjs;
+        var rows = Ui.roundsObjs;
         for (var round = 1; round <= PrefKeys.MaxRounds; round++)
         {
             var team = PrefValues.TeamNumber(Prefs.GetString(PrefKeys.OpenTagR(round)));
@@ -88,11 +88,11 @@ public sealed partial class GameManager
     }
 
     public void Open_Group_Team_ScoreCardDetails() =>
-        Show(LayoutVariant.IsLow(Prefs) ? low_Group_Team_ScoreCardPanel : high_Group_Team_ScoreCardPanel);
+        Show(Ui.Group_Team_ScoreCardPanel);
 
     public void CloseScoreDetailsPanel()
     {
-        var card = LayoutVariant.IsLow(Prefs) ? low_Group_Team_ScoreCardPanel : high_Group_Team_ScoreCardPanel;
+        var card = Ui.Group_Team_ScoreCardPanel;
         card?.GetComponent<AnimationController>()?.SetBool(IsOpenParameter, false);
         StartSequence(closeScoreDetailsPanel());
     }
@@ -100,13 +100,13 @@ public sealed partial class GameManager
     public IEnumerator closeScoreDetailsPanel()
     {
         yield return Wait.Seconds(ScoreCardClosingSeconds);
-        Hide(LayoutVariant.IsLow(Prefs) ? low_Group_Team_ScoreCardPanel : high_Group_Team_ScoreCardPanel);
+        Hide(Ui.Group_Team_ScoreCardPanel);
     }
 
     /// <summary>The replay's reset: every count label "0" and every winner tag hidden, in every row.</summary>
     private void ClearScoreCard()
     {
-        var rows = LayoutVariant.IsLow(Prefs) ? low_roundsObjs : high_roundsObjs;
+        var rows = Ui.roundsObjs;
         foreach (var row in rows)
         {
             var cells = row.GetChild(RowCellsChild);

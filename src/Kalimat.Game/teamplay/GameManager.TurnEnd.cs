@@ -33,12 +33,12 @@ public sealed partial class GameManager
     public void Group_Team_ResetRound()
     {
         _roundEnds++;
-        var low = LayoutVariant.IsLow(Prefs);
+        var ui = Ui;
         Prefs.SetInt(PrefKeys.GameStarted, 0);
         _deck.Clear();
-        Show(low ? low_Group_Team_WordText : high_Group_Team_WordText, false);
-        Hide(low ? low_groupSection : high_groupSection);
-        Show(low ? low_ResetRoundPanel : high_ResetRoundPanel);
+        Show(ui.Group_Team_WordText, false);
+        Hide(ui.groupSection);
+        Show(ui.ResetRoundPanel);
         isCounting = false;
         timeRemaining = totalTime;
         if (Live.Is(AdUnitAds.instance))
@@ -58,16 +58,16 @@ public sealed partial class GameManager
             return;
         }
 
-        var low = LayoutVariant.IsLow(Prefs);
-        var heading = low ? low_RoundResultText : high_RoundResultText;
+        var ui = Ui;
+        var heading = ui.RoundResultText;
         if (heading is not null)
         {
             heading.Text = MatchSequence.SummaryHeading(currentTeam, currentRound);
         }
 
-        var notice = low ? low_NoWordAtResetRound : high_NoWordAtResetRound;
-        var correctCount = low ? low_resetRoundPanel_correctAnswers : high_resetRoundPanel_correctAnswers;
-        var passCount = low ? low_resetRoundPanel_WrongAnswers : high_resetRoundPanel_WrongAnswers;
+        var notice = ui.NoWordAtResetRound;
+        var correctCount = ui.resetRoundPanel_correctAnswers;
+        var passCount = ui.resetRoundPanel_WrongAnswers;
         if (ResetRoundCorrectAnswerList.Count == 0 && ResetRoundWrongAnswerList.Count == 0)
         {
             Show(notice);
@@ -94,19 +94,19 @@ public sealed partial class GameManager
     /// <summary>After the last match: the game-over panel, the winning animation and the winner decision.</summary>
     public void TeamsGameover()
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        Show(low ? low_GameOverPanelParent : high_GameOverPanelParent);
-        Show(low ? low_GameOverPanelChild : high_GameOverPanelChild);
-        (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, true);
+        var ui = Ui;
+        Show(ui.GameOverPanelParent);
+        Show(ui.GameOverPanelChild);
+        ui.GameOverPanel_animator?.SetBool(IsOpenParameter, true);
         if (GameOverMenu.instance is { } menu && Live.Is(menu))
         {
-            Show(low ? menu.low_groupVerusGameOverItems : menu.high_groupVerusGameOverItems);
+            Show(menu.Ui.groupVerusGameOverItems);
         }
 
         StartSequence(PlayTeamsWinningAnimationAfterFewSecs());
-        Hide(low ? low_Group_TeamsSection : high_Group_TeamsSection);
-        Hide(low ? low_groupSection : high_groupSection);
-        (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, false);
+        Hide(ui.Group_TeamsSection);
+        Hide(ui.groupSection);
+        ui.gameSection_animator?.SetBool(IsOpenParameter, false);
         StartSequence(CloseGameSectionAfterFewSec());
         soundManager?.PlayFinalScoreSound();
         CalculateWinningTeam();
@@ -118,20 +118,20 @@ public sealed partial class GameManager
     /// <summary>Replays the finished game: the same teams and rounds from the first match, every count at 0.</summary>
     public void Group_Team_FinishGame()
     {
-        var low = LayoutVariant.IsLow(Prefs);
+        var ui = Ui;
         teams.Clear();
         _deck.Clear();
 
-        (low ? low_GameOverPanel_animator : high_GameOverPanel_animator)?.SetBool(IsOpenParameter, false);
+        ui.GameOverPanel_animator?.SetBool(IsOpenParameter, false);
         StartSequence(CloseGameoverMenuAfterFewSec_Teams());
 
-        Hide(low ? low_ResetRoundPanel : high_ResetRoundPanel);
-        Show(low ? low_Group_TeamsSection : high_Group_TeamsSection);
-        Show(low ? low_groupSection : high_groupSection);
-        Show(low ? low_gameSection : high_gameSection);
-        (low ? low_gameSection_animator : high_gameSection_animator)?.SetBool(IsOpenParameter, true);
+        Hide(ui.ResetRoundPanel);
+        Show(ui.Group_TeamsSection);
+        Show(ui.groupSection);
+        Show(ui.gameSection);
+        ui.gameSection_animator?.SetBool(IsOpenParameter, true);
 
-        Show(low ? low_Group_Team_WordText : high_Group_Team_WordText, false);
+        Show(ui.Group_Team_WordText, false);
         isCounting = false;
         timeRemaining = totalTime;
         currentMatch = 0;

@@ -38,55 +38,55 @@ public sealed partial class GameManager
 
     public void OpenCorrectAnswerTutorialPanel()
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        SetOpen(low ? low_IntroDailogPanel : high_IntroDailogPanel, false);
-        Open(low ? low_CorrectAnswerTutorialPanel : high_CorrectAnswerTutorialPanel, true);
+        var ui = Ui;
+        SetOpen(ui.IntroDailogPanel, false);
+        Open(ui.CorrectAnswerTutorialPanel, true);
     }
 
     public void OpenWrongAnswerTutorialPanel()
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        SetOpen(low ? low_CorrectAnswerTutorialPanel : high_CorrectAnswerTutorialPanel, false);
-        Open(low ? low_WrongAnswerTutorialPanel : high_WrongAnswerTutorialPanel, true);
+        var ui = Ui;
+        SetOpen(ui.CorrectAnswerTutorialPanel, false);
+        Open(ui.WrongAnswerTutorialPanel, true);
     }
 
     /// <summary>The last tutorial step: it is recorded as shown and team play begins.</summary>
     public void CloseWrongTutotrialPanelAndBeginGame()
     {
-        var low = LayoutVariant.IsLow(Prefs);
+        var ui = Ui;
         Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown);
-        Hide(low ? low_WrongAnswerTutorialPanel : high_WrongAnswerTutorialPanel);
-        Hide(low ? low_TutorialMainParentPanel : high_TutorialMainParentPanel);
-        Show(low ? low_Group_TeamsSection : high_Group_TeamsSection);
+        Hide(ui.WrongAnswerTutorialPanel);
+        Hide(ui.TutorialMainParentPanel);
+        Show(ui.Group_TeamsSection);
         Group_TeamGameplayDesign();
     }
 
     /// <summary>Closes the turn summary, which lets the match sequence go on.</summary>
     public void CloseResetRoundPanel()
     {
-        var low = LayoutVariant.IsLow(Prefs);
-        Hide(low ? low_ResetRoundPanel : high_ResetRoundPanel);
-        Hide(low ? low_Teams_GameWhitePanel : high_Teams_GameWhitePanel);
+        var ui = Ui;
+        Hide(ui.ResetRoundPanel);
+        Hide(ui.Teams_GameWhitePanel);
         roundEnded = true;
-        Show(low ? low_groupSection : high_groupSection);
+        Show(ui.groupSection);
         ResetRoundCorrectAnswerList.Clear();
         ResetRoundWrongAnswerList.Clear();
-        Hide(low ? low_NoWordAtResetRound : high_NoWordAtResetRound);
+        Hide(ui.NoWordAtResetRound);
         Prefs.SetInt(PrefKeys.GameStarted, 0);
     }
 
     /// <summary>Hides the game section a second after a Versus game ends.</summary>
     public IEnumerator CloseGameSectionAfterFewSec()
     {
-        var low = LayoutVariant.IsLow(Prefs);
+        var ui = Ui;
         yield return Wait.Seconds(GameSectionClosingSeconds);
         // A replay started within that second has opened the section again: it stays.
-        if ((low ? low_gameSection_animator : high_gameSection_animator)?.GetBool(IsOpenParameter) == true)
+        if (ui.gameSection_animator?.GetBool(IsOpenParameter) == true)
         {
             yield break;
         }
 
-        Hide(low ? low_gameSection : high_gameSection);
+        Hide(ui.gameSection);
     }
 
     private static void Open(SceneObject? panel, bool open)

@@ -28,7 +28,7 @@ public sealed partial class GameManager
             }
         }
 
-        var finalScore = LayoutVariant.IsLow(Prefs) ? low_FinalScoreText : high_FinalScoreText;
+        var finalScore = Ui.FinalScoreText;
         SetCount(finalScore, decision.Highest);
 
         var winner = decision.Winner;

@@ -13,7 +13,7 @@ namespace Kalimat.Game.Tests.App;
 /// Checks a screen as a player would meet it, through the framework's layout with the real
 /// fonts: no two controls a player can reach overlap, every control and label lies inside the
 /// canvas (or its scroll view), every label's text fits its box, every reachable control is at
-/// least 48 dp both ways, every text stands out from what is drawn under it by at least 4.5 : 1.
+/// least 48 dp both ways, a cut text shows no missing-glyph box, every text stands out from what is drawn under it by at least 4.5 : 1.
 /// Each fault names the screen, the profile and the objects.
 /// </summary>
 internal static class ScreenFit
@@ -86,6 +86,12 @@ internal static class ScreenFit
             {
                 faults.Add(where + "the text of " + Name(o) + " (\"" + Short(label.Text) + "\") does not fit its box " + s.Rect.W.ToString("0", CultureInfo.InvariantCulture)
                     + " × " + s.Rect.H.ToString("0", CultureInfo.InvariantCulture) + " at " + label.Fit.FontSize.ToString("0.#", CultureInfo.InvariantCulture));
+            }
+
+            // A cut text ends in "…", which must be drawn in a font that has it, whatever the script.
+            if (label is { Fit.Truncated: true } && Text.Value.HasMissingGlyph(label.Fit.Text, label.Fit.FontSize, label.Bold))
+            {
+                faults.Add(where + "the cut text of " + Name(o) + " (\"" + Short(label.Fit.Text) + "\") shows a missing-glyph box");
             }
 
             if (control && engine.Hits.AimPoint(o) is { } aim && ReferenceEquals(engine.Hits.HitTest(aim).Control, o))

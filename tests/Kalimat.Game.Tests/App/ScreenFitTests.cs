@@ -158,13 +158,16 @@ public sealed class ScreenFitTests
     }
 
     [Theory]
-    [InlineData("medium", PrefValues.English)]
-    [InlineData("high", PrefValues.Arabic)]
-    [InlineData("tablet", PrefValues.English)]
-    public void Ten_thousand_characters_from_a_foreign_service_stay_inside_their_boxes(string profile, string language)
+    [InlineData("medium", PrefValues.English, false)]
+    [InlineData("high", PrefValues.Arabic, false)]
+    [InlineData("tablet", PrefValues.English, false)]
+    // Arabic text cut to fit ends in "…" drawn from a font that has it, in both interfaces.
+    [InlineData("medium", PrefValues.Arabic, true)]
+    [InlineData("low", PrefValues.English, true)]
+    public void Ten_thousand_characters_from_a_foreign_service_stay_inside_their_boxes(string profile, string language, bool arabicText)
     {
-        var huge = string.Concat(Enumerable.Repeat("Longword ", 1112))[..10_000];
-        var solid = new string('W', 10_000);
+        var huge = string.Concat(Enumerable.Repeat(arabicText ? "كلماتطويلة " : "Longword ", 1112))[..10_000];
+        var solid = new string(arabicText ? 'ش' : 'W', 10_000);
         using var server = new LoopbackHttpServer();
         server.Text("/version.txt", GameVersion.Current + "\n");
         server.Json("/api/category", "{\"data\":[{\"id\":1,\"name\":\"" + solid + "\",\"arabic_name\":\"" + solid
@@ -179,7 +182,7 @@ public sealed class ScreenFitTests
         };
 
         var faults = new List<string>();
-        var tag = profile + "/" + language + " with 10,000 characters";
+        var tag = profile + "/" + language + " with 10,000 " + (arabicText ? "Arabic " : "") + "characters";
         using (var game = ScreenFit.Create(Profile(profile), language, settings))
         {
             game.StartToHome();

@@ -146,6 +146,8 @@ public sealed class HostileServiceTests
                 TimeOutIfDripping(game, service, path, answer);
                 game.WaitForHome();
                 var categories = CategoryFetcher.instance!.categories;
+                // A picture that drips until the client gives up can outlast the splash's wait; the ones after it then come later.
+                game.WaitFor(() => categories[1].arabicImageTexture is not null, "the last picture has arrived");
                 Assert.Null(categories[0].imageTexture);
                 Assert.NotNull(categories[0].arabicImageTexture);
                 Assert.NotNull(categories[1].imageTexture);
@@ -239,6 +241,39 @@ public sealed class HostileServiceTests
         game.WaitFor(() => rivers.picture.Picture is not null, "the late picture reaches its tile");
         Assert.Equal(Rgba.White, rivers.picture.Color);
         game.WaitFor(() => rivers.arabicImage is not null, "the last picture reaches its tile");
+        AssertNoFault(game.Host.Log);
+    }
+
+    [Fact]
+    public void A_service_still_reading_its_decks_is_waited_for_and_its_count_shown()
+    {
+        using var service = new FakeService();
+        var loading = new ServiceLoading();
+        loading.Report(5, 2000);
+        var settings = service.Settings;
+        using var game = GameHost.Create(settings: new GameSettings
+        {
+            CategoryListUrl = settings.CategoryListUrl,
+            WordBaseUrl = settings.WordBaseUrl,
+            VersionUrl = settings.VersionUrl,
+            TransitionTime = settings.TransitionTime,
+            ServiceLoading = loading,
+        });
+        game.LoadStartup();
+
+        // Longer than any request's time-out: nothing is asked for yet, so nothing times out, and the splash counts decks.
+        game.Advance((float)HttpWebClient.DefaultTimeout.TotalSeconds * 3);
+        var counter = game.Require(StartupScene.ProgressName).Require<Label>();
+        Assert.Equal("5 / 2000", counter.Text);
+        loading.Report(1999, 2000);
+        game.Advance(0.1f);
+        Assert.Equal("1999 / 2000", counter.Text);
+        Assert.Equal(0, service.Server.Count("/version.txt") + service.Server.Count(FakeService.ListPath));
+        Assert.False(game.Require(StartupScene.NoInternetPanelName).ActiveSelf);
+
+        loading.Finish();
+        game.WaitForHome();
+        Assert.Equal(["Planets", "Rivers"], CategoryFetcher.instance!.categories.Select(c => c.name));
         AssertNoFault(game.Host.Log);
     }
 

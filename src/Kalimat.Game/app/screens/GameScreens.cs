@@ -220,8 +220,9 @@ public sealed class GameScreens : IHomeSceneBuilder
         over.singleQuickPlayGameOverItems = UiKit.Group(card, "QuickPlayGameOverItems", active: false);
         over.single_correctAnswersGiven = Stat(over.singleQuickPlayGameOverItems, "QuickPlayResultCorrect", ctx.T["game.resultCorrect"], Theme.Correct, 0, pad, statsTop, statWidth, statHeight, m);
         over.single_wrongAnswersGiven = Stat(over.singleQuickPlayGameOverItems, "QuickPlayResultPassed", ctx.T["game.resultPassed"], Theme.Pass, 1, -pad, statsTop, statWidth, statHeight, m);
-        UiKit.PillButton(over.singleQuickPlayGameOverItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
-            cardWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.Single_QuickPlay_FinishGame);
+        var playAgain = UiKit.PillButton(over.singleQuickPlayGameOverItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
+            cardWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
+        OncePerOpening.Bind(playAgain, session.Single_QuickPlay_FinishGame);
 
         var home = UiKit.PillButton(card, "GameOverHomeButton", ctx.T["game.home"], 0.5f, 1, 0, -pad,
             cardWidth - 2 * pad, buttonH, Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);

@@ -466,7 +466,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         body.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
 
         var go = UiKit.PillButton(card, buttonName, ctx.T[buttonKey], 0.5f, 1, 0, -pad, 100, button, Theme.Accent, Theme.Ink,
-            m.Type(Theme.ButtonSize), onClick);
+            m.Type(Theme.ButtonSize));
+        OncePerOpening.Bind(go, onClick);
         go.Object.BottomBand(pad, button, pad);
         return panel;
     }
@@ -702,7 +703,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         BottomSpan(scores.Object, Column(0, 2, rtl), button + m.Gap, button, m.Gap / 2);
         ShrinkCaption(scores, m);
         var rematch = UiKit.PillButton(area, "VersusRematchButton", ctx.T["teamplay.gameOver.rematch"], 0, 1, 0, 0, 100, button, Theme.Accent,
-            Theme.Ink, m.Type(Theme.ButtonSize), session.Group_Team_FinishGame);
+            Theme.Ink, m.Type(Theme.ButtonSize));
+        OncePerOpening.Bind(rematch, session.Group_Team_FinishGame);
         BottomSpan(rematch.Object, Column(1, 2, rtl), button + m.Gap, button, m.Gap / 2);
         ShrinkCaption(rematch, m);
         var again = UiKit.PillButton(area, "VersusPlayAgainButton", ctx.T["teamplay.gameOver.newGame"], 0.5f, 1, 0, 0, 100, button, Theme.Cream,
