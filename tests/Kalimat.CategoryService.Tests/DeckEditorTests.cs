@@ -7,41 +7,13 @@ using System.Text.Json;
 namespace Kalimat.CategoryService.Tests;
 
 /// <summary>An editable service over an empty decks folder; each test works on decks of its own names.</summary>
-public sealed class EditorFixture : IAsyncLifetime, IDisposable
+public sealed class EditorFixture : DecksServiceFixture
 {
-    private readonly TempFolder _decks = new();
-
-    public ConcurrentQueue<string> Log { get; } = new();
-
-    public EmbeddedCategoryService Service { get; private set; } = null!;
-
-    public HttpClient Client { get; private set; } = null!;
-
-    public string DecksPath => _decks.Path;
-
     public string Token => new Uri(Service.DeckEditorUrl!).Fragment["#token=".Length..];
 
     public string Origin => Service.BaseAddress.GetLeftPart(UriPartial.Authority);
 
-    public async Task InitializeAsync()
-    {
-        Service = await EmbeddedCategoryService.StartAsync(new CategoryServiceOptions
-        {
-            DecksDirectory = _decks.Path,
-            DecksEditable = true,
-            Log = Log.Enqueue,
-        });
-        Client = new HttpClient { BaseAddress = Service.BaseAddress };
-    }
-
-    public async Task DisposeAsync()
-    {
-        Client.Dispose();
-        await Service.DisposeAsync();
-        _decks.Dispose();
-    }
-
-    public void Dispose() => _decks.Dispose();
+    protected override bool DecksEditable => true;
 
     /// <summary>A write as the editor page sends it, each part replaceable to build the refused forms.</summary>
     public HttpRequestMessage Write(HttpMethod method, string path, string? json, string? token = null, string? origin = null)

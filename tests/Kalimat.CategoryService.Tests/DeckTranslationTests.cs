@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace Kalimat.CategoryService.Tests;
@@ -7,24 +6,16 @@ namespace Kalimat.CategoryService.Tests;
 /// A service whose players' decks give translations: "word | translation" lines in text decks, word objects in
 /// JSON decks, and the faults that make a deck unusable.
 /// </summary>
-public sealed class TranslatedDecksFixture : IAsyncLifetime, IDisposable
+public sealed class TranslatedDecksFixture : DecksServiceFixture
 {
     public static readonly string Longest = new('ب', 80);
 
-    private readonly TempFolder _decks = new();
-
-    public ConcurrentQueue<string> Log { get; } = new();
-
-    public EmbeddedCategoryService Service { get; private set; } = null!;
-
-    public HttpClient Client { get; private set; } = null!;
-
-    public async Task InitializeAsync()
+    private protected override void WriteDecks(TempFolder decks)
     {
         // Ids are 1000 + the file's place in name order, broken files included.
-        _decks.Write("a-text.txt",
+        decks.Write("a-text.txt",
             "Road Trip\nLion | أسد\n  Tiger|نمر  \nCamel |\nZebra\nقطة | Cat\nHorse | حصان\r\nEdge | " + Longest + "\n");
-        _decks.Write("b-objects.json", """
+        decks.Write("b-objects.json", """
             { "name": "Mixed", "words": [
                 "Plain",
                 { "name": " Lion ", "arabic_name": " أسد " },
@@ -32,25 +23,13 @@ public sealed class TranslatedDecksFixture : IAsyncLifetime, IDisposable
                 { "name": "Blank", "arabic_name": "" },
                 { "name": "Extra", "arabic_name": "إضافي", "note": "ignored" } ] }
             """);
-        _decks.Write("c-two-bars.txt", "Bars\nLion | أسد | Leo\n");
-        _decks.Write("d-no-word.txt", "Bare\nPlain\n | أسد\n");
-        _decks.Write("e-long.txt", "Long\nLion | " + Longest + "ب\n");
-        _decks.Write("f-both.json", """{ "name": "Both", "words": [{ "name": "Lion", "arabic_name": "أسد", "english_name": "Lion" }] }""");
-        _decks.Write("g-nameless.json", """{ "name": "Nameless", "words": [{ "arabic_name": "أسد" }] }""");
-        _decks.Write("h-repeat.txt", "Repeat\nLion | أسد\nlion | سبع\n");
-
-        Service = await EmbeddedCategoryService.StartAsync(new CategoryServiceOptions { DecksDirectory = _decks.Path, Log = Log.Enqueue });
-        Client = new HttpClient { BaseAddress = Service.BaseAddress };
+        decks.Write("c-two-bars.txt", "Bars\nLion | أسد | Leo\n");
+        decks.Write("d-no-word.txt", "Bare\nPlain\n | أسد\n");
+        decks.Write("e-long.txt", "Long\nLion | " + Longest + "ب\n");
+        decks.Write("f-both.json", """{ "name": "Both", "words": [{ "name": "Lion", "arabic_name": "أسد", "english_name": "Lion" }] }""");
+        decks.Write("g-nameless.json", """{ "name": "Nameless", "words": [{ "arabic_name": "أسد" }] }""");
+        decks.Write("h-repeat.txt", "Repeat\nLion | أسد\nlion | سبع\n");
     }
-
-    public async Task DisposeAsync()
-    {
-        Client.Dispose();
-        await Service.DisposeAsync();
-        _decks.Dispose();
-    }
-
-    public void Dispose() => _decks.Dispose();
 }
 
 public sealed class DeckTranslationTests(TranslatedDecksFixture fixture) : IClassFixture<TranslatedDecksFixture>

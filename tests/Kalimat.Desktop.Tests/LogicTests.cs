@@ -298,3 +298,24 @@ public sealed class FramePacingTests
         Assert.Equal(3, pacing.AnswersSinceIdle);
     }
 }
+
+public sealed class DisposalStackTests
+{
+    [Fact]
+    public void StepsCloseInTheReverseOrderAndOneThatThrowsIsLoggedWhileTheOthersStillRun()
+    {
+        var closed = new List<string>();
+        var lines = new CaptureLogSink();
+        using var log = new DebugLog(lines);
+        var stack = new DisposalStack { Log = log };
+        stack.Push("the window", () => closed.Add("window"));
+        stack.Push("the service", () => throw new IOException("port busy"));
+        stack.Push("the scene", () => closed.Add("scene"));
+
+        stack.Dispose();
+        stack.Dispose();
+
+        Assert.Equal(["scene", "window"], closed);
+        Assert.Equal(["Closing the service failed: port busy"], lines.LinesAt(LogLevel.Error));
+    }
+}

@@ -1,5 +1,3 @@
-using Kalimat.Platform.Services;
-
 namespace Kalimat.Platform.Tests;
 
 /// <summary>Asset files are listed in a fixed order and read within their bounds.</summary>

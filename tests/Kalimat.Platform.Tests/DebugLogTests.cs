@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Services;
 
 namespace Kalimat.Platform.Tests;
 

@@ -1,6 +1,4 @@
 using System.Buffers.Binary;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Headless;
 
 namespace Kalimat.Platform.Tests;
 

@@ -1,8 +1,3 @@
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Layout;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Platform.Tests;
 
 /// <summary>

@@ -1,9 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Layout;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Platform.Tests;
 

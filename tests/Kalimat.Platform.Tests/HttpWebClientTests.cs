@@ -1,7 +1,4 @@
 using System.Buffers.Binary;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
 
 namespace Kalimat.Platform.Tests;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Platform.Tests;
 

@@ -1,7 +1,3 @@
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Layout;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Platform.Tests;
 
 /// <summary>Live pictures: the newest frame wins, a few buffers circulate, and a new frame is drawn even when nothing else changed.</summary>

@@ -1,5 +1,3 @@
-using Kalimat.Platform.Scenes;
-
 namespace Kalimat.Platform.Tests;
 
 public sealed class ObjectIndexTests

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Services;
 
 namespace Kalimat.Platform.Tests;
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Services;
 
 namespace Kalimat.Platform.Tests;
 

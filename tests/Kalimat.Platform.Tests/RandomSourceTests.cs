@@ -1,5 +1,3 @@
-using Kalimat.Platform.Services;
-
 namespace Kalimat.Platform.Tests;
 
 public sealed class RandomSourceTests

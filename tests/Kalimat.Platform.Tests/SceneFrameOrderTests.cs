@@ -1,5 +1,4 @@
 using System.Collections;
-using Kalimat.Platform.Scenes;
 
 namespace Kalimat.Platform.Tests;
 

@@ -1,7 +1,3 @@
-using Kalimat.Platform.Layout;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Platform.Tests;
 
 /// <summary>A scene built ahead of its load, to warm up, leaves no trace in the running game.</summary>

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
 
 namespace Kalimat.Platform.Tests;
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
 
 namespace Kalimat.Platform.Tests;
 

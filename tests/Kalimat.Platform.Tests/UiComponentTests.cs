@@ -1,7 +1,3 @@
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Platform.Tests;
 
 public sealed class UiComponentTests

@@ -1,9 +1,5 @@
-using System.Collections;
-using System.Globalization;
 using Kalimat.Game.App;
-using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game;
 

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
-using static Kalimat.Platform.Scenes.Visibility;
-
 namespace Kalimat.Game;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using Kalimat.Platform.Scenes;
-
 namespace Kalimat.Game;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game;
 

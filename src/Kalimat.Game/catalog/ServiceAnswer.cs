@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Kalimat.Platform.Json;
 using Kalimat.Platform.Services;

@@ -1,10 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
-using static Kalimat.Platform.Scenes.Visibility;
-
 namespace Kalimat.Game;
 
 // The Quick Play round: countdown, words answered with two buttons and their feedback,

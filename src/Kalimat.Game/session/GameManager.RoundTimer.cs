@@ -1,5 +1,3 @@
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game;
 
 // The round timer: counts the running round down every frame, shows the time and ends the

@@ -1,8 +1,3 @@
-using System.Collections;
-using Kalimat.Platform.Scenes;
-
-using static Kalimat.Platform.Scenes.Visibility;
-
 namespace Kalimat.Game;
 
 // Closing the screens of a game: the details panel once play has begun, and the whole game

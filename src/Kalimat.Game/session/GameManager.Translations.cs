@@ -1,5 +1,3 @@
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game;
 
 // The other-language form of each word, for the line the play cards show under the word when

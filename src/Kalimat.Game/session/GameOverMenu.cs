@@ -1,6 +1,3 @@
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Game;

@@ -1,9 +1,4 @@
-using System.Globalization;
-using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
-using static Kalimat.Platform.Scenes.Visibility;
 
 namespace Kalimat.Game;
 

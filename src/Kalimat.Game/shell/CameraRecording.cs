@@ -1,8 +1,4 @@
-using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
-using static Kalimat.Platform.Scenes.Visibility;
 
 namespace Kalimat.Game;
 

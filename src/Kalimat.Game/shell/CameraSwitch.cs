@@ -1,7 +1,3 @@
-using Kalimat.Platform.Scenes;
-
-using static Kalimat.Platform.Scenes.Visibility;
-
 namespace Kalimat.Game;
 
 /// <summary>

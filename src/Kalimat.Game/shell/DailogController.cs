@@ -1,5 +1,3 @@
-using Kalimat.Platform.Scenes;
-
 namespace Kalimat.Game;
 
 /// <summary>A language and where its string table lives (the folder of that language's table files).</summary>

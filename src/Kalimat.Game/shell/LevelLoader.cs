@@ -1,7 +1,3 @@
-using System.Collections;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game;
 
 /// <summary>Plays the full-screen transition and loads the next scene behind it.</summary>

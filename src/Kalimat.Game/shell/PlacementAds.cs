@@ -1,4 +1,3 @@
-using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Game;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Kalimat.Game.App;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game;
 

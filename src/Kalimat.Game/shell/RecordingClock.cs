@@ -1,7 +1,3 @@
-using System.Globalization;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game;
 
 /// <summary>The running time of the recorder's capture, "0:07", on its panel.</summary>

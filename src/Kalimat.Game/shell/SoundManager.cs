@@ -1,6 +1,4 @@
-using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game;
 

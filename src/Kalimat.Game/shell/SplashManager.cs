@@ -1,7 +1,3 @@
-using System.Collections;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game;
 
 /// <summary>Leaves the splash once the version is accepted and the category list has loaded.</summary>

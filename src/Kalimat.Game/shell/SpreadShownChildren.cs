@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalimat.Platform.Scenes;
 
 namespace Kalimat.Game;
 

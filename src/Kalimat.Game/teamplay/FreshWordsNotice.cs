@@ -1,5 +1,3 @@
-using Kalimat.Platform.Scenes;
-
 namespace Kalimat.Game;
 
 /// <summary>Shows the countdown card's notice while the turn being counted down plays a deck its team has answered in full.</summary>

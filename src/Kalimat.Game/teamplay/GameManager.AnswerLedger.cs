@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kalimat.Game;
 
 // The answer ledger of a Versus game: one answer list per team for the whole game, the two

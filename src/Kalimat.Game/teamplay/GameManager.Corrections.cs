@@ -1,5 +1,3 @@
-using Kalimat.Platform.Scenes;
-
 namespace Kalimat.Game;
 
 // Correcting a mis-marked word on the turn summary: a word of the turn just played moves

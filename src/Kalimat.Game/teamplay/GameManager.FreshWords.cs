@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kalimat.Game;
 
 // Fresh words: with the switch on, a Versus turn's deck leaves out every word the playing team

@@ -1,10 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
-using static Kalimat.Platform.Scenes.Visibility;
-
 namespace Kalimat.Game;
 
 // The match sequence of a Versus game: every team's turn in every round, round by round and

@@ -1,10 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
-using static Kalimat.Platform.Scenes.Visibility;
-
 namespace Kalimat.Game;
 
 // The score card: a row per round with a cell per team showing that team's correct words in

@@ -1,9 +1,3 @@
-using System.Collections;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
-using static Kalimat.Platform.Scenes.Visibility;
-
 namespace Kalimat.Game;
 
 // The tutorial of the first Versus game (introduction, tilt down for correct, tilt up to pass),

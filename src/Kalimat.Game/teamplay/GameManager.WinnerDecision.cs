@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kalimat.Platform.Scenes;
-
 namespace Kalimat.Game;
 
 // The winner of a Versus game and of each round (the rule is WinnerDecision's): the totals, the

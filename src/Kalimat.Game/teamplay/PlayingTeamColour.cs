@@ -1,6 +1,4 @@
 using Kalimat.Game.App;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game;
 

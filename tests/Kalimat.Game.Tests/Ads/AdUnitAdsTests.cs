@@ -1,6 +1,4 @@
 using System.Text.RegularExpressions;
-using Kalimat.Game.App;
-using Kalimat.Platform.Services;
 
 namespace Kalimat.Game.Tests.Ads;
 

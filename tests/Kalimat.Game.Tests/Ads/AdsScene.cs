@@ -1,9 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Ads;
 
 /// <summary>Decks the house network can promote in tests, without the category service.</summary>

@@ -1,8 +1,4 @@
-using Kalimat.Game.App;
 using Kalimat.Game.Tests.App;
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.Ads;
 

@@ -1,10 +1,4 @@
-using Kalimat.Game.App;
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Headless;
 using Kalimat.Platform.Layout;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.Ads;
 

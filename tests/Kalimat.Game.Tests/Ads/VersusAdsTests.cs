@@ -1,9 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Ads;
 
 /// <summary>The interstitial at the end of Versus turns, in the real game on the house network.</summary>

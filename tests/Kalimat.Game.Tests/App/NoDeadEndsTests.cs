@@ -1,8 +1,5 @@
-using Kalimat.Game.App;
 using Kalimat.Game.Tests.Catalog;
 using Kalimat.Game.Tests.Shell;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.App;
 

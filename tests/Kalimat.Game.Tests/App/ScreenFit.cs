@@ -1,11 +1,6 @@
 using System.Globalization;
 using Kalimat.Desktop.Text;
-using Kalimat.Game.App;
-using Kalimat.Game.Tests.Support;
 using Kalimat.Platform.Layout;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.App;
 

@@ -1,9 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.App;
 
 /// <summary>Every screen of both layout variants fits all six screen profiles, in English and in Arabic.</summary>

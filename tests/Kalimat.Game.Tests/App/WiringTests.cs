@@ -1,10 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Kalimat.Game.App;
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.App;
 

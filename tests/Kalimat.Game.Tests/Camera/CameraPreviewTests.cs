@@ -1,6 +1,3 @@
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Camera;
 
 /// <summary>The front-camera preview of the Versus screen: when it acts, which camera it opens, and what closing does.</summary>

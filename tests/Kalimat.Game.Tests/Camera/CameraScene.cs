@@ -1,7 +1,4 @@
 using Kalimat.Game.Tests.TeamPlay;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
 
 namespace Kalimat.Game.Tests.Camera;
 

@@ -1,7 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Camera;
 
 /// <summary>The camera switch of the Versus set-up: what it stores, and the consent card the first time.</summary>

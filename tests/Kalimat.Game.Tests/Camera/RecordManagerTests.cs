@@ -1,6 +1,3 @@
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Camera;
 
 /// <summary>The round recorder on the Versus preview: its feed, one capture at a time, the grabs, the file and the replay.</summary>

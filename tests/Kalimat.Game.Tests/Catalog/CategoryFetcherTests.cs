@@ -1,7 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Services;
-
 namespace Kalimat.Game.Tests.Catalog;
 
 /// <summary>The category fetch against a stub service whose answers each test sets.</summary>

@@ -1,7 +1,3 @@
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Catalog;
 
 public sealed class DetailsPanelTests

@@ -1,7 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Headless;
-
 namespace Kalimat.Game.Tests.Catalog;
 
 /// <summary>

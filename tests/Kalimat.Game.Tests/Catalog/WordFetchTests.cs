@@ -1,9 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Catalog;
 
 public sealed class WordFetchTests

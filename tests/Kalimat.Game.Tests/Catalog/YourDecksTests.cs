@@ -1,6 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Platform.Services;
-
 namespace Kalimat.Game.Tests.Catalog;
 
 public sealed class YourDecksTests

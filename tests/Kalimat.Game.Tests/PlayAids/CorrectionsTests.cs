@@ -1,7 +1,4 @@
 using System.Globalization;
-using Kalimat.Game.App;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.PlayAids;
 

@@ -1,5 +1,3 @@
-using Kalimat.Game.App;
-
 namespace Kalimat.Game.Tests.PlayAids;
 
 /// <summary>Fresh words over whole Versus games of two teams and three rounds with a deck of four words.</summary>

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Kalimat.Game.App;
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.PlayAids;
 

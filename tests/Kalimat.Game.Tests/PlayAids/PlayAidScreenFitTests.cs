@@ -1,8 +1,5 @@
 using System.Numerics;
-using Kalimat.Game.App;
 using Kalimat.Game.Tests.App;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.PlayAids;
 

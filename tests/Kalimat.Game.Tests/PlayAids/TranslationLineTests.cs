@@ -1,8 +1,5 @@
 using Kalimat.Desktop.Text;
-using Kalimat.Game.App;
 using Kalimat.Game.Tests.App;
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Ui;
 using SkiaSharp;
 
 namespace Kalimat.Game.Tests.PlayAids;

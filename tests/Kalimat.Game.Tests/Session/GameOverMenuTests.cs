@@ -1,5 +1,3 @@
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Session;
 
 public sealed class GameOverMenuTests

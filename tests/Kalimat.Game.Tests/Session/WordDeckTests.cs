@@ -1,5 +1,3 @@
-using Kalimat.Platform.Services;
-
 namespace Kalimat.Game.Tests.Session;
 
 public sealed class WordDeckTests

@@ -1,6 +1,4 @@
 using Kalimat.CategoryService;
-using Kalimat.Game.App;
-using Kalimat.Game.Tests.Support;
 
 namespace Kalimat.Game.Tests.Shell;
 

@@ -1,6 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Game.Tests.Support;
-
 namespace Kalimat.Game.Tests.Shell;
 
 /// <summary>The real game, started through the real start-up into the home scene.</summary>

@@ -1,8 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Shell;
 
 public sealed class LanguageTests

@@ -1,6 +1,3 @@
-using Kalimat.Platform.Headless;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Shell;
 
 public sealed class ScalingTests

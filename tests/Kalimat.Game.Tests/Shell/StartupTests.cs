@@ -1,6 +1,3 @@
-using Kalimat.Game.App;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.Shell;
 
 public sealed class StartupTests

@@ -1,6 +1,3 @@
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests;
 
 /// <summary>The named journeys on the headless host: each step delivered and game time advanced there and then.</summary>

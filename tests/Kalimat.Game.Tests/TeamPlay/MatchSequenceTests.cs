@@ -1,5 +1,3 @@
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.TeamPlay;
 
 public sealed class MatchSequenceTests

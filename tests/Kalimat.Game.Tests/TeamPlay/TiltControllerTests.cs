@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalimat.Game.App;
 
 namespace Kalimat.Game.Tests.TeamPlay;
 

@@ -1,8 +1,3 @@
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Scenes;
-using Kalimat.Platform.Services;
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game.Tests.TeamPlay;
 
 /// <summary>The Versus tilt cues hint at the keys the host says tilt, and at none where it has no keyboard.</summary>

@@ -1,5 +1,3 @@
-using Kalimat.Game.App;
-
 namespace Kalimat.Game.Tests.TeamPlay;
 
 public sealed class TiltDetectorTests

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kalimat.Game.Tests.Session;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.TeamPlay;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Kalimat.Game.Tests.Support;
-using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.Tests.TeamPlay;
 

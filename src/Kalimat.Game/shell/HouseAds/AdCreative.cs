@@ -1,5 +1,3 @@
-using Kalimat.Platform.Ui;
-
 namespace Kalimat.Game;
 
 /// <summary>One of the game's own decks as an ad shows it, in both interface languages.</summary>
