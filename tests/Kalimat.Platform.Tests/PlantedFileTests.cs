@@ -75,7 +75,12 @@ public sealed class PlantedFileTests : IDisposable
         var folder = Directory.CreateDirectory(_data.File("logs")).FullName;
         var file = Path.Combine(folder, FileLogSink.DefaultFileName);
         var victim = Victim(VictimText);
-        Plant(planted == Planted.LogTempLink ? file + ".new" : file, planted == Planted.LogPipe, victim);
+        Plant(file, planted == Planted.LogPipe, victim);
+        if (planted == Planted.LogTempLink)
+        {
+            // The log's place is taken, so a fresh file is made beside it, where a second link waits.
+            Plant(file + ".new", false, Victim(VictimText, "second victim"));
+        }
 
         await Task.Run(() =>
         {
@@ -85,6 +90,11 @@ public sealed class PlantedFileTests : IDisposable
         }).WaitAsync(TimeSpan.FromMinutes(1));
 
         AssertUntouched(victim, VictimText);
+        if (planted == Planted.LogTempLink)
+        {
+            AssertUntouched(_elsewhere.File("second victim"), VictimText);
+        }
+
         Assert.Null(new FileInfo(file).LinkTarget);
         Assert.EndsWith("Teams List Created\n", File.ReadAllText(file), StringComparison.Ordinal);
     }
@@ -105,9 +115,9 @@ public sealed class PlantedFileTests : IDisposable
         Assert.EndsWith("second run", lines[1], StringComparison.Ordinal);
     }
 
-    private string Victim(string text)
+    private string Victim(string text, string name = "victim")
     {
-        var victim = _elsewhere.File("victim");
+        var victim = _elsewhere.File(name);
         File.WriteAllText(victim, text);
         return victim;
     }

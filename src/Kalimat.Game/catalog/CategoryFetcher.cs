@@ -233,42 +233,42 @@ public sealed class CategoryFetcher : Behaviour
     }
 
     /// <summary>Downloads the English picture; a failure leaves it empty and is only logged.</summary>
-    public async Task loadTextureFromURL(CategoryList category)
+    public Task loadTextureFromURL(CategoryList category) =>
+        LoadPicture(category, static c => c.image_URL, static (c, picture) => c.imageTexture = picture, (c, error) =>
+        {
+            LogError("Failed to fetch Textures:" + error);
+            Log("Failed to load Image from URL" + c.image_URL);
+            LogWarning(Named(c) + " shows no picture: " + error);
+        });
+
+    /// <summary>Downloads the Arabic picture; a failure leaves it empty and is only logged.</summary>
+    public Task loadArabicTextureFromURL(CategoryList category) =>
+        LoadPicture(category, static c => c.arabic_image_url, static (c, picture) => c.arabicImageTexture = picture, (c, error) =>
+        {
+            Log("Failed to load Arabic image from URL" + c.arabic_image_url);
+            LogWarning(Named(c) + " has no Arabic picture: " + error);
+        });
+
+    // The two pictures of a record differ only in their address, where they go and what a failure logs.
+    private async Task LoadPicture(CategoryList category, Func<CategoryList, string?> url, Action<CategoryList, Picture?> store,
+        Action<CategoryList, string?> failed)
     {
         ArgumentNullException.ThrowIfNull(category);
         // An absent address goes to the client as an empty one, which it fails like any bad address.
-        var request = Services.Web.GetPicture(category.image_URL ?? "");
+        var request = Services.Web.GetPicture(url(category) ?? "");
         await request.Send();
         if (request.IsConnectionError || request.IsHttpError)
         {
-            LogError("Failed to fetch Textures:" + request.Error);
-            Log("Failed to load Image from URL" + category.image_URL);
-            LogWarning("Category '" + category.name + "' (id " + category.id.ToString(CultureInfo.InvariantCulture) + ") shows no picture: " + request.Error);
+            failed(category, request.Error);
         }
         else
         {
-            category.imageTexture = request.Picture;
+            store(category, request.Picture);
         }
 
         request.Release();
     }
 
-    /// <summary>Downloads the Arabic picture; a failure leaves it empty and is only logged.</summary>
-    public async Task loadArabicTextureFromURL(CategoryList category)
-    {
-        ArgumentNullException.ThrowIfNull(category);
-        var request = Services.Web.GetPicture(category.arabic_image_url ?? "");
-        await request.Send();
-        if (request.IsConnectionError || request.IsHttpError)
-        {
-            Log("Failed to load Arabic image from URL" + category.arabic_image_url);
-            LogWarning("Category '" + category.name + "' (id " + category.id.ToString(CultureInfo.InvariantCulture) + ") has no Arabic picture: " + request.Error);
-        }
-        else
-        {
-            category.arabicImageTexture = request.Picture;
-        }
-
-        request.Release();
-    }
+    private static string Named(CategoryList category) =>
+        "Category '" + category.name + "' (id " + category.id.ToString(CultureInfo.InvariantCulture) + ")";
 }

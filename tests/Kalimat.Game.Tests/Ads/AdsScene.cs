@@ -30,7 +30,7 @@ public enum Network
 /// </summary>
 internal sealed class AdsScene : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = StandInHome.Frame;
 
     private AdsScene(HeadlessHost host, HouseAdNetwork? house)
     {
@@ -77,21 +77,7 @@ internal sealed class AdsScene : IDisposable
         var host = new HeadlessHost(TimeProvider.System, 7, ads: Services(network, h => house = h, inventory));
         host.Device.Platform = platform;
         host.Prefs.SetString(PrefKeys.UIType, PrefValues.LowResUi);
-        var settings = new GameSettings
-        {
-            CategoryListUrl = "http://127.0.0.1:1/api/category",
-            WordBaseUrl = "http://127.0.0.1:1/api/sub_category/",
-            VersionUrl = "http://127.0.0.1:1/version.txt",
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
-        };
-        host.Register(GameSetup.HomeScene, "Home", scene =>
-        {
-            var build = HomeScene.Build(scene, settings, LocalizedText.Load(host.Services.Assets, settings.AssetsFolder, language), [new AdsScreens()],
-                services: host.Services);
-            build.HighRoot.SetActive(false);
-            configure?.Invoke(build);
-        });
-        host.Load(GameSetup.HomeScene, Frame);
+        StandInHome.Load(host, language, PrefValues.LowResUi, () => [new AdsScreens()], configure);
         return new AdsScene(host, house);
     }
 

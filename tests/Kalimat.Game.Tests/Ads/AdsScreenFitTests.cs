@@ -12,11 +12,8 @@ public sealed class AdsScreenFitTests
         var screen = ScreenProfile.Parse(profile)!;
         var faults = new List<string>();
         var tag = profile + "/" + language;
-        using (var game = GameHost.Create(screen.Width, screen.Height, ads: AdsScene.Services(Network.House, inventory: new HouseAdInventory())))
+        using (var game = ScreenFit.Create(screen, language, ads: AdsScene.Services(Network.House, inventory: new HouseAdInventory())))
         {
-            game.Host.Device.Dpi = screen.Dpi;
-            game.Host.Prefs.SetString(PrefKeys.Language, language);
-            ScreenFit.Use(game.Engine);
             game.StartToHome();
             game.Advance(0.5f);
             Assert.True(game.Host.Find(AdsScreens.BannerName) is { ActiveInHierarchy: true }, tag + ": no banner");
@@ -58,11 +55,8 @@ public sealed class AdsScreenFitTests
         var screen = ScreenProfile.Parse(profile)!;
         var faults = new List<string>();
         var tag = profile + "/" + language + " with 10,000 characters";
-        using (var game = GameHost.Create(screen.Width, screen.Height, ads: AdsScene.Services(Network.House, inventory: new StubInventory(deck))))
+        using (var game = ScreenFit.Create(screen, language, ads: AdsScene.Services(Network.House, inventory: new StubInventory(deck))))
         {
-            game.Host.Device.Dpi = screen.Dpi;
-            game.Host.Prefs.SetString(PrefKeys.Language, language);
-            ScreenFit.Use(game.Engine);
             game.StartToHome();
             game.Advance(0.5f);
             ScreenFit.Check(game.Engine, tag + " banner", faults);

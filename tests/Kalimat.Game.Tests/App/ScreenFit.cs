@@ -36,9 +36,9 @@ internal static class ScreenFit
         return data;
     }
 
-    public static GameHost Create(ScreenProfile profile, string language, GameSettings? settings = null)
+    public static GameHost Create(ScreenProfile profile, string language, GameSettings? settings = null, Func<MainThreadQueue, AdServices>? ads = null)
     {
-        var game = GameHost.Create(profile.Width, profile.Height, settings);
+        var game = GameHost.Create(profile.Width, profile.Height, settings, ads: ads);
         game.Host.Device.Dpi = profile.Dpi;
         game.Host.Prefs.SetString(PrefKeys.Language, language);
         Use(game.Engine);

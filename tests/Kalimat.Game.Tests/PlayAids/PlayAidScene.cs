@@ -9,7 +9,7 @@ namespace Kalimat.Game.Tests.PlayAids;
 /// </summary>
 internal sealed class PlayAidScene : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = StandInHome.Frame;
 
     private PlayAidScene(HeadlessHost host) => Host = host;
 
@@ -61,21 +61,8 @@ internal sealed class PlayAidScene : IDisposable
         }
 
         host.SetAcceleration(Vector3.Zero);
-        var settings = new GameSettings
-        {
-            CategoryListUrl = "http://127.0.0.1:1/api/category",
-            WordBaseUrl = "http://127.0.0.1:1/api/sub_category/",
-            VersionUrl = "http://127.0.0.1:1/version.txt",
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
-        };
         var records = words.Select(Word).ToList();
-        host.Register(GameSetup.HomeScene, "Home", scene =>
-        {
-            var build = HomeScene.Build(scene, settings, LocalizedText.Load(host.Services.Assets, settings.AssetsFolder, language),
-                [new StandIn(records), new GameScreens(), new TeamPlayScreens(), new PlayAidScreens()], services: host.Services);
-            (uiType == PrefValues.LowResUi ? build.HighRoot : build.LowRoot).SetActive(false);
-        });
-        host.Load(GameSetup.HomeScene, Frame);
+        StandInHome.Load(host, language, uiType, () => [new StandIn(records), new GameScreens(), new TeamPlayScreens(), new PlayAidScreens()]);
         return new PlayAidScene(host);
     }
 
@@ -160,23 +147,15 @@ internal sealed class PlayAidScene : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-
-    /// <summary>What the play screens expect from the catalog and the shell: slots, and a word fetcher holding the deck.</summary>
-    private sealed class StandIn(List<subCategoryList> words) : IHomeSceneBuilder
+    /// <summary>The stand-in details sheet, hidden until Play, with the options slot the play aids fill.</summary>
+    private sealed class StandIn(List<subCategoryList> words) : StandInParts(words)
     {
-        public void CreateControllers(HomeSceneBuild build) => build.AddController<SubCategoryFetcher>().subCatLists.AddRange(words);
-
-        public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
+        protected override void BuildDetails(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
         {
             var details = UiKit.Card(layers.Sheets, "DetailsSheet", 0.5f, 1, 0, 0, 1080, 600, active: false);
             build.AddSlot(ctx.M, HomeSlots.DetailsPanel, details);
             build.AddSlot(ctx.M, HomeSlots.DetailsRoundLength, UiKit.Box(details, "DetailsRoundLengthRow", 0.5f, 0, 0, 40, 600, 100));
             build.AddSlot(ctx.M, HomeSlots.DetailsOptions, details.CreateChild(HomeSlots.DetailsOptions.Name).TopBand(180, 0, 40));
-            var bar = UiKit.Box(layers.Home, "TopBar", 0.5f, 0, 0, 0, 1080, 160);
-            build.AddSlot(ctx.M, HomeSlots.SoundToggleEnglish, UiKit.Box(bar, "SoundToggleEnglishSlot", 1, 0.5f, -40, 0, 100, 100));
-            build.AddSlot(ctx.M, HomeSlots.SoundToggleArabic, UiKit.Box(bar, "SoundToggleArabicSlot", 0, 0.5f, 40, 0, 100, 100));
         }
-
-        public void Wire(HomeSceneBuild build) => build.Get<GameManager>().SubcategoryFetcher = build.Get<SubCategoryFetcher>();
     }
 }

@@ -9,7 +9,7 @@ namespace Kalimat.Game.Tests.Session;
 /// </summary>
 internal sealed class SessionScene : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = StandInHome.Frame;
 
     private SessionScene(HeadlessHost host, IReadOnlyList<string> words)
     {
@@ -36,15 +36,8 @@ internal sealed class SessionScene : IDisposable
         host.Prefs.SetString(PrefKeys.UIType, uiType);
         host.Prefs.SetString(PrefKeys.GameType, gameType);
         host.Prefs.SetString(PrefKeys.Language, language);
-        var settings = new GameSettings
-        {
-            CategoryListUrl = "http://127.0.0.1:1/api/category",
-            WordBaseUrl = "http://127.0.0.1:1/api/sub_category/",
-            VersionUrl = "http://127.0.0.1:1/version.txt",
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
-        };
-        host.Register(GameSetup.HomeScene, "Home", scene => Build(scene, host.Services, settings, words, language, uiType));
-        host.Load(GameSetup.HomeScene, Frame);
+        StandInHome.Load(host, language, uiType,
+            () => [new HostParts(words), new GameScreens(), new TeamPlayScreens(), new CameraScreens()]);
         return new SessionScene(host, words);
     }
 
@@ -96,39 +89,14 @@ internal sealed class SessionScene : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-
-    private static void Build(Scene scene, PlatformServices services, GameSettings settings, IReadOnlyList<string> words, string language,
-        string uiType)
-    {
-        var build = HomeScene.Build(scene, settings, LocalizedText.Load(services.Assets, settings.AssetsFolder, language),
-            [new HostParts(words), new GameScreens(), new TeamPlayScreens(), new CameraScreens()], services: services);
-
-        // Only the tree of the stored variant is shown, as on a real screen.
-        (uiType == PrefValues.LowResUi ? build.HighRoot : build.LowRoot).SetActive(false);
-    }
-
     /// <summary>The slots and the word fetcher that the game screens expect from the other parts.</summary>
-    private sealed class HostParts(IReadOnlyList<string> words) : IHomeSceneBuilder
+    private sealed class HostParts(IReadOnlyList<string> words) : StandInParts(words.Select(w => new subCategoryList { name = w }))
     {
-        public void CreateControllers(HomeSceneBuild build)
-        {
-            var fetcher = build.AddController<SubCategoryFetcher>();
-            foreach (var w in words)
-            {
-                fetcher.subCatLists.Add(new subCategoryList { name = w });
-            }
-        }
-
-        public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
+        protected override void BuildDetails(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
         {
             var details = UiKit.Card(layers.Sheets, "DetailsSheet", 0.5f, 1, 0, 0, 1080, 1200);
             build.AddSlot(ctx.M, HomeSlots.DetailsPanel, details);
             build.AddSlot(ctx.M, HomeSlots.DetailsRoundLength, UiKit.Box(details, "DetailsRoundLengthRow", 0.5f, 0.5f, 0, 0, 600, 100));
-            var bar = UiKit.Box(layers.Home, "TopBar", 0.5f, 0, 0, 0, 1080, 160);
-            build.AddSlot(ctx.M, HomeSlots.SoundToggleEnglish, UiKit.Box(bar, "SoundToggleEnglishSlot", 1, 0.5f, -40, 0, 100, 100));
-            build.AddSlot(ctx.M, HomeSlots.SoundToggleArabic, UiKit.Box(bar, "SoundToggleArabicSlot", 0, 0.5f, 40, 0, 100, 100));
         }
-
-        public void Wire(HomeSceneBuild build) => build.Get<GameManager>().SubcategoryFetcher = build.Get<SubCategoryFetcher>();
     }
 }
