@@ -7,6 +7,7 @@ namespace Kalimat.Desktop.Tests;
 /// xdotool's "click" sends the press and the release back to back, so both land in one
 /// frame: the case Raylib's per-frame button state cannot see.
 /// </summary>
+[Collection(RealTimePace.Name)]
 public sealed class X11ClickTests : IDisposable
 {
     private const string Clicked = "Demo button clicked: ";
