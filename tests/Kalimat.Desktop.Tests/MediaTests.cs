@@ -190,7 +190,6 @@ public sealed class MediaTests : IDisposable
     [InlineData("recording.mp4")]
     public void A_link_planted_in_the_data_folder_is_never_followed(string planted)
     {
-        var ffmpeg = RequireFfmpeg();
         var victim = Path.Combine(_dir.FullName, "victim.txt");
         File.WriteAllText(victim, "not yours");
         File.CreateSymbolicLink(Path.Combine(_dir.FullName, planted), victim);
@@ -201,7 +200,6 @@ public sealed class MediaTests : IDisposable
         Assert.Null(new FileInfo(path).LinkTarget);
         Assert.Equal(("h264", 96, 64, 10), Probe(path));
         Assert.False(Path.Exists(path + ".partial"));
-        Assert.NotEmpty(ffmpeg);
     }
 
     [SkippableFact]
@@ -211,13 +209,19 @@ public sealed class MediaTests : IDisposable
         var path = Path.Combine(_dir.FullName, "recording.mp4");
         File.CreateSymbolicLink(path, elsewhere);
         using var video = new DesktopVideo(_log, RequireFfmpeg());
+        AssertNotPlayed(video, path, " (a link is at its place)");
+    }
+
+    // Plays the file and expects nothing: a failure, no picture, and the log line that says why.
+    private void AssertNotPlayed(DesktopVideo video, string path, string why)
+    {
         var playback = video.CreatePlayback(48, 32);
         playback.Play(path);
         WaitUntil(() => !playback.IsPlaying, "the end of the playback");
 
         Assert.True(playback.Failed);
         Assert.False(playback.Target.Live!.HasFrame);
-        Assert.Contains("Video: nothing to play at " + path + " (a link is at its place)", _lines.Lines);
+        Assert.Contains("Video: nothing to play at " + path + why, _lines.Lines);
     }
 
     public enum Sabotage
@@ -261,13 +265,7 @@ public sealed class MediaTests : IDisposable
         Assert.StartsWith(problem, writer.Problem, StringComparison.Ordinal);
 
         writer.Finish();
-        var playback = video.CreatePlayback(96, 64);
-        playback.Play(path);
-        WaitUntil(() => !playback.IsPlaying, "the end of the playback");
-
-        Assert.True(playback.Failed);
-        Assert.False(playback.Target.Live!.HasFrame);
-        Assert.Contains("Video: nothing to play at " + path + " (its recording was not saved)", _lines.Lines);
+        AssertNotPlayed(video, path, " (its recording was not saved)");
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.Equal(VideoWriteOutcome.Failed, writer.Outcome);
     }
@@ -283,11 +281,11 @@ public sealed class MediaTests : IDisposable
             worker.SetResult();
             await Task.Delay(Timeout.Infinite, j.Stopping).ContinueWith(_ => { }, TaskScheduler.Default);
             Assert.True(started!.WaitForExit(Patience));
-        }, _log, "Sleep");
+        }, _log, "Sleep", Patience);
         await worker.Task.WaitAsync(Patience);
 
         Parallel.For(0, 8, _ => job.Stop());
-        Assert.True(job.Dispose(Patience));
+        job.Dispose();
 
         Assert.True(job.Done.IsCompletedSuccessfully);
         Assert.True(started!.Killed && started.HasExited);
@@ -333,13 +331,7 @@ public sealed class MediaTests : IDisposable
     public void A_playback_of_nothing_fails_with_a_log_line(bool withFfmpeg)
     {
         using var video = new DesktopVideo(_log, withFfmpeg ? FfmpegProcess.Program : null);
-        var playback = video.CreatePlayback(48, 32);
-        playback.Play(Path.Combine(_dir.FullName, "recording.mp4"));
-        WaitUntil(() => !playback.IsPlaying, "the end of the playback");
-
-        Assert.True(playback.Failed);
-        Assert.False(playback.Target.Live!.HasFrame);
-        Assert.Contains(_lines.Lines, l => l.StartsWith("Video: nothing to play at ", StringComparison.Ordinal));
+        AssertNotPlayed(video, Path.Combine(_dir.FullName, "recording.mp4"), video.Ffmpeg is null ? " (ffmpeg was not found)" : "");
     }
 
     [Fact]
@@ -391,7 +383,7 @@ public sealed class MediaTests : IDisposable
             frames = FrameReader.Read(j, ffmpeg, args, live, _log, "Camera: 'Test'", TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(5),
                 TimeSpan.FromSeconds(3), clearOnEnd: true);
             return Task.CompletedTask;
-        }, _log, "Camera: 'Test'");
+        }, _log, "Camera: 'Test'", TimeSpan.FromSeconds(3));
         Assert.True(job.Done.Wait(Patience));
 
         Assert.InRange(frames, 14, 16);

@@ -190,6 +190,7 @@ internal static partial class V4l2Devices
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // No readable /dev: no webcam, which the camera logs once as "no webcam was found".
             return [];
         }
 

@@ -132,7 +132,7 @@ internal sealed class DesktopVideo : IVideo, IDisposable
 
         foreach (var job in _playing)
         {
-            job.Dispose(Timeouts.Exit);
+            job.Dispose();
         }
 
         _playing.Clear();
@@ -226,7 +226,8 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
         _timeouts = timeouts ?? MediaTimeouts.Default;
         _maxFrames = (int)(MaxLength.TotalSeconds * framesPerSecond);
         Partial = _path + ".partial";
-        _job = FfmpegJob.Run(job => Encode(ffmpeg, Arguments(width, height, framesPerSecond), job), log, "Video: the recording of " + _path);
+        _job = FfmpegJob.Run(job => Encode(ffmpeg, Arguments(width, height, framesPerSecond), job), log, "Video: the recording of " + _path,
+            _timeouts.Exit);
     }
 
     /// <summary>Where the file is written until it is whole.</summary>
@@ -340,79 +341,20 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
     private async Task Encode(string ffmpeg, IReadOnlyList<string> args, FfmpegJob job)
     {
         var reader = _queue.Reader;
-        var written = 0;
-        FileStream? file = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            file = CreateFresh(Partial);
-            var process = job.Start(ffmpeg, args, input: true, output: true, out var problem);
-            if (process is null)
+            int written;
+            await using (var file = CreateFresh(Partial))
             {
-                Fail("Video: the recording could not be started: " + problem);
-                await Drain(reader).ConfigureAwait(false);
+                written = await EncodeInto(file, ffmpeg, args, job, reader).ConfigureAwait(false);
+            }
+
+            if (written == 0)
+            {
                 return;
             }
 
-            _processId = process.Id;
-            var copy = CopyOut(process, file, job);
-            var input = process.Input;
-            var broken = false;
-            while (await More(reader).ConfigureAwait(false))
-            {
-                while (reader.TryRead(out var item))
-                {
-                    for (var i = 0; i < item.Times && !broken; i++)
-                    {
-                        try
-                        {
-                            await input.WriteAsync(item.Frame).ConfigureAwait(false);
-                            written++;
-                        }
-                        catch (IOException)
-                        {
-                            broken = true;
-                        }
-                    }
-
-                    _pool.Add(item.Frame);
-                    if (broken && Outcome != VideoWriteOutcome.Failed)
-                    {
-                        // The encoder is gone mid-way: say so now, not when the game stops recording.
-                        await process.WaitForExitAsync(_timeouts.Exit).ConfigureAwait(false);
-                        Fail("Video: the recording was not saved: the encoder stopped while recording (" + ExitOf(process) + ")");
-                    }
-                }
-            }
-
-            try
-            {
-                input.Close();
-            }
-            catch (IOException)
-            {
-                broken = true;
-            }
-
-            if (!await process.WaitForExitAsync(_timeouts.FinishRecording).ConfigureAwait(false))
-            {
-                job.Stop();
-                Fail("Video: the encoder did not finish " + _path + " in time");
-                return;
-            }
-
-            var copied = await copy.ConfigureAwait(false);
-            _processId = 0;
-            if (process.ExitCode != 0 || broken || written == 0 || copied is not null)
-            {
-                Fail(copied ?? "Video: the recording was not saved (" + ExitOf(process, written == 0 ? "no frame" : "") + ")");
-                return;
-            }
-
-            await file.FlushAsync().ConfigureAwait(false);
-            file.Flush(flushToDisk: true);
-            await file.DisposeAsync().ConfigureAwait(false);
-            file = null;
             // A rename over the place: a link there is replaced, never followed.
             File.Move(Partial, _path, overwrite: true);
             _outcome = (int)VideoWriteOutcome.Saved;
@@ -427,17 +369,87 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
         finally
         {
             _processId = 0;
-            if (file is not null)
-            {
-                await file.DisposeAsync().ConfigureAwait(false);
-            }
-
             if (Outcome != VideoWriteOutcome.Saved)
             {
                 Fail("Video: the recording was not saved");
                 TryDelete(Partial);
             }
         }
+    }
+
+    /// <summary>Runs the encoder into the file until the queue ends; the frames written once the file is whole, 0 when it failed (and said why).</summary>
+    private async Task<int> EncodeInto(FileStream file, string ffmpeg, IReadOnlyList<string> args, FfmpegJob job,
+        ChannelReader<(byte[] Frame, int Times)> reader)
+    {
+        var process = job.Start(ffmpeg, args, input: true, output: true, out var problem);
+        if (process is null)
+        {
+            Fail("Video: the recording could not be started: " + problem);
+            await Drain(reader).ConfigureAwait(false);
+            return 0;
+        }
+
+        _processId = process.Id;
+        var copy = CopyOut(process, file, job);
+        var input = process.Input;
+        var written = 0;
+        var broken = false;
+        while (await More(reader).ConfigureAwait(false))
+        {
+            while (reader.TryRead(out var item))
+            {
+                for (var i = 0; i < item.Times && !broken; i++)
+                {
+                    try
+                    {
+                        await input.WriteAsync(item.Frame).ConfigureAwait(false);
+                        written++;
+                    }
+                    catch (IOException)
+                    {
+                        // The pipe broke: the encoder is gone, which is reported just below.
+                        broken = true;
+                    }
+                }
+
+                _pool.Add(item.Frame);
+                if (broken && Outcome != VideoWriteOutcome.Failed)
+                {
+                    // The encoder is gone mid-way: say so now, not when the game stops recording.
+                    await process.WaitForExitAsync(_timeouts.Exit).ConfigureAwait(false);
+                    Fail("Video: the recording was not saved: the encoder stopped while recording (" + ExitOf(process) + ")");
+                }
+            }
+        }
+
+        try
+        {
+            input.Close();
+        }
+        catch (IOException)
+        {
+            // The encoder went away before its input ended: not saved, said below.
+            broken = true;
+        }
+
+        if (!await process.WaitForExitAsync(_timeouts.FinishRecording).ConfigureAwait(false))
+        {
+            job.Stop();
+            Fail("Video: the encoder did not finish " + _path + " in time");
+            return 0;
+        }
+
+        var copied = await copy.ConfigureAwait(false);
+        _processId = 0;
+        if (process.ExitCode != 0 || broken || written == 0 || copied is not null)
+        {
+            Fail(copied ?? "Video: the recording was not saved (" + ExitOf(process, written == 0 ? "no frame" : "") + ")");
+            return 0;
+        }
+
+        await file.FlushAsync().ConfigureAwait(false);
+        file.Flush(flushToDisk: true);
+        return written;
     }
 
     // "ffmpeg exit code N: its last error lines" (or the note given when it wrote none).
@@ -506,12 +518,7 @@ internal sealed class FfmpegVideoWriter : IVideoWriter, IDisposable
     public void Dispose()
     {
         Finish();
-        if (!Done.IsCompleted)
-        {
-            _job.Stop();
-        }
-
-        _job.Dispose(_timeouts.Exit);
+        _job.Dispose();
     }
 }
 
@@ -574,7 +581,7 @@ internal sealed class FfmpegPlayback(DesktopVideo video, Picture target, IDebugL
                     _playing = false;
                 }
             }
-        }, log, "Video: the replay of " + path);
+        }, log, "Video: the replay of " + path, timeouts.Exit);
         Volatile.Write(ref _job, job);
         video.Track(job);
     }

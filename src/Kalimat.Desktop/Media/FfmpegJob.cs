@@ -13,21 +13,21 @@ internal sealed class FfmpegJob : IAsyncDisposable, IDisposable
 {
     private readonly CancellationTokenSource _cancel = new();
     private readonly Lock _gate = new();
+    private readonly TimeSpan _patience;
     private FfmpegProcess? _process;
     private bool _stopped;
     private int _disposed;
 
-    private FfmpegJob()
-    {
-    }
+    private FfmpegJob(TimeSpan patience) => _patience = patience;
 
     /// <summary>
     /// Runs <paramref name="work"/> on the thread pool; a failure it does not handle is logged
-    /// under <paramref name="what"/>, so <see cref="Done"/> never faults.
+    /// under <paramref name="what"/>, so <see cref="Done"/> never faults. <see cref="Dispose()"/>
+    /// waits up to <paramref name="patience"/> for the worker.
     /// </summary>
-    public static FfmpegJob Run(Func<FfmpegJob, Task> work, IDebugLog log, string what)
+    public static FfmpegJob Run(Func<FfmpegJob, Task> work, IDebugLog log, string what, TimeSpan patience)
     {
-        var job = new FfmpegJob();
+        var job = new FfmpegJob(patience);
         job.Done = Task.Run(async () =>
         {
             try
@@ -107,20 +107,15 @@ internal sealed class FfmpegJob : IAsyncDisposable, IDisposable
         Release();
     }
 
-    /// <summary>Stops and waits for the worker (at most <paramref name="patience"/>); false when it was still running.</summary>
-    public bool Dispose(TimeSpan patience)
+    /// <summary>Stops and waits for the worker (at most the patience it was given); its process is released once it has ended.</summary>
+    public void Dispose()
     {
         Stop();
-        var ended = Done.Wait(patience);
-        if (ended)
+        if (Done.Wait(_patience))
         {
             Release();
         }
-
-        return ended;
     }
-
-    public void Dispose() => Dispose(MediaTimeouts.Default.Exit);
 
     private void Release()
     {

@@ -79,7 +79,7 @@ internal abstract class LiveSource : IDisposable
 
             await Task.Factory.StartNew(() => RunLogged(job), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
                 .ConfigureAwait(false);
-        }, Log, "Camera: '" + Name + "'");
+        }, Log, "Camera: '" + Name + "'", Timeouts.HandOver);
     }
 
     // True when the previous worker has ended (or was given its time) and this one was not stopped meanwhile.
@@ -96,6 +96,7 @@ internal abstract class LiveSource : IDisposable
         }
         catch (OperationCanceledException)
         {
+            // Stopped while it waited: the device is not opened.
             return false;
         }
 
@@ -121,7 +122,8 @@ internal abstract class LiveSource : IDisposable
     public void Dispose()
     {
         _users = 0;
-        if (_job is { } job && !job.Dispose(Timeouts.HandOver))
+        _job?.Dispose();
+        if (_job is { Done.IsCompleted: false })
         {
             Log.Write(LogLevel.Warning, "Camera: '" + Name + "' was still letting the device go at exit");
         }

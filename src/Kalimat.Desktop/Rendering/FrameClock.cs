@@ -52,6 +52,7 @@ internal static partial class FrameClock
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
             {
+                // No clock_nanosleep here: the managed sleep below takes over for good.
                 _native = false;
             }
         }

@@ -359,6 +359,7 @@ internal static class LabelExtensions
         }
         catch (InvalidOperationException)
         {
+            // A label without an object is one that was removed.
             return true;
         }
     }

@@ -266,6 +266,7 @@ public sealed class HeadlessHost : IDisposable
         }
         catch (UnauthorizedAccessException)
         {
+            // A file the test made read-only; the temp folder is cleaned by the system.
         }
     }
 }
