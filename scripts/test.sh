@@ -93,6 +93,7 @@ else
         trap - INT TERM
     fi
 fi
+dotnet run --project tools/Kalimat.ContentTool -- --check || status=1
 
 # One closing line over all test assemblies.
 sum() { grep -Eo "$1: +[0-9]+" "$log" | awk '{ n += $2 } END { print n + 0 }'; }

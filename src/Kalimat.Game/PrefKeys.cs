@@ -41,6 +41,8 @@ public static class PrefKeys
     public const string ShowTranslation = "ShowTranslation";
     /// <summary>Integer: 1 leaves out of a Versus turn the words the playing team has answered this game (the set-up panel's switch).</summary>
     public const string FreshWords = "FreshWords";
+    /// <summary>String: the words a round draws from (the details sheet's level choice): Easy, Mixed or Hard; absent is Mixed.</summary>
+    public const string WordLevel = "WordLevel";
 
     public const string CorrectAnswerByTeamPrefix = "CorrectAnswerByTeam";
     public const string WrongAnswerByTeamPrefix = "WrongAnswerByTeam";
@@ -117,6 +119,11 @@ public static class PrefValues
 
     /// <summary>The value of a switch key that is on ("ShowTranslation", "FreshWords"); anything else is off.</summary>
     public const int SwitchOn = 1;
+
+    // "WordLevel"; any other value (absent included) is Mixed, every word.
+    public const string EasyWords = "Easy";
+    public const string MixedWords = "Mixed";
+    public const string HardWords = "Hard";
 
     /// <summary>"GameMode" value at which the camera operations act; the camera switch stores it when on, 0 when off.</summary>
     public const int CameraGameMode = 2;

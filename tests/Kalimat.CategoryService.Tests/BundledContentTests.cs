@@ -6,8 +6,8 @@ namespace Kalimat.CategoryService.Tests;
 /// <summary>The shipped decks are playable: enough of them, full, bilingual word by word, and each with its own two pictures.</summary>
 public sealed class BundledContentTests
 {
-    /// <summary>One word as the file gives it: the played name, the member its other form is in, and that form.</summary>
-    private sealed record Word(string Name, string? Member, string? Other);
+    /// <summary>One word as the file gives it: the played name, the member its other form is in, that form, and its level (0 for none).</summary>
+    private sealed record Word(string Name, string? Member, string? Other, int Level);
 
     private sealed record Category(string File, int Id, string Name, string ArabicName, Word[] Words, string Image, string ArabicImage);
 
@@ -15,12 +15,13 @@ public sealed class BundledContentTests
     {
         if (w.ValueKind != JsonValueKind.Object)
         {
-            return new Word(w.ToString(), null, null);
+            return new Word(w.ToString(), null, null, 0);
         }
 
-        var other = w.EnumerateObject().Where(p => p.Name != "name").ToArray();
+        var other = w.EnumerateObject().Where(p => p.Name is not ("name" or "level")).ToArray();
+        var level = w.TryGetProperty("level", out var l) && l.ValueKind == JsonValueKind.Number ? l.GetInt32() : 0;
         return new Word(w.GetProperty("name").GetString()!, other.Length == 1 ? other[0].Name : null,
-            other.Length == 1 ? other[0].Value.GetString() : null);
+            other.Length == 1 ? other[0].Value.GetString() : null, level);
     }
 
     private static List<Category> Load() => TestContent.CategoryFiles().Select(file =>
@@ -82,6 +83,7 @@ public sealed class BundledContentTests
                 Assert.True(TestContent.HasArabic(w.Other!) != arabicWord, $"{where}: \"{w.Other}\" is in the wrong script");
                 Assert.Equal(w.Other, w.Other!.Trim());
                 Assert.True(w.Name.Length <= 80 && w.Other.Length <= 80, where);
+                Assert.InRange(w.Level, 1, 3);
                 // Two words of one deck with one translation are a slip, or two words players cannot tell apart.
                 Assert.True(seen.TryAdd(w.Other, w.Name), $"{where} and \"{seen.GetValueOrDefault(w.Other)}\" share \"{w.Other}\"");
             }
@@ -105,7 +107,8 @@ public sealed class BundledContentTests
     [InlineData(11, "Proverbs")]
     [InlineData(12, "Famous Places")]
     [InlineData(13, "Fruits and Vegetables")]
-    [InlineData(14, "Animal Kingdom")]
+    // Renamed on purpose when it was re-themed, so that it no longer repeats Animals in Arabic.
+    [InlineData(14, "Animal Life")]
     public void Long_standing_categories_keep_their_ids_and_names(int id, string name)
     {
         Assert.Equal(name, Assert.Single(Load(), c => c.Id == id).Name);

@@ -64,7 +64,8 @@ public sealed class CategoryApiTests(ServiceFixture fixture) : IClassFixture<Ser
 
             using var json = JsonDocument.Parse(await _client.GetStringAsync($"api/sub_category/{id}"));
             var words = json.RootElement.GetProperty("data").EnumerateArray().ToArray();
-            Assert.All(words, w => Assert.Equal(3, w.EnumerateObject().Count()));
+            // Its id, its name, its other form and its level.
+            Assert.All(words, w => Assert.Equal(4, w.EnumerateObject().Count()));
             Assert.Equal(Enumerable.Range(1, expected.Length), words.Select(w => w.GetProperty("id").GetInt32()));
             Assert.Equal(expected.Select(Members), words.Select(w => Members(w.GetRawText())[1..]));
         }

@@ -16,7 +16,9 @@ public static class Program
           --fonts DIR     folder with NotoSans-Bold.ttf and NotoSansArabic-Bold.ttf
                           (default: assets/fonts of the source tree, else the system's Noto fonts)
           --size N        picture size in pixels (default 512)
-          --check         only load and check the content, pictures included, and draw nothing
+          --check         only load and check the content, pictures included, against the curation rules
+                          (deck sizes, levels, duplicates, overlaps, one form per thing); print a summary
+                          table and every fault with its deck and word, and draw nothing
           --icon DIR      draw the program's icon instead, kalimat-N.png for every menu size, into DIR
                           (the repository keeps them in assets/icons)
         """;
@@ -62,9 +64,15 @@ public static class Program
         {
             if (check)
             {
-                var loaded = BundledContent.Load(content);
-                Console.WriteLine($"{content}: {loaded.Decks.Count} categories, {loaded.Decks.Sum(d => d.Words.Count)} words, version {loaded.Version}: fine");
-                return 0;
+                var result = ContentCheck.Run(content);
+                Console.Write(result.Summary);
+                foreach (var fault in result.Faults)
+                {
+                    Console.Error.WriteLine(fault);
+                }
+
+                Console.WriteLine(result.Faults.Count == 0 ? "Content check: fine" : $"Content check: {result.Faults.Count} faults");
+                return result.Faults.Count == 0 ? 0 : 1;
             }
 
             Render(content, fonts, size);

@@ -154,6 +154,12 @@ internal sealed class Catalog
                     json.WriteString(DeckWord.Member(word.Language), other);
                 }
 
+                // Likewise the level: a deck that gives none sends none.
+                if (word.Level != 0)
+                {
+                    json.WriteNumber(DeckWord.LevelMember, word.Level);
+                }
+
                 json.WriteEndObject();
             }
 

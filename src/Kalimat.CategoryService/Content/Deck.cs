@@ -32,11 +32,19 @@ internal enum OtherLanguage
     English,
 }
 
-/// <summary>One word of a deck: what is played, and its form in the other language when the deck gives one.</summary>
-internal readonly record struct DeckWord(string Name, string? Other = null, OtherLanguage Language = OtherLanguage.None)
+/// <summary>
+/// One word of a deck: what is played, its form in the other language when the deck gives one, and its level
+/// (1 easy, 2 medium, 3 hard; 0 when the deck gives none).
+/// </summary>
+internal readonly record struct DeckWord(string Name, string? Other = null, OtherLanguage Language = OtherLanguage.None, int Level = 0)
 {
     public const string ArabicMember = "arabic_name";
     public const string EnglishMember = "english_name";
+    public const string LevelMember = "level";
+    public const int MinLevel = 1;
+    public const int MaxLevel = 3;
+
+    public static bool IsLevel(int level) => level is >= MinLevel and <= MaxLevel;
 
     public static string Member(OtherLanguage language) => language == OtherLanguage.Arabic ? ArabicMember : EnglishMember;
 }

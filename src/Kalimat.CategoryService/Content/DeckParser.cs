@@ -251,8 +251,9 @@ internal static partial class DeckParser
     }
 
     /// <summary>
-    /// A text deck's word line: "word" or "word | translation". A translation in Arabic letters is the word's Arabic
-    /// form, any other its English form; a bar with nothing after it leaves the word without one.
+    /// A text deck's word line: "word", "word | translation" or "word | translation | level". A translation in
+    /// Arabic letters is the word's Arabic form, any other its English form; a bar with nothing after it leaves the
+    /// word without one. The level, after a second bar, is 1, 2 or 3.
     /// </summary>
     private static DeckWord ParseTextLine(string file, string field, string line)
     {
@@ -262,26 +263,40 @@ internal static partial class DeckParser
             return new DeckWord(line);
         }
 
-        if (line.IndexOf('|', bar + 1) >= 0)
-        {
-            throw new ContentException(file, field, "holds more than one '|': write the word, one '|' and its translation");
-        }
-
         var word = line[..bar].Trim();
         if (word.Length == 0)
         {
             throw new ContentException(file, field, "has no word before the '|'");
         }
 
-        var other = line[(bar + 1)..].Trim();
+        var rest = line[(bar + 1)..];
+        var level = 0;
+        var second = rest.IndexOf('|', StringComparison.Ordinal);
+        if (second >= 0)
+        {
+            if (rest.IndexOf('|', second + 1) >= 0)
+            {
+                throw new ContentException(file, field, "holds more than two '|': write the word, '|', its translation and at most '|' and a level");
+            }
+
+            level = ParseTextLevel(file, field, rest[(second + 1)..].Trim());
+            rest = rest[..second];
+        }
+
+        var other = rest.Trim();
         if (other.Length == 0)
         {
-            return new DeckWord(word);
+            return new DeckWord(word, Level: level);
         }
 
         CheckText(file, field, other, MaxTextLength, "the translation");
-        return new DeckWord(word, other, HasArabic(other) ? OtherLanguage.Arabic : OtherLanguage.English);
+        return new DeckWord(word, other, HasArabic(other) ? OtherLanguage.Arabic : OtherLanguage.English, level);
     }
+
+    private static int ParseTextLevel(string file, string field, string text) =>
+        text.Length == 1 && text[0] - '0' is var level && DeckWord.IsLevel(level)
+            ? level
+            : throw new ContentException(file, field, "after the second '|' comes the word's level: 1, 2 or 3");
 
     private static List<DeckWord> ReadWords(string file, JsonElement root, bool bundled)
     {
@@ -345,7 +360,7 @@ internal static partial class DeckParser
         {
             foreach (var member in element.EnumerateObject())
             {
-                if (member.Name is not ("name" or DeckWord.ArabicMember or DeckWord.EnglishMember))
+                if (member.Name is not ("name" or DeckWord.ArabicMember or DeckWord.EnglishMember or DeckWord.LevelMember))
                 {
                     throw new ContentException(file, field + "." + member.Name, "unknown member");
                 }
@@ -360,9 +375,23 @@ internal static partial class DeckParser
             throw new ContentException(file, field, $"give either \"{DeckWord.ArabicMember}\" or \"{DeckWord.EnglishMember}\", not both");
         }
 
-        return arabic is not null ? new DeckWord(name, arabic, OtherLanguage.Arabic)
-            : english is not null ? new DeckWord(name, english, OtherLanguage.English)
-            : new DeckWord(name);
+        var level = ReadLevel(file, element, field);
+        return arabic is not null ? new DeckWord(name, arabic, OtherLanguage.Arabic, level)
+            : english is not null ? new DeckWord(name, english, OtherLanguage.English, level)
+            : new DeckWord(name, Level: level);
+    }
+
+    /// <summary>A word's optional "level": 1, 2 or 3; 0 when absent or null.</summary>
+    private static int ReadLevel(string file, JsonElement element, string field)
+    {
+        if (!element.TryGetProperty(DeckWord.LevelMember, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return 0;
+        }
+
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var level) && DeckWord.IsLevel(level)
+            ? level
+            : throw new ContentException(file, field + "." + DeckWord.LevelMember, "must be 1, 2 or 3");
     }
 
     /// <summary>Players may leave a translation empty, which means none; bundled words must give a real one.</summary>

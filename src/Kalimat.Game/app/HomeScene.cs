@@ -165,7 +165,7 @@ public static class HomeScene
     /// <summary>
     /// Every subsystem's builder in build order: the shell's top bar first, then the catalog (which
     /// offers the details sheet's slots), the play screens (the game section), team play (the Versus
-    /// screen), the camera and play aids (rows in those), and the ads above everything.
+    /// screen), the camera, play aids and the level choice (rows in those), and the ads above everything.
     /// </summary>
     private static readonly IHomeSceneBuilder[] Builders =
     [
@@ -175,6 +175,7 @@ public static class HomeScene
         new TeamPlayScreens(),
         new CameraScreens(),
         new PlayAidScreens(),
+        new WordLevelScreens(),
         new AdsScreens(),
     ];
 

@@ -53,6 +53,9 @@ public static class HomeSlots
     /// <summary>The Versus word label (team play); a line may go under the word.</summary>
     public static readonly HomeSlot VersusWord = new("VersusWordText");
 
+    /// <summary>The Quick Play countdown card (session).</summary>
+    public static readonly HomeSlot QuickPlayCountDownCard = new("QuickPlayCountDownPanel");
+
     /// <summary>The Versus countdown card (team play).</summary>
     public static readonly HomeSlot VersusCountDownCard = new("VersusCountDownPanel");
 }

@@ -14,6 +14,9 @@ public sealed class subCategoryList
 
     /// <summary>The language of <see cref="other_name"/>: <see cref="PrefValues.Arabic"/> or <see cref="PrefValues.English"/>; absent with it.</summary>
     public string? other_language;
+
+    /// <summary>The word's level when the service sends one: 1 easy, 2 medium, 3 hard; 0 when it sends none (or another value).</summary>
+    public int level;
 }
 
 /// <summary>
@@ -188,6 +191,9 @@ public sealed class SubCategoryFetcher : Behaviour, IHasVariantScreens<WordFetch
                 word.other_language = PrefValues.English;
             }
 
+            // Anything but 1 to 3 counts as no level: such a word plays only when every level does.
+            var level = item["level"].AsInt;
+            word.level = level is >= GameManager.EasyLevel and <= GameManager.HardLevel ? level : 0;
             words.Add(word);
         }
 

@@ -171,9 +171,14 @@ public sealed partial class GameManager : Behaviour
             return;
         }
 
+        // With a level chosen (and enough words at it) only that level's words are dealt.
+        var level = DealtLevel();
         foreach (var record in SubcategoryFetcher.subCatLists)
         {
-            WordList.Add(record.name ?? "");
+            if (level == 0 || record.level == level)
+            {
+                WordList.Add(record.name ?? "");
+            }
         }
     }
 

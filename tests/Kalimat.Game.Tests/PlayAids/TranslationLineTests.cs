@@ -123,8 +123,8 @@ public sealed class TranslationLineTests : IDisposable
     /// <summary>The bundled decks in the real game: the details sheet's switch, then a round of each deck's words.</summary>
     [Theory]
     [InlineData(PrefValues.English, "Animals", PrefValues.Arabic)]
-    [InlineData(PrefValues.English, "Animal Kingdom", PrefValues.English)]
-    [InlineData(PrefValues.Arabic, "Animal Kingdom", PrefValues.English)]
+    [InlineData(PrefValues.English, "Animal Life", PrefValues.English)]
+    [InlineData(PrefValues.Arabic, "Animal Life", PrefValues.English)]
     [InlineData(PrefValues.Arabic, "Animals", PrefValues.Arabic)]
     public void The_details_sheet_switch_shows_each_bundled_word_with_its_other_form(string language, string deck, string otherLanguage)
     {

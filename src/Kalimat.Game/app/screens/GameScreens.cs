@@ -120,6 +120,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         var cardBottom = pad + buttonHeight + m.Gap + noticeHeight + m.Gap / 2;
         ui.Single_CountDownCreamPanel = UiKit.FillPanel(section, "QuickPlayCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
         ui.Single_CountDownCreamPanel.Require<Shape>().Shadow = true;
+        build.AddSlot(m, HomeSlots.QuickPlayCountDownCard, ui.Single_CountDownCreamPanel);
         var ready = UiKit.Text(ui.Single_CountDownCreamPanel, "QuickPlayGetReadyText", ctx.T["game.getReady"], m.Type(Theme.TitleSize), Theme.InkSoft,
             TextAlign.Center, bold: true);
         ready.Object.TopBand(m.Len(120), m.Len(100), pad);

@@ -1,0 +1,76 @@
+using Kalimat.Platform.Scenes;
+using Kalimat.Platform.Ui;
+
+namespace Kalimat.Game.App;
+
+/// <summary>
+/// The level choice of the details sheet: Easy, Mixed and Hard stacked under the heart, beside
+/// the picture, where the sheet has room on every screen without growing. When the deck dealt
+/// has too few words at the chosen level, the countdown card says that every word plays.
+/// </summary>
+public sealed class WordLevelScreens : IHomeSceneBuilder
+{
+    // Object names tests and input scripts use.
+    public const string ChoiceColumnName = "WordLevelChoice";
+    public const string QuickPlayNoticeName = "QuickPlayLevelNoticeText";
+    public const string VersusNoticeName = "VersusLevelNoticeText";
+
+    /// <summary>The button of a choice: "WordLevelEasy", "WordLevelMixed", "WordLevelHard".</summary>
+    public static string ChoiceName(string choice) => "WordLevel" + choice;
+
+    public void CreateControllers(HomeSceneBuild build)
+    {
+    }
+
+    public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var t = ctx.T;
+        var card = build.Slot(m, HomeSlots.DetailsOptions).Parent!;
+        var heart = card.FindChild("DetailsLikeButton")!.Rect;
+
+        // As wide as the heart and right under it; each choice a control of its own.
+        var width = heart.Size.X;
+        var segment = m.Target(80);
+        var top = heart.Position.Y + heart.Size.Y + m.Gap / 2;
+        var column = UiKit.Box(card, ChoiceColumnName, 1, 0, heart.Position.X, top, width, segment * WordLevelChoice.Choices.Length, Theme.Cream, width / 2);
+        var choice = column.AddComponent<WordLevelChoice>();
+        choice.chosenFill = Theme.Accent;
+        choice.otherFill = Theme.Cream;
+        for (var i = 0; i < WordLevelChoice.Choices.Length; i++)
+        {
+            var value = WordLevelChoice.Choices[i];
+            var button = UiKit.PillButton(column, ChoiceName(value), t["levels." + value.ToLowerInvariant()], 0.5f, 0, 0, i * segment, width, segment,
+                Theme.Cream, Theme.Ink, m.Type(Theme.CaptionSize) * 0.85f);
+            var caption = button.Object.GetChild(0).Require<Label>();
+            caption.Object.Stretch(m.Len(6), 0, m.Len(6), 0);
+            caption.Wrap = false;
+            caption.MinFontSize = caption.FontSize * 0.6f;
+            button.AddListener(() => choice.Choose(value));
+            choice.segments.Add(button.Object.Require<Shape>());
+        }
+
+        Notice(build.Slot(m, HomeSlots.QuickPlayCountDownCard), QuickPlayNoticeName, "QuickPlayGetReadyText", ctx);
+        Notice(build.Slot(m, HomeSlots.VersusCountDownCard), VersusNoticeName, "VersusGetReadyText", ctx);
+    }
+
+    public void Wire(HomeSceneBuild build)
+    {
+    }
+
+    // Right under the card's "get ready" line, clear of the countdown's digits and of the band at the card's foot.
+    private static void Notice(SceneObject card, string name, string readyName, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var ready = card.FindChild(readyName)!.Rect;
+        var holder = UiKit.Group(card, name + "Holder");
+        var band = UiKit.Box(holder, name + "Band", 0.5f, 0, 0, 0, 100, m.Len(150), Theme.Accent.WithAlpha(0.3f), m.Len(36))
+            .TopBand(ready.Position.Y + ready.Size.Y + m.Gap / 2, m.Len(150), m.Padding);
+        band.SetActive(false);
+        var text = UiKit.Text(band, name, ctx.T["levels.fallback"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
+        text.Object.Stretch(m.Gap, m.Len(8), m.Gap, m.Len(8));
+        text.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+        text.Ellipsis = true;
+        holder.AddComponent<WordLevelNotice>().notice = band;
+    }
+}
