@@ -319,3 +319,28 @@ public sealed class DisposalStackTests
         Assert.Equal(["Closing the service failed: port busy"], lines.LinesAt(LogLevel.Error));
     }
 }
+
+public sealed class SubFrameClicksTests
+{
+    // Each frame: what the window reported (p = pressed, r = released, d = down, - = nothing) and the X
+    // record's short clicks; the expected clicks delivered per frame.
+    [Theory]
+    [InlineData("-1 -0", "0 1")] // the window never saw it: delivered one frame later
+    [InlineData("-1 pr0", "0 0")] // landed between the window's poll and the X record's: the window has it next frame
+    [InlineData("-1 p0 d0 r0", "0 0 0 0")] // likewise, a slow press seen as pressed, held and released
+    [InlineData("r1 -0", "0 0")] // recorded in the frame the window reported the release
+    [InlineData("pr1 -0", "0 0")]
+    [InlineData("-1 -1 -0", "0 1 1")] // two short clicks in a row
+    [InlineData("-0 -0", "0 0")]
+    public void A_short_click_is_delivered_once_whichever_side_saw_it_first(string frames, string expected)
+    {
+        var clicks = new SubFrameClicks();
+        var delivered = frames.Split(' ').Select(f =>
+        {
+            var seen = f[..^1];
+            return clicks.Frame(seen.Contains('p'), seen.Contains('r'), seen.Contains('d'), f[^1] - '0');
+        });
+
+        Assert.Equal(expected, string.Join(' ', delivered));
+    }
+}

@@ -256,6 +256,19 @@ public sealed partial class DebugLogTests : IDisposable
         Assert.Single(lines, l => l.StartsWith("Error: Log: FileLogSink could not be written (", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_failure_of_the_background_flush_is_still_reported_by_the_flush_at_exit()
+    {
+        // The background flush wrote the last lines and failed; the exit's flush has nothing left to write.
+        var sink = new FileLogSink(_folder.Path, _clock);
+        Directory.CreateDirectory(sink.FilePath);
+        using var log = new DebugLog(_clock, TimeSpan.FromMilliseconds(250), sink);
+        log.Write(LogLevel.Normal, "last words");
+        _clock.Advance(TimeSpan.FromMilliseconds(250));
+
+        Assert.NotNull(log.TryFlush());
+    }
+
     // Line texts without their time stamps.
     private static List<string> Texts(string file) =>
         file.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => TimeStamp().Replace(l, "")).ToList();

@@ -23,6 +23,7 @@ internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11Button
     private Vector2 _pressAt;
     private Vector2 _lastMouse;
     private bool _dragging;
+    private readonly SubFrameClicks _shortClicks = new();
 
     private HitTester Hits => engine.Hits;
 
@@ -72,9 +73,11 @@ internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11Button
             _dragScroll = null;
             _dragging = false;
         }
-        else if (!pressed && !Raylib.IsMouseButtonDown(MouseButton.Left) && buttons is { Clicks: > 0 } && PointerInWindow(mouse))
+
+        // Pressed and released between two frames: Raylib saw neither, the X server did.
+        var shortClicks = _shortClicks.Frame(pressed, released, Raylib.IsMouseButtonDown(MouseButton.Left), buttons?.Clicks ?? 0);
+        if (shortClicks > 0 && PointerInWindow(mouse))
         {
-            // Pressed and released between two frames: Raylib saw neither, the X server did.
             engine.QueueClickAt(point);
         }
 

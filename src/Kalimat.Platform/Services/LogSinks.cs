@@ -32,6 +32,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
     private readonly long _flushesPerReport;
     private long _backgroundFlushes;
     private int _failedSinkReported;
+    private string? _backgroundProblem;
     private int _disposed;
 
     /// <summary>A log without background flushing: lines leave the sinks' buffers on <see cref="Flush"/> only.</summary>
@@ -67,7 +68,10 @@ public sealed class DebugLog : IDebugLog, IDisposable
     /// <summary>Flushes every sink; never throws (a sink that fails does not keep the others from flushing).</summary>
     public void Flush() => TryFlush();
 
-    /// <summary>Flushes every sink, even when one of them fails; returns the first failure, or null.</summary>
+    /// <summary>
+    /// Flushes every sink, even when one of them fails; returns the first failure, or null. A failure of an
+    /// earlier background flush counts too: the lines it lost are gone even when this flush has nothing left to write.
+    /// </summary>
     public string? TryFlush()
     {
         string? first = null;
@@ -83,7 +87,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
             }
         }
 
-        return first;
+        return first ?? Volatile.Read(ref _backgroundProblem);
     }
 
     /// <summary>Flushes and closes every sink; failures are swallowed (call <see cref="TryFlush"/> first to see them).</summary>
@@ -137,6 +141,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
 
     private void ReportFailedSink(int failed, Exception ex)
     {
+        Interlocked.CompareExchange(ref _backgroundProblem, ex.Message, null);
         if (Interlocked.Exchange(ref _failedSinkReported, 1) != 0)
         {
             return;

@@ -150,7 +150,9 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         text.Object.Stretch(m.Gap, m.Len(8), m.Gap, m.Len(8));
         text.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         text.Ellipsis = true;
-        holder.AddComponent<FreshWordsNotice>().notice = band;
+        var shown = holder.AddComponent<SessionNotice>();
+        shown.notice = band;
+        shown.shows = game => game.FreshWordsRanOut;
     }
 
     /// <summary>The turn's words on the summary, each a row showing its mark; a tap marks it the other way.</summary>

@@ -71,6 +71,8 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
         text.Object.Stretch(m.Gap, m.Len(8), m.Gap, m.Len(8));
         text.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         text.Ellipsis = true;
-        holder.AddComponent<WordLevelNotice>().notice = band;
+        var shown = holder.AddComponent<SessionNotice>();
+        shown.notice = band;
+        shown.shows = game => game.LevelFellBack;
     }
 }
