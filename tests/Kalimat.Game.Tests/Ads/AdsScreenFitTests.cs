@@ -14,14 +14,7 @@ public sealed class AdsScreenFitTests
         var tag = profile + "/" + language;
         using (var game = ScreenFit.Create(screen, language, ads: AdsScene.Services(Network.House, inventory: new HouseAdInventory())))
         {
-            game.StartToHome();
-            game.Advance(0.5f);
-            Assert.True(game.Host.Find(AdsScreens.BannerName) is { ActiveInHierarchy: true }, tag + ": no banner");
-            ScreenFit.Check(game.Engine, tag + " home with banner", faults);
-
-            game.Click(AdsScreens.BannerName);
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " closer look", faults);
+            HomeBannerAndCloserLook(game, tag, " home with banner", faults);
             game.Click(AdsScreens.CloseButtonName);
 
             game.OpenDeck("Animals");
@@ -57,14 +50,21 @@ public sealed class AdsScreenFitTests
         var tag = profile + "/" + language + " with 10,000 characters";
         using (var game = ScreenFit.Create(screen, language, ads: AdsScene.Services(Network.House, inventory: new StubInventory(deck))))
         {
-            game.StartToHome();
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " banner", faults);
-            game.Click(AdsScreens.BannerName);
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " closer look", faults);
+            HomeBannerAndCloserLook(game, tag, " banner", faults);
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // Start-up into the home scene with its banner, then the banner pressed for its closer look.
+    private static void HomeBannerAndCloserLook(GameHost game, string tag, string home, List<string> faults)
+    {
+        game.StartToHome();
+        game.Advance(0.5f);
+        Assert.True(game.Host.Find(AdsScreens.BannerName) is { ActiveInHierarchy: true }, tag + ": no banner");
+        ScreenFit.Check(game.Engine, tag + home, faults);
+        game.Click(AdsScreens.BannerName);
+        game.Advance(0.5f);
+        ScreenFit.Check(game.Engine, tag + " closer look", faults);
     }
 }

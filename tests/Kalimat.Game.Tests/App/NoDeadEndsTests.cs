@@ -12,11 +12,17 @@ public sealed class NoDeadEndsTests
         Escape,
     }
 
+    /// <summary>The low and the high layout tree, each left by its own control and by Escape.</summary>
+    public static TheoryData<int, int, WayOut> BothTreesBothWays() => new()
+    {
+        { 1080, 1920, WayOut.CloseControl },
+        { 1080, 1920, WayOut.Escape },
+        { 1601, 2201, WayOut.CloseControl },
+        { 1601, 2201, WayOut.Escape },
+    };
+
     [Theory]
-    [InlineData(1080, 1920, WayOut.CloseControl)]
-    [InlineData(1080, 1920, WayOut.Escape)]
-    [InlineData(1601, 2201, WayOut.CloseControl)]
-    [InlineData(1601, 2201, WayOut.Escape)]
+    [MemberData(nameof(BothTreesBothWays))]
     public void The_language_panel_of_a_fresh_installation_can_be_left(int width, int height, WayOut exit)
     {
         using var g = CatalogGame.Start(width, height);
@@ -54,10 +60,7 @@ public sealed class NoDeadEndsTests
     }
 
     [Theory]
-    [InlineData(1080, 1920, WayOut.CloseControl)]
-    [InlineData(1080, 1920, WayOut.Escape)]
-    [InlineData(1601, 2201, WayOut.CloseControl)]
-    [InlineData(1601, 2201, WayOut.Escape)]
+    [MemberData(nameof(BothTreesBothWays))]
     public void The_no_internet_panel_leads_back_to_the_decks_while_the_service_stays_down(int width, int height, WayOut exit)
     {
         using var words = new StubWords();
