@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kalimat.Platform.Tests;
 
 /// <summary>
@@ -182,6 +184,43 @@ public sealed class FocusModelTests : IDisposable
         _host.Step();
         Assert.False(met!.Value.Delivered);
         Assert.Equal(["E", "C"], _clicks);
+    }
+
+    [Theory]
+    // Ten rows of 200 in a list that shows three: moves past its edge scroll it and go on into
+    // the row that came into view; the focused row is always wholly in view.
+    [InlineData("Down,Down,Down,Down,Down", "Row5", 600)]
+    [InlineData("Down,Down,Down,Down,Down,Up,Up,Up,Up,Up", "Row0", 0)]
+    [InlineData("Next,Next,Next,Next", "Row4", 400)]
+    // Shift+Tab from the top goes round to the last row in view.
+    [InlineData("Previous", "Row2", 0)]
+    public void Moves_past_the_edge_of_a_scroll_view_scroll_it_and_go_on(string moves, string focused, float offset)
+    {
+        _host.Register(2, "List", scene =>
+        {
+            var c = scene.Create("Canvas");
+            c.AddComponent<CanvasScale>().ScaleFactor = LayoutPass.ReferenceScaleFactor;
+            var list = LayoutKit.Box(c, "List", 0, 200, 1080, 600, shape: false);
+            list.AddComponent<ScrollView>();
+            var grid = list.AddComponent<GridLayout>();
+            grid.Columns = 1;
+            grid.CellSize = new Vector2(1080, 200);
+            grid.Spacing = Vector2.Zero;
+            for (var i = 0; i < 10; i++)
+            {
+                Button(list, "Row" + i, 0, 0);
+            }
+        });
+        _host.Load(2);
+        Assert.True(Focus.Set(_host.Require("Row0")));
+        Assert.False(Focus.CanHold(_host.Require("Row3")));
+
+        Press(moves);
+        _host.Step();
+        Assert.Equal(focused, FocusedName);
+        Assert.Equal(offset, _host.Require("List").Require<ScrollView>().Offset);
+        var row = _host.Require(focused).Placement!;
+        Assert.Equal(row.Visual, row.Seen);
     }
 
     [Fact]

@@ -27,6 +27,12 @@ public sealed class FocusModel
     private readonly ByX _leftToRight = new(false);
     private readonly ByX _rightToLeft = new(true);
 
+    // A move that scrolled its scroll view to bring the next control into view: it is made
+    // again once a pass has placed what came into view.
+    private FocusMove? _pending;
+    private SceneObject? _pendingFrom;
+    private long _pendingAfter;
+
     public FocusModel(LayoutPass layout, HitTester hits)
     {
         _layout = layout ?? throw new ArgumentNullException(nameof(layout));
@@ -47,6 +53,15 @@ public sealed class FocusModel
 
     /// <summary>Focus is held, or a panel keeps a control to give it back to: the frame loop keeps it up to date.</summary>
     internal bool InUse => Focused is not null || _panels.Count > 0;
+
+    private void Focus(SceneObject? control)
+    {
+        Focused = control;
+        if (control is not null)
+        {
+            ScrollIntoView(control);
+        }
+    }
 
     /// <summary>Gives focus to a text field, or takes it from the one that has it (null).</summary>
     public void Take(TextField? field)
@@ -111,18 +126,26 @@ public sealed class FocusModel
             return false;
         }
 
-        Focused = control;
+        Focus(control);
         return true;
     }
 
     /// <summary>
     /// Moves focus one step. With nothing focused, the first control in reading order takes it
     /// (the last for <see cref="FocusMove.Previous"/>). A direction with no control that way
-    /// leaves focus where it is (false); Tab and Shift+Tab wrap around.
+    /// leaves focus where it is (false); Tab and Shift+Tab wrap around. Inside a scroll view
+    /// that can scroll on that way, the view scrolls and the move is made once the next pass
+    /// has placed what came into view; the focused control is scrolled fully into view.
     /// </summary>
     public bool Move(FocusMove move)
     {
         Refresh();
+        return Step(move);
+    }
+
+    private bool Step(FocusMove move)
+    {
+        _pending = null;
         CollectCandidates();
         if (_candidates.Count == 0)
         {
@@ -132,7 +155,7 @@ public sealed class FocusModel
         if (Focused is not { } from || !_candidates.Contains(from))
         {
             SortInReadingOrder();
-            Focused = move == FocusMove.Previous ? _candidates[^1] : _candidates[0];
+            Focus(move == FocusMove.Previous ? _candidates[^1] : _candidates[0]);
             return true;
         }
 
@@ -141,7 +164,13 @@ public sealed class FocusModel
             SortInReadingOrder();
             var at = _candidates.IndexOf(from);
             var n = _candidates.Count;
-            Focused = _candidates[(at + (move == FocusMove.Next ? 1 : n - 1)) % n];
+            var wraps = move == FocusMove.Next ? at == n - 1 : at == 0;
+            if (wraps && ScrollOn(from, move == FocusMove.Next, move))
+            {
+                return true;
+            }
+
+            Focus(_candidates[(at + (move == FocusMove.Next ? 1 : n - 1)) % n]);
             return true;
         }
 
@@ -165,11 +194,63 @@ public sealed class FocusModel
 
         if (best is null)
         {
+            return move is FocusMove.Up or FocusMove.Down && ScrollOn(from, move == FocusMove.Down, move);
+        }
+
+        Focus(best);
+        return true;
+    }
+
+    /// <summary>
+    /// Scrolls the scroll view holding the control on by the control's height, when it can
+    /// scroll that way, and keeps the move for after the next pass.
+    /// </summary>
+    private bool ScrollOn(SceneObject from, bool down, FocusMove move)
+    {
+        if (ScrollViewOf(from) is not { } view || (down ? view.Offset >= view.MaxOffset : view.Offset <= 0))
+        {
             return false;
         }
 
-        Focused = best;
+        view.Offset += (down ? 1 : -1) * Math.Max(1, from.Placement!.Visual.H);
+        _pending = move;
+        _pendingFrom = from;
+        _pendingAfter = _layout.Frame;
         return true;
+    }
+
+    // The innermost scroll view the last pass placed around the control.
+    private ScrollView? ScrollViewOf(SceneObject control)
+    {
+        for (var a = control.Parent; a is not null; a = a.Parent)
+        {
+            if (a.GetComponent<ScrollView>() is { } view && _layout.IsPlaced(a))
+            {
+                return view;
+            }
+        }
+
+        return null;
+    }
+
+    // Scrolls the innermost scroll view around the control so all of it shows (its top, when it is taller than the view).
+    private void ScrollIntoView(SceneObject control)
+    {
+        if (ScrollViewOf(control) is not { } view)
+        {
+            return;
+        }
+
+        var port = view.Object.Placement!.Seen;
+        var r = control.Placement!.Visual;
+        if (r.Y < port.Y)
+        {
+            view.Offset -= port.Y - r.Y;
+        }
+        else if (r.Bottom > port.Bottom)
+        {
+            view.Offset += Math.Min(r.Bottom - port.Bottom, r.Y - port.Y);
+        }
     }
 
     /// <summary>
@@ -198,13 +279,22 @@ public sealed class FocusModel
             {
                 CollectCandidates();
                 SortInReadingOrder();
-                Focused = _candidates.Count > 0 ? _candidates[0] : null;
+                Focus(_candidates.Count > 0 ? _candidates[0] : null);
             }
         }
 
         if (Focused is not null && !CanHold(Focused))
         {
             Focused = null;
+        }
+
+        if (_pending is { } move && _layout.Frame > _pendingAfter)
+        {
+            _pending = null;
+            if (Focused is not null && ReferenceEquals(Focused, _pendingFrom))
+            {
+                Step(move);
+            }
         }
     }
 
