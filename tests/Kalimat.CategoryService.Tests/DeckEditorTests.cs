@@ -47,6 +47,15 @@ public sealed class EditorFixture : DecksServiceFixture
         }
     }
 
+    /// <summary>A save as the page of <paramref name="service"/> sends it, with its token and Origin (or the token given).</summary>
+    public static HttpRequestMessage Save(EmbeddedCategoryService service, string name, string json, string? token = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Put, "decks/api/decks/" + name) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+        request.Headers.Add("X-Kalimat-Token", token ?? new Uri(service.DeckEditorUrl!).Fragment["#token=".Length..]);
+        request.Headers.Add("Origin", service.BaseAddress.GetLeftPart(UriPartial.Authority));
+        return request;
+    }
+
     public Task<(HttpStatusCode Status, JsonElement Body)> PutAsync(string name, string json) =>
         SendAsync(Write(HttpMethod.Put, "decks/api/decks/" + Uri.EscapeDataString(name), json));
 
@@ -232,9 +241,10 @@ public sealed class DeckEditorTests(EditorFixture fixture) : IClassFixture<Edito
     [Fact]
     public async Task A_text_deck_opens_in_the_editor_and_saving_it_keeps_the_text_file_as_its_backup()
     {
-        await File.WriteAllTextAsync(Path.Combine(fixture.DecksPath, "family.txt"), "Family\nGrandma | جدة\nUncle\n");
+        await File.WriteAllTextAsync(Path.Combine(fixture.DecksPath, "family.txt"), "Family\nGrandma | جدة | 2\nUncle\n");
         using var opened = JsonDocument.Parse(await fixture.Client.GetStringAsync("decks/api/decks/family"));
         Assert.Equal("جدة", opened.RootElement.GetProperty("words")[0].GetProperty("translation").GetString());
+        Assert.Equal(2, opened.RootElement.GetProperty("words")[0].GetProperty("level").GetInt32());
         Assert.Equal(HttpStatusCode.OK, (await fixture.PutAsync("family", opened.RootElement.GetRawText())).Status);
         Assert.Contains("family.txt.bak", fixture.Files());
         Assert.DoesNotContain("family.txt", fixture.Files());
@@ -252,9 +262,7 @@ public sealed class DeckEditorTests(EditorFixture fixture) : IClassFixture<Edito
 
         await using var service = await EmbeddedCategoryService.StartAsync(new CategoryServiceOptions { DecksDirectory = decks.Path, DecksEditable = true });
         using var client = new HttpClient { BaseAddress = service.BaseAddress };
-        using var request = new HttpRequestMessage(HttpMethod.Put, "decks/api/decks/one-more") { Content = new StringContent(Deck("a"), Encoding.UTF8, "application/json") };
-        request.Headers.Add("X-Kalimat-Token", new Uri(service.DeckEditorUrl!).Fragment["#token=".Length..]);
-        request.Headers.Add("Origin", service.BaseAddress.GetLeftPart(UriPartial.Authority));
+        using var request = EditorFixture.Save(service, "one-more", Deck("a"));
         using var response = await client.SendAsync(request);
         Assert.Equal(HttpStatusCode.Conflict, response.StatusCode);
         Assert.Contains("200 decks", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
@@ -315,9 +323,7 @@ public sealed class DeckEditorTests(EditorFixture fixture) : IClassFixture<Edito
         using var client = new HttpClient { BaseAddress = service.BaseAddress };
         Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("decks/")).StatusCode);
         Assert.Equal("public, max-age=300", (await client.GetAsync("api/category")).Headers.CacheControl?.ToString());
-        using var request = new HttpRequestMessage(HttpMethod.Put, "decks/api/decks/x") { Content = new StringContent(Deck("a"), Encoding.UTF8, "application/json") };
-        request.Headers.Add("X-Kalimat-Token", "anything");
-        request.Headers.Add("Origin", service.BaseAddress.GetLeftPart(UriPartial.Authority));
+        using var request = EditorFixture.Save(service, "x", Deck("a"), token: "anything");
         using var response = await client.SendAsync(request);
         Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
         Assert.Contains("read-only", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);

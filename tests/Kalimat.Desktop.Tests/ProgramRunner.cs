@@ -94,9 +94,7 @@ internal static class ProgramRunner
     /// </summary>
     public static RunResult RunReadme(string root, IReadOnlyList<string> args)
     {
-        var info = DotnetStartInfo(["run", "--project", "src/Kalimat.Desktop", "-c", "Release", "--", .. args], display: true);
-        info.WorkingDirectory = root;
-        using var process = Process.Start(info)!;
+        using var process = Process.Start(ReadmeStartInfo(root, args))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(600_000))
@@ -107,6 +105,14 @@ internal static class ProgramRunner
 
         process.WaitForExit();
         return new RunResult(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The README command from the repository root, for a test that starts it itself.</summary>
+    public static ProcessStartInfo ReadmeStartInfo(string root, IReadOnlyList<string> args)
+    {
+        var info = DotnetStartInfo(["run", "--project", "src/Kalimat.Desktop", "-c", "Release", "--", .. args], display: true);
+        info.WorkingDirectory = root;
+        return info;
     }
 
     private static ProcessStartInfo DotnetStartInfo(IReadOnlyList<string> dotnetArgs, bool display)
@@ -284,9 +290,11 @@ internal sealed class RunningProgram : IDisposable
         while (queue.Count > 0)
         {
             var pid = queue.Dequeue();
-            // argv is NUL-separated; xvfb-run names the dll too, but it is not dotnet.
+            // argv is NUL-separated; xvfb-run names the dll too, but it is not dotnet. The README's dotnet run starts the
+            // program's own launcher.
             var argv = ReadOrEmpty("/proc/" + pid + "/cmdline").Split('\0');
-            if (Path.GetFileName(argv[0]) == "dotnet" && argv.Any(a => a.EndsWith("Kalimat.Desktop.dll", StringComparison.Ordinal)))
+            if ((Path.GetFileName(argv[0]) == "dotnet" && argv.Any(a => a.EndsWith("Kalimat.Desktop.dll", StringComparison.Ordinal)))
+                || Path.GetFileName(argv[0]) == "Kalimat.Desktop")
             {
                 return pid;
             }

@@ -149,7 +149,9 @@ internal sealed class DeckEditorEndpoints(DeckStore? store, EditorGuard guard, A
         };
         if (!known)
         {
-            await MethodNotAllowed(context, "GET, HEAD");
+            // A preflight of another site's page lands here too: it gets no CORS headers, so its write is never sent.
+            context.Response.Headers.Allow = "GET, HEAD";
+            await Refuse(context, StatusCodes.Status405MethodNotAllowed, "method", $"{request.Method} is not a change the editor makes here");
             return;
         }
 

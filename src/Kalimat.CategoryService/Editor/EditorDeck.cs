@@ -96,7 +96,11 @@ internal sealed class EditorDeck
         if (!isJson)
         {
             var deck = DeckParser.ParseText(file, text, 0);
-            return new EditorDeck { Name = deck.Name, Words = deck.Words.Select(w => new EditorWord(w.Name, w.Other ?? "", null)).ToList() };
+            return new EditorDeck
+            {
+                Name = deck.Name,
+                Words = deck.Words.Select(w => new EditorWord(w.Name, w.Other ?? "", w.Level == 0 ? null : w.Level)).ToList(),
+            };
         }
 
         using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
@@ -112,7 +116,7 @@ internal sealed class EditorDeck
 
             var translation = Text(row, DeckWord.ArabicMember);
             words.Add(new EditorWord(Text(row, "name"), translation.Length > 0 ? translation : Text(row, DeckWord.EnglishMember),
-                row.TryGetProperty("level", out var level) && level.ValueKind == JsonValueKind.Number && level.TryGetInt32(out var n) ? n : null));
+                row.TryGetProperty(DeckWord.LevelMember, out var level) && level.ValueKind == JsonValueKind.Number && level.TryGetInt32(out var n) ? n : null));
         }
 
         var ignored = new List<FieldProblem>();
@@ -219,7 +223,7 @@ internal sealed class EditorDeck
 
                 if (word.Level is { } level)
                 {
-                    json.WriteNumber("level", level);
+                    json.WriteNumber(DeckWord.LevelMember, level);
                 }
 
                 json.WriteEndObject();

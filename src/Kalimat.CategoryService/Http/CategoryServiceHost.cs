@@ -78,7 +78,7 @@ internal static class CategoryServiceHost
         var fonts = new Lazy<ArtFonts?>(() => LoadFonts(options.FontsDirectory, log));
         void Serve(Catalog loaded)
         {
-            live.Start(new Answers(loaded, publicBase, options.DecksEditable), loaded, token, new DeckEditorEndpoints(
+            live.Start(new Answers(loaded, publicBase, options.DecksEditable), loaded, new DeckEditorEndpoints(
                 options.DecksDirectory is null ? null : new DeckStore(options.DecksDirectory),
                 new EditorGuard(bound, configuredBase, token, log),
                 () =>
@@ -91,6 +91,7 @@ internal static class CategoryServiceHost
         }
 
         live.Version = bundled.Version;
+        live.EditorToken = token;
         if (catalog is not null)
         {
             Serve(catalog);

@@ -24,16 +24,15 @@ internal sealed class LiveCatalog
     /// <summary>The published version, known before the catalog is (it comes with the bundled content).</summary>
     public string Version { get; set; } = "";
 
-    /// <summary>This run's editor token; null when the decks are read-only.</summary>
-    public string? EditorToken { get; private set; }
+    /// <summary>This run's editor token, known from start (before the decks are); null when the decks are read-only.</summary>
+    public string? EditorToken { get; set; }
 
     /// <summary>How many times the decks changed since start; a reader compares it to see whether its list is stale.</summary>
     public long Generation => Interlocked.Read(ref _generation);
 
-    public void Start(Answers answers, Catalog catalog, string? token, DeckEditorEndpoints editor)
+    public void Start(Answers answers, Catalog catalog, DeckEditorEndpoints editor)
     {
         Catalog = catalog;
-        EditorToken = token;
         _current = answers;
         _first.SetResult(answers);
         _editor.SetResult(editor);

@@ -295,6 +295,8 @@ internal sealed class DesktopApp : IDisposable
                 CategoryListUrl = service.CategoryListUrl,
                 WordBaseUrl = service.WordBaseUrl,
                 VersionUrl = service.VersionUrl,
+                DeckEditorUrl = service.DeckEditorUrl,
+                DecksGeneration = service.DecksGeneration,
                 AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
                 ServiceLoading = service.Loading,
             };

@@ -23,6 +23,12 @@ internal sealed class ServiceEndpoints : IAsyncDisposable
     public string WordBaseUrl { get; }
     public string VersionUrl { get; }
 
+    /// <summary>The embedded service's deck editor with this run's token; null for a service given by address.</summary>
+    public string? DeckEditorUrl => _embedded?.DeckEditorUrl;
+
+    /// <summary>The embedded service's count of deck changes; null for a service given by address.</summary>
+    public Func<long>? DecksGeneration => _embedded is { } service ? () => service.DecksGeneration : null;
+
     /// <summary>The embedded service's progress with the players' decks; null for a service given by address.</summary>
     public ServiceLoading? Loading { get; private init; }
 
@@ -32,13 +38,17 @@ internal sealed class ServiceEndpoints : IAsyncDisposable
         return new ServiceEndpoints(b + "/api/category", b + "/api/sub_category/", b + "/version.txt", null);
     }
 
-    /// <summary>Starts the embedded service on a free loopback port with decks from the data folder.</summary>
+    /// <summary>
+    /// Starts the embedded service on a free loopback port with decks from the data folder, which the player's own
+    /// browser may change through the deck editor (only with this run's token).
+    /// </summary>
     public static async Task<ServiceEndpoints> StartEmbeddedAsync(string dataFolder, IDebugLog log, CancellationToken ct = default)
     {
         var loading = new ServiceLoading();
         var options = new CategoryServiceOptions
         {
             DecksDirectory = Path.Combine(dataFolder, "decks"),
+            DecksEditable = true,
             Urls = "http://127.0.0.1:0",
             FontsDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
             Log = line => log.Write(LogLevel.Normal, "Category service: " + line),

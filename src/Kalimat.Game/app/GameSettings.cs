@@ -21,6 +21,18 @@ public sealed class GameSettings
     /// <summary>Length of the scene transition, in seconds.</summary>
     public float TransitionTime { get; init; } = 1.0f;
 
+    /// <summary>
+    /// The deck editor page of the game's own service, with this run's token in its fragment; null when the game
+    /// talks to a service whose decks it cannot change (the home screen then offers no editor).
+    /// </summary>
+    public string? DeckEditorUrl { get; init; }
+
+    /// <summary>
+    /// How many times the service's decks changed since it started; a list fetched at another count is stale and is
+    /// fetched again when the home scene is next created. Null when the service says nothing of it.
+    /// </summary>
+    public Func<long>? DecksGeneration { get; init; }
+
     /// <summary>The embedded service's progress with the players' decks; null when the service is ready from the start.</summary>
     public ServiceLoading? ServiceLoading { get; init; }
 

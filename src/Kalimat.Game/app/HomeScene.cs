@@ -164,13 +164,15 @@ public static class HomeScene
 {
     /// <summary>
     /// Every subsystem's builder in build order: the shell's top bar first, then the catalog (which
-    /// offers the details sheet's slots), the play screens (the game section), team play (the Versus
-    /// screen), the camera, play aids and the level choice (rows in those), and the ads above everything.
+    /// offers the details sheet's slots and the row the deck editor's builder fills with "Make your own deck"), the play
+    /// screens (the game section), team play (the Versus screen), the camera, play aids and the level choice (rows in those),
+    /// and the ads above everything.
     /// </summary>
     private static readonly IHomeSceneBuilder[] Builders =
     [
         new ShellScreens(),
         new CatalogScreens(),
+        new DeckEditorScreens(),
         new GameScreens(),
         new TeamPlayScreens(),
         new CameraScreens(),

@@ -53,6 +53,9 @@ public static class HomeSlots
     /// <summary>The Versus word label (team play); a line may go under the word.</summary>
     public static readonly HomeSlot VersusWord = new("VersusWordText");
 
+    /// <summary>The row under the home screen's search (catalog), offered only with a deck editor; the shell puts "Make your own deck" in it.</summary>
+    public static readonly HomeSlot MakeDeckRow = new("MakeDeckRow");
+
     /// <summary>The Quick Play countdown card (session).</summary>
     public static readonly HomeSlot QuickPlayCountDownCard = new("QuickPlayCountDownPanel");
 

@@ -46,11 +46,15 @@ public sealed class CategoryFetcher : Behaviour
     /// <summary>How long the splash waits for the pictures in all before it goes on without the rest.</summary>
     public const float PictureWaitSeconds = 15f;
 
+    /// <summary>The service's count of deck changes (see <see cref="GameSettings.DecksGeneration"/>); null: never stale.</summary>
+    public Func<long>? decksGeneration;
+
     /// <summary>The service's progress with its decks; the list is asked for once it is ready.</summary>
     public ServiceLoading? serviceLoading;
 
     private Task? _running;
     private bool _picturesLate;
+    private long _fetchedGeneration;
 
     /// <summary>Creates the fetcher's root object in the start-up scene with its address set.</summary>
     public static CategoryFetcher CreateIn(Scene scene, GameSettings settings)
@@ -60,6 +64,7 @@ public sealed class CategoryFetcher : Behaviour
         var root = scene.Create("CategoryFetcher");
         var fetcher = root.AddComponent<CategoryFetcher>();
         fetcher.categoryURL = settings.CategoryListUrl;
+        fetcher.decksGeneration = settings.DecksGeneration;
         fetcher.serviceLoading = settings.ServiceLoading;
         return fetcher;
     }
@@ -93,6 +98,84 @@ public sealed class CategoryFetcher : Behaviour
         return _running;
     }
 
+    /// <summary>True when the deck editor has changed the decks since the list was fetched.</summary>
+    public bool ListIsStale => categoriesLoaded && decksGeneration is { } generation && generation() != _fetchedGeneration;
+
+    /// <summary>
+    /// Fetches the list again when the deck editor changed the decks since it was fetched, keeping the pictures whose
+    /// addresses are unchanged (a changed picture has a new address); the browser then rebuilds its tiles. Without a
+    /// change nothing is sent, so a run without editing keeps its single start-up fetch.
+    /// </summary>
+    public void RefreshIfStale()
+    {
+        if (ListIsStale && _running is not { IsCompleted: false })
+        {
+            _running = Refresh();
+            StartTask(_running, "Category list refresh failed");
+        }
+    }
+
+    private async Task Refresh()
+    {
+        isFetching = true;
+        try
+        {
+            var generation = decksGeneration!();
+            var request = Services.Web.GetText(categoryURL);
+            await request.Send();
+            if (ServiceAnswer.Problem(request, out var data) is { } problem)
+            {
+                // The list in hand still plays; the next home scene tries again.
+                request.Release();
+                LogWarning("Category list not refreshed: " + problem);
+                return;
+            }
+
+            var earlier = new Dictionary<string, Picture?>(StringComparer.Ordinal);
+            foreach (var c in categories)
+            {
+                earlier[c.image_URL ?? ""] = c.imageTexture;
+                earlier[c.arabic_image_url ?? ""] = c.arabicImageTexture;
+            }
+
+            var fresh = ReadRecords(data);
+            request.Release();
+            foreach (var category in fresh)
+            {
+                if (earlier.GetValueOrDefault(category.image_URL ?? "") is { } picture)
+                {
+                    category.imageTexture = picture;
+                }
+                else
+                {
+                    await loadTextureFromURL(category);
+                }
+
+                if (earlier.GetValueOrDefault(category.arabic_image_url ?? "") is { } arabic)
+                {
+                    category.arabicImageTexture = arabic;
+                }
+                else
+                {
+                    await loadArabicTextureFromURL(category);
+                }
+            }
+
+            categories = fresh;
+            expectedCount = fresh.Count;
+            _fetchedGeneration = generation;
+            Log("Categories Data Updated");
+            if (Live.Is(CategoryManager.instance))
+            {
+                CategoryManager.instance!.RebuildTiles();
+            }
+        }
+        finally
+        {
+            isFetching = false;
+        }
+    }
+
     private async Task FetchOnce()
     {
         isFetching = true;
@@ -100,6 +183,7 @@ public sealed class CategoryFetcher : Behaviour
         {
             await ServiceLoading.WhenReady(serviceLoading, this);
             var web = Services.Web;
+            var generation = decksGeneration?.Invoke() ?? 0;
             var request = web.GetText(categoryURL);
             await request.Send();
             // Any answer that is not a list (an error status, a broken or foreign body, a
@@ -145,6 +229,7 @@ public sealed class CategoryFetcher : Behaviour
             }
 
             Log("Categories Data Updated");
+            _fetchedGeneration = generation;
             categoriesLoaded = true;
             if (Live.Is(SplashManager.instance))
             {

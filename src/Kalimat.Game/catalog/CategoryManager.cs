@@ -56,12 +56,22 @@ public sealed class CategoryManager : Behaviour, IHasVariantScreens<BrowserScree
         inputFieldText ??= Screens?.Current(Prefs).searchField;
         // The search looks in the container the tiles are built in.
         yourDecks_Content ??= CurrentTileContainer();
+
+        // Decks saved in the deck editor since the list was fetched: the list is fetched again now (the
+        // launcher usually started it already, during the transition), and the tiles follow when it is in.
+        if (Live.Is(CategoryFetcher.instance))
+        {
+            CategoryFetcher.instance!.RefreshIfStale();
+        }
     }
+
+    private bool _tilesBuilt;
 
     protected override void OnStart()
     {
         ConfigureLenghtOfArray();
         AssignDataToObj();
+        _tilesBuilt = true;
         loadYourDeckCategoriesList();
     }
 
@@ -227,6 +237,26 @@ public sealed class CategoryManager : Behaviour, IHasVariantScreens<BrowserScree
             obj.Name = record.name ?? "";
             obj.SetActive(true);
         }
+    }
+
+    /// <summary>Builds the tiles again from a list fetched anew, after the ones built from the previous list are gone.</summary>
+    public void RebuildTiles()
+    {
+        // Before the scene has started, its start builds them from the list as it is now.
+        if (!_tilesBuilt)
+        {
+            return;
+        }
+
+        foreach (var tile in categoriesOBjs)
+        {
+            if (Live.Is(tile))
+            {
+                tile.Object.Destroy();
+            }
+        }
+
+        CreateObj();
     }
 
     /// <summary>A category's picture came after its tile was built (the splash stopped waiting for it).</summary>

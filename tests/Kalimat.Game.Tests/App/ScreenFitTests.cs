@@ -26,6 +26,12 @@ public sealed class ScreenFitTests
             game.Host.Press(EditKey.Escape);
             game.Host.Find("CategorySearchField")!.Require<TextField>().Text = "";
 
+            game.Click(DeckEditorScreens.MakeDeckButtonName);
+            game.Advance(0.5f);
+            ScreenFit.Check(engine, tag + " deck editor card", faults);
+            game.Click(DeckEditorScreens.DoneButtonName);
+            game.Advance(0.5f);
+
             game.Click(ShellScreens.LanguageButtonName);
             game.Advance(0.5f);
             ScreenFit.Check(engine, tag + " language panel", faults);

@@ -4,12 +4,28 @@ namespace Kalimat.Game.Tests.Support;
 
 /// <summary>
 /// The bundled category service, started once on loopback for the whole test run
-/// (tests run one at a time, and the content never changes).
+/// (tests run one at a time, and the content never changes). Like the game's own, it has a
+/// deck editor, over an empty decks folder that no test writes to, so home shows "Make your own deck".
 /// </summary>
 public static class SharedService
 {
     private static readonly Lazy<EmbeddedCategoryService> Service = new(
-        () => EmbeddedCategoryService.StartAsync(new CategoryServiceOptions()).GetAwaiter().GetResult(),
+        () =>
+        {
+            var decks = Directory.CreateTempSubdirectory("kalimat-shared-decks-").FullName;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try
+                {
+                    Directory.Delete(decks, recursive: true);
+                }
+                catch (IOException)
+                {
+                    // An empty folder left in the temporary folder.
+                }
+            };
+            return EmbeddedCategoryService.StartAsync(new CategoryServiceOptions { DecksDirectory = decks, DecksEditable = true }).GetAwaiter().GetResult();
+        },
         LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static EmbeddedCategoryService Instance => Service.Value;
@@ -20,6 +36,8 @@ public static class SharedService
         CategoryListUrl = Instance.CategoryListUrl,
         WordBaseUrl = Instance.WordBaseUrl,
         VersionUrl = Instance.VersionUrl,
+        DeckEditorUrl = Instance.DeckEditorUrl,
+        DecksGeneration = () => Instance.DecksGeneration,
         TransitionTime = transitionTime,
         AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
     };

@@ -30,7 +30,7 @@ const TEXTS = {
   },
   ar: {
     title: "مجموعاتك", decks: "المجموعات", noDecks: "لا توجد مجموعات خاصة بك بعد.", newDeck: "مجموعة جديدة",
-    upload: "تحميل مجموعة (‎.txt أو ‎.json)", undo: "تراجع", deck: "المجموعة", fileName: "اسم الملف",
+    upload: "تحميل مجموعة (ملف txt أو json)", undo: "تراجع", deck: "المجموعة", fileName: "اسم الملف",
     fileNameHint: "حروف وأرقام ومسافات و - و _ فقط.", name: "الاسم بالإنجليزية", arabicName: "الاسم بالعربية",
     description: "الوصف بالإنجليزية", arabicDescription: "الوصف بالعربية", picture: "الصورة",
     emblem: "الرمز", colours: "الألوان", preview: "معاينة", words: "الكلمات", word: "الكلمة", translation: "الترجمة",

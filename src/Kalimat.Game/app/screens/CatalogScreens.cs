@@ -15,6 +15,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
 
     public const float SearchRowHeight = 110;
 
+    /// <summary>Height of the row under the search that holds "Make your own deck".</summary>
+    public const float MakeDeckRowHeight = 96;
+
     // Object names tests and input scripts use.
     public const string SuggestionsName = "SearchSuggestions";
     public const string SuggestionName = "SearchSuggestion";
@@ -56,7 +59,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
     public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
     {
         var r = new Refs();
-        BuildHome(layers.Home, ctx, r);
+        BuildHome(build, layers.Home, ctx, r);
         BuildDetailsSheet(build, layers.Sheets, ctx, r);
         BuildNoInternetPanel(build, layers.Dialogs, ctx, r);
         build.SetRefs(ctx.M, r);
@@ -146,7 +149,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         return tileObject;
     }
 
-    private static void BuildHome(SceneObject home, ScreenContext ctx, Refs r)
+    private static void BuildHome(HomeSceneBuild build, SceneObject home, ScreenContext ctx, Refs r)
     {
         var m = ctx.M;
         // Below the shell's top bar and mode switch.
@@ -169,6 +172,14 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         r.Search = field;
 
         var gridTop = top + rowHeight + m.Gap;
+        // With the game's own service the player can make decks: a short row under the search for its control.
+        if (ctx.Settings.DeckEditorUrl is not null)
+        {
+            var makeHeight = m.Target(MakeDeckRowHeight);
+            build.AddSlot(m, HomeSlots.MakeDeckRow, UiKit.Group(home, HomeSlots.MakeDeckRow.Name).TopBand(gridTop - m.Gap / 2, makeHeight, m.Padding));
+            gridTop += makeHeight;
+        }
+
         var tiers = ctx.IsHigh ? HighTiers : LowTiers;
         foreach (var tier in tiers)
         {
