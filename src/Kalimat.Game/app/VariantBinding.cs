@@ -48,24 +48,42 @@ public static class VariantBinding
     {
         ArgumentNullException.ThrowIfNull(controller);
         ArgumentNullException.ThrowIfNull(view);
-        var type = controller.GetType();
-        var bound = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var viewType in ViewTypes(type))
+        foreach (var plan in PlanFor(controller.GetType()))
         {
-            var low = view(viewType, VariantMetrics.Low) ?? Activator.CreateInstance(viewType)!;
-            var high = view(viewType, VariantMetrics.High) ?? Activator.CreateInstance(viewType)!;
-            foreach (var member in viewType.GetFields(Public))
+            var low = view(plan.View, VariantMetrics.Low) ?? Activator.CreateInstance(plan.View)!;
+            var high = view(plan.View, VariantMetrics.High) ?? Activator.CreateInstance(plan.View)!;
+            foreach (var (member, lowField, highField) in plan.Members)
             {
-                Assign(controller, member, low, Field(type, viewType, member, Prefixes(type).Low), complete, "low");
-                Assign(controller, member, high, Field(type, viewType, member, Prefixes(type).High), complete, "high");
-                bound.Add(member.Name);
+                Assign(controller, member, low, lowField, complete, "low");
+                Assign(controller, member, high, highField, complete, "high");
             }
 
-            var pair = Activator.CreateInstance(typeof(Variant<>).MakeGenericType(viewType), low, high);
-            typeof(IHasVariantScreens<>).MakeGenericType(viewType).GetProperty(nameof(IHasVariantScreens<object>.Screens))!
-                .SetValue(controller, pair);
+            plan.Screens.SetValue(controller, Activator.CreateInstance(typeof(Variant<>).MakeGenericType(plan.View), low, high));
+        }
+    }
+
+    // What binding a controller type takes, worked out (and checked) once per type: the home scene
+    // is built again after every game, with a few hundred behaviours.
+    private static readonly Dictionary<Type, ViewPlan[]> Plans = [];
+
+    private sealed record ViewPlan(Type View, (FieldInfo Member, FieldInfo Low, FieldInfo High)[] Members, PropertyInfo Screens);
+
+    private static ViewPlan[] PlanFor(Type type)
+    {
+        lock (Plans)
+        {
+            if (Plans.TryGetValue(type, out var known))
+            {
+                return known;
+            }
         }
 
+        var (lowPrefix, highPrefix) = Prefixes(type);
+        var plans = ViewTypes(type).Select(viewType => new ViewPlan(viewType,
+                [.. viewType.GetFields(Public).Select(m => (m, Field(type, viewType, m, lowPrefix), Field(type, viewType, m, highPrefix)))],
+                typeof(IHasVariantScreens<>).MakeGenericType(viewType).GetProperty(nameof(IHasVariantScreens<object>.Screens))!))
+            .ToArray();
+        var bound = plans.SelectMany(p => p.Members).Select(m => m.Member.Name).ToHashSet(StringComparer.Ordinal);
         foreach (var field in type.GetFields(Public))
         {
             if (Stem(type, field.Name) is { } stem && !bound.Contains(stem))
@@ -74,6 +92,13 @@ public static class VariantBinding
                     + stem + " to the view of " + type.Name);
             }
         }
+
+        lock (Plans)
+        {
+            Plans[type] = plans;
+        }
+
+        return plans;
     }
 
     /// <summary>The field's name without its variant prefix, or null when it is not a variant field.</summary>

@@ -193,7 +193,7 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
 
     // One game per opening of the sheet: a second press in the same frame starts none.
     private bool TakesPlayPress() =>
-        (LayoutVariant.IsLow(Prefs) ? low_PlayGameButton : high_PlayGameButton) is not { } play || OncePerOpening.Of(play).Take();
+        Screens?.Current(Prefs).PlayGameButton is not { } play || OncePerOpening.Of(play).Take();
 
     /// <summary>
     /// Bound to the sheet's "choose teams and rounds" control, and what Play does while the
