@@ -238,6 +238,46 @@ public sealed class DeckEditorTests(EditorFixture fixture) : IClassFixture<Edito
         Assert.DoesNotContain("second", names);
     }
 
+    [Theory]
+    [InlineData("pipe", "not a regular file (a named pipe)")]
+    [InlineData("endless", "outside the decks folder")]
+    public async Task A_pipe_or_a_device_among_the_decks_is_listed_as_broken_and_never_read(string kind, string problem)
+    {
+        var path = Path.Combine(fixture.DecksPath, "hostile-" + kind + ".txt");
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+
+        try
+        {
+            // A read that blocks on the pipe or never ends on the device fails here instead of hanging the run.
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+            using var list = JsonDocument.Parse(await fixture.Client.GetStringAsync("decks/api/decks", limit.Token));
+            var listed = list.RootElement.GetProperty("decks").EnumerateArray().Single(d => d.GetProperty("name").GetString() == "hostile-" + kind);
+            Assert.Contains(problem, listed.GetProperty("problem").GetString(), StringComparison.Ordinal);
+            foreach (var address in new[] { "decks/api/decks/hostile-" + kind, "decks/api/decks/hostile-" + kind + "/file" })
+            {
+                using var answer = await fixture.Client.GetAsync(address, limit.Token);
+                Assert.Equal(HttpStatusCode.UnprocessableEntity, answer.StatusCode);
+            }
+
+            var (status, _) = await fixture.SendAsync(fixture.Write(HttpMethod.Post, "decks/api/decks/hostile-" + kind + "/duplicate", """{ "to": "copied" }"""));
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, status);
+            Assert.DoesNotContain("copied.txt", fixture.Files());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public async Task A_text_deck_opens_in_the_editor_and_saving_it_keeps_the_text_file_as_its_backup()
     {

@@ -79,6 +79,10 @@ internal static class DeckLoader
     /// Reads one file of the decks folder: a regular file, or a link that ends on a regular file
     /// in the same folder, and no more than <paramref name="maxBytes"/> of it.
     /// </summary>
+    /// <summary>The bytes of a deck file of the folder, read by the same rules as at loading.</summary>
+    internal static byte[] ReadDeckFile(string directory, string file) =>
+        Read(directory, Path.GetFileName(file), null, Path.GetFileName(file), MaxDeckFileBytes);
+
     private static byte[] Read(string directory, string deck, string? field, string name, long maxBytes)
     {
         var path = Path.Combine(directory, name);

@@ -50,7 +50,7 @@ internal sealed partial class DeckStore(string folder)
             var format = Path.GetExtension(file).TrimStart('.').ToLowerInvariant();
             try
             {
-                var deck = Parse(file);
+                Parse(file, out var deck);
                 result.Add(new StoredDeck(name, format, deck.Name, deck.Words.Count, null));
             }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
@@ -68,8 +68,7 @@ internal sealed partial class DeckStore(string folder)
         var file = Existing(name) ?? throw new StoreRefusal(404, "not_found", $"there is no deck called {name}");
         try
         {
-            Parse(file);
-            var text = DeckParser.DecodeUtf8(file, File.ReadAllBytes(file));
+            var text = Parse(file, out _);
             return EditorDeck.FromFile(Path.GetFileName(file), text, IsJson(file));
         }
         catch (ContentException e)
@@ -82,12 +81,14 @@ internal sealed partial class DeckStore(string folder)
     public (byte[] Bytes, string FileName) Raw(string name)
     {
         var file = Existing(name) ?? throw new StoreRefusal(404, "not_found", $"there is no deck called {name}");
-        if (new FileInfo(file).Length > DeckLoader.MaxDeckFileBytes)
+        try
         {
-            throw new StoreRefusal(422, "too_large", "the deck file is larger than 1 MB");
+            return (Bytes(file), Path.GetFileName(file));
         }
-
-        return (File.ReadAllBytes(file), Path.GetFileName(file));
+        catch (ContentException e)
+        {
+            throw new StoreRefusal(422, "broken", "the deck file cannot be read: " + Reason(e));
+        }
     }
 
     /// <summary>Writes NAME.json; a text deck of the same name is kept as NAME.txt.bak, since the JSON one replaces it.</summary>
@@ -152,7 +153,17 @@ internal sealed partial class DeckStore(string folder)
             }
 
             CheckRoomForOneMore();
-            WriteReplacing(PathOf(to, Path.GetExtension(file)), File.ReadAllBytes(file));
+            byte[] bytes;
+            try
+            {
+                bytes = Bytes(file);
+            }
+            catch (ContentException e)
+            {
+                throw new StoreRefusal(422, "broken", "the deck file cannot be read: " + Reason(e));
+            }
+
+            WriteReplacing(PathOf(to, Path.GetExtension(file)), bytes);
         }
     }
 
@@ -170,16 +181,17 @@ internal sealed partial class DeckStore(string folder)
 
     private static bool IsJson(string file) => file.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
 
-    private static Deck Parse(string file)
-    {
-        if (new FileInfo(file).Length > DeckLoader.MaxDeckFileBytes)
-        {
-            throw new ContentException(Path.GetFileName(file), null, "larger than 1 MB");
-        }
+    // A pipe, a device or a link out of the folder is refused as the loader refuses it, so no request can hang on it
+    // or read without end.
+    private byte[] Bytes(string file) => DeckLoader.ReadDeckFile(Folder, file);
 
+    /// <summary>The deck file's text, checked as the loader checks it.</summary>
+    private string Parse(string file, out Deck deck)
+    {
         var shown = Path.GetFileName(file);
-        var text = DeckParser.DecodeUtf8(shown, File.ReadAllBytes(file));
-        return IsJson(file) ? DeckParser.ParseJson(shown, text, DeckSource.Player, 0) : DeckParser.ParseText(shown, text, 0);
+        var text = DeckParser.DecodeUtf8(shown, Bytes(file));
+        deck = IsJson(file) ? DeckParser.ParseJson(shown, text, DeckSource.Player, 0) : DeckParser.ParseText(shown, text, 0);
+        return text;
     }
 
     private IEnumerable<string> DeckFiles() =>
