@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Unicode;
 using Kalimat.CategoryService.Art;
 using Kalimat.CategoryService.Content;
+using Kalimat.Platform.Text;
 
 namespace Kalimat.CategoryService.Editor;
 
@@ -364,31 +365,7 @@ internal sealed class EditorDeck
 /// <summary>How two words are told apart: the content check's reading, ignoring case, Arabic marks and letter variants.</summary>
 internal static class WordKey
 {
-    private const char Tatweel = '\u0640';
-
-    public static string Normalise(string text)
-    {
-        // Decomposing splits أ إ آ ؤ ئ into a letter and a combining hamza or madda, dropped with the other marks.
-        var decomposed = text.Trim().Normalize(NormalizationForm.FormD);
-        var sb = new StringBuilder(decomposed.Length);
-        foreach (var ch in decomposed)
-        {
-            if (ch == Tatweel || CharUnicodeInfo.GetUnicodeCategory(ch) == UnicodeCategory.NonSpacingMark)
-            {
-                continue;
-            }
-
-            sb.Append(ch switch
-            {
-                '\u0671' => '\u0627',
-                '\u0649' => '\u064A',
-                '\u0629' => '\u0647',
-                _ => char.ToLowerInvariant(ch),
-            });
-        }
-
-        return sb.ToString();
-    }
+    public static string Normalise(string text) => TextFolding.Fold(text);
 
     public static bool HasArabic(string text) => text.Any(TitleLayout.IsArabic);
 }

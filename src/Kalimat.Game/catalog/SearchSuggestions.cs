@@ -1,4 +1,4 @@
-using System.Text;
+using Kalimat.Platform.Text;
 
 namespace Kalimat.Game;
 
@@ -9,8 +9,6 @@ namespace Kalimat.Game;
 /// </summary>
 public static class DeckSearch
 {
-    private const char Tatweel = '\u0640';
-
     /// <summary>The form names and queries are compared in; surrounding spaces dropped.</summary>
     public static string Normalize(string? text)
     {
@@ -19,27 +17,7 @@ public static class DeckSearch
             return "";
         }
 
-        // Decomposing splits أ إ آ ؤ ئ into their letter and a combining hamza or madda, which
-        // are dropped with the other marks (harakat, shadda, sukun, dagger alef).
-        var decomposed = text.Trim().Normalize(NormalizationForm.FormD);
-        var sb = new StringBuilder(decomposed.Length);
-        foreach (var ch in decomposed)
-        {
-            if (ch == Tatweel || CharUnicodeInfo.GetUnicodeCategory(ch) == UnicodeCategory.NonSpacingMark)
-            {
-                continue;
-            }
-
-            sb.Append(ch switch
-            {
-                '\u0671' => '\u0627', // alef wasla → alef
-                '\u0649' => '\u064A', // alef maqsura → yeh
-                '\u0629' => '\u0647', // teh marbuta → heh
-                _ => char.ToLowerInvariant(ch),
-            });
-        }
-
-        return sb.ToString();
+        return TextFolding.Fold(text);
     }
 
     /// <summary>
