@@ -77,15 +77,7 @@ internal sealed class EditorDeck
             }
         }
 
-        return new EditorDeck
-        {
-            Name = Text(root, "name"),
-            ArabicName = Text(root, "arabic_name"),
-            Description = Text(root, "description"),
-            ArabicDescription = Text(root, "arabic_description"),
-            Art = ReadArt(root, problems),
-            Words = words,
-        };
+        return WithNamesAndArt(root, words, problems);
     }
 
     /// <summary>
@@ -120,17 +112,19 @@ internal sealed class EditorDeck
                 row.TryGetProperty(DeckWord.LevelMember, out var level) && level.ValueKind == JsonValueKind.Number && level.TryGetInt32(out var n) ? n : null));
         }
 
-        var ignored = new List<FieldProblem>();
-        return new EditorDeck
-        {
-            Name = Text(root, "name"),
-            ArabicName = Text(root, "arabic_name"),
-            Description = Text(root, "description"),
-            ArabicDescription = Text(root, "arabic_description"),
-            Art = ReadArt(root, ignored),
-            Words = words,
-        };
+        // A file the loader accepted has no problems the page would show.
+        return WithNamesAndArt(root, words, []);
     }
+
+    private static EditorDeck WithNamesAndArt(JsonElement root, List<EditorWord> words, List<FieldProblem> problems) => new()
+    {
+        Name = Text(root, "name"),
+        ArabicName = Text(root, "arabic_name"),
+        Description = Text(root, "description"),
+        ArabicDescription = Text(root, "arabic_description"),
+        Art = ReadArt(root, problems),
+        Words = words,
+    };
 
     /// <summary>Every problem the deck loader would find, and the editor's own bounds, field by field.</summary>
     public void Check(List<FieldProblem> problems)
