@@ -3,7 +3,7 @@ using Kalimat.Platform.Services;
 namespace Kalimat.Game;
 
 /// <summary>
-/// The five sound effects and the sound toggle. Sound is switched off by deactivating the
+/// The sound effects and the sound toggle. Sound is switched off by deactivating the
 /// objects that carry the sources; nothing is stored, so every home scene starts with sound on.
 /// </summary>
 public sealed class SoundManager : Behaviour
@@ -16,6 +16,9 @@ public sealed class SoundManager : Behaviour
     public SoundSource? FinalScoreSound;
     public SoundSource? BeforCountDownSound;
     public SoundSource? TimesUpPanelSound;
+
+    /// <summary>The tick of each of a round's last seconds (played by the timers' cue).</summary>
+    public SoundSource? LastSecondsSound;
     public SceneObject? circleOn;
     public SceneObject? circleOff;
     public SceneObject? Arb_circleOn;
