@@ -102,6 +102,24 @@ public sealed class StartFocusTests : IDisposable
     }
 
     [Fact]
+    public void A_start_control_that_cannot_take_focus_yet_hands_the_start_to_its_fallback()
+    {
+        FillTiles();
+        var play = _host.Require("Play");
+        play.Require<Button>().Interactable = false;
+        play.Require<StartFocus>().Fallback = _host.Require("Back");
+        _host.Engine.QueueActivate();
+        _host.Steps(20);
+        Assert.Equal("Back", FocusedName);
+        Assert.Equal("Back", Focus.Primary?.Name);
+
+        play.Require<Button>().Interactable = true;
+        _host.Step();
+        Assert.Equal("Back", FocusedName);
+        Assert.Equal("Play", Focus.Primary?.Name);
+    }
+
+    [Fact]
     public void A_mark_that_comes_into_view_under_an_open_panel_takes_focus_when_the_panel_closes()
     {
         FillTiles();

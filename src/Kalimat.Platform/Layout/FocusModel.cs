@@ -396,8 +396,12 @@ public sealed class FocusModel
         }
     }
 
-    // The control a start mark names: the marked control, or the first inside it in reading order.
-    private SceneObject? StartOf(SceneObject mark)
+    // The control a start mark names: the marked control, the first inside it in reading order,
+    // or else the same of its fallback.
+    private SceneObject? StartOf(SceneObject mark) =>
+        Within(mark) ?? (mark.GetComponent<StartFocus>()?.Fallback is { } fallback ? Within(fallback) : null);
+
+    private SceneObject? Within(SceneObject mark)
     {
         if (CanHold(mark))
         {

@@ -11,6 +11,11 @@ namespace Kalimat.Platform.Ui;
 /// </summary>
 public sealed class StartFocus : Component
 {
+    /// <summary>
+    /// Where focus starts while the marked control cannot take it (a Continue that waits for
+    /// the player's choices): a control, or a container whose first control is meant.
+    /// </summary>
+    public SceneObject? Fallback { get; set; }
 }
 
 /// <summary>
