@@ -16,7 +16,7 @@ public sealed class GameScreens : IHomeSceneBuilder
     public const float LongestRound = 120;
     public const float KeepAwakeInterval = 900;
 
-    /// <summary>The five effects: sound source object name and WAV file under assets/sounds.</summary>
+    /// <summary>The effects: sound source object name and WAV file under assets/sounds.</summary>
     public static readonly IReadOnlyList<(string Name, string File)> SoundFiles =
     [
         ("CorrectAnswerSound", "correct.wav"),
@@ -24,6 +24,8 @@ public sealed class GameScreens : IHomeSceneBuilder
         ("FinalScoreSound", "final_score.wav"),
         ("BeforCountDownSound", "countdown_start.wav"),
         ("TimesUpPanelSound", "times_up.wav"),
+        ("AlreadyCountedSound", "already_counted.wav"),
+        ("LastSecondsSound", "last_seconds.wav"),
     ];
 
     /// <summary>The line under the word card once every word of the deck has been shown.</summary>
@@ -60,6 +62,8 @@ public sealed class GameScreens : IHomeSceneBuilder
         sound.FinalScoreSound = made[2];
         sound.BeforCountDownSound = made[3];
         sound.TimesUpPanelSound = made[4];
+        sound.AlreadyCountedSound = made[5];
+        sound.LastSecondsSound = made[6];
     }
 
     public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
@@ -108,6 +112,7 @@ public sealed class GameScreens : IHomeSceneBuilder
             m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
         ui.Single_QuickPlay_Eng_GameTimeText.Object.TopBand(pad, barHeight, pad + barHeight + m.Gap);
         ui.Single_QuickPlay_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
+        LastSecondsCue.Attach(ui.Single_QuickPlay_Eng_GameTimeText, build.Get<SoundManager>().LastSecondsSound);
 
         // Escape leaves the round as its close button does.
         section.AddComponent<Closable>().Close = session.CloseGameSections;
@@ -158,6 +163,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         ui.Single_QuickPlay_CorrectAnswerButton = UiKit.PillButton(section, "QuickPlayCorrectButton", ctx.T["game.correctButton"], 1, 1, 0, -pad, 100, buttonHeight,
             Theme.Correct, Theme.Ink, m.Type(Theme.ButtonSize * 1.25f), session.isCorrectAnswer);
         ui.Single_QuickPlay_CorrectAnswerButton.Object.Columns(0.5f, 1, m.Gap / 2, pad);
+        ui.Single_QuickPlay_CorrectAnswerButton.Object.AddComponent<StartFocus>();
         foreach (var b in new[] { ui.Single_QuickPlay_WrongAnswerButton, ui.Single_QuickPlay_CorrectAnswerButton })
         {
             b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
@@ -224,6 +230,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         var playAgain = UiKit.PillButton(over.singleQuickPlayGameOverItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
             cardWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
         OncePerOpening.Bind(playAgain, session.Single_QuickPlay_FinishGame);
+        playAgain.Object.AddComponent<StartFocus>();
 
         var home = UiKit.PillButton(card, "GameOverHomeButton", ctx.T["game.home"], 0.5f, 1, 0, -pad,
             cardWidth - 2 * pad, buttonH, Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);

@@ -138,6 +138,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             100, continueHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), versus.continueButtonPanel);
         proceed.Object.BottomBand(m.Padding, continueHeight, m.Padding);
         proceed.Interactable = false;
+        // Until teams and rounds are chosen, keys start on the first team count.
+        proceed.Object.AddComponent<StartFocus>().Fallback = versus.TeamsObject[0];
 
         versus.continueButton = proceed.Object;
         versus.versusAnimator = animator;
@@ -194,8 +196,11 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + bar + m.Gap);
         r.Ui.Group_Team_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
         r.Ui.Group_Team_Eng_GameTimeText.Wrap = false;
+        LastSecondsCue.Attach(r.Ui.Group_Team_Eng_GameTimeText, build.Find<SoundManager>()?.LastSecondsSound);
         // Escape leaves the game as the close button does.
         section.AddComponent<Closable>().Close = session.CloseGameSections;
+        // During a turn the arrows, W/S, Page Up/Down and the D-pad tilt; they move no focus.
+        section.AddComponent<TakesDirectionKeys>();
 
         var cardTop = pad + bar + m.Gap;
         r.Ui.Teams_countDownCreamPanel = UiKit.FillPanel(section, "VersusCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, pad);
@@ -246,6 +251,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         r.Ui.Group_Team_CorrectAnswerPanel = FeedbackPanel(section, "VersusCorrectPanel", ctx.T["teamplay.play.correct"], Theme.Correct, Glyph.Check, m);
         r.Ui.Group_Team_PassAnswerPanel = FeedbackPanel(section, "VersusPassPanel", ctx.T["teamplay.play.pass"], Theme.Pass, Glyph.ArrowUp, m);
+        r.Ui.Group_Team_AlreadyCountedPanel = FeedbackPanel(section, "VersusAlreadyCountedPanel", "", Theme.Accent, Glyph.Check, m);
+        var counted = r.Ui.Group_Team_AlreadyCountedPanel.AddComponent<AlreadyCountedText>();
+        counted.label = r.Ui.Group_Team_AlreadyCountedPanel.FindChild("VersusAlreadyCountedPanelText")!.Require<Label>();
+        counted.label.Wrap = true;
+        counted.lines = [.. Enumerable.Range(1, PrefKeys.MaxTeams).Select(team =>
+            string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.play.alreadyCounted"], team))];
     }
 
     /// <summary>A band along the top or bottom of the word card: an arrow, what the tilt does, and its key.</summary>
@@ -393,6 +404,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.CloseResetRoundPanel);
         Span(next.Object, Column(1, 2, rtl).From, Column(1, 2, rtl).To, buttonsTop, button, m.Gap / 2, pad);
         ShrinkCaption(next, m);
+        next.Object.AddComponent<StartFocus>();
     }
 
     // A coloured tile with a big count and its caption, filling one column of the card.
@@ -469,6 +481,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             m.Type(Theme.ButtonSize));
         OncePerOpening.Bind(go, onClick);
         go.Object.BottomBand(pad, button, pad);
+        go.Object.AddComponent<StartFocus>();
         return panel;
     }
 
@@ -705,6 +718,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var rematch = UiKit.PillButton(area, "VersusRematchButton", ctx.T["teamplay.gameOver.rematch"], 0, 1, 0, 0, 100, button, Theme.Accent,
             Theme.Ink, m.Type(Theme.ButtonSize));
         OncePerOpening.Bind(rematch, session.Group_Team_FinishGame);
+        rematch.Object.AddComponent<StartFocus>();
         BottomSpan(rematch.Object, Column(1, 2, rtl), button + m.Gap, button, m.Gap / 2);
         ShrinkCaption(rematch, m);
         var again = UiKit.PillButton(area, "VersusPlayAgainButton", ctx.T["teamplay.gameOver.newGame"], 0.5f, 1, 0, 0, 100, button, Theme.Cream,
