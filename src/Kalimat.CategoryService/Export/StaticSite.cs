@@ -8,36 +8,17 @@ namespace Kalimat.CategoryService.Export;
 /// bytes, type, validator and cache rule the running service sends. Built from the service's own <see cref="Answers"/>,
 /// so the two never differ.
 /// </summary>
-internal sealed class StaticSite
+/// <param name="Health">The health answer, which carries no validator and is never cached.</param>
+/// <param name="Words">The word lists in id order.</param>
+/// <param name="Pictures">The pictures in name order.</param>
+internal sealed record StaticSite(Resource List, Resource Version, byte[] Health, IReadOnlyList<(int Id, Resource Words)> Words,
+    IReadOnlyList<(string Name, Resource Picture)> Pictures)
 {
     public const string CategoryList = "api/category";
     public const string WordsFolder = "api/sub_category";
     public const string PicturesFolder = "images";
     public const string VersionFile = "version.txt";
     public const string HealthFile = "healthz";
-
-    private StaticSite(Resource list, Resource version, byte[] health, IReadOnlyList<(int Id, Resource Words)> words,
-        IReadOnlyList<(string Name, Resource Picture)> pictures)
-    {
-        List = list;
-        Version = version;
-        Health = health;
-        Words = words;
-        Pictures = pictures;
-    }
-
-    public Resource List { get; }
-
-    public Resource Version { get; }
-
-    /// <summary>The health answer, which carries no validator and is never cached.</summary>
-    public byte[] Health { get; }
-
-    /// <summary>The word lists in id order.</summary>
-    public IReadOnlyList<(int Id, Resource Words)> Words { get; }
-
-    /// <summary>The pictures in name order.</summary>
-    public IReadOnlyList<(string Name, Resource Picture)> Pictures { get; }
 
     /// <summary>The files of the answers; a picture whose name could not be a file name stops the export.</summary>
     public static StaticSite From(Answers answers)
