@@ -14,14 +14,8 @@ public static class Program
     {
         var root = ServiceCommandLine.Build(RunAsync, Export);
         var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        if (CommandLineUsage.Refuses(parsed, "kalimat-service"))
         {
-            foreach (var e in parsed.Errors)
-            {
-                Console.Error.WriteLine("kalimat-service: " + e.Message);
-            }
-
-            Console.Error.WriteLine("Try --help for the options.");
             return ServiceCommandLine.BadUsage;
         }
 

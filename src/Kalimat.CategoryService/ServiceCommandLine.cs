@@ -6,7 +6,7 @@ namespace Kalimat.CategoryService;
 /// <summary>The standalone service's command line; a bad value is reported before anything starts.</summary>
 internal static class ServiceCommandLine
 {
-    public const int BadUsage = 2;
+    public const int BadUsage = CommandLineUsage.BadUsage;
     public const string DefaultUrls = "http://127.0.0.1:5080";
 
     private static readonly Option<string> Urls = new("--urls")

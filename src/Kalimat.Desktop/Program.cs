@@ -1,3 +1,4 @@
+using Kalimat.CategoryService;
 using Kalimat.Desktop.Hosting;
 using Kalimat.Desktop.Input;
 using Kalimat.Platform.Services;
@@ -10,14 +11,8 @@ public static class Program
     {
         var root = DesktopCommandLine.Build();
         var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        if (CommandLineUsage.Refuses(parsed, "kalimat"))
         {
-            foreach (var e in parsed.Errors)
-            {
-                Console.Error.WriteLine("kalimat: " + e.Message);
-            }
-
-            Console.Error.WriteLine("Try --help for the options.");
             return DesktopCommandLine.BadUsage;
         }
 

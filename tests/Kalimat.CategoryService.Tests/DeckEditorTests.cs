@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Kalimat.CategoryService.Editor;
 
 namespace Kalimat.CategoryService.Tests;
 
@@ -146,6 +147,41 @@ public sealed class DeckEditorTests(EditorFixture fixture) : IClassFixture<Edito
         Assert.Contains(body.GetProperty("problems").EnumerateArray(),
             p => p.GetProperty("field").GetString() == field && p.GetProperty("code").GetString() == code);
         Assert.DoesNotContain(fixture.Files(), f => f.StartsWith("invalid", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_setup_the_list_and_a_refusal_carry_the_members_the_page_reads()
+    {
+        var (_, setup) = await fixture.SendAsync(new HttpRequestMessage(HttpMethod.Get, "decks/api/setup"));
+        Assert.Equal(Enum.GetNames<Art.Emblem>().Select(n => n.ToLowerInvariant()), setup.GetProperty("emblems").EnumerateArray().Select(e => e.GetString()));
+        Assert.All(setup.GetProperty("palettes").EnumerateArray(), p =>
+        {
+            Assert.Matches("^#[0-9A-F]{6}$", p.GetProperty("from").GetString());
+            Assert.Matches("^#[0-9A-F]{6}$", p.GetProperty("to").GetString());
+        });
+        var limits = setup.GetProperty("limits");
+        foreach (var (member, limit) in new[]
+                 {
+                     ("words", EditorDeck.MaxWords), ("text", EditorDeck.MaxTextLength), ("description", EditorDeck.MaxDescriptionLength),
+                     ("decks", DeckStore.MaxDecks), ("bytes", EditorDeck.MaxFileBytes), ("name", DeckStore.MaxNameLength), ("level", EditorDeck.MaxLevel),
+                 })
+        {
+            Assert.Equal(limit, limits.GetProperty(member).GetInt32());
+        }
+
+        Assert.Equal(HttpStatusCode.OK, (await fixture.PutAsync("members", Deck("One"))).Status);
+        var (_, list) = await fixture.SendAsync(new HttpRequestMessage(HttpMethod.Get, "decks/api/decks"));
+        Assert.True(list.GetProperty("editable").GetBoolean());
+        var deck = list.GetProperty("decks").EnumerateArray().Single(d => d.GetProperty("name").GetString() == "members");
+        Assert.Equal(("json", "Deck", 1, JsonValueKind.Null),
+            (deck.GetProperty("format").GetString(), deck.GetProperty("title").GetString(), deck.GetProperty("words").GetInt32(), deck.GetProperty("problem").ValueKind));
+
+        // A bound names its limit; a fault without one carries no limit member.
+        var (_, tooLong) = await fixture.PutAsync("refused", Deck(new string('w', 81)));
+        Assert.Equal(("too_long", EditorDeck.MaxTextLength), (tooLong.GetProperty("code").GetString(), tooLong.GetProperty("problems")[0].GetProperty("limit").GetInt32()));
+        Assert.False(tooLong.GetProperty("error").GetString()!.Length == 0);
+        var (_, empty) = await fixture.PutAsync("refused", Deck());
+        Assert.False(empty.GetProperty("problems")[0].TryGetProperty("limit", out _));
     }
 
     public static TheoryData<string, Func<EditorFixture, HttpRequestMessage>, HttpStatusCode, string> Refused() => new()

@@ -2,6 +2,8 @@ using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Unicode;
 using Kalimat.CategoryService.Art;
 using Microsoft.AspNetCore.Builder;
@@ -109,10 +111,11 @@ internal sealed class DeckEditorEndpoints(DeckStore? store, EditorGuard guard, A
         switch (parts)
         {
             case ["setup"]:
-                await SendJson(context, StatusCodes.Status200OK, Setup);
+                await SendJson(context, StatusCodes.Status200OK, Setup(), EditorJson.Readable.SetupAnswer);
                 return;
             case ["decks"]:
-                await SendJson(context, StatusCodes.Status200OK, json => DeckList(json, store?.List() ?? []));
+                await SendJson(context, StatusCodes.Status200OK, new DeckListAnswer(guard.Editable && store is not null, store?.List() ?? []),
+                    EditorJson.Readable.DeckListAnswer);
                 return;
             case ["decks", var name]:
             {
@@ -198,7 +201,7 @@ internal sealed class DeckEditorEndpoints(DeckStore? store, EditorGuard guard, A
                 var first = problems[0];
                 var status = first.Code == "too_many_words" ? StatusCodes.Status413PayloadTooLarge : StatusCodes.Status422UnprocessableEntity;
                 guard.LogRefusal(request, status, $"{first.Field}: {first.Message}");
-                await SendJson(context, status, json => ProblemBody(json, first.Code, first.Message, problems));
+                await SendJson(context, status, new ProblemAnswer(first.Message, first.Code, problems), EditorJson.Readable.ProblemAnswer);
                 return;
             }
 
@@ -216,12 +219,7 @@ internal sealed class DeckEditorEndpoints(DeckStore? store, EditorGuard guard, A
             reload();
         }
 
-        await SendJson(context, StatusCodes.Status200OK, json =>
-        {
-            json.WriteStartObject();
-            json.WriteString("name", name);
-            json.WriteEndObject();
-        });
+        await SendJson(context, StatusCodes.Status200OK, new ChangeAnswer(name), EditorJson.Readable.ChangeAnswer);
     }
 
     private async Task<JsonDocument?> ReadBody(HttpContext context)
@@ -289,81 +287,12 @@ internal sealed class DeckEditorEndpoints(DeckStore? store, EditorGuard guard, A
         await Send(context, "image/png", png);
     }
 
-    private static void Setup(Utf8JsonWriter json)
-    {
-        json.WriteStartObject();
-        json.WriteStartArray("emblems");
-        foreach (var name in Enum.GetNames<Emblem>())
-        {
-            json.WriteStringValue(name.ToLowerInvariant());
-        }
-
-        json.WriteEndArray();
-        json.WriteStartArray("palettes");
-        foreach (var (from, to) in ArtStyle.Palettes)
-        {
-            json.WriteStartObject();
-            json.WriteString("from", EditorDeck.Colour(from));
-            json.WriteString("to", EditorDeck.Colour(to));
-            json.WriteEndObject();
-        }
-
-        json.WriteEndArray();
-        json.WriteStartObject("limits");
-        json.WriteNumber("words", EditorDeck.MaxWords);
-        json.WriteNumber("text", EditorDeck.MaxTextLength);
-        json.WriteNumber("description", EditorDeck.MaxDescriptionLength);
-        json.WriteNumber("decks", DeckStore.MaxDecks);
-        json.WriteNumber("bytes", EditorDeck.MaxFileBytes);
-        json.WriteNumber("name", DeckStore.MaxNameLength);
-        json.WriteNumber("level", EditorDeck.MaxLevel);
-        json.WriteEndObject();
-        json.WriteEndObject();
-    }
-
-    private void DeckList(Utf8JsonWriter json, IReadOnlyList<StoredDeck> decks)
-    {
-        json.WriteStartObject();
-        json.WriteBoolean("editable", guard.Editable && store is not null);
-        json.WriteStartArray("decks");
-        foreach (var deck in decks)
-        {
-            json.WriteStartObject();
-            json.WriteString("name", deck.Name);
-            json.WriteString("format", deck.Format);
-            json.WriteString("title", deck.Title);
-            json.WriteNumber("words", deck.Words);
-            json.WriteString("problem", deck.Problem);
-            json.WriteEndObject();
-        }
-
-        json.WriteEndArray();
-        json.WriteEndObject();
-    }
-
-    private static void ProblemBody(Utf8JsonWriter json, string code, string message, IReadOnlyList<FieldProblem> problems)
-    {
-        json.WriteStartObject();
-        json.WriteString("error", message);
-        json.WriteString("code", code);
-        json.WriteStartArray("problems");
-        foreach (var p in problems)
-        {
-            json.WriteStartObject();
-            json.WriteString("field", p.Field);
-            json.WriteString("code", p.Code);
-            json.WriteString("message", p.Message);
-            if (p.Limit is { } limit)
-            {
-                json.WriteNumber("limit", limit);
-            }
-
-            json.WriteEndObject();
-        }
-
-        json.WriteEndArray();
-        json.WriteEndObject();
-    }
+    /// <summary>What the page needs to know before it shows a deck: the emblems, the colour pairs and the bounds.</summary>
+    private static SetupAnswer Setup() => new(
+        [.. Enum.GetNames<Emblem>().Select(n => n.ToLowerInvariant())],
+        [.. ArtStyle.Palettes.Select(p => new PaletteAnswer(EditorDeck.Colour(p.From), EditorDeck.Colour(p.To)))],
+        new LimitsAnswer(EditorDeck.MaxWords, EditorDeck.MaxTextLength, EditorDeck.MaxDescriptionLength, DeckStore.MaxDecks,
+            EditorDeck.MaxFileBytes, DeckStore.MaxNameLength, EditorDeck.MaxLevel));
 
     private DeckStore RequireStore() =>
         store ?? throw new StoreRefusal(StatusCodes.Status404NotFound, "no_folder", "this service has no decks folder");
@@ -383,7 +312,13 @@ internal sealed class DeckEditorEndpoints(DeckStore? store, EditorGuard guard, A
     }
 
     private static Task Problem(HttpContext context, int status, string code, string message) =>
-        SendJson(context, status, json => ProblemBody(json, code, message, []));
+        SendJson(context, status, new ProblemAnswer(message, code, []), EditorJson.Readable.ProblemAnswer);
+
+    private static Task SendJson<T>(HttpContext context, int status, T answer, JsonTypeInfo<T> type)
+    {
+        context.Response.StatusCode = status;
+        return Send(context, Json, JsonSerializer.SerializeToUtf8Bytes(answer, type));
+    }
 
     private static Task SendJson(HttpContext context, int status, Action<Utf8JsonWriter> write)
     {
@@ -412,4 +347,31 @@ internal sealed class DeckEditorEndpoints(DeckStore? store, EditorGuard guard, A
         stream.CopyTo(copy);
         return copy.ToArray();
     }
+}
+
+internal sealed record SetupAnswer(IReadOnlyList<string> Emblems, IReadOnlyList<PaletteAnswer> Palettes, LimitsAnswer Limits);
+
+internal sealed record PaletteAnswer(string From, string To);
+
+internal sealed record LimitsAnswer(int Words, int Text, int Description, int Decks, int Bytes, int Name, int Level);
+
+internal sealed record DeckListAnswer(bool Editable, IReadOnlyList<StoredDeck> Decks);
+
+/// <summary>A refusal: its message, its code for the page's texts, and the fields at fault.</summary>
+internal sealed record ProblemAnswer(string Error, string Code, IReadOnlyList<FieldProblem> Problems);
+
+internal sealed record ChangeAnswer(string Name);
+
+/// <summary>The editor's answers, in snake case; Arabic stays readable in them instead of turning into \u escapes.</summary>
+[JsonSerializable(typeof(SetupAnswer))]
+[JsonSerializable(typeof(DeckListAnswer))]
+[JsonSerializable(typeof(ProblemAnswer))]
+[JsonSerializable(typeof(ChangeAnswer))]
+internal sealed partial class EditorJson : JsonSerializerContext
+{
+    public static EditorJson Readable { get; } = new(new JsonSerializerOptions
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+    });
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Unicode;
 using Kalimat.CategoryService.Art;
 using Kalimat.CategoryService.Content;
@@ -13,7 +14,8 @@ namespace Kalimat.CategoryService.Editor;
 internal sealed record EditorWord(string Word, string Translation, int? Level);
 
 /// <summary>A problem with one field of a deck: where, a code the page words in its own language, and an English text.</summary>
-internal sealed record FieldProblem(string Field, string Code, string Message, int? Limit = null);
+internal sealed record FieldProblem(string Field, string Code, string Message,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? Limit = null);
 
 /// <summary>
 /// A deck as the editor page holds it. It is read from the request body, checked by the rules of the deck loader
@@ -193,11 +195,7 @@ internal sealed class EditorDeck
             WriteIfGiven(json, "arabic_description", ArabicDescription);
             if (Art is { } art)
             {
-                json.WriteStartObject("art");
-                json.WriteString("from", Colour(art.From));
-                json.WriteString("to", Colour(art.To));
-                json.WriteString("emblem", art.Emblem.ToString().ToLowerInvariant());
-                json.WriteEndObject();
+                WriteArt(json, art);
             }
 
             json.WriteStartArray("words");
@@ -242,11 +240,7 @@ internal sealed class EditorDeck
         json.WriteString("arabic_description", ArabicDescription);
         if (Art is { } art)
         {
-            json.WriteStartObject("art");
-            json.WriteString("from", Colour(art.From));
-            json.WriteString("to", Colour(art.To));
-            json.WriteString("emblem", art.Emblem.ToString().ToLowerInvariant());
-            json.WriteEndObject();
+            WriteArt(json, art);
         }
         else
         {
@@ -276,6 +270,16 @@ internal sealed class EditorDeck
     }
 
     public static string Colour(uint rgb) => string.Create(CultureInfo.InvariantCulture, $"#{rgb:X6}");
+
+    /// <summary>The art member, the same in the deck file and in the page's model.</summary>
+    private static void WriteArt(Utf8JsonWriter json, ArtStyle art)
+    {
+        json.WriteStartObject("art");
+        json.WriteString("from", Colour(art.From));
+        json.WriteString("to", Colour(art.To));
+        json.WriteString("emblem", art.Emblem.ToString().ToLowerInvariant());
+        json.WriteEndObject();
+    }
 
     private static void WriteIfGiven(Utf8JsonWriter json, string member, string text)
     {

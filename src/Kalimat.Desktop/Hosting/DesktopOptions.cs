@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Kalimat.CategoryService;
 using Kalimat.Desktop.Media;
 using Kalimat.Platform.Services;
 
@@ -61,7 +62,7 @@ internal sealed record DesktopOptions
 /// <summary>The program's command line.</summary>
 internal static class DesktopCommandLine
 {
-    public const int BadUsage = 2;
+    public const int BadUsage = CommandLineUsage.BadUsage;
 
     private static readonly Option<string> DataDir = new("--data-dir")
     {

@@ -13,14 +13,9 @@ internal static partial class StoragePaths
     /// <summary>Null when the folder exists and can be written or can be created; otherwise why not.</summary>
     public static string? FolderProblem(string folder)
     {
-        string full;
-        try
+        if (Unusable(folder, out var full) is { } unusable)
         {
-            full = Path.GetFullPath(folder);
-        }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return "'" + folder + "' is not a usable path: " + ex.Message;
+            return unusable;
         }
 
         if (File.Exists(full))
@@ -56,17 +51,27 @@ internal static partial class StoragePaths
         return null;
     }
 
-    /// <summary>Null when the file can be appended to (or created in a usable folder); otherwise why not.</summary>
-    public static string? FileProblem(string file)
+    /// <summary>Null with the full path when the path can be one; otherwise why not.</summary>
+    private static string? Unusable(string path, out string full)
     {
-        string full;
         try
         {
-            full = Path.GetFullPath(file);
+            full = Path.GetFullPath(path);
+            return null;
         }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return "'" + file + "' is not a usable path: " + ex.Message;
+            full = "";
+            return "'" + path + "' is not a usable path: " + ex.Message;
+        }
+    }
+
+    /// <summary>Null when the file can be appended to (or created in a usable folder); otherwise why not.</summary>
+    public static string? FileProblem(string file)
+    {
+        if (Unusable(file, out var full) is { } unusable)
+        {
+            return unusable;
         }
 
         if (Directory.Exists(full) || full.EndsWith(Path.DirectorySeparatorChar))

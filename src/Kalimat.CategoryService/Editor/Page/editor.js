@@ -2,57 +2,99 @@
 // put in the address fragment (a fragment is never sent to any server).
 "use strict";
 
+// Every text of the page in English and in Arabic, side by side, so that no text can lack one of its forms.
 const TEXTS = {
-  en: {
-    title: "Your decks", decks: "Decks", noDecks: "No decks of your own yet.", newDeck: "New deck",
-    upload: "Upload a deck (.txt or .json)", undo: "Undo", deck: "Deck", fileName: "File name",
-    fileNameHint: "Letters, digits, spaces, - and _ only.", name: "Name in English", arabicName: "Name in Arabic",
-    description: "Description in English", arabicDescription: "Description in Arabic", picture: "Picture",
-    emblem: "Emblem", colours: "Colours", preview: "Preview", words: "Words", word: "Word", translation: "Translation",
-    level: "Level", actions: "Actions", addWord: "Add a word", paste: "Paste a list: one word a line, word | translation | level",
-    pasteAdd: "Add these words", save: "Save", download: "Download", duplicate: "Duplicate", delete: "Delete", close: "Close",
-    readOnly: "These decks can only be viewed here: open the editor from the game's \"Make your own deck\" button to change them.",
-    noLevel: "—", up: "Move up", down: "Move down", remove: "Remove", wordN: "Word {n}", translationN: "Translation of word {n}",
-    levelN: "Level of word {n}", colourPair: "Colours {n}", count: "{n} words (at most {max})", saved: "Saved {name}.",
-    deleted: "Deleted {name}.", restored: "Brought back {name}.", duplicated: "Copied to {name}.", renamed: "Renamed to {name}.",
-    uploaded: "Read {file}: check it and save.", newTitle: "New deck", broken: "cannot be played: {problem}",
-    wordsShort: "{n} words", fixFirst: "Fix the marked fields first.", previewAlt: "The deck's picture: {name}",
-    required: "Fill this in.", too_long: "At most {limit} characters.", control: "Remove the control character.",
-    duplicate_word: "Already in the deck (row {limit}).", script_arabic: "Write the Arabic form in Arabic letters.",
-    script_latin: "Write the English form without Arabic letters.", level_range: "A level is 1, 2 or 3.",
-    no_words: "Add at least one word.", too_many_words: "A deck holds at most {limit} words.",
-    bad_name: "Use letters, digits, spaces, - and _ only (at most 64).", exists: "A deck of that name exists already.",
-    too_large: "The deck is larger than 1 MB; nothing was written.", too_many_decks: "You have 200 decks, the most there can be: delete one first.",
-    read_only: "These decks are read-only here.", token: "This page may not change decks: open it again from the game.",
-    origin: "Refused: the request did not come from this page.", host: "Refused: the address names another server.",
-    not_found: "That deck is not there any more.", broken_file: "That file cannot be read: {message}", art: "Choose an emblem and colours.",
-    unknown: "Something went wrong: {message}", network: "The game's service cannot be reached. Is the game still running?",
-  },
-  ar: {
-    title: "مجموعاتك", decks: "المجموعات", noDecks: "لا توجد مجموعات خاصة بك بعد.", newDeck: "مجموعة جديدة",
-    upload: "تحميل مجموعة (ملف txt أو json)", undo: "تراجع", deck: "المجموعة", fileName: "اسم الملف",
-    fileNameHint: "حروف وأرقام ومسافات و - و _ فقط.", name: "الاسم بالإنجليزية", arabicName: "الاسم بالعربية",
-    description: "الوصف بالإنجليزية", arabicDescription: "الوصف بالعربية", picture: "الصورة",
-    emblem: "الرمز", colours: "الألوان", preview: "معاينة", words: "الكلمات", word: "الكلمة", translation: "الترجمة",
-    level: "المستوى", actions: "إجراءات", addWord: "إضافة كلمة", paste: "الصق قائمة: كلمة في كل سطر، كلمة | ترجمة | مستوى",
-    pasteAdd: "أضف هذه الكلمات", save: "حفظ", download: "تنزيل", duplicate: "نسخ", delete: "حذف", close: "إغلاق",
-    readOnly: "يمكن عرض هذه المجموعات هنا فقط: افتح المحرر من زر «اصنع مجموعتك» في اللعبة لتغييرها.",
-    noLevel: "—", up: "إلى الأعلى", down: "إلى الأسفل", remove: "إزالة", wordN: "الكلمة {n}", translationN: "ترجمة الكلمة {n}",
-    levelN: "مستوى الكلمة {n}", colourPair: "الألوان {n}", count: "عدد الكلمات: {n} (الحد {max})", saved: "تم حفظ {name}.",
-    deleted: "تم حذف {name}.", restored: "تمت استعادة {name}.", duplicated: "تم النسخ إلى {name}.", renamed: "تمت إعادة التسمية إلى {name}.",
-    uploaded: "تمت قراءة {file}: راجعها ثم احفظ.", newTitle: "مجموعة جديدة", broken: "لا يمكن لعبها: {problem}",
-    wordsShort: "عدد الكلمات: {n}", fixFirst: "صحّح الحقول المعلَّمة أولاً.", previewAlt: "صورة المجموعة: {name}",
-    required: "املأ هذا الحقل.", too_long: "{limit} حرفاً على الأكثر.", control: "احذف حرف التحكم.",
-    duplicate_word: "موجودة في المجموعة (السطر {limit}).", script_arabic: "اكتب الصيغة العربية بحروف عربية.",
-    script_latin: "اكتب الصيغة الإنجليزية بلا حروف عربية.", level_range: "المستوى 1 أو 2 أو 3.",
-    no_words: "أضف كلمة واحدة على الأقل.", too_many_words: "تتسع المجموعة لـ {limit} كلمة على الأكثر.",
-    bad_name: "استخدم الحروف والأرقام والمسافات و - و _ فقط (64 على الأكثر).", exists: "توجد مجموعة بهذا الاسم.",
-    too_large: "المجموعة أكبر من 1 ميغابايت؛ لم يُكتب شيء.", too_many_decks: "لديك 200 مجموعة، وهو الحد الأقصى: احذف واحدة أولاً.",
-    read_only: "هذه المجموعات للقراءة فقط هنا.", token: "لا تستطيع هذه الصفحة تغيير المجموعات: افتحها من اللعبة مجدداً.",
-    origin: "مرفوض: لم يأتِ الطلب من هذه الصفحة.", host: "مرفوض: العنوان يسمّي خادماً آخر.",
-    not_found: "لم تعد هذه المجموعة موجودة.", broken_file: "تعذّرت قراءة الملف: {message}", art: "اختر رمزاً وألواناً.",
-    unknown: "حدث خطأ: {message}", network: "تعذّر الوصول إلى خدمة اللعبة. هل ما زالت اللعبة تعمل؟",
-  },
+  title: ["Your decks", "مجموعاتك"],
+  decks: ["Decks", "المجموعات"],
+  noDecks: ["No decks of your own yet.", "لا توجد مجموعات خاصة بك بعد."],
+  newDeck: ["New deck", "مجموعة جديدة"],
+  upload: ["Upload a deck (.txt or .json)", "تحميل مجموعة (ملف txt أو json)"],
+  undo: ["Undo", "تراجع"],
+  deck: ["Deck", "المجموعة"],
+  fileName: ["File name", "اسم الملف"],
+  fileNameHint: ["Letters, digits, spaces, - and _ only.", "حروف وأرقام ومسافات و - و _ فقط."],
+  name: ["Name in English", "الاسم بالإنجليزية"],
+  arabicName: ["Name in Arabic", "الاسم بالعربية"],
+  description: ["Description in English", "الوصف بالإنجليزية"],
+  arabicDescription: ["Description in Arabic", "الوصف بالعربية"],
+  picture: ["Picture", "الصورة"],
+  emblem: ["Emblem", "الرمز"],
+  colours: ["Colours", "الألوان"],
+  preview: ["Preview", "معاينة"],
+  words: ["Words", "الكلمات"],
+  word: ["Word", "الكلمة"],
+  translation: ["Translation", "الترجمة"],
+  level: ["Level", "المستوى"],
+  actions: ["Actions", "إجراءات"],
+  addWord: ["Add a word", "إضافة كلمة"],
+  paste: [
+    "Paste a list: one word a line, word | translation | level",
+    "الصق قائمة: كلمة في كل سطر، كلمة | ترجمة | مستوى",
+  ],
+  pasteAdd: ["Add these words", "أضف هذه الكلمات"],
+  save: ["Save", "حفظ"],
+  download: ["Download", "تنزيل"],
+  duplicate: ["Duplicate", "نسخ"],
+  delete: ["Delete", "حذف"],
+  close: ["Close", "إغلاق"],
+  readOnly: [
+    "These decks can only be viewed here: open the editor from the game's \"Make your own deck\" button to change them.",
+    "يمكن عرض هذه المجموعات هنا فقط: افتح المحرر من زر «اصنع مجموعتك» في اللعبة لتغييرها.",
+  ],
+  noLevel: ["—", "—"],
+  up: ["Move up", "إلى الأعلى"],
+  down: ["Move down", "إلى الأسفل"],
+  remove: ["Remove", "إزالة"],
+  wordN: ["Word {n}", "الكلمة {n}"],
+  translationN: ["Translation of word {n}", "ترجمة الكلمة {n}"],
+  levelN: ["Level of word {n}", "مستوى الكلمة {n}"],
+  colourPair: ["Colours {n}", "الألوان {n}"],
+  count: ["{n} words (at most {max})", "عدد الكلمات: {n} (الحد {max})"],
+  saved: ["Saved {name}.", "تم حفظ {name}."],
+  deleted: ["Deleted {name}.", "تم حذف {name}."],
+  restored: ["Brought back {name}.", "تمت استعادة {name}."],
+  duplicated: ["Copied to {name}.", "تم النسخ إلى {name}."],
+  renamed: ["Renamed to {name}.", "تمت إعادة التسمية إلى {name}."],
+  uploaded: ["Read {file}: check it and save.", "تمت قراءة {file}: راجعها ثم احفظ."],
+  newTitle: ["New deck", "مجموعة جديدة"],
+  broken: ["cannot be played: {problem}", "لا يمكن لعبها: {problem}"],
+  wordsShort: ["{n} words", "عدد الكلمات: {n}"],
+  fixFirst: ["Fix the marked fields first.", "صحّح الحقول المعلَّمة أولاً."],
+  previewAlt: ["The deck's picture: {name}", "صورة المجموعة: {name}"],
+  required: ["Fill this in.", "املأ هذا الحقل."],
+  too_long: ["At most {limit} characters.", "{limit} حرفاً على الأكثر."],
+  control: ["Remove the control character.", "احذف حرف التحكم."],
+  duplicate_word: ["Already in the deck (row {limit}).", "موجودة في المجموعة (السطر {limit})."],
+  script_arabic: ["Write the Arabic form in Arabic letters.", "اكتب الصيغة العربية بحروف عربية."],
+  script_latin: ["Write the English form without Arabic letters.", "اكتب الصيغة الإنجليزية بلا حروف عربية."],
+  level_range: ["A level is 1, 2 or 3.", "المستوى 1 أو 2 أو 3."],
+  no_words: ["Add at least one word.", "أضف كلمة واحدة على الأقل."],
+  too_many_words: ["A deck holds at most {limit} words.", "تتسع المجموعة لـ {limit} كلمة على الأكثر."],
+  bad_name: [
+    "Use letters, digits, spaces, - and _ only (at most 64).",
+    "استخدم الحروف والأرقام والمسافات و - و _ فقط (64 على الأكثر).",
+  ],
+  exists: ["A deck of that name exists already.", "توجد مجموعة بهذا الاسم."],
+  too_large: ["The deck is larger than 1 MB; nothing was written.", "المجموعة أكبر من 1 ميغابايت؛ لم يُكتب شيء."],
+  too_many_decks: [
+    "You have 200 decks, the most there can be: delete one first.",
+    "لديك 200 مجموعة، وهو الحد الأقصى: احذف واحدة أولاً.",
+  ],
+  read_only: ["These decks are read-only here.", "هذه المجموعات للقراءة فقط هنا."],
+  token: [
+    "This page may not change decks: open it again from the game.",
+    "لا تستطيع هذه الصفحة تغيير المجموعات: افتحها من اللعبة مجدداً.",
+  ],
+  origin: ["Refused: the request did not come from this page.", "مرفوض: لم يأتِ الطلب من هذه الصفحة."],
+  host: ["Refused: the address names another server.", "مرفوض: العنوان يسمّي خادماً آخر."],
+  not_found: ["That deck is not there any more.", "لم تعد هذه المجموعة موجودة."],
+  broken_file: ["That file cannot be read: {message}", "تعذّرت قراءة الملف: {message}"],
+  art: ["Choose an emblem and colours.", "اختر رمزاً وألواناً."],
+  unknown: ["Something went wrong: {message}", "حدث خطأ: {message}"],
+  network: [
+    "The game's service cannot be reached. Is the game still running?",
+    "تعذّر الوصول إلى خدمة اللعبة. هل ما زالت اللعبة تعمل؟",
+  ],
 };
 
 const EMBLEM_NAMES_AR = {
@@ -78,7 +120,8 @@ const state = {
 const $ = (id) => document.getElementById(id);
 
 function t(key, values) {
-  let text = (TEXTS[state.lang] && TEXTS[state.lang][key]) || TEXTS.en[key] || key;
+  const forms = TEXTS[key];
+  let text = forms ? forms[state.lang === "ar" ? 1 : 0] : key;
   for (const [k, v] of Object.entries(values || {})) {
     text = text.split("{" + k + "}").join(String(v));
   }
@@ -151,7 +194,7 @@ function refusal(result) {
   if (code === "broken") {
     return t("broken_file", { message: result.data.error });
   }
-  if (code && TEXTS.en[code]) {
+  if (code && TEXTS[code]) {
     return t(code);
   }
   return t("unknown", { message: (result.data && result.data.error) || result.status });
@@ -569,7 +612,7 @@ function elementId(field) {
 
 function problemText(p) {
   const code = p.code === "duplicate" ? "duplicate_word" : p.code;
-  return TEXTS.en[code] ? t(code, { limit: p.limit }) : p.message || code;
+  return TEXTS[code] ? t(code, { limit: p.limit }) : p.message || code;
 }
 
 function showProblems(problems) {
