@@ -10,17 +10,14 @@ public sealed class CameraScreenFitTests
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_camera_screens_fit(string profile, string language)
     {
-        var faults = new List<string>();
-        var tag = profile + "/" + language + " ";
-        using (var game = ScreenFit.Create(ScreenProfile.Parse(profile)!, language))
+        using (var run = FitRun.ToHome(profile, language, host =>
+               {
+                   host.Camera.DeviceList.Add(new CameraDevice("Webcam", IsFrontFacing: true));
+                   host.Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown);
+               }))
         {
-            var host = game.Host;
-            host.Camera.DeviceList.Add(new CameraDevice("Webcam", IsFrontFacing: true));
-            host.Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown);
-            game.StartToHome();
-            host.SetAcceleration(Vector3.Zero);
-            var engine = game.Engine;
-            void Check(string screen) => ScreenFit.Check(engine, tag + screen, faults);
+            var (game, host) = (run.Game, run.Game.Host);
+            void Check(string screen) => run.Check(screen);
 
             var drive = new HostDriver(game);
             drive.ChooseVersus(teams: 2, rounds: 3, CameraScreens.SwitchName);
@@ -54,8 +51,7 @@ public sealed class CameraScreenFitTests
             game.Click("Group_Teams_CameraON");
             game.Advance(0.2f);
             Check("preview without a camera");
+            run.AssertFits();
         }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -14,16 +14,10 @@ public sealed class PlayAidScreenFitTests
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_play_aids_fit(string profile, string language)
     {
-        var faults = new List<string>();
-        var tag = profile + "/" + language + " ";
-        using (var game = ScreenFit.Create(ScreenProfile.Parse(profile)!, language))
+        using (var run = FitRun.ToHome(profile, language, host => host.Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown)))
         {
-            var host = game.Host;
-            var engine = game.Engine;
-            host.Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown);
-            game.StartToHome();
-            host.SetAcceleration(Vector3.Zero);
-            void Check(string screen) => ScreenFit.Check(engine, tag + screen, faults);
+            var (game, host, tag) = (run.Game, run.Game.Host, run.Tag);
+            void Check(string screen) => run.Check(screen);
 
             // Quick Play with the proverbs: long words, long translations.
             OpenDeck(game, "Proverbs");
@@ -87,9 +81,8 @@ public sealed class PlayAidScreenFitTests
             game.Advance(1.5f);
             Assert.True(game.Require(PlayAidScreens.FreshWordsNoticeName).ActiveInHierarchy, tag + "no notice on the countdown card");
             Check("countdown card saying the deck has run out");
+            run.AssertFits();
         }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     private static void OpenDeck(Support.GameHost game, string deck)

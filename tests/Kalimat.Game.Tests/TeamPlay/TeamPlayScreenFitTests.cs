@@ -10,15 +10,10 @@ public sealed class TeamPlayScreenFitTests
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_versus_screens_fit(string profile, string language)
     {
-        var faults = new List<string>();
-        var tag = profile + "/" + language + " ";
-        using (var game = ScreenFit.Create(ScreenProfile.Parse(profile)!, language))
+        using (var run = FitRun.ToHome(profile, language))
         {
-            var host = game.Host;
-            game.StartToHome();
-            host.SetAcceleration(Vector3.Zero);
-            var engine = game.Engine;
-            void Check(string screen) => ScreenFit.Check(engine, tag + screen, faults);
+            var (game, host) = (run.Game, run.Game.Host);
+            void Check(string screen) => run.Check(screen);
 
             var drive = new HostDriver(game);
             drive.ChooseVersus(teams: 4, rounds: 7);
@@ -72,9 +67,8 @@ public sealed class TeamPlayScreenFitTests
             game.Advance(0.5f);
             Check("score card after the game");
             Assert.True(game.Require("ScoreRound7Team4").ActiveInHierarchy);
+            run.AssertFits();
         }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     private static void Tilt(Support.GameHost game, float z)
