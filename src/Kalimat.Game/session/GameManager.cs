@@ -231,8 +231,7 @@ public sealed partial class GameManager : Behaviour
         if (gameType == PrefValues.GroupVersus)
         {
             AddDataToDictionaryTeams_CorrectAnswers(PlayingTeamKey, currentWord);
-            soundManager?.PlayCorrectAnswerSound();
-            StartSequence(Group_Team_ShowCorrectAnswerPanel());
+            TeamAnswerFeedback(correct: true);
         }
 
         if (gameType == PrefValues.SingleQuickPlay)
@@ -249,8 +248,7 @@ public sealed partial class GameManager : Behaviour
         if (gameType == PrefValues.GroupVersus)
         {
             AddDataToDictionaryTeams_WrongAnswers(PlayingTeamKey, currentWord);
-            soundManager?.PlayWrongAnswerSound();
-            StartSequence(Group_Team_ShowPassAnswerPanel());
+            TeamAnswerFeedback(correct: false);
         }
 
         if (gameType == PrefValues.SingleQuickPlay)
