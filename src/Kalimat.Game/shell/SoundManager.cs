@@ -16,6 +16,8 @@ public sealed class SoundManager : Behaviour
     public SoundSource? FinalScoreSound;
     public SoundSource? BeforCountDownSound;
     public SoundSource? TimesUpPanelSound;
+    /// <summary>A Versus answer the ledger refused: the team had answered that word already.</summary>
+    public SoundSource? AlreadyCountedSound;
     public SceneObject? circleOn;
     public SceneObject? circleOff;
     public SceneObject? Arb_circleOn;
@@ -63,6 +65,8 @@ public sealed class SoundManager : Behaviour
     public void PlayBeforeCountDownSound() => BeforCountDownSound?.Play();
 
     public void PlayTimesUpSound() => TimesUpPanelSound?.Play();
+
+    public void PlayAlreadyCountedSound() => AlreadyCountedSound?.Play();
 
     public void ToggleSoundONOff()
     {

@@ -40,10 +40,11 @@ public sealed class PlayAidScreenFitTests
             game.WaitForHome();
 
             var drive = new HostDriver(game);
-            drive.ChooseVersus(teams: 2, rounds: 3, PlayAidScreens.FreshWordsSwitchName);
+            // Fresh words are on from the start; Continue stores it.
+            drive.ChooseVersus(teams: 2, rounds: 3);
             Check("Versus set-up with fresh words on");
-            Assert.Equal(PrefValues.SwitchOn, host.Prefs.GetInt(PrefKeys.FreshWords));
             drive.ContinueToDecks();
+            Assert.Equal(PrefValues.SwitchOn, host.Prefs.GetInt(PrefKeys.FreshWords));
 
             // Sixteen words: team 1 answers them all in its first turn, so its next turn has none left.
             OpenDeck(game, "Arab Cities");

@@ -16,7 +16,7 @@ public sealed class GameScreens : IHomeSceneBuilder
     public const float LongestRound = 120;
     public const float KeepAwakeInterval = 900;
 
-    /// <summary>The five effects: sound source object name and WAV file under assets/sounds.</summary>
+    /// <summary>The effects: sound source object name and WAV file under assets/sounds.</summary>
     public static readonly IReadOnlyList<(string Name, string File)> SoundFiles =
     [
         ("CorrectAnswerSound", "correct.wav"),
@@ -24,6 +24,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         ("FinalScoreSound", "final_score.wav"),
         ("BeforCountDownSound", "countdown_start.wav"),
         ("TimesUpPanelSound", "times_up.wav"),
+        ("AlreadyCountedSound", "already_counted.wav"),
     ];
 
     /// <summary>The line under the word card once every word of the deck has been shown.</summary>
@@ -60,6 +61,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         sound.FinalScoreSound = made[2];
         sound.BeforCountDownSound = made[3];
         sound.TimesUpPanelSound = made[4];
+        sound.AlreadyCountedSound = made[5];
     }
 
     public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)

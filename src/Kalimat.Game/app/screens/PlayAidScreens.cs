@@ -36,10 +36,13 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var t = ctx.T;
-        Switch(build.Slot(m, HomeSlots.DetailsOptions), TranslationSwitchName, t["playaids.translation.switch"], t["playaids.translation.hint"],
+        _ = Switch(build.Slot(m, HomeSlots.DetailsOptions), TranslationSwitchName, t["playaids.translation.switch"], t["playaids.translation.hint"],
             PrefKeys.ShowTranslation, ctx);
-        Switch(build.Slot(m, HomeSlots.VersusSetupOptions), FreshWordsSwitchName, t["playaids.fresh.switch"], t["playaids.fresh.hint"],
-            PrefKeys.FreshWords, ctx);
+        // Fresh words are on for a fresh installation: the set-up's Continue stores what the switch shows.
+        var setup = build.Slot(m, HomeSlots.VersusSetupOptions);
+        var fresh = Switch(setup, FreshWordsSwitchName, t["playaids.fresh.switch"], t["playaids.fresh.hint"], PrefKeys.FreshWords, ctx);
+        fresh.absentIsOn = true;
+        setup.Parent!.FindChild(TeamPlayScreens.VersusContinueName)!.Require<Button>().AddListener(fresh.StoreShown);
 
         var word = build.Slot(m, HomeSlots.QuickPlayWord).Require<Label>();
         TranslationLine(word, QuickPlayTranslationName, m.Type(Theme.TitleSize), ctx);
@@ -72,7 +75,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     /// A switch row: the whole row is the control, with a caption, a line saying what it does,
     /// and a track whose knob sits at the end side when on.
     /// </summary>
-    private static void Switch(SceneObject slot, string name, string caption, string hint, string key, ScreenContext ctx)
+    private static PrefSwitch Switch(SceneObject slot, string name, string caption, string hint, string key, ScreenContext ctx)
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
@@ -116,6 +119,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         toggle.travel = trackW - knobSide - m.Len(12);
         toggle.margin = m.Len(6);
         button.AddListener(toggle.Toggle);
+        return toggle;
     }
 
     /// <summary>The line under a word label: the word's other-language form, smaller, in its own direction.</summary>

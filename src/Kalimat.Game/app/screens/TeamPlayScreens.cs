@@ -250,6 +250,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         r.Ui.Group_Team_CorrectAnswerPanel = FeedbackPanel(section, "VersusCorrectPanel", ctx.T["teamplay.play.correct"], Theme.Correct, Glyph.Check, m);
         r.Ui.Group_Team_PassAnswerPanel = FeedbackPanel(section, "VersusPassPanel", ctx.T["teamplay.play.pass"], Theme.Pass, Glyph.ArrowUp, m);
+        r.Ui.Group_Team_AlreadyCountedPanel = FeedbackPanel(section, "VersusAlreadyCountedPanel", "", Theme.Accent, Glyph.Check, m);
+        var counted = r.Ui.Group_Team_AlreadyCountedPanel.AddComponent<AlreadyCountedText>();
+        counted.label = r.Ui.Group_Team_AlreadyCountedPanel.FindChild("VersusAlreadyCountedPanelText")!.Require<Label>();
+        counted.label.Wrap = true;
+        counted.lines = [.. Enumerable.Range(1, PrefKeys.MaxTeams).Select(team =>
+            string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.play.alreadyCounted"], team))];
     }
 
     /// <summary>A band along the top or bottom of the word card: an arrow, what the tilt does, and its key.</summary>
