@@ -65,7 +65,7 @@ internal static partial class NginxSite
         var root = siteRoot.TrimEnd('/');
         var atPattern = Literal(publicBase.AbsolutePath);
         var words = One(site.Words.Select(w => w.Words), "word lists");
-        var pictures = One(site.Pictures.Select(p => p.Picture), "pictures");
+        var pictures = (ContentType: CategoryServiceHost.Png, CacheControl: CachePolicy.Picture);
         var c = new StringBuilder();
         c.Append(CultureInfo.InvariantCulture, $$"""
             # The Kalimat category service's answers from the files exported to {{root}}/
@@ -82,9 +82,9 @@ internal static partial class NginxSite
                 default "";
 
             """);
-        foreach (var (path, resource) in Validated(site))
+        foreach (var (path, etag) in Validated(site))
         {
-            c.Append(CultureInfo.InvariantCulture, $"    {Quote(path)} {Quote(resource.ETag)};\n");
+            c.Append(CultureInfo.InvariantCulture, $"    {Quote(path)} {Quote(etag)};\n");
         }
 
         c.Append("""
@@ -195,18 +195,18 @@ internal static partial class NginxSite
     }
 
     /// <summary>Every answer with a validator, by its key; each key is checked to be a plain path before it is written.</summary>
-    private static IEnumerable<(string Path, Resource Resource)> Validated(StaticSite site)
+    private static IEnumerable<(string Path, string ETag)> Validated(StaticSite site)
     {
-        yield return (StaticSite.CategoryList, site.List);
-        yield return (StaticSite.VersionFile, site.Version);
+        yield return (StaticSite.CategoryList, site.List.ETag);
+        yield return (StaticSite.VersionFile, site.Version.ETag);
         foreach (var (id, words) in site.Words)
         {
-            yield return (StaticSite.WordsPath(id), words);
+            yield return (StaticSite.WordsPath(id), words.ETag);
         }
 
         foreach (var (name, picture) in site.Pictures)
         {
-            yield return (StaticSite.PicturePath(name), picture);
+            yield return (StaticSite.PicturePath(name), picture.ETag);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kalimat.CategoryService.Content;
 using Kalimat.CategoryService.Http;
 
 namespace Kalimat.CategoryService.Export;
@@ -10,9 +11,9 @@ namespace Kalimat.CategoryService.Export;
 /// </summary>
 /// <param name="Health">The health answer, which carries no validator and is never cached.</param>
 /// <param name="Words">The word lists in id order.</param>
-/// <param name="Pictures">The pictures in name order.</param>
+/// <param name="Pictures">The pictures in name order, read only as they are written.</param>
 internal sealed record StaticSite(Resource List, Resource Version, byte[] Health, IReadOnlyList<(int Id, Resource Words)> Words,
-    IReadOnlyList<(string Name, Resource Picture)> Pictures)
+    IReadOnlyList<(string Name, StoredPicture Picture)> Pictures)
 {
     public const string CategoryList = "api/category";
     public const string WordsFolder = "api/sub_category";
@@ -23,16 +24,12 @@ internal sealed record StaticSite(Resource List, Resource Version, byte[] Health
     /// <summary>The files of the answers; a picture whose name could not be a file name stops the export.</summary>
     public static StaticSite From(Answers answers)
     {
-        // The running service reads pictures from their files when asked; an export reads each once, as it is now.
-        var pictures = answers.Pictures.OrderBy(p => p.Key, StringComparer.Ordinal)
-            .Select(p => (p.Key, new Resource(p.Value.Read(out var problem)?.Bytes
-                ?? throw new InvalidOperationException($"the picture '{p.Key}' cannot be read: {problem}"), "image/png", CachePolicy.Picture)))
-            .ToList();
+        var pictures = answers.Pictures.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, p.Value)).ToList();
         foreach (var (name, _) in pictures)
         {
             if (!IsPictureName(name))
             {
-                throw new InvalidOperationException($"the picture name '{name}' cannot be a file name");
+                throw new InvalidOperationException($"the picture '{name}' cannot be a file name");
             }
         }
 
@@ -60,9 +57,17 @@ internal sealed record StaticSite(Resource List, Resource Version, byte[] Health
             yield return (WordsPath(id), words.Body);
         }
 
+        // One picture at a time, read as the running service reads it: the export never holds them all.
         foreach (var (name, picture) in Pictures)
         {
-            yield return (PicturePath(name), picture.Body);
+            var read = picture.Read(out var problem) ?? throw new InvalidOperationException($"the picture '{name}' cannot be read: {problem}");
+            if (!read.Current)
+            {
+                // The list names the picture by its fingerprint at loading; other bytes would not match it.
+                throw new InvalidOperationException($"the picture '{name}' changed while exporting; export again");
+            }
+
+            yield return (PicturePath(name), read.Bytes);
         }
     }
 }

@@ -17,6 +17,7 @@ namespace Kalimat.CategoryService.Http;
 internal static class CategoryServiceHost
 {
     internal const string Json = "application/json; charset=utf-8";
+    internal const string Png = "image/png";
 
     public static async Task<(WebApplication App, LiveCatalog Live, Uri BaseAddress, Uri PublicBase)> StartAsync(
         CategoryServiceOptions options, bool ownsConsole, CancellationToken ct)
@@ -217,7 +218,7 @@ internal static class CategoryServiceHost
                 // keep caches from filing it under that address.
                 var asked = context.Request.Query["v"];
                 var other = !png.Current || (asked.Count > 0 && !string.Equals(asked[0], png.Fingerprint, StringComparison.Ordinal));
-                await Serve(context, png.ETag, other ? CachePolicy.None : CachePolicy.Picture, "image/png", png.Bytes);
+                await Serve(context, png.ETag, other ? CachePolicy.None : CachePolicy.Picture, Png, png.Bytes);
                 return;
             }
 
