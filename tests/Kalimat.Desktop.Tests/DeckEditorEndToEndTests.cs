@@ -104,32 +104,24 @@ public sealed class DeckEditorEndToEndTests : IDisposable
     /// <summary>Home, the card, Done once a save has arrived, then a Quick Play round of the new deck's four words.</summary>
     private static string GameScript(ScriptWriter s)
     {
-        s.At(0, "wait-for MakeDeckButton 600");
-        s.At(0.5, s.Shot("home.png"));
-        s.At(1, "click MakeDeckButton");
-        s.At(2, "wait-for DeckEditorChanged 600");
-        s.At(2.5, s.Shot("card-changed.png"));
-        s.At(3, "click DeckEditorDoneButton");
-        s.At(4, "wait-for Safari 60");
-        s.At(5, "click CategorySearchField");
-        s.At(5.2, "type Safari");
-        s.At(5.5, "press Enter");
-        s.At(5.6, "release Enter");
-        s.At(6.5, s.Shot("home-with-deck.png"));
-        s.At(7, "click Safari");
-        s.At(7.5, "wait-for DetailsPlayButton 20");
-        s.At(8.5, "expect DetailsPlayButtonText Play");
-        s.At(8.7, "click RoundLengthMinusButton");
-        s.At(9, "click DetailsPlayButton");
-        s.At(13.5, "wait-for QuickPlayCorrectButton 20");
-        s.At(14, s.Shot("word.png"));
-        s.At(14.5, "click QuickPlayCorrectButton");
-        s.At(16.5, "click QuickPlayCorrectButton");
-        s.At(18.5, "click QuickPlayCorrectButton");
-        s.At(20.5, "click QuickPlayCorrectButton");
-        s.At(22, "wait-for GameOverHomeButton 60");
-        s.At(25, "expect QuickPlayResultCorrectCount 4");
-        s.At(25.5, s.Shot("result.png"));
+        s.WaitFor("MakeDeckButton", 600);
+        s.Screenshot("home.png");
+        s.Click("MakeDeckButton");
+        s.WaitFor("DeckEditorChanged", 600);
+        s.Screenshot("card-changed.png");
+        s.Click("DeckEditorDoneButton");
+        // The home screen reloads with the new deck behind a transition.
+        s.Wait(0.5);
+        s.WaitFor("Safari", 60);
+        s.Wait(0.5);
+        s.SearchAndOpenDeck("Safari", found: () => s.Screenshot("home-with-deck.png"));
+        // Play turns from Loading into Play once the words are in.
+        s.Wait(0.5);
+        s.At(0, "expect DetailsPlayButtonText Play");
+        s.PlayQuickRound(() => s.Screenshot("word.png"),
+            "QuickPlayCorrectButton", "QuickPlayCorrectButton", "QuickPlayCorrectButton", "QuickPlayCorrectButton");
+        s.At(3, "expect QuickPlayResultCorrectCount 4");
+        s.At(3.5, s.Shot("result.png"));
         return s.ToString();
     }
 

@@ -31,27 +31,19 @@ public sealed partial class StaticExportEndToEndTests : IDisposable
         using var nginx = NginxServer.Start(Path.Combine(_dir.FullName, "nginx"), Path.Combine(export, "nginx", "kalimat.conf"), port);
 
         var shots = ShotFolder.For(_dir, "e2e-export");
-        string Shot(string name) => Path.Combine(shots, name);
+        var s = new ScriptWriter(shots);
+        s.WaitFor("Animals", 60);
+        s.Screenshot("home.png");
+        s.OpenDeck("Animals");
+        s.Wait(0.5);
+        s.At(0, "expect DetailsPlayButtonText Play");
+        s.PlayQuickRound(() => s.Screenshot("word.png"), "QuickPlayCorrectButton", "QuickPlayPassButton", "QuickPlayCorrectButton");
+        s.At(3, "expect QuickPlayResultCorrectCount 2");
+        s.At(3, "expect QuickPlayResultPassedCount 1");
+        s.At(3, s.Shot("result.png"));
+        s.At(4, "quit");
         var script = Path.Combine(_dir.FullName, "game.txt");
-        File.WriteAllText(script, $"""
-            0 wait-for Animals 60
-            1 screenshot {Shot("home.png")}
-            1.5 click Animals
-            2 wait-for DetailsPlayButton 20
-            3 expect DetailsPlayButtonText Play
-            3.2 click RoundLengthMinusButton
-            4 click DetailsPlayButton
-            9 wait-for QuickPlayCorrectButton 20
-            9.5 screenshot {Shot("word.png")}
-            10 click QuickPlayCorrectButton
-            12 click QuickPlayPassButton
-            14 click QuickPlayCorrectButton
-            18 wait-for GameOverHomeButton 60
-            21 expect QuickPlayResultCorrectCount 2
-            21 expect QuickPlayResultPassedCount 1
-            21 screenshot {Shot("result.png")}
-            22 quit
-            """);
+        File.WriteAllText(script, s.ToString());
         var result = ProgramRunner.Run(
         [
             "--data-dir", Path.Combine(_dir.FullName, "data"), "--service-url", publicBase.TrimEnd('/'), "--input-script", script,
@@ -77,7 +69,7 @@ public sealed partial class StaticExportEndToEndTests : IDisposable
         Assert.Matches(PictureServed(), served);
         foreach (var shot in new[] { "home.png", "word.png", "result.png" })
         {
-            WindowTests.AssertNotBlank(Shot(shot));
+            WindowTests.AssertNotBlank(Path.Combine(shots, shot));
         }
     }
 

@@ -55,13 +55,36 @@ internal abstract class GameDriver
         Wait(1);
     }
 
-    /// <summary>Finds a deck through the search field and opens its details sheet.</summary>
-    public void SearchAndOpenDeck(string name)
+    /// <summary>Finds a deck through the search field and opens its details sheet; <paramref name="found"/> sees the search's result first.</summary>
+    public void SearchAndOpenDeck(string name, Action? found = null)
     {
         Click("CategorySearchField");
         TypeAndEnter(name);
         Wait(1);
+        found?.Invoke();
         OpenDeck(name);
+    }
+
+    /// <summary>
+    /// From a deck's details sheet, a Quick Play round of 15 seconds to its result: <paramref name="onWord"/> sees the
+    /// first word after the countdown, then each answer (the name of a control of the round) is given two seconds after
+    /// the last.
+    /// </summary>
+    public void PlayQuickRound(Action? onWord, params string[] answers)
+    {
+        Click("RoundLengthMinusButton");
+        Click("DetailsPlayButton");
+        // The countdown: 3, 2, 1, Go!
+        Wait(4);
+        WaitFor("QuickPlayCorrectButton", 20);
+        onWord?.Invoke();
+        foreach (var answer in answers)
+        {
+            Click(answer);
+            Wait(1.5);
+        }
+
+        WaitFor("GameOverHomeButton", 60);
     }
 
     /// <summary>
