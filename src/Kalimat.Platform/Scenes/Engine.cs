@@ -532,6 +532,7 @@ public sealed class Engine
         }
 
         RunPendingStarts();
+        Layout.SceneBuilt(this);
         SceneLoaded?.Invoke(scene);
     }
 
