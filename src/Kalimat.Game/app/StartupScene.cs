@@ -92,6 +92,8 @@ public static class StartupScene
         UiKit.OpenAnimator(offline, VersionControl.OpenParameter);
         // Escape on the update prompt continues, as its Continue button does.
         update.AddComponent<Closable>().Close = version.ContinueButtonFunction;
+        update.FindChild(UpdatePanelName + "Card/" + ContinueButtonName)!.AddComponent<StartFocus>();
+        offline.FindChild(NoInternetPanelName + "Card/" + TryAgainButtonName)!.AddComponent<StartFocus>();
 
         var retrying = retry.AddComponent<RetryIndicator>();
         retrying.version = version;

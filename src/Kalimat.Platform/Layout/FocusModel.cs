@@ -27,6 +27,12 @@ public sealed class FocusModel
     private readonly ByX _leftToRight = new(false);
     private readonly ByX _rightToLeft = new(true);
 
+    // Start marks shown by the last refresh and the one before, and those that came into view
+    // and wait to take focus (one outside the open panel waits for it to close).
+    private List<SceneObject> _shownStarts = [];
+    private List<SceneObject> _nowStarts = [];
+    private readonly List<SceneObject> _pendingStarts = [];
+
     // A move that scrolled its scroll view to bring the next control into view: it is made
     // again once a pass has placed what came into view.
     private FocusMove? _pending;
@@ -51,8 +57,31 @@ public sealed class FocusModel
     /// <summary>The open panel that keeps focus inside it; none when no closable panel is open.</summary>
     public SceneObject? Panel => _panels.Count > 0 ? _panels[^1].Panel : null;
 
-    /// <summary>Focus is held, or a panel keeps a control to give it back to: the frame loop keeps it up to date.</summary>
-    internal bool InUse => Focused is not null || _panels.Count > 0;
+    /// <summary>
+    /// A screen marked with <see cref="TakesDirectionKeys"/> is shown and uncovered: the
+    /// direction keys, Page Up / Page Down and the D-pad are the game's, not focus moves.
+    /// </summary>
+    public bool DirectionsTaken { get; private set; }
+
+    /// <summary>
+    /// The primary control of what is on top: the control a shown <see cref="StartFocus"/> mark
+    /// names (the top-most one that can hold focus), or none.
+    /// </summary>
+    public SceneObject? Primary
+    {
+        get
+        {
+            for (var i = _shownStarts.Count - 1; i >= 0; i--)
+            {
+                if (StartOf(_shownStarts[i]) is { } control)
+                {
+                    return control;
+                }
+            }
+
+            return null;
+        }
+    }
 
     private void Focus(SceneObject? control)
     {
@@ -126,6 +155,7 @@ public sealed class FocusModel
             return false;
         }
 
+        _pendingStarts.Clear();
         Focus(control);
         return true;
     }
@@ -146,6 +176,7 @@ public sealed class FocusModel
     private bool Step(FocusMove move)
     {
         _pending = null;
+        _pendingStarts.Clear();
         CollectCandidates();
         if (_candidates.Count == 0)
         {
@@ -288,6 +319,7 @@ public sealed class FocusModel
             Focused = null;
         }
 
+        ReadMarks();
         if (_pending is { } move && _layout.Frame > _pendingAfter)
         {
             _pending = null;
@@ -303,9 +335,97 @@ public sealed class FocusModel
     {
         if (IsControl(control))
         {
+            _pendingStarts.Clear();
             Focused = control;
         }
     }
+
+    // Start marks that came into view take focus (the one drawn on top first); with nothing
+    // focused, the top-most shown one does. A screen marked as taking the direction keys that
+    // is shown and uncovered says so.
+    private void ReadMarks()
+    {
+        DirectionsTaken = false;
+        _nowStarts.Clear();
+        var marks = _layout.FocusMarks;
+        for (var i = 0; i < marks.Count; i++)
+        {
+            var mark = marks[i];
+            if (!mark.Placement!.Hittable || !mark.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (mark.GetComponent<StartFocus>() is not null)
+            {
+                _nowStarts.Add(mark);
+                if (!_shownStarts.Contains(mark) && !_pendingStarts.Contains(mark))
+                {
+                    _pendingStarts.Add(mark);
+                }
+            }
+
+            if (!DirectionsTaken && mark.GetComponent<TakesDirectionKeys>() is not null && Uncovered(mark))
+            {
+                DirectionsTaken = true;
+            }
+        }
+
+        for (var i = _pendingStarts.Count - 1; i >= 0; i--)
+        {
+            if (!_nowStarts.Contains(_pendingStarts[i]))
+            {
+                _pendingStarts.RemoveAt(i);
+            }
+        }
+
+        (_shownStarts, _nowStarts) = (_nowStarts, _shownStarts);
+        for (var i = _pendingStarts.Count - 1; i >= 0; i--)
+        {
+            if (StartOf(_pendingStarts[i]) is { } control)
+            {
+                _pendingStarts.Clear();
+                Focus(control);
+                return;
+            }
+        }
+
+        if (Focused is null && Primary is { } primary)
+        {
+            Focus(primary);
+        }
+    }
+
+    // The control a start mark names: the marked control, the first inside it in reading order,
+    // or else the same of its fallback.
+    private SceneObject? StartOf(SceneObject mark) =>
+        Within(mark) ?? (mark.GetComponent<StartFocus>()?.Fallback is { } fallback ? Within(fallback) : null);
+
+    private SceneObject? Within(SceneObject mark)
+    {
+        if (CanHold(mark))
+        {
+            return mark;
+        }
+
+        if (mark.ChildCount == 0)
+        {
+            return null;
+        }
+
+        CollectCandidates(mark);
+        if (_candidates.Count == 0)
+        {
+            return null;
+        }
+
+        SortInReadingOrder();
+        return _candidates[0];
+    }
+
+    // Hit-testing at the object's aim point meets the object or something inside it.
+    private bool Uncovered(SceneObject o) =>
+        _hits.AimPoint(o) is { } point && _hits.HitTest(point).Top is { } top && IsInside(top, o);
 
     private bool Holds(SceneObject panel)
     {
@@ -339,13 +459,13 @@ public sealed class FocusModel
         return false;
     }
 
-    private void CollectCandidates()
+    private void CollectCandidates(SceneObject? within = null)
     {
         _candidates.Clear();
         var drawn = _layout.Drawn;
         for (var i = 0; i < drawn.Count; i++)
         {
-            if (CanHold(drawn[i]))
+            if ((within is null || IsInside(drawn[i], within)) && CanHold(drawn[i]))
             {
                 _candidates.Add(drawn[i]);
             }

@@ -17,6 +17,7 @@ public sealed class LayoutPass
 
     private readonly List<SceneObject> _drawn = [];
     private readonly List<SceneObject> _scrollViews = [];
+    private readonly List<SceneObject> _focusMarks = [];
     private readonly LayoutLook _look = new();
     private float _contentBottom;
     private int _firstVisible;
@@ -46,6 +47,9 @@ public sealed class LayoutPass
 
     /// <summary>The scroll views the last pass placed, outermost first.</summary>
     internal IReadOnlyList<SceneObject> ScrollViews => _scrollViews;
+
+    /// <summary>The objects carrying a <see cref="StartFocus"/> or <see cref="TakesDirectionKeys"/> mark that the last pass placed, in drawing order.</summary>
+    internal IReadOnlyList<SceneObject> FocusMarks => _focusMarks;
 
     /// <summary>Opacity of the screen fade as the last pass drew it (0 when none runs).</summary>
     public float FadeOpacity { get; private set; }
@@ -88,6 +92,7 @@ public sealed class LayoutPass
         Frame++;
         _drawn.Clear();
         _scrollViews.Clear();
+        _focusMarks.Clear();
         (CanvasWidth, CanvasHeight, UnitsPerDp, DevicePixelsPerUnit) = RawCanvas(engine);
         PlaceRoots(scene.RootObjects, Canvas);
     }
@@ -114,6 +119,7 @@ public sealed class LayoutPass
         Frame++;
         _drawn.Clear();
         _scrollViews.Clear();
+        _focusMarks.Clear();
         _firstVisible = 0;
         MeasureCanvas(engine);
         _look.Begin();
@@ -250,6 +256,7 @@ public sealed class LayoutPass
         Shape? shape = null;
         var fade = false;
         var blocks = false;
+        var marked = false;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -279,6 +286,9 @@ public sealed class LayoutPass
                     break;
                 case ImageView or TextField:
                     blocks = true;
+                    break;
+                case StartFocus or TakesDirectionKeys:
+                    marked = true;
                     break;
             }
         }
@@ -318,6 +328,10 @@ public sealed class LayoutPass
         state.Blocks = blocks;
         state.Frame = Frame;
         _drawn.Add(obj);
+        if (marked)
+        {
+            _focusMarks.Add(obj);
+        }
 
         if (label is not null)
         {

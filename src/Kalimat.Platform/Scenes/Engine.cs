@@ -325,6 +325,24 @@ public sealed class Engine
     /// <summary>The back action (a gamepad's back button): what Escape does.</summary>
     public void QueueBack() => QueueKey(EditKey.Escape);
 
+    /// <summary>
+    /// Queues the activation of the primary control of what is on top (a gamepad's Start): focus
+    /// moves to the control its <see cref="StartFocus"/> mark names and it is clicked there, as
+    /// <see cref="QueueActivate"/> does. Nothing happens when no shown mark names one.
+    /// </summary>
+    public void QueuePrimary(Action<Hit, bool>? delivered = null) => _input.Add(() =>
+    {
+        Focus.Refresh();
+        if (Focus.Primary is { } primary && Focus.Set(primary) && Hits.AimPoint(primary) is { } point)
+        {
+            DeliverClick(point, delivered);
+        }
+        else
+        {
+            delivered?.Invoke(new Hit(HitKind.Nothing, null, null), false);
+        }
+    });
+
     private void CloseTopPanel()
     {
         if (Hits.TopClosable() is { Close: { } close, AttachedObject: { ActiveInHierarchy: true, IsDestroyed: false } })
@@ -420,10 +438,7 @@ public sealed class Engine
             if (draw)
             {
                 Layout.Run(this);
-                if (Focus.InUse)
-                {
-                    Focus.Refresh();
-                }
+                Focus.Refresh();
 
                 Draw?.Invoke();
             }

@@ -149,6 +149,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var agree = UiKit.PillButton(card, AgreeName, ctx.T["camera.consent.agree"], 0, 1, 0, 0, 100, button, Theme.Accent, Theme.Ink,
             m.Type(Theme.ButtonSize));
         Half(agree.Object, rtl ? 0 : 1, pad, button, m);
+        agree.Object.AddComponent<StartFocus>();
         ShrinkCaption(agree, m);
         return panel;
     }

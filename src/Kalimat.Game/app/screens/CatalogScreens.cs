@@ -193,6 +193,8 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             var height = m.Height - gridTop - m.Padding;
             var content = UiKit.Box(panel, tier.ContentName, 0.5f, 0, 0, 0, width, height);
             var grid = content.AddComponent<GridLayout>();
+            // Keys and gamepads start on the first tile.
+            content.AddComponent<StartFocus>();
             grid.Columns = tier.Columns;
             grid.Spacing = Vector2.Zero;
             grid.CenterRows = true;
@@ -225,6 +227,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), notice.TryAgain, active: false);
         tryAgain.Object.TopBand(gridTop + m.Len(420), m.Target(120), m.Len(240));
         notice.tryAgainButton = tryAgain.Object;
+        tryAgain.Object.AddComponent<StartFocus>();
 
         BuildSuggestions(home, row, field, top + rowHeight + m.Gap / 2, ctx);
     }
@@ -349,6 +352,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var play = UiKit.PillButton(card, "DetailsPlayButton", SubCategoryFetcher.PlayCaption, 0.5f, 0, 0, y,
             100, playHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
         play.Object.TopBand(y, playHeight, pad + m.Gap);
+        play.Object.AddComponent<StartFocus>();
         if (build.Find<GameManager>() is not null)
         {
             play.AddListener(r.Details.PlayPressed);
@@ -406,6 +410,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
         }
 
+        retry.Object.AddComponent<StartFocus>();
         r.NoInternet = panel;
     }
 

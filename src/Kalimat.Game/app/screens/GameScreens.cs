@@ -158,6 +158,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         ui.Single_QuickPlay_CorrectAnswerButton = UiKit.PillButton(section, "QuickPlayCorrectButton", ctx.T["game.correctButton"], 1, 1, 0, -pad, 100, buttonHeight,
             Theme.Correct, Theme.Ink, m.Type(Theme.ButtonSize * 1.25f), session.isCorrectAnswer);
         ui.Single_QuickPlay_CorrectAnswerButton.Object.Columns(0.5f, 1, m.Gap / 2, pad);
+        ui.Single_QuickPlay_CorrectAnswerButton.Object.AddComponent<StartFocus>();
         foreach (var b in new[] { ui.Single_QuickPlay_WrongAnswerButton, ui.Single_QuickPlay_CorrectAnswerButton })
         {
             b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
@@ -224,6 +225,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         var playAgain = UiKit.PillButton(over.singleQuickPlayGameOverItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
             cardWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
         OncePerOpening.Bind(playAgain, session.Single_QuickPlay_FinishGame);
+        playAgain.Object.AddComponent<StartFocus>();
 
         var home = UiKit.PillButton(card, "GameOverHomeButton", ctx.T["game.home"], 0.5f, 1, 0, -pad,
             cardWidth - 2 * pad, buttonH, Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);

@@ -138,6 +138,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             100, continueHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), versus.continueButtonPanel);
         proceed.Object.BottomBand(m.Padding, continueHeight, m.Padding);
         proceed.Interactable = false;
+        // Until teams and rounds are chosen, keys start on the first team count.
+        proceed.Object.AddComponent<StartFocus>().Fallback = versus.TeamsObject[0];
 
         versus.continueButton = proceed.Object;
         versus.versusAnimator = animator;
@@ -196,6 +198,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.Group_Team_Eng_GameTimeText.Wrap = false;
         // Escape leaves the game as the close button does.
         section.AddComponent<Closable>().Close = session.CloseGameSections;
+        // During a turn the arrows, W/S, Page Up/Down and the D-pad tilt; they move no focus.
+        section.AddComponent<TakesDirectionKeys>();
 
         var cardTop = pad + bar + m.Gap;
         r.Ui.Teams_countDownCreamPanel = UiKit.FillPanel(section, "VersusCountDownPanel", Theme.Cream, Theme.PanelRadius, false, pad, cardTop, pad, pad);
@@ -393,6 +397,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.CloseResetRoundPanel);
         Span(next.Object, Column(1, 2, rtl).From, Column(1, 2, rtl).To, buttonsTop, button, m.Gap / 2, pad);
         ShrinkCaption(next, m);
+        next.Object.AddComponent<StartFocus>();
     }
 
     // A coloured tile with a big count and its caption, filling one column of the card.
@@ -469,6 +474,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             m.Type(Theme.ButtonSize));
         OncePerOpening.Bind(go, onClick);
         go.Object.BottomBand(pad, button, pad);
+        go.Object.AddComponent<StartFocus>();
         return panel;
     }
 
@@ -705,6 +711,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var rematch = UiKit.PillButton(area, "VersusRematchButton", ctx.T["teamplay.gameOver.rematch"], 0, 1, 0, 0, 100, button, Theme.Accent,
             Theme.Ink, m.Type(Theme.ButtonSize));
         OncePerOpening.Bind(rematch, session.Group_Team_FinishGame);
+        rematch.Object.AddComponent<StartFocus>();
         BottomSpan(rematch.Object, Column(1, 2, rtl), button + m.Gap, button, m.Gap / 2);
         ShrinkCaption(rematch, m);
         var again = UiKit.PillButton(area, "VersusPlayAgainButton", ctx.T["teamplay.gameOver.newGame"], 0.5f, 1, 0, 0, 100, button, Theme.Cream,
