@@ -33,6 +33,9 @@ internal sealed class DesktopDevice : IDevice
     /// about how far away it is read from, so its screen is laid out by its size alone.
     /// </summary>
     public float Dpi => Profile?.Dpi ?? 0;
+
+    /// <summary>A profile's kind; the window, whatever its shape, is watched from across the room.</summary>
+    public ScreenKind ScreenKind => Profile?.Kind ?? ScreenKind.Room;
     public int SleepTimeout { get; set; } = Kalimat.Platform.Services.SleepTimeout.SystemSetting;
     public RuntimePlatform Platform { get; }
     public string DataFolder { get; }

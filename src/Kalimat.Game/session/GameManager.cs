@@ -229,8 +229,7 @@ public sealed partial class GameManager : Behaviour
         if (gameType == PrefValues.GroupVersus)
         {
             AddDataToDictionaryTeams_CorrectAnswers(PlayingTeamKey, currentWord);
-            soundManager?.PlayCorrectAnswerSound();
-            StartSequence(Group_Team_ShowCorrectAnswerPanel());
+            TeamAnswerFeedback(correct: true);
         }
 
         if (gameType == PrefValues.SingleQuickPlay)
@@ -247,8 +246,7 @@ public sealed partial class GameManager : Behaviour
         if (gameType == PrefValues.GroupVersus)
         {
             AddDataToDictionaryTeams_WrongAnswers(PlayingTeamKey, currentWord);
-            soundManager?.PlayWrongAnswerSound();
-            StartSequence(Group_Team_ShowPassAnswerPanel());
+            TeamAnswerFeedback(correct: false);
         }
 
         if (gameType == PrefValues.SingleQuickPlay)

@@ -32,6 +32,9 @@ public sealed partial class GameManager
     public SceneObject? low_Group_Team_PassAnswerPanel;
     public SceneObject? high_Group_Team_CorrectAnswerPanel;
     public SceneObject? high_Group_Team_PassAnswerPanel;
+    /// <summary>Shown instead of the correct or pass panel when the team had answered the word already this game.</summary>
+    public SceneObject? low_Group_Team_AlreadyCountedPanel;
+    public SceneObject? high_Group_Team_AlreadyCountedPanel;
     public SceneObject? low_groupSection;
     public SceneObject? low_Group_TeamsSection;
     public SceneObject[] low_Group_Team_Eng_CountDownItems = [];
@@ -226,6 +229,14 @@ public sealed partial class GameManager
 
     public IEnumerator Group_Team_ShowPassAnswerPanel() =>
         TeamAnswerPanel(Ui.Group_Team_PassAnswerPanel);
+
+    /// <summary>The answer panel of a word the ledger refused: the same pause, saying whose answer already counted it.</summary>
+    public IEnumerator Group_Team_ShowAlreadyCountedPanel()
+    {
+        var panel = Ui.Group_Team_AlreadyCountedPanel;
+        panel?.GetComponent<AlreadyCountedText>()?.For(currentTeam);
+        return TeamAnswerPanel(panel);
+    }
 
     private IEnumerator TeamAnswerPanel(SceneObject? panel)
     {

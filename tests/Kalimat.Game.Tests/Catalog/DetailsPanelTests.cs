@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kalimat.Game.Tests.Catalog;
 
 public sealed class DetailsPanelTests
@@ -97,15 +99,41 @@ public sealed class DetailsPanelTests
         Assert.Equal(expected, g.Details.low_playModeType_Text.Text);
     }
 
-    [Fact]
-    public void The_heart_is_red_only_for_the_tile_at_the_front()
+    // Hearts pressed on the decks at these service positions, in order, each on a freshly opened
+    // sheet; then the first six tiles' sheets are opened once more. A heart is red exactly for the decks in
+    // the saved list, the first tile included, and each press turns its own deck over.
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("4", "4")]
+    [InlineData("4,4", "")]
+    [InlineData("5,2", "2,5")]
+    [InlineData("5,2,5", "2")]
+    [InlineData("0,3,0", "3")]
+    public void The_heart_is_red_exactly_for_the_liked_decks_and_one_press_turns_it(string pressed, string liked)
     {
         using var g = CatalogGame.Start();
-        g.PressTile(g.TileOrder()[0]);
-        Assert.Equal(Red, g.Heart.Color);
-        BackAndSettle(g);
-        g.PressTile(g.TileOrder()[3]);
-        Assert.Equal(Grey, g.Heart.Color);
+        var names = g.Names;
+        foreach (var i in pressed.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse))
+        {
+            g.PressTile(names[i]);
+            var wasLiked = g.Browser.selectedYourDeckCategories.Contains(names[i]);
+            Assert.Equal(wasLiked ? Red : Grey, g.Heart.Color);
+            g.Host.Click("DetailsLikeButton");
+            Assert.Equal(wasLiked ? Grey : Red, g.Heart.Color);
+            Assert.Equal(!wasLiked, g.Browser.selectedYourDeckCategories.Contains(names[i]));
+            BackAndSettle(g);
+        }
+
+        var expected = liked.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(i => names[int.Parse(i, CultureInfo.InvariantCulture)]).ToArray();
+        Assert.Equal(expected.Order(), g.Browser.selectedYourDeckCategories.Order());
+        // The liked decks lead the grid, newest first; the others keep the service order.
+        Assert.Equal([.. g.Browser.selectedYourDeckCategories, .. names.Where(n => !expected.Contains(n))], g.TileOrder());
+        foreach (var name in g.TileOrder().Take(6))
+        {
+            g.PressTile(name);
+            Assert.Equal(expected.Contains(name) ? Red : Grey, g.Heart.Color);
+            BackAndSettle(g);
+        }
     }
 
     [Fact]
@@ -126,29 +154,6 @@ public sealed class DetailsPanelTests
         Assert.Equal(before, g.TileOrder());
         Assert.Equal(Grey, g.Heart.Color);
         Assert.False(g.Details.isFirstSibling);
-    }
-
-    [Fact]
-    public void One_saved_place_serves_all_tiles_the_next_tile_goes_to_the_first_tiles_old_place()
-    {
-        using var g = CatalogGame.Start();
-        var first = g.TileOrder()[5];
-        var second = g.TileOrder()[2];
-        g.PressTile(first);
-        g.Host.Click("DetailsLikeButton");
-        BackAndSettle(g);
-
-        // The flag is still set from the first tile, so this press moves the second tile "back".
-        g.PressTile(second);
-        g.Host.Click("DetailsLikeButton");
-        Assert.Equal(5, g.TileOrder().ToList().IndexOf(second));
-        Assert.Equal(Grey, g.Heart.Color);
-        Assert.False(g.Details.isFirstSibling);
-
-        g.Host.Click("DetailsLikeButton");
-        Assert.Equal(second, g.TileOrder()[0]);
-        Assert.Equal(Red, g.Heart.Color);
-        Assert.True(g.Details.isFirstSibling);
     }
 
     [Fact]

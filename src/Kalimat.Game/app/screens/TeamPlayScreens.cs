@@ -196,6 +196,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + bar + m.Gap);
         r.Ui.Group_Team_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
         r.Ui.Group_Team_Eng_GameTimeText.Wrap = false;
+        LastSecondsCue.Attach(r.Ui.Group_Team_Eng_GameTimeText, build.Find<SoundManager>()?.LastSecondsSound);
         // Escape leaves the game as the close button does.
         section.AddComponent<Closable>().Close = session.CloseGameSections;
         // During a turn the arrows, W/S, Page Up/Down and the D-pad tilt; they move no focus.
@@ -250,6 +251,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         r.Ui.Group_Team_CorrectAnswerPanel = FeedbackPanel(section, "VersusCorrectPanel", ctx.T["teamplay.play.correct"], Theme.Correct, Glyph.Check, m);
         r.Ui.Group_Team_PassAnswerPanel = FeedbackPanel(section, "VersusPassPanel", ctx.T["teamplay.play.pass"], Theme.Pass, Glyph.ArrowUp, m);
+        r.Ui.Group_Team_AlreadyCountedPanel = FeedbackPanel(section, "VersusAlreadyCountedPanel", "", Theme.Accent, Glyph.Check, m);
+        var counted = r.Ui.Group_Team_AlreadyCountedPanel.AddComponent<AlreadyCountedText>();
+        counted.label = r.Ui.Group_Team_AlreadyCountedPanel.FindChild("VersusAlreadyCountedPanelText")!.Require<Label>();
+        counted.label.Wrap = true;
+        counted.lines = [.. Enumerable.Range(1, PrefKeys.MaxTeams).Select(team =>
+            string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.play.alreadyCounted"], team))];
     }
 
     /// <summary>A band along the top or bottom of the word card: an arrow, what the tilt does, and its key.</summary>
