@@ -560,9 +560,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         panel.AddComponent<Closable>().Close = session.CloseScoreDetailsPanel;
 
         var finalHeight = m.Len(120);
+        var totalsHeight = m.Len(100);
         var headerHeight = m.Len(70);
         var rowsTop = pad + touch + m.Gap + headerHeight;
-        var rows = card.CreateChild("ScoreCardRounds").Stretch(pad, rowsTop, pad, pad + finalHeight + m.Gap);
+        var rows = card.CreateChild("ScoreCardRounds").Stretch(pad, rowsTop, pad, pad + finalHeight + m.Gap + totalsHeight + m.Gap);
         Spread(rows, vertical: true, reverse: false, fewest: 5, m.Len(12));
         var captionShare = 0.22f;
         for (var round = 1; round <= PrefKeys.MaxRounds; round++)
@@ -609,6 +610,52 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.FinalScoreText = UiKit.Text(finalRow, "FinalScoreText", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         r.Ui.FinalScoreText.Object.At(rtl ? 0 : 1, 0.5f, rtl ? finalHeight / 2 : -finalHeight / 2, 0, finalHeight, finalHeight);
         r.Ui.FinalScoreText.MinFontSize = m.Type(Theme.BodySize);
+
+        var totals = TotalsRow(card, pad + finalHeight + m.Gap, totalsHeight, captionShare, ctx);
+        totals.bestCaption = finalCaption;
+        totals.bestCount = r.Ui.FinalScoreText;
+        totals.soFarText = ctx.T["teamplay.scoreCard.bestSoFar"];
+        totals.finalText = ctx.T["teamplay.scoreCard.best"];
+    }
+
+    /// <summary>Under the rounds: each team's total over the game so far, in the columns of its round cells.</summary>
+    private static ScoreCardTotals TotalsRow(SceneObject card, float bottom, float height, float captionShare, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var row = card.CreateChild("ScoreCardTotalsRow").BottomBand(bottom, height, m.Padding);
+        var caption = UiKit.Text(row, "ScoreCardTotalsCaption", ctx.T["teamplay.scoreCard.total"], m.Type(Theme.CaptionSize), Theme.Ink,
+            rtl ? TextAlign.End : TextAlign.Start, bold: true);
+        caption.Object.Rect.AnchorMin = new Vector2(rtl ? 1 - captionShare : 0, 0);
+        caption.Object.Rect.AnchorMax = new Vector2(rtl ? 1 : captionShare, 1);
+        caption.Object.Rect.Size = Vector2.Zero;
+        caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
+        caption.Wrap = false;
+
+        var cells = row.CreateChild("ScoreCardTotalsCells");
+        cells.Rect.AnchorMin = new Vector2(rtl ? 0 : captionShare, 0);
+        cells.Rect.AnchorMax = new Vector2(rtl ? 1 - captionShare : 1, 1);
+        cells.Rect.Size = Vector2.Zero;
+        Spread(cells, vertical: false, reverse: rtl, fewest: 2, m.Len(12));
+        var totals = row.AddComponent<ScoreCardTotals>();
+        var made = new List<SceneObject>();
+        var counts = new List<Label>();
+        for (var team = 1; team <= PrefKeys.MaxTeams; team++)
+        {
+            var cell = cells.CreateChild("ScoreTotalTeam" + team);
+            var shape = cell.AddComponent<Shape>();
+            shape.Fill = Theme.TeamColors[team - 1].WithAlpha(0.35f);
+            shape.CornerRadius = m.Len(Theme.SmallRadius);
+            var count = UiKit.Text(cell, "ScoreTotalTeam" + team + "Count", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+            count.Object.Stretch(m.Len(16), m.Len(4), m.Len(16), m.Len(4));
+            count.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+            made.Add(cell);
+            counts.Add(count);
+        }
+
+        totals.cells = [.. made];
+        totals.counts = [.. counts];
+        return totals;
     }
 
     /// <summary>
@@ -701,8 +748,14 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var winnerHeight = m.Len(100);
         r.Over.winnerTeamText = UiKit.Text(area, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         r.Over.winnerTeamText.Object.TopBand(0, winnerHeight);
-        r.Over.winnerTeamText.MinFontSize = m.Type(Theme.BodySize);
+        r.Over.winnerTeamText.MinFontSize = m.Type(Theme.CaptionSize);
         r.Over.winnerTeamText.Wrap = false;
+        // A shared best total names every team that has it.
+        var draw = r.Over.winnerTeamText.Object.AddComponent<DrawLine>();
+        draw.label = r.Over.winnerTeamText;
+        draw.format = ctx.T["teamplay.gameOver.draw"];
+        draw.teamFormat = ctx.T["teamplay.scoreCard.team"];
+        draw.separator = ctx.T["teamplay.gameOver.drawSeparator"];
 
         // The winning team's counts fill what the two rows of buttons leave.
         var buttonsHeight = 2 * button + m.Gap;
