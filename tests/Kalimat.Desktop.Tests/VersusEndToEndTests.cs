@@ -152,8 +152,10 @@ public sealed class VersusEndToEndTests : IDisposable
         s.At(12, "click ResetRoundCloseButton");
         s.At(13, "wait-for VersusWordText 10");
         s.At(14, "click VersusPlayCloseButton");
-        s.At(15, "wait-for Animals 30");
-        s.At(16, "quit");
+        s.At(14.5, "wait-for LeaveGameLeaveButton 10");
+        s.At(15, "click LeaveGameLeaveButton");
+        s.At(16, "wait-for Animals 30");
+        s.At(17, "quit");
         return s.ToString();
     }
 
