@@ -21,6 +21,7 @@ public static class Effects
         new("final_score.wav", FinalScore),
         new("times_up.wav", TimesUp),
         new("already_counted.wav", AlreadyCounted),
+        new("last_seconds.wav", LastSecond),
     ];
 
     /// <summary>Bright two-note chime rising a fifth (A5 then E6).</summary>
@@ -88,5 +89,13 @@ public static class Effects
         Synth.Tone(b, 0.00, 0.14, 330, 320, 0.8f, Round, attack: 0.005, decay: 16);
         Synth.Tone(b, 0.20, 0.18, 330, 300, 0.8f, Round, attack: 0.005, decay: 14);
         return Synth.Finish(b, fadeIn: 0.005);
+    }
+
+    /// <summary>One dry clock tick, high and short, for each of a round's last seconds.</summary>
+    public static float[] LastSecond()
+    {
+        var b = Synth.Buffer(0.12);
+        Synth.Tone(b, 0, 0.08, 1568, 1480, 1f, Tick, attack: 0.001, decay: 45);
+        return Synth.Finish(b, fadeIn: 0.002, fadeOut: 0.02);
     }
 }

@@ -15,6 +15,9 @@ public static class Theme
     public static readonly Rgba Accent = Rgba.Hex("#FFC83D");
     public static readonly Rgba Correct = Rgba.Hex("#22C55E");
     public static readonly Rgba Pass = Rgba.Hex("#FF5A5F");
+
+    /// <summary>A round timer in its last seconds: the coral of pass.</summary>
+    public static readonly Rgba TimerLastSeconds = Pass;
     public static readonly Rgba SelectedBlue = Rgba.Hex("#3B82F6");
     /// <summary>Selected text in blue: darker than the mark, so it reads on its tinted row (6.4 : 1).</summary>
     public static readonly Rgba SelectedBlueText = Rgba.Hex("#1D4ED8");

@@ -25,6 +25,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         ("BeforCountDownSound", "countdown_start.wav"),
         ("TimesUpPanelSound", "times_up.wav"),
         ("AlreadyCountedSound", "already_counted.wav"),
+        ("LastSecondsSound", "last_seconds.wav"),
     ];
 
     /// <summary>The line under the word card once every word of the deck has been shown.</summary>
@@ -62,6 +63,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         sound.BeforCountDownSound = made[3];
         sound.TimesUpPanelSound = made[4];
         sound.AlreadyCountedSound = made[5];
+        sound.LastSecondsSound = made[6];
     }
 
     public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
@@ -110,6 +112,7 @@ public sealed class GameScreens : IHomeSceneBuilder
             m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
         ui.Single_QuickPlay_Eng_GameTimeText.Object.TopBand(pad, barHeight, pad + barHeight + m.Gap);
         ui.Single_QuickPlay_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
+        LastSecondsCue.Attach(ui.Single_QuickPlay_Eng_GameTimeText, build.Get<SoundManager>().LastSecondsSound);
 
         // Escape leaves the round as its close button does.
         section.AddComponent<Closable>().Close = session.CloseGameSections;

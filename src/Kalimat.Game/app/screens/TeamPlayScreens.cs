@@ -199,6 +199,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + bar + m.Gap);
         r.Ui.Group_Team_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
         r.Ui.Group_Team_Eng_GameTimeText.Wrap = false;
+        LastSecondsCue.Attach(r.Ui.Group_Team_Eng_GameTimeText, build.Find<SoundManager>()?.LastSecondsSound);
         // Escape asks before leaving, as the close button does.
         section.AddComponent<Closable>().Close = session.AskToLeaveGame;
         // During a turn the arrows, W/S, Page Up/Down and the D-pad tilt; they move no focus.
