@@ -1,3 +1,5 @@
+using Kalimat.Game.App;
+
 namespace Kalimat.Game;
 
 /// <summary>
@@ -8,14 +10,6 @@ internal sealed class DrawLine : Behaviour
 {
     public Label? label;
 
-    /// <summary>The whole line: {0} the teams, {1} the shared total.</summary>
-    public string format = "{0} {1}";
-
-    /// <summary>A team's name: {0} its number.</summary>
-    public string teamFormat = "{0}";
-
-    public string separator = ", ";
-
     public void Show(IReadOnlyList<int> teams, int total)
     {
         if (label is null)
@@ -23,7 +17,8 @@ internal sealed class DrawLine : Behaviour
             return;
         }
 
-        var names = teams.Select(team => string.Format(CultureInfo.InvariantCulture, teamFormat, team));
-        label.Text = string.Format(CultureInfo.InvariantCulture, format, string.Join(separator, names), total);
+        var text = InterfaceText.Current;
+        var names = string.Join(text["teamplay.gameOver.drawSeparator"], teams.Select(text.TeamName));
+        label.Text = text.Format("teamplay.gameOver.draw", names, total);
     }
 }
