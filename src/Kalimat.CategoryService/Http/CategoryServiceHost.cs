@@ -134,7 +134,8 @@ internal static class CategoryServiceHost
         }
     }
 
-    private static Uri ParseBase(string text)
+    /// <summary>A public base address as answers use it: absolute http or https, ending in a slash.</summary>
+    internal static Uri ParseBase(string text)
     {
         if (!ServiceCommandLine.IsHttpUrl(text))
         {
@@ -191,13 +192,13 @@ internal static class CategoryServiceHost
             var text = context.Request.RouteValues["id"] as string;
             if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id <= 0)
             {
-                await Error(context, StatusCodes.Status400BadRequest, "category id must be a positive whole number");
+                await Error(context, StatusCodes.Status400BadRequest, ErrorMessages.BadCategoryId);
                 return;
             }
 
             if (!answers.Words.TryGetValue(id, out var words))
             {
-                await Error(context, StatusCodes.Status404NotFound, "unknown category");
+                await Error(context, StatusCodes.Status404NotFound, ErrorMessages.UnknownCategory);
                 return;
             }
 
@@ -218,7 +219,7 @@ internal static class CategoryServiceHost
                 return;
             }
 
-            await Error(context, StatusCodes.Status404NotFound, "unknown picture");
+            await Error(context, StatusCodes.Status404NotFound, ErrorMessages.UnknownPicture);
         });
 
         Route(app, "/version.txt", async context => await Serve(context, (await live.Answers).Version));
@@ -232,7 +233,7 @@ internal static class CategoryServiceHost
         });
 
         // Every other path, file-like names included (the default fallback leaves those to a static file handler).
-        app.MapFallback("{*path}", context => Error(context, StatusCodes.Status404NotFound, "not found"));
+        app.MapFallback("{*path}", context => Error(context, StatusCodes.Status404NotFound, ErrorMessages.NotFound));
     }
 
     /// <summary>Every route answers GET and HEAD; any other method gets 405 with the methods it takes.</summary>
@@ -244,8 +245,8 @@ internal static class CategoryServiceHost
                 return get(context);
             }
 
-            context.Response.Headers.Allow = "GET, HEAD";
-            return Error(context, StatusCodes.Status405MethodNotAllowed, "only GET and HEAD are answered here");
+            context.Response.Headers.Allow = ErrorMessages.Allowed;
+            return Error(context, StatusCodes.Status405MethodNotAllowed, ErrorMessages.MethodNotAllowed);
         });
 
     private static Task Serve(HttpContext context, Resource resource, string? cacheControl = null)
