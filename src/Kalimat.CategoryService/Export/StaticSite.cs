@@ -42,7 +42,11 @@ internal sealed class StaticSite
     /// <summary>The files of the answers; a picture whose name could not be a file name stops the export.</summary>
     public static StaticSite From(Answers answers)
     {
-        var pictures = answers.Pictures.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, p.Value)).ToList();
+        // The running service reads pictures from their files when asked; an export reads each once, as it is now.
+        var pictures = answers.Pictures.OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => (p.Key, new Resource(p.Value.Read(out var problem)?.Bytes
+                ?? throw new InvalidOperationException($"the picture '{p.Key}' cannot be read: {problem}"), "image/png", CachePolicy.Picture)))
+            .ToList();
         foreach (var (name, _) in pictures)
         {
             if (!IsPictureName(name))
