@@ -84,12 +84,13 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
         var gameType = Prefs.GetString(PrefKeys.GameType);
         if (gameType == PrefValues.SingleQuickPlay)
         {
-            label.Text = QuickPlayText;
+            label.Text = InterfaceText.Current["catalog.details.quickPlay"];
         }
         else if (gameType == PrefValues.GroupVersus)
         {
-            label.Text = Prefs.GetInt(PrefKeys.SelectedTeamsValue).ToString(CultureInfo.InvariantCulture) + " Teams , "
-                + Prefs.GetInt(PrefKeys.SelectedRoundValue).ToString(CultureInfo.InvariantCulture) + " Rounds";
+            // "3 Teams , 5 Rounds"; in Arabic each count agrees with its noun ("فريقان، 3 جولات").
+            label.Text = InterfaceText.Current.Format("catalog.details.versus",
+                Prefs.GetInt(PrefKeys.SelectedTeamsValue), Prefs.GetInt(PrefKeys.SelectedRoundValue));
         }
     }
 

@@ -191,7 +191,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         r.Ui.Group_Team_CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, bar,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
-        r.Ui.Group_Team_Eng_GameTimeText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false),
+        r.Ui.Group_Team_Eng_GameTimeText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false, ctx.T),
             m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
         r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + bar + m.Gap);
         r.Ui.Group_Team_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
@@ -379,7 +379,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.resetRoundPanel_correctAnswers = Stat(card, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), statsTop, statHeight, ctx);
         r.Ui.resetRoundPanel_WrongAnswers = Stat(card, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), statsTop, statHeight, ctx);
 
-        var notice = UiKit.Text(card, "NoWordAtResetRound", GameManager.NoWordsFound, m.Type(Theme.BodySize), Theme.InkSoft,
+        var notice = UiKit.Text(card, "NoWordAtResetRound", ctx.T["teamplay.summary.noWords"], m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true, active: false);
         notice.Object.TopBand(noticeTop, noticeHeight, pad);
         notice.MinFontSize = m.Type(Theme.CaptionSize);
@@ -700,7 +700,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var areaBottom = home is null ? pad : -home.Position.Y + home.Size.Y + m.Gap;
         var area = r.Over.groupVerusGameOverItems.CreateChild("VersusGameOverArea").Stretch(pad, areaTop, pad, areaBottom);
         var winnerHeight = m.Len(100);
-        r.Over.winnerTeamText = UiKit.Text(area, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.Over.winnerTeamText = UiKit.Text(area, "VersusWinnerText", ctx.T.Format("teamplay.gameOver.winner", ""), m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         r.Over.winnerTeamText.Object.TopBand(0, winnerHeight);
         r.Over.winnerTeamText.MinFontSize = m.Type(Theme.BodySize);
         r.Over.winnerTeamText.Wrap = false;
