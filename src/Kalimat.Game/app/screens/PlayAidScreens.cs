@@ -225,7 +225,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
 
         var list = area.AddComponent<TurnWordList>();
         list.moreText = more;
-        list.moreCaption = ctx.T["playaids.summary.more"];
+        list.moreKey = "playaids.summary.more";
         list.moreHeight = moreH;
         list.fadeTop = fadeTop;
         list.fadeBottom = fadeBottom;
