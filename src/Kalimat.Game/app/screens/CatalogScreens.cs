@@ -456,12 +456,13 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         {
             var pad = m.Padding;
             Card = m.FitWidth(Theme.DetailsSheetWidth, pad);
-            Actions = Math.Min(m.Len(Theme.DetailsActionsWidth), Card * 0.5f);
-            Picture = Math.Min(m.Len(Theme.DetailsPictureSide), Card * 0.3f);
+            // The actions keep their width as long as the picture keeps a column beside them.
+            Actions = Math.Min(m.Len(Theme.DetailsActionsWidth), Card * 0.62f);
             Top = pad + m.Target(Theme.SheetIconSide) + m.Gap / 2;
             ActionsStart = Card - pad - Actions;
             TextEnd = pad + Actions + 2 * m.Gap;
             var column = ActionsStart - 2 * m.Gap - pad;
+            Picture = Math.Min(Math.Min(m.Len(Theme.DetailsPictureSide), Card * 0.3f), column);
             Stacked = column - Picture - 2 * m.Gap < m.Len(Theme.DetailsTextMinWidth);
             PictureStart = Stacked ? pad + (column - Picture) / 2 : pad;
             TextStart = Stacked ? pad : pad + Picture + 2 * m.Gap;
