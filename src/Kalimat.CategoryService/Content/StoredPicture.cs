@@ -259,7 +259,8 @@ internal readonly record struct PictureBytes(byte[] Bytes, string ETag, string F
 /// </summary>
 internal sealed class PictureCache(long budgetBytes = PictureCache.DefaultBudgetBytes)
 {
-    public const long DefaultBudgetBytes = 8L * 1024 * 1024;
+    // Reading a picture file again costs little next to sending it; the cache saves repeated reads of a few.
+    public const long DefaultBudgetBytes = 2L * 1024 * 1024;
 
     private readonly Dictionary<StoredPicture, LinkedListNode<(StoredPicture Picture, PictureBytes Bytes)>> _entries = [];
     private readonly LinkedList<(StoredPicture Picture, PictureBytes Bytes)> _order = new();
