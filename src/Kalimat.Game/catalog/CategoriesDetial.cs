@@ -84,12 +84,13 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
         var gameType = Prefs.GetString(PrefKeys.GameType);
         if (gameType == PrefValues.SingleQuickPlay)
         {
-            label.Text = QuickPlayText;
+            label.Text = InterfaceText.Current["catalog.details.quickPlay"];
         }
         else if (gameType == PrefValues.GroupVersus)
         {
-            label.Text = Prefs.GetInt(PrefKeys.SelectedTeamsValue).ToString(CultureInfo.InvariantCulture) + " Teams , "
-                + Prefs.GetInt(PrefKeys.SelectedRoundValue).ToString(CultureInfo.InvariantCulture) + " Rounds";
+            // "3 Teams , 5 Rounds"; in Arabic each count agrees with its noun ("فريقان، 3 جولات").
+            label.Text = InterfaceText.Current.Format("catalog.details.versus",
+                Prefs.GetInt(PrefKeys.SelectedTeamsValue), Prefs.GetInt(PrefKeys.SelectedRoundValue));
         }
     }
 
@@ -252,14 +253,20 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
 
     /// <summary>
     /// Bound to the sheet's "choose teams and rounds" control, and what Play does while the
-    /// Versus choice is missing: the sheet closes and the Versus set-up opens again.
+    /// Versus choice is missing: the sheet closes and the Versus set-up opens again; its Continue
+    /// brings this deck's sheet back.
     /// </summary>
     public void ChooseTeamsAndRounds()
     {
         CategoriesDetails_BackButton();
         if (Live.Is(HomeManager.instance))
         {
-            HomeManager.instance!.SelectVSMode();
+            var home = HomeManager.instance!;
+            home.SelectVSMode();
+            if (home.Screens?.Current(Prefs).versusPanel?.GetComponent<SetUpReturn>() is { } back)
+            {
+                back.tile = selectedObj;
+            }
         }
     }
 

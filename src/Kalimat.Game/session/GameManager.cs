@@ -1,3 +1,4 @@
+using Kalimat.Game.App;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Game;
@@ -99,6 +100,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnStart()
     {
+        _clock.Formats = InterfaceText.Current.TimeFormats;
         timeRemaining = totalTime;
         UpdateTimerText();
         if (SubCategoryFetcher.instance is { } fetcher && Live.Is(fetcher))

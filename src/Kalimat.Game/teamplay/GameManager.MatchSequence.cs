@@ -1,3 +1,5 @@
+using Kalimat.Game.App;
+
 namespace Kalimat.Game;
 
 // The match sequence of a Versus game: every team's turn in every round, round by round and
@@ -91,7 +93,7 @@ public sealed partial class GameManager
             if (label is not null)
             {
                 label.FontSize = SettingDataFontSize;
-                label.Text = MatchSequence.SettingText(teamCount, roundCount);
+                label.Text = InterfaceText.Current.Format("teamplay.play.setting", teamCount, roundCount);
             }
         }
 
@@ -115,7 +117,7 @@ public sealed partial class GameManager
             var text = _matches.SettingTextOf(currentMatch);
             if (settingLabel is not null)
             {
-                settingLabel.Text = text;
+                settingLabel.Text = InterfaceText.Current.Format("teamplay.play.setting", _matches.TeamOf(currentMatch), _matches.RoundOf(currentMatch));
             }
 
             Log(text);
@@ -160,6 +162,11 @@ public sealed partial class GameManager
             SetInteractable(close, false);
             Show(item);
             yield return Wait.Seconds(CountDownItemSeconds);
+            if (LeaveQuestionOpen)
+            {
+                yield return Wait.Until(LeaveQuestionClosed);
+            }
+
             Hide(item);
             SetInteractable(close, true);
         }
@@ -246,6 +253,12 @@ public sealed partial class GameManager
         Show(wordLabel, false);
         Show(panel);
         yield return Wait.Seconds(FeedbackSeconds);
+        if (LeaveQuestionOpen)
+        {
+            // The turn holds while the players are asked whether to leave.
+            yield return Wait.Until(LeaveQuestionClosed);
+        }
+
         Hide(panel);
         if (round != _roundEnds)
         {

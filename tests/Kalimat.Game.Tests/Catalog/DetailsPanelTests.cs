@@ -52,22 +52,29 @@ public sealed class DetailsPanelTests
         Assert.Contains("SUB-Categories Data Updated", g.Host.Log.Lines);
     }
 
-    [Fact]
-    public void The_panel_shows_the_English_picture_and_description_while_tiles_show_Arabic_names()
+    [Theory]
+    [InlineData(PrefValues.Arabic)]
+    [InlineData(PrefValues.English)]
+    public void Tiles_and_the_panel_show_the_name_picture_and_description_of_the_interface_language(string language)
     {
-        using var g = CatalogGame.Start(prepare: h => h.Prefs.SetString(PrefKeys.Language, PrefValues.Arabic));
+        using var g = CatalogGame.Start(prepare: h => h.Prefs.SetString(PrefKeys.Language, language));
+        var arabic = language == PrefValues.Arabic;
         foreach (var tile in g.Browser.categoriesOBjs)
         {
-            Assert.Equal(tile.arabic_name, tile.nameLabel!.Text);
+            Assert.Equal(arabic ? tile.arabic_name : tile.name, tile.nameLabel!.Text);
+            Assert.Same(arabic ? tile.arabicImage : tile.imageTexture, tile.picture!.Picture);
+            // The object keeps the English name: the browser, the panel and the saved decks find it by it.
             Assert.Equal(tile.name, tile.Object.Name);
         }
 
         var category = g.Fetcher.categories[0];
+        Assert.NotNull(category.arabicImageTexture);
+        Assert.NotEqual(category.description, category.arabic_description);
         g.OpenAndLoad(category.name!);
         Assert.Equal(category.name, g.Host.Prefs.GetString(PrefKeys.CategorySelected));
-        Assert.Same(category.imageTexture, g.Details.low_imageTexture!.Picture);
-        Assert.NotSame(category.arabicImageTexture, g.Details.low_imageTexture.Picture);
-        Assert.Equal(category.description, g.Details.low_description_Text!.Text);
+        Assert.Same(g.Tile(category.name!), g.Details.selectedObj);
+        Assert.Same(arabic ? category.arabicImageTexture : category.imageTexture, g.Details.low_imageTexture!.Picture);
+        Assert.Equal(arabic ? category.arabic_description : category.description, g.Details.low_description_Text!.Text);
     }
 
     [Fact]
@@ -78,15 +85,20 @@ public sealed class DetailsPanelTests
     }
 
     [Theory]
-    [InlineData("SingleQuickPlay", 0, 0, "Quick Play")]
-    [InlineData("GroupVersus", 3, 5, "3 Teams , 5 Rounds")]
-    [InlineData("GroupVersus", 4, 7, "4 Teams , 7 Rounds")]
-    [InlineData("GroupVersus", 0, 0, "0 Teams , 0 Rounds")]
-    [InlineData("", 2, 3, "earlier text")]
-    [InlineData("groupversus", 2, 3, "earlier text")]
-    public void The_play_mode_line_follows_the_stored_mode(string gameType, int teams, int rounds, string expected)
+    [InlineData("SingleQuickPlay", 0, 0, "Quick Play", PrefValues.English)]
+    [InlineData("GroupVersus", 3, 5, "3 Teams , 5 Rounds", PrefValues.English)]
+    [InlineData("GroupVersus", 4, 7, "4 Teams , 7 Rounds", PrefValues.English)]
+    [InlineData("GroupVersus", 0, 0, "0 Teams , 0 Rounds", PrefValues.English)]
+    [InlineData("", 2, 3, "earlier text", PrefValues.English)]
+    [InlineData("groupversus", 2, 3, "earlier text", PrefValues.English)]
+    // In Arabic each count agrees with its noun.
+    [InlineData("SingleQuickPlay", 0, 0, "لعب سريع", PrefValues.Arabic)]
+    [InlineData("GroupVersus", 2, 3, "فريقان، 3 جولات", PrefValues.Arabic)]
+    [InlineData("GroupVersus", 4, 7, "4 فرق، 7 جولات", PrefValues.Arabic)]
+    [InlineData("", 2, 3, "earlier text", PrefValues.Arabic)]
+    public void The_play_mode_line_follows_the_stored_mode(string gameType, int teams, int rounds, string expected, string language)
     {
-        using var g = CatalogGame.Start();
+        using var g = CatalogGame.Start(prepare: h => h.Prefs.SetString(PrefKeys.Language, language));
         var name = g.Names[1];
         g.OpenAndLoad(name);
         g.Details.low_playModeType_Text!.Text = "earlier text";

@@ -108,7 +108,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         ui.Single_QuickPlay_CloseButton = UiKit.IconButton(section, "QuickPlayCloseButton", Glyph.Close, 0, 0, pad, pad, barHeight,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
         // The timer keeps clear of the close button on both sides, so it stays centred.
-        ui.Single_QuickPlay_Eng_GameTimeText = UiKit.Text(section, "QuickPlayTimerText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
+        ui.Single_QuickPlay_Eng_GameTimeText = UiKit.Text(section, "QuickPlayTimerText", GameManager.FormatTime(0, (int)DefaultRoundLength, false, ctx.T),
             m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
         ui.Single_QuickPlay_Eng_GameTimeText.Object.TopBand(pad, barHeight, pad + barHeight + m.Gap);
         ui.Single_QuickPlay_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
@@ -265,7 +265,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         var size = m.Target(Theme.IconButtonSide);
         var minus = UiKit.IconButton(slot, "RoundLengthMinusButton", Glyph.Minus, 0, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
             () => session.RemoveTime(RoundLengthStep));
-        var text = UiKit.Text(slot, "RoundLengthText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
+        var text = UiKit.Text(slot, "RoundLengthText", GameManager.FormatTime(0, (int)DefaultRoundLength, false, ctx.T),
             m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
         text.Object.Stretch(size + m.Gap, 0, size + m.Gap, 0);
         var plus = UiKit.IconButton(slot, "RoundLengthPlusButton", Glyph.Plus, 1, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
