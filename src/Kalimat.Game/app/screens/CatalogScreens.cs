@@ -159,12 +159,11 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         // The your-decks row: the search field that brings a named deck to the front.
         var row = UiKit.Box(home, "YourDecksRow", 0.5f, 0, 0, top, 100, rowHeight, Theme.Surface, rowHeight / 2)
             .TopBand(top, rowHeight, m.Padding);
-        // The search icon leads the field: on the left in English, on the right in Arabic.
-        var rtl = ctx.T.IsArabic;
+        // The search icon leads the field, at its start.
         var icon = UiKit.Image(row, "CategorySearchIcon", Glyph.Search, Theme.InkSoft);
-        icon.Object.At(rtl ? 1 : 0, 0.5f, rtl ? -rowHeight * 0.3f : rowHeight * 0.3f, 0, rowHeight * 0.5f, rowHeight * 0.5f);
+        icon.Object.At(0, 0.5f, rowHeight * 0.3f, 0, rowHeight * 0.5f, rowHeight * 0.5f);
         var fieldObject = row.CreateChild("CategorySearchField")
-            .Stretch(rtl ? rowHeight * 0.4f : rowHeight, 0, rtl ? rowHeight : rowHeight * 0.4f, 0);
+            .Stretch(rowHeight, 0, rowHeight * 0.4f, 0);
         var field = fieldObject.AddComponent<TextField>();
         field.Placeholder = ctx.T["catalog.searchPlaceholder"];
         field.TextColor = Theme.Ink;
@@ -197,10 +196,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             content.AddComponent<StartFocus>();
             grid.Columns = tier.Columns;
             grid.Spacing = Vector2.Zero;
+            // Rows fill from the start edge (the top right of a right-to-left screen); the
+            // tiles keep their sibling order.
             grid.CenterRows = true;
-            // Arabic reads right to left: the first tile sits at the top right. Only the
-            // placement mirrors; the tiles keep their sibling order.
-            grid.RightToLeft = rtl;
             var side = width / tier.Columns;
             grid.CellSize = new Vector2(side, side);
 
@@ -236,7 +234,6 @@ public sealed class CatalogScreens : IHomeSceneBuilder
     private static void BuildSuggestions(SceneObject home, SceneObject row, TextField field, float listTop, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var rowH = m.Target(100);
         var count = (int)Math.Clamp((m.Height - listTop - m.Padding) / rowH, 1, SuggestionRows);
         var list = UiKit.Box(home, SuggestionsName, 0.5f, 0, 0, listTop, 100, rowH, Theme.Surface, m.Len(32), active: false)
@@ -247,7 +244,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         suggestions.field = field;
         suggestions.list = list;
         suggestions.rowHeight = rowH;
-        suggestions.arabicInterface = rtl;
+        suggestions.arabicInterface = ctx.T.IsArabic;
         suggestions.noMatchFormat = ctx.T["catalog.search.noMatch"];
         var pad = m.Padding;
         var split = 0.62f;
@@ -260,9 +257,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             // Each name aligns to the start of its own script: the interface language's name on
             // the start side, the other language's name on the end side.
             var name = UiKit.Text(item, SuggestionName + i + "Name", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
-            name.Object.Columns(rtl ? 1 - split : 0, rtl ? 1 : split, rtl ? m.Gap / 2 : pad, rtl ? pad : m.Gap / 2);
+            name.Object.Columns(0, split, pad, m.Gap / 2);
             var other = UiKit.Text(item, SuggestionName + i + "Other", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Start);
-            other.Object.Columns(rtl ? 0 : split, rtl ? 1 - split : 1, rtl ? pad : m.Gap / 2, rtl ? m.Gap / 2 : pad);
+            other.Object.Columns(split, 1, m.Gap / 2, pad);
             foreach (var l in new[] { name, other })
             {
                 l.Wrap = false;
@@ -307,7 +304,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         like.AddListener(r.Details.SaveLikedDeck);
         r.Heart = like.Object.GetChild(0).Require<ImageView>();
 
-        // The picture and description are the English ones in both languages.
+        // The picture and description of the interface language (the tile passes them).
         // The high tree's smallest canvas is 1440 units tall, so its sheet keeps the picture smaller.
         var pictureSide = Math.Min(m.Len(ctx.IsHigh ? 420 : 520), m.Width - 2 * (pad + icon + m.Gap));
         var y = pad + icon * 0.4f;
@@ -393,9 +390,8 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         message.MinFontSize = m.Type(Theme.CaptionSize);
         var words = build.Get<SubCategoryFetcher>();
         panel.AddComponent<Closable>().Close = words.BackFromNoInternetPanel;
-        // Back to the decks beside Try again, so a service that stays down is no dead end.
-        // Arabic reads right to left: Back comes first on the right.
-        var rtl = ctx.T.IsArabic;
+        // Back to the decks beside Try again, so a service that stays down is no dead end; Back
+        // comes first, at the start side.
         var back = UiKit.PillButton(card, NoInternetBackName, ctx.T["catalog.noInternet.back"], 0.5f, 1, 0, -pad, 100, buttonH,
             Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), words.BackFromNoInternetPanel);
         var outline = back.Object.Require<Shape>();
@@ -403,8 +399,8 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         outline.OutlineWidth = m.Len(Theme.OutlineWidth);
         var retry = UiKit.PillButton(card, "NoInternetCloseButton", ctx.T["catalog.noInternet.close"], 0.5f, 1, 0, -pad,
             100, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), words.CloseNoInternetPanel);
-        back.Object.Columns(rtl ? 0.5f : 0, rtl ? 1 : 0.5f, rtl ? m.Gap / 2 : pad, rtl ? pad : m.Gap / 2);
-        retry.Object.Columns(rtl ? 0 : 0.5f, rtl ? 0.5f : 1, rtl ? pad : m.Gap / 2, rtl ? m.Gap / 2 : pad);
+        back.Object.Columns(0, 0.5f, pad, m.Gap / 2);
+        retry.Object.Columns(0.5f, 1, m.Gap / 2, pad);
         foreach (var b in new[] { back, retry })
         {
             b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
