@@ -547,6 +547,7 @@ public sealed class Engine
         }
 
         RunPendingStarts();
+        Layout.SceneBuilt(this);
         SceneLoaded?.Invoke(scene);
     }
 

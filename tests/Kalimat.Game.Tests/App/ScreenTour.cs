@@ -95,11 +95,20 @@ internal static class ScreenTour
         Tilt(game, 1);
         game.Advance(0.3f);
         visit("Versus correct panel");
-        game.Advance(1.2f);
+        // The same word again while its panel is up: the ledger refuses it, and its panel says so.
+        Tilt(game, 1);
+        game.Advance(0.1f);
+        visit("already counted panel");
+        game.Advance(1.4f);
         Tilt(game, -1);
         game.Advance(0.3f);
         visit("Versus pass panel");
         game.Advance(1.2f);
+        game.Click("VersusPlayCloseButton");
+        game.Advance(0.3f);
+        visit("leave question");
+        game.Click(LeaveQuestionScreens.StayName);
+        game.Advance(0.3f);
 
         var gm = GameManager.instance!;
         gm.timeRemaining = 0.01f;
@@ -127,6 +136,12 @@ internal static class ScreenTour
         game.Click("ResetRoundCloseButton");
         game.Advance(2.5f);
         visit("Versus game over");
+        // The longest winner line: all four teams share the best total.
+        game.Require("VersusWinnerText").Require<Label>().Text = InterfaceText.Current.IsArabic
+            ? "تعادل: الفريق 1، الفريق 2، الفريق 3، الفريق 4 — 21 لكلٍّ منها"
+            : "Draw: Team 1, Team 2, Team 3, Team 4 — 21 each";
+        game.Advance(0.1f);
+        visit("Versus game over with a four-way draw");
         game.Click("VersusScoreCardButton");
         game.Advance(0.5f);
         visit("score card after the game");
@@ -233,7 +248,10 @@ internal static class ScreenTour
         visit("preview without a camera");
     }
 
-    /// <summary>The house ads: the banner and its closer look, the banner over the sheet and the word, the interstitial and the result under a banner.</summary>
+    /// <summary>
+    /// The house ads: the banner and its closer look, the sheet over a dimmed banner, a word without
+    /// one, the result with its interstitial held, the interstitial and the replay after it.
+    /// </summary>
     public static void Ads(GameHost game, Action<string> visit)
     {
         game.StartToHome();
@@ -243,22 +261,25 @@ internal static class ScreenTour
         game.Click(AdsScreens.BannerName);
         game.Advance(0.5f);
         visit("closer look");
-        game.Click(AdsScreens.CloseButtonName);
+        game.Click(AdsScreens.LandingCloseName);
 
         game.OpenDeck("Animals");
         game.Advance(0.5f);
-        visit("details sheet with banner");
+        visit("details sheet over a dimmed banner");
         game.Click("DetailsPlayButton");
         game.Advance(4.5f);
-        visit("word with banner");
+        visit("word without banner");
         GameManager.instance!.timeRemaining = 0.01f;
         game.Advance(0.5f);
+        visit("result with its interstitial held");
+        game.Click("QuickPlayPlayAgainButton");
+        game.Advance(0.5f);
         visit("interstitial counting down");
-        game.Advance(3);
+        game.Advance(2.6f);
         visit("interstitial closable");
         game.Click(AdsScreens.CloseButtonName);
         game.Advance(0.5f);
-        visit("result with banner");
+        visit("replay after the interstitial");
     }
 
     private static void Tilt(GameHost game, float z)
