@@ -63,7 +63,8 @@ public sealed partial class ArabicScreenTests
                 ScreenTour.Ads(game, name => visit(game.Engine, name));
             }
 
-            ScreenTour.Panels(settings => ScreenFit.Create(profile, language, settings), (game, name) => visit(game.Engine, name));
+            ScreenTour.WordFetchFailure(settings => ScreenFit.Create(profile, language, settings), (game, name) => visit(game.Engine, name));
+            ScreenTour.StartUpPanels(settings => ScreenFit.Create(profile, language, settings), (game, name) => visit(game.Engine, name));
         }
 
         Walk(PrefValues.English, (engine, name) => english[name] = Controls(engine));

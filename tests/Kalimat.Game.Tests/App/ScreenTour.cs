@@ -148,8 +148,8 @@ internal static class ScreenTour
         Assert.True(game.Require("ScoreRound" + rounds + "Team" + teams).ActiveInHierarchy);
     }
 
-    /// <summary>The panels of failures: the words that could not be fetched, the update prompt, the start-up without a connection.</summary>
-    public static void Panels(Func<GameSettings, GameHost> start, Action<GameHost, string> visit)
+    /// <summary>The no-internet panel of a deck whose words cannot be fetched.</summary>
+    public static void WordFetchFailure(Func<GameSettings, GameHost> start, Action<GameHost, string> visit)
     {
         var shared = SharedService.Settings();
         var noWords = new GameSettings
@@ -159,15 +159,18 @@ internal static class ScreenTour
             WordBaseUrl = "http://127.0.0.1:9/api/sub_category/",
             AssetsFolder = shared.AssetsFolder,
         };
-        using (var game = start(noWords))
-        {
-            game.StartToHome();
-            game.Click("Animals");
-            game.WaitFor(() => game.Host.Find("NoInternetCloseButton") is { ActiveInHierarchy: true }, "the no-internet panel");
-            game.Advance(0.5f);
-            visit(game, "no-internet panel");
-        }
+        using var game = start(noWords);
+        game.StartToHome();
+        game.Click("Animals");
+        game.WaitFor(() => game.Host.Find("NoInternetCloseButton") is { ActiveInHierarchy: true }, "the no-internet panel");
+        game.Advance(0.5f);
+        visit(game, "no-internet panel");
+    }
 
+    /// <summary>The start-up's panels: the splash, the update prompt with its store address, the no-connection panel and its retry.</summary>
+    public static void StartUpPanels(Func<GameSettings, GameHost> start, Action<GameHost, string> visit)
+    {
+        var shared = SharedService.Settings();
         var outdated = new GameSettings
         {
             CategoryListUrl = shared.CategoryListUrl,
@@ -200,6 +203,15 @@ internal static class ScreenTour
             game.WaitFor(() => game.Host.Find(StartupScene.TryAgainButtonName) is { ActiveInHierarchy: true }, "the no-connection panel");
             game.Advance(0.5f);
             visit(game, "no-connection panel");
+            // The failed version check and the failed list both open this panel, in either order:
+            // let every answer in first, so nothing reopens it while Try again waits (its own
+            // check starts only once the panel has closed, in game time).
+            game.Host.RunUntilAsyncSettled(GameHost.NetworkTimeout);
+            Assert.False(CategoryFetcher.instance!.isFetching, "the category fetch has ended");
+            game.Click(StartupScene.TryAgainButtonName);
+            game.Advance(VersionControl.TryAgainSeconds / 2);
+            Assert.True(game.Host.Find(StartupScene.RetryIndicatorName)!.ActiveInHierarchy);
+            visit(game, "trying again");
         }
     }
 
