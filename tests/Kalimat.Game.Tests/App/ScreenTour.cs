@@ -217,7 +217,8 @@ internal static class ScreenTour
 
     /// <summary>
     /// The camera's screens in a Versus game: the consent card, the set-up with the camera on, the
-    /// countdown with its control, the preview, a recording, its replay and a preview without a camera.
+    /// countdown with its control, the preview, a recording, a preview without a camera, and the
+    /// turn summary offering the recording with its replay over it.
     /// </summary>
     public static void Camera(GameHost game, Action<string> visit)
     {
@@ -250,14 +251,22 @@ internal static class ScreenTour
         visit("recording");
         game.Click("Group_Teams_StopButton");
         game.Advance(0.2f);
-        visit("replay");
-        game.Click("Group_Teams_PlaybackCloseButton");
-        game.Advance(0.2f);
+        visit("word after a recording");
         host.Camera.Unplug("Webcam");
         game.Click("Group_Teams_CameraOFF");
         game.Click("Group_Teams_CameraON");
         game.Advance(0.2f);
         visit("preview without a camera");
+
+        // The turn's end: its summary offers the recording, and the replay opens over it.
+        GameManager.instance!.timeRemaining = 0.01f;
+        game.Advance(0.5f);
+        visit("turn summary offering the recording");
+        game.Click(CameraScreens.WatchTurnName);
+        game.Advance(0.2f);
+        visit("replay over the turn summary");
+        game.Click("Group_Teams_PlaybackCloseButton");
+        game.Advance(0.2f);
     }
 
     /// <summary>
