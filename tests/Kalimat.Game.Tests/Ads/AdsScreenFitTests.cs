@@ -9,34 +9,9 @@ public sealed class AdsScreenFitTests
     [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
     public void The_banner_its_closer_look_and_the_interstitial_fit(string profile, string language)
     {
-        var screen = ScreenProfile.Parse(profile)!;
-        var faults = new List<string>();
-        var tag = profile + "/" + language;
-        using (var game = ScreenFit.Create(screen, language, ads: AdsScene.Services(Network.House, inventory: new HouseAdInventory())))
-        {
-            HomeBannerAndCloserLook(game, tag, " home with banner", faults);
-            game.Click(AdsScreens.LandingCloseName);
-
-            game.OpenDeck("Animals");
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " details sheet over a dimmed banner", faults);
-            game.Click("DetailsPlayButton");
-            game.Advance(4.5f);
-            ScreenFit.Check(game.Engine, tag + " word without banner", faults);
-            GameManager.instance!.timeRemaining = 0.01f;
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " result with its interstitial held", faults);
-            game.Click("QuickPlayPlayAgainButton");
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " interstitial counting down", faults);
-            game.Advance(2.6f);
-            ScreenFit.Check(game.Engine, tag + " interstitial closable", faults);
-            game.Click(AdsScreens.CloseButtonName);
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " replay after the interstitial", faults);
-        }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        using var run = FitRun.Create(profile, language, ads: AdsScene.Services(Network.House, inventory: new HouseAdInventory()));
+        ScreenTour.Ads(run.Game, run.Check);
+        run.AssertFits();
     }
 
     [Theory]
@@ -48,26 +23,8 @@ public sealed class AdsScreenFitTests
         var huge = string.Concat(Enumerable.Repeat("Longword ", 1112))[..10_000];
         var solid = new string('W', 10_000);
         var deck = new AdCreative(1, solid, solid, huge, huge, null, null);
-        var screen = ScreenProfile.Parse(profile)!;
-        var faults = new List<string>();
-        var tag = profile + "/" + language + " with 10,000 characters";
-        using (var game = ScreenFit.Create(screen, language, ads: AdsScene.Services(Network.House, inventory: new StubInventory(deck))))
-        {
-            HomeBannerAndCloserLook(game, tag, " banner", faults);
-        }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
-    }
-
-    // Start-up into the home scene with its banner, then the banner pressed for its closer look.
-    private static void HomeBannerAndCloserLook(GameHost game, string tag, string home, List<string> faults)
-    {
-        game.StartToHome();
-        game.Advance(0.5f);
-        Assert.True(game.Host.Find(AdsScreens.BannerName) is { ActiveInHierarchy: true }, tag + ": no banner");
-        ScreenFit.Check(game.Engine, tag + home, faults);
-        game.Click(AdsScreens.BannerName);
-        game.Advance(0.5f);
-        ScreenFit.Check(game.Engine, tag + " closer look", faults);
+        using var run = FitRun.Create(profile, language, "with 10,000 characters", AdsScene.Services(Network.House, inventory: new StubInventory(deck)));
+        ScreenTour.AdBanner(run.Game, run.Check);
+        run.AssertFits();
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kalimat.Game.Tests.App;
 
 namespace Kalimat.Game.Tests.Camera;
@@ -10,56 +9,8 @@ public sealed class CameraScreenFitTests
     [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
     public void The_camera_screens_fit(string profile, string language)
     {
-        using (var run = FitRun.ToHome(profile, language, host =>
-               {
-                   host.Camera.DeviceList.Add(new CameraDevice("Webcam", IsFrontFacing: true));
-                   host.Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown);
-               }))
-        {
-            var (game, host) = (run.Game, run.Game.Host);
-            void Check(string screen) => run.Check(screen);
-
-            var drive = new HostDriver(game);
-            drive.ChooseVersus(teams: 2, rounds: 3, CameraScreens.SwitchName);
-            Assert.True(game.Require(CameraScreens.ConsentPanelName).ActiveInHierarchy);
-            Check("camera consent card");
-            game.Click(CameraScreens.AgreeName);
-            game.Advance(0.5f);
-            Assert.Equal(PrefValues.CameraGameMode, host.Prefs.GetInt(PrefKeys.GameMode));
-            Check("Versus set-up with the camera on");
-            drive.ContinueToDecks();
-            drive.OpenDeck("Animals");
-            game.Advance(0.5f);
-            game.Click("DetailsPlayButton");
-
-            game.Advance(1.5f);
-            Check("countdown with the camera control");
-            game.Host.RunUntil(() => host.Prefs.GetInt(PrefKeys.GameStarted) == 1, "word play begins", 400, 0.02f);
-            game.Click("Group_Teams_CameraON");
-            game.Advance(0.5f);
-            Check("word with the camera preview");
-            game.Click("Group_Teams_RecordButton");
-            game.Advance(1.2f);
-            Check("recording");
-            game.Click("Group_Teams_StopButton");
-            game.Advance(0.2f);
-            Check("word after a recording");
-            host.Camera.Unplug("Webcam");
-            game.Click("Group_Teams_CameraOFF");
-            game.Click("Group_Teams_CameraON");
-            game.Advance(0.2f);
-            Check("preview without a camera");
-
-            // The turn's end: its summary offers the recording, and the replay opens over it.
-            GameManager.instance!.timeRemaining = 0.01f;
-            game.Advance(0.5f);
-            Check("turn summary offering the recording");
-            game.Click(CameraScreens.WatchTurnName);
-            game.Advance(0.2f);
-            Check("replay over the turn summary");
-            game.Click("Group_Teams_PlaybackCloseButton");
-            game.Advance(0.2f);
-            run.AssertFits();
-        }
+        using var run = FitRun.Create(profile, language);
+        ScreenTour.Camera(run.Game, run.Check);
+        run.AssertFits();
     }
 }
