@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
@@ -40,36 +38,18 @@ public sealed class PartyGameEndToEndTests : IDisposable
         foreach (var run in plan)
         {
             var shots = ShotFolder.For(_dir, Path.Combine("e2e-party", run.Name));
-            var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, run.Name, "data"));
-            Directory.CreateDirectory(Path.Combine(data.FullName, "decks"));
-            File.WriteAllText(Path.Combine(data.FullName, "decks", "trio.txt"), Deck);
-            if (run.Language == "Arabic")
-            {
-                File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), "{ \"format\": 1, \"values\": { \"Language\": \"Arabic\" } }");
-            }
-
-            var script = Path.Combine(_dir.FullName, run.Name, "party.txt");
-            File.WriteAllText(script, Script(run, shots), Encoding.UTF8);
-            games.Add((run.Name,
-                ["--data-dir", data.FullName, "--input-script", script, "--device", run.Device, "--exit-after", "300", "--ads", "none", .. ProgramRunner.FixedClock]));
+            games.Add((run.Name, ProgramRunner.ScriptedGame(Path.Combine(_dir.FullName, run.Name), "trio.txt", Deck, run.Language, Script(run, shots),
+                run.Device, exitAfter: 300)));
             folders.Add(shots);
         }
 
         var results = ProgramRunner.RunGames(games, timeoutSeconds: 360);
         for (var i = 0; i < plan.Length; i++)
         {
-            var (run, shots, result) = (plan[i], folders[i], results[i]);
-            var output = result.StdOut;
-            Assert.True(result.ExitCode == 0, $"{run.Name}: exit code {result.ExitCode}\n{output}\n{result.StdErr}");
-            // The stray Escape left nothing: every turn was played, and the stored winner is the first of the draw.
-            Assert.True(output.Contains("Total Match:9", StringComparison.Ordinal), run.Name + ": no game of nine turns");
-            Assert.True(output.Contains("clicked 'LeaveGameStayButton'", StringComparison.Ordinal), run.Name + ": Stay was not pressed");
-            Assert.True(output.Contains("Data already in List", StringComparison.Ordinal), run.Name + ": no repeat was refused");
-            Assert.True(output.Contains("Scores By Team 3:3", StringComparison.Ordinal), run.Name + ": team 3 did not end on 3");
-            foreach (var shot in Shots)
-            {
-                WindowTests.AssertNotBlank(Path.Combine(shots, shot));
-            }
+            // The stray Escape left nothing: Stay was pressed, all nine turns were played, repeats were refused.
+            WindowTests.AssertScriptedRun(plan[i].Name, results[i],
+                ["Total Match:9", "clicked 'LeaveGameStayButton'", "Data already in List", "Scores By Team 3:3", "Current Match:9"],
+                folders[i], Shots);
         }
     }
 
@@ -82,11 +62,7 @@ public sealed class PartyGameEndToEndTests : IDisposable
     {
         var s = new ScriptWriter(shots);
         s.WaitFor("Animals", 60);
-        s.ChooseVersus(teams: 3, rounds: 3);
-        s.ContinueToDecks();
-        s.SearchAndOpenDeck("Trio");
-        s.Click("RoundLengthMinusButton");
-        s.Click("DetailsPlayButton");
+        s.StartShortVersusGame(teams: 3, rounds: 3, "Trio");
         s.PassTutorial();
         for (var turn = 0; turn < 9; turn++)
         {
