@@ -66,6 +66,24 @@ internal abstract class GameDriver
     }
 
     /// <summary>
+    /// From the home screen to a Versus game of the shortest turns on a deck found by its name:
+    /// the set-up, the deck's sheet with the switches named tapped in order, Play.
+    /// </summary>
+    public void StartShortVersusGame(int teams, int rounds, string deck, params string[] sheetSwitches)
+    {
+        ChooseVersus(teams, rounds);
+        ContinueToDecks();
+        SearchAndOpenDeck(deck);
+        foreach (var name in sheetSwitches)
+        {
+            Click(name);
+        }
+
+        Click("RoundLengthMinusButton");
+        Click("DetailsPlayButton");
+    }
+
+    /// <summary>
     /// From a deck's details sheet, a Quick Play round of 15 seconds to its result: <paramref name="onWord"/> sees the
     /// first word after the countdown, then each answer (the name of a control of the round) is given two seconds after
     /// the last.
