@@ -496,7 +496,8 @@ public sealed class FocusModel
     /// <summary>
     /// How far a candidate lies in a direction: the gap between the facing edges, plus twice
     /// the gap across (none when the two overlap that way), so a control in line wins over a
-    /// nearer one off to the side. Null when it does not lie that way at all.
+    /// nearer one off to the side. Null when it does not lie that way at all, or, sideways,
+    /// when it shares no height with the control.
     /// </summary>
     private static float? Score(RectF from, RectF to, FocusMove move)
     {
@@ -515,6 +516,12 @@ public sealed class FocusModel
 
         var horizontal = move is FocusMove.Left or FocusMove.Right;
         var across = horizontal ? Gap(from.Y, from.Bottom, to.Y, to.Bottom) : Gap(from.X, from.Right, to.X, to.Right);
+        if (horizontal && across > 0)
+        {
+            // Sideways stays in the row: the end of a row is not a way up to the top bar.
+            return null;
+        }
+
         var offset = horizontal ? Math.Abs(t.Y - f.Y) : Math.Abs(t.X - f.X);
         return Math.Max(0, along) + 2 * across + 0.001f * offset;
     }
