@@ -210,8 +210,9 @@ internal sealed class UiRenderer : IDisposable
         var clip = m.ToWindow(state.Clip);
         var reach = gap + 2 * band;
         SetScissor(Intersect(new Rectangle(clip.X - reach, clip.Y - reach, clip.Width + 2 * reach, clip.Height + 2 * reach), screen));
-        var radius = control.GetComponent<Shape>() is { } shape ? Math.Min(shape.CornerRadius * m.PixelsPerUnit * state.Scale, Math.Min(r.Width, r.Height) / 2)
-            : 2 * band;
+        // The corners of the control's own shape, or of the first one it is drawn with (a tile's look).
+        var shape = control.GetComponent<Shape>() ?? (control.ChildCount > 0 ? control.GetChild(0).GetComponent<Shape>() : null);
+        var radius = shape is not null ? Math.Min(shape.CornerRadius * m.PixelsPerUnit * state.Scale, Math.Min(r.Width, r.Height) / 2) : 2 * band;
         // The yellow band next to the control, the dark one outside it.
         Painter.RoundedBand(Grow(r, gap), radius + gap, band, Painter.ToColor(Theme.FocusRing, 1));
         Painter.RoundedBand(Grow(r, gap + band), radius + gap + band, band, Painter.ToColor(Theme.FocusRingEdge, 1));

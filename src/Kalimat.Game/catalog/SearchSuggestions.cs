@@ -140,6 +140,12 @@ public sealed class SearchSuggestions : Behaviour
         }
 
         field.Text = _rowTiles[row].name ?? "";
+        if (KeysInList())
+        {
+            // Chosen by keys: focus leaves the closing list for the grid's first tile, the chosen deck.
+            Engine.Focus.Set(null);
+        }
+
         list?.SetActive(false);
         _shownOpen = false;
         // The chosen deck moves to the first place of the grid: show that place.

@@ -308,9 +308,17 @@ public sealed class FocusModel
             _panels.Add((top, Focused));
             if (Focused is not null && !IsInside(Focused, top))
             {
-                CollectCandidates();
-                SortInReadingOrder();
-                Focus(_candidates.Count > 0 ? _candidates[0] : null);
+                // Its start mark (once it can take focus: nothing until then), else its first control.
+                if (MarkInside(top) is { } mark)
+                {
+                    Focus(StartOf(mark));
+                }
+                else
+                {
+                    CollectCandidates();
+                    SortInReadingOrder();
+                    Focus(_candidates.Count > 0 ? _candidates[0] : null);
+                }
             }
         }
 
@@ -327,6 +335,18 @@ public sealed class FocusModel
             {
                 Step(move);
             }
+        }
+    }
+
+    /// <summary>
+    /// The open panel gives focus, when it closes, to the start of what lies under it rather than
+    /// back to the control that opened it: for a panel whose Continue leads on into the screen.
+    /// </summary>
+    public void ForgetOpener()
+    {
+        if (_panels.Count > 0)
+        {
+            _panels[^1] = (_panels[^1].Panel, null);
         }
     }
 
@@ -421,6 +441,21 @@ public sealed class FocusModel
 
         SortInReadingOrder();
         return _candidates[0];
+    }
+
+    // A start mark the last pass placed inside the panel.
+    private SceneObject? MarkInside(SceneObject panel)
+    {
+        var marks = _layout.FocusMarks;
+        for (var i = marks.Count - 1; i >= 0; i--)
+        {
+            if (marks[i].GetComponent<StartFocus>() is not null && IsInside(marks[i], panel))
+            {
+                return marks[i];
+            }
+        }
+
+        return null;
     }
 
     // Hit-testing at the object's aim point meets the object or something inside it.
