@@ -3,11 +3,12 @@
 # what they need from Debian (Xvfb, GL, X11 and sound libraries, the native ICU) is
 # installed with apt when missing (as root, or through sudo), with the validator of desktop menu entries that the
 # install test uses, ffmpeg (with ffprobe), which the camera uses for webcams and recordings, and Chromium with its
-# chromedriver, which the deck editor test drives headless. Fonts are bundled.
+# chromedriver, which the deck editor test drives headless, and nginx, which serves the static export in its tests
+# (each test runs its own nginx as the test's user, from a temporary folder, on a free loopback port). Fonts are bundled.
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 
-packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 desktop-file-utils ffmpeg chromium chromium-driver)
+packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 desktop-file-utils ffmpeg chromium chromium-driver nginx)
 
 icu_missing=true
 for icu in libicu72 libicu-dev; do

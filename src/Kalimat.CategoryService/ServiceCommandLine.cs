@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Kalimat.CategoryService.Export;
 
 namespace Kalimat.CategoryService;
 
@@ -44,6 +45,25 @@ internal static class ServiceCommandLine
         HelpName = "DIR",
     };
 
+    private static readonly Option<string> ExportPublicBase = new("--public-base")
+    {
+        Description = "Address players will reach the files at, put in front of picture addresses (required)",
+        HelpName = "URL",
+    };
+
+    private static readonly Argument<string> ExportFolderArgument = new("DIR")
+    {
+        Description = "A new or empty folder for the files (DIR/site) and the nginx site (DIR/nginx/kalimat.conf)",
+        Arity = ArgumentArity.ExactlyOne,
+    };
+
+    private static readonly Option<string> Listen = new("--listen")
+    {
+        Description = "What the nginx site listens on: a port, or an address and a port (default 80)",
+        DefaultValueFactory = _ => NginxSite.DefaultListen,
+        HelpName = "[ADDRESS:]PORT",
+    };
+
     static ServiceCommandLine()
     {
         Urls.Validators.Add(r =>
@@ -54,12 +74,24 @@ internal static class ServiceCommandLine
                 r.AddError($"--urls must be one or more absolute http or https addresses separated by ';', not '{v}'");
             }
         });
-        PublicBase.Validators.Add(r =>
+        foreach (var publicBase in new[] { PublicBase, ExportPublicBase })
+        {
+            publicBase.Validators.Add(r =>
+            {
+                var v = r.GetValueOrDefault<string>();
+                if (v is not null && !IsHttpUrl(v))
+                {
+                    r.AddError($"--public-base must be an absolute http or https address, not '{v}'");
+                }
+            });
+        }
+
+        Listen.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
-            if (v is not null && !IsHttpUrl(v))
+            if (v is not null && !NginxSite.IsListen(v))
             {
-                r.AddError($"--public-base must be an absolute http or https address, not '{v}'");
+                r.AddError($"--listen must be a port, or an IPv4 address, [IPv6 address] or localhost, a colon and a port, not '{v}'");
             }
         });
         // A missing decks folder only means no players' decks, as in the game; these two are needed.
@@ -76,7 +108,9 @@ internal static class ServiceCommandLine
         }
     }
 
-    public static RootCommand Build()
+    /// <summary>The command line, running <paramref name="serve"/> or <paramref name="export"/> with the options read;
+    /// without them a parse only reads.</summary>
+    public static RootCommand Build(Func<CategoryServiceOptions, Task<int>>? serve = null, Func<ExportOptions, int>? export = null)
     {
         var root = new RootCommand("The Kalimat category service: categories, words, pictures and the version file over HTTP.");
         root.Validators.Add(r =>
@@ -92,7 +126,34 @@ internal static class ServiceCommandLine
         root.Options.Add(Decks);
         root.Options.Add(DecksEditable);
         root.Options.Add(Fonts);
+        root.SetAction((result, _) => serve is null ? Task.FromResult(0) : serve(Read(result)));
+        root.Subcommands.Add(BuildExport(export));
         return root;
+    }
+
+    private static Command BuildExport(Func<ExportOptions, int>? run)
+    {
+        var export = new Command("export",
+            "Write every answer (version, category list, word lists, pictures) as static files with the same bytes, and a site for nginx that serves them with the same headers.");
+        export.Validators.Add(r =>
+        {
+            if (r.GetValue(ExportPublicBase) is not { } publicBase)
+            {
+                r.AddError("export needs --public-base, the address players will reach the files at");
+            }
+            else if (IsHttpUrl(publicBase) && NginxSite.Refusal(Http.CategoryServiceHost.ParseBase(publicBase)) is { } why)
+            {
+                r.AddError("--public-base: " + why);
+            }
+        });
+        export.Arguments.Add(ExportFolderArgument);
+        export.Options.Add(ExportPublicBase);
+        export.Options.Add(Content);
+        export.Options.Add(Decks);
+        export.Options.Add(Fonts);
+        export.Options.Add(Listen);
+        export.SetAction(result => run is null ? 0 : run(ReadExport(result)));
+        return export;
     }
 
     /// <summary>The options of a parse without errors; the log goes to standard output.</summary>
@@ -104,6 +165,18 @@ internal static class ServiceCommandLine
         DecksDirectory = result.GetValue(Decks),
         FontsDirectory = result.GetValue(Fonts),
         DecksEditable = result.GetValue(DecksEditable),
+        Log = Console.WriteLine,
+    };
+
+    /// <summary>The export's options of a parse without errors; the log goes to standard output.</summary>
+    public static ExportOptions ReadExport(ParseResult result) => new()
+    {
+        Folder = result.GetRequiredValue(ExportFolderArgument),
+        PublicBase = result.GetRequiredValue(ExportPublicBase),
+        ContentDirectory = result.GetValue(Content),
+        DecksDirectory = result.GetValue(Decks),
+        FontsDirectory = result.GetValue(Fonts),
+        Listen = result.GetValue(Listen) ?? NginxSite.DefaultListen,
         Log = Console.WriteLine,
     };
 

@@ -49,6 +49,68 @@ public sealed partial class ServiceCommandLineTests
         Assert.True(ServiceCommandLine.Read(ServiceCommandLine.Build().Parse(["--decks", "d", "--decks-editable"])).DecksEditable);
     }
 
+    [Fact]
+    public void Export_reads_its_folder_and_options()
+    {
+        using var content = new TempFolder();
+        var o = ServiceCommandLine.ReadExport(ServiceCommandLine.Build().Parse([
+            "export", "out", "--public-base", "https://cdn.example.test/k/", "--content", content.Path, "--decks", "d", "--fonts", content.Path,
+            "--listen", "127.0.0.1:8080",
+        ]));
+        Assert.Equal("out", o.Folder);
+        Assert.Equal("https://cdn.example.test/k/", o.PublicBase);
+        Assert.Equal(content.Path, o.ContentDirectory);
+        Assert.Equal("d", o.DecksDirectory);
+        Assert.Equal(content.Path, o.FontsDirectory);
+        Assert.Equal("127.0.0.1:8080", o.Listen);
+        Assert.Equal("80", ServiceCommandLine.ReadExport(ServiceCommandLine.Build().Parse(["export", "out", "--public-base", "http://h/"])).Listen);
+    }
+
+    [Theory]
+    [InlineData("export --public-base http://h.example/", "Required argument missing")]
+    [InlineData("export", "export needs --public-base")]
+    [InlineData("export out", "export needs --public-base")]
+    [InlineData("export out --public-base cdn.example.test", "--public-base must be an absolute")]
+    [InlineData("export out --public-base http://h.example/a%20b/", "may hold only letters")]
+    [InlineData("export out --public-base http://h.example/ --listen 80;include", "--listen must be")]
+    [InlineData("export out --public-base http://h.example/ --urls http://127.0.0.1:0", "--urls")]
+    [InlineData("export out --public-base http://h.example/ --decks-editable", "--decks-editable")]
+    [InlineData("export out --public-base http://h.example/ --content no-such-content-folder", "--content folder does not exist")]
+    public void A_bad_export_command_line_is_refused_naming_the_fault(string line, string named)
+    {
+        var errors = ServiceCommandLine.Build().Parse(line.Split(' ')).Errors;
+        Assert.Contains(errors, e => e.Message.Contains(named, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_program_exports_into_a_new_folder_and_refuses_one_that_is_not_empty()
+    {
+        using var root = new TempFolder();
+        var target = root.File("export");
+        string[] Files() => [.. Directory.GetFiles(target, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)];
+        var first = await Export(target);
+        Assert.True(first.Code == 0, first.Output);
+        Assert.Matches(@"Exported \d+ categories and \d+ pictures for https://kalimat\.example\.org/", first.Output);
+        var files = Files();
+        var site = File.ReadAllBytes(Path.Combine(target, "nginx", "kalimat.conf"));
+
+        var again = await Export(target);
+        Assert.True(again.Code == 1, again.Output);
+        Assert.Contains("Cannot export: ", again.Output, StringComparison.Ordinal);
+        Assert.Contains("is not empty", again.Output, StringComparison.Ordinal);
+        Assert.Equal(files, Files());
+        Assert.Equal(site, File.ReadAllBytes(Path.Combine(target, "nginx", "kalimat.conf")));
+    }
+
+    private static async Task<(int Code, string Output)> Export(string target)
+    {
+        using var process = Start(["export", target, "--public-base", "https://kalimat.example.org/"]);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = await process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "the export did not end");
+        return (process.ExitCode, await stdout + stderr);
+    }
+
     [Theory]
     [InlineData("--urls", "127.0.0.1:5080", "--urls")]
     [InlineData("--urls", "ftp://127.0.0.1:21", "--urls")]

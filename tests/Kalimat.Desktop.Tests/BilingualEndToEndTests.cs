@@ -87,7 +87,8 @@ public sealed class BilingualEndToEndTests : IDisposable
         var s = new ScriptWriter(shots);
 
         s.WaitFor("Animals", 60);
-        s.ChooseVersus(teams: 2, rounds: 3, "FreshWordsSwitch");
+        // Fresh words are on from the start; the set-up's Continue stores it.
+        s.ChooseVersus(teams: 2, rounds: 3);
         s.ContinueToDecks();
         s.SearchAndOpenDeck("Pairs");
         s.Click("TranslationSwitch");

@@ -178,6 +178,55 @@ public sealed class PictureTextureTests : IDisposable
         Assert.Single(_backend.Live);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_texture_lets_the_bytes_go_and_a_texture_made_again_reads_them_again(bool readable)
+    {
+        var bytes = TestPictures.Png(512, 512);
+        var picture = Picture.TryDecode(bytes)!;
+        var rereads = 0;
+        picture.AllowReread(_ =>
+        {
+            rereads++;
+            return Task.FromResult(readable ? bytes : null);
+        });
+        using var textures = new PictureTextures(_backend, decodeOnWorkers: false);
+        void Frame(bool draw)
+        {
+            textures.BeginFrame();
+            if (draw)
+            {
+                textures.Get(picture, 150, 150);
+            }
+        }
+
+        Frame(true);
+        Frame(true);
+        Assert.True(Resident(picture));
+        Assert.Null(picture.Encoded);
+
+        // Out of view long enough to be released, then back.
+        for (var f = 0; f <= PictureTextures.EvictAfterFrames + 30; f++)
+        {
+            Frame(false);
+        }
+
+        Assert.False(Resident(picture));
+        Frame(true);
+        Frame(true);
+        Assert.Equal(1, rereads);
+        Assert.Equal(readable, Resident(picture));
+        // Bytes that could not be had are not a broken picture: asked for again, but not every frame.
+        Assert.False(picture.BackendCache is PictureTexture { Failed: true });
+        for (var f = 0; f < PictureTextures.RetryAfterFrames; f++)
+        {
+            Frame(true);
+        }
+
+        Assert.Equal(readable ? 1 : 2, rereads);
+    }
+
     [Fact]
     public void A_picture_that_breaks_the_decoder_is_drawn_empty_and_named_in_the_log()
     {

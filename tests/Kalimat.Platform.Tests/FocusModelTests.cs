@@ -189,12 +189,16 @@ public sealed class FocusModelTests : IDisposable
     [Theory]
     // Ten rows of 200 in a list that shows three: moves past its edge scroll it and go on into
     // the row that came into view; the focused row is always wholly in view.
-    [InlineData("Down,Down,Down,Down,Down", "Row5", 600)]
-    [InlineData("Down,Down,Down,Down,Down,Up,Up,Up,Up,Up", "Row0", 0)]
-    [InlineData("Next,Next,Next,Next", "Row4", 400)]
+    [InlineData("Down,Down,Down,Down,Down", "Row5", 600, false)]
+    [InlineData("Down,Down,Down,Down,Down,Up,Up,Up,Up,Up", "Row0", 0, false)]
+    [InlineData("Next,Next,Next,Next", "Row4", 400, false)]
     // Shift+Tab from the top goes round to the last row in view.
-    [InlineData("Previous", "Row2", 0)]
-    public void Moves_past_the_edge_of_a_scroll_view_scroll_it_and_go_on(string moves, string focused, float offset)
+    [InlineData("Previous", "Row2", 0, false)]
+    // A control under the list is reached only once the list has shown its last row.
+    [InlineData("Down,Down,Down,Down,Down", "Row5", 600, true)]
+    [InlineData("Next,Next,Next,Next", "Row4", 400, true)]
+    [InlineData("Down,Down,Down,Down,Down,Down,Down,Down,Down,Down", "Below", 1400, true)]
+    public void Moves_past_the_edge_of_a_scroll_view_scroll_it_and_go_on(string moves, string focused, float offset, bool below)
     {
         _host.Register(2, "List", scene =>
         {
@@ -209,6 +213,11 @@ public sealed class FocusModelTests : IDisposable
             for (var i = 0; i < 10; i++)
             {
                 Button(list, "Row" + i, 0, 0);
+            }
+
+            if (below)
+            {
+                Button(c, "Below", 0, 1000);
             }
         });
         _host.Load(2);

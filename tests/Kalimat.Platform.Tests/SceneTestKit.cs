@@ -56,6 +56,7 @@ internal sealed class KitDevice : IDevice
     public int ScreenWidth => 1080;
     public int ScreenHeight => 1920;
     public float Dpi => 0;
+    public ScreenKind ScreenKind => ScreenKind.Phone;
     public int SleepTimeout { get; set; }
     public RuntimePlatform Platform => RuntimePlatform.Other;
     public string DataFolder => "data";

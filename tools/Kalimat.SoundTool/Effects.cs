@@ -3,7 +3,7 @@ namespace Kalimat.SoundTool;
 /// <summary>One effect: its file name under assets/sounds and how it is made.</summary>
 public sealed record Effect(string File, Func<float[]> Render);
 
-/// <summary>The game's five effects.</summary>
+/// <summary>The game's effects.</summary>
 public static class Effects
 {
     // Harmonic weights: a bell-like chime, a round sine, a bright tick, a brass-ish tone, a buzzer.
@@ -20,6 +20,8 @@ public static class Effects
         new("countdown_start.wav", CountdownStart),
         new("final_score.wav", FinalScore),
         new("times_up.wav", TimesUp),
+        new("already_counted.wav", AlreadyCounted),
+        new("last_seconds.wav", LastSecond),
     ];
 
     /// <summary>Bright two-note chime rising a fifth (A5 then E6).</summary>
@@ -78,5 +80,22 @@ public static class Effects
         Synth.Tone(b, 0, 0.8, 110, 110, 0.6f, Buzz, attack: 0.01);
         Synth.Tone(b, 0, 0.8, 116.5, 116.5, 0.6f, Buzz, attack: 0.01);
         return Synth.Finish(b, fadeOut: 0.06);
+    }
+
+    /// <summary>Two soft, equal low knocks: heard, not cheered (a word that no longer counts).</summary>
+    public static float[] AlreadyCounted()
+    {
+        var b = Synth.Buffer(0.42);
+        Synth.Tone(b, 0.00, 0.14, 330, 320, 0.8f, Round, attack: 0.005, decay: 16);
+        Synth.Tone(b, 0.20, 0.18, 330, 300, 0.8f, Round, attack: 0.005, decay: 14);
+        return Synth.Finish(b, fadeIn: 0.005);
+    }
+
+    /// <summary>One dry clock tick, high and short, for each of a round's last seconds.</summary>
+    public static float[] LastSecond()
+    {
+        var b = Synth.Buffer(0.12);
+        Synth.Tone(b, 0, 0.08, 1568, 1480, 1f, Tick, attack: 0.001, decay: 45);
+        return Synth.Finish(b, fadeIn: 0.002, fadeOut: 0.02);
     }
 }

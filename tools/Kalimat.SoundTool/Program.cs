@@ -1,6 +1,6 @@
 using Kalimat.SoundTool;
 
-// Writes the game's five sound effects as WAV files. Usage: Kalimat.SoundTool [output folder];
+// Writes the game's sound effects as WAV files. Usage: Kalimat.SoundTool [output folder];
 // without an argument the files go to assets/sounds of the repository around the current folder.
 var output = args.Length > 0 ? args[0] : DefaultOutput();
 if (output is null)

@@ -9,8 +9,8 @@ internal sealed class BundledContent
 
     public required IReadOnlyList<Deck> Decks { get; init; }
 
-    /// <summary>Picture bytes by file name; empty when loaded without pictures.</summary>
-    public required IReadOnlyDictionary<string, byte[]> Pictures { get; init; }
+    /// <summary>Pictures by file name, checked but read again when served; empty when loaded without pictures.</summary>
+    public required IReadOnlyDictionary<string, StoredPicture> Pictures { get; init; }
 
     /// <summary>The published version, without its line break.</summary>
     public required string Version { get; init; }
@@ -43,7 +43,7 @@ internal sealed class BundledContent
 
         var decks = new List<Deck>(files.Length);
         var owners = new Dictionary<int, string>();
-        var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var pictures = new Dictionary<string, StoredPicture>(StringComparer.Ordinal);
         foreach (var file in files)
         {
             var deck = DeckParser.ParseJson(file, DeckParser.DecodeUtf8(file, File.ReadAllBytes(file)), DeckSource.Bundled);
@@ -82,7 +82,7 @@ internal sealed class BundledContent
         return text[..^1];
     }
 
-    private static void AddPicture(string directory, string file, string field, string name, Dictionary<string, byte[]> pictures)
+    private static void AddPicture(string directory, string file, string field, string name, Dictionary<string, StoredPicture> pictures)
     {
         if (pictures.ContainsKey(name))
         {
@@ -95,12 +95,8 @@ internal sealed class BundledContent
             throw new ContentException(file, field, $"picture {ImagesFolder}/{name} not found");
         }
 
-        var bytes = File.ReadAllBytes(path);
-        if (PictureLimits.CheckPng(bytes) is { } fault)
-        {
-            throw new ContentException(file, field, $"{ImagesFolder}/{name}: {fault}");
-        }
-
-        pictures.Add(name, bytes);
+        var picture = StoredPicture.Check(path, null, StoredPicture.MaxBundledBytes, out var fault)
+            ?? throw new ContentException(file, field, $"{ImagesFolder}/{name}: {fault}");
+        pictures.Add(name, picture);
     }
 }

@@ -8,7 +8,7 @@ namespace Kalimat.CategoryService.Content;
 
 /// <summary>
 /// Everything the service answers with, loaded and checked once at start: categories in list order, the word
-/// answers ready as bytes, and the pictures by name. Requests only look things up here.
+/// answers ready as bytes, and the pictures by name (checked and hashed; read from their files when asked for).
 /// </summary>
 internal sealed class Catalog
 {
@@ -20,7 +20,7 @@ internal sealed class Catalog
 
     private readonly Dictionary<int, byte[]> _words;
 
-    private Catalog(IReadOnlyList<Deck> decks, IReadOnlyDictionary<string, byte[]> pictures, string version)
+    private Catalog(IReadOnlyList<Deck> decks, IReadOnlyDictionary<string, StoredPicture> pictures, string version)
     {
         Decks = decks;
         Pictures = pictures;
@@ -31,7 +31,7 @@ internal sealed class Catalog
 
     public IReadOnlyList<Deck> Decks { get; }
 
-    public IReadOnlyDictionary<string, byte[]> Pictures { get; }
+    public IReadOnlyDictionary<string, StoredPicture> Pictures { get; }
 
     public string Version { get; }
 
@@ -49,16 +49,16 @@ internal sealed class Catalog
         Action<int, int>? progress = null)
     {
         var decks = new List<Deck>(bundled.Decks);
-        var pictures = new Dictionary<string, byte[]>(bundled.Pictures, StringComparer.Ordinal);
+        var pictures = new Dictionary<string, StoredPicture>(bundled.Pictures, StringComparer.Ordinal);
         if (decksDirectory is not null)
         {
             // Above every bundled id, so players' decks can never take a bundled category's id.
             var firstId = Math.Max(DeckParser.FirstPlayerDeckId, bundled.Decks.Max(d => d.Id) + 1);
             var players = DeckLoader.Load(decksDirectory, firstId, log);
             progress?.Invoke(0, players.Count);
-            foreach (var (name, bytes) in DeckLoader.Pictures(players, () => ArtFonts.Load(fontsDirectory), log, drawn, progress))
+            foreach (var (name, picture) in DeckLoader.Pictures(players, () => ArtFonts.Load(fontsDirectory), log, drawn, progress))
             {
-                pictures[name] = bytes;
+                pictures[name] = picture;
             }
 
             decks.AddRange(players.Select(p => p.Deck));

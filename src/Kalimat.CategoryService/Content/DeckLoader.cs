@@ -5,7 +5,7 @@ using Kalimat.Platform.Services;
 namespace Kalimat.CategoryService.Content;
 
 /// <summary>A player's deck with whatever pictures came with it; missing ones are drawn later.</summary>
-internal sealed record PlayerDeck(Deck Deck, byte[]? Picture, byte[]? ArabicPicture);
+internal sealed record PlayerDeck(Deck Deck, StoredPicture? Picture, StoredPicture? ArabicPicture);
 
 /// <summary>
 /// Loads players' decks from one folder: *.json in the bundled format or *.txt (name on the first line, a word per line).
@@ -103,7 +103,7 @@ internal static class DeckLoader
     public static string PictureName(int id, string language) =>
         string.Create(CultureInfo.InvariantCulture, $"{GeneratedPicturePrefix}{id}-{language}.png");
 
-    private static byte[]? ReadPicture(string directory, string file, string field, string? named, string conventional)
+    private static StoredPicture? ReadPicture(string directory, string file, string field, string? named, string conventional)
     {
         // The parser lets only bare file names through, so the picture lies in the decks folder.
         var name = named ?? conventional;
@@ -114,17 +114,16 @@ internal static class DeckLoader
             return named is null ? null : throw new ContentException(file, field, $"picture {named} not found beside the deck");
         }
 
-        var bytes = Read(directory, file, field, name, MaxPictureBytes);
-        return PictureLimits.CheckPng(bytes) is { } fault
-            ? throw new ContentException(file, field, $"picture {name}: {fault}")
-            : bytes;
+        // Checked and hashed here; the bytes are read again when the picture is asked for.
+        return StoredPicture.Check(path, directory, MaxPictureBytes, out var problem)
+            ?? throw new ContentException(file, field, $"picture {name}: {problem}");
     }
 
     /// <summary>Draws the missing pictures of players' decks in the bundled style, in parallel since each takes a few milliseconds.</summary>
-    public static Dictionary<string, byte[]> Pictures(IReadOnlyList<PlayerDeck> decks, Func<ArtFonts> loadFonts, Action<string> log, DrawnPictures? keep = null,
+    public static Dictionary<string, StoredPicture> Pictures(IReadOnlyList<PlayerDeck> decks, Func<ArtFonts> loadFonts, Action<string> log, DrawnPictures? keep = null,
         Action<int, int>? progress = null)
     {
-        var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var pictures = new Dictionary<string, StoredPicture>(StringComparer.Ordinal);
         var jobs = new List<(string Name, string Title, ArtStyle Style)>();
         foreach (var (deck, picture, arabicPicture) in decks)
         {
@@ -177,8 +176,9 @@ internal static class DeckLoader
             });
             for (var i = 0; i < jobs.Count; i++)
             {
-                pictures[jobs[i].Name] = drawn[i];
-                keep?.Add(jobs[i].Title, jobs[i].Style, drawn[i]);
+                var picture = StoredPicture.Held(drawn[i]);
+                pictures[jobs[i].Name] = picture;
+                keep?.Add(jobs[i].Title, jobs[i].Style, picture);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or IOException or AggregateException)
@@ -199,10 +199,10 @@ internal sealed class DrawnPictures
 {
     public const int MaxEntries = 1000;
 
-    private readonly Dictionary<(string Title, ArtStyle Style), byte[]> _pictures = [];
+    private readonly Dictionary<(string Title, ArtStyle Style), StoredPicture> _pictures = [];
     private readonly Lock _lock = new();
 
-    public byte[]? Find(string title, ArtStyle style)
+    public StoredPicture? Find(string title, ArtStyle style)
     {
         lock (_lock)
         {
@@ -210,7 +210,7 @@ internal sealed class DrawnPictures
         }
     }
 
-    public void Add(string title, ArtStyle style, byte[] png)
+    public void Add(string title, ArtStyle style, StoredPicture png)
     {
         lock (_lock)
         {

@@ -12,7 +12,7 @@ internal sealed class Answers
     public Answers(Catalog catalog, Uri publicBase, bool editable = false)
     {
         var policy = editable ? CachePolicy.Revalidate : CachePolicy.Catalog;
-        Pictures = catalog.Pictures.ToDictionary(p => p.Key, p => new Resource(p.Value, "image/png", CachePolicy.Picture), StringComparer.Ordinal);
+        Pictures = catalog.Pictures;
         Words = new Dictionary<int, Resource>(catalog.Decks.Count);
         foreach (var deck in catalog.Decks)
         {
@@ -30,7 +30,8 @@ internal sealed class Answers
 
     public Dictionary<int, Resource> Words { get; }
 
-    public Dictionary<string, Resource> Pictures { get; }
+    /// <summary>Pictures by name; their bytes come through the host's <see cref="PictureCache"/>.</summary>
+    public IReadOnlyDictionary<string, StoredPicture> Pictures { get; }
 
     public Resource Version { get; }
 

@@ -59,7 +59,7 @@ internal static class CategoryServiceHost
 
         var live = new LiveCatalog();
         var app = builder.Build();
-        MapRoutes(app, live);
+        MapRoutes(app, live, new PictureCache());
 
         try
         {
@@ -134,7 +134,8 @@ internal static class CategoryServiceHost
         }
     }
 
-    private static Uri ParseBase(string text)
+    /// <summary>A public base address as answers use it: absolute http or https, ending in a slash.</summary>
+    internal static Uri ParseBase(string text)
     {
         if (!ServiceCommandLine.IsHttpUrl(text))
         {
@@ -162,7 +163,7 @@ internal static class CategoryServiceHost
         return uri;
     }
 
-    private static void MapRoutes(WebApplication app, LiveCatalog live)
+    private static void MapRoutes(WebApplication app, LiveCatalog live, PictureCache pictures)
     {
         app.Use(async (context, next) =>
         {
@@ -191,34 +192,36 @@ internal static class CategoryServiceHost
             var text = context.Request.RouteValues["id"] as string;
             if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id <= 0)
             {
-                await Error(context, StatusCodes.Status400BadRequest, "category id must be a positive whole number");
+                await Error(context, StatusCodes.Status400BadRequest, ErrorMessages.BadCategoryId);
                 return;
             }
 
             if (!answers.Words.TryGetValue(id, out var words))
             {
-                await Error(context, StatusCodes.Status404NotFound, "unknown category");
+                await Error(context, StatusCodes.Status404NotFound, ErrorMessages.UnknownCategory);
                 return;
             }
 
             await Serve(context, words);
         });
 
-        // Picture names are keys of the in-memory index; a request never reaches the file system.
+        // Picture names are keys of the in-memory index; only the files it lists are ever read.
         Route(app, "/images/{name}", async context =>
         {
             var answers = await live.Answers;
-            if (context.Request.RouteValues["name"] is string name && answers.Pictures.TryGetValue(name, out var png))
+            if (context.Request.RouteValues["name"] is string name && answers.Pictures.TryGetValue(name, out var picture)
+                && pictures.Read(picture, out _) is { } png)
             {
                 // An address with another fingerprint comes from a list of other content (an instance not yet or no
-                // longer updated): answer with this picture, but keep caches from filing it under that address.
+                // longer updated), and a file changed since loading has no address yet: answer with this picture, but
+                // keep caches from filing it under that address.
                 var asked = context.Request.Query["v"];
-                var other = asked.Count > 0 && !string.Equals(asked[0], png.Fingerprint, StringComparison.Ordinal);
-                await Serve(context, png, other ? CachePolicy.None : null);
+                var other = !png.Current || (asked.Count > 0 && !string.Equals(asked[0], png.Fingerprint, StringComparison.Ordinal));
+                await Serve(context, png.ETag, other ? CachePolicy.None : CachePolicy.Picture, "image/png", png.Bytes);
                 return;
             }
 
-            await Error(context, StatusCodes.Status404NotFound, "unknown picture");
+            await Error(context, StatusCodes.Status404NotFound, ErrorMessages.UnknownPicture);
         });
 
         Route(app, "/version.txt", async context => await Serve(context, (await live.Answers).Version));
@@ -232,7 +235,7 @@ internal static class CategoryServiceHost
         });
 
         // Every other path, file-like names included (the default fallback leaves those to a static file handler).
-        app.MapFallback("{*path}", context => Error(context, StatusCodes.Status404NotFound, "not found"));
+        app.MapFallback("{*path}", context => Error(context, StatusCodes.Status404NotFound, ErrorMessages.NotFound));
     }
 
     /// <summary>Every route answers GET and HEAD; any other method gets 405 with the methods it takes.</summary>
@@ -244,22 +247,25 @@ internal static class CategoryServiceHost
                 return get(context);
             }
 
-            context.Response.Headers.Allow = "GET, HEAD";
-            return Error(context, StatusCodes.Status405MethodNotAllowed, "only GET and HEAD are answered here");
+            context.Response.Headers.Allow = ErrorMessages.Allowed;
+            return Error(context, StatusCodes.Status405MethodNotAllowed, ErrorMessages.MethodNotAllowed);
         });
 
-    private static Task Serve(HttpContext context, Resource resource, string? cacheControl = null)
+    private static Task Serve(HttpContext context, Resource resource) =>
+        Serve(context, resource.ETag, resource.CacheControl, resource.ContentType, resource.Body);
+
+    private static Task Serve(HttpContext context, string etag, string cacheControl, string contentType, byte[] body)
     {
         var response = context.Response;
-        response.Headers.ETag = resource.ETag;
-        response.Headers.CacheControl = cacheControl ?? resource.CacheControl;
-        if (Matches(context.Request.Headers.IfNoneMatch, resource.ETag))
+        response.Headers.ETag = etag;
+        response.Headers.CacheControl = cacheControl;
+        if (Matches(context.Request.Headers.IfNoneMatch, etag))
         {
             response.StatusCode = StatusCodes.Status304NotModified;
             return Task.CompletedTask;
         }
 
-        return Send(context, resource.ContentType, resource.Body);
+        return Send(context, contentType, body);
     }
 
     /// <summary>If-None-Match compares weakly: a listed tag with the same opaque text, or *, matches.</summary>

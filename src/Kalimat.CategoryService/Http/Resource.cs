@@ -13,9 +13,7 @@ internal sealed class Resource
         Body = body;
         ContentType = contentType;
         CacheControl = cacheControl;
-        var hash = SHA256.HashData(body);
-        ETag = "\"" + Convert.ToHexStringLower(hash, 0, 16) + "\"";
-        Fingerprint = Convert.ToHexStringLower(hash, 0, 6);
+        (ETag, Fingerprint) = Content.StoredPicture.Validators(SHA256.HashData(body));
     }
 
     public byte[] Body { get; }

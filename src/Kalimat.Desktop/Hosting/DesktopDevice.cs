@@ -21,6 +21,7 @@ internal sealed class DesktopDevice : IDevice
     public int ScreenWidth => Profile.Width;
     public int ScreenHeight => Profile.Height;
     public float Dpi => Profile.Dpi;
+    public ScreenKind ScreenKind => Profile.Kind;
     public int SleepTimeout { get; set; } = Kalimat.Platform.Services.SleepTimeout.SystemSetting;
     public RuntimePlatform Platform { get; }
     public string DataFolder { get; }

@@ -22,6 +22,8 @@ internal sealed class PictureTexture
     public int WantW;
     public int WantH;
     public long LastDrawn;
+    /// <summary>The frame before which a picture whose bytes could not be had again is not asked for again.</summary>
+    public long RetryAt;
     public long Bytes;
     public Picture Picture = null!;
 }
@@ -53,12 +55,17 @@ internal interface IPictureBackend
 /// frame; mipmaps only for a picture drawn well below its texture's size. A texture nobody drew
 /// for <see cref="EvictAfterFrames"/> drawn frames is released, and so are the least recently
 /// drawn ones while the textures exceed <see cref="BudgetBytes"/>; a released picture is
-/// decoded again when it comes back into view.
+/// decoded again when it comes back into view. Once a texture is made, a picture that can read
+/// its bytes again lets them go; a texture made again reads them on the worker first.
 /// </summary>
 internal sealed class PictureTextures : IDisposable
 {
     public const long DefaultBudgetBytes = 32L << 20;
     public const long EvictAfterFrames = 300;
+
+    /// <summary>Frames before bytes that could not be read again are asked for once more.</summary>
+    public const long RetryAfterFrames = 120;
+
     private const int UploadsPerFrame = 8;
 
     /// <summary>
@@ -71,7 +78,7 @@ internal sealed class PictureTextures : IDisposable
     private readonly IDebugLog? _log;
     private readonly bool _workers;
     private readonly List<PictureTexture> _resident = [];
-    private readonly ConcurrentQueue<(PictureTexture Entry, DecodedPicture? Pixels, int W, int H)> _done = new();
+    private readonly ConcurrentQueue<(PictureTexture Entry, DecodedPicture? Pixels, int W, int H, bool Unread)> _done = new();
     private readonly Queue<PictureTexture> _waiting = new();
     private long _frame;
     private long _bytes;
@@ -104,7 +111,7 @@ internal sealed class PictureTextures : IDisposable
         for (var i = 0; i < UploadsPerFrame && _done.TryDequeue(out var d); i++)
         {
             Interlocked.Decrement(ref _decoding);
-            Finish(d.Entry, d.Pixels, d.W, d.H);
+            Finish(d.Entry, d.Pixels, d.W, d.H, d.Unread);
         }
 
         while (_decoding < MaxDecoding && _waiting.TryDequeue(out var next))
@@ -142,14 +149,15 @@ internal sealed class PictureTextures : IDisposable
         entry.WantH = Math.Max(entry.WantH, h);
         // A texture is remade only when it is wanted clearly larger than it is.
         var larger = entry.WantW > entry.Width * 1.15f + 1 || entry.WantH > entry.Height * 1.15f + 1;
-        if ((!entry.Loaded || larger) && !entry.Decoding)
+        if ((!entry.Loaded || larger) && !entry.Decoding && _frame >= entry.RetryAt)
         {
             StartDecode(entry);
         }
 
         if (!entry.Loaded)
         {
-            _pending = true;
+            // Waiting to try reading again is no reason to keep drawing.
+            _pending |= entry.Decoding;
             return null;
         }
 
@@ -223,14 +231,38 @@ internal sealed class PictureTextures : IDisposable
     {
         var (w, h) = (entry.WantW, entry.WantH);
         Interlocked.Increment(ref _decoding);
-        var encoded = entry.Picture.Encoded;
-        if (!_workers)
+        var picture = entry.Picture;
+        if (picture.Encoded is { } encoded)
         {
-            _done.Enqueue((entry, SafeDecode(entry.Picture.Name, encoded, w, h), w, h));
+            if (!_workers)
+            {
+                _done.Enqueue((entry, SafeDecode(picture.Name, encoded, w, h), w, h, false));
+                return;
+            }
+
+            ThreadPool.UnsafeQueueUserWorkItem(_ => _done.Enqueue((entry, SafeDecode(picture.Name, encoded, w, h), w, h, false)), null);
             return;
         }
 
-        ThreadPool.UnsafeQueueUserWorkItem(_ => _done.Enqueue((entry, SafeDecode(entry.Picture.Name, encoded, w, h), w, h)), null);
+        // Let go after an earlier texture: read again first, never on the window's thread when workers are on.
+        if (!_workers)
+        {
+            _done.Enqueue(DecodeAgain(entry, picture.ReadEncodedAsync().GetAwaiter().GetResult(), w, h));
+            return;
+        }
+
+        _ = Task.Run(async () => _done.Enqueue(DecodeAgain(entry, await picture.ReadEncodedAsync().ConfigureAwait(false), w, h)));
+    }
+
+    private (PictureTexture, DecodedPicture?, int, int, bool) DecodeAgain(PictureTexture entry, byte[]? encoded, int w, int h)
+    {
+        if (encoded is null)
+        {
+            _log?.Write(LogLevel.Warning, "Picture '" + entry.Picture.Name + "' could not be read again; asked for again later");
+            return (entry, null, w, h, true);
+        }
+
+        return (entry, SafeDecode(entry.Picture.Name, encoded, w, h), w, h, false);
     }
 
     private DecodedPicture? SafeDecode(string name, byte[] encoded, int w, int h)
@@ -247,9 +279,16 @@ internal sealed class PictureTextures : IDisposable
         }
     }
 
-    private void Finish(PictureTexture entry, DecodedPicture? pixels, int w, int h)
+    private void Finish(PictureTexture entry, DecodedPicture? pixels, int w, int h, bool unread)
     {
         entry.Decoding = false;
+        if (unread)
+        {
+            // The bytes could not be fetched again (the service is away): not a broken picture, try later.
+            entry.RetryAt = _frame + RetryAfterFrames;
+            return;
+        }
+
         if (pixels is null)
         {
             entry.Failed = !entry.Loaded;
@@ -274,6 +313,8 @@ internal sealed class PictureTextures : IDisposable
         entry.WantH = Math.Max(entry.WantH, h);
         entry.Loaded = true;
         entry.Mipmaps = false;
+        // The texture is what is drawn now; the bytes are read again should it ever be made again.
+        entry.Picture.DropEncoded();
         _resident.Add(entry);
         Account(entry, (long)pixels.Width * pixels.Height * 4);
     }

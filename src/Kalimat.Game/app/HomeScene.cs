@@ -55,6 +55,7 @@ public sealed class HomeSceneBuild
             ?? throw new InvalidOperationException("the home scene is built for an engine: give its services");
         Settings = settings;
         Text = text;
+        InterfaceText.CreateIn(scene, text);
         Screen = screen ?? ScreenInfo.Reference;
         Canvas = scene.Create("Canvas");
         Canvas.Rect.Fill();

@@ -30,6 +30,7 @@ public static class StartupScene
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(text);
 
+        InterfaceText.CreateIn(scene, text);
         var holder = scene.Create(DailogController.ObjectName).AddComponent<DailogController>();
         DescribeLanguageFiles(holder, settings.AssetsFolder);
 

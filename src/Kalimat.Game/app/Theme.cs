@@ -1,3 +1,4 @@
+using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.App;
@@ -14,6 +15,9 @@ public static class Theme
     public static readonly Rgba Accent = Rgba.Hex("#FFC83D");
     public static readonly Rgba Correct = Rgba.Hex("#22C55E");
     public static readonly Rgba Pass = Rgba.Hex("#FF5A5F");
+
+    /// <summary>A round timer in its last seconds: the coral of pass.</summary>
+    public static readonly Rgba TimerLastSeconds = Pass;
     public static readonly Rgba SelectedBlue = Rgba.Hex("#3B82F6");
     /// <summary>Selected text in blue: darker than the mark, so it reads on its tinted row (6.4 : 1).</summary>
     public static readonly Rgba SelectedBlueText = Rgba.Hex("#1D4ED8");
@@ -76,6 +80,8 @@ public static class Theme
     /// <summary>A close, stepper or title control.</summary>
     public const float IconButtonSide = 96;
     public const float OutlineWidth = 4;
+    /// <summary>The ring around the focused control: at least 4 px of a 1080-pixel short side on a room screen.</summary>
+    public const float FocusRingWidth = 6;
     /// <summary>The outline of team rings, the playing team's band and the recording frame.</summary>
     public const float AccentOutlineWidth = 6;
     /// <summary>The outline of a key cap in the tilt cues' key hints.</summary>
@@ -100,17 +106,31 @@ public static class Theme
 
 /// <summary>
 /// The sizes of one layout variant on the screen at hand: the low tree (phones up to
-/// 1080 × 1920) or the high tree (larger phones and tablets), scaled so that a length keeps
-/// the physical size it has on the reference phone (1080 × 1920 at 420 dpi). Two metrics are
-/// the same variant when their prefixes match, whatever screen they were made for.
+/// 1080 × 1920) or the high tree (larger phones and tablets). On a phone a length keeps the
+/// physical size it has on the reference phone (1080 × 1920 at 420 dpi); on a room screen it
+/// follows the screen's short side, so a layout reads the same from the sofa on any laptop,
+/// monitor or TV (<see cref="ScreenKind"/>). Two metrics are the same variant when their
+/// prefixes match, whatever screen they were made for.
 /// </summary>
 public sealed record VariantMetrics
 {
     /// <summary>Canvas units per density-independent pixel on the reference phone.</summary>
     public const float ReferenceUnitsPerDp = 2.625f;
 
-    /// <summary>The smallest side a control may have: 48 dp.</summary>
+    /// <summary>The smallest side a control may have on a phone: 48 dp.</summary>
     public const float MinTargetDp = 48;
+
+    /// <summary>The short side, in pixels, at which a room screen's sizes are stated.</summary>
+    public const float RoomReferenceSide = 1080;
+
+    /// <summary>
+    /// Pixels per design unit on a room screen whose short side is <see cref="RoomReferenceSide"/>:
+    /// body text 34 px, captions 27 px, the card's word 136 px there, and in proportion elsewhere.
+    /// </summary>
+    public const float RoomPixelsPerUnit = 0.85f;
+
+    /// <summary>The smallest side a control may have on a room screen, in pixels of a 1080-pixel short side.</summary>
+    public const float MinRoomTargetPixels = 64;
 
     public static readonly VariantMetrics Low = new("low", 1.0f, 48, 32);
     public static readonly VariantMetrics High = new("high", 1.15f, 64, 40);
@@ -124,6 +144,8 @@ public sealed record VariantMetrics
     }
 
     public string Prefix { get; }
+
+    /// <summary>How much larger this variant sets type and lengths on a phone (room screens use one scale for both).</summary>
     public float TypeScale { get; }
     private float BasePadding { get; }
     private float BaseGap { get; }
@@ -131,8 +153,20 @@ public sealed record VariantMetrics
     /// <summary>The screen these metrics are for.</summary>
     public ScreenInfo Screen { get; private init; } = ScreenInfo.Reference;
 
-    /// <summary>Reference units to canvas units on this screen (1 on the reference phone).</summary>
-    public float Scale => Screen.UnitsPerDp / ReferenceUnitsPerDp;
+    /// <summary>Whether the screen is read from across a room rather than held in the hand.</summary>
+    public bool IsRoom => Screen.Kind == ScreenKind.Room;
+
+    /// <summary>
+    /// Reference units to canvas units on this screen: 1 on the reference phone; on a room
+    /// screen a fixed share of the canvas's short side, so the canvas scale only sets how many
+    /// units a pixel is and never how large a thing looks.
+    /// </summary>
+    public float Scale => IsRoom
+        ? Screen.ShortSide / RoomReferenceSide * RoomPixelsPerUnit
+        : Screen.UnitsPerDp / ReferenceUnitsPerDp;
+
+    // The variant's type scale applies on phones only: room screens of either tier read alike.
+    private float LengthScale => IsRoom ? Scale : TypeScale * Scale;
 
     public float Padding => MathF.Round(BasePadding * Scale);
     public float Gap => MathF.Round(BaseGap * Scale);
@@ -143,20 +177,28 @@ public sealed record VariantMetrics
     /// <summary>The canvas height, in units.</summary>
     public float Height => Screen.CanvasHeight;
 
+    /// <summary>A screen wider than tall: screens lay their parts side by side there.</summary>
+    public bool IsLandscape => Screen.CanvasWidth > Screen.CanvasHeight;
+
     /// <summary>The same variant on another screen.</summary>
     public VariantMetrics On(ScreenInfo screen) => this with { Screen = screen };
 
     /// <summary>A type size of the theme in this variant.</summary>
-    public float Type(float size) => MathF.Round(size * TypeScale * Scale);
+    public float Type(float size) => MathF.Round(size * LengthScale);
 
     /// <summary>A length scaled like type (button heights, icon sizes).</summary>
-    public float Len(float units) => MathF.Round(units * TypeScale * Scale);
+    public float Len(float units) => MathF.Round(units * LengthScale);
 
-    /// <summary>A length in density-independent pixels.</summary>
+    /// <summary>A length in density-independent pixels: a physical size, on any kind of screen.</summary>
     public float Dp(float dp) => MathF.Ceiling(dp * Screen.UnitsPerDp);
 
-    /// <summary>A control's side: the design length, but never under 48 dp.</summary>
-    public float Target(float units) => Math.Max(Len(units), Dp(MinTargetDp));
+    /// <summary>The smallest side a control may have: 48 dp on a phone, 64 px of a 1080-pixel short side on a room screen.</summary>
+    public float MinTarget => IsRoom
+        ? MathF.Ceiling(Screen.ShortSide * MinRoomTargetPixels / RoomReferenceSide)
+        : Dp(MinTargetDp);
+
+    /// <summary>A control's side: the design length, but never under <see cref="MinTarget"/>.</summary>
+    public float Target(float units) => Math.Max(Len(units), MinTarget);
 
     /// <summary>At most the canvas width less a margin on each side: cards and rows never leave the screen.</summary>
     public float FitWidth(float units, float margin) => Math.Min(Len(units), Width - 2 * margin);
@@ -166,18 +208,26 @@ public sealed record VariantMetrics
     public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(Prefix);
 }
 
-/// <summary>The screen a scene is built for: its canvas in units and units per density-independent pixel.</summary>
-public sealed record ScreenInfo(float CanvasWidth, float CanvasHeight, float UnitsPerDp)
+/// <summary>
+/// The screen a scene is built for: its canvas in units, units per density-independent pixel,
+/// and its kind (a phone, or a screen read across a room). The desktop sets the kind from what
+/// the screen is (<see cref="IDevice.ScreenKind"/>); <c>with { Kind = … }</c> gives the same canvas
+/// read at the other distance.
+/// </summary>
+public sealed record ScreenInfo(float CanvasWidth, float CanvasHeight, float UnitsPerDp, ScreenKind Kind = ScreenKind.Phone)
 {
     /// <summary>The reference phone, 1080 × 1920 at 420 dpi.</summary>
     public static readonly ScreenInfo Reference = new(1080, 1920, VariantMetrics.ReferenceUnitsPerDp);
 
-    /// <summary>The canvas the screen-scaling controller will give this device.</summary>
-    public static ScreenInfo For(Platform.Services.IDevice device)
+    /// <summary>The canvas's shorter side, in units.</summary>
+    public float ShortSide => Math.Min(CanvasWidth, CanvasHeight);
+
+    /// <summary>The canvas the screen-scaling controller will give this device, read at the device's distance.</summary>
+    public static ScreenInfo For(IDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
         var scale = new ScreenAdjust().Scale(device.ScreenWidth, device.ScreenHeight, device.Dpi);
         var (w, h, perDp, _) = Platform.Layout.LayoutPass.CanvasFor(device.ScreenWidth, device.ScreenHeight, device.Dpi, scale);
-        return new ScreenInfo(w, h, perDp);
+        return new ScreenInfo(w, h, perDp, device.ScreenKind);
     }
 }

@@ -3,8 +3,9 @@ using Kalimat.Game.App;
 namespace Kalimat.Game;
 
 /// <summary>
-/// The category details panel: picture, description, the way of play, the heart that moves
-/// the opened tile to the front of the grid, back, and the play button.
+/// The category details panel: picture, description, the way of play, the heart that likes the
+/// opened deck (liked decks lead the grid), back, and the play button. The heart shows the saved
+/// liked list, so its colour and its next press depend only on the opened deck.
 /// </summary>
 public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScreens>
 {
@@ -67,6 +68,8 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
         selectedObjName = name ?? "";
         PutPlayTypeDetails();
         FindSelectedTile();
+        // The flag follows the opened deck: one press likes it, one unlikes it, whatever came before.
+        isFirstSibling = SelectedIsLiked;
         ActiDeactiRedHeartOfObj();
     }
 
@@ -81,12 +84,13 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
         var gameType = Prefs.GetString(PrefKeys.GameType);
         if (gameType == PrefValues.SingleQuickPlay)
         {
-            label.Text = QuickPlayText;
+            label.Text = InterfaceText.Current["catalog.details.quickPlay"];
         }
         else if (gameType == PrefValues.GroupVersus)
         {
-            label.Text = Prefs.GetInt(PrefKeys.SelectedTeamsValue).ToString(CultureInfo.InvariantCulture) + " Teams , "
-                + Prefs.GetInt(PrefKeys.SelectedRoundValue).ToString(CultureInfo.InvariantCulture) + " Rounds";
+            // "3 Teams , 5 Rounds"; in Arabic each count agrees with its noun ("فريقان، 3 جولات").
+            label.Text = InterfaceText.Current.Format("catalog.details.versus",
+                Prefs.GetInt(PrefKeys.SelectedTeamsValue), Prefs.GetInt(PrefKeys.SelectedRoundValue));
         }
     }
 
@@ -120,7 +124,7 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
         var heart = Screens?.Current(Prefs).likeButton;
         if (heart is not null)
         {
-            heart.Color = selectedObj is not null && selectedObj.SiblingIndex == 0 ? HeartRed : HeartGrey;
+            heart.Color = selectedObj is not null && SelectedIsLiked ? HeartRed : HeartGrey;
         }
     }
 
@@ -134,7 +138,9 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
         var heart = Screens?.Current(Prefs).likeButton;
         if (isFirstSibling)
         {
-            selectedObj.SiblingIndex = oldSiblingIndex;
+            // Back among the decks nobody liked, in service order: a place saved for another deck,
+            // or before a restart, says nothing about this one.
+            selectedObj.SiblingIndex = UnlikedPlace(selectedObj);
             SetHeart(heart, HeartGrey);
             isFirstSibling = false;
         }
@@ -168,6 +174,56 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
         }
 
         browser.saveYourDeckCategoriesList();
+    }
+
+    /// <summary>True when the opened deck is in the browser's saved liked list.</summary>
+    public bool SelectedIsLiked =>
+        selectedObjName.Length > 0 && Live.Is(CategoryManager.instance)
+        && CategoryManager.instance!.selectedYourDeckCategories.Contains(selectedObjName, StringComparer.Ordinal);
+
+    // The place of a tile leaving the liked decks: after every liked deck and every other deck the
+    // service lists before it, counted without the tile itself.
+    private int UnlikedPlace(SceneObject tile)
+    {
+        if (tile.Parent is not { } container || !Live.Is(CategoryManager.instance))
+        {
+            return oldSiblingIndex;
+        }
+
+        var browser = CategoryManager.instance!;
+        var own = ServiceIndex(browser, tile);
+        var place = 0;
+        for (var i = 0; i < container.ChildCount; i++)
+        {
+            var other = container.GetChild(i);
+            if (other == tile)
+            {
+                continue;
+            }
+
+            var liked = !string.Equals(other.Name, selectedObjName, StringComparison.Ordinal)
+                && browser.selectedYourDeckCategories.Contains(other.Name, StringComparer.Ordinal);
+            if (liked || ServiceIndex(browser, other) < own)
+            {
+                place++;
+            }
+        }
+
+        return place;
+    }
+
+    private static int ServiceIndex(CategoryManager browser, SceneObject tile)
+    {
+        var tiles = browser.categoriesOBjs;
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            if (tiles[i] is { } t && t.Object == tile)
+            {
+                return i;
+            }
+        }
+
+        return int.MaxValue;
     }
 
     /// <summary>Versus is chosen but the set-up was left without a number of teams or of rounds.</summary>

@@ -220,10 +220,10 @@ public sealed class CategoryManager : Behaviour, IHasVariantScreens<BrowserScree
             tile.imageTexture = record.imageTexture;
             tile.arabicImage = record.arabicImageTexture;
 
-            // The grid shows the English picture in both languages.
+            // The picture of the interface's language (its caption follows it too).
             if (tile.picture is not null)
             {
-                tile.picture.Picture = record.imageTexture;
+                tile.picture.Picture = tile.ShownPicture;
             }
 
             if (obj.ChildCount > 0)

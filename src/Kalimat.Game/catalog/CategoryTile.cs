@@ -28,17 +28,26 @@ public sealed class CategoryTile : Behaviour
     /// <summary>The caption under the picture.</summary>
     public Label? nameLabel;
 
-    /// <summary>Whether the caption shows the Arabic name (the interface language of the scene).</summary>
+    /// <summary>
+    /// Whether the tile shows the Arabic fields (the interface language of the scene): name,
+    /// picture and description, each the English one where the category has no Arabic one.
+    /// </summary>
     public bool showArabicName;
+
+    /// <summary>The picture of the interface's language.</summary>
+    public Picture? ShownPicture => showArabicName && arabicImage is not null ? arabicImage : imageTexture;
+
+    /// <summary>The description of the interface's language.</summary>
+    public string? ShownDescription => showArabicName && !string.IsNullOrEmpty(arab_description) ? arab_description : description;
 
     /// <summary>Takes a picture that arrived after the tile was built; the placeholder gives way to it.</summary>
     public void PicturesArrived(Picture? english, Picture? arabic)
     {
         imageTexture = english;
         arabicImage = arabic;
-        if (picture is not null && english is not null && picture.Picture is null)
+        if (picture is not null && ShownPicture is { } shown && !ReferenceEquals(picture.Picture, shown))
         {
-            picture.Picture = english;
+            picture.Picture = shown;
             picture.Color = Rgba.White;
         }
     }
@@ -90,7 +99,7 @@ public sealed class CategoryTile : Behaviour
 
         if (Live.Is(CategoriesDetial.instance))
         {
-            CategoriesDetial.instance!.SetDetails(imageTexture, description, name);
+            CategoriesDetial.instance!.SetDetails(ShownPicture, ShownDescription, name);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Kalimat.Game.App;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Game;
@@ -70,7 +71,7 @@ public sealed class SubCategoryFetcher : Behaviour, IHasVariantScreens<WordFetch
         makeSubCategoryURL();
         var serial = ++_fetchSerial;
         var requestedId = categoryID;
-        SetPlayButton(false, LoadingCaption);
+        SetPlayButton(false, InterfaceText.Current["catalog.play.loading"]);
 
         var request = Services.Web.GetText(newURL);
         await request.Send();
@@ -113,7 +114,7 @@ public sealed class SubCategoryFetcher : Behaviour, IHasVariantScreens<WordFetch
             subCatLists.Clear();
             subCatLists.AddRange(words!);
             Log("SUB-Categories Data Updated");
-            SetPlayButton(true, PlayCaption);
+            SetPlayButton(true, InterfaceText.Current["catalog.play.play"]);
         }
 
         request.Release();

@@ -1,3 +1,5 @@
+using Kalimat.Game.App;
+
 namespace Kalimat.Game;
 
 // The round timer: counts the running round down every frame, shows the time and ends the
@@ -67,6 +69,10 @@ public sealed partial class GameManager
     private string TimeText() => _clock.Text();
 
     internal static string FormatTime(int minutes, int seconds, bool inMinutes) => RoundClock.Format(minutes, seconds, inMinutes);
+
+    /// <summary>The time text in the interface language of the table.</summary>
+    internal static string FormatTime(int minutes, int seconds, bool inMinutes, LocalizedText text) =>
+        RoundClock.Format(minutes, seconds, inMinutes, text.TimeFormats);
 
     private static void SetText(Label? label, string text)
     {

@@ -1,3 +1,4 @@
+using Kalimat.Game.App;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Game;
@@ -99,6 +100,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnStart()
     {
+        _clock.Formats = InterfaceText.Current.TimeFormats;
         timeRemaining = totalTime;
         UpdateTimerText();
         if (SubCategoryFetcher.instance is { } fetcher && Live.Is(fetcher))
@@ -229,8 +231,7 @@ public sealed partial class GameManager : Behaviour
         if (gameType == PrefValues.GroupVersus)
         {
             AddDataToDictionaryTeams_CorrectAnswers(PlayingTeamKey, currentWord);
-            soundManager?.PlayCorrectAnswerSound();
-            StartSequence(Group_Team_ShowCorrectAnswerPanel());
+            TeamAnswerFeedback(correct: true);
         }
 
         if (gameType == PrefValues.SingleQuickPlay)
@@ -247,8 +248,7 @@ public sealed partial class GameManager : Behaviour
         if (gameType == PrefValues.GroupVersus)
         {
             AddDataToDictionaryTeams_WrongAnswers(PlayingTeamKey, currentWord);
-            soundManager?.PlayWrongAnswerSound();
-            StartSequence(Group_Team_ShowPassAnswerPanel());
+            TeamAnswerFeedback(correct: false);
         }
 
         if (gameType == PrefValues.SingleQuickPlay)

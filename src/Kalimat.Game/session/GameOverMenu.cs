@@ -1,3 +1,5 @@
+using Kalimat.Game.App;
+
 namespace Kalimat.Game;
 
 /// <summary>
@@ -64,7 +66,7 @@ public sealed class GameOverMenu : Behaviour, IHasVariantScreens<GameOverScreens
         var winnerLabel = ui.winnerTeamText;
         if (winnerLabel is not null)
         {
-            winnerLabel.Text = WinnerLabel + winner;
+            winnerLabel.Text = InterfaceText.Current.Format("teamplay.gameOver.winner", InterfaceText.Current.TeamName(winner));
         }
 
         var team = PrefValues.TeamNumber(winner);

@@ -28,6 +28,25 @@ public sealed class RoundClock
     public bool Counting { get; set; }
 
     /// <summary>
+    /// The composite formats of the time text below a minute and from a minute on (minutes as
+    /// argument 0, seconds as 1); the English ones unless the interface gives its own.
+    /// </summary>
+    public (string Seconds, string Minutes) Formats
+    {
+        get => _formats;
+        set
+        {
+            _formats = value;
+            _textMinutes = -1;
+        }
+    }
+
+    private (string Seconds, string Minutes) _formats = (SecondsFormat, MinutesFormat);
+
+    public const string SecondsFormat = "{0:00}:{1:00} Secs";
+    public const string MinutesFormat = "{0:00}:{1:00} Mins";
+
+    /// <summary>
     /// One frame of the given length: a running countdown loses it, and when that uses the time
     /// up the clock stops at 0 and the step is true (once: the clock no longer runs).
     /// </summary>
@@ -77,15 +96,18 @@ public sealed class RoundClock
             _textMinutes = minutes;
             _textSeconds = seconds;
             _textInMinutes = inMinutes;
-            _text = Format(minutes, seconds, inMinutes);
+            _text = Format(minutes, seconds, inMinutes, _formats);
         }
 
         return _text;
     }
 
     /// <summary>Minutes and seconds, two digits at least each, with the unit word.</summary>
-    public static string Format(int minutes, int seconds, bool inMinutes) =>
-        string.Format(CultureInfo.InvariantCulture, inMinutes ? "{0:00}:{1:00} Mins" : "{0:00}:{1:00} Secs", minutes, seconds);
+    public static string Format(int minutes, int seconds, bool inMinutes) => Format(minutes, seconds, inMinutes, (SecondsFormat, MinutesFormat));
+
+    /// <summary>As <see cref="Format(int, int, bool)"/> in the given formats.</summary>
+    public static string Format(int minutes, int seconds, bool inMinutes, (string Seconds, string Minutes) formats) =>
+        string.Format(CultureInfo.InvariantCulture, inMinutes ? formats.Minutes : formats.Seconds, minutes, seconds);
 
     // Below the minimum gives the minimum; otherwise above the maximum gives the maximum.
     private float Clamp(float value) => value < Minimum ? Minimum : value > Maximum ? Maximum : value;

@@ -35,6 +35,7 @@ public sealed class SessionScreens
     public SceneObject? Teams_GameWhitePanel;
     public SceneObject? Group_Team_CorrectAnswerPanel;
     public SceneObject? Group_Team_PassAnswerPanel;
+    public SceneObject? Group_Team_AlreadyCountedPanel;
     public SceneObject? groupSection;
     public SceneObject? Group_TeamsSection;
     public SceneObject[] Group_Team_Eng_CountDownItems = [];

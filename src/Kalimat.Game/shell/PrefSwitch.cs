@@ -3,7 +3,11 @@ using Kalimat.Game.App;
 
 namespace Kalimat.Game;
 
-/// <summary>A switch row over an integer preference key: a tap turns it on (1) or off (0); the knob and colour follow the stored value.</summary>
+/// <summary>
+/// A switch row over an integer preference key: a tap turns it on (1) or off (0); the knob and
+/// colour follow the stored value. A switch that is on before anything is stored shows on while
+/// the key is absent and stores its shown value when its screen is confirmed.
+/// </summary>
 internal sealed class PrefSwitch : Behaviour
 {
     public string key = "";
@@ -13,10 +17,21 @@ internal sealed class PrefSwitch : Behaviour
     public bool endSide = true;
     public float travel;
     public float margin;
+    /// <summary>What the switch shows while nothing is stored under its key.</summary>
+    public bool absentIsOn;
 
     private int _shown = -1;
 
-    public bool On => Prefs.GetInt(key) == PrefValues.SwitchOn;
+    public bool On => Prefs.HasKey(key) ? Prefs.GetInt(key) == PrefValues.SwitchOn : absentIsOn;
+
+    /// <summary>Bound to the control that confirms the switch's screen: an absent key takes the value shown.</summary>
+    public void StoreShown()
+    {
+        if (!Prefs.HasKey(key))
+        {
+            Prefs.SetInt(key, On ? PrefValues.SwitchOn : 0);
+        }
+    }
 
     public void Toggle()
     {

@@ -3,7 +3,7 @@ using Kalimat.Platform.Services;
 namespace Kalimat.Game;
 
 /// <summary>
-/// The five sound effects and the sound toggle. Sound is switched off by deactivating the
+/// The sound effects and the sound toggle. Sound is switched off by deactivating the
 /// objects that carry the sources; nothing is stored, so every home scene starts with sound on.
 /// </summary>
 public sealed class SoundManager : Behaviour
@@ -16,6 +16,11 @@ public sealed class SoundManager : Behaviour
     public SoundSource? FinalScoreSound;
     public SoundSource? BeforCountDownSound;
     public SoundSource? TimesUpPanelSound;
+    /// <summary>A Versus answer the ledger refused: the team had answered that word already.</summary>
+    public SoundSource? AlreadyCountedSound;
+
+    /// <summary>The tick of each of a round's last seconds (played by the timers' cue).</summary>
+    public SoundSource? LastSecondsSound;
     public SceneObject? circleOn;
     public SceneObject? circleOff;
     public SceneObject? Arb_circleOn;
@@ -63,6 +68,8 @@ public sealed class SoundManager : Behaviour
     public void PlayBeforeCountDownSound() => BeforCountDownSound?.Play();
 
     public void PlayTimesUpSound() => TimesUpPanelSound?.Play();
+
+    public void PlayAlreadyCountedSound() => AlreadyCountedSound?.Play();
 
     public void ToggleSoundONOff()
     {

@@ -128,9 +128,36 @@ public sealed partial class GameManager
     /// <summary>The key of the playing team's answer list, for the answer marking.</summary>
     internal string PlayingTeamKey => TeamKey(currentTeam);
 
+    // What the ledger made of the last answer, for the answer's feedback.
+    private LedgerEntry _lastEntry = LedgerEntry.NoList;
+
+    /// <summary>
+    /// The answer marking's sound and panel under Versus. A word the team had already answered
+    /// this game is not counted again, and its panel and sound say so instead of Correct! or Pass.
+    /// </summary>
+    internal void TeamAnswerFeedback(bool correct)
+    {
+        if (_lastEntry == LedgerEntry.AlreadyListed)
+        {
+            soundManager?.PlayAlreadyCountedSound();
+            StartSequence(Group_Team_ShowAlreadyCountedPanel());
+        }
+        else if (correct)
+        {
+            soundManager?.PlayCorrectAnswerSound();
+            StartSequence(Group_Team_ShowCorrectAnswerPanel());
+        }
+        else
+        {
+            soundManager?.PlayWrongAnswerSound();
+            StartSequence(Group_Team_ShowPassAnswerPanel());
+        }
+    }
+
     private void Record(string key, string data, bool correct)
     {
-        switch (_ledger.Record(key, data, correct, currentRound))
+        _lastEntry = _ledger.Record(key, data, correct, currentRound);
+        switch (_lastEntry)
         {
             case LedgerEntry.NoList:
                 Log("No List found for this key");

@@ -1,3 +1,5 @@
+using Kalimat.Game.App;
+
 namespace Kalimat.Game;
 
 // The match sequence of a Versus game: every team's turn in every round, round by round and
@@ -32,6 +34,9 @@ public sealed partial class GameManager
     public SceneObject? low_Group_Team_PassAnswerPanel;
     public SceneObject? high_Group_Team_CorrectAnswerPanel;
     public SceneObject? high_Group_Team_PassAnswerPanel;
+    /// <summary>Shown instead of the correct or pass panel when the team had answered the word already this game.</summary>
+    public SceneObject? low_Group_Team_AlreadyCountedPanel;
+    public SceneObject? high_Group_Team_AlreadyCountedPanel;
     public SceneObject? low_groupSection;
     public SceneObject? low_Group_TeamsSection;
     public SceneObject[] low_Group_Team_Eng_CountDownItems = [];
@@ -88,7 +93,7 @@ public sealed partial class GameManager
             if (label is not null)
             {
                 label.FontSize = SettingDataFontSize;
-                label.Text = MatchSequence.SettingText(teamCount, roundCount);
+                label.Text = InterfaceText.Current.Format("teamplay.play.setting", teamCount, roundCount);
             }
         }
 
@@ -112,7 +117,7 @@ public sealed partial class GameManager
             var text = _matches.SettingTextOf(currentMatch);
             if (settingLabel is not null)
             {
-                settingLabel.Text = text;
+                settingLabel.Text = InterfaceText.Current.Format("teamplay.play.setting", _matches.TeamOf(currentMatch), _matches.RoundOf(currentMatch));
             }
 
             Log(text);
@@ -226,6 +231,14 @@ public sealed partial class GameManager
 
     public IEnumerator Group_Team_ShowPassAnswerPanel() =>
         TeamAnswerPanel(Ui.Group_Team_PassAnswerPanel);
+
+    /// <summary>The answer panel of a word the ledger refused: the same pause, saying whose answer already counted it.</summary>
+    public IEnumerator Group_Team_ShowAlreadyCountedPanel()
+    {
+        var panel = Ui.Group_Team_AlreadyCountedPanel;
+        panel?.GetComponent<AlreadyCountedText>()?.For(currentTeam);
+        return TeamAnswerPanel(panel);
+    }
 
     private IEnumerator TeamAnswerPanel(SceneObject? panel)
     {

@@ -1,3 +1,5 @@
+using Kalimat.Game.App;
+
 namespace Kalimat.Game;
 
 // The end of a Versus turn (the turn summary on the reset-round panel), the end of the game
@@ -56,7 +58,7 @@ public sealed partial class GameManager
         var heading = ui.RoundResultText;
         if (heading is not null)
         {
-            heading.Text = MatchSequence.SummaryHeading(currentTeam, currentRound);
+            heading.Text = InterfaceText.Current.Format("teamplay.summary.heading", currentTeam, currentRound);
         }
 
         var notice = ui.NoWordAtResetRound;
@@ -67,7 +69,7 @@ public sealed partial class GameManager
             Show(notice);
             if (notice?.GetComponent<Label>() is { } noticeText)
             {
-                noticeText.Text = NoWordsFound;
+                noticeText.Text = InterfaceText.Current["teamplay.summary.noWords"];
             }
 
             SetCount(correctCount, 0);

@@ -6,7 +6,9 @@ namespace Kalimat.Game;
 /// <summary>
 /// The turn summary's words in the order they were answered, one row each, copied from a
 /// template as the turn needs them; the list is as tall as its words up to its most rows, and
-/// scrolls beyond. Looks again only when the turn's lists or marks change.
+/// scrolls beyond: then a line under it counts the words out of view ("+2 more") and a fade at
+/// each edge with more beyond says which way they are. Looks again only when the turn's lists
+/// or marks change, or the list is scrolled.
 /// </summary>
 internal sealed class TurnWordList : Behaviour
 {
@@ -19,6 +21,13 @@ internal sealed class TurnWordList : Behaviour
     public float hintHeight;
     public int mostRows = 1;
 
+    /// <summary>The line under the list that counts the words out of view; "{0}" is their number.</summary>
+    public Label? moreText;
+    public string moreCaption = "";
+    public float moreHeight;
+    public SceneObject? fadeTop;
+    public SceneObject? fadeBottom;
+
     private readonly List<string> _words = [];
     private readonly List<TurnWordRow> _rows = [];
 
@@ -30,8 +39,19 @@ internal sealed class TurnWordList : Behaviour
     private int _correct = -1;
     private int _passed = -1;
     private int _serial = -1;
+    private float _cueOffset = -1;
 
-    protected override void OnFrame() => Refresh();
+    protected override void OnFrame()
+    {
+        Refresh();
+        if (view is not null && view.Offset != _cueOffset)
+        {
+            Cue();
+        }
+    }
+
+    /// <summary>How many of the turn's words are not wholly in view.</summary>
+    public int OutOfView { get; private set; }
 
     public void Refresh()
     {
@@ -64,7 +84,9 @@ internal sealed class TurnWordList : Behaviour
     {
         game.TurnWords(_words);
         hint?.SetActive(_words.Count > 0);
-        SlotRows.Resize(Object, _words.Count == 0 ? 0 : hintHeight + Math.Min(_words.Count, mostRows) * rowHeight);
+        var scrolls = _words.Count > mostRows;
+        view!.Object.Rect.Fill(0, hintHeight, 0, scrolls ? moreHeight : 0);
+        SlotRows.Resize(Object, _words.Count == 0 ? 0 : hintHeight + Math.Min(_words.Count, mostRows) * rowHeight + (scrolls ? moreHeight : 0));
         for (var i = 0; i < _words.Count; i++)
         {
             var row = i < _rows.Count ? _rows[i] : Add(i);
@@ -75,6 +97,39 @@ internal sealed class TurnWordList : Behaviour
         for (var i = _words.Count; i < _rows.Count; i++)
         {
             _rows[i].Object.SetActive(false);
+        }
+
+        Cue();
+    }
+
+    // Rows sit a row's height apart, each half a gap short of the next; the view shows the most rows.
+    private void Cue()
+    {
+        var offset = view!.Offset;
+        _cueOffset = offset;
+        var shown = mostRows * rowHeight;
+        var rowBody = template?.Rect.Size.Y ?? rowHeight;
+        var hidden = 0;
+        for (var i = 0; i < _words.Count; i++)
+        {
+            var top = i * rowHeight - offset;
+            if (top < -0.5f || top + rowBody > shown + 0.5f)
+            {
+                hidden++;
+            }
+        }
+
+        OutOfView = hidden;
+        var end = Math.Max(0, _words.Count * rowHeight - (rowHeight - rowBody) - shown);
+        fadeTop?.SetActive(hidden > 0 && offset > 0.5f);
+        fadeBottom?.SetActive(hidden > 0 && offset < end - 0.5f);
+        if (moreText is not null)
+        {
+            moreText.Object.SetActive(hidden > 0);
+            if (hidden > 0)
+            {
+                moreText.Text = moreCaption.Replace("{0}", hidden.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            }
         }
     }
 

@@ -164,8 +164,9 @@ public sealed class FocusModel
     /// Moves focus one step. With nothing focused, the first control in reading order takes it
     /// (the last for <see cref="FocusMove.Previous"/>). A direction with no control that way
     /// leaves focus where it is (false); Tab and Shift+Tab wrap around. Inside a scroll view
-    /// that can scroll on that way, the view scrolls and the move is made once the next pass
-    /// has placed what came into view; the focused control is scrolled fully into view.
+    /// that can scroll on that way, a move that would leave the view (or find nothing) scrolls
+    /// it instead and is made once the next pass has placed what came into view; the focused
+    /// control is scrolled fully into view.
     /// </summary>
     public bool Move(FocusMove move)
     {
@@ -196,12 +197,13 @@ public sealed class FocusModel
             var at = _candidates.IndexOf(from);
             var n = _candidates.Count;
             var wraps = move == FocusMove.Next ? at == n - 1 : at == 0;
-            if (wraps && ScrollOn(from, move == FocusMove.Next, move))
+            var next = _candidates[(at + (move == FocusMove.Next ? 1 : n - 1)) % n];
+            if ((wraps || Leaves(from, next)) && ScrollOn(from, move == FocusMove.Next, move))
             {
                 return true;
             }
 
-            Focus(_candidates[(at + (move == FocusMove.Next ? 1 : n - 1)) % n]);
+            Focus(next);
             return true;
         }
 
@@ -223,9 +225,15 @@ public sealed class FocusModel
             }
         }
 
+        // What lies further inside a scroll view comes before what lies beyond it.
+        if ((best is null || Leaves(from, best)) && move is FocusMove.Up or FocusMove.Down && ScrollOn(from, move == FocusMove.Down, move))
+        {
+            return true;
+        }
+
         if (best is null)
         {
-            return move is FocusMove.Up or FocusMove.Down && ScrollOn(from, move == FocusMove.Down, move);
+            return false;
         }
 
         Focus(best);
@@ -249,6 +257,10 @@ public sealed class FocusModel
         _pendingAfter = _layout.Frame;
         return true;
     }
+
+    // The move would take focus out of the scroll view that holds the control.
+    private bool Leaves(SceneObject from, SceneObject to) =>
+        ScrollViewOf(from) is { } view && !ReferenceEquals(ScrollViewOf(to), view);
 
     // The innermost scroll view the last pass placed around the control.
     private ScrollView? ScrollViewOf(SceneObject control)

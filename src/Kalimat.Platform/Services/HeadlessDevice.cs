@@ -58,6 +58,7 @@ public sealed class HeadlessDevice : IDevice
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
     public float Dpi { get; set; }
+    public ScreenKind ScreenKind { get; set; } = ScreenKind.Phone;
     public int SleepTimeout { get; set; } = Services.SleepTimeout.SystemSetting;
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Other;
     public string DataFolder { get; set; }

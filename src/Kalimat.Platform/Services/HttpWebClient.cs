@@ -14,7 +14,10 @@ namespace Kalimat.Platform.Services;
 /// over the size limit, a redirect loop or more than <see cref="MaxRedirects"/> redirects,
 /// and a picture that cannot be decoded or is over the picture bound all report a
 /// connection error; a status of 400 or more reports an HTTP error with the body still
-/// readable as text.
+/// readable as text. A downloaded picture can fetch its bytes again from its address, and the
+/// client keeps the bytes of the latest pictures only up to <see cref="HeldPictureBytes"/>: older
+/// ones let theirs go (a texture made from them keeps showing, and a texture made again fetches
+/// them again), so a long list of pictures streams through instead of piling up.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
@@ -24,13 +27,20 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     /// <summary>Redirects followed for one request; a longer chain (or a loop) is a connection error.</summary>
     public const int MaxRedirects = 5;
 
+    /// <summary>How many bytes of downloaded pictures are held at most before the oldest let theirs go.</summary>
+    public const long DefaultHeldPictureBytes = 16L * 1024 * 1024;
+
     private readonly HttpClient _http;
     private readonly MainThreadQueue _queue;
     private readonly TimeProvider _time;
+    private readonly Queue<Picture> _held = new();
+    private readonly Lock _heldLock = new();
+    private long _heldBytes;
     private int _inFlight;
 
     /// <param name="time">The clock of the request time-out.</param>
-    public HttpWebClient(MainThreadQueue queue, TimeProvider time, HttpMessageHandler? handler = null, TimeSpan? timeout = null, long maxBodyBytes = DefaultMaxBodyBytes)
+    public HttpWebClient(MainThreadQueue queue, TimeProvider time, HttpMessageHandler? handler = null, TimeSpan? timeout = null, long maxBodyBytes = DefaultMaxBodyBytes,
+        long heldPictureBytes = DefaultHeldPictureBytes)
     {
         _queue = queue ?? throw new ArgumentNullException(nameof(queue));
         _time = time ?? throw new ArgumentNullException(nameof(time));
@@ -42,10 +52,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
         Timeout = timeout ?? DefaultTimeout;
         MaxBodyBytes = maxBodyBytes;
+        HeldPictureBytes = heldPictureBytes;
     }
 
     public TimeSpan Timeout { get; }
     public long MaxBodyBytes { get; }
+    public long HeldPictureBytes { get; }
 
     /// <summary>Requests sent whose result is not yet handed to the main-thread queue.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
@@ -55,6 +67,71 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public WebRequest GetPicture(string url) => new HttpGetRequest(this, url ?? "", wantsPicture: true);
 
     public void Dispose() => _http.Dispose();
+
+    // The newest pictures keep their bytes; past the bound the oldest let go of theirs.
+    private void Hold(Picture picture)
+    {
+        lock (_heldLock)
+        {
+            _held.Enqueue(picture);
+            _heldBytes += picture.EncodedLength;
+            while (_heldBytes > HeldPictureBytes && _held.Count > 0)
+            {
+                var oldest = _held.Dequeue();
+                _heldBytes -= oldest.EncodedLength;
+                oldest.DropEncoded();
+            }
+        }
+    }
+
+    /// <summary>A picture's bytes fetched again from its address, within the same bounds; null on any failure.</summary>
+    private async Task<byte[]?> Reread(Uri uri, CancellationToken ct)
+    {
+        using var timeout = new CancellationTokenSource(Timeout, _time);
+        using var both = CancellationTokenSource.CreateLinkedTokenSource(ct, timeout.Token);
+        try
+        {
+            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, both.Token).ConfigureAwait(false);
+            return (int)response.StatusCode is >= 200 and < 300
+                ? await ReadBody(response.Content, MaxBodyBytes, both.Token).ConfigureAwait(false)
+                : null;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The whole body, or null when it is over <paramref name="limit"/>.</summary>
+    private static async Task<byte[]?> ReadBody(HttpContent content, long limit, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > limit)
+        {
+            return null;
+        }
+
+        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            using var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            while (true)
+            {
+                var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+                if (n == 0)
+                {
+                    return buffer.ToArray();
+                }
+
+                if (buffer.Length + n > limit)
+                {
+                    return null;
+                }
+
+                buffer.Write(chunk, 0, n);
+            }
+        }
+    }
 
     private sealed class HttpGetRequest : WebRequest
     {
@@ -144,7 +221,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                     return;
                 }
 
-                var body = await ReadBody(response.Content, timeout.Token).ConfigureAwait(false);
+                var body = await ReadBody(response.Content, _client.MaxBodyBytes, timeout.Token).ConfigureAwait(false);
                 if (body is null)
                 {
                     Fail("Response body is larger than " + _client.MaxBodyBytes + " bytes");
@@ -175,7 +252,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                 if (Picture is null)
                 {
                     Fail("Data processing error, cannot decode picture" + (problem is null ? "" : ": " + problem));
+                    return;
                 }
+
+                var client = _client;
+                Picture.AllowReread(ct => client.Reread(uri, ct));
+                client.Hold(Picture);
             }
             catch (OperationCanceledException) when (timeout.IsCancellationRequested)
             {
@@ -188,38 +270,6 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             catch (IOException ex)
             {
                 Fail("Connection lost: " + ex.Message);
-            }
-        }
-
-        /// <summary>The whole body, or null when it is over the size limit.</summary>
-        private async Task<byte[]?> ReadBody(HttpContent content, CancellationToken token)
-        {
-            var limit = _client.MaxBodyBytes;
-            if (content.Headers.ContentLength is { } declared && declared > limit)
-            {
-                return null;
-            }
-
-            var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            await using (stream.ConfigureAwait(false))
-            {
-                using var buffer = new MemoryStream();
-                var chunk = new byte[16 * 1024];
-                while (true)
-                {
-                    var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-                    if (n == 0)
-                    {
-                        return buffer.ToArray();
-                    }
-
-                    if (buffer.Length + n > limit)
-                    {
-                        return null;
-                    }
-
-                    buffer.Write(chunk, 0, n);
-                }
             }
         }
 

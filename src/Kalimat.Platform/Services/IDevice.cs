@@ -21,6 +21,8 @@ public interface IDevice
     int ScreenHeight { get; }
     /// <summary>Pixels per inch; 0 when unknown.</summary>
     float Dpi { get; }
+    /// <summary>A phone held in the hand or a screen read across a room: decides how lengths scale.</summary>
+    ScreenKind ScreenKind { get; }
     int SleepTimeout { get; set; }
     RuntimePlatform Platform { get; }
     /// <summary>The application's persistent data folder.</summary>

@@ -87,6 +87,16 @@ static class OutsideFile
         }
     }
 
+    /// <summary>
+    /// The regular file at <paramref name="path"/> opened for reading in pieces (the caller bounds what it reads);
+    /// null with the reason when it is a link, not a regular file, or cannot be opened.
+    /// </summary>
+    public static FileStream? OpenForRead(string path, out string? problem)
+    {
+        var handle = OpenRegular(path, out problem);
+        return handle is null ? null : new FileStream(handle, FileAccess.Read, bufferSize: 0);
+    }
+
     /// <summary>What is wrong with reading <paramref name="path"/> as a regular file, or null when it is one.</summary>
     public static string? CheckRegular(string path)
     {

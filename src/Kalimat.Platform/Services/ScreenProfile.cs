@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Kalimat.Platform.Services;
 
 /// <summary>
-/// A phone or tablet screen the game can be shown on: pixel size and density. The six named
-/// profiles cover the game's screen tiers; any other screen is "WIDTHxHEIGHT@DPI".
+/// A screen the game can be shown on: pixel size, density and kind. The six named profiles are
+/// phones and tablets covering the game's screen tiers; any other screen is "WIDTHxHEIGHT@DPI",
+/// a phone when portrait or square and a room screen when landscape (<see cref="KindOf"/>).
 /// </summary>
 public sealed record ScreenProfile(string Name, int Width, int Height, float Dpi)
 {
@@ -25,6 +26,15 @@ public sealed record ScreenProfile(string Name, int Width, int Height, float Dpi
     ];
 
     public static ScreenProfile Default => All[2];
+
+    /// <summary>How far the players sit from it: the named profiles are held in the hand.</summary>
+    public ScreenKind Kind { get; init; } = ScreenKind.Phone;
+
+    /// <summary>
+    /// The kind of a screen known only by its size: a landscape screen is a laptop, monitor or TV
+    /// watched from a distance; a portrait or square one is held like a phone.
+    /// </summary>
+    public static ScreenKind KindOf(int width, int height) => width > height ? ScreenKind.Room : ScreenKind.Phone;
 
     /// <summary>A named profile (any case) or a custom screen "1601x2201@480"; null when the text is neither.</summary>
     public static ScreenProfile? Parse(string? text)
@@ -53,7 +63,7 @@ public sealed record ScreenProfile(string Name, int Width, int Height, float Dpi
             && int.TryParse(text.AsSpan(x + 1, at - x - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && float.TryParse(text.AsSpan(at + 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var dpi)
             && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide && dpi is >= MinDpi and <= MaxDpi
-                ? new ScreenProfile(text.ToLowerInvariant(), w, h, dpi)
+                ? new ScreenProfile(text.ToLowerInvariant(), w, h, dpi) { Kind = KindOf(w, h) }
                 : null;
     }
 

@@ -4,25 +4,76 @@ namespace Kalimat.Platform.Ui;
 
 /// <summary>
 /// A picture as the game holds it: its encoded bytes and size. Drawing backends decode the
-/// bytes into textures of their own (kept in <see cref="BackendCache"/>). A live picture (a
-/// camera feed, a playing video) has no encoded bytes: its pixels arrive as raw frames in
-/// <see cref="Live"/>, and backends update their texture in place.
+/// bytes into textures of their own (kept in <see cref="BackendCache"/>). A picture that can
+/// read its bytes again (a downloaded one fetches them again) may let them go once a texture
+/// exists, so a catalogue's pictures are not all held twice. A live picture (a camera feed, a
+/// playing video) has no encoded bytes: its pixels arrive as raw frames in <see cref="Live"/>,
+/// and backends update their texture in place.
 /// </summary>
 public sealed class Picture
 {
+    private byte[]? _encoded;
+    private Func<CancellationToken, Task<byte[]?>>? _reread;
+
     private Picture(string name, byte[] encoded, int width, int height, LiveFrames? live = null)
     {
         Name = name;
-        Encoded = encoded;
+        _encoded = encoded;
+        EncodedLength = encoded.Length;
         Width = width;
         Height = height;
         Live = live;
     }
 
     public string Name { get; }
-    public byte[] Encoded { get; }
+
+    /// <summary>The encoded bytes, or null once they were let go (see <see cref="ReadEncodedAsync"/>).</summary>
+    public byte[]? Encoded => Volatile.Read(ref _encoded);
+
+    /// <summary>The length of the encoded bytes, held or not.</summary>
+    public int EncodedLength { get; }
+
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>Whether the bytes can be had again after <see cref="DropEncoded"/>.</summary>
+    public bool CanReread => _reread is not null;
+
+    /// <summary>
+    /// Gives the picture a way to read its bytes again (any thread; null when they cannot be
+    /// had), which lets <see cref="DropEncoded"/> free them.
+    /// </summary>
+    public void AllowReread(Func<CancellationToken, Task<byte[]?>> reread) => _reread = reread ?? throw new ArgumentNullException(nameof(reread));
+
+    /// <summary>Lets go of the encoded bytes when they can be read again; otherwise keeps them.</summary>
+    public void DropEncoded()
+    {
+        if (_reread is not null)
+        {
+            Volatile.Write(ref _encoded, null);
+        }
+    }
+
+    /// <summary>
+    /// The encoded bytes: the ones held, or read again for a picture that let them go. Bytes
+    /// read again are not kept, and are refused (null) unless they are a picture of the same
+    /// size; null too when they cannot be had.
+    /// </summary>
+    public async Task<byte[]?> ReadEncodedAsync(CancellationToken ct = default)
+    {
+        if (Encoded is { } held)
+        {
+            return held;
+        }
+
+        if (_reread is null)
+        {
+            return null;
+        }
+
+        var bytes = await _reread(ct).ConfigureAwait(false);
+        return bytes is not null && TryDecode(bytes, Name) is { } again && again.Width == Width && again.Height == Height ? bytes : null;
+    }
 
     /// <summary>The frames of a live picture; null for a picture read from a file.</summary>
     public LiveFrames? Live { get; }

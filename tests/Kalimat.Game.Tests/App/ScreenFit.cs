@@ -8,13 +8,20 @@ namespace Kalimat.Game.Tests.App;
 /// Checks a screen as a player would meet it, through the framework's layout with the real
 /// fonts: no two controls a player can reach overlap, every control and label lies inside the
 /// canvas (or its scroll view), every label's text fits its box, every reachable control is at
-/// least 48 dp both ways, a cut text shows no missing-glyph box, every text stands out from what is drawn under it by at least 4.5 : 1.
+/// least 48 dp both ways on a phone, a cut text shows no missing-glyph box, every text stands out from what is drawn under it by at least 4.5 : 1.
+/// On a screen read across a room, sizes follow its short side instead (stated for 1080 pixels):
+/// every control at least 64 px both ways, no text under 22 px, and no control more than 40 %
+/// of the screen's width from its label.
 /// Each fault names the screen, the profile and the objects.
 /// </summary>
 internal static class ScreenFit
 {
     public const float MinTargetDp = 48;
     public const double MinContrast = 4.5;
+    public const float RoomSide = 1080;
+    public const float RoomMinTargetPx = 64;
+    public const float RoomMinTextPx = 22;
+    public const float RoomMaxLabelGap = 0.4f;
 
     private static readonly Lazy<TextEngine> Text = new(() => new TextEngine(new FontSet(FontSet.DefaultFolder)));
 
@@ -40,6 +47,7 @@ internal static class ScreenFit
     {
         var game = GameHost.Create(profile.Width, profile.Height, settings, ads: ads);
         game.Host.Device.Dpi = profile.Dpi;
+        game.Host.Device.ScreenKind = profile.Kind;
         game.Host.Prefs.SetString(PrefKeys.Language, language);
         Use(game.Engine);
         return game;
@@ -52,8 +60,13 @@ internal static class ScreenFit
         layout.Run(engine);
         var where = screen + ": ";
         var canvas = layout.Canvas;
-        var minTarget = MinTargetDp * layout.UnitsPerDp;
+        var roomScreen = engine.Services.Device.ScreenKind == ScreenKind.Room;
+        // The canvas is the screen in units: a share of its short side is the same share in pixels.
+        var perRoomPx = Math.Min(canvas.W, canvas.H) / RoomSide;
+        var minTarget = roomScreen ? RoomMinTargetPx * perRoomPx : MinTargetDp * layout.UnitsPerDp;
+        var minTargetName = roomScreen ? "64 px of a 1080-pixel short side" : "48 dp";
         var reachable = new List<SceneObject>();
+        var labels = new List<SceneObject>();
         foreach (var o in layout.Drawn)
         {
             var s = o.Placement!;
@@ -77,6 +90,17 @@ internal static class ScreenFit
                 }
             }
 
+            if (roomScreen && label is { Text.Length: > 0 } && label.Fit.FontSize < RoomMinTextPx * perRoomPx - 0.5f)
+            {
+                faults.Add(where + "the text of " + Name(o) + " (\"" + Short(label.Text) + "\") is drawn at " + label.Fit.FontSize.ToString("0.#", CultureInfo.InvariantCulture)
+                    + ", smaller than 22 px of a 1080-pixel short side (" + (RoomMinTextPx * perRoomPx).ToString("0.#", CultureInfo.InvariantCulture) + " units)");
+            }
+
+            if (label is { Text.Length: > 0 })
+            {
+                labels.Add(o);
+            }
+
             if (label is { Text.Length: > 0, Fit.Overflows: true })
             {
                 faults.Add(where + "the text of " + Name(o) + " (\"" + Short(label.Text) + "\") does not fit its box " + s.Rect.W.ToString("0", CultureInfo.InvariantCulture)
@@ -95,7 +119,7 @@ internal static class ScreenFit
                 if (s.Rect.W < minTarget - 0.5f || s.Rect.H < minTarget - 0.5f)
                 {
                     faults.Add(where + Name(o) + " is " + s.Rect.W.ToString("0", CultureInfo.InvariantCulture) + " × " + s.Rect.H.ToString("0", CultureInfo.InvariantCulture)
-                        + ", smaller than 48 dp (" + minTarget.ToString("0", CultureInfo.InvariantCulture) + " units)");
+                        + ", smaller than " + minTargetName + " (" + minTarget.ToString("0", CultureInfo.InvariantCulture) + " units)");
                 }
             }
         }
@@ -120,7 +144,85 @@ internal static class ScreenFit
             }
         }
 
+        if (roomScreen)
+        {
+            CheckLabelDistance(reachable, labels, canvas.W * RoomMaxLabelGap, where, faults);
+        }
+
         CheckContrast(layout, where, faults);
+    }
+
+    /// <summary>
+    /// A control without a text of its own (a switch, a stepper, a field) is read with the nearest
+    /// text beside it in its row: the label among its parent's other children. On a wide screen
+    /// that text must stay within reach of the eye, not at the far end of the screen.
+    /// </summary>
+    private static void CheckLabelDistance(List<SceneObject> controls, List<SceneObject> labels, float maxGap, string where, ICollection<string> faults)
+    {
+        foreach (var c in controls)
+        {
+            if (c.Parent is not { } row || labels.Exists(l => IsAncestor(c, l)))
+            {
+                continue;
+            }
+
+            var box = c.Placement!.Seen;
+            float? nearest = null;
+            SceneObject? label = null;
+            foreach (var l in labels)
+            {
+                if (!IsAncestor(row, l) || IsInsideOtherControl(l, row, controls))
+                {
+                    continue;
+                }
+
+                var ink = InkExtent(l);
+                if (ink.Bottom < box.Y || ink.Y > box.Bottom)
+                {
+                    continue;
+                }
+
+                var gap = Math.Max(0, Math.Max(ink.X - box.Right, box.X - ink.Right));
+                if (nearest is null || gap < nearest)
+                {
+                    (nearest, label) = (gap, l);
+                }
+            }
+
+            if (nearest > maxGap)
+            {
+                faults.Add(where + Name(c) + " is " + nearest.Value.ToString("0", CultureInfo.InvariantCulture) + " units from its label " + Name(label!)
+                    + ", farther than 40 % of the screen's width (" + maxGap.ToString("0", CultureInfo.InvariantCulture) + ")");
+            }
+        }
+    }
+
+    // A label inside another control of the row belongs to that control, not to this one.
+    private static bool IsInsideOtherControl(SceneObject label, SceneObject row, List<SceneObject> controls)
+    {
+        for (var p = label.Parent; p is not null && p != row; p = p.Parent)
+        {
+            if (controls.Contains(p))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Where a label's text is drawn inside its box: as wide as the fitted text, placed by its alignment
+    // (a text's start is its left in a left-to-right script and its right in Arabic).
+    private static RectF InkExtent(SceneObject o)
+    {
+        var box = o.Placement!.Seen;
+        var label = o.Require<Label>();
+        var w = Math.Min(box.W, label.Fit.Width);
+        var arabic = label.Text.Any(ch => ch is >= '\u0600' and <= '\u06FF');
+        var atLeft = label.Align == TextAlign.Start ? !arabic : label.Align == TextAlign.End && arabic;
+        var atRight = label.Align == TextAlign.Start ? arabic : label.Align == TextAlign.End && !arabic;
+        var x = atLeft ? box.X : atRight ? box.Right - w : box.X + (box.W - w) / 2;
+        return new RectF(x, box.Y, w, box.H);
     }
 
     /// <summary>

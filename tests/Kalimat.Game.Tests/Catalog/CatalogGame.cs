@@ -51,7 +51,7 @@ internal sealed class CatalogGame : IDisposable
         WaitForPlay();
     }
 
-    public void WaitForPlay() => Game.WaitFor(() => PlayButton.Interactable && PlayCaption == SubCategoryFetcher.PlayCaption, "the play button reads Play");
+    public void WaitForPlay() => Game.WaitFor(() => PlayButton.Interactable && PlayCaption == InterfaceText.Current["catalog.play.play"], "the play button reads Play");
 
     public void Dispose() => Game.Dispose();
 }

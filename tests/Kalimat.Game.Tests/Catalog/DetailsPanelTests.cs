@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kalimat.Game.Tests.Catalog;
 
 public sealed class DetailsPanelTests
@@ -50,22 +52,29 @@ public sealed class DetailsPanelTests
         Assert.Contains("SUB-Categories Data Updated", g.Host.Log.Lines);
     }
 
-    [Fact]
-    public void The_panel_shows_the_English_picture_and_description_while_tiles_show_Arabic_names()
+    [Theory]
+    [InlineData(PrefValues.Arabic)]
+    [InlineData(PrefValues.English)]
+    public void Tiles_and_the_panel_show_the_name_picture_and_description_of_the_interface_language(string language)
     {
-        using var g = CatalogGame.Start(prepare: h => h.Prefs.SetString(PrefKeys.Language, PrefValues.Arabic));
+        using var g = CatalogGame.Start(prepare: h => h.Prefs.SetString(PrefKeys.Language, language));
+        var arabic = language == PrefValues.Arabic;
         foreach (var tile in g.Browser.categoriesOBjs)
         {
-            Assert.Equal(tile.arabic_name, tile.nameLabel!.Text);
+            Assert.Equal(arabic ? tile.arabic_name : tile.name, tile.nameLabel!.Text);
+            Assert.Same(arabic ? tile.arabicImage : tile.imageTexture, tile.picture!.Picture);
+            // The object keeps the English name: the browser, the panel and the saved decks find it by it.
             Assert.Equal(tile.name, tile.Object.Name);
         }
 
         var category = g.Fetcher.categories[0];
+        Assert.NotNull(category.arabicImageTexture);
+        Assert.NotEqual(category.description, category.arabic_description);
         g.OpenAndLoad(category.name!);
         Assert.Equal(category.name, g.Host.Prefs.GetString(PrefKeys.CategorySelected));
-        Assert.Same(category.imageTexture, g.Details.low_imageTexture!.Picture);
-        Assert.NotSame(category.arabicImageTexture, g.Details.low_imageTexture.Picture);
-        Assert.Equal(category.description, g.Details.low_description_Text!.Text);
+        Assert.Same(g.Tile(category.name!), g.Details.selectedObj);
+        Assert.Same(arabic ? category.arabicImageTexture : category.imageTexture, g.Details.low_imageTexture!.Picture);
+        Assert.Equal(arabic ? category.arabic_description : category.description, g.Details.low_description_Text!.Text);
     }
 
     [Fact]
@@ -76,15 +85,20 @@ public sealed class DetailsPanelTests
     }
 
     [Theory]
-    [InlineData("SingleQuickPlay", 0, 0, "Quick Play")]
-    [InlineData("GroupVersus", 3, 5, "3 Teams , 5 Rounds")]
-    [InlineData("GroupVersus", 4, 7, "4 Teams , 7 Rounds")]
-    [InlineData("GroupVersus", 0, 0, "0 Teams , 0 Rounds")]
-    [InlineData("", 2, 3, "earlier text")]
-    [InlineData("groupversus", 2, 3, "earlier text")]
-    public void The_play_mode_line_follows_the_stored_mode(string gameType, int teams, int rounds, string expected)
+    [InlineData("SingleQuickPlay", 0, 0, "Quick Play", PrefValues.English)]
+    [InlineData("GroupVersus", 3, 5, "3 Teams , 5 Rounds", PrefValues.English)]
+    [InlineData("GroupVersus", 4, 7, "4 Teams , 7 Rounds", PrefValues.English)]
+    [InlineData("GroupVersus", 0, 0, "0 Teams , 0 Rounds", PrefValues.English)]
+    [InlineData("", 2, 3, "earlier text", PrefValues.English)]
+    [InlineData("groupversus", 2, 3, "earlier text", PrefValues.English)]
+    // In Arabic each count agrees with its noun.
+    [InlineData("SingleQuickPlay", 0, 0, "لعب سريع", PrefValues.Arabic)]
+    [InlineData("GroupVersus", 2, 3, "فريقان، 3 جولات", PrefValues.Arabic)]
+    [InlineData("GroupVersus", 4, 7, "4 فرق، 7 جولات", PrefValues.Arabic)]
+    [InlineData("", 2, 3, "earlier text", PrefValues.Arabic)]
+    public void The_play_mode_line_follows_the_stored_mode(string gameType, int teams, int rounds, string expected, string language)
     {
-        using var g = CatalogGame.Start();
+        using var g = CatalogGame.Start(prepare: h => h.Prefs.SetString(PrefKeys.Language, language));
         var name = g.Names[1];
         g.OpenAndLoad(name);
         g.Details.low_playModeType_Text!.Text = "earlier text";
@@ -97,15 +111,41 @@ public sealed class DetailsPanelTests
         Assert.Equal(expected, g.Details.low_playModeType_Text.Text);
     }
 
-    [Fact]
-    public void The_heart_is_red_only_for_the_tile_at_the_front()
+    // Hearts pressed on the decks at these service positions, in order, each on a freshly opened
+    // sheet; then the first six tiles' sheets are opened once more. A heart is red exactly for the decks in
+    // the saved list, the first tile included, and each press turns its own deck over.
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("4", "4")]
+    [InlineData("4,4", "")]
+    [InlineData("5,2", "2,5")]
+    [InlineData("5,2,5", "2")]
+    [InlineData("0,3,0", "3")]
+    public void The_heart_is_red_exactly_for_the_liked_decks_and_one_press_turns_it(string pressed, string liked)
     {
         using var g = CatalogGame.Start();
-        g.PressTile(g.TileOrder()[0]);
-        Assert.Equal(Red, g.Heart.Color);
-        BackAndSettle(g);
-        g.PressTile(g.TileOrder()[3]);
-        Assert.Equal(Grey, g.Heart.Color);
+        var names = g.Names;
+        foreach (var i in pressed.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse))
+        {
+            g.PressTile(names[i]);
+            var wasLiked = g.Browser.selectedYourDeckCategories.Contains(names[i]);
+            Assert.Equal(wasLiked ? Red : Grey, g.Heart.Color);
+            g.Host.Click("DetailsLikeButton");
+            Assert.Equal(wasLiked ? Grey : Red, g.Heart.Color);
+            Assert.Equal(!wasLiked, g.Browser.selectedYourDeckCategories.Contains(names[i]));
+            BackAndSettle(g);
+        }
+
+        var expected = liked.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(i => names[int.Parse(i, CultureInfo.InvariantCulture)]).ToArray();
+        Assert.Equal(expected.Order(), g.Browser.selectedYourDeckCategories.Order());
+        // The liked decks lead the grid, newest first; the others keep the service order.
+        Assert.Equal([.. g.Browser.selectedYourDeckCategories, .. names.Where(n => !expected.Contains(n))], g.TileOrder());
+        foreach (var name in g.TileOrder().Take(6))
+        {
+            g.PressTile(name);
+            Assert.Equal(expected.Contains(name) ? Red : Grey, g.Heart.Color);
+            BackAndSettle(g);
+        }
     }
 
     [Fact]
@@ -126,29 +166,6 @@ public sealed class DetailsPanelTests
         Assert.Equal(before, g.TileOrder());
         Assert.Equal(Grey, g.Heart.Color);
         Assert.False(g.Details.isFirstSibling);
-    }
-
-    [Fact]
-    public void One_saved_place_serves_all_tiles_the_next_tile_goes_to_the_first_tiles_old_place()
-    {
-        using var g = CatalogGame.Start();
-        var first = g.TileOrder()[5];
-        var second = g.TileOrder()[2];
-        g.PressTile(first);
-        g.Host.Click("DetailsLikeButton");
-        BackAndSettle(g);
-
-        // The flag is still set from the first tile, so this press moves the second tile "back".
-        g.PressTile(second);
-        g.Host.Click("DetailsLikeButton");
-        Assert.Equal(5, g.TileOrder().ToList().IndexOf(second));
-        Assert.Equal(Grey, g.Heart.Color);
-        Assert.False(g.Details.isFirstSibling);
-
-        g.Host.Click("DetailsLikeButton");
-        Assert.Equal(second, g.TileOrder()[0]);
-        Assert.Equal(Red, g.Heart.Color);
-        Assert.True(g.Details.isFirstSibling);
     }
 
     [Fact]

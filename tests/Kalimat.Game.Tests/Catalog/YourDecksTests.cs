@@ -149,13 +149,12 @@ public sealed class YourDecksTests
         Assert.Equal(expected.Length == 0 ? names : [names[3], .. names.Where(n => n != names[3])], g.TileOrder());
     }
 
-    // Hearts pressed on the decks at these service positions, one press each, in order. The
-    // heart holds one flag for all decks: right after one deck was liked, a second deck's first
-    // press moves it to the first deck's old place (grey), and its next press likes it.
+    // Hearts pressed on the decks at these service positions, one press each, in order: each
+    // press turns its own deck over, whatever deck was pressed before.
     [Theory]
     [InlineData("3", "{3}")]
-    [InlineData("3,5,5", "{5};{3}")]
-    [InlineData("3,5", "{3}")]
+    [InlineData("3,5,5", "{3}")]
+    [InlineData("3,5", "{5};{3}")]
     [InlineData("3,3", "")]
     public void Liked_decks_are_saved_and_lead_the_grid_after_a_scene_reload_and_a_restart(string liked, string saved)
     {
@@ -188,12 +187,12 @@ public sealed class YourDecksTests
                 Assert.Equal(Leading(expected, names), again.TileOrder());
                 if (expected.Length > 0)
                 {
-                    // Its heart is red, and pressing it twice takes the deck out again.
+                    // Its heart is red, and one press takes the deck out again.
                     var first = again.TileOrder()[0];
                     again.PressTile(first);
                     Assert.Equal(new Platform.Ui.Rgba(1, 0, 0), again.Heart.Color);
                     again.Host.Click("DetailsLikeButton");
-                    again.Host.Click("DetailsLikeButton");
+                    Assert.Equal(new Platform.Ui.Rgba(0.5f, 0.5f, 0.5f), again.Heart.Color);
                     Assert.DoesNotContain(first, again.Browser.selectedYourDeckCategories);
                     Assert.DoesNotContain(first, again.Host.Prefs.GetString(PrefKeys.SelectedYourDeckCategories).Split(';'));
                 }

@@ -93,4 +93,32 @@ public sealed class FreshWordsTests
         var turns = PlayGame(s);
         Assert.Equal(on ? 2 : 4, turns[2].Dealt.Length);
     }
+
+    // The set-up's switch on a store with nothing, 0 or 1 under "FreshWords", tapped so many times:
+    // what it shows, and what Continue leaves stored. Absent shows on and stores 1; a stored 0 stays off.
+    [Theory]
+    [InlineData(null, 0, true, 1)]
+    [InlineData(null, 1, false, 0)]
+    [InlineData(0, 0, false, 0)]
+    [InlineData(0, 1, true, 1)]
+    [InlineData(1, 0, true, 1)]
+    public void The_switch_is_on_for_a_fresh_installation_and_continue_stores_what_it_shows(int? stored, int taps, bool shownOn, int storedAfter)
+    {
+        using var game = GameHost.StartAtHome(prepare: host =>
+        {
+            if (stored is { } value)
+            {
+                host.Prefs.SetInt(PrefKeys.FreshWords, value);
+            }
+        });
+        var drive = new HostDriver(game);
+        drive.ChooseVersus(teams: 2, rounds: 3, [.. Enumerable.Repeat(PlayAidScreens.FreshWordsSwitchName, taps)]);
+        var track = game.Require(PlayAidScreens.FreshWordsSwitchName + "Track").Require<Shape>();
+        Assert.Equal(shownOn ? Theme.Correct : Theme.UnselectedGrey, track.Fill);
+        Assert.Equal(stored is null && taps == 0, !game.Host.Prefs.HasKey(PrefKeys.FreshWords));
+
+        drive.ContinueToDecks();
+        Assert.Equal(storedAfter, game.Host.Prefs.GetInt(PrefKeys.FreshWords));
+        Assert.Equal(shownOn, GameManager.instance!.FreshWordsOn);
+    }
 }

@@ -40,10 +40,11 @@ public sealed class PlayAidScreenFitTests
             game.WaitForHome();
 
             var drive = new HostDriver(game);
-            drive.ChooseVersus(teams: 2, rounds: 3, PlayAidScreens.FreshWordsSwitchName);
+            // Fresh words are on from the start; Continue stores it.
+            drive.ChooseVersus(teams: 2, rounds: 3);
             Check("Versus set-up with fresh words on");
-            Assert.Equal(PrefValues.SwitchOn, host.Prefs.GetInt(PrefKeys.FreshWords));
             drive.ContinueToDecks();
+            Assert.Equal(PrefValues.SwitchOn, host.Prefs.GetInt(PrefKeys.FreshWords));
 
             // Sixteen words: team 1 answers them all in its first turn, so its next turn has none left.
             OpenDeck(game, "Arab Cities");
@@ -66,6 +67,12 @@ public sealed class PlayAidScreenFitTests
             Check("turn summary with sixteen words");
             var view = game.Require(PlayAidScreens.TurnWordsScrollName).Require<ScrollView>();
             Assert.True(view.MaxOffset > 0, tag + "sixteen words do not overflow the list");
+            // The words out of view are counted under the list.
+            var list = game.Require(PlayAidScreens.TurnWordsName).Require<TurnWordList>();
+            Assert.True(game.Require(PlayAidScreens.TurnWordsMoreName).ActiveInHierarchy, tag + "no count of the words out of view");
+            Assert.Equal(16 - list.mostRows, list.OutOfView);
+            Assert.Contains((16 - list.mostRows).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                game.Require(PlayAidScreens.TurnWordsMoreName).Require<Label>().Text, StringComparison.Ordinal);
             view.Offset = view.MaxOffset;
             Check("turn summary scrolled to its end");
             game.Click(PlayAidScreens.TurnWordName(15));

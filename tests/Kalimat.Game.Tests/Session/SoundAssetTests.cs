@@ -10,6 +10,8 @@ public sealed class SoundAssetTests
     [InlineData("countdown_start.wav", 0.3, 1.0)]
     [InlineData("final_score.wav", 1.7, 2.4)]
     [InlineData("times_up.wav", 0.4, 1.2)]
+    [InlineData("already_counted.wav", 0.2, 0.6)]
+    [InlineData("last_seconds.wav", 0.05, 0.3)]
     public void Every_effect_is_a_quiet_mono_16_bit_clip_that_starts_and_ends_silent(string file, double minSeconds, double maxSeconds)
     {
         var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "sounds", file));

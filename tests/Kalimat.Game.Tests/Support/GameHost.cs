@@ -139,7 +139,7 @@ public sealed class GameHost : IDisposable
     {
         Click(deck);
         var play = Require("DetailsPlayButton").Require<Button>();
-        WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text == SubCategoryFetcher.PlayCaption,
+        WaitFor(() => play.Interactable && play.Object.GetChild(0).Require<Label>().Text == InterfaceText.Current["catalog.play.play"],
             "the words of '" + deck + "' have arrived");
     }
 

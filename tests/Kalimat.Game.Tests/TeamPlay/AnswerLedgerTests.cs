@@ -214,6 +214,48 @@ public sealed class AnswerLedgerTests
         Assert.Equal(["Lion"], gm.ResetRoundCorrectAnswerList);
     }
 
+    // A one-word deck: team 1 answers it in round 1, team 2 in round 1 (its own list), and when it
+    // comes to team 1 again in round 2 the refused answer says so, in the interface's language.
+    [Theory]
+    [InlineData(true, PrefValues.English, "Already counted for Team 1")]
+    [InlineData(false, PrefValues.English, "Already counted for Team 1")]
+    [InlineData(true, PrefValues.Arabic, "سبق احتسابها للفريق 1")]
+    public void A_word_the_team_answered_before_says_it_is_already_counted_with_its_own_sound(bool correct, string language, string caption)
+    {
+        using var v = VersusScene.Start(2, 3, ["Lion"], language: language);
+        v.PlayToFirstWord();
+        v.Answer(true);
+        v.EndTurn();
+        v.CloseSummary();
+        v.RunCountdown();
+        v.Answer(false);
+        Assert.Equal((0, 1), (v.Gm.correctAnswerGivenT2R1, v.Gm.wrongAnswerGivenT2R1));
+        Assert.Equal(0, v.S.PlayedCount("already_counted"));
+        v.EndTurn();
+        v.CloseSummary();
+        v.RunCountdown();
+        Assert.Equal((2, "Lion"), (v.Gm.currentRound, v.Gm.currentWord));
+        var (correctSounds, passSounds) = (v.S.PlayedCount("correct"), v.S.PlayedCount("pass"));
+
+        v.Tilt(correct ? 1 : -1);
+        v.Tilt(0);
+        Assert.Equal(1, v.LogCount("Data already in List"));
+        Assert.True(v.Shown("VersusAlreadyCountedPanel"));
+        Assert.Equal(caption, v.Text("VersusAlreadyCountedPanelText"));
+        Assert.False(v.Shown("VersusCorrectPanel"));
+        Assert.False(v.Shown("VersusPassPanel"));
+        Assert.Equal(1, v.S.PlayedCount("already_counted"));
+        Assert.Equal((correctSounds, passSounds), (v.S.PlayedCount("correct"), v.S.PlayedCount("pass")));
+        Assert.False(v.Gm.isCounting);
+
+        // The same pause as any answer, then play goes on; nothing was counted.
+        v.S.Advance(GameManager.FeedbackSeconds + 0.1f);
+        Assert.False(v.Shown("VersusAlreadyCountedPanel"));
+        Assert.True(v.Gm.isCounting);
+        Assert.Equal((0, 0), (v.Gm.correctAnswerGivenT1R2, v.Gm.wrongAnswerGivenT1R2));
+        Assert.Empty(v.Gm.ResetRoundCorrectAnswerList.Concat(v.Gm.ResetRoundWrongAnswerList));
+    }
+
     [Fact]
     public void Quick_play_answers_stay_out_of_the_ledger_and_its_stored_keys()
     {

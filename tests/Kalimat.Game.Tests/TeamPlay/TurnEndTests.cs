@@ -116,7 +116,8 @@ public sealed class TurnEndTests
         var gm = v.Gm;
         v.PlayToFirstWord();
 
-        // The second answer's panel outlasts the first: the first restarts the timer, which then runs out.
+        // The second answer's panel outlasts the first: the first restarts the timer, which then runs out. The second
+        // answer is the same word again, which the ledger refuses: its panel says it is already counted.
         v.Tilt(1);
         v.Tilt(0);
         v.S.Advance(0.6f);
@@ -125,7 +126,7 @@ public sealed class TurnEndTests
         gm.timeRemaining = 0.2f;
         v.S.Advance(0.8f);
         Assert.True(v.Shown("ResetRoundPanel"));
-        Assert.True(v.S.Find("VersusPassPanel").ActiveSelf);
+        Assert.True(v.S.Find("VersusAlreadyCountedPanel").ActiveSelf);
         var noWordsLogged = v.LogCount("No More words to show");
 
         v.S.Advance(1f);
@@ -135,7 +136,7 @@ public sealed class TurnEndTests
         Assert.Empty(gm.shownWords);
         Assert.Equal("", gm.currentWord);
         Assert.Equal(noWordsLogged, v.LogCount("No More words to show"));
-        Assert.False(v.Shown("VersusPassPanel"));
+        Assert.False(v.Shown("VersusAlreadyCountedPanel"));
         Assert.False(v.S.Find("VersusWordText").ActiveSelf);
         Assert.True(v.Shown("ResetRoundPanel"));
 

@@ -17,9 +17,9 @@ internal sealed class VersusScene : IDisposable
     public GameManager Gm => S.Session;
 
     public static VersusScene Start(int teams, int rounds, IReadOnlyList<string> words, bool tutorialShown = true,
-        string uiType = PrefValues.LowResUi, int seed = 7)
+        string uiType = PrefValues.LowResUi, int seed = 7, string language = PrefValues.English)
     {
-        var s = SessionScene.Start(words, uiType, gameType: PrefValues.GroupVersus, seed: seed);
+        var s = SessionScene.Start(words, uiType, language, gameType: PrefValues.GroupVersus, seed: seed);
         s.Host.Prefs.SetInt(PrefKeys.SelectedTeamsValue, teams);
         s.Host.Prefs.SetInt(PrefKeys.SelectedRoundValue, rounds);
         s.Host.Prefs.SetString(PrefKeys.TutorialShown, tutorialShown ? PrefValues.Shown : PrefValues.NotShown);

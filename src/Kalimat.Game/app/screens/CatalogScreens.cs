@@ -328,7 +328,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         // As tall as a control: in its place the sheet may offer to choose teams and rounds.
         var chipHeight = m.Target(80);
         var chip = UiKit.Box(card, "DetailsPlayModeChip", 0.5f, 0, 0, y, m.FitWidth(520, pad), chipHeight, Theme.Accent.WithAlpha(0.25f), chipHeight / 2);
-        r.PlayMode = UiKit.Text(chip, "DetailsPlayModeText", CategoriesDetial.QuickPlayText, m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.PlayMode = UiKit.Text(chip, "DetailsPlayModeText", ctx.T["catalog.details.quickPlay"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
         r.PlayMode.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
         var choose = UiKit.PillButton(card, VersusSetupName, ctx.T["catalog.versusSetup"], 0.5f, 0, 0, y, m.FitWidth(720, pad), chipHeight,
             Theme.Accent, Theme.Ink, m.Type(Theme.CaptionSize), r.Details.ChooseTeamsAndRounds, active: false);
@@ -349,7 +349,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         build.AddSlot(m, HomeSlots.DetailsOptions, options);
 
         var playHeight = m.Target(Theme.ButtonHeight);
-        var play = UiKit.PillButton(card, "DetailsPlayButton", SubCategoryFetcher.PlayCaption, 0.5f, 0, 0, y,
+        var play = UiKit.PillButton(card, "DetailsPlayButton", ctx.T["catalog.play.play"], 0.5f, 0, 0, y,
             100, playHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
         play.Object.TopBand(y, playHeight, pad + m.Gap);
         play.Object.AddComponent<StartFocus>();

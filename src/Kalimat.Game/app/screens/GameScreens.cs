@@ -16,7 +16,7 @@ public sealed class GameScreens : IHomeSceneBuilder
     public const float LongestRound = 120;
     public const float KeepAwakeInterval = 900;
 
-    /// <summary>The five effects: sound source object name and WAV file under assets/sounds.</summary>
+    /// <summary>The effects: sound source object name and WAV file under assets/sounds.</summary>
     public static readonly IReadOnlyList<(string Name, string File)> SoundFiles =
     [
         ("CorrectAnswerSound", "correct.wav"),
@@ -24,6 +24,8 @@ public sealed class GameScreens : IHomeSceneBuilder
         ("FinalScoreSound", "final_score.wav"),
         ("BeforCountDownSound", "countdown_start.wav"),
         ("TimesUpPanelSound", "times_up.wav"),
+        ("AlreadyCountedSound", "already_counted.wav"),
+        ("LastSecondsSound", "last_seconds.wav"),
     ];
 
     /// <summary>The line under the word card once every word of the deck has been shown.</summary>
@@ -60,6 +62,8 @@ public sealed class GameScreens : IHomeSceneBuilder
         sound.FinalScoreSound = made[2];
         sound.BeforCountDownSound = made[3];
         sound.TimesUpPanelSound = made[4];
+        sound.AlreadyCountedSound = made[5];
+        sound.LastSecondsSound = made[6];
     }
 
     public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
@@ -104,10 +108,11 @@ public sealed class GameScreens : IHomeSceneBuilder
         ui.Single_QuickPlay_CloseButton = UiKit.IconButton(section, "QuickPlayCloseButton", Glyph.Close, 0, 0, pad, pad, barHeight,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
         // The timer keeps clear of the close button on both sides, so it stays centred.
-        ui.Single_QuickPlay_Eng_GameTimeText = UiKit.Text(section, "QuickPlayTimerText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
+        ui.Single_QuickPlay_Eng_GameTimeText = UiKit.Text(section, "QuickPlayTimerText", GameManager.FormatTime(0, (int)DefaultRoundLength, false, ctx.T),
             m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
         ui.Single_QuickPlay_Eng_GameTimeText.Object.TopBand(pad, barHeight, pad + barHeight + m.Gap);
         ui.Single_QuickPlay_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
+        LastSecondsCue.Attach(ui.Single_QuickPlay_Eng_GameTimeText, build.Get<SoundManager>().LastSecondsSound);
 
         // Escape leaves the round as its close button does.
         section.AddComponent<Closable>().Close = session.CloseGameSections;
@@ -260,7 +265,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         var size = m.Target(Theme.IconButtonSide);
         var minus = UiKit.IconButton(slot, "RoundLengthMinusButton", Glyph.Minus, 0, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,
             () => session.RemoveTime(RoundLengthStep));
-        var text = UiKit.Text(slot, "RoundLengthText", GameManager.FormatTime(0, (int)DefaultRoundLength, false),
+        var text = UiKit.Text(slot, "RoundLengthText", GameManager.FormatTime(0, (int)DefaultRoundLength, false, ctx.T),
             m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
         text.Object.Stretch(size + m.Gap, 0, size + m.Gap, 0);
         var plus = UiKit.IconButton(slot, "RoundLengthPlusButton", Glyph.Plus, 1, 0.5f, 0, 0, size, Theme.Accent, Theme.Ink,

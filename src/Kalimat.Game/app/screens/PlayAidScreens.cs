@@ -21,6 +21,9 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     public const string TurnWordsName = "TurnSummaryWordList";
     public const string TurnWordsHintName = "TurnSummaryWordsHint";
     public const string TurnWordsScrollName = "TurnSummaryWordScroll";
+    public const string TurnWordsMoreName = "TurnSummaryMoreWordsText";
+    public const string TurnWordsFadeTopName = "TurnSummaryFadeTop";
+    public const string TurnWordsFadeBottomName = "TurnSummaryFadeBottom";
 
     /// <summary>The name of the turn summary's row of the i-th word (0-based); its word label adds "Text", its mark "Mark" and "MarkText".</summary>
     public static string TurnWordName(int i) => "TurnWord" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -36,10 +39,13 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var t = ctx.T;
-        Switch(build.Slot(m, HomeSlots.DetailsOptions), TranslationSwitchName, t["playaids.translation.switch"], t["playaids.translation.hint"],
+        _ = Switch(build.Slot(m, HomeSlots.DetailsOptions), TranslationSwitchName, t["playaids.translation.switch"], t["playaids.translation.hint"],
             PrefKeys.ShowTranslation, ctx);
-        Switch(build.Slot(m, HomeSlots.VersusSetupOptions), FreshWordsSwitchName, t["playaids.fresh.switch"], t["playaids.fresh.hint"],
-            PrefKeys.FreshWords, ctx);
+        // Fresh words are on for a fresh installation: the set-up's Continue stores what the switch shows.
+        var setup = build.Slot(m, HomeSlots.VersusSetupOptions);
+        var fresh = Switch(setup, FreshWordsSwitchName, t["playaids.fresh.switch"], t["playaids.fresh.hint"], PrefKeys.FreshWords, ctx);
+        fresh.absentIsOn = true;
+        setup.Parent!.FindChild(TeamPlayScreens.VersusContinueName)!.Require<Button>().AddListener(fresh.StoreShown);
 
         var word = build.Slot(m, HomeSlots.QuickPlayWord).Require<Label>();
         TranslationLine(word, QuickPlayTranslationName, m.Type(Theme.TitleSize), ctx);
@@ -72,7 +78,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     /// A switch row: the whole row is the control, with a caption, a line saying what it does,
     /// and a track whose knob sits at the end side when on.
     /// </summary>
-    private static void Switch(SceneObject slot, string name, string caption, string hint, string key, ScreenContext ctx)
+    private static PrefSwitch Switch(SceneObject slot, string name, string caption, string hint, string key, ScreenContext ctx)
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
@@ -116,6 +122,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         toggle.travel = trackW - knobSide - m.Len(12);
         toggle.margin = m.Len(6);
         button.AddListener(toggle.Toggle);
+        return toggle;
     }
 
     /// <summary>The line under a word label: the word's other-language form, smaller, in its own direction.</summary>
@@ -162,11 +169,12 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         var rtl = ctx.T.IsArabic;
         var rowH = m.Target(104) + m.Gap / 2;
         var hintH = m.Len(64);
-        // As many rows as the screen leaves beside the card and room for two banners, two to five.
+        var moreH = m.Len(56);
+        // As many rows as the screen leaves beside the card and room for two banners, two to eight.
         var card = slot.Parent!;
         var banner = Math.Max(m.Len(150), m.Dp(50));
-        var room = m.Height - 2 * m.Padding - 2 * banner - card.Rect.Size.Y - m.Gap;
-        var rows = Math.Clamp((int)((room - hintH) / rowH), 2, 5);
+        var room = m.Height - 2 * m.Padding - 2 * banner - card.Rect.Size.Y - m.Gap - moreH;
+        var rows = Math.Clamp((int)((room - hintH) / rowH), 2, 8);
         var area = SlotRows.Add(slot, TurnWordsName, hintH + rows * rowH, m.Gap);
 
         var hint = UiKit.Text(area, TurnWordsHintName, ctx.T["playaids.summary.hint"], m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Center);
@@ -205,7 +213,23 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         row.wordText = wordText;
         template.Require<Button>().AddListener(row.Flip);
 
+        // The fades and the count of words out of view, drawn over the rows' edges.
+        var fadeH = rowH * 0.3f;
+        var fadeTop = UiKit.FillPanel(area, TurnWordsFadeTopName, Theme.Surface, active: false).TopBand(hintH, fadeH);
+        fadeTop.Require<Shape>().FillBottom = Theme.Surface.WithAlpha(0);
+        var fadeBottom = UiKit.FillPanel(area, TurnWordsFadeBottomName, Theme.Surface.WithAlpha(0), active: false).BottomBand(moreH, fadeH);
+        fadeBottom.Require<Shape>().FillBottom = Theme.Surface;
+        var more = UiKit.Text(area, TurnWordsMoreName, "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Center, bold: true, active: false);
+        more.Object.BottomBand(0, moreH);
+        more.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+        more.Wrap = false;
+
         var list = area.AddComponent<TurnWordList>();
+        list.moreText = more;
+        list.moreCaption = ctx.T["playaids.summary.more"];
+        list.moreHeight = moreH;
+        list.fadeTop = fadeTop;
+        list.fadeBottom = fadeBottom;
         list.hint = hint.Object;
         list.view = view;
         list.template = template;

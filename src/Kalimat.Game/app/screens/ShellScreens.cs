@@ -38,7 +38,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
     private static float SwitchInset(VariantMetrics m) => m.Len(10);
 
     // The segments inside the track are touch targets themselves.
-    private static float SwitchHeight(VariantMetrics m) => Math.Max(m.Len(128), m.Dp(VariantMetrics.MinTargetDp) + 2 * SwitchInset(m));
+    private static float SwitchHeight(VariantMetrics m) => Math.Max(m.Len(128), m.MinTarget + 2 * SwitchInset(m));
 
     public void CreateControllers(HomeSceneBuild build)
     {

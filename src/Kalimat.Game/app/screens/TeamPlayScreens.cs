@@ -191,11 +191,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         r.Ui.Group_Team_CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, bar,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
-        r.Ui.Group_Team_Eng_GameTimeText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false),
+        r.Ui.Group_Team_Eng_GameTimeText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false, ctx.T),
             m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
         r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + bar + m.Gap);
         r.Ui.Group_Team_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
         r.Ui.Group_Team_Eng_GameTimeText.Wrap = false;
+        LastSecondsCue.Attach(r.Ui.Group_Team_Eng_GameTimeText, build.Find<SoundManager>()?.LastSecondsSound);
         // Escape leaves the game as the close button does.
         section.AddComponent<Closable>().Close = session.CloseGameSections;
         // During a turn the arrows, W/S, Page Up/Down and the D-pad tilt; they move no focus.
@@ -250,6 +251,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         r.Ui.Group_Team_CorrectAnswerPanel = FeedbackPanel(section, "VersusCorrectPanel", ctx.T["teamplay.play.correct"], Theme.Correct, Glyph.Check, m);
         r.Ui.Group_Team_PassAnswerPanel = FeedbackPanel(section, "VersusPassPanel", ctx.T["teamplay.play.pass"], Theme.Pass, Glyph.ArrowUp, m);
+        r.Ui.Group_Team_AlreadyCountedPanel = FeedbackPanel(section, "VersusAlreadyCountedPanel", "", Theme.Accent, Glyph.Check, m);
+        var counted = r.Ui.Group_Team_AlreadyCountedPanel.AddComponent<AlreadyCountedText>();
+        counted.label = r.Ui.Group_Team_AlreadyCountedPanel.FindChild("VersusAlreadyCountedPanelText")!.Require<Label>();
+        counted.label.Wrap = true;
+        counted.lines = [.. Enumerable.Range(1, PrefKeys.MaxTeams).Select(team =>
+            string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.play.alreadyCounted"], team))];
     }
 
     /// <summary>A band along the top or bottom of the word card: an arrow, what the tilt does, and its key.</summary>
@@ -372,7 +379,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.resetRoundPanel_correctAnswers = Stat(card, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), statsTop, statHeight, ctx);
         r.Ui.resetRoundPanel_WrongAnswers = Stat(card, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), statsTop, statHeight, ctx);
 
-        var notice = UiKit.Text(card, "NoWordAtResetRound", GameManager.NoWordsFound, m.Type(Theme.BodySize), Theme.InkSoft,
+        var notice = UiKit.Text(card, "NoWordAtResetRound", ctx.T["teamplay.summary.noWords"], m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true, active: false);
         notice.Object.TopBand(noticeTop, noticeHeight, pad);
         notice.MinFontSize = m.Type(Theme.CaptionSize);
@@ -693,7 +700,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var areaBottom = home is null ? pad : -home.Position.Y + home.Size.Y + m.Gap;
         var area = r.Over.groupVerusGameOverItems.CreateChild("VersusGameOverArea").Stretch(pad, areaTop, pad, areaBottom);
         var winnerHeight = m.Len(100);
-        r.Over.winnerTeamText = UiKit.Text(area, "VersusWinnerText", GameOverMenu.WinnerLabel, m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.Over.winnerTeamText = UiKit.Text(area, "VersusWinnerText", ctx.T.Format("teamplay.gameOver.winner", ""), m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         r.Over.winnerTeamText.Object.TopBand(0, winnerHeight);
         r.Over.winnerTeamText.MinFontSize = m.Type(Theme.BodySize);
         r.Over.winnerTeamText.Wrap = false;

@@ -1,0 +1,324 @@
+using System.Buffers;
+using System.Security.Cryptography;
+using Kalimat.Platform.Services;
+
+namespace Kalimat.CategoryService.Content;
+
+/// <summary>
+/// A picture the service serves, known by the hash of its bytes. A picture from a file keeps only where it is and
+/// what it was when checked (length, time of writing, hash): its bytes are read again when asked for (through
+/// <see cref="PictureCache"/>), so the service holds no copy of a catalogue's pictures beyond the cache's bound. A
+/// drawn picture has no file and keeps its bytes.
+/// </summary>
+internal sealed class StoredPicture
+{
+    /// <summary>A bundled picture read again may be no larger than this (the most the game accepts for a body).</summary>
+    public const long MaxBundledBytes = 20L * 1024 * 1024;
+
+    private readonly byte[]? _held;
+    private readonly string? _path;
+    private readonly string? _decksFolder;
+    private readonly long _maxBytes;
+    private readonly DateTime _written;
+
+    private StoredPicture(byte[] hash, long length, byte[]? held, string? path, string? decksFolder, long maxBytes, DateTime written)
+    {
+        (ETag, Fingerprint) = Validators(hash);
+        Hash = hash;
+        Length = length;
+        _held = held;
+        _path = path;
+        _decksFolder = decksFolder;
+        _maxBytes = maxBytes;
+        _written = written;
+    }
+
+    /// <summary>The quoted entity tag of the bytes checked at loading.</summary>
+    public string ETag { get; }
+
+    /// <summary>A short form of the hash, put into the picture's address.</summary>
+    public string Fingerprint { get; }
+
+    /// <summary>The SHA-256 of the bytes checked at loading.</summary>
+    public byte[] Hash { get; }
+
+    public long Length { get; }
+
+    /// <summary>True for a picture that lives in a file (and so can be read again); false for a drawn one.</summary>
+    public bool InFile => _path is not null;
+
+    /// <summary>A picture held in memory (one drawn for a deck that brings none).</summary>
+    public static StoredPicture Held(byte[] png) => new(SHA256.HashData(png), png.Length, png, null, null, 0, default);
+
+    /// <summary>
+    /// A picture file checked now: a PNG within <see cref="PictureLimits"/> and at most <paramref name="maxBytes"/>,
+    /// read in pieces so that only its hash stays. <paramref name="decksFolder"/> (for players' pictures) makes every
+    /// later read follow the decks folder's rules: a regular file or a link to one inside that folder. Null with the
+    /// reason when the file is refused.
+    /// </summary>
+    public static StoredPicture? Check(string path, string? decksFolder, long maxBytes, out string? problem)
+    {
+        if (!TryResolve(path, decksFolder, out var target, out problem))
+        {
+            return null;
+        }
+
+        using var stream = Open(target, decksFolder is not null, out problem);
+        if (stream is null)
+        {
+            return null;
+        }
+
+        var written = File.GetLastWriteTimeUtc(target);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            long total = 0;
+            var header = new byte[64];
+            var headerLength = 0;
+            int n;
+            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                total += n;
+                if (total > maxBytes)
+                {
+                    problem = "larger than " + (maxBytes / (1024 * 1024)) + " MiB";
+                    return null;
+                }
+
+                var take = Math.Min(n, header.Length - headerLength);
+                Array.Copy(buffer, 0, header, headerLength, take);
+                headerLength += take;
+                hash.AppendData(buffer, 0, n);
+            }
+
+            // The header alone decides: the size a PNG claims is refused before anything decodes it.
+            if (PictureLimits.CheckPng(header.AsSpan(0, headerLength)) is { } fault)
+            {
+                problem = fault;
+                return null;
+            }
+
+            return new StoredPicture(hash.GetHashAndReset(), total, null, path, decksFolder, maxBytes, written);
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// The picture's bytes as they are now. Unchanged since loading, they carry the loading's validators; a file
+    /// changed meanwhile is served for what it now holds, if it is still a sound picture. Null with the reason when the
+    /// file is gone or refused.
+    /// </summary>
+    public PictureBytes? Read(out string? problem)
+    {
+        problem = null;
+        if (_held is not null)
+        {
+            return new PictureBytes(_held, ETag, Fingerprint, Current: true);
+        }
+
+        if (!TryResolve(_path!, _decksFolder, out var target, out problem))
+        {
+            return null;
+        }
+
+        var bytes = _decksFolder is not null
+            ? OutsideFile.ReadRegular(target, _maxBytes, out problem)
+            : ReadBundled(target, _maxBytes, out problem);
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        if (bytes.Length == Length && File.GetLastWriteTimeUtc(target) == _written)
+        {
+            return new PictureBytes(bytes, ETag, Fingerprint, Current: true);
+        }
+
+        var hash = SHA256.HashData(bytes);
+        if (hash.AsSpan().SequenceEqual(Hash))
+        {
+            return new PictureBytes(bytes, ETag, Fingerprint, Current: true);
+        }
+
+        if (PictureLimits.CheckPng(bytes) is { } fault)
+        {
+            problem = fault;
+            return null;
+        }
+
+        var (etag, fingerprint) = Validators(hash);
+        return new PictureBytes(bytes, etag, fingerprint, Current: false);
+    }
+
+    /// <summary>The quoted entity tag and the short fingerprint of a hash, the same for every instance serving the bytes.</summary>
+    public static (string ETag, string Fingerprint) Validators(byte[] hash) =>
+        ("\"" + Convert.ToHexStringLower(hash, 0, 16) + "\"", Convert.ToHexStringLower(hash, 0, 6));
+
+    // A picture among players' decks may be a link, but only to a file of the same folder.
+    private static bool TryResolve(string path, string? decksFolder, out string target, out string? problem)
+    {
+        target = path;
+        problem = null;
+        if (decksFolder is null)
+        {
+            return true;
+        }
+
+        try
+        {
+            if (File.ResolveLinkTarget(path, returnFinalTarget: true) is { } link)
+            {
+                var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(decksFolder));
+                if (!string.Equals(Path.GetDirectoryName(link.FullName), folder, StringComparison.Ordinal))
+                {
+                    problem = $"{Path.GetFileName(path)} is a link to {link.FullName}, outside the decks folder";
+                    return false;
+                }
+
+                target = link.FullName;
+            }
+
+            return true;
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static FileStream? Open(string path, bool outside, out string? problem)
+    {
+        if (outside)
+        {
+            return OutsideFile.OpenForRead(path, out problem);
+        }
+
+        try
+        {
+            problem = null;
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static byte[]? ReadBundled(string path, long maxBytes, out string? problem)
+    {
+        using var stream = Open(path, outside: false, out problem);
+        if (stream is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            using var copy = new MemoryStream();
+            var buffer = new byte[64 * 1024];
+            int n;
+            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (copy.Length + n > maxBytes)
+                {
+                    problem = "larger than " + (maxBytes / (1024 * 1024)) + " MiB";
+                    return null;
+                }
+
+                copy.Write(buffer, 0, n);
+            }
+
+            return copy.ToArray();
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+}
+
+/// <summary>A picture's bytes with the validators to send them under; not current when the file changed since loading.</summary>
+internal readonly record struct PictureBytes(byte[] Bytes, string ETag, string Fingerprint, bool Current);
+
+/// <summary>
+/// The pictures last read, kept up to <see cref="BudgetBytes"/> in all: the least recently asked for go first. A
+/// picture read while its file differs from what was loaded is served but not kept.
+/// </summary>
+internal sealed class PictureCache(long budgetBytes = PictureCache.DefaultBudgetBytes)
+{
+    public const long DefaultBudgetBytes = 8L * 1024 * 1024;
+
+    private readonly Dictionary<StoredPicture, LinkedListNode<(StoredPicture Picture, PictureBytes Bytes)>> _entries = [];
+    private readonly LinkedList<(StoredPicture Picture, PictureBytes Bytes)> _order = new();
+    private readonly Lock _lock = new();
+    private long _bytes;
+
+    public long BudgetBytes { get; } = budgetBytes;
+
+    /// <summary>Bytes of file pictures held now.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _bytes;
+            }
+        }
+    }
+
+    public PictureBytes? Read(StoredPicture picture, out string? problem)
+    {
+        problem = null;
+        if (!picture.InFile)
+        {
+            return picture.Read(out problem);
+        }
+
+        lock (_lock)
+        {
+            if (_entries.TryGetValue(picture, out var node))
+            {
+                _order.Remove(node);
+                _order.AddFirst(node);
+                return node.Value.Bytes;
+            }
+        }
+
+        var read = picture.Read(out problem);
+        if (read is not { Current: true } bytes || bytes.Bytes.Length > BudgetBytes)
+        {
+            return read;
+        }
+
+        lock (_lock)
+        {
+            if (!_entries.ContainsKey(picture))
+            {
+                _entries[picture] = _order.AddFirst((picture, bytes));
+                _bytes += bytes.Bytes.Length;
+                while (_bytes > BudgetBytes && _order.Last is { } last)
+                {
+                    _order.RemoveLast();
+                    _entries.Remove(last.Value.Picture);
+                    _bytes -= last.Value.Bytes.Bytes.Length;
+                }
+            }
+        }
+
+        return bytes;
+    }
+}

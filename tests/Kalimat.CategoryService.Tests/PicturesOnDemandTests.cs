@@ -1,0 +1,108 @@
+using System.Net;
+using System.Text.Json;
+using Kalimat.CategoryService.Content;
+
+namespace Kalimat.CategoryService.Tests;
+
+/// <summary>
+/// Pictures are checked at start but read from their files when asked for: what a file turned into after the
+/// start decides the answer, by the same rules as at start, and the bytes held for serving stay within a bound.
+/// </summary>
+public sealed class PicturesOnDemandTests
+{
+    private static byte[] Bundled(string name) => File.ReadAllBytes(Path.Combine(TestContent.Directory, "images", name));
+
+    public static TheoryData<string, HttpStatusCode, bool> Changes => new()
+    {
+        // What happens to the deck's picture after the service started, the answer, and whether it is the first bytes.
+        { "left alone", HttpStatusCode.OK, true },
+        { "rewritten with the same bytes", HttpStatusCode.OK, true },
+        { "replaced by another picture", HttpStatusCode.OK, false },
+        { "deleted", HttpStatusCode.NotFound, false },
+        { "replaced by text", HttpStatusCode.NotFound, false },
+        { "replaced by a link outside the decks folder", HttpStatusCode.NotFound, false },
+        { "replaced by a named pipe", HttpStatusCode.NotFound, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public async Task A_players_picture_is_served_for_what_its_file_holds_when_asked(string change, HttpStatusCode status, bool first)
+    {
+        using var decks = new TempFolder();
+        using var outside = new TempFolder();
+        decks.Write("pictured.txt", "Pictured\nOne\nTwo\n");
+        var original = Bundled("animals-en.png");
+        var other = Bundled("actions-en.png");
+        var picture = decks.File("pictured.png");
+        File.WriteAllBytes(picture, original);
+        await using var service = await EmbeddedCategoryService.StartAsync(new CategoryServiceOptions { DecksDirectory = decks.Path });
+        using var client = new HttpClient { BaseAddress = service.BaseAddress };
+        using var list = JsonDocument.Parse(await client.GetStringAsync("api/category"));
+        var url = list.RootElement.GetProperty("data").EnumerateArray()
+            .Single(c => c.GetProperty("name").GetString() == "Pictured").GetProperty("image_url").GetString()!;
+        var fingerprint = url.Split("?v=")[1];
+
+        switch (change)
+        {
+            case "rewritten with the same bytes": File.WriteAllBytes(picture, original); break;
+            case "replaced by another picture": File.WriteAllBytes(picture, other); break;
+            case "deleted": File.Delete(picture); break;
+            case "replaced by text": File.WriteAllText(picture, "not a picture"); break;
+            case "replaced by a link outside the decks folder":
+                File.WriteAllBytes(outside.File("elsewhere.png"), other);
+                File.Delete(picture);
+                File.CreateSymbolicLink(picture, outside.File("elsewhere.png"));
+                break;
+            case "replaced by a named pipe":
+                File.Delete(picture);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [picture]))
+                {
+                    await mkfifo.WaitForExitAsync();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+
+                break;
+        }
+
+        using var response = await client.GetAsync(url);
+        Assert.Equal(status, response.StatusCode);
+        if (status != HttpStatusCode.OK)
+        {
+            return;
+        }
+
+        var body = await response.Content.ReadAsByteArrayAsync();
+        var etag = response.Headers.ETag!.Tag;
+        Assert.Equal(first ? original : other, body);
+        // The first bytes keep the list's fingerprint and their day in caches; other bytes get their own validator
+        // and are kept by no cache under an address that promised the first ones.
+        Assert.Equal(first, etag.StartsWith("\"" + fingerprint, StringComparison.Ordinal));
+        Assert.Equal(first ? "public, max-age=86400" : "no-store", response.Headers.CacheControl!.ToString());
+    }
+
+    [Fact]
+    public void The_cache_holds_no_more_than_its_budget_and_reads_again_what_it_let_go()
+    {
+        using var folder = new TempFolder();
+        var names = new[] { "animals-en.png", "actions-en.png", "animals-ar.png", "actions-ar.png" };
+        var pictures = names.Select(n =>
+        {
+            File.WriteAllBytes(folder.File(n), Bundled(n));
+            return StoredPicture.Check(folder.File(n), folder.Path, DeckLoader.MaxPictureBytes, out _)!;
+        }).ToArray();
+        var budget = pictures.Max(p => p.Length) * 2;
+        var cache = new PictureCache(budget);
+
+        foreach (var round in Enumerable.Range(0, 2))
+        {
+            for (var i = 0; i < pictures.Length; i++)
+            {
+                var read = cache.Read(pictures[i], out var problem);
+                Assert.Null(problem);
+                Assert.Equal(Bundled(names[i]), read!.Value.Bytes);
+                Assert.True(read.Value.Current);
+                Assert.InRange(cache.HeldBytes, 1, budget);
+            }
+        }
+    }
+}
