@@ -12,7 +12,7 @@ public sealed class AdsEndToEndTests : IDisposable
     public void Dispose() => _dir.Delete(recursive: true);
 
     [SkippableFact]
-    public void TheInterstitialCoversTheQuickPlayResultUntilItIsClosed()
+    public void TheInterstitialWaitsForThePlayersToLeaveTheQuickPlayResultThenCoversTheScreenUntilItIsClosed()
     {
         ProgramRunner.RequireDisplay();
         (string Device, string Language)[] runs = [("medium", "English"), ("tablet", "Arabic")];
@@ -35,14 +35,16 @@ public sealed class AdsEndToEndTests : IDisposable
                 # countdown, then one word guessed, then the 15 seconds run out
                 9 wait-for QuickPlayCorrectButton 20
                 9.5 click QuickPlayCorrectButton
-                10 wait-for AdInterstitial 60
-                10.6 screenshot {Shot(device, "interstitial.png")}
-                # the result is there under the ad
+                # the 15 seconds run out: the result shows, the ad waits
+                10 wait-for GameOverHomeButton 60
+                10.6 screenshot {Shot(device, "result.png")}
                 11 expect QuickPlayResultCorrectCount 1
-                # the close control is usable once the countdown has run out
-                14 click AdCloseButton
-                14.6 screenshot {Shot(device, "result.png")}
-                15 click GameOverHomeButton
+                # leaving the result lets the ad cover the screen
+                11.5 click GameOverHomeButton
+                12 wait-for AdInterstitial 20
+                12.6 screenshot {Shot(device, "interstitial.png")}
+                # the close control is usable once the countdown has run out; then home loads
+                16 click AdCloseButton
                 18 wait-for AdBanner 30
                 19 quit
                 """);
@@ -57,12 +59,16 @@ public sealed class AdsEndToEndTests : IDisposable
             foreach (var line in new[]
                      {
                          "Ads Initialzed!", "Banner view recorded an impression.", "Interstitial ad full screen content opened.",
-                         "'QuickPlayResultCorrectCount' reads '1'", "clicked 'AdCloseButton'", "Interstitial ad full screen content closed.",
-                         "clicked 'GameOverHomeButton'",
+                         "'QuickPlayResultCorrectCount' reads '1'", "clicked 'GameOverHomeButton'", "clicked 'AdCloseButton'",
+                         "Interstitial ad full screen content closed.",
                      })
             {
                 Assert.True(result.StdOut.Contains(line, StringComparison.Ordinal), device + ": no line " + line);
             }
+
+            // Home was pressed before the ad could be closed.
+            Assert.True(result.StdOut.IndexOf("clicked 'GameOverHomeButton'", StringComparison.Ordinal)
+                < result.StdOut.IndexOf("clicked 'AdCloseButton'", StringComparison.Ordinal), device + ": the ad covered the result");
 
             // Each home scene loads its own interstitial.
             Assert.Equal(2, result.StdOut.Split("Interstial Ads Loaded !!").Length - 1);

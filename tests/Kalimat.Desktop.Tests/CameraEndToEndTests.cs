@@ -22,8 +22,8 @@ public sealed class CameraEndToEndTests : IDisposable
         var file = Path.Combine(data, "recording.mp4");
         Assert.Contains("Recording saved: " + file, result.StdOut, StringComparison.Ordinal);
         var (codec, width, height, frames) = MediaTests.Probe(file);
-        // The medium screen (1080 × 1920) scaled to 640 on its long side, 30 frames a second for about three seconds.
-        Assert.Equal(("h264", 360, 640), (codec, width, height));
+        // The default window (1280 × 768 on the test screen) scaled to 640 on its long side, 30 frames a second for about three seconds.
+        Assert.Equal(("h264", 640, 384), (codec, width, height));
         Assert.InRange(frames, 80, 100);
         foreach (var shot in new[] { "preview.png", "recording.png", "playback.png" })
         {
@@ -44,7 +44,7 @@ public sealed class CameraEndToEndTests : IDisposable
         Assert.Contains("'Group_Teams_PreviewPlaceholder' reads 'No camera picture'", result.StdOut, StringComparison.Ordinal);
         Assert.Contains("Camera: there is no camera; the preview stays empty", result.StdOut, StringComparison.Ordinal);
         var (codec, width, height, _) = MediaTests.Probe(Path.Combine(data, "recording.mp4"));
-        Assert.Equal(("h264", 360, 640), (codec, width, height));
+        Assert.Equal(("h264", 640, 384), (codec, width, height));
         WindowTests.AssertNotBlank(Path.Combine(shots, "preview.png"));
     }
 

@@ -11,18 +11,19 @@ public sealed class CommandLineTests
         var parsed = root.Parse([
             "--data-dir", "d", "--service-url", "http://127.0.0.1:5080/", "--device", "tablet", "--platform", "android",
             "--window", "600x800", "--exit-after", "2.5", "--screenshot", "s.png", "--screenshot-at", "1=a.png",
-            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo", "--ads", "none", "--camera", "/dev/video2", "--clock", "fixed",
+            "--screenshot-at", "2.5=b.png", "--log-file", "l.log", "--demo", "--fullscreen", "--ads", "none", "--camera", "/dev/video2", "--clock", "fixed",
         ]);
         Assert.Empty(parsed.Errors);
         var o = DesktopCommandLine.Read(parsed);
         Assert.Equal("d", o.DataDir);
         Assert.Equal("http://127.0.0.1:5080", o.ServiceUrl);
-        Assert.Equal((1800, 2400, 320f), (o.Device.Width, o.Device.Height, o.Device.Dpi));
+        Assert.Equal((1800, 2400, 320f), (o.Device!.Width, o.Device.Height, o.Device.Dpi));
         Assert.Equal(Kalimat.Platform.Services.RuntimePlatform.Android, o.Platform);
         Assert.Equal((600, 800), o.Window);
         Assert.Equal(2.5, o.ExitAfter);
         Assert.Equal([new TimedScreenshot(1, "a.png"), new TimedScreenshot(2.5, "b.png")], o.ScreenshotsAt);
         Assert.True(o.Demo);
+        Assert.True(o.FullScreen);
         Assert.Equal("l.log", o.LogFile);
         Assert.Equal(AdNetworkChoice.None, o.Ads);
         Assert.Equal(new Media.CameraChoice(Media.CameraChoiceKind.Device, "/dev/video2"), o.Camera);
@@ -30,10 +31,12 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void DefaultsToTheMediumProfile()
+    public void DefaultsToTheWindowAsTheScreen()
     {
         var o = DesktopCommandLine.Read(DesktopCommandLine.Build().Parse([]));
-        Assert.Equal((1080, 1920, 420f), (o.Device.Width, o.Device.Height, o.Device.Dpi));
+        Assert.Null(o.Device);
+        Assert.Null(o.Window);
+        Assert.False(o.FullScreen);
         Assert.Null(o.ServiceUrl);
         Assert.False(o.Demo);
         Assert.Equal(AdNetworkChoice.House, o.Ads);
@@ -49,7 +52,7 @@ public sealed class CommandLineTests
     public void A_device_is_a_named_profile_or_any_screen(string device, int w, int h, float dpi)
     {
         var o = DesktopCommandLine.Read(DesktopCommandLine.Build().Parse(["--device", device]));
-        Assert.Equal((w, h, dpi), (o.Device.Width, o.Device.Height, o.Device.Dpi));
+        Assert.Equal((w, h, dpi), (o.Device!.Width, o.Device.Height, o.Device.Dpi));
     }
 
     [Theory]
@@ -155,7 +158,7 @@ public sealed class CommandLineTests
     {
         var result = ProgramRunner.Run(["--help"], display: false);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--service-url", "--device", "--platform", "--window", "--exit-after", "--screenshot", "--screenshot-at", "--input-script", "--log-file", "--demo" })
+        foreach (var option in new[] { "--data-dir", "--service-url", "--device", "--platform", "--window", "--exit-after", "--screenshot", "--screenshot-at", "--input-script", "--log-file", "--demo", "--fullscreen" })
         {
             Assert.Contains(option, result.StdOut, StringComparison.Ordinal);
         }

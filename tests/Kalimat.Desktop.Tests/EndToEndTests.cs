@@ -82,8 +82,11 @@ public sealed class EndToEndTests : IDisposable
             Assert.Contains(line, result.StdOut, StringComparison.Ordinal);
         }
 
-        // The home scene was created twice: at the start and after Home.
-        Assert.Equal(2, result.StdOut.Split("Opening Medium Res").Length - 1);
+        // The README's command opens the landscape default window (1280 × 768 on the 1280 × 1024
+        // test screen, the High tier), and the home scene was created twice: at the start and after Home.
+        Assert.Contains("screen the window, 1280x768", result.StdOut, StringComparison.Ordinal);
+        Assert.Equal(2, result.StdOut.Split("Widht:1280Height:768").Length - 1);
+        Assert.Equal(2, result.StdOut.Split("Opening High Res").Length - 1);
         foreach (var shot in new[] { "home.png", "details.png", "word.png", "result.png", "home-again.png" })
         {
             WindowTests.AssertNotBlank(Shot(shot));

@@ -21,8 +21,9 @@ public sealed class ExitTests : IDisposable
     {
         ProgramRunner.RequireDisplay();
         using var program = ProgramRunner.Start(["--data-dir", DataDir, "--exit-after", "120"], display: true);
-        // The home screen has stored its layout variant by then.
-        program.WaitForOutput("Opening Medium Res", Patience);
+        // The home screen has stored its layout variant by then: the default window (1280 × 768 on
+        // the 1280 × 1024 test screen) is in the High tier.
+        program.WaitForOutput("Opening High Res", Patience);
         program.Signal(signal);
         var result = program.WaitForExit(Patience);
 
@@ -31,7 +32,7 @@ public sealed class ExitTests : IDisposable
         Assert.Contains("Kalimat desktop exiting with code 0", result.StdOut, StringComparison.Ordinal);
         Assert.Contains("Category service stopped", result.StdOut, StringComparison.Ordinal);
         using var prefs = JsonDocument.Parse(File.ReadAllBytes(PrefsFile));
-        Assert.Equal("lowRes", prefs.RootElement.GetProperty("values").GetProperty("UIType").GetString());
+        Assert.Equal("highRes", prefs.RootElement.GetProperty("values").GetProperty("UIType").GetString());
         // The log file got the last lines too.
         var log = File.ReadAllText(Path.Combine(DataDir, "logs", "kalimat.log"));
         Assert.Contains("Kalimat desktop exiting with code 0", log, StringComparison.Ordinal);

@@ -85,7 +85,8 @@ public sealed class NoDeadEndsEndToEndTests : IDisposable
     {
         var path = Path.Combine(_dir.FullName, name + ".txt");
         File.WriteAllText(path, script);
-        var result = ProgramRunner.Run(["--data-dir", data, "--input-script", path, "--exit-after", "120", .. ProgramRunner.FixedClock], display: true,
+        // The medium phone: the scripts read that tier's grid (medium_categoryContent).
+        var result = ProgramRunner.Run(["--data-dir", data, "--device", "medium", "--input-script", path, "--exit-after", "120", .. ProgramRunner.FixedClock], display: true,
             timeoutSeconds: 180);
         Assert.True(result.ExitCode == 0, $"{name} run: exit code {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         return result.StdOut;

@@ -16,7 +16,7 @@ public sealed class WindowTests : IDisposable
         File.WriteAllText(PathIn("script.txt"), script);
         string[] args =
         [
-            "--demo", "--data-dir", PathIn("data"), "--service-url", "http://127.0.0.1:9", "--window", "540x960",
+            "--demo", "--data-dir", PathIn("data"), "--service-url", "http://127.0.0.1:9", "--device", "medium", "--window", "540x960",
             "--input-script", PathIn("script.txt"), .. extra,
         ];
         return ProgramRunner.Run(args, display: true);

@@ -41,9 +41,10 @@ public sealed class WindowedLoadingTests : IDisposable
         try
         {
             using var host = new HeadlessHost(TimeProvider.System);
-            host.Device.ScreenWidth = 1080;
-            host.Device.ScreenHeight = 1920;
-            host.Device.Dpi = 420;
+            // The default window on the 1280 × 1024 test screen: 1280 × 768, no density.
+            host.Device.ScreenWidth = 1280;
+            host.Device.ScreenHeight = 768;
+            host.Device.Dpi = 0;
             GameSetup.RegisterScenes(host.Engine, new GameSettings
             {
                 CategoryListUrl = service.CategoryListUrl,

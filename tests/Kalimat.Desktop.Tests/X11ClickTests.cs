@@ -20,7 +20,7 @@ public sealed class X11ClickTests : IDisposable
         set -u
         dll=$1 dir=$2 actions=$3
         out=$dir/out.txt
-        dotnet "$dll" --demo --data-dir "$dir/data" --service-url http://127.0.0.1:9 --window 540x960 \
+        dotnet "$dll" --demo --data-dir "$dir/data" --service-url http://127.0.0.1:9 --device medium --window 540x960 \
             --input-script "$dir/script.txt" --exit-after 120 >"$out" 2>&1 &
         pid=$!
         trap 'kill "$pid" 2>/dev/null; wait "$pid" 2>/dev/null; cat "$out"' EXIT

@@ -66,6 +66,65 @@ public sealed class LayoutPassTests : IDisposable
         Assert.Equal(new RectF(0, 0, Layout.CanvasWidth, Layout.CanvasHeight), RectOf("Full"));
     }
 
+    [Theory]
+    // A scene built on a 1920 × 1080 window (8960 × 5040 units), then the window resized: the
+    // canvas takes the window's shape and still holds the canvas the scene was built on.
+    [InlineData(1280, 720, 8960, 5040)]
+    [InlineData(3840, 2160, 8960, 5040)]
+    [InlineData(1024, 768, 8960, 6720)]
+    [InlineData(3440, 1440, 12040, 5040)]
+    [InlineData(800, 1200, 8960, 13440)]
+    [InlineData(1920, 1080, 8960, 5040)]
+    public void A_resized_screen_keeps_the_built_canvas_inside_its_own(int w, int h, float unitsW, float unitsH)
+    {
+        _host.Device.ScreenWidth = 1920;
+        _host.Device.ScreenHeight = 1080;
+        Load((_, c) =>
+        {
+            var bar = c.CreateChild("Bar");
+            bar.Rect.AnchorMin = new Vector2(0, 0);
+            bar.Rect.AnchorMax = new Vector2(1, 0);
+            bar.Rect.Pivot = new Vector2(0.5f, 0);
+            bar.Rect.Size = new Vector2(0, 600);
+            bar.AddComponent<Shape>();
+            // Sized from the built canvas's width, as a screen built for it may be.
+            var card = c.CreateChild("Card");
+            card.Rect.AnchorMin = card.Rect.AnchorMax = card.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            card.Rect.Size = new Vector2(8800, 3600);
+            card.AddComponent<Shape>();
+            var corner = c.CreateChild("Corner");
+            corner.Rect.Anchored(1, 1, -80, -80, 1200, 600);
+            corner.AddComponent<Shape>();
+        }, scale: 0.45f);
+        Assert.Equal((8960, 5040), (Layout.CanvasWidth, Layout.CanvasHeight), new Near(0.5f));
+
+        _host.Device.ScreenWidth = w;
+        _host.Device.ScreenHeight = h;
+        _host.Step();
+        Assert.Equal((unitsW, unitsH), (Layout.CanvasWidth, Layout.CanvasHeight), new Near(0.5f));
+        Assert.Equal(w / (float)h, Layout.CanvasWidth / Layout.CanvasHeight, 0.001f);
+        Assert.Equal(w / Layout.CanvasWidth, Layout.DevicePixelsPerUnit, 0.0001f);
+        foreach (var name in new[] { "Bar", "Card", "Corner" })
+        {
+            Assert.True(Layout.Canvas.Encloses(RectOf(name), 0.5f), name + " at " + RectOf(name) + " leaves the canvas " + Layout.Canvas);
+        }
+
+        Assert.Equal(Layout.CanvasWidth, RectOf("Bar").W, 0.5f);
+        Assert.Equal(new Vector2(Layout.CanvasWidth - 80, Layout.CanvasHeight - 80), new Vector2(RectOf("Corner").Right, RectOf("Corner").Bottom));
+
+        // The next scene is built for the screen as it is now.
+        _host.Load(1);
+        var fresh = LayoutPass.CanvasFor(w, h, 0, 0.45f);
+        Assert.Equal((fresh.Width, fresh.Height), (Layout.CanvasWidth, Layout.CanvasHeight), new Near(0.5f));
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => Math.Abs(a.Item1 - b.Item1) <= tolerance && Math.Abs(a.Item2 - b.Item2) <= tolerance;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+
     [Fact]
     public void Anchors_pivots_and_margins_place_children_inside_their_parent()
     {

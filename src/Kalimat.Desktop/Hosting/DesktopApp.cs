@@ -49,7 +49,8 @@ internal sealed class DesktopApp : IDisposable
         });
         _open.Log = log;
         _signals.Log = log;
-        log.Write(LogLevel.Normal, "Kalimat desktop starting; data folder " + dataFolder + ", device " + _options.Device);
+        var device = new DesktopDevice(_options.Device, _options.Platform, dataFolder, log);
+        var window = new DesktopWindow(_options, device, dataFolder, log);
 
         // Fonts, shaping and rasterising are loaded and warmed up while the window opens; the
         // engine is used on the main thread only after this task has finished.
@@ -57,13 +58,14 @@ internal sealed class DesktopApp : IDisposable
         // The embedded service starts while the window opens.
         var service = Task.Run(() => StartService(dataFolder, log));
         _open.Push("the category service", () => StopService(service, log));
-        var windowOpen = OpenWindow(log);
+        var windowOpen = OpenWindow(window, log);
         var endpoints = service.GetAwaiter().GetResult();
         if (!windowOpen)
         {
             return ExitFailure;
         }
 
+        log.Write(LogLevel.Normal, "Kalimat desktop starting; data folder " + dataFolder + ", screen " + device.DescribeScreen());
         var buttons = _open.Push(new X11ButtonWatcher(log));
         var (fonts, textEngine) = text.GetAwaiter().GetResult();
         _open.Push(fonts);
@@ -79,7 +81,6 @@ internal sealed class DesktopApp : IDisposable
         var prefs = new FilePreferenceStore(dataFolder, log, TimeProvider.System);
         _open.Push("the preferences", () => ShutdownGuard.ClosePreferences(prefs, log));
         var web = _open.Push(new HttpWebClient(mainThread, TimeProvider.System));
-        var device = new DesktopDevice(_options.Device, _options.Platform, dataFolder, log);
         var motion = _open.Push(new DesktopMotion(IioAccelerometer.TryOpen()));
         if (motion.UsesHardware)
         {
@@ -142,7 +143,7 @@ internal sealed class DesktopApp : IDisposable
         };
         var player = new ScriptPlayer(_script, () => pacing.RealSeconds);
         var input = new LoopInput(new PointerInput(engine, renderer, buttons, focusKeys), new KeyboardInput(engine, scriptKeys, focusKeys),
-            new GamepadInput(scriptKeys, focusKeys), scriptKeys, player, script, motion);
+            new GamepadInput(scriptKeys, focusKeys), scriptKeys, player, script, motion, window);
         new FrameLoop(_options, engine, input, device, _signals, screenshots, pacing, new LoadingSettler(engine, renderer, pacing), stats, log).Run();
 
         var failures = player.Failures;
@@ -218,37 +219,17 @@ internal sealed class DesktopApp : IDisposable
         }
     }
 
-    private bool OpenWindow(DebugLog log)
+    private bool OpenWindow(DesktopWindow window, DebugLog log)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling doubles the software rasteriser's cost; rounded shapes and pictures are
-        // smoothed by their own drawing, so it is asked for only on request.
-        Raylib.SetConfigFlags(_options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        var profile = _options.Device;
-        var (w, h) = _options.Window ?? (960 * profile.Width / profile.Height, 960);
-        Raylib.InitWindow(w, h, "Kalimat");
-        if (!Raylib.IsWindowReady())
+        if (!window.Open())
         {
-            log.Write(LogLevel.Error, "No window could be opened (is a display available?)");
-            log.Flush();
             return false;
         }
 
         _open.Push("the window", Raylib.CloseWindow);
-        if (_options.Window is null)
-        {
-            // Fit the profile's shape to the monitor, at most the default height.
-            var monitorH = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-            var fitH = monitorH > 0 ? Math.Min(960, (int)(monitorH * 0.88f)) : 960;
-            var fitW = Math.Max(64, fitH * profile.Width / profile.Height);
-            if (fitW != w || fitH != h)
-            {
-                Raylib.SetWindowSize(fitW, fitH);
-            }
-        }
-
+        // Runs first of the two, while the window is still there to be measured.
+        _open.Push("the window's place", window.Remember);
         SetWindowIcon(log);
-        Raylib.SetWindowMinSize(180, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces frames itself (Raylib's own wait spins part of every frame).
         Raylib.SetTargetFPS(0);

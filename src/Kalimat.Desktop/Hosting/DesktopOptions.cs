@@ -34,7 +34,8 @@ internal sealed record DesktopOptions
 {
     public string? DataDir { get; init; }
     public string? ServiceUrl { get; init; }
-    public ScreenProfile Device { get; init; } = ScreenProfile.Default;
+    /// <summary>A fixed phone-shaped screen letterboxed into the window; null: the window itself is the screen.</summary>
+    public ScreenProfile? Device { get; init; }
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
     public (int Width, int Height)? Window { get; init; }
     public double? ExitAfter { get; init; }
@@ -42,6 +43,7 @@ internal sealed record DesktopOptions
     public IReadOnlyList<TimedScreenshot> ScreenshotsAt { get; init; } = [];
     public string? InputScript { get; init; }
     public string? LogFile { get; init; }
+    public bool FullScreen { get; init; }
     public bool Demo { get; init; }
     public bool Msaa { get; init; }
     public bool ReportFrames { get; init; }
@@ -77,8 +79,8 @@ internal static class DesktopCommandLine
 
     private static readonly Option<string> Device = new("--device")
     {
-        Description = "Screen profile: " + string.Join(", ", ScreenProfile.All.Select(p => p.ToString())) + ", or any screen as WIDTHxHEIGHT@DPI",
-        DefaultValueFactory = _ => ScreenProfile.DefaultName,
+        Description = "A phone-shaped screen in the window: " + string.Join(", ", ScreenProfile.All.Select(p => p.ToString()))
+                      + ", or any screen as WIDTHxHEIGHT@DPI (default: the window itself is the screen)",
         HelpName = "NAME",
     };
 
@@ -91,7 +93,7 @@ internal static class DesktopCommandLine
 
     private static readonly Option<string> Window = new("--window")
     {
-        Description = "Window size in pixels, e.g. 540x960 (default: fits the profile to the monitor)",
+        Description = "Window size in pixels, e.g. 1280x720 (default: the size the window had last time, else three quarters of the monitor, landscape; with --device, the profile fitted to the monitor)",
         HelpName = "WxH",
     };
 
@@ -125,6 +127,11 @@ internal static class DesktopCommandLine
     {
         Description = "Write the log here instead of <data folder>/logs/kalimat.log",
         HelpName = "PATH",
+    };
+
+    private static readonly Option<bool> FullScreen = new("--fullscreen")
+    {
+        Description = "Start in full screen (F11 switches between full screen and the window)",
     };
 
     private static readonly Option<bool> Demo = new("--demo")
@@ -267,6 +274,7 @@ internal static class DesktopCommandLine
         root.Options.Add(ScreenshotAt);
         root.Options.Add(InputScript);
         root.Options.Add(LogFile);
+        root.Options.Add(FullScreen);
         root.Options.Add(Demo);
         root.Options.Add(Msaa);
         root.Options.Add(ReportFrames);
@@ -290,7 +298,7 @@ internal static class DesktopCommandLine
         {
             DataDir = result.GetValue(DataDir),
             ServiceUrl = result.GetValue(ServiceUrl)?.TrimEnd('/'),
-            Device = ScreenProfile.Parse(result.GetValue(Device) ?? ScreenProfile.DefaultName)!,
+            Device = result.GetValue(Device) is { } d ? ScreenProfile.Parse(d) : null,
             Platform = ParsePlatform(result.GetValue(PlatformOption) ?? "other") ?? RuntimePlatform.Other,
             Window = result.GetValue(Window) is { } w ? TryParseSize(w) : null,
             ExitAfter = result.GetValue(ExitAfter) is { } e ? ParseSeconds(e) : null,
@@ -298,6 +306,7 @@ internal static class DesktopCommandLine
             ScreenshotsAt = timed,
             InputScript = result.GetValue(InputScript),
             LogFile = result.GetValue(LogFile),
+            FullScreen = result.GetValue(FullScreen),
             Demo = result.GetValue(Demo),
             Msaa = result.GetValue(Msaa),
             ReportFrames = result.GetValue(ReportFrames),

@@ -9,9 +9,9 @@ using Raylib_cs;
 
 namespace Kalimat.Desktop.Hosting;
 
-/// <summary>What one turn of the loop reads and moves: the window's input, the script, the simulated tilt.</summary>
+/// <summary>What one turn of the loop reads and moves: the window's size and input, the script, the simulated tilt.</summary>
 internal sealed record LoopInput(PointerInput Pointer, KeyboardInput Keyboard, GamepadInput Gamepad, ScriptKeys Keys, ScriptPlayer Player, ScriptTarget Script,
-    DesktopMotion Motion);
+    DesktopMotion Motion, DesktopWindow Window);
 
 /// <summary>
 /// The program's loop: each turn reads input, plays the input script, moves the simulated tilt,
@@ -51,6 +51,8 @@ internal sealed class FrameLoop(DesktopOptions options, Engine engine, LoopInput
                 _timedShots.RemoveAt(0);
             }
 
+            // A resize lays the screen out again in this turn's frame.
+            input.Window.Follow();
             input.Pointer.Update();
             input.Keyboard.Update((float)dt);
             input.Gamepad.Update((float)dt);

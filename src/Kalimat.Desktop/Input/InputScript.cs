@@ -17,6 +17,8 @@ internal enum ScriptVerb
     ExpectFocus,
     Scroll,
     Mark,
+    Resize,
+    FullScreen,
     Quit,
 }
 
@@ -245,6 +247,17 @@ internal static class InputScript
             case "mark":
                 command = new ScriptCommand(number, time, ScriptVerb.Mark, rest);
                 return null;
+            case "resize":
+                if (Hosting.DesktopCommandLine.TryParseSize(rest) is not { } size)
+                {
+                    return "resize needs a window size in pixels, e.g. \"resize 1280x720\"";
+                }
+
+                command = new ScriptCommand(number, time, ScriptVerb.Resize, Number: size.Width, Y: size.Height);
+                return null;
+            case "fullscreen":
+                command = new ScriptCommand(number, time, ScriptVerb.FullScreen);
+                return null;
             case "quit":
                 command = new ScriptCommand(number, time, ScriptVerb.Quit);
                 return null;
@@ -336,6 +349,16 @@ internal interface IScriptTarget
 
     /// <summary>A marker line in the log (benchmarks take their readings at these).</summary>
     void Mark(int line, string text) => Log($"Input script line {line}: mark {text}");
+
+    /// <summary>Resizes the window as a player dragging its edge would.</summary>
+    void Resize(int width, int height)
+    {
+    }
+
+    /// <summary>Switches between full screen and the window, as F11 does.</summary>
+    void ToggleFullScreen()
+    {
+    }
 }
 
 /// <summary>
@@ -519,6 +542,12 @@ internal sealed class ScriptPlayer
                 break;
             case ScriptVerb.Mark:
                 target.Mark(c.Line, c.Argument);
+                break;
+            case ScriptVerb.Resize:
+                target.Resize((int)c.Number, (int)c.Y);
+                break;
+            case ScriptVerb.FullScreen:
+                target.ToggleFullScreen();
                 break;
             case ScriptVerb.Quit:
                 target.Quit();

@@ -121,5 +121,9 @@ internal sealed class ScriptTarget(Engine engine, ScriptKeys keys, FocusKeys foc
         }
     }
 
+    public void Resize(int width, int height) => Raylib_cs.Raylib.SetWindowSize(width, height);
+
+    public void ToggleFullScreen() => Raylib_cs.Raylib.ToggleBorderlessWindowed();
+
     public void Log(string line) => log.Write(LogLevel.Normal, line);
 }

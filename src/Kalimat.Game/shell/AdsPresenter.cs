@@ -35,6 +35,13 @@ public sealed class AdOverlayView
     public required Label Title { get; init; }
     public required Label Description { get; init; }
     public required Label Hint { get; init; }
+
+    /// <summary>The card's parts above the closer look's two controls; they make room for them.</summary>
+    public required SceneObject Body { get; init; }
+    public required float LandingControlsHeight { get; init; }
+    public required SceneObject LandingControls { get; init; }
+    public required Button PlayDeck { get; init; }
+    public required Button LandingClose { get; init; }
     public required bool Arabic { get; init; }
     public required AdCaptions Captions { get; init; }
 }
@@ -56,6 +63,11 @@ public sealed record AdCaptions(
 /// covers a control) and a full-screen ad above everything, whose close control becomes
 /// usable after the ad's countdown. It follows the ad screen's version once per frame and
 /// touches the interface only when something changed.
+/// Ads wait their turn: while the game screen is up no banner shows (the words have the whole
+/// height) and none opens its closer look; an interstitial shown while the players look at a
+/// round's result or a turn's summary is held until they leave it (<see cref="Leave"/>), and
+/// what they pressed runs once it is closed; under an open panel the banners are dimmed and
+/// take no taps.
 /// </summary>
 public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
 {
@@ -66,14 +78,24 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
     public SceneObject? low_screens;
     public SceneObject? high_screens;
 
+    /// <summary>The game screens: while one is up, no banner shows and an interstitial waits.</summary>
+    public SceneObject? low_gameSection;
+    public SceneObject? high_gameSection;
+
     /// <summary>The two trees' overlays and layout trees, bound when the home scene is built.</summary>
     public Variant<AdLayers>? Screens { get; set; }
 
     private AdScreen? _screen;
     private AdOverlayView? _view;
     private SceneObject? _screens;
+    private SceneObject? _game;
     private ShownAd?[] _rows = [];
     private ShownAd? _full;
+    private ShownAd? _held;
+    private Action[]? _afterClose;
+    private bool _bannersHidden;
+    private bool _dimmed;
+    private long _dimCheckedFrame = -1;
     private int _seenVersion = -1;
     private float _openedAt;
     private int _countdownShown = -1;
@@ -83,6 +105,14 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
     public float ReservedHeight => Math.Max(0, _reserved);
 
     public ShownAd? FullScreenAd => _full;
+
+    /// <summary>An interstitial the network has shown that waits for the players to leave the result or the summary.</summary>
+    public ShownAd? HeldAd => _held;
+
+    /// <summary>The banners are dimmed under an open panel and take no taps.</summary>
+    public bool BannersDimmed => _dimmed;
+
+    private bool InGame => _game is { ActiveInHierarchy: true };
 
     protected override void OnCreate()
     {
@@ -96,6 +126,7 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
         var shown = Screens?.Current(Prefs);
         _view = shown?.adOverlay;
         _screens = shown?.screens;
+        _game = shown?.gameSection;
         Hide(Screens?.Other(Prefs).adOverlay?.Layer);
         if (_view is null)
         {
@@ -120,10 +151,13 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
             return;
         }
 
-        if (_screen.Version != _seenVersion)
+        if (InGame != _bannersHidden || _screen.Version != _seenVersion)
         {
+            _bannersHidden = InGame;
             Sync();
         }
+
+        Dim();
 
         if (_full is not null)
         {
@@ -135,6 +169,61 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
     {
         base.OnDeactivated();
         _screen?.Detach(this);
+    }
+
+    /// <summary>
+    /// A control that leaves a round's result or a turn's summary was pressed: a held
+    /// interstitial covers the screen now and what the control does runs once it is closed;
+    /// without one it runs at once.
+    /// </summary>
+    public void Leave(Action[] pressed)
+    {
+        ArgumentNullException.ThrowIfNull(pressed);
+        if (_held is { OnScreen: true } held && _view is not null)
+        {
+            _held = null;
+            _full = held;
+            _afterClose = pressed;
+            Open(_view, held);
+            return;
+        }
+
+        _held = null;
+        Run(pressed);
+    }
+
+    /// <summary>The closer look's "Play this deck": the look closes and the deck's details sheet opens.</summary>
+    public void AdPlayDeckButton()
+    {
+        if (_full is not { Kind: ShownAdKind.Landing } look)
+        {
+            return;
+        }
+
+        var deck = look.Creative.DeckId;
+        look.Close(watchedToEnd: false);
+        Sync();
+        if (Live.Is(CategoryManager.instance))
+        {
+            foreach (var tile in CategoryManager.instance!.categoriesOBjs)
+            {
+                if (tile is not null && tile.id == deck && Live.Is(tile))
+                {
+                    tile.OnButtonClick();
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>The closer look's "Close".</summary>
+    public void AdLandingCloseButton()
+    {
+        if (_full is { Kind: ShownAdKind.Landing } look)
+        {
+            look.Close(watchedToEnd: false);
+            Sync();
+        }
     }
 
     /// <summary>The bottom banner row.</summary>
@@ -166,6 +255,12 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
 
     private void ClickRow(int index)
     {
+        // A banner's closer look never opens over a round, nor from under a panel.
+        if (InGame || _dimmed)
+        {
+            return;
+        }
+
         if (index < _rows.Length)
         {
             _rows[index]?.Click();
@@ -192,11 +287,10 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
                 {
                     FillBanner(_view.Banners[i], ad);
                 }
-
-                Show(_view.Banners[i].Root, ad is not null);
             }
 
-            if (ad is not null)
+            Show(_view.Banners[i].Root, ad is not null && !_bannersHidden);
+            if (ad is not null && !_bannersHidden)
             {
                 shown++;
             }
@@ -205,17 +299,68 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
         Reserve(shown);
 
         var full = _screen.FullScreen;
-        if (!ReferenceEquals(full, _full))
+        if (_held is not null && !ReferenceEquals(full, _held))
         {
+            // Taken down before anyone saw it.
+            _held = null;
+        }
+
+        if (!ReferenceEquals(full, _full) && (full is null || !ReferenceEquals(full, _held)))
+        {
+            if (full is not null && full.Kind == ShownAdKind.Interstitial && InGame)
+            {
+                _held = full;
+                full = null;
+            }
+
+            var wasOpen = _full is not null;
             _full = full;
             if (full is null)
             {
                 Hide(_view.FullScreen);
+                if (wasOpen && _afterClose is { } pressed)
+                {
+                    _afterClose = null;
+                    Run(pressed);
+                }
             }
             else
             {
                 Open(_view, full);
             }
+        }
+    }
+
+    // Under an open panel (not the ad's own full screen) the banners dim and take no taps;
+    // looked at again only after a pass that changed the picture.
+    private void Dim()
+    {
+        var layout = Engine.Layout;
+        if (_view is null || _bannersHidden || layout.Frame == _dimCheckedFrame || (!layout.Changed && _dimCheckedFrame >= 0))
+        {
+            return;
+        }
+
+        _dimCheckedFrame = layout.Frame;
+        var top = Engine.Hits.TopClosable();
+        var dimmed = top is not null && !ReferenceEquals(top.Object, _view.FullScreen);
+        if (dimmed == _dimmed)
+        {
+            return;
+        }
+
+        _dimmed = dimmed;
+        foreach (var row in _view.Banners)
+        {
+            row.Button.Interactable = !dimmed;
+        }
+    }
+
+    private static void Run(Action[] pressed)
+    {
+        foreach (var action in pressed)
+        {
+            action();
         }
     }
 
@@ -252,6 +397,10 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
         view.Description.Text = view.Arabic && creative.ArabicDescription.Length > 0 ? creative.ArabicDescription : creative.Description;
         view.Hint.Text = c.InterstitialHint;
         view.FullScreenTag.Text = ad.IsTest ? c.TestTag : c.Tag;
+        var landing = ad.Kind == ShownAdKind.Landing;
+        Show(view.LandingControls, landing);
+        Show(view.Hint.Object, !landing);
+        view.Body.Rect.Fill(0, 0, 0, landing ? view.LandingControlsHeight : 0);
         Show(view.FullScreen);
         view.FullScreenAnimator.SetBool(GameManager.IsOpenParameter, true);
         _openedAt = Engine.Time;
@@ -291,9 +440,38 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
     private static string Put(string caption, string value) => caption.Replace("{0}", value, StringComparison.Ordinal);
 }
 
-/// <summary>One layout tree's ad overlay and the tree that makes room for its banners.</summary>
+/// <summary>
+/// On a control that leaves a round's result or a turn's summary: what the control does goes
+/// through the ad presenter, which lets a held interstitial cover the screen first.
+/// </summary>
+internal sealed class AdTurnGate : Component
+{
+    public AdsPresenter? presenter;
+    public Action[] pressed = [];
+
+    /// <summary>Moves the control's listeners behind the gate.</summary>
+    public static void Wrap(Button control, AdsPresenter presenter)
+    {
+        var gate = control.Object.AddComponent<AdTurnGate>();
+        gate.presenter = presenter;
+        gate.pressed = [.. control.Listeners];
+        control.RemoveAllListeners();
+        control.AddListener(gate.Press);
+    }
+
+    public void Press()
+    {
+        if (presenter is not null && Live.Is(presenter))
+        {
+            presenter.Leave(pressed);
+        }
+    }
+}
+
+/// <summary>One layout tree's ad overlay, the tree that makes room for its banners and its game screen.</summary>
 public sealed class AdLayers
 {
     public AdOverlayView? adOverlay;
     public SceneObject? screens;
+    public SceneObject? gameSection;
 }

@@ -21,9 +21,9 @@ internal sealed class TurnWordList : Behaviour
     public float hintHeight;
     public int mostRows = 1;
 
-    /// <summary>The line under the list that counts the words out of view; "{0}" is their number.</summary>
+    /// <summary>The line under the list that counts the words out of view, from the table's entry of that key ("{0}" their number).</summary>
     public Label? moreText;
-    public string moreCaption = "";
+    public string moreKey = "";
     public float moreHeight;
     public SceneObject? fadeTop;
     public SceneObject? fadeBottom;
@@ -128,7 +128,7 @@ internal sealed class TurnWordList : Behaviour
             moreText.Object.SetActive(hidden > 0);
             if (hidden > 0)
             {
-                moreText.Text = moreCaption.Replace("{0}", hidden.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                moreText.Text = InterfaceText.Current.Format(moreKey, hidden);
             }
         }
     }

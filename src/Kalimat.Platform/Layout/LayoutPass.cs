@@ -21,6 +21,9 @@ public sealed class LayoutPass
     private readonly LayoutLook _look = new();
     private float _contentBottom;
     private int _firstVisible;
+    private Scene? _builtScene;
+    private float _builtWidth;
+    private float _builtHeight;
 
     /// <summary>Measures labels; the desktop installs its shaping text engine.</summary>
     public ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
@@ -90,8 +93,19 @@ public sealed class LayoutPass
         _drawn.Clear();
         _scrollViews.Clear();
         _focusMarks.Clear();
-        MeasureCanvas(engine);
+        (CanvasWidth, CanvasHeight, UnitsPerDp, DevicePixelsPerUnit) = RawCanvas(engine);
         PlaceRoots(scene.RootObjects, Canvas);
+    }
+
+    /// <summary>
+    /// Notes the canvas the active scene was just built and created on; later passes keep that
+    /// canvas inside theirs when the screen changes size (see <see cref="CanvasAfterResize"/>).
+    /// </summary>
+    public void SceneBuilt(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _builtScene = engine.ActiveScene;
+        (_builtWidth, _builtHeight, _, _) = RawCanvas(engine);
     }
 
     /// <summary>
@@ -158,9 +172,38 @@ public sealed class LayoutPass
 
     private void MeasureCanvas(Engine engine)
     {
+        var raw = RawCanvas(engine);
+        (CanvasWidth, CanvasHeight, UnitsPerDp, DevicePixelsPerUnit) =
+            _builtScene is not null && ReferenceEquals(_builtScene, engine.ActiveScene)
+                ? CanvasAfterResize(raw, _builtWidth, _builtHeight)
+                : raw;
+    }
+
+    private static (float Width, float Height, float UnitsPerDp, float PixelsPerUnit) RawCanvas(Engine engine)
+    {
         var device = engine.Services.Device;
         var scale = ScaleOf(engine.ActiveScene?.RootObjects) ?? ScaleOf(engine.Persistent.RootObjects) ?? ReferenceScaleFactor;
-        (CanvasWidth, CanvasHeight, UnitsPerDp, DevicePixelsPerUnit) = CanvasFor(device.ScreenWidth, device.ScreenHeight, device.Dpi, scale);
+        return CanvasFor(device.ScreenWidth, device.ScreenHeight, device.Dpi, scale);
+    }
+
+    /// <summary>
+    /// The canvas of a scene whose screen changed size after the scene was built (a window
+    /// resized, put in full screen): the screen's shape, just large enough to hold the canvas
+    /// the scene was built on. Lengths the scene's screens were built with keep fitting: a wider
+    /// screen gives the layout more width, a narrower or taller one more height, and the whole
+    /// canvas is scaled to the screen. The next scene is built for the screen as it is then.
+    /// </summary>
+    public static (float Width, float Height, float UnitsPerDp, float PixelsPerUnit) CanvasAfterResize(
+        (float Width, float Height, float UnitsPerDp, float PixelsPerUnit) now, float builtWidth, float builtHeight)
+    {
+        if (now.Width <= 0 || now.Height <= 0 || builtWidth <= 0 || builtHeight <= 0
+            || (MathF.Abs(now.Width - builtWidth) < 0.01f && MathF.Abs(now.Height - builtHeight) < 0.01f))
+        {
+            return now;
+        }
+
+        var k = MathF.Max(builtWidth / now.Width, builtHeight / now.Height);
+        return (now.Width * k, now.Height * k, now.UnitsPerDp * k, now.PixelsPerUnit / k);
     }
 
     /// <summary>

@@ -559,6 +559,7 @@ public sealed class Engine
         }
 
         RunPendingStarts();
+        Layout.SceneBuilt(this);
         SceneLoaded?.Invoke(scene);
     }
 

@@ -188,6 +188,9 @@ public sealed class Button : Component
 
     public int ListenerCount => _listeners.Count;
 
+    /// <summary>What a click invokes, in order.</summary>
+    public IReadOnlyList<Action> Listeners => _listeners;
+
     /// <summary>Delivers a click, as the input phase does for the control under the pointer.</summary>
     internal bool Click()
     {

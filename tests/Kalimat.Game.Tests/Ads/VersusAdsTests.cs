@@ -21,13 +21,25 @@ public sealed class VersusAdsTests
         var gm = GameManager.instance!;
         var mark = host.Log.Entries.Count;
         EndTurn(host, gm);
-        Assert.True(Active(host, AdsScreens.FullScreenName));
+        // The summary is the players' to read and correct: the ad waits until they leave it.
+        Assert.False(Active(host, AdsScreens.FullScreenName));
         Assert.True(Active(host, "ResetRoundCloseButton"));
+        Assert.Contains("Interstitial ad full screen content opened.", host.Log.Lines.Skip(mark));
+        host.Advance(5f, Frame);
+        Assert.False(Active(host, AdsScreens.FullScreenName));
+
+        // Next turn: the ad covers the hand-over, and the next countdown starts only once it is closed.
+        host.Click("ResetRoundCloseButton", Frame);
+        Assert.True(Active(host, AdsScreens.FullScreenName));
         host.Advance(3.1f, Frame);
+        Assert.True(Active(host, "ResetRoundPanel"));
+        Assert.False(gm.roundEnded);
+        Assert.False(Active(host, "VersusCountDownPanel"));
         host.Click(AdsScreens.CloseButtonName, Frame);
+        Assert.False(Active(host, AdsScreens.FullScreenName));
+        Assert.False(Active(host, "ResetRoundPanel"));
         Assert.DoesNotContain("Interstial Ad is not ready !!", host.Log.Lines.Skip(mark));
 
-        host.Click("ResetRoundCloseButton", Frame);
         host.RunUntil(() => host.Prefs.GetInt(PrefKeys.GameStarted) == 1, "the second turn's word play", 400, Frame);
         mark = host.Log.Entries.Count;
         EndTurn(host, gm);

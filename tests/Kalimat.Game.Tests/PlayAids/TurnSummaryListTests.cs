@@ -25,7 +25,8 @@ public sealed class TurnSummaryListTests
         Assert.False(s.Shown(PlayAidScreens.TurnWordsFadeTopName));
         if (!fits)
         {
-            Assert.Equal("+" + (words - rows).ToString(CultureInfo.InvariantCulture) + (language == PrefValues.English ? " more" : " أخرى"),
+            var n = (words - rows).ToString(CultureInfo.InvariantCulture);
+            Assert.Equal(language == PrefValues.English ? "+" + n + " more" : "المزيد: " + n + (words - rows > 10 ? " كلمةً" : " كلمات"),
                 s.Text(PlayAidScreens.TurnWordsMoreName));
         }
 

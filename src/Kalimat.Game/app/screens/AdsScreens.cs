@@ -18,6 +18,15 @@ public sealed class AdsScreens : IHomeSceneBuilder
     public const string CardName = "AdInterstitialCard";
     public const string CloseButtonName = "AdCloseButton";
     public const string CountdownName = "AdCountdownText";
+    public const string PlayDeckName = "AdPlayDeckButton";
+    public const string LandingCloseName = "AdLandingCloseButton";
+
+    /// <summary>
+    /// The controls that leave a round's result or a turn's summary (Home, Play again, Next
+    /// turn, Rematch, a new game): an interstitial shown at the round's end waits for one of them.
+    /// </summary>
+    public static readonly string[] LeaveControls =
+        ["GameOverHomeButton", "QuickPlayPlayAgainButton", "ResetRoundCloseButton", "VersusRematchButton", "VersusPlayAgainButton"];
 
     /// <summary>Both services may show a banner at once; they stack.</summary>
     public const int BannerRows = 2;
@@ -70,6 +79,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var view = build.View<AdLayers>(ctx.M);
         view.adOverlay = BuildOverlay(layer, ctx);
         view.screens = layers.Root;
+        view.gameSection = build.View<SessionScreens>(ctx.M).gameSection;
     }
 
     public void Wire(HomeSceneBuild build)
@@ -82,8 +92,22 @@ public sealed class AdsScreens : IHomeSceneBuilder
             view.Banners[1].Button.AddListener(presenter.AdBanner2Button);
             view.Card.AddListener(presenter.AdInterstitialCard);
             view.CloseButton.AddListener(presenter.AdCloseButton);
+            view.PlayDeck.AddListener(presenter.AdPlayDeckButton);
+            view.LandingClose.AddListener(presenter.AdLandingCloseButton);
             // Escape closes the ad as its close control does: only once the countdown has run out.
             view.FullScreen.AddComponent<Closable>().Close = presenter.AdCloseButton;
+        }
+
+        foreach (var variant in new[] { VariantMetrics.Low, VariantMetrics.High })
+        {
+            var tree = build.View<AdLayers>(variant).screens;
+            foreach (var name in LeaveControls)
+            {
+                if (tree?.FindDescendant(name)?.GetComponent<Button>() is { } control)
+                {
+                    AdTurnGate.Wrap(control, presenter);
+                }
+            }
         }
     }
 
@@ -198,6 +222,27 @@ public sealed class AdsScreens : IHomeSceneBuilder
         card.Rect.Fill(m.Padding, top, m.Padding, m.Padding);
         var cardButton = card.AddComponent<Button>();
         var pad = m.Padding;
+
+        // The closer look's two controls along the card's bottom; the parts above make room for them.
+        var controlHeight = m.Target(Theme.ButtonHeight);
+        var controlsHeight = controlHeight + pad;
+        var controls = UiKit.Group(card, FullScreenName + "LandingControls", active: false).BottomBand(pad, controlHeight, pad);
+        var play = UiKit.PillButton(controls, PlayDeckName, ctx.T["ads.landing.play"], 0, 0, 0, 0, 100, controlHeight, Theme.Accent, Theme.Ink,
+            m.Type(Theme.ButtonSize));
+        play.Object.Stretch().Columns(rtl ? 0.5f : 0, rtl ? 1 : 0.5f, rtl ? m.Gap / 2 : 0, rtl ? 0 : m.Gap / 2);
+        var dismiss = UiKit.PillButton(controls, LandingCloseName, ctx.T["ads.landing.close"], 0, 0, 0, 0, 100, controlHeight, Theme.Cream, Theme.Ink,
+            m.Type(Theme.ButtonSize));
+        dismiss.Object.Stretch().Columns(rtl ? 0 : 0.5f, rtl ? 0.5f : 1, rtl ? 0 : m.Gap / 2, rtl ? m.Gap / 2 : 0);
+        foreach (var caption in new[] { play, dismiss })
+        {
+            var text = caption.Object.GetChild(0).Require<Label>();
+            text.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
+            text.Wrap = false;
+            text.Ellipsis = true;
+        }
+
+        var body = card.CreateChild(FullScreenName + "Body").Stretch();
+        card = body;
         var heading = UiKit.Text(card, FullScreenName + "Heading", "", m.Type(Theme.BodySize), Theme.SelectedBlueText, TextAlign.Center, bold: true);
         heading.Object.TopBand(pad, m.Len(64), pad);
         heading.Wrap = false;
@@ -237,6 +282,11 @@ public sealed class AdsScreens : IHomeSceneBuilder
             Title = title,
             Description = description,
             Hint = hint,
+            Body = body,
+            LandingControlsHeight = controlsHeight,
+            LandingControls = controls,
+            PlayDeck = play,
+            LandingClose = dismiss,
             Arabic = ctx.T.IsArabic,
             Captions = captions,
         };

@@ -170,10 +170,9 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         var rowH = m.Target(104) + m.Gap / 2;
         var hintH = m.Len(64);
         var moreH = m.Len(56);
-        // As many rows as the screen leaves beside the card and room for two banners, two to eight.
+        // As many rows as the screen leaves beside the card, two to eight; no banner shows over a game screen.
         var card = slot.Parent!;
-        var banner = Math.Max(m.Len(150), m.Dp(50));
-        var room = m.Height - 2 * m.Padding - 2 * banner - card.Rect.Size.Y - m.Gap - moreH;
+        var room = m.Height - 2 * m.Padding - card.Rect.Size.Y - m.Gap - moreH;
         var rows = Math.Clamp((int)((room - hintH) / rowH), 2, 8);
         var area = SlotRows.Add(slot, TurnWordsName, hintH + rows * rowH, m.Gap);
 
@@ -226,7 +225,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
 
         var list = area.AddComponent<TurnWordList>();
         list.moreText = more;
-        list.moreCaption = ctx.T["playaids.summary.more"];
+        list.moreKey = "playaids.summary.more";
         list.moreHeight = moreH;
         list.fadeTop = fadeTop;
         list.fadeBottom = fadeBottom;
