@@ -43,6 +43,7 @@ public sealed class SessionScreens
     public Label? Group_Team_Eng_GameTimeText;
     public Label? Group_Team_WordText;
     public Label? Group_Team_Eng_SettingData;
+    public SceneObject? Group_Team_LeavePanel;
 
     // The score card.
     public List<SceneObject> roundsObjs = [];
