@@ -52,6 +52,7 @@ public sealed class NoMouseEndToEndTests : IDisposable
                      {
                          "'QuickPlayResultCorrectCount' reads '2'", "'QuickPlayResultPassedCount' reads '1'", "Total Match:6",
                          "'RoundResultText' reads 'Team : 2 Round : 3'", "'VersusRematchButton' has focus", "'ScoreCardCloseButton' has focus",
+                         "'LeaveGameLeaveButton' has focus",
                      })
             {
                 Assert.True(result.StdOut.Contains(line, StringComparison.Ordinal), name + ": no line " + line);
@@ -201,11 +202,14 @@ public sealed class NoMouseEndToEndTests : IDisposable
         Press(d.Back, "VersusScoreCardButton", after: 1);
         Press(d.Right, "VersusRematchButton");
         Press(d.Ok);
-        // The rematch's first countdown, then back leaves for home.
+        // The rematch's first countdown, then back asks before leaving: keys start on Stay.
         s.At(0, "wait-for VersusCountDownPanel 10");
         s.At(0.5, "expect VersusSettingText Team : 1   Round : 1");
         s.Start += 1;
         Press(d.Back);
+        Focused("LeaveGameStayButton", 0.5);
+        Press(d.Left, "LeaveGameLeaveButton");
+        Press(d.Ok);
         s.WaitFor("Animals", 30);
         Focused("Animals", 1);
         s.At(0, "quit");
