@@ -4,8 +4,9 @@ namespace Kalimat.Desktop.Tests;
 /// A whole evening in the real program without touching the mouse, on a fresh data folder and
 /// the fixed clock: a Quick Play round by Enter and the arrow keys, then a Versus game of two
 /// teams over three rounds from the set-up to the score card, Rematch and Home. Once by the
-/// keyboard on a room screen, once by the gamepad on a phone. Every step checks where focus
-/// is, so a screen that starts focus elsewhere, or a control keys cannot reach, fails the run.
+/// keyboard on a phone (the low layout tree), once by the gamepad on a tablet (the high one).
+/// Every step checks where focus is, so a screen that starts focus elsewhere, or a control keys
+/// cannot reach, fails the run.
 /// </summary>
 public sealed class NoMouseEndToEndTests : IDisposable
 {
@@ -28,7 +29,7 @@ public sealed class NoMouseEndToEndTests : IDisposable
     public void AnEveningOfQuickPlayAndVersusByKeysAndByGamepadAlone()
     {
         ProgramRunner.RequireDisplay();
-        (Device Device, string Screen)[] runs = [(Keys, "1920x1080@96"), (Pad, "medium")];
+        (Device Device, string Screen)[] runs = [(Keys, "medium"), (Pad, "tablet")];
         var games = new List<(string Name, string[] Args)>();
         var folders = new List<string>();
         foreach (var (device, screen) in runs)
