@@ -331,7 +331,8 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         r.Sheet = sheet;
         UiKit.Scrim(sheet, "CategoriesDetailsScrim");
 
-        // The sheet's lower rounded corners sit below the screen edge; its height follows its content.
+        // The sheet's lower rounded corners sit below the screen edge (on a landscape screen it floats
+        // above it); its height follows its content.
         var card = UiKit.Card(sheet, "CategoriesDetailsSheet", 0.5f, 1, 0, 0, 1080, 100);
 
         var pad = m.Padding;
@@ -432,11 +433,16 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         }
 
         var radius = m.Len(Theme.PanelRadius);
-        card.BottomBand(-radius, y + radius, wide is null ? 0 : (m.Width - wide.Card) / 2);
         card.Require<Shape>().CornerRadius = radius;
-        if (wide is not null)
+        if (wide is null)
         {
-            (wide.Sheet, wide.Play, wide.Radius, wide.Bottom) = (card, play.Object, radius, pad + m.Len(24));
+            card.BottomBand(-radius, y + radius);
+        }
+        else
+        {
+            // Narrower than the screen, the landscape sheet floats a margin above its bottom edge.
+            card.BottomBand(pad, y, (m.Width - wide.Card) / 2);
+            (wide.Sheet, wide.Play, wide.Bottom) = (card, play.Object, pad + m.Len(24));
             r.Wide = wide;
         }
 
@@ -480,7 +486,6 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         public float TextBottom { get; set; }
         public SceneObject? Sheet { get; set; }
         public SceneObject? Play { get; set; }
-        public float Radius { get; set; }
         public float Bottom { get; set; }
 
         /// <summary>
@@ -490,7 +495,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         public void FitHeight()
         {
             var play = Play!.Rect;
-            var height = Math.Max(play.Position.Y + play.Size.Y + Bottom, TextBottom + Bottom) + Radius;
+            var height = Math.Max(play.Position.Y + play.Size.Y, TextBottom) + Bottom;
             Sheet!.Rect.Size = new Vector2(Sheet.Rect.Size.X, height);
         }
     }
