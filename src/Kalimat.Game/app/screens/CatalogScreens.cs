@@ -180,8 +180,10 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         // The search icon leads the field: on the left in English, on the right in Arabic.
         var icon = UiKit.Image(row, "CategorySearchIcon", Glyph.Search, Theme.InkSoft);
         icon.Object.At(rtl ? 1 : 0, 0.5f, rtl ? -rowHeight * 0.3f : rowHeight * 0.3f, 0, rowHeight * 0.5f, rowHeight * 0.5f);
+        // The field ends short of the row's rounded end (closer in the landscape header, where the row is narrower).
+        var end = rowHeight * (m.IsLandscape ? 0.25f : 0.4f);
         var fieldObject = row.CreateChild("CategorySearchField")
-            .Stretch(rtl ? rowHeight * 0.4f : rowHeight, 0, rtl ? rowHeight : rowHeight * 0.4f, 0);
+            .Stretch(rtl ? end : rowHeight, 0, rtl ? rowHeight : end, 0);
         var field = fieldObject.AddComponent<TextField>();
         field.Placeholder = ctx.T["catalog.searchPlaceholder"];
         field.TextColor = Theme.Ink;

@@ -62,7 +62,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
             // What lies between the two icon controls, less the gaps around the title and the switch.
             var free = m.Width - 2 * (m.Padding + icon) - 4 * m.Gap;
             var title = Math.Min(m.Len(Theme.HeaderTitleWidth), free * 0.14f);
-            var modeSwitch = Math.Min(m.Len(Theme.ModeSwitchWidth), free * 0.36f);
+            var modeSwitch = Math.Min(m.Len(Theme.ModeSwitchWidth), free * 0.38f);
             var titleStart = m.Padding + icon + m.Gap;
             var switchStart = titleStart + title + m.Gap;
             return new HeaderRow(icon, titleStart, title, switchStart, modeSwitch, switchStart + modeSwitch + m.Gap);
@@ -206,7 +206,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
             label.Wrap = !m.IsLandscape;
             if (m.IsLandscape)
             {
-                label.Object.Stretch(height / 4, 0, height / 4, 0);
+                label.Object.Stretch(height / 6, 0, height / 6, 0);
             }
         }
 
