@@ -179,6 +179,7 @@ public static class HomeScene
         new CameraScreens(),
         new PlayAidScreens(),
         new WordLevelScreens(),
+        new LanguageChooserScreens(),
         new AdsScreens(),
     ];
 

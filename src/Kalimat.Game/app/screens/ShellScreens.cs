@@ -208,8 +208,8 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
     private static void BuildLanguagePanels(Refs r, SceneObject dialogs, ScreenContext ctx)
     {
-        var english = LanguagePanelCard(dialogs, "EnglishLanguagePanel", "EnglishPanel", TableFor(ctx, PrefValues.English), ctx.M);
-        var arabic = LanguagePanelCard(dialogs, "ArabicLanguagePanel", "ArabicPanel", TableFor(ctx, PrefValues.Arabic), ctx.M);
+        var english = LanguagePanelCard(dialogs, "EnglishLanguagePanel", "EnglishPanel", TableFor(ctx, PrefValues.English), ctx.M, ctx.T.Language);
+        var arabic = LanguagePanelCard(dialogs, "ArabicLanguagePanel", "ArabicPanel", TableFor(ctx, PrefValues.Arabic), ctx.M, ctx.T.Language);
         foreach (var p in new[] { english, arabic })
         {
             var c = p.Controller;
@@ -223,7 +223,8 @@ public sealed class ShellScreens : IHomeSceneBuilder
         r.LanguageButton.arabic = arabic;
     }
 
-    private static LanguagePanelParts LanguagePanelCard(SceneObject dialogs, string name, string prefix, LocalizedText t, VariantMetrics m)
+    private static LanguagePanelParts LanguagePanelCard(SceneObject dialogs, string name, string prefix, LocalizedText t, VariantMetrics m,
+        string shownLanguage)
     {
         var root = UiKit.Group(dialogs, name, active: false);
         var animator = UiKit.OpenAnimator(root, LanguagePanel.OpenParameter);
@@ -235,8 +236,8 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var closeSide = m.Target(Theme.IconButtonSide);
         var topRow = Math.Max(titleH, closeSide);
         var optionH = m.Target(150);
-        var hintH = m.Len(100);
         var buttonH = m.Target(Theme.ButtonHeight);
+        var hintH = Math.Max(m.Len(100), buttonH);
         var optionsTop = pad + topRow + m.Gap;
         var hintTop = optionsTop + 2 * optionH + m.Gap;
         var height = hintTop + hintH + m.Gap + buttonH + pad;
@@ -267,6 +268,15 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var hint = UiKit.Text(card, prefix + "Hint", t["shell.language.hint"], m.Type(Theme.CaptionSize), Theme.InkSoft);
         hint.Object.TopBand(hintTop, hintH, pad);
         hint.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
+        // After a change, "Apply now" takes the hint's place: the home screen comes back in the new language.
+        var apply = UiKit.PillButton(card, prefix + "ApplyButton", t["shell.language.apply"], 0.5f, 0, 0, hintTop, m.FitWidth(560, pad), hintH,
+            Theme.SelectedBlueText, Theme.OnDark, m.Type(Theme.ButtonSize), active: false);
+        apply.Object.Rect.Pivot = new Vector2(0.5f, 0);
+        var offer = card.AddComponent<LanguageApplyOffer>();
+        offer.apply = apply.Object;
+        offer.hint = hint.Object;
+        offer.shownLanguage = shownLanguage;
+        apply.AddListener(offer.ApplyNow);
         UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad),
             buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
         return new LanguagePanelParts(root, animator, controller, en, ar);
@@ -304,7 +314,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
     }
 
     /// <summary>The panel of a language shows that language's labels, whatever the interface language.</summary>
-    private static LocalizedText TableFor(ScreenContext ctx, string language)
+    internal static LocalizedText TableFor(ScreenContext ctx, string language)
     {
         if (ctx.T.Language == language)
         {
@@ -340,7 +350,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
     /// A card centred vertically, spanning the width less the variant's padding; on a landscape
     /// screen a dialog's width, centred.
     /// </summary>
-    private static SceneObject CentredCard(SceneObject parent, string name, float height, VariantMetrics m)
+    internal static SceneObject CentredCard(SceneObject parent, string name, float height, VariantMetrics m)
     {
         var card = UiKit.Card(parent, name, 0.5f, 0.5f, 0, 0, 100, height, radius: m.Len(Theme.PanelRadius));
         if (m.IsLandscape)
