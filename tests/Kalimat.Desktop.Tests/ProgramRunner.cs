@@ -116,9 +116,9 @@ internal static class ProgramRunner
     }
 
     /// <summary>
-    /// A fresh data folder the run names gets the preferences of a player who has answered the
-    /// first start's language chooser (and chose nothing else), so a script meets the home screen;
-    /// a test that wants the chooser writes its own preferences, or none.
+    /// A fresh data folder a windowed run names gets the preferences of a player who has answered
+    /// the first start's language chooser (and chose nothing else), so a script meets the home
+    /// screen; a test that wants the chooser writes its own preferences.
     /// </summary>
     public const string AnsweredChooser = "{\"format\":1,\"values\":{\"LanguageAsked\":1}}";
 
@@ -148,7 +148,12 @@ internal static class ProgramRunner
 
     private static ProcessStartInfo DotnetStartInfo(IReadOnlyList<string> dotnetArgs, bool display)
     {
-        SeedAnsweredChooser(dotnetArgs);
+        // Only a window shows the chooser; a run without one (the command-line checks) must find its folders untouched.
+        if (display)
+        {
+            SeedAnsweredChooser(dotnetArgs);
+        }
+
         // The log names Arabic words.
         var info = new ProcessStartInfo
         {
