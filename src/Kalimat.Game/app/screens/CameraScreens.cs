@@ -69,7 +69,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static void BuildSwitch(SceneObject options, SceneObject consent, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var height = m.Target(Theme.BarHeight);
         var o = SlotRows.Add(options, SwitchName, height, m.Gap);
         var back = o.AddComponent<Shape>();
@@ -81,8 +80,8 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var trackW = m.Len(120);
         var trackH = m.Len(64);
         var inset = height / 2 - trackH / 2;
-        control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, rtl, m);
-        control.onLook = SwitchLook(o, SwitchName + "On", on: true, Theme.Correct, trackW, trackH, inset, rtl, m);
+        control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, m);
+        control.onLook = SwitchLook(o, SwitchName + "On", on: true, Theme.Correct, trackW, trackH, inset, m);
         control.onLook.SetActive(false);
 
         var textStart = height / 2;
@@ -94,7 +93,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
             label.Object.Rect.AnchorMin = new Vector2(0, from);
             label.Object.Rect.AnchorMax = new Vector2(1, to);
             label.Object.Rect.Size = new Vector2(-(textStart + textEnd), 0);
-            label.Object.Rect.Position = new Vector2(rtl ? (textEnd - textStart) / 2 : (textStart - textEnd) / 2, 0);
+            label.Object.Rect.Position = new Vector2((textStart - textEnd) / 2, 0);
             label.Wrap = false;
             label.Ellipsis = true;
             label.MinFontSize = label.FontSize * 0.7f;
@@ -108,12 +107,12 @@ public sealed class CameraScreens : IHomeSceneBuilder
     }
 
     // A track with its knob at the start (off) or the end (on).
-    private static SceneObject SwitchLook(SceneObject parent, string name, bool on, Rgba fill, float w, float h, float inset, bool rtl,
+    private static SceneObject SwitchLook(SceneObject parent, string name, bool on, Rgba fill, float w, float h, float inset,
         VariantMetrics m)
     {
-        var track = UiKit.Box(parent, name, rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, w, h, fill, h / 2);
+        var track = UiKit.Box(parent, name, 1, 0.5f, -inset, 0, w, h, fill, h / 2);
         var knobSide = h - m.Len(12);
-        var end = on != rtl;
+        var end = on;
         var margin = m.Len(6);
         var knob = UiKit.Box(track, name + "Knob", end ? 1 : 0, 0.5f, end ? -margin : margin, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
         knob.Require<Shape>().Ellipse = true;
@@ -123,7 +122,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static SceneObject BuildConsent(SceneObject dialogs, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var panel = UiKit.Scrim(dialogs, ConsentPanelName, active: false);
         panel.AddComponent<Closable>();
@@ -135,12 +133,12 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var height = pad + titleHeight + m.Gap + bodyHeight + m.Gap + button + pad;
         var card = UiKit.Card(panel, ConsentPanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(1000, m.Padding), height);
 
-        var icon = UiKit.Box(card, "CameraConsentIcon", rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, titleHeight, titleHeight, Theme.Cream, titleHeight / 2);
+        var icon = UiKit.Box(card, "CameraConsentIcon", 0, 0, pad, pad, titleHeight, titleHeight, Theme.Cream, titleHeight / 2);
         icon.Require<Shape>().Ellipse = true;
         CameraIcon(icon, "CameraConsentIconGlyph", titleHeight, Theme.Cream);
         var title = UiKit.Text(card, "CameraConsentTitle", ctx.T["camera.consent.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Start, bold: true);
         var beside = pad + titleHeight + m.Gap;
-        Band(title.Object, pad, titleHeight, rtl ? pad : beside, rtl ? beside : pad);
+        Band(title.Object, pad, titleHeight, beside, pad);
         title.MinFontSize = m.Type(Theme.BodySize);
         title.Wrap = false;
 
@@ -150,11 +148,11 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
         var decline = UiKit.PillButton(card, DeclineName, ctx.T["camera.consent.decline"], 0, 1, 0, 0, 100, button, Theme.Cream, Theme.Ink,
             m.Type(Theme.ButtonSize));
-        Half(decline.Object, rtl ? 1 : 0, pad, button, m);
+        Half(decline.Object, 0, pad, button, m);
         ShrinkCaption(decline, m);
         var agree = UiKit.PillButton(card, AgreeName, ctx.T["camera.consent.agree"], 0, 1, 0, 0, 100, button, Theme.Accent, Theme.Ink,
             m.Type(Theme.ButtonSize));
-        Half(agree.Object, rtl ? 0 : 1, pad, button, m);
+        Half(agree.Object, 1, pad, button, m);
         agree.Object.AddComponent<StartFocus>();
         ShrinkCaption(agree, m);
         return panel;
@@ -210,12 +208,11 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static CameraScreenSet BuildSet(SceneObject parent, SceneObject replayParent, string prefix, ScreenContext ctx, CameraRecording camera)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var bar = m.Target(Theme.BarHeight);
 
         // The control shares the top row with the way out and the timer, in the other corner.
-        var toggle = UiKit.Box(parent, prefix + "_CameraControl", rtl ? 0 : 1, 0, rtl ? pad : -pad, pad, bar, bar);
+        var toggle = UiKit.Box(parent, prefix + "_CameraControl", 1, 0, -pad, pad, bar, bar);
         var on = ControlLook(toggle, prefix + "_CameraON", Theme.Surface, bar, camera.OpenCameraDevice, open: false);
         var off = ControlLook(toggle, prefix + "_CameraOFF", Theme.Accent, bar, camera.CloseCameraDevice, open: true);
         off.SetActive(false);
@@ -245,7 +242,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
         recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
         var badgeH = m.Len(56);
-        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", rtl ? 1 : 0, 0, rtl ? -m.Len(18) : m.Len(18), m.Len(18), m.Len(120), badgeH,
+        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", 0, 0, m.Len(18), m.Len(18), m.Len(120), badgeH,
             Theme.RecordRed, badgeH / 2);
         var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * 0.8f, Theme.OnDark,
             TextAlign.Center, bold: true);
@@ -269,7 +266,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
         RecordManager recorder)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var bar = m.Target(Theme.BarHeight);
         var playback = UiKit.FillPanel(parent, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, false, pad, pad + bar + m.Gap, pad, pad);
@@ -293,11 +289,11 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var shown = LiveImage(screen, prefix + "_PlaybackImage", null, m);
         var again = UiKit.PillButton(playback, prefix + "_PlaybackAgainButton", ctx.T["camera.playback.again"], 0, 1, 0, 0, 100, button,
             Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), recorder.PlayAgain);
-        Half(again.Object, rtl ? 1 : 0, inset, button, m);
+        Half(again.Object, 0, inset, button, m);
         ShrinkCaption(again, m);
         var back = UiKit.PillButton(playback, prefix + "_PlaybackCloseButton", ctx.T["camera.playback.back"], 0, 1, 0, 0, 100, button,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), recorder.ClosePlayback);
-        Half(back.Object, rtl ? 0 : 1, inset, button, m);
+        Half(back.Object, 1, inset, button, m);
         ShrinkCaption(back, m);
         return (playback, shown, unavailable.Object);
     }
@@ -345,11 +341,10 @@ public sealed class CameraScreens : IHomeSceneBuilder
         Rgba ink, string placeholder)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var inset = Inset(m);
         var h = height - 2 * inset;
         var w = Math.Min(h * 4 / 3, (m.Width - 2 * m.Padding) * 0.56f);
-        var screen = UiKit.Box(panel, name, rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
+        var screen = UiKit.Box(panel, name, 0, 0.5f, inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
         var line = UiKit.Text(screen, name + "Placeholder", placeholder, m.Type(Theme.CaptionSize), ink, TextAlign.Center, bold: true);
         line.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
         line.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
@@ -360,10 +355,9 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static SceneObject Controls(SceneObject panel, string name, ScreenContext ctx, float screenWidth)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var inset = Inset(m);
         var start = inset + screenWidth + inset;
-        return panel.CreateChild(name).Stretch(rtl ? inset : start, inset, rtl ? start : inset, inset);
+        return panel.CreateChild(name).Stretch(start, inset, inset, inset);
     }
 
     private static Label Status(SceneObject column, string name, string text, Rgba ink, VariantMetrics m)
