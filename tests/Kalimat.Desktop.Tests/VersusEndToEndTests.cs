@@ -48,7 +48,7 @@ public sealed class VersusEndToEndTests : IDisposable
                      {
                          "Tutorial Status:NotShown", "Total Match:6", "'RoundResultText' reads 'Team : 2 Round : 3'",
                          "'ResetRoundCorrectCount' reads '2'", "'NoWordAtResetRound' reads 'No Words Found!'",
-                         "'VersusWinnerText' reads 'Winner : Team 1'", "'ScoreRound1Team2Count' reads '2'", "'FinalScoreText' reads '2'",
+                         "'VersusWinnerText' reads 'Draw: Team 1, Team 2 — 2 each'", "'ScoreRound1Team2Count' reads '2'", "'FinalScoreText' reads '2'",
                          "clicked 'VersusRematchButton'", "'VersusSettingText' reads 'Team : 1   Round : 1'", "clicked 'VersusPlayCloseButton'",
                      })
             {
@@ -130,8 +130,8 @@ public sealed class VersusEndToEndTests : IDisposable
 
         s.At(0, "wait-for VersusWinnerText 10");
         s.At(2.5, s.Shot("gameover.png"));
-        // Equal totals go to the lowest team number.
-        s.At(3, "expect VersusWinnerText Winner : Team 1");
+        // Equal totals: the draw names both teams (the stored winner is the lowest team number).
+        s.At(3, "expect VersusWinnerText Draw: Team 1, Team 2 — 2 each");
         s.At(3, "expect VersusResultCorrectCount 2");
         s.At(3, "expect VersusResultPassedCount 1");
         s.At(3.5, "click VersusScoreCardButton");
@@ -152,8 +152,10 @@ public sealed class VersusEndToEndTests : IDisposable
         s.At(12, "click ResetRoundCloseButton");
         s.At(13, "wait-for VersusWordText 10");
         s.At(14, "click VersusPlayCloseButton");
-        s.At(15, "wait-for Animals 30");
-        s.At(16, "quit");
+        s.At(14.5, "wait-for LeaveGameLeaveButton 10");
+        s.At(15, "click LeaveGameLeaveButton");
+        s.At(16, "wait-for Animals 30");
+        s.At(17, "quit");
         return s.ToString();
     }
 

@@ -310,8 +310,8 @@ internal sealed class UiRenderer : IDisposable
         var k = Mapping.PixelsPerUnit;
         var w = state.Rect.W;
         var h = state.Rect.H;
-        var pad = Math.Min(28f, w / 6);
-        var fontUnits = Math.Min(h * 0.42f, 48f);
+        var pad = field.DrawnInset(w);
+        var fontUnits = field.DrawnFontSize(h);
         var empty = field.Text.Length == 0;
         var text = empty ? field.Placeholder : field.Text;
         var boxW = Math.Max(1, (int)MathF.Round((w - 2 * pad) * k));

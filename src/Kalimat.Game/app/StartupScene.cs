@@ -82,7 +82,7 @@ public static class StartupScene
         retrySpinner.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Spinner;
         var retryCaption = UiKit.Text(retry, "RetryCaption", text["shell.offline.retrying"], m.Type(Theme.CaptionSize), Theme.OnDark.WithAlpha(0.85f));
         retryCaption.Object.TopBand(spinnerSide + m.Gap / 2, m.Len(56));
-        retryCaption.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        retryCaption.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
 
         var update = Prompt(canvas, m, UpdatePanelName, text["shell.update.title"], text["shell.update.message"],
             (ContinueButtonName, text["shell.update.continue"], version.ContinueButtonFunction, false),
@@ -111,7 +111,7 @@ public static class StartupScene
         address.Object.Rect.Pivot = message.Rect.Pivot;
         address.Object.Rect.Position = message.Rect.Position;
         address.Object.Rect.Size = message.Rect.Size;
-        address.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        address.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
         update.FindChild(UpdatePanelName + "Card/" + UpdateButtonName)!.Require<Button>().AddListener(() =>
         {
             address.Text = addressCaption + "\n" + version.storePageURL;
@@ -159,7 +159,7 @@ public static class StartupScene
         var messageH = m.Len(260);
         var buttonH = m.Target(Theme.ButtonHeight);
         var height = pad + titleH + m.Gap + messageH + m.Gap + buttonH + pad;
-        var card = UiKit.Card(panel, name + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(920, pad), height);
+        var card = UiKit.Card(panel, name + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(920, pad), height, radius: m.Len(Theme.PanelRadius));
         var heading = UiKit.Text(card, name + "Title", title, m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         heading.Object.TopBand(pad, titleH, pad);
         heading.MinFontSize = m.Type(Theme.BodySize);

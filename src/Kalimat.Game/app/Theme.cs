@@ -54,6 +54,8 @@ public static class Theme
     public const float ButtonSize = 48;
     public const float BodySize = 40;
     public const float CaptionSize = 32;
+    /// <summary>The least a deck's description shrinks to before it is cut.</summary>
+    public const float DescriptionMinSize = 28;
     // The ads' small print: the ad tag, and the least their captions, hints and headings shrink to.
     public const float AdTagSize = 26;
     public const float AdTagLargeSize = 28;
@@ -71,6 +73,11 @@ public static class Theme
     public const float BarHeight = 120;
     /// <summary>A close, stepper or title control.</summary>
     public const float IconButtonSide = 96;
+    /// <summary>The home header's language and sound controls.</summary>
+    public const float HeaderIconSide = 112;
+    /// <summary>On a landscape home screen: the title's and the mode switch's widths in the header's one row.</summary>
+    public const float HeaderTitleWidth = 320;
+    public const float ModeSwitchWidth = 680;
     public const float OutlineWidth = 4;
     /// <summary>The ring around the focused control: at least 4 px of a 1080-pixel short side on a room screen.</summary>
     public const float FocusRingWidth = 6;
@@ -79,6 +86,25 @@ public static class Theme
     /// <summary>The outline of a key cap in the tilt cues' key hints.</summary>
     public const float KeyCapOutline = 3;
     public const float TileRadius = 36;
+    public const float TileCardRadius = 32;
+    /// <summary>A category tile's highlight frame.</summary>
+    public const float TileOutlineWidth = 8;
+    /// <summary>A category tile's name in a name box 56 units tall (it scales with the box), and the least it shrinks to.</summary>
+    public const float TileNameSize = 34;
+    public const float TileNameMinSize = 24;
+    public const float TileNameRoomMinSize = 28;
+    /// <summary>On a landscape home screen the grid takes as many columns as tiles of this side fit its width.</summary>
+    public const float TileSide = 360;
+    /// <summary>The landscape details sheet: its widest, its picture's side and its column of actions.</summary>
+    public const float DetailsSheetWidth = 2100;
+    public const float DetailsPictureSide = 520;
+    public const float DetailsActionsWidth = 780;
+    /// <summary>The narrowest the landscape details sheet lets its description be beside the picture.</summary>
+    public const float DetailsTextMinWidth = 480;
+    /// <summary>A dialog card on a landscape screen: as wide as on the reference phone.</summary>
+    public const float DialogWidth = 1000;
+    /// <summary>A dialog on a landscape screen that shows an address.</summary>
+    public const float WideDialogWidth = 1500;
     public const float SmallRadius = 24;
     /// <summary>The winning animation on the result card: its side and its distance from the card's top.</summary>
     public const float CelebrationSide = 380;
@@ -142,6 +168,9 @@ public sealed record VariantMetrics
     /// <summary>The smallest side a control may have on a room screen, in pixels of a 1080-pixel short side.</summary>
     public const float MinRoomTargetPixels = 64;
 
+    /// <summary>The smallest text on a room screen (a caption's), in pixels of a 1080-pixel short side.</summary>
+    public const float MinRoomTextPixels = 22;
+
     public static readonly VariantMetrics Low = new("low", 1.0f, 48, 32);
     public static readonly VariantMetrics High = new("high", 1.15f, 64, 40);
 
@@ -195,6 +224,14 @@ public sealed record VariantMetrics
 
     /// <summary>A type size of the theme in this variant.</summary>
     public float Type(float size) => MathF.Round(size * LengthScale);
+
+    /// <summary>
+    /// The least a text may shrink to: a share of a type size of the theme, but on a room screen
+    /// never under a caption's 22 px of a 1080-pixel short side.
+    /// </summary>
+    public float MinType(float size, float share = 1) => IsRoom
+        ? Math.Max(Type(size) * share, MathF.Ceiling(Screen.ShortSide * MinRoomTextPixels / RoomReferenceSide))
+        : Type(size) * share;
 
     /// <summary>A length scaled like type (button heights, icon sizes).</summary>
     public float Len(float units) => MathF.Round(units * LengthScale);

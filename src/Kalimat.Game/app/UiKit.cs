@@ -49,10 +49,11 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>A card: white rounded panel with a soft shadow.</summary>
-    public static SceneObject Card(SceneObject parent, string name, float ax, float ay, float x, float y, float w, float h, bool active = true)
+    /// <summary>A card: white rounded panel with a soft shadow (pass the radius scaled to the screen, <c>m.Len(Theme.PanelRadius)</c>).</summary>
+    public static SceneObject Card(SceneObject parent, string name, float ax, float ay, float x, float y, float w, float h, bool active = true,
+        float radius = Theme.PanelRadius)
     {
-        var o = Box(parent, name, ax, ay, x, y, w, h, Theme.Surface, Theme.PanelRadius, active);
+        var o = Box(parent, name, ax, ay, x, y, w, h, Theme.Surface, radius, active);
         o.Require<Shape>().Shadow = true;
         return o;
     }
@@ -187,6 +188,21 @@ public static class UiKit
         o.Rect.Pivot = new Vector2(0.5f, o.Rect.Pivot.Y);
         o.Rect.Size = new Vector2(-(left + right), o.Rect.Size.Y);
         o.Rect.Position = new Vector2((left - right) / 2, o.Rect.Position.Y);
+        return o;
+    }
+
+    /// <summary>
+    /// Places the object horizontally at a distance from its parent's reading start edge (the left,
+    /// or the right in a right-to-left interface) with a fixed width, keeping its vertical placement.
+    /// </summary>
+    public static SceneObject Span(this SceneObject o, float startInset, float width, bool rightToLeft)
+    {
+        var side = rightToLeft ? 1f : 0f;
+        o.Rect.AnchorMin = new Vector2(side, o.Rect.AnchorMin.Y);
+        o.Rect.AnchorMax = new Vector2(side, o.Rect.AnchorMax.Y);
+        o.Rect.Pivot = new Vector2(side, o.Rect.Pivot.Y);
+        o.Rect.Position = new Vector2(rightToLeft ? -startInset : startInset, o.Rect.Position.Y);
+        o.Rect.Size = new Vector2(width, o.Rect.Size.Y);
         return o;
     }
 

@@ -253,14 +253,20 @@ public sealed class CategoriesDetial : Behaviour, IHasVariantScreens<DetailsScre
 
     /// <summary>
     /// Bound to the sheet's "choose teams and rounds" control, and what Play does while the
-    /// Versus choice is missing: the sheet closes and the Versus set-up opens again.
+    /// Versus choice is missing: the sheet closes and the Versus set-up opens again; its Continue
+    /// brings this deck's sheet back.
     /// </summary>
     public void ChooseTeamsAndRounds()
     {
         CategoriesDetails_BackButton();
         if (Live.Is(HomeManager.instance))
         {
-            HomeManager.instance!.SelectVSMode();
+            var home = HomeManager.instance!;
+            home.SelectVSMode();
+            if (home.Screens?.Current(Prefs).versusPanel?.GetComponent<SetUpReturn>() is { } back)
+            {
+                back.tile = selectedObj;
+            }
         }
     }
 

@@ -162,6 +162,11 @@ public sealed partial class GameManager
             SetInteractable(close, false);
             Show(item);
             yield return Wait.Seconds(CountDownItemSeconds);
+            if (LeaveQuestionOpen)
+            {
+                yield return Wait.Until(LeaveQuestionClosed);
+            }
+
             Hide(item);
             SetInteractable(close, true);
         }
@@ -248,6 +253,12 @@ public sealed partial class GameManager
         Show(wordLabel, false);
         Show(panel);
         yield return Wait.Seconds(FeedbackSeconds);
+        if (LeaveQuestionOpen)
+        {
+            // The turn holds while the players are asked whether to leave.
+            yield return Wait.Until(LeaveQuestionClosed);
+        }
+
         Hide(panel);
         if (round != _roundEnds)
         {

@@ -27,6 +27,10 @@ public sealed partial class GameManager
     private static readonly string[] SmallNumbers =
         [.. Enumerable.Range(0, 100).Select(n => n.ToString(CultureInfo.InvariantCulture))];
 
+    /// <summary>A count as the card shows it, without allocating for the usual ones.</summary>
+    internal static string CountText(int count) =>
+        count >= 0 && count < SmallNumbers.Length ? SmallNumbers[count] : count.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Shows the rows of the chosen rounds with the cells of the chosen teams.</summary>
     public void OpenRoundsInScoreDetails()
     {
@@ -61,8 +65,7 @@ public sealed partial class GameManager
         var rows = Ui.roundsObjs;
         if (CountLabel(rows, currentRound, currentTeam) is { } label)
         {
-            var count = AnswerCount(true, currentTeam, currentRound);
-            label.Text = count >= 0 && count < SmallNumbers.Length ? SmallNumbers[count] : count.ToString(CultureInfo.InvariantCulture);
+            label.Text = CountText(AnswerCount(true, currentTeam, currentRound));
         }
     }
 

@@ -42,6 +42,12 @@ public sealed partial class GameManager
     {
         // The reading is taken once: the platform updates it between frames, never within a step.
         var answer = _tilt.Step(Services.Motion.Acceleration.Z);
+        if (LeaveQuestionOpen)
+        {
+            // A tilt while the players are asked whether to leave is spent on nothing.
+            return;
+        }
+
         if ((answer & TiltAnswer.Correct) != 0)
         {
             OnCorrectTilt?.Invoke();

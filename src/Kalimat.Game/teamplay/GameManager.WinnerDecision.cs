@@ -35,9 +35,32 @@ public sealed partial class GameManager
 
         SetWinner_TieTagInRoundSection();
         Open_Winner_TieTagRoundSection();
+        CrownTiedTeams(decision);
         if (GameOverMenu.instance is { } menu && Live.Is(menu))
         {
             menu.Group_GetCorrectWrongAnswerForTexts();
+            // The stored winner is the first of the best; a shared best total is shown as the draw it is.
+            var best = decision.BestTeams(selectedTeamValue);
+            if (best.Count > 1)
+            {
+                menu.Ui.winnerTeamText?.Object.GetComponent<DrawLine>()?.Show(best, decision.Highest);
+            }
+        }
+    }
+
+    // The stored round tags name one team; on the card every team sharing a round's best count wears the crown.
+    private void CrownTiedTeams(WinnerDecision decision)
+    {
+        var rows = Ui.roundsObjs;
+        for (var round = 1; round <= Math.Min(selectedRoundValue, PrefKeys.MaxRounds); round++)
+        {
+            for (var team = 1; team <= Math.Min(selectedTeamValue, PrefKeys.MaxTeams); team++)
+            {
+                if (decision.HasRoundBest(team, round) && Cell(rows, round, team) is { } cell)
+                {
+                    Show(cell.GetChild(CellWinnerTagChild));
+                }
+            }
         }
     }
 

@@ -257,6 +257,15 @@ public sealed class TextField : Component
     public Rgba TextColor { get; set; } = Rgba.Black;
     public Rgba PlaceholderColor { get; set; } = new(0.42f, 0.45f, 0.5f);
 
+    /// <summary>The size its text is drawn at, in canvas units; 0 sizes it from the field's height.</summary>
+    public float FontSize { get; set; }
+
+    /// <summary>The size the text is drawn at in a field of this height.</summary>
+    public float DrawnFontSize(float height) => FontSize > 0 ? FontSize : Math.Min(height * 0.42f, 48f);
+
+    /// <summary>The space between the field's edges and its text, in a field of this width.</summary>
+    public float DrawnInset(float width) => FontSize > 0 ? Math.Min(FontSize * 0.6f, width / 6) : Math.Min(28f, width / 6);
+
     /// <summary>Appends typed text, as far as the maximum length allows (whole characters only).</summary>
     public void Insert(string typed)
     {

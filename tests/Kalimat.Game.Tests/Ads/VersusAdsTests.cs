@@ -51,6 +51,7 @@ public sealed class VersusAdsTests
         host.RunUntil(() => Active(host, "VersusPlayCloseButton") && host.Require("VersusPlayCloseButton").Require<Button>().Interactable,
             "the next countdown lets the player leave", 400, Frame);
         host.Click("VersusPlayCloseButton", Frame);
+        host.Click(LeaveQuestionScreens.LeaveName, Frame);
         host.RunUntil(() => AdUnitAds.instance is { } fresh && fresh != first && fresh.interstitialAd is not null,
             "a fresh interstitial after the home scene reloads", 900, Frame);
         Assert.True(AdUnitAds.instance!.interstitialAd!.CanShowAd());

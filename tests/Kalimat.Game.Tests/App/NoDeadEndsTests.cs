@@ -152,7 +152,9 @@ public sealed class NoDeadEndsTests
         g.Host.Click(ShellScreens.VersusContinueName);
         g.Game.Advance(1);
 
-        g.PressTile(g.Names[0]);
+        // Continue brings the sheet that asked back, with the choice on it.
+        Assert.True(g.DetailsSheet.ActiveInHierarchy);
+        Assert.Equal(g.Names[0], g.Host.Prefs.GetString(PrefKeys.CategorySelected));
         Assert.Equal("2 Teams , 7 Rounds", mode.Text);
         Assert.True(mode.Object.ActiveInHierarchy);
         Assert.False(g.Host.Require(CatalogScreens.VersusSetupName).ActiveInHierarchy);
@@ -175,6 +177,57 @@ public sealed class NoDeadEndsTests
         Assert.False(g.DetailsSheet.ActiveSelf);
         g.Host.Click("Teams4Option");
         Assert.Equal(4, g.Host.Prefs.GetInt(PrefKeys.SelectedTeamsValue));
+    }
+
+    // Where the set-up was opened from, how it was left, and whether the deck's sheet is open
+    // afterwards: Continue goes back to the sheet that asked for teams and rounds, with the new
+    // choice on it; any other way out, or a set-up opened from home, leaves the player on the grid.
+    [Theory]
+    [InlineData("sheet", "continue", true)]
+    [InlineData("sheet", "close", false)]
+    [InlineData("sheet then home", "continue", false)]
+    [InlineData("home", "continue", false)]
+    public void Continue_on_a_set_up_opened_from_a_sheet_returns_to_that_sheet(string from, string leave, bool sheetAgain)
+    {
+        using var g = CatalogGame.Start();
+        g.Host.Click(ShellScreens.VersusModeName);
+        g.Game.Advance(0.5f);
+        g.Host.Click(ShellScreens.VersusCloseName);
+        g.Game.Advance(1);
+        var deck = g.Names[3];
+        if (from != "home")
+        {
+            g.PressTile(deck);
+            g.Host.Click(CatalogScreens.VersusSetupName);
+            g.Game.Advance(1);
+            Assert.False(g.DetailsSheet.ActiveSelf);
+        }
+
+        if (from == "sheet then home")
+        {
+            g.Host.Press(EditKey.Escape);
+            g.Game.Advance(1);
+        }
+
+        if (from != "sheet")
+        {
+            g.Host.Click(ShellScreens.VersusModeName);
+            g.Game.Advance(0.5f);
+        }
+
+        g.Host.Click("Teams4Option");
+        g.Host.Click("Rounds5Option");
+        g.Host.Step();
+        g.Host.Click(leave == "continue" ? ShellScreens.VersusContinueName : ShellScreens.VersusCloseName);
+        g.Game.Advance(1);
+        Assert.False(g.Host.Require(ShellScreens.VersusPanelName).ActiveSelf);
+        Assert.Equal(sheetAgain, g.DetailsSheet.ActiveInHierarchy);
+        if (sheetAgain)
+        {
+            Assert.Equal(deck, g.Host.Prefs.GetString(PrefKeys.CategorySelected));
+            Assert.Equal("4 Teams , 5 Rounds", g.Details.low_playModeType_Text!.Text);
+            g.WaitForPlay();
+        }
     }
 
     [Fact]

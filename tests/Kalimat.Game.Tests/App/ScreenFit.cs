@@ -30,14 +30,26 @@ internal static class ScreenFit
 
     public static void Use(Engine engine) => engine.Layout.Measurer = Measurer;
 
-    /// <summary>Every screen profile in both interface languages.</summary>
-    public static TheoryData<string, string> Profiles()
+    /// <summary>
+    /// Landscape screens read across a room: laptops (1280 × 720, 1366 × 768, 4:3 1024 × 768),
+    /// monitors (1920 × 1080, 16:10 1920 × 1200, 2560 × 1440, 21:9 3440 × 1440).
+    /// </summary>
+    public static readonly IReadOnlyList<string> RoomScreens =
+        ["1280x720@96", "1366x768@110", "1920x1080@96", "1920x1200@94", "2560x1440@110", "3440x1440@110", "1024x768@96"];
+
+    /// <summary>Every phone profile and every room screen, in both interface languages.</summary>
+    public static TheoryData<string, string> Profiles() => Languages([.. ScreenProfile.All.Select(p => p.Name), .. RoomScreens]);
+
+    /// <summary>The six phone and tablet profiles only, in both interface languages.</summary>
+    public static TheoryData<string, string> PhoneProfiles() => Languages([.. ScreenProfile.All.Select(p => p.Name)]);
+
+    private static TheoryData<string, string> Languages(IEnumerable<string> screens)
     {
         var data = new TheoryData<string, string>();
-        foreach (var p in ScreenProfile.All)
+        foreach (var name in screens)
         {
-            data.Add(p.Name, PrefValues.English);
-            data.Add(p.Name, PrefValues.Arabic);
+            data.Add(name, PrefValues.English);
+            data.Add(name, PrefValues.Arabic);
         }
 
         return data;
@@ -67,6 +79,7 @@ internal static class ScreenFit
         var minTargetName = roomScreen ? "64 px of a 1080-pixel short side" : "48 dp";
         var reachable = new List<SceneObject>();
         var labels = new List<SceneObject>();
+        var marks = new List<SceneObject>();
         foreach (var o in layout.Drawn)
         {
             var s = o.Placement!;
@@ -96,9 +109,20 @@ internal static class ScreenFit
                     + ", smaller than 22 px of a 1080-pixel short side (" + (RoomMinTextPx * perRoomPx).ToString("0.#", CultureInfo.InvariantCulture) + " units)");
             }
 
+            if (roomScreen && o.GetComponent<TextField>() is { } field && field.DrawnFontSize(s.Rect.H) < RoomMinTextPx * perRoomPx - 0.5f)
+            {
+                faults.Add(where + "the text of the field " + Name(o) + " is drawn at " + field.DrawnFontSize(s.Rect.H).ToString("0.#", CultureInfo.InvariantCulture)
+                    + ", smaller than 22 px of a 1080-pixel short side");
+            }
+
             if (label is { Text.Length: > 0 })
             {
                 labels.Add(o);
+            }
+
+            if (o.GetComponent<Shape>() is { Fill.A: > 0.05f } || o.GetComponent<ImageView>() is not null)
+            {
+                marks.Add(o);
             }
 
             if (label is { Text.Length: > 0, Fit.Overflows: true })
@@ -146,55 +170,77 @@ internal static class ScreenFit
 
         if (roomScreen)
         {
-            CheckLabelDistance(reachable, labels, canvas.W * RoomMaxLabelGap, where, faults);
+            CheckLabelDistance(reachable, labels, marks, canvas.W * RoomMaxLabelGap, where, faults);
         }
 
         CheckContrast(layout, where, faults);
     }
 
     /// <summary>
-    /// A control without a text of its own (a switch, a stepper, a field) is read with the nearest
-    /// text beside it in its row: the label among its parent's other children. On a wide screen
-    /// that text must stay within reach of the eye, not at the far end of the screen.
+    /// On a wide screen a control and the text that names it stay within one look: a control
+    /// holding its text (a switch row, a choice) keeps every mark it draws (the switch's track, a
+    /// ring, an icon) near that text; a control without a text of its own (a stepper, an icon)
+    /// has a label among its parent's other parts near it, unless it draws an icon, which names it.
     /// </summary>
-    private static void CheckLabelDistance(List<SceneObject> controls, List<SceneObject> labels, float maxGap, string where, ICollection<string> faults)
+    private static void CheckLabelDistance(List<SceneObject> controls, List<SceneObject> labels, List<SceneObject> marks, float maxGap,
+        string where, ICollection<string> faults)
     {
+        void Report(SceneObject what, SceneObject label, float gap, string of) => faults.Add(where + Name(what) + of + " is "
+            + gap.ToString("0", CultureInfo.InvariantCulture) + " units from its label " + Name(label) + ", farther than 40 % of the screen's width ("
+            + maxGap.ToString("0", CultureInfo.InvariantCulture) + ")");
+
         foreach (var c in controls)
         {
-            if (c.Parent is not { } row || labels.Exists(l => IsAncestor(c, l)))
+            var own = labels.FindAll(l => IsAncestor(c, l) && !IsInsideOtherControl(l, c, controls));
+            if (own.Count > 0)
+            {
+                foreach (var mark in marks)
+                {
+                    if (mark == c || !IsAncestor(c, mark) || own.Exists(l => l == mark || IsAncestor(mark, l)) || IsInsideOtherControl(mark, c, controls))
+                    {
+                        continue;
+                    }
+
+                    var (gap, label) = Nearest(mark.Placement!.Seen, own);
+                    if (gap > maxGap)
+                    {
+                        Report(mark, label!, gap, " (a part of " + Name(c) + ")");
+                    }
+                }
+
+                continue;
+            }
+
+            // A field shows its own text; an icon control (a close, back or sound control) names itself.
+            if (c.Parent is not { } row || c.GetComponent<TextField>() is not null || marks.Exists(k => IsAncestor(c, k) && k.GetComponent<ImageView>() is { Glyph: not Glyph.None }))
             {
                 continue;
             }
 
-            var box = c.Placement!.Seen;
-            float? nearest = null;
-            SceneObject? label = null;
-            foreach (var l in labels)
+            var near = labels.FindAll(l => IsAncestor(row, l) && !IsInsideOtherControl(l, row, controls));
+            if (near.Count > 0 && Nearest(c.Placement!.Seen, near) is ({ } g, { } l) && g > maxGap)
             {
-                if (!IsAncestor(row, l) || IsInsideOtherControl(l, row, controls))
-                {
-                    continue;
-                }
-
-                var ink = InkExtent(l);
-                if (ink.Bottom < box.Y || ink.Y > box.Bottom)
-                {
-                    continue;
-                }
-
-                var gap = Math.Max(0, Math.Max(ink.X - box.Right, box.X - ink.Right));
-                if (nearest is null || gap < nearest)
-                {
-                    (nearest, label) = (gap, l);
-                }
-            }
-
-            if (nearest > maxGap)
-            {
-                faults.Add(where + Name(c) + " is " + nearest.Value.ToString("0", CultureInfo.InvariantCulture) + " units from its label " + Name(label!)
-                    + ", farther than 40 % of the screen's width (" + maxGap.ToString("0", CultureInfo.InvariantCulture) + ")");
+                Report(c, l, g, "");
             }
         }
+    }
+
+    private static (float Gap, SceneObject? Label) Nearest(RectF box, List<SceneObject> labels)
+    {
+        var best = (float.MaxValue, (SceneObject?)null);
+        foreach (var l in labels)
+        {
+            var ink = InkExtent(l);
+            var dx = Math.Max(0, Math.Max(ink.X - box.Right, box.X - ink.Right));
+            var dy = Math.Max(0, Math.Max(ink.Y - box.Bottom, box.Y - ink.Bottom));
+            var gap = MathF.Sqrt(dx * dx + dy * dy);
+            if (gap < best.Item1)
+            {
+                best = (gap, l);
+            }
+        }
+
+        return best;
     }
 
     // A label inside another control of the row belongs to that control, not to this one.

@@ -38,9 +38,9 @@ public sealed class ScreenFitTests
             game.Click((language == PrefValues.Arabic ? "ArabicPanel" : "EnglishPanel") + "SubmitButton");
             game.Advance(1.5f);
 
+            // Versus chosen and its set-up closed (the set-up itself is checked on its own below).
             game.Click(ShellScreens.VersusModeName);
             game.Advance(0.5f);
-            ScreenFit.Check(engine, tag + " Versus set-up", faults);
             game.Click(ShellScreens.VersusCloseName);
             game.Advance(1.5f);
 
@@ -55,6 +55,39 @@ public sealed class ScreenFitTests
             game.OpenDeck("Animals");
             game.Advance(0.5f);
             ScreenFit.Check(engine, tag + " details sheet", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
+    public void The_Versus_set_up_fits(string profile, string language)
+    {
+        var faults = new List<string>();
+        using (var game = ScreenFit.Create(Profile(profile), language))
+        {
+            game.StartToHome();
+            game.Click(ShellScreens.VersusModeName);
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, profile + "/" + language + " Versus set-up", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
+    public void The_Quick_Play_screens_fit(string profile, string language)
+    {
+        var faults = new List<string>();
+        var tag = profile + "/" + language;
+        using (var game = ScreenFit.Create(Profile(profile), language))
+        {
+            game.StartToHome();
+            var engine = game.Engine;
+            game.OpenDeck("Animals");
+            game.Advance(0.5f);
 
             // A deck of two words, so the round runs out of words.
             var words = SubCategoryFetcher.instance!.subCatLists;

@@ -7,7 +7,7 @@ namespace Kalimat.Game.Tests.Camera;
 public sealed class CameraScreenFitTests
 {
     [Theory]
-    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
+    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
     public void The_camera_screens_fit(string profile, string language)
     {
         var faults = new List<string>();

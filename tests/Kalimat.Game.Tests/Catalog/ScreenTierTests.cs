@@ -8,7 +8,8 @@ public sealed class ScreenTierTests
     [InlineData(1081, 1920, "highRes", "HighRes", "categoriesPanel_highRes", 3)]
     [InlineData(1080, 1921, "highRes", "HighRes", "categoriesPanel_highRes", 3)]
     [InlineData(1440, 2560, "highRes", "HighRes", "categoriesPanel_highRes", 3)]
-    [InlineData(1441, 1000, "highRes", "UltraHighRes", "categoriesPanel_UltraHighRes", 4)]
+    // Landscape: the grid takes as many columns as tiles fit the width (a 1441-pixel-wide screen at 160 dpi holds nine).
+    [InlineData(1441, 1000, "highRes", "UltraHighRes", "categoriesPanel_UltraHighRes", 9)]
     [InlineData(1000, 2561, "highRes", "UltraHighRes", "categoriesPanel_UltraHighRes", 4)]
     [InlineData(1601, 2200, "highRes", "UltraHighRes", "categoriesPanel_UltraHighRes", 4)]
     [InlineData(1600, 2560, "highRes", "UltraHighRes", "categoriesPanel_UltraHighRes", 4)]

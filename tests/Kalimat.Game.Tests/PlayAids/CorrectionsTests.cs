@@ -132,10 +132,12 @@ public sealed class CorrectionsTests
         Assert.Equal(winnerPassed, s.Host.Prefs.GetInt(PrefKeys.WrongAnswerByTeam(team)));
         Assert.DoesNotContain("Data already in List", s.Host.Log.Lines);
         Assert.Equal(2 + corrected, gm.TotalScoreByTeam2);
-        // Round 3: team 1 has one; team 2 has what was corrected, and takes the round with two (a tie goes to team 1).
+        // Round 3: team 1 has one; team 2 has what was corrected, and takes the round with two (a tie is stored
+        // for team 1, and both tied teams wear the crown).
         Assert.Equal(corrected == 2 ? "Team 2" : "Team 1", s.Host.Prefs.GetString(PrefKeys.OpenTagR(3)));
         Assert.Equal(corrected.ToString(CultureInfo.InvariantCulture), s.Text("ScoreRound3Team2Count"));
-        Assert.Equal(corrected == 2, s.Find("ScoreRound3Team2Crown").ActiveSelf);
+        Assert.Equal(corrected >= 1, s.Find("ScoreRound3Team2Crown").ActiveSelf);
+        Assert.Equal(corrected <= 1, s.Find("ScoreRound3Team1Crown").ActiveSelf);
         Assert.Equal(winnerCorrect.ToString(CultureInfo.InvariantCulture), s.Text("FinalScoreText"));
     }
 

@@ -7,7 +7,7 @@ namespace Kalimat.Game.Tests.TeamPlay;
 public sealed class TeamPlayScreenFitTests
 {
     [Theory]
-    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
+    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
     public void The_versus_screens_fit(string profile, string language)
     {
         var faults = new List<string>();
@@ -36,11 +36,20 @@ public sealed class TeamPlayScreenFitTests
             Tilt(game, 1);
             game.Advance(0.3f);
             Check("correct panel");
-            game.Advance(1.2f);
+            // The same word again while its panel is up: the ledger refuses it, and its panel says so.
+            Tilt(game, 1);
+            game.Advance(0.1f);
+            Check("already counted panel");
+            game.Advance(1.4f);
             Tilt(game, -1);
             game.Advance(0.3f);
             Check("pass panel");
             game.Advance(1.2f);
+            game.Click("VersusPlayCloseButton");
+            game.Advance(0.3f);
+            Check("leave question");
+            game.Click(LeaveQuestionScreens.StayName);
+            game.Advance(0.3f);
 
             var gm = GameManager.instance!;
             gm.timeRemaining = 0.01f;
@@ -68,6 +77,12 @@ public sealed class TeamPlayScreenFitTests
             game.Click("ResetRoundCloseButton");
             game.Advance(2.5f);
             Check("game over");
+            // The longest winner line: all four teams share the best total.
+            game.Require("VersusWinnerText").Require<Label>().Text = language == PrefValues.Arabic
+                ? "تعادل: الفريق 1، الفريق 2، الفريق 3، الفريق 4 — 21 لكلٍّ منها"
+                : "Draw: Team 1, Team 2, Team 3, Team 4 — 21 each";
+            game.Advance(0.1f);
+            Check("game over with a four-way draw");
             game.Click("VersusScoreCardButton");
             game.Advance(0.5f);
             Check("score card after the game");

@@ -63,8 +63,10 @@ public sealed class VersusGameTests
             {
                 var word = gm.currentWord;
                 TiltAndBack(game, down ? 1 : -1);
-                Assert.True(game.Require(down ? "VersusCorrectPanel" : "VersusPassPanel").ActiveInHierarchy);
-                if (answered[team].Add(word))
+                // A word the team has answered before counts for nothing, and its panel says so.
+                var isNew = answered[team].Add(word);
+                Assert.True(game.Require(!isNew ? "VersusAlreadyCountedPanel" : down ? "VersusCorrectPanel" : "VersusPassPanel").ActiveInHierarchy);
+                if (isNew)
                 {
                     _ = down ? correct++ : passed++;
                 }
@@ -101,7 +103,8 @@ public sealed class VersusGameTests
         Assert.False(game.Require("QuickPlayGameOverItems").ActiveInHierarchy);
         var totals = new[] { 0, Sum(expected, 1), Sum(expected, 2) };
         var winner = totals[2] > totals[1] ? 2 : 1;
-        Assert.Equal("Winner : Team " + winner, Label(game, "VersusWinnerText"));
+        Assert.Equal(totals[1] == totals[2] ? "Draw: Team 1, Team 2 — " + N(totals[1]) + " each" : "Winner : Team " + winner,
+            Label(game, "VersusWinnerText"));
         Assert.Equal(N(totals[winner]), Label(game, "VersusResultCorrectCount"));
 
         game.Click("VersusScoreCardButton");
@@ -114,8 +117,9 @@ public sealed class VersusGameTests
                 if (cell.ActiveInHierarchy)
                 {
                     Assert.Equal(N(expected[round - 1, team]), Label(game, cell.Name + "Count"));
-                    var best = expected[round - 1, 2] > expected[round - 1, 1] ? 2 : 1;
-                    Assert.Equal(team == best, game.Require(cell.Name + "Crown").ActiveSelf);
+                    // Every team with the round's best count wears the crown; a tied round crowns both.
+                    var best = Math.Max(expected[round - 1, 1], expected[round - 1, 2]);
+                    Assert.Equal(expected[round - 1, team] == best, game.Require(cell.Name + "Crown").ActiveSelf);
                 }
             }
         }
@@ -142,6 +146,27 @@ public sealed class VersusGameTests
             Assert.Equal("0", Label(game, "ScoreRound" + round + "Team1Count"));
             Assert.False(game.Require("ScoreRound" + round + "Team1Crown").ActiveSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(PrefValues.English, "Rematch", "Choose another deck", "Home")]
+    [InlineData(PrefValues.Arabic, "مباراة العودة", "اختر مجموعة أخرى", null)]
+    public void The_game_over_card_offers_rematch_first_another_deck_and_home(string language, string rematch, string otherDeck, string? home)
+    {
+        using var v = VersusScene.Start(2, 3, ["Lion", "Tiger", "Zebra"], language: language);
+        v.Gm.StartNewGame();
+        v.PlayAllMatches(true);
+        v.S.Host.Step(VersusScene.Frame);
+        Assert.True(v.Shown("VersusRematchButton"));
+        Assert.Equal(rematch, v.Text("VersusRematchButtonText"));
+        Assert.Equal(otherDeck, v.Text("VersusPlayAgainButtonText"));
+        Assert.True(v.Shown("GameOverHomeButton"));
+        if (home is not null)
+        {
+            Assert.Equal(home, v.Text("GameOverHomeButtonText"));
+        }
+
+        Assert.Equal("VersusRematchButton", v.S.Host.Engine.Focus.Focused?.Name);
     }
 
     [Theory]

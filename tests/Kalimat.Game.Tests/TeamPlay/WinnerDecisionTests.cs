@@ -6,17 +6,19 @@ public sealed class WinnerDecisionTests
 {
     /// <summary>
     /// Correct and passed counts per team, rounds separated by commas and teams by "|", then
-    /// the stored winner with its two count keys and the seven stored round winners.
+    /// the stored winner with its two count keys, the seven stored round winners and the winner
+    /// line, which names every team sharing the best total. Every team with a round's best count
+    /// wears that round's crown, whatever the stored tag names.
     /// </summary>
     [Theory]
-    [InlineData("three teams, two tied best", "5|3,4|7", "0|1|2", "Team 2", 7, 1, "3 2 1 1 1 1 1")]
-    [InlineData("nobody scored", "0|0", "3|1", "Team 1", 0, 3, "1 1 1 1 1 1 1")]
-    [InlineData("a tied round", "2,4|1,4,2", "0|0", "Team 2", 7, 0, "1 1 2 1 1 1 1")]
-    [InlineData("passed words never count", "2|3", "9|0", "Team 2", 3, 0, "2 1 1 1 1 1 1")]
-    [InlineData("all four teams equal", "1|1|1|1", "0|0|0|4", "Team 1", 1, 0, "1 1 1 1 1 1 1")]
-    [InlineData("team four alone ahead", "0|0|0|0,0,0,0,0,0,6", "0|0|0|2", "Team 4", 6, 2, "1 1 1 1 1 1 4")]
-    public void The_lowest_numbered_best_team_wins_and_each_rounds_winner_is_stored(string name, string correct, string passed,
-        string winner, int winnerCorrect, int winnerPassed, string roundWinners)
+    [InlineData("three teams, two tied best", "5|3,4|7", "0|1|2", "Team 2", 7, 1, "3 2 1 1 1 1 1", "Draw: Team 2, Team 3 — 7 each")]
+    [InlineData("nobody scored", "0|0", "3|1", "Team 1", 0, 3, "1 1 1 1 1 1 1", "Draw: Team 1, Team 2, Team 3, Team 4 — 0 each")]
+    [InlineData("a tied round", "2,4|1,4,2", "0|0", "Team 2", 7, 0, "1 1 2 1 1 1 1", "Winner : Team 2")]
+    [InlineData("passed words never count", "2|3", "9|0", "Team 2", 3, 0, "2 1 1 1 1 1 1", "Winner : Team 2")]
+    [InlineData("all four teams equal", "1|1|1|1", "0|0|0|4", "Team 1", 1, 0, "1 1 1 1 1 1 1", "Draw: Team 1, Team 2, Team 3, Team 4 — 1 each")]
+    [InlineData("team four alone ahead", "0|0|0|0,0,0,0,0,0,6", "0|0|0|2", "Team 4", 6, 2, "1 1 1 1 1 1 4", "Winner : Team 4")]
+    public void The_lowest_numbered_best_team_is_stored_and_every_team_sharing_the_best_is_shown(string name, string correct, string passed,
+        string winner, int winnerCorrect, int winnerPassed, string roundWinners, string winnerLine)
     {
         using var v = VersusScene.Start(4, 7, []);
         var gm = v.Gm;
@@ -48,15 +50,16 @@ public sealed class WinnerDecisionTests
         for (var round = 1; round <= 7; round++)
         {
             Assert.Equal("Team " + tags[round - 1], prefs.GetString(PrefKeys.OpenTagR(round)));
+            var best = c.Max(t => t[round - 1]);
             for (var team = 1; team <= 4; team++)
             {
-                Assert.True(v.CrownShown(round, team) == (tags[round - 1] == N(team)), name + ": crown of team " + team + " in round " + round);
+                Assert.True(v.CrownShown(round, team) == (c[team - 1][round - 1] == best), name + ": crown of team " + team + " in round " + round);
             }
         }
 
         // The card's best score and the game-over menu's winner line follow.
         Assert.Equal(N(c.Max(r => r.Sum())), v.Text("FinalScoreText"));
-        Assert.Equal("Winner : " + winner, v.Text("VersusWinnerText"));
+        Assert.Equal(winnerLine, v.Text("VersusWinnerText"));
         Assert.Equal(N(winnerCorrect), v.Text("VersusResultCorrectCount"));
         Assert.Equal(N(winnerPassed), v.Text("VersusResultPassedCount"));
     }

@@ -53,7 +53,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var browser = build.AddController<CategoryManager>();
         var words = build.AddController<SubCategoryFetcher>();
         words.baseURL = build.Settings.WordBaseUrl;
-        browser.CategoryTileTemplate = BuildTileTemplate(build.Managers, build.Text.IsArabic);
+        browser.CategoryTileTemplate = BuildTileTemplate(build.Managers, build.Text.IsArabic, VariantMetrics.Low.On(build.Screen));
     }
 
     public void BuildVariant(HomeSceneBuild build, VariantLayers layers, ScreenContext ctx)
@@ -94,6 +94,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         browser.ultraHigh_CategoryContent = high.Contents[1];
         browser.tablet_categoryContent = high.Contents[2];
 
+        low.Wide?.FitHeight();
+        high.Wide?.FitHeight();
+
         // The Tablet and Ultra High tiers show the high tree without hiding the low one, so the
         // low tree starts hidden and only the low tiers show it.
         build.LowRoot.SetActive(false);
@@ -101,8 +104,11 @@ public sealed class CatalogScreens : IHomeSceneBuilder
 
     // One template for every tier: its parts are placed relative to the grid cell, so the
     // same tile fits two columns on a small phone and five on a tablet.
-    private static SceneObject BuildTileTemplate(SceneObject parent, bool arabicNames)
+    private static SceneObject BuildTileTemplate(SceneObject parent, bool arabicNames, VariantMetrics m)
     {
+        // Outlines and corners follow the tile's size on a room screen, whose canvas has many more
+        // units; a phone's tiles keep their reference lengths.
+        var k = m.IsRoom ? m.Scale : 1;
         var tileObject = parent.CreateChild(TileTemplateName);
         tileObject.Rect.Anchored(0.5f, 0.5f, 0, 0, 300, 300);
         tileObject.SetActive(false);
@@ -114,25 +120,26 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var frame = highlight.AddComponent<Shape>();
         frame.Fill = Rgba.Clear;
         frame.Outline = Theme.Accent;
-        frame.OutlineWidth = 8;
-        frame.CornerRadius = 36;
+        frame.OutlineWidth = Theme.TileOutlineWidth * k;
+        frame.CornerRadius = Theme.TileRadius * k;
 
         var card = Fraction(tileObject.CreateChild("TileCard"), 0.04f, 0.03f, 0.96f, 0.97f);
         var cardShape = card.AddComponent<Shape>();
         cardShape.Fill = Theme.Surface;
-        cardShape.CornerRadius = 32;
+        cardShape.CornerRadius = Theme.TileCardRadius * k;
         cardShape.Shadow = true;
 
         // The card is 0.92 of the square cell wide and 0.94 high: these fractions keep the picture square.
         var pictureObject = Fraction(card.CreateChild("TilePicture"), 0.122f, 0.045f, 0.878f, 0.785f);
         var picture = pictureObject.AddComponent<ImageView>();
-        picture.CornerRadius = 24;
+        picture.CornerRadius = Theme.SmallRadius * k;
         picture.PreserveAspect = true;
 
         var nameObject = Fraction(card.CreateChild("TileName"), 0.05f, 0.79f, 0.95f, 0.975f);
         var name = nameObject.AddComponent<Label>();
-        name.FontSize = 34;
-        name.MinFontSize = 24;
+        name.FontSize = Theme.TileNameSize;
+        // Across a room no text gets smaller than a caption.
+        name.MinFontSize = m.IsRoom ? Theme.TileNameRoomMinSize : Theme.TileNameMinSize;
         name.BoxScaleHeight = TileNameDesignHeight;
         name.Bold = true;
         name.Color = Theme.Ink;
@@ -152,15 +159,25 @@ public sealed class CatalogScreens : IHomeSceneBuilder
     private static void BuildHome(HomeSceneBuild build, SceneObject home, ScreenContext ctx, Refs r)
     {
         var m = ctx.M;
-        // Below the shell's top bar and mode switch.
+        var rtl = ctx.T.IsArabic;
+        // Below the shell's top bar and mode switch, or on a landscape screen in the header's row.
         var top = ShellScreens.HeaderHeight(m);
         var rowHeight = m.Target(SearchRowHeight);
 
         // The your-decks row: the search field that brings a named deck to the front.
         var row = UiKit.Box(home, "YourDecksRow", 0.5f, 0, 0, top, 100, rowHeight, Theme.Surface, rowHeight / 2)
             .TopBand(top, rowHeight, m.Padding);
+        var rowBottom = top + rowHeight;
+        var gridTop = top + rowHeight + m.Gap;
+        if (m.IsLandscape)
+        {
+            var (rowTop, startInset, endInset) = ShellScreens.SearchInHeader(m, rowHeight);
+            row.TopBand(rowTop, rowHeight).Columns(0, 1, rtl ? endInset : startInset, rtl ? startInset : endInset);
+            rowBottom = rowTop + rowHeight;
+            gridTop = top;
+        }
+
         // The search icon leads the field: on the left in English, on the right in Arabic.
-        var rtl = ctx.T.IsArabic;
         var icon = UiKit.Image(row, "CategorySearchIcon", Glyph.Search, Theme.InkSoft);
         icon.Object.At(rtl ? 1 : 0, 0.5f, rtl ? -rowHeight * 0.3f : rowHeight * 0.3f, 0, rowHeight * 0.5f, rowHeight * 0.5f);
         var fieldObject = row.CreateChild("CategorySearchField")
@@ -169,9 +186,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         field.Placeholder = ctx.T["catalog.searchPlaceholder"];
         field.TextColor = Theme.Ink;
         field.PlaceholderColor = Theme.Placeholder;
+        field.FontSize = m.Type(Theme.BodySize);
         r.Search = field;
 
-        var gridTop = top + rowHeight + m.Gap;
         // With the game's own service the player can make decks: a short row under the search for its control.
         if (ctx.Settings.DeckEditorUrl is not null)
         {
@@ -195,19 +212,20 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             var grid = content.AddComponent<GridLayout>();
             // Keys and gamepads start on the first tile.
             content.AddComponent<StartFocus>();
-            grid.Columns = tier.Columns;
+            var columns = Columns(tier, m);
+            grid.Columns = columns;
             grid.Spacing = Vector2.Zero;
             grid.CenterRows = true;
             // Arabic reads right to left: the first tile sits at the top right. Only the
             // placement mirrors; the tiles keep their sibling order.
             grid.RightToLeft = rtl;
-            var side = width / tier.Columns;
+            var side = width / columns;
             grid.CellSize = new Vector2(side, side);
 
             var fix = content.AddComponent<GridLayoutFix>();
             fix.gridLayout = grid;
             fix.contentArea = content;
-            fix.numColumns = tier.Columns;
+            fix.numColumns = columns;
             fix.aspectRatio = 1;
             // As many whole rows as fit: the width term then decides and the columns fill the row.
             fix.numRows = Math.Max(1, (int)(height / side));
@@ -229,7 +247,21 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         notice.tryAgainButton = tryAgain.Object;
         tryAgain.Object.AddComponent<StartFocus>();
 
-        BuildSuggestions(home, row, field, top + rowHeight + m.Gap / 2, ctx);
+        BuildSuggestions(home, row, field, rowBottom + m.Gap / 2, ctx);
+    }
+
+    /// <summary>
+    /// The grid's columns: the tier's count, or on a landscape screen as many tiles of the
+    /// theme's tile side as the width holds (never fewer than the tier's), so the grid uses the
+    /// width; the grid fix then sizes the cells by the tier's rule.
+    /// </summary>
+    public static int Columns(Tier tier, VariantMetrics m)
+    {
+        ArgumentNullException.ThrowIfNull(tier);
+        ArgumentNullException.ThrowIfNull(m);
+        return m.IsLandscape
+            ? Math.Max(tier.Columns, (int)MathF.Round((m.Width - 2 * m.Padding) / m.Len(Theme.TileSide)))
+            : tier.Columns;
     }
 
     /// <summary>The list of decks whose name contains the typed text, drawn over the grid under the search row.</summary>
@@ -241,6 +273,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var count = (int)Math.Clamp((m.Height - listTop - m.Padding) / rowH, 1, SuggestionRows);
         var list = UiKit.Box(home, SuggestionsName, 0.5f, 0, 0, listTop, 100, rowH, Theme.Surface, m.Len(32), active: false)
             .TopBand(listTop, rowH, m.Padding);
+        // As wide as the search row it hangs from (in the header's row on a landscape screen).
+        list.Rect.Size = new Vector2(row.Rect.Size.X, list.Rect.Size.Y);
+        list.Rect.Position = new Vector2(row.Rect.Position.X, list.Rect.Position.Y);
         list.Require<Shape>().Shadow = true;
 
         var suggestions = row.AddComponent<SearchSuggestions>();
@@ -267,7 +302,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             {
                 l.Wrap = false;
                 l.Ellipsis = true;
-                l.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+                l.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
             }
 
             suggestions.rows.Add(button);
@@ -278,7 +313,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var none = list.CreateChild(NoMatchName).TopBand(0, rowH, 0);
         var noneText = UiKit.Text(none, NoMatchName + "Text", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Start);
         noneText.Object.Stretch(pad, 0, pad, 0);
-        noneText.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        noneText.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
         noneText.Ellipsis = true;
         none.SetActive(false);
         suggestions.noMatchRow = none;
@@ -288,6 +323,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
     private static void BuildDetailsSheet(HomeSceneBuild build, SceneObject sheets, ScreenContext ctx, Refs r)
     {
         var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
         var sheet = UiKit.Group(sheets, "CategoriesDetailsPanel", active: false);
         r.SheetAnimator = UiKit.OpenAnimator(sheet, CategoriesDetial.OpenParameter);
         r.Details = sheet.AddComponent<CategoriesDetial>();
@@ -307,10 +343,15 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         like.AddListener(r.Details.SaveLikedDeck);
         r.Heart = like.Object.GetChild(0).Require<ImageView>();
 
+        // On a landscape screen the sheet is a wide card in three columns from the reading start:
+        // the picture, the description beside it, and the actions (mode, round length, options,
+        // Play) at the side under the heart. A portrait sheet stacks them under the picture.
+        var wide = m.IsLandscape ? new DetailsColumns(m) : null;
+
         // The picture and description are the English ones in both languages.
         // The high tree's smallest canvas is 1440 units tall, so its sheet keeps the picture smaller.
-        var pictureSide = Math.Min(m.Len(ctx.IsHigh ? 420 : 520), m.Width - 2 * (pad + icon + m.Gap));
-        var y = pad + icon * 0.4f;
+        var pictureSide = wide?.Picture ?? Math.Min(m.Len(ctx.IsHigh ? 420 : 520), m.Width - 2 * (pad + icon + m.Gap));
+        var y = wide?.Top ?? pad + icon * 0.4f;
         var pictureFrame = UiKit.Box(card, "DetailsImageFrame", 0.5f, 0, 0, y, pictureSide, pictureSide, Theme.Cream, m.Len(40));
         var image = UiKit.Image(pictureFrame, "DetailsImage");
         image.CornerRadius = m.Len(40);
@@ -320,19 +361,33 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var descriptionHeight = m.Len(160);
         r.Description = UiKit.Text(card, "DetailsDescriptionText", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center);
         r.Description.Object.TopBand(y, descriptionHeight, pad + m.Gap);
-        r.Description.MinFontSize = m.Type(Theme.CaptionSize) - 4;
+        r.Description.MinFontSize = m.MinType(Theme.DescriptionMinSize);
         // Descriptions come from the category service: a long one is cut, never spills over the sheet.
         r.Description.Ellipsis = true;
         y += descriptionHeight + m.Gap;
+        if (wide is not null)
+        {
+            pictureFrame.Span(wide.PictureStart, pictureSide, rtl);
+            var (textTop, textHeight) = wide.Stacked ? (wide.Top + pictureSide + m.Gap, descriptionHeight) : (wide.Top, pictureSide);
+            r.Description.Object.TopBand(textTop, textHeight).Columns(0, 1, rtl ? wide.TextEnd : wide.TextStart, rtl ? wide.TextStart : wide.TextEnd);
+            r.Description.Align = wide.Stacked ? TextAlign.Center : TextAlign.Start;
+            r.Description.Wrap = true;
+            r.Description.MinFontSize = m.Type(Theme.CaptionSize);
+            wide.TextBottom = textTop + textHeight;
+            // The back control and the heart side by side above the picture; the actions start at the card's top.
+            back.Object.Span(pad, icon, rtl);
+            like.Object.Span(pad + icon + m.Gap, icon, rtl);
+            y = pad;
+        }
 
         // As tall as a control: in its place the sheet may offer to choose teams and rounds.
         var chipHeight = m.Target(80);
         var chip = UiKit.Box(card, "DetailsPlayModeChip", 0.5f, 0, 0, y, m.FitWidth(520, pad), chipHeight, Theme.Accent.WithAlpha(0.25f), chipHeight / 2);
         r.PlayMode = UiKit.Text(chip, "DetailsPlayModeText", ctx.T["catalog.details.quickPlay"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
-        r.PlayMode.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        r.PlayMode.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
         var choose = UiKit.PillButton(card, VersusSetupName, ctx.T["catalog.versusSetup"], 0.5f, 0, 0, y, m.FitWidth(720, pad), chipHeight,
             Theme.Accent, Theme.Ink, m.Type(Theme.CaptionSize), r.Details.ChooseTeamsAndRounds, active: false);
-        choose.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        choose.Object.GetChild(0).Require<Label>().MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
         var line = sheet.AddComponent<VersusChoiceLine>();
         line.details = r.Details;
         line.modeLine = chip;
@@ -358,12 +413,85 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             play.AddListener(r.Details.PlayPressed);
         }
 
+        if (wide is not null)
+        {
+            foreach (var part in new[] { chip, choose.Object, length })
+            {
+                var w = Math.Min(part.Rect.Size.X, wide.Actions);
+                part.Span(wide.ActionsStart + (wide.Actions - w) / 2, w, rtl);
+            }
+
+            options.Span(wide.ActionsStart, wide.Actions, rtl);
+            play.Object.Span(wide.ActionsStart, wide.Actions, rtl);
+        }
+
         y += playHeight + pad + m.Len(24);
-        card.BottomBand(-Theme.PanelRadius, y + Theme.PanelRadius);
-        card.Require<Shape>().CornerRadius = m.Len(Theme.PanelRadius);
+        if (wide is not null)
+        {
+            y = Math.Max(y, wide.TextBottom + pad);
+        }
+
+        var radius = m.Len(Theme.PanelRadius);
+        card.BottomBand(-radius, y + radius, wide is null ? 0 : (m.Width - wide.Card) / 2);
+        card.Require<Shape>().CornerRadius = radius;
+        if (wide is not null)
+        {
+            (wide.Sheet, wide.Play, wide.Radius, wide.Bottom) = (card, play.Object, radius, pad + m.Len(24));
+            r.Wide = wide;
+        }
 
         r.Play = play;
         build.AddSlot(m, HomeSlots.DetailsPanel, sheet);
+    }
+
+    /// <summary>
+    /// The landscape details sheet's columns, from the card's reading start edge: the back control
+    /// and the heart over the picture, the description beside it, the actions at the end. Where the
+    /// description would be squeezed between the picture and the actions (a 4:3 screen), it goes
+    /// under the picture instead.
+    /// </summary>
+    private sealed class DetailsColumns
+    {
+        public DetailsColumns(VariantMetrics m)
+        {
+            var pad = m.Padding;
+            Card = m.FitWidth(Theme.DetailsSheetWidth, pad);
+            Actions = Math.Min(m.Len(Theme.DetailsActionsWidth), Card * 0.5f);
+            Picture = Math.Min(m.Len(Theme.DetailsPictureSide), Card * 0.3f);
+            Top = pad + m.Target(110) + m.Gap / 2;
+            ActionsStart = Card - pad - Actions;
+            TextEnd = pad + Actions + 2 * m.Gap;
+            var column = ActionsStart - 2 * m.Gap - pad;
+            Stacked = column - Picture - 2 * m.Gap < m.Len(Theme.DetailsTextMinWidth);
+            PictureStart = Stacked ? pad + (column - Picture) / 2 : pad;
+            TextStart = Stacked ? pad : pad + Picture + 2 * m.Gap;
+        }
+
+        public float Card { get; }
+        public float Picture { get; }
+        public float PictureStart { get; }
+        public float Actions { get; }
+        public float Top { get; }
+        public float ActionsStart { get; }
+        public float TextStart { get; }
+        public float TextEnd { get; }
+        public bool Stacked { get; }
+        public float TextBottom { get; set; }
+        public SceneObject? Sheet { get; set; }
+        public SceneObject? Play { get; set; }
+        public float Radius { get; set; }
+        public float Bottom { get; set; }
+
+        /// <summary>
+        /// Once every builder has added its rows to the actions: the sheet is as tall as the taller
+        /// column (rows grow the sheet as they are added, though the picture's column may be the taller).
+        /// </summary>
+        public void FitHeight()
+        {
+            var play = Play!.Rect;
+            var height = Math.Max(play.Position.Y + play.Size.Y + Bottom, TextBottom + Bottom) + Radius;
+            Sheet!.Rect.Size = new Vector2(Sheet.Rect.Size.X, height);
+        }
     }
 
     private static void BuildNoInternetPanel(HomeSceneBuild build, SceneObject dialogs, ScreenContext ctx, Refs r)
@@ -379,7 +507,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var messageH = m.Len(200);
         var buttonH = m.Target(Theme.ButtonHeight);
         var height = pad + badgeSide + m.Gap + titleH + m.Gap / 2 + messageH + m.Gap + buttonH + pad;
-        var card = UiKit.Card(panel, "NoInternetCard", 0.5f, 0.5f, 0, 0, width, height);
+        var card = UiKit.Card(panel, "NoInternetCard", 0.5f, 0.5f, 0, 0, width, height, radius: m.Len(Theme.PanelRadius));
         var badge = UiKit.Box(card, "NoInternetBadge", 0.5f, 0, 0, pad, badgeSide, badgeSide, Theme.Pass.WithAlpha(0.15f), badgeSide / 2);
         var glyph = UiKit.Image(badge, "NoInternetIcon", Glyph.Close, Theme.Pass);
         glyph.Object.Stretch(badgeSide * 0.24f, badgeSide * 0.24f, badgeSide * 0.24f, badgeSide * 0.24f);
@@ -439,5 +567,6 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         public ImageView? Heart;
         public Button? Play;
         public SceneObject? NoInternet;
+        public DetailsColumns? Wide;
     }
 }

@@ -39,7 +39,7 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
             launcher.MakeYourOwnDeckButton);
         // Anchored to the reading end of the row; the pivot keeps the pill inside it.
         button.Object.Rect.Pivot = new System.Numerics.Vector2(t.IsArabic ? 0 : 1, 0.5f);
-        button.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        button.Object.GetChild(0).Require<Label>().MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
 
         var panel = UiKit.Group(layers.Dialogs, PanelName, active: false);
         UiKit.Scrim(panel, PanelName + "Scrim");
@@ -50,7 +50,9 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
         var addressH = m.Len(130);
         var buttonH = m.Target(Theme.ButtonHeight);
         var height = pad + titleH + m.Gap + messageH + m.Gap + captionH + addressH + m.Gap + buttonH + pad;
-        var card = UiKit.Card(panel, PanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(920, pad), height);
+        // Wider on a landscape screen, where the address keeps a caption's size and so needs the width.
+        var card = UiKit.Card(panel, PanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(m.IsLandscape ? Theme.WideDialogWidth : 920, pad), height,
+            radius: m.Len(Theme.PanelRadius));
         var top = pad;
         var title = UiKit.Text(card, PanelName + "Title", t["shell.decks.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(top, titleH, pad);
@@ -68,13 +70,13 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
         top += messageH + m.Gap;
         var caption = UiKit.Text(card, PanelName + "AddressCaption", t["shell.decks.address"], m.Type(Theme.CaptionSize), Theme.InkSoft);
         caption.Object.TopBand(top, captionH, pad);
-        caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        caption.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
         top += captionH;
         // The address is a machine's text: it reads left to right in both languages and breaks anywhere.
         var address = UiKit.Text(card, AddressName, "", m.Type(Theme.CaptionSize), Theme.Ink);
         address.Object.TopBand(top, addressH, pad);
         address.Wrap = true;
-        address.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
+        address.MinFontSize = m.MinType(Theme.CaptionSize, 0.6f);
         UiKit.PillButton(card, DoneButtonName, t["shell.decks.done"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad), buttonH,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), launcher.CloseDeckEditorButton);
         panel.AddComponent<Closable>().Close = launcher.CloseDeckEditorButton;

@@ -26,14 +26,48 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
     private static readonly Dictionary<(string Folder, string Language), LocalizedText> PanelTables = [];
 
-    /// <summary>Height the top bar and the mode switch take from the top of the home layer.</summary>
+    /// <summary>
+    /// Height the header takes from the top of the home layer: the top bar with the mode switch
+    /// under it, or on a landscape screen one row holding the bar, the switch and the search.
+    /// </summary>
     public static float HeaderHeight(VariantMetrics m)
     {
         ArgumentNullException.ThrowIfNull(m);
-        return m.Padding + BarHeight(m) + m.Gap + SwitchHeight(m) + m.Gap;
+        return m.IsLandscape
+            ? m.Padding + BarHeight(m) + m.Gap
+            : m.Padding + BarHeight(m) + m.Gap + SwitchHeight(m) + m.Gap;
+    }
+
+    /// <summary>
+    /// Where the catalog's search row goes on a landscape screen: in the header's row between the
+    /// mode switch and the sound control (its top, and its insets from the reading start and end edges).
+    /// </summary>
+    public static (float Top, float StartInset, float EndInset) SearchInHeader(VariantMetrics m, float rowHeight)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        var row = HeaderRow.For(m);
+        return (m.Padding + (BarHeight(m) - rowHeight) / 2, row.SearchStart, m.Padding + row.Icon + m.Gap);
     }
 
     private static float BarHeight(VariantMetrics m) => m.Target(Theme.BarHeight);
+
+    private static float IconSide(VariantMetrics m) => m.Target(Theme.HeaderIconSide);
+
+    /// <summary>The landscape header's row from its reading start: language control, title, mode switch, then the search.</summary>
+    private sealed record HeaderRow(float Icon, float TitleStart, float TitleWidth, float SwitchStart, float SwitchWidth, float SearchStart)
+    {
+        public static HeaderRow For(VariantMetrics m)
+        {
+            var icon = IconSide(m);
+            // What lies between the two icon controls, less the gaps around the title and the switch.
+            var free = m.Width - 2 * (m.Padding + icon) - 4 * m.Gap;
+            var title = Math.Min(m.Len(Theme.HeaderTitleWidth), free * 0.2f);
+            var modeSwitch = Math.Min(m.Len(Theme.ModeSwitchWidth), free * 0.4f);
+            var titleStart = m.Padding + icon + m.Gap;
+            var switchStart = titleStart + title + m.Gap;
+            return new HeaderRow(icon, titleStart, title, switchStart, modeSwitch, switchStart + modeSwitch + m.Gap);
+        }
+    }
 
     private static float SwitchInset(VariantMetrics m) => m.Len(10);
 
@@ -97,7 +131,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var rtl = ctx.T.IsArabic;
         var barHeight = BarHeight(m);
         var bar = home.CreateChild("TopBar").TopBand(m.Padding, barHeight, m.Padding);
-        var icon = m.Target(112);
+        var icon = IconSide(m);
 
         // Arabic reads right to left: the controls swap sides.
         var start = rtl ? 1f : 0f;
@@ -125,6 +159,16 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
         var switchHeight = SwitchHeight(m);
         var modeSwitch = home.CreateChild("ModeSwitch").TopBand(m.Padding + barHeight + m.Gap, switchHeight, m.Padding);
+        if (m.IsLandscape)
+        {
+            // One row: the title beside the language control, the switch after it, the search (the
+            // catalog's) filling the rest up to the sound control.
+            var row = HeaderRow.For(m);
+            title.Align = TextAlign.Start;
+            title.Object.Stretch(0, 0, 0, 0).Span(row.TitleStart - m.Padding, row.TitleWidth, rtl);
+            modeSwitch.TopBand(m.Padding + (barHeight - switchHeight) / 2, switchHeight).Span(row.SwitchStart, row.SwitchWidth, rtl);
+        }
+
         var track = modeSwitch.AddComponent<Shape>();
         track.Fill = Theme.OnDark.WithAlpha(0.12f);
         track.CornerRadius = switchHeight / 2;
@@ -222,7 +266,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
         var hint = UiKit.Text(card, prefix + "Hint", t["shell.language.hint"], m.Type(Theme.CaptionSize), Theme.InkSoft);
         hint.Object.TopBand(hintTop, hintH, pad);
-        hint.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
+        hint.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
         UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad),
             buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
         return new LanguagePanelParts(root, animator, controller, en, ar);
@@ -292,10 +336,19 @@ public sealed class ShellScreens : IHomeSceneBuilder
         return loading;
     }
 
-    /// <summary>A card centred vertically, spanning the width less the variant's padding.</summary>
+    /// <summary>
+    /// A card centred vertically, spanning the width less the variant's padding; on a landscape
+    /// screen a dialog's width, centred.
+    /// </summary>
     private static SceneObject CentredCard(SceneObject parent, string name, float height, VariantMetrics m)
     {
-        var card = UiKit.Card(parent, name, 0.5f, 0.5f, 0, 0, 100, height);
+        var card = UiKit.Card(parent, name, 0.5f, 0.5f, 0, 0, 100, height, radius: m.Len(Theme.PanelRadius));
+        if (m.IsLandscape)
+        {
+            card.Rect.Size = new Vector2(m.FitWidth(Theme.DialogWidth, m.Padding), height);
+            return card;
+        }
+
         card.Rect.AnchorMin = new Vector2(0, 0.5f);
         card.Rect.AnchorMax = new Vector2(1, 0.5f);
         card.Rect.Size = new Vector2(-2 * m.Padding, height);

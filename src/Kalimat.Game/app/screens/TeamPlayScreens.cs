@@ -52,6 +52,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         BuildResetRound(build, r, gameSection, ctx, session);
         BuildTutorial(r, gameSection, ctx, session);
         BuildScoreCard(r, layers.Game, ctx, session);
+        r.Ui.Group_Team_LeavePanel = LeaveQuestionScreens.Build(layers.Dialogs, ctx, session);
         BuildGameOverItems(r, build.Slot(ctx.M, HomeSlots.GameOverCard), ctx, session, menu);
         build.SetRefs(ctx.M, r);
     }
@@ -176,6 +177,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             100, continueHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), versus.continueButtonPanel);
         proceed.Object.BottomBand(m.Padding, continueHeight, m.Padding);
         proceed.Interactable = false;
+        // Opened from a deck's sheet, Continue goes back to that sheet.
+        proceed.AddListener(panel.AddComponent<SetUpReturn>().ContinuePressed);
         // Until teams and rounds are chosen, keys start on the first team count.
         proceed.Object.AddComponent<StartFocus>().Fallback = versus.TeamsObject[0];
 
@@ -231,7 +234,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var badge = wide ? Math.Min(m.Len(Theme.TeamBadgeWidth), m.Width / 4) : 0;
 
         r.Ui.Group_Team_CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, bar,
-            Theme.Surface, Theme.Ink, session.CloseGameSections);
+            Theme.Surface, Theme.Ink, session.AskToLeaveGame);
         r.Ui.Group_Team_Eng_GameTimeText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false, ctx.T),
             m.Type(wide ? Theme.TimerSizeLandscape : Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
         r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + Math.Max(bar, badge) + m.Gap);
@@ -243,8 +246,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.Group_Team_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
         r.Ui.Group_Team_Eng_GameTimeText.Wrap = false;
         LastSecondsCue.Attach(r.Ui.Group_Team_Eng_GameTimeText, build.Find<SoundManager>()?.LastSecondsSound);
-        // Escape leaves the game as the close button does.
-        section.AddComponent<Closable>().Close = session.CloseGameSections;
+        // Escape asks before leaving, as the close button does.
+        section.AddComponent<Closable>().Close = session.AskToLeaveGame;
         // During a turn the arrows, W/S, Page Up/Down and the D-pad tilt; they move no focus.
         section.AddComponent<TakesDirectionKeys>();
 
@@ -322,8 +325,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var counted = r.Ui.Group_Team_AlreadyCountedPanel.AddComponent<AlreadyCountedText>();
         counted.label = r.Ui.Group_Team_AlreadyCountedPanel.FindChild("VersusAlreadyCountedPanelText")!.Require<Label>();
         counted.label.Wrap = true;
-        counted.lines = [.. Enumerable.Range(1, PrefKeys.MaxTeams).Select(team =>
-            string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.play.alreadyCounted"], team))];
+        counted.lines = [.. Enumerable.Range(1, PrefKeys.MaxTeams).Select(team => ctx.T.Format("teamplay.play.alreadyCounted", team))];
     }
 
     /// <summary>
@@ -489,9 +491,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
         r.Ui.ResetRoundPanel = UiKit.Group(gameSection, "ResetRoundPanel", active: false);
-        r.Ui.ResetRoundPanel.AddComponent<Closable>().Close = session.CloseResetRoundPanel;
+        // Escape on the summary moves nothing on: only Next turn goes to the next turn.
+        r.Ui.ResetRoundPanel.AddComponent<Closable>().Close = session.KeepTurnSummary;
 
-        var titleHeight = m.Len(90);
+        // The title row keeps clear of the way out on both sides, so the title stays centred.
+        var closeSide = m.Target(Theme.IconButtonSide);
+        var titleHeight = Math.Max(m.Len(90), closeSide);
         var headingHeight = m.Len(110);
         var statHeight = m.Len(300);
         var noticeHeight = m.Len(80);
@@ -512,8 +517,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         var title = UiKit.Text(counts, "ResetRoundTitle", ctx.T["teamplay.summary.title"], m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true);
-        title.Object.TopBand(pad, titleHeight, pad);
+        title.Object.TopBand(pad, titleHeight, pad + closeSide + m.Gap);
         title.MinFontSize = m.Type(Theme.CaptionSize);
+        UiKit.IconButton(card, "ResetRoundLeaveButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, pad, closeSide, Theme.Cream, Theme.Ink,
+            session.AskToLeaveGame);
         var accent = counts.CreateChild("RoundResultAccent").TopBand(pad + titleHeight, headingHeight, pad);
         TeamAccent(accent, headingHeight / 2, m);
         r.Ui.RoundResultText = UiKit.Text(counts, "RoundResultText", "", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
@@ -534,8 +541,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         {
             // The list's column starts at the card's top; it grows the column, not the card, which Wire sizes for the longest list.
             var words = EndColumn(card, "ResetRoundWords", rtl, m);
-            words.Rect.Size = new Vector2(words.Rect.Size.X, pad + titleHeight);
-            build.AddSlot(m, HomeSlots.TurnSummaryWords, words.CreateChild(HomeSlots.TurnSummaryWords.Name).TopBand(pad + titleHeight, 0, pad));
+            // The list starts under the leave control in the card's top corner.
+            var wordsTop = pad + Math.Max(titleHeight, closeSide) + m.Gap / 2;
+            words.Rect.Size = new Vector2(words.Rect.Size.X, wordsTop);
+            build.AddSlot(m, HomeSlots.TurnSummaryWords, words.CreateChild(HomeSlots.TurnSummaryWords.Name).TopBand(wordsTop, 0, pad));
             r.SummaryWords = words;
         }
         else
@@ -588,8 +597,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildTutorial(Refs r, SceneObject gameSection, ScreenContext ctx, GameManager session)
     {
         r.Ui.TutorialMainParentPanel = UiKit.Scrim(gameSection, "TutorialPanel", active: false);
-        // Leaving during the tutorial leaves the game; the tutorial comes again the next time.
-        r.Ui.TutorialMainParentPanel.AddComponent<Closable>().Close = session.CloseGameSections;
+        // Escape during the tutorial asks before leaving the game (the tutorial then comes again the next time).
+        r.Ui.TutorialMainParentPanel.AddComponent<Closable>().Close = session.AskToLeaveGame;
         r.Ui.IntroDailogPanel = TutorialCard(r.Ui.TutorialMainParentPanel, "TutorialIntro", "teamplay.tutorial.intro", "TutorialIntroNextButton",
             "teamplay.tutorial.next", session.OpenCorrectAnswerTutorialPanel, DrawIntro, session, ctx);
         r.Ui.CorrectAnswerTutorialPanel = TutorialCard(r.Ui.TutorialMainParentPanel, "TutorialCorrect", "teamplay.tutorial.correct", "TutorialCorrectNextButton",
@@ -624,8 +633,9 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         draw(picture, ctx);
 
         var rtl = ctx.T.IsArabic;
-        UiKit.IconButton(card, name + "CloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, titleTop, closeSide, Theme.Cream, Theme.Ink,
-            session.CloseGameSections);
+        // The card's × skips the tutorial: it counts as shown and the game starts.
+        var skip = UiKit.IconButton(card, name + "CloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, titleTop, closeSide, Theme.Cream, Theme.Ink);
+        OncePerOpening.Bind(skip, session.CloseWrongTutotrialPanelAndBeginGame);
         var title = UiKit.Text(card, name + "Title", ctx.T[textKey + ".title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, titleHeight, pad + closeSide + m.Gap);
         title.MinFontSize = m.Type(Theme.BodySize) * 0.8f;
@@ -719,9 +729,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         panel.AddComponent<Closable>().Close = session.CloseScoreDetailsPanel;
 
         var finalHeight = m.Len(120);
+        var totalsHeight = m.Len(100);
         var headerHeight = m.Len(70);
         var rowsTop = pad + touch + m.Gap + headerHeight;
-        var rows = card.CreateChild("ScoreCardRounds").Stretch(pad, rowsTop, pad, pad + finalHeight + m.Gap);
+        var rows = card.CreateChild("ScoreCardRounds").Stretch(pad, rowsTop, pad, pad + finalHeight + m.Gap + totalsHeight + m.Gap);
         Spread(rows, vertical: true, reverse: false, fewest: 5, m.Len(12));
         var captionShare = 0.22f;
         for (var round = 1; round <= PrefKeys.MaxRounds; round++)
@@ -768,6 +779,52 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.FinalScoreText = UiKit.Text(finalRow, "FinalScoreText", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         r.Ui.FinalScoreText.Object.At(rtl ? 0 : 1, 0.5f, rtl ? finalHeight / 2 : -finalHeight / 2, 0, finalHeight, finalHeight);
         r.Ui.FinalScoreText.MinFontSize = m.Type(Theme.BodySize);
+
+        var totals = TotalsRow(card, pad + finalHeight + m.Gap, totalsHeight, captionShare, ctx);
+        totals.bestCaption = finalCaption;
+        totals.bestCount = r.Ui.FinalScoreText;
+        totals.soFarText = ctx.T["teamplay.scoreCard.bestSoFar"];
+        totals.finalText = ctx.T["teamplay.scoreCard.best"];
+    }
+
+    /// <summary>Under the rounds: each team's total over the game so far, in the columns of its round cells.</summary>
+    private static ScoreCardTotals TotalsRow(SceneObject card, float bottom, float height, float captionShare, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var rtl = ctx.T.IsArabic;
+        var row = card.CreateChild("ScoreCardTotalsRow").BottomBand(bottom, height, m.Padding);
+        var caption = UiKit.Text(row, "ScoreCardTotalsCaption", ctx.T["teamplay.scoreCard.total"], m.Type(Theme.CaptionSize), Theme.Ink,
+            rtl ? TextAlign.End : TextAlign.Start, bold: true);
+        caption.Object.Rect.AnchorMin = new Vector2(rtl ? 1 - captionShare : 0, 0);
+        caption.Object.Rect.AnchorMax = new Vector2(rtl ? 1 : captionShare, 1);
+        caption.Object.Rect.Size = Vector2.Zero;
+        caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
+        caption.Wrap = false;
+
+        var cells = row.CreateChild("ScoreCardTotalsCells");
+        cells.Rect.AnchorMin = new Vector2(rtl ? 0 : captionShare, 0);
+        cells.Rect.AnchorMax = new Vector2(rtl ? 1 - captionShare : 1, 1);
+        cells.Rect.Size = Vector2.Zero;
+        Spread(cells, vertical: false, reverse: rtl, fewest: 2, m.Len(12));
+        var totals = row.AddComponent<ScoreCardTotals>();
+        var made = new List<SceneObject>();
+        var counts = new List<Label>();
+        for (var team = 1; team <= PrefKeys.MaxTeams; team++)
+        {
+            var cell = cells.CreateChild("ScoreTotalTeam" + team);
+            var shape = cell.AddComponent<Shape>();
+            shape.Fill = Theme.TeamColors[team - 1].WithAlpha(0.35f);
+            shape.CornerRadius = m.Len(Theme.SmallRadius);
+            var count = UiKit.Text(cell, "ScoreTotalTeam" + team + "Count", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+            count.Object.Stretch(m.Len(16), m.Len(4), m.Len(16), m.Len(4));
+            count.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+            made.Add(cell);
+            counts.Add(count);
+        }
+
+        totals.cells = [.. made];
+        totals.counts = [.. counts];
+        return totals;
     }
 
     /// <summary>
@@ -863,8 +920,11 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var winnerHeight = m.Len(100);
         r.Over.winnerTeamText = UiKit.Text(area, "VersusWinnerText", ctx.T.Format("teamplay.gameOver.winner", ""), m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         r.Over.winnerTeamText.Object.TopBand(0, winnerHeight);
-        r.Over.winnerTeamText.MinFontSize = m.Type(Theme.BodySize);
-        r.Over.winnerTeamText.Wrap = false;
+        r.Over.winnerTeamText.MinFontSize = m.Type(Theme.CaptionSize);
+        // A draw of four teams takes two lines.
+        r.Over.winnerTeamText.Wrap = true;
+        // A shared best total names every team that has it.
+        r.Over.winnerTeamText.Object.AddComponent<DrawLine>().label = r.Over.winnerTeamText;
 
         // The winning team's counts fill what the two rows of buttons leave.
         var buttonsHeight = 2 * button + m.Gap;
@@ -882,7 +942,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         rematch.Object.AddComponent<StartFocus>();
         BottomSpan(rematch.Object, Column(1, 2, rtl), button + m.Gap, button, m.Gap / 2);
         ShrinkCaption(rematch, m);
-        var again = UiKit.PillButton(area, "VersusPlayAgainButton", ctx.T["teamplay.gameOver.newGame"], 0.5f, 1, 0, 0, 100, button, Theme.Cream,
+        var again = UiKit.PillButton(area, "VersusPlayAgainButton", ctx.T["teamplay.gameOver.otherDeck"], 0.5f, 1, 0, 0, 100, button, Theme.Cream,
             Theme.Ink, m.Type(Theme.ButtonSize), menu.PlayThisDeckAgain);
         again.Object.BottomBand(0, button);
         ShrinkCaption(again, m);

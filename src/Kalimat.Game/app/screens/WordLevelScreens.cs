@@ -26,18 +26,34 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var t = ctx.T;
-        var card = build.Slot(m, HomeSlots.DetailsOptions).Parent!;
+        var options = build.Slot(m, HomeSlots.DetailsOptions);
+        var card = options.Parent!;
         var heart = card.FindChild("DetailsLikeButton")!.Rect;
-
-        // As wide as the heart and right under it; each choice a control of its own.
-        var width = heart.Size.X;
+        var count = WordLevelChoice.Choices.Length;
         var segment = m.Target(80);
-        var top = heart.Position.Y + heart.Size.Y + m.Gap / 2;
-        var column = UiKit.Box(card, ChoiceColumnName, 1, 0, heart.Position.X, top, width, segment * WordLevelChoice.Choices.Length, Theme.Cream, width / 2);
+        SceneObject column;
+        float width;
+        if (m.IsLandscape)
+        {
+            // The landscape sheet's actions column has the width: the three choices side by side in a row of its options.
+            column = SlotRows.Add(options, ChoiceColumnName, segment, m.Gap);
+            var track = column.AddComponent<Shape>();
+            track.Fill = Theme.Cream;
+            track.CornerRadius = segment / 2;
+            width = 0;
+        }
+        else
+        {
+            // As wide as the heart and right under it; each choice a control of its own.
+            width = heart.Size.X;
+            var top = heart.Position.Y + heart.Size.Y + m.Gap / 2;
+            column = UiKit.Box(card, ChoiceColumnName, 1, 0, heart.Position.X, top, width, segment * count, Theme.Cream, width / 2);
+        }
+
         var choice = column.AddComponent<WordLevelChoice>();
         choice.chosenFill = Theme.Accent;
         choice.otherFill = Theme.Cream;
-        for (var i = 0; i < WordLevelChoice.Choices.Length; i++)
+        for (var i = 0; i < count; i++)
         {
             var value = WordLevelChoice.Choices[i];
             var button = UiKit.PillButton(column, ChoiceName(value), t["levels." + value.ToLowerInvariant()], 0.5f, 0, 0, i * segment, width, segment,
@@ -45,7 +61,14 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
             var caption = button.Object.GetChild(0).Require<Label>();
             caption.Object.Stretch(m.Len(6), 0, m.Len(6), 0);
             caption.Wrap = false;
-            caption.MinFontSize = caption.FontSize * 0.6f;
+            caption.MinFontSize = m.MinType(Theme.CaptionSize, 0.85f * 0.6f);
+            if (m.IsLandscape)
+            {
+                // Easy first from the reading start.
+                var at = t.IsArabic ? count - 1 - i : i;
+                button.Object.TopBand(0, segment).Columns((float)at / count, (float)(at + 1) / count);
+                caption.FontSize = m.Type(Theme.CaptionSize);
+            }
             button.AddListener(() => choice.Choose(value));
             choice.segments.Add(button.Object.Require<Shape>());
         }
@@ -69,7 +92,7 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
         band.SetActive(false);
         var text = UiKit.Text(band, name, ctx.T["levels.fallback"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
         text.Object.Stretch(m.Gap, m.Len(8), m.Gap, m.Len(8));
-        text.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
+        text.MinFontSize = m.MinType(Theme.CaptionSize, 0.7f);
         text.Ellipsis = true;
         var shown = holder.AddComponent<SessionNotice>();
         shown.notice = band;
