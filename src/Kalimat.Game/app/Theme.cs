@@ -138,6 +138,8 @@ public static class Theme
     /// <summary>The share of a wide card the start column takes (the celebration, the counts).</summary>
     public const float WideCardStartShare = 0.42f;
     public const float ScoreCardWidthLandscape = 1500;
+    /// <summary>The share of a landscape screen's width the camera preview's column takes beside the word card.</summary>
+    public const float CameraColumnShare = 0.3f;
 }
 
 /// <summary>

@@ -7,7 +7,7 @@ namespace Kalimat.Game.Tests.Camera;
 public sealed class CameraScreenFitTests
 {
     [Theory]
-    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_camera_screens_fit(string profile, string language)
     {
         var faults = new List<string>();
@@ -41,6 +41,11 @@ public sealed class CameraScreenFitTests
             game.Click("Group_Teams_CameraON");
             game.Advance(0.5f);
             Check("word with the camera preview");
+            // The preview stands under the word card on a phone and beside it on a landscape screen: it never covers the word.
+            var word = game.Require("VersusWordPanel").Placement!.Visual;
+            var preview = game.Require("Group_Teams_CameraFeedPanel").Placement!.Visual;
+            var common = word.Intersect(preview);
+            Assert.True(common.W <= 0.5f || common.H <= 0.5f, tag + "the preview " + preview + " covers the word card " + word);
             game.Click("Group_Teams_RecordButton");
             game.Advance(1.2f);
             Check("recording");

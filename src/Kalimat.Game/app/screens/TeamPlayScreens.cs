@@ -237,10 +237,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             Theme.Surface, Theme.Ink, session.AskToLeaveGame);
         r.Ui.Group_Team_Eng_GameTimeText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false, ctx.T),
             m.Type(wide ? Theme.TimerSizeLandscape : Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
-        r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + Math.Max(bar, badge) + m.Gap);
+        // The badge follows the way out at the start; the camera's control keeps the other corner.
+        r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + bar + m.Gap + (wide ? badge + m.Gap : 0));
         if (wide)
         {
-            TeamBadge(section, "VersusTeamBadge", rtl ? 0 : 1, rtl ? pad : -pad, pad, badge, bar, ctx);
+            var after = pad + bar + m.Gap;
+            TeamBadge(section, "VersusTeamBadge", rtl ? 1 : 0, rtl ? -after : after, pad, badge, bar, ctx);
         }
 
         r.Ui.Group_Team_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
@@ -719,7 +721,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var card = UiKit.Card(panel, "ScoreCardCard", 0.5f, 0.5f, 0, 0, width, 100);
         card.Rect.AnchorMin = new Vector2(0.5f, 0);
         card.Rect.AnchorMax = new Vector2(0.5f, 1);
-        card.Rect.Size = new Vector2(width, -4 * pad);
+        // A landscape screen's height is its short side: every row counts, so the card takes it all but the margins.
+        card.Rect.Size = new Vector2(width, -(m.IsLandscape ? 2 : 4) * pad);
 
         var title = UiKit.Text(card, "ScoreCardTitle", ctx.T["teamplay.scoreCard.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(pad, touch, touch + 2 * m.Gap);
@@ -861,7 +864,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         barShape.CornerRadius = m.Len(5);
 
         var label = UiKit.Text(cell, name + "Name", string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.scoreCard.team"], team),
-            m.Type(Theme.CaptionSize) * 0.8f, Theme.Ink, TextAlign.Center, bold: true, active: header);
+            m.IsRoom ? m.Type(Theme.CaptionSize) : m.Type(Theme.CaptionSize) * 0.8f, Theme.Ink, TextAlign.Center, bold: true, active: header);
         label.Object.Rect.AnchorMin = new Vector2(0, 0);
         label.Object.Rect.AnchorMax = new Vector2(1, 0);
         label.Object.Rect.Pivot = new Vector2(0.5f, 1);
