@@ -46,7 +46,8 @@ dir="$out/$name"
 rm -rf "$dir" "$out/$name.tar.gz"
 
 echo "Publishing Kalimat $version into $dir"
-dotnet publish src/Kalimat.Desktop -c Release -r linux-x64 --self-contained true -o "$dir" -nologo -v quiet
+# ReadyToRun: the code is compiled ahead, so start-up spends no time in the JIT for what it runs first.
+dotnet publish src/Kalimat.Desktop -c Release -r linux-x64 --self-contained true -p:PublishReadyToRun=true -o "$dir" -nologo -v quiet
 
 for f in Kalimat.Desktop Kalimat.CategoryService content/version.txt assets/icons/kalimat-256.png; do
     [ -e "$dir/$f" ] || { echo "publish.sh: $f is missing from the published folder" >&2; exit 1; }

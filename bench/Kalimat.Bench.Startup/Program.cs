@@ -1,19 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using Kalimat.Bench;
 using Kalimat.Bench.Startup;
 
-// Start-up, memory and idle cost of the real program, each against the built program under a
-// window (run under xvfb-run). Players' decks are generated into a fresh data folder per run
-// and deleted afterwards.
-//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- [startup|memory|idle|large|all] [rounds]
+// Start-up, memory, idle cost and animations of the real program, each against the built program under a
+// window (run under xvfb-run). Players' decks are generated into a folder of their own (pictures as hard
+// links to the bundled ones) and deleted afterwards; every run gets a fresh data folder.
+//   xvfb-run -a -s "-screen 0 2000x2000x24" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- [startup|memory|idle|animations|large|all] [rounds]
 var what = args.Length > 0 ? args[0] : "all";
 var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
-var runner = new ProgramRuns();
+using var runner = new ProgramRuns(rounds);
 var sections = new List<(string Title, string Body)>();
 if (what is "startup" or "all")
 {
-    sections.Add(("Start-up", runner.Startup(rounds)));
+    sections.Add(("Start-up", runner.Startup()));
 }
 
 if (what is "memory" or "all")
@@ -26,9 +28,9 @@ if (what is "idle" or "all")
     sections.Add(("Idle", runner.Idle()));
 }
 
-if (what is "round" or "all")
+if (what is "animations" or "all")
 {
-    sections.Add(("Quick Play round", runner.Round()));
+    sections.Add(("Animations", runner.Animations()));
 }
 
 if (what is "large" or "all")
@@ -47,39 +49,45 @@ foreach (var (title, body) in sections)
 namespace Kalimat.Bench.Startup
 {
     /// <summary>Launches the built program with generated decks and reads what it reports.</summary>
-    internal sealed class ProgramRuns
+    internal sealed class ProgramRuns(int rounds) : IDisposable
     {
         private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
         private readonly string _program = Path.Combine(AppContext.BaseDirectory, "Kalimat.Desktop.dll");
         private readonly string _content = Path.Combine(AppContext.BaseDirectory, "content");
-        private readonly int _bundled;
+        private readonly Dictionary<(int Total, bool Pictures), string> _decks = [];
+        private int Bundled => Directory.GetFiles(Path.Combine(_content, "categories"), "*.json").Length;
 
-        public ProgramRuns() => _bundled = Directory.GetFiles(Path.Combine(_content, "categories"), "*.json").Length;
+        public void Dispose()
+        {
+            foreach (var folder in _decks.Values)
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
 
-        public string Startup(int rounds)
+        public string Startup()
         {
             var rows = new List<string>
             {
                 "Process start to the home screen accepting clicks: the program stamps the wall-clock time of the first drawn frame in which",
                 "a click on the first category tile would reach it (`--stamp-clickable`), and the benchmark subtracts the time it launched the",
                 "process. Fresh data folder per run; the rows above the bundled categories add generated players' decks (50 words each,",
-                "copies of the bundled pictures beside them).",
+                "with pictures beside them, or as plain-text decks that bring none). Median of " + rounds + " runs, with the fastest and slowest.",
                 "",
-                "    xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- startup " + rounds,
+                "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- startup " + rounds,
                 "",
-                "| categories | median | min | max | goal | rounds |",
-                "| ---: | ---: | ---: | ---: | ---: | ---: |",
+                "| categories | median | min | max | goal | |",
+                "| --- | ---: | ---: | ---: | ---: | --- |",
             };
-            foreach (var (total, goal) in new[] { (_bundled, 4.4), (200, 5.0), (1000, 7.0) })
+            foreach (var (label, total, pictures, goal) in new[]
+                     {
+                         (Bundled + " bundled", Bundled, true, 4.5), ("200", 200, true, 4.8), ("200, plain-text decks without pictures", 200, false, 4.8),
+                         ("1000", 1000, true, 6.0),
+                     })
             {
-                var times = new List<double>();
-                for (var r = 0; r < rounds; r++)
-                {
-                    times.Add(WithDecks(total, data => Run(data, "0 wait-for Animals 120\n2 quit\n", 180).Clickable));
-                }
-
-                times.Sort();
-                rows.Add(string.Format(Ci, "| {0} | {1:0.00} s | {2:0.00} s | {3:0.00} s | {4:0.0} s | {5} |", total, times[times.Count / 2], times[0], times[^1], goal, rounds));
+                var times = Repeat(() => Run(Decks(total, pictures), "0 wait-for Animals 120\n2 quit\n", 180).Clickable);
+                rows.Add(string.Format(Ci, "| {0} | {1:0.00} s | {2:0.00} s | {3:0.00} s | {4:0.0} s | {5} |", label, Median(times), times.Min(), times.Max(), goal,
+                    Median(times) <= goal ? "met" : "missed"));
             }
 
             rows.Add("");
@@ -91,157 +99,184 @@ namespace Kalimat.Bench.Startup
         {
             var rows = new List<string>
             {
-                "Resident memory (RSS, from /proc) of the whole program, embedded category service included, 3 s after the home screen took",
-                "clicks, in the default window; and after a 120-second scripted scroll through the grid of 1,000 categories (down to the end",
-                "and back up, again and again).",
+                "Resident (RSS) and proportional (PSS, shared pages divided among the processes mapping them) set size of the whole",
+                "program, embedded category service included, from /proc/PID/smaps_rollup, 3 s after the home screen took clicks, in the",
+                "default window; the peak while loading is the highest RSS read every 50 ms from launch until the home screen took clicks;",
+                "the last row after 30 s of scripted scrolling through the grid of 1,000 categories (down to the end and back up). Median",
+                "of " + rounds + " runs, with the smallest and largest in brackets.",
                 "",
-                "    xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- memory",
+                "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- memory " + rounds,
                 "",
-                "| categories | RSS at home | goal |",
-                "| ---: | ---: | ---: |",
+                "| categories | RSS at home | PSS at home | peak RSS while loading | goal | |",
+                "| --- | ---: | ---: | ---: | ---: | --- |",
             };
-            foreach (var (total, goal) in new[] { (_bundled, 200), (200, 260), (1000, 400) })
+            foreach (var (total, goal) in new[] { (Bundled, 200), (200, 260), (1000, 400) })
             {
-                var rss = WithDecks(total, data => Run(data, "0 wait-for Animals 120\n3 rss\n4 quit\n", 180).RssMiB);
-                rows.Add(string.Format(Ci, "| {0} | {1:0} MiB | {2} MiB |", total, rss, goal));
+                var runs = Repeat(() => Run(Decks(total, true), "0 wait-for Animals 120\n3 rss\n4 quit\n", 180, samplePeak: true));
+                rows.Add(MemoryRow(total.ToString(Ci), runs, goal, total == 1000 ? 450 : null));
             }
 
-            var script = new System.Text.StringBuilder("0 wait-for Animals 120\n");
-            for (var t = 0.0; t < 120; t += 0.05)
-            {
-                // About 12 screens down in 6 s, then back up: every tile comes into view and leaves again.
-                var down = (int)(t / 6) % 2 == 0;
-                script.Append(string.Format(Ci, "{0:0.00} scroll {1}\n", t + 1, down ? -3 : 3));
-            }
-
-            script.Append("122 rss\n123 quit\n");
-            var scrolled = WithDecks(1000, data => Run(data, script.ToString(), 300).RssMiB);
-            rows.Add(string.Format(Ci, "| 1000, after 120 s of scrolling | {0:0} MiB | 400 MiB |", scrolled));
+            var script = new StringBuilder("0 wait-for Animals 120\n");
+            AppendScroll(script, 1, 31, -1.5f, 3);
+            script.Append("32 rss\n33 quit\n");
+            var scrolled = Repeat(() => Run(Decks(1000, true), script.ToString(), 300));
+            rows.Add(MemoryRow("1000, after 30 s of scrolling", scrolled, 400, null));
             rows.Add("");
             rows.Add(Machine());
             return string.Join('\n', rows);
         }
 
+        private static string MemoryRow(string label, List<RunResult> runs, int goal, int? peakGoal)
+        {
+            var rss = runs.Select(r => r.RssMiB).ToList();
+            var pss = runs.Select(r => r.PssMiB).ToList();
+            var peak = runs.Select(r => r.PeakMiB).ToList();
+            var met = Median(rss) <= goal && Median(pss) <= goal && (peakGoal is not { } p || Median(peak) <= p);
+            return string.Format(Ci, "| {0} | {1} | {2} | {3} | {4} MiB{5} | {6} |", label, MiB(rss), MiB(pss),
+                peakGoal is null ? "" : MiB(peak), goal, peakGoal is { } pg ? string.Format(Ci, " (peak {0} MiB)", pg) : "", met ? "met" : "missed");
+        }
+
+        private static string MiB(List<double> values) =>
+            string.Format(Ci, "{0:0} MiB ({1:0}–{2:0})", Median(values), values.Min(), values.Max());
+
         public string Idle()
         {
-            var cpu = WithDecks(_bundled, data => Run(data, "0 wait-for Animals 120\n2 cpu-start\n32 cpu-stop\n33 quit\n", 180).CpuPercent);
+            var cpu = Repeat(() => Run(Decks(Bundled, true), "0 wait-for Animals 120\n2 cpu-start\n32 cpu-stop\n33 quit\n", 180).CpuPercent);
             return string.Join('\n',
                 "CPU time (user + system, from /proc, every thread of the process: Mesa's rasteriser threads included) of an idle home",
-                "screen with the bundled categories over 30 seconds, from 2 s after it took clicks.",
+                "screen with the bundled categories over 30 seconds, from 2 s after it took clicks. Median of " + rounds + " runs.",
                 "",
-                "    xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- idle",
+                "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- idle " + rounds,
                 "",
-                "| screen | CPU | goal |",
-                "| --- | ---: | ---: |",
-                string.Format(Ci, "| idle home, 30 s | {0:0.0} % of one core | below 5 % |", cpu),
+                "| screen | CPU | min | max | goal | |",
+                "| --- | ---: | ---: | ---: | ---: | --- |",
+                string.Format(Ci, "| idle home, 30 s | {0:0.0} % of one core | {1:0.0} % | {2:0.0} % | below 5 % | {3} |", Median(cpu), cpu.Min(), cpu.Max(), Median(cpu) < 5 ? "met" : "missed"),
                 "",
                 Machine());
         }
 
-        public string Round()
+        /// <summary>
+        /// Each animation a player sees on the way through a Quick Play round, measured apart between two marks: images
+        /// presented (buffer swaps) a second while it moves, beside the loop's turns, and the interval between its images.
+        /// </summary>
+        public string Animations()
         {
-            // Open Animals, play, answer every 1.5 s through the 30-second round; frames are counted from the countdown to the result.
-            var script = new System.Text.StringBuilder("0 wait-for Animals 120\n1.5 click Animals\n1.5 wait-for DetailsPlayButton 30\n4 click DetailsPlayButton\n4 mark frames-start\n");
-            for (var t = 8.5; t < 37.5; t += 1.5)
+            var script = new StringBuilder("0 wait-for Animals 120\n");
+            var labels = new List<string>();
+            void Measure(string label, double from, double to, Action<StringBuilder> inside)
             {
-                script.Append(string.Format(Ci, "{0:0.0} click QuickPlayCorrectButton\n", t));
+                labels.Add(label);
+                script.Append(string.Format(Ci, "{0:0.000} mark frames-start\n", from));
+                inside(script);
+                script.Append(string.Format(Ci, "{0:0.000} mark frames-report\n", to));
             }
 
-            script.Append("39.5 mark frames-report\n40 quit\n");
+            Measure("home grid scrolled, the offset changing every frame", 1, 5, s => AppendScroll(s, 1, 5, -0.5f, 2));
+            Measure("details panel opening", 6, 7, s => s.Append("6 click Animals\n"));
+            Measure("screen transition to the word screen, then the countdown", 8, 12.5, s => s.Append("7.5 wait-for DetailsPlayButton 30\n8 click DetailsPlayButton\n"));
+            Measure("answer panels (an answer every 1.5 s) and the round's timer", 13, 40, s =>
+            {
+                for (var t = 13.0; t < 39.5; t += 1.5)
+                {
+                    s.Append(string.Format(Ci, "{0:0.0} click QuickPlayCorrectButton\n", t));
+                }
+            });
+            script.Append("41 quit\n");
+
             var rows = new List<string>
             {
-                "A scripted Quick Play round in the real program (countdown, 30-second round with an answer every 1.5 s, the feedback",
-                "panels, the result screen), frames counted from pressing Play to the result: frames shown a second, the frame interval",
-                "(what a player sees) and the cost of the frames actually drawn (the others present the last image again).",
+                "The animations of a Quick Play round in the real program, each between two marks of one scripted run: the home grid",
+                "scrolled (the script moves the offset every frame), the details panel opening, the screen transition to the word screen",
+                "with the countdown, and the round (an answer every 1.5 s: the answer panels, the timer). \"Images\" are presented images",
+                "(buffer swaps, each a newly drawn frame); \"animated\" are the images presented right after another one, with no turn",
+                "between them keeping the last image: what a player sees move, at the rate and interval given. Loop turns run at the",
+                "display rate whether or not there is anything new to show. Median of " + rounds + " runs (of each figure apart).",
                 "",
-                "    xvfb-run -a -s \"-screen 0 1280x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- round",
+                "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- animations " + rounds,
                 "",
-                "| window | frames a second | frame interval median | p99 | draw median | draw p99 | frames drawn | goal |",
-                "| --- | ---: | ---: | ---: | ---: | ---: | ---: | --- |",
+                "| window | animation | animated images a second | image interval p99 | images presented | loop turns a second | draw median | draw p99 | goal | |",
+                "| --- | --- | ---: | ---: | ---: | ---: | ---: | ---: | --- | --- |",
             };
-            foreach (var (window, goal) in new[] { ((string?)null, "60 a second, p99 under 20 ms"), ("1080x1920", "at least 45 a second") })
+            foreach (var window in new[] { "1920x1080", "1080x1920" })
             {
-                var line = WithDecks(_bundled, data => RunFrames(data, script.ToString(), window));
-                rows.Add(string.Format(Ci, "| {0} | {1} | {2} |", window ?? "default (540 × 960)", line, goal));
+                var runs = Repeat(() => RunFrames(Decks(Bundled, true), script.ToString(), window));
+                for (var i = 0; i < labels.Count; i++)
+                {
+                    var f = runs.Select(r => r[i]).ToList();
+                    var rate = Median(f.Select(x => x.AnimatedRate).ToList());
+                    var p99 = Median(f.Select(x => x.ImageP99).ToList());
+                    rows.Add(string.Format(Ci, "| {0} | {1} | {2:0.0} | {3:0.0} ms | {4:0} | {5:0.0} | {6:0.0} ms | {7:0.0} ms | at least 55 a second, p99 at most 25 ms | {8} |",
+                        window.Replace("x", " × ", StringComparison.Ordinal), labels[i], rate, p99, Median(f.Select(x => (double)x.Images).ToList()),
+                        Median(f.Select(x => x.TurnRate).ToList()), Median(f.Select(x => x.DrawMedian).ToList()), Median(f.Select(x => x.DrawP99).ToList()),
+                        rate >= 55 && p99 <= 25 ? "met" : "missed"));
+                }
             }
 
             rows.Add("");
             rows.Add(Machine());
             return string.Join('\n', rows);
-        }
-
-        private string RunFrames(string dataFolder, string script, string? window)
-        {
-            var path = Path.Combine(dataFolder, "bench-script.txt");
-            File.WriteAllText(path, script);
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { _program, "--data-dir", dataFolder, "--input-script", path, "--exit-after", "120" })
-            {
-                info.ArgumentList.Add(a);
-            }
-
-            if (window is not null)
-            {
-                info.ArgumentList.Add("--window");
-                info.ArgumentList.Add(window);
-            }
-
-            using var process = Process.Start(info)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            string? report = null;
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                if (line.StartsWith("Frames: ", StringComparison.Ordinal))
-                {
-                    report = line;
-                }
-            }
-
-            process.WaitForExit();
-            if (report is null)
-            {
-                throw new InvalidOperationException("no frame report (exit code " + process.ExitCode + ")");
-            }
-
-            var (fps, p99) = ParseFrames(report);
-            var median = double.Parse(report.Split("frame interval median ")[1].Split(' ')[0], Ci);
-            var drawMedian = double.Parse(report.Split("draw median ")[1].Split(' ')[0], Ci);
-            var drawP99 = double.Parse(report.Split("draw median ")[1].Split("p99 ")[1].Split(' ')[0], Ci);
-            var drawn = report.Split(" drawn,")[0].Split(' ')[^1];
-            var shown = report.Split("Frames: ")[1].Split(' ')[0];
-            return string.Format(Ci, "{0:0.0} | {1:0.0} ms | {2:0.0} ms | {3:0.0} ms | {4:0.0} ms | {5} of {6}", fps, median, p99, drawMedian, drawP99, drawn, shown);
         }
 
         public string Large()
         {
-            var script = new System.Text.StringBuilder("0 wait-for Animals 600\n1 mark frames-start\n");
-            for (var t = 1.0; t < 21; t += 0.05)
-            {
-                script.Append(string.Format(Ci, "{0:0.00} scroll -2\n", t));
-            }
-
-            script.Append("21 mark frames-report\n21 rss\n22 quit\n");
-            var run = WithDecks(10000, data => Run(data, script.ToString(), 900, frames: true));
+            var script = new StringBuilder("0 wait-for Animals 600\n1 rss\n2 mark frames-start\n");
+            AppendScroll(script, 2, 22, -2, 20);
+            script.Append("22 mark frames-report\n23 rss\n24 quit\n");
+            var runs = Repeat(() => Run(Decks(10000, true), script.ToString(), 900));
+            var clickable = runs.Select(r => r.Clickable).ToList();
+            var home = runs.Select(r => r.HomeRssMiB).ToList();
+            var homePss = runs.Select(r => r.HomePssMiB).ToList();
+            var rate = runs.Select(r => r.Frames!.AnimatedRate).ToList();
+            var p99 = runs.Select(r => r.Frames!.ImageP99).ToList();
+            var rss = runs.Select(r => r.RssMiB).ToList();
+            string Row(string measure, List<double> v, string format, string goal, bool? met) =>
+                string.Format(Ci, "| {0} | {1} | {2} | {3} | {4} | {5} |", measure, v.Count == 0 ? "" : Median(v).ToString(format, Ci),
+                    v.Min().ToString(format, Ci), v.Max().ToString(format, Ci), goal, met is null ? "" : met.Value ? "met" : "missed");
             return string.Join('\n',
-                "10,000 categories (generated players' decks): start to clickable home, and the frame rate of 20 s of continuous",
-                "scrolling through the grid in the default window (frames shown a second and the 99th-percentile frame interval, from the",
-                "program's own frame statistics over the 20 s of scrolling), and the RSS after it.",
+                "10,000 categories (generated players' decks with pictures): start to clickable home, the memory at home (RSS and PSS, 1 s",
+                "after it took clicks), then 20 s of scrolling through the grid in the default window with the offset changing every frame:",
+                "animated images presented a second and their 99th-percentile interval (see \"Animations\"), and the RSS after it. Median",
+                "of " + rounds + " runs.",
                 "",
-                "    xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- large",
+                "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- large " + rounds,
                 "",
-                "| measure | value | goal |",
-                "| --- | ---: | ---: |",
-                string.Format(Ci, "| start to clickable home | {0:0.0} s | under 20 s |", run.Clickable),
-                string.Format(Ci, "| scrolling, frames a second | {0:0.0} | 55 or more |", run.Fps),
-                string.Format(Ci, "| scrolling, p99 frame interval | {0:0.0} ms | |", run.P99Ms),
-                string.Format(Ci, "| RSS after scrolling | {0:0} MiB | |", run.RssMiB),
+                "| measure | median | min | max | goal | |",
+                "| --- | ---: | ---: | ---: | --- | --- |",
+                Row("start to clickable home (s)", clickable, "0.00", "at most 12 s", Median(clickable) <= 12),
+                Row("RSS at home (MiB)", home, "0", "at most 1229 MiB (1.2 GiB)", Median(home) <= 1229),
+                Row("PSS at home (MiB)", homePss, "0", "at most 1229 MiB (1.2 GiB)", Median(homePss) <= 1229),
+                Row("scrolling, animated images a second", rate, "0.0", "at least 55", Median(rate) >= 55),
+                Row("scrolling, image interval p99 (ms)", p99, "0.0", "at most 25 ms", Median(p99) <= 25),
+                Row("RSS after scrolling (MiB)", rss, "0", "", null),
                 "",
                 Machine());
         }
 
-        private static string Machine() => string.Format(Ci, "Machine: {0} cores, {1}, .NET {2}, Release build, Mesa's software OpenGL under Xvfb; measured {3:yyyy-MM-dd}.",
-            Environment.ProcessorCount, CpuName(), Environment.Version, DateTime.UtcNow);
+        /// <summary>Scroll lines every 8 ms from <paramref name="from"/> to <paramref name="to"/>: at least one in every drawn frame.</summary>
+        private static void AppendScroll(StringBuilder script, double from, double to, float steps, double turnEvery)
+        {
+            for (var t = from; t < to; t += 0.008)
+            {
+                // Down, then back up, every turnEvery seconds.
+                var down = (int)((t - from) / turnEvery) % 2 == 0;
+                script.Append(string.Format(Ci, "{0:0.000} scroll {1}\n", t, down ? steps : -steps));
+            }
+        }
+
+        private List<T> Repeat<T>(Func<T> run) => Enumerable.Range(0, rounds).Select(_ => run()).ToList();
+
+        private static double Median(List<double> values)
+        {
+            var sorted = values.Order().ToList();
+            return sorted.Count == 0 ? double.NaN : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+        }
+
+        private static string Machine()
+        {
+            var load = File.ReadAllText("/proc/loadavg").Split(' ');
+            return string.Format(Ci, "Machine: {0} cores, {1}, .NET {2}, Release build, Mesa's software OpenGL under Xvfb; measured {3:yyyy-MM-dd HH:mm} UTC, load average {4} at the end (1 min; {5} over 15 min).",
+                Environment.ProcessorCount, CpuName(), Environment.Version, DateTime.UtcNow, load[0], load[2]);
+        }
 
         private static string CpuName()
         {
@@ -256,132 +291,198 @@ namespace Kalimat.Bench.Startup
             }
         }
 
-        private T WithDecks<T>(int total, Func<string, T> run)
+        /// <summary>A fresh data folder whose decks folder is a link to generated decks, made once for all runs.</summary>
+        private string Decks(int total, bool pictures)
         {
-            var data = Directory.CreateTempSubdirectory("kalimat-bench-");
-            try
+            var data = Directory.CreateTempSubdirectory("kalimat-bench-run-").FullName;
+            if (total > Bundled)
             {
-                AddDecks(data.FullName, total - _bundled);
-                return run(data.FullName);
+                if (!_decks.TryGetValue((total, pictures), out var decks))
+                {
+                    decks = Directory.CreateTempSubdirectory("kalimat-bench-decks-").FullName;
+                    WriteDecks(decks, total - Bundled, pictures);
+                    _decks[(total, pictures)] = decks;
+                }
+
+                Directory.CreateSymbolicLink(Path.Combine(data, "decks"), decks);
             }
-            finally
-            {
-                data.Delete(recursive: true);
-            }
+
+            return data;
         }
 
-        // Players' decks up to the wanted total, each with pictures beside it so the service draws none.
-        private void AddDecks(string dataFolder, int count)
+        // Players' decks up to the wanted total, with or without pictures beside them.
+        private void WriteDecks(string decks, int count, bool pictures)
         {
-            if (count <= 0)
-            {
-                return;
-            }
-
-            var decks = Directory.CreateDirectory(Path.Combine(dataFolder, "decks")).FullName;
-            var pictures = Directory.GetFiles(Path.Combine(_content, "images"), "*.png");
+            var bundledPictures = Directory.GetFiles(Path.Combine(_content, "images"), "*.png");
             for (var i = 0; i < count; i++)
             {
                 var name = string.Format(Ci, "Deck {0:00000}", i + 1);
                 var words = Enumerable.Range(1, 50).Select(w => string.Format(Ci, "Word {0}-{1}", i + 1, w));
                 File.WriteAllLines(Path.Combine(decks, string.Format(Ci, "deck{0:00000}.txt", i)), [name, .. words]);
-                File.Copy(pictures[(2 * i) % pictures.Length], Path.Combine(decks, string.Format(Ci, "deck{0:00000}.png", i)));
-                File.Copy(pictures[(2 * i + 1) % pictures.Length], Path.Combine(decks, string.Format(Ci, "deck{0:00000}.ar.png", i)));
+                if (pictures)
+                {
+                    // Hard links: the service sees regular files, the disk holds the bundled pictures once.
+                    HardLink(bundledPictures[(2 * i) % bundledPictures.Length], Path.Combine(decks, string.Format(Ci, "deck{0:00000}.png", i)));
+                    HardLink(bundledPictures[(2 * i + 1) % bundledPictures.Length], Path.Combine(decks, string.Format(Ci, "deck{0:00000}.ar.png", i)));
+                }
             }
         }
 
-        internal readonly record struct RunResult(double Clickable, double RssMiB, double CpuPercent, double Fps, double P99Ms);
+        private static void HardLink(string existing, string link)
+        {
+            var from = Encoding.UTF8.GetBytes(existing + "\0");
+            var to = Encoding.UTF8.GetBytes(link + "\0");
+            if (Link(ref from[0], ref to[0]) != 0)
+            {
+                File.Copy(existing, link);
+            }
+        }
+
+        [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+        private static extern int Link(ref byte existing, ref byte link);
+
+        internal sealed record RunResult(double Clickable, double RssMiB, double PssMiB, double HomeRssMiB, double HomePssMiB, double PeakMiB, double CpuPercent, FrameReport? Frames);
 
         /// <summary>
-        /// Runs the program with an input script. Besides the program's own verbs, the lines
-        /// "T rss", "T cpu-start" and "T cpu-stop" are handled here: the script given to the
-        /// program logs a marker at T, and the benchmark reads /proc when it sees it.
+        /// Runs the program with an input script. Besides the program's own verbs, the lines "T rss", "T cpu-start" and
+        /// "T cpu-stop" are handled here: the script given to the program logs a marker at T, and the benchmark reads /proc
+        /// when it sees it. The first "rss" is also kept apart (the memory at home before what the script does next).
         /// </summary>
-        private RunResult Run(string dataFolder, string script, int exitAfter, bool frames = false)
+        private RunResult Run(string dataFolder, string script, int exitAfter, bool samplePeak = false, string? window = null, List<FrameReport>? frames = null)
         {
-            var own = new System.Text.StringBuilder();
-            foreach (var line in script.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            try
             {
-                var parts = line.Split(' ');
-                own.AppendLine(parts[1] is "rss" or "cpu-start" or "cpu-stop" ? parts[0] + " mark BenchMarker-" + parts[1] : line);
-            }
+                var own = new StringBuilder();
+                foreach (var line in script.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var parts = line.Split(' ');
+                    own.AppendLine(parts[1] is "rss" or "cpu-start" or "cpu-stop" ? parts[0] + " mark BenchMarker-" + parts[1] : line);
+                }
 
-            var path = Path.Combine(dataFolder, "bench-script.txt");
-            File.WriteAllText(path, own.ToString());
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { _program, "--data-dir", dataFolder, "--input-script", path, "--exit-after", exitAfter.ToString(Ci), "--stamp-clickable", "Animals" })
+                var path = Path.Combine(dataFolder, "bench-script.txt");
+                File.WriteAllText(path, own.ToString());
+                var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { _program, "--data-dir", dataFolder, "--input-script", path, "--exit-after", exitAfter.ToString(Ci), "--stamp-clickable", "Animals" })
+                {
+                    info.ArgumentList.Add(a);
+                }
+
+                if (window is not null)
+                {
+                    info.ArgumentList.Add("--window");
+                    info.ArgumentList.Add(window);
+                }
+
+                var launched = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+                using var process = Process.Start(info)!;
+                process.ErrorDataReceived += (_, _) => { };
+                process.BeginErrorReadLine();
+                double clickable = double.NaN, rss = double.NaN, pss = double.NaN, homeRss = double.NaN, homePss = double.NaN, cpuStart = double.NaN, cpuAt = 0, cpu = double.NaN;
+                double peak = 0;
+                using var peakSampler = samplePeak ? new Timer(_ => peak = ProcFs.Read(process.Id).Rss is var now && now > peak ? now : peak, null, 0, 50) : null;
+                FrameReport? lastFrames = null;
+                while (process.StandardOutput.ReadLine() is { } line)
+                {
+                    if (line.Contains("'Animals' takes clicks at ", StringComparison.Ordinal))
+                    {
+                        var at = line.Split("takes clicks at ")[1].Split(' ')[0];
+                        clickable = (double.Parse(at, Ci) - launched) / 1000;
+                        peakSampler?.Change(Timeout.Infinite, Timeout.Infinite);
+                    }
+                    else if (line.Contains("BenchMarker-rss", StringComparison.Ordinal))
+                    {
+                        (rss, pss) = ProcFs.Read(process.Id);
+                        if (double.IsNaN(homeRss))
+                        {
+                            (homeRss, homePss) = (rss, pss);
+                        }
+                    }
+                    else if (line.Contains("BenchMarker-cpu-start", StringComparison.Ordinal))
+                    {
+                        cpuStart = ProcFs.CpuSeconds(process.Id);
+                        cpuAt = Stopwatch.GetTimestamp();
+                    }
+                    else if (line.Contains("BenchMarker-cpu-stop", StringComparison.Ordinal))
+                    {
+                        var wall = Stopwatch.GetElapsedTime((long)cpuAt).TotalSeconds;
+                        cpu = (ProcFs.CpuSeconds(process.Id) - cpuStart) / wall * 100;
+                    }
+                    else if (line.Contains("Frames: ", StringComparison.Ordinal))
+                    {
+                        lastFrames = FrameReport.Parse(line);
+                        frames?.Add(lastFrames);
+                    }
+                }
+
+                process.WaitForExit();
+                if (double.IsNaN(clickable))
+                {
+                    throw new InvalidOperationException("the home screen never took clicks (exit code " + process.ExitCode + ")");
+                }
+
+                return new RunResult(clickable, rss, pss, homeRss, homePss, peak, cpu, lastFrames);
+            }
+            finally
             {
-                info.ArgumentList.Add(a);
+                Directory.Delete(dataFolder, recursive: true);
             }
-
-            if (frames)
-            {
-                info.ArgumentList.Add("--report-frames");
-            }
-
-            var launched = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
-            using var process = Process.Start(info)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            double clickable = double.NaN, rss = double.NaN, cpuStart = double.NaN, cpuAt = 0, cpu = double.NaN, fps = double.NaN, p99 = double.NaN;
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                if (line.Contains("'Animals' takes clicks at ", StringComparison.Ordinal))
-                {
-                    var at = line.Split("takes clicks at ")[1].Split(' ')[0];
-                    clickable = (double.Parse(at, Ci) - launched) / 1000;
-                }
-                else if (line.Contains("BenchMarker-rss", StringComparison.Ordinal))
-                {
-                    rss = ProcFs.RssMiB(process.Id);
-                }
-                else if (line.Contains("BenchMarker-cpu-start", StringComparison.Ordinal))
-                {
-                    cpuStart = ProcFs.CpuSeconds(process.Id);
-                    cpuAt = Stopwatch.GetTimestamp();
-                }
-                else if (line.Contains("BenchMarker-cpu-stop", StringComparison.Ordinal))
-                {
-                    var wall = Stopwatch.GetElapsedTime((long)cpuAt).TotalSeconds;
-                    cpu = (ProcFs.CpuSeconds(process.Id) - cpuStart) / wall * 100;
-                }
-                else if (line.StartsWith("Frames: ", StringComparison.Ordinal))
-                {
-                    (fps, p99) = ParseFrames(line);
-                }
-            }
-
-            process.WaitForExit();
-            if (double.IsNaN(clickable))
-            {
-                throw new InvalidOperationException("the home screen never took clicks (exit code " + process.ExitCode + ")");
-            }
-
-            return new RunResult(clickable, rss, cpu, fps, p99);
         }
 
-        internal static (double Fps, double P99) ParseFrames(string line)
+        private List<FrameReport> RunFrames(string dataFolder, string script, string window)
         {
-            var fps = double.Parse(line.Split(" a second)")[0].Split('(')[^1], Ci);
-            var p99 = double.Parse(line.Split("p99 ")[1].Split(' ')[0], Ci);
-            return (fps, p99);
+            var frames = new List<FrameReport>();
+            Run(dataFolder, script, 120, window: window, frames: frames);
+            return frames;
+        }
+    }
+
+    /// <summary>The program's frame report line, read back.</summary>
+    internal sealed record FrameReport(double TurnRate, long Images, double DrawMedian, double DrawP99, double AnimatedRate, double ImageP99)
+    {
+        private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
+
+        public static FrameReport Parse(string line)
+        {
+            static double After(string text, string marker) => double.Parse(text.Split(marker)[1].Split(' ')[0].TrimStart('('), Ci);
+            var animated = line.Split("animated: ")[1];
+            return new FrameReport(
+                After(line, " s ("),
+                long.Parse(line.Split(" images presented")[0].Split(' ')[^1], Ci),
+                After(line, "draw median "),
+                After(line.Split("draw median ")[1], "p99 "),
+                After(animated, " s ("),
+                After(animated, "p99 "));
         }
     }
 
     internal static class ProcFs
     {
-        public static double RssMiB(int pid)
+        /// <summary>Resident and proportional set size in MiB, from smaps_rollup (NaN when the process is gone).</summary>
+        public static (double Rss, double Pss) Read(int pid)
         {
-            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            double rss = double.NaN, pss = double.NaN;
+            try
             {
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                foreach (var line in File.ReadLines($"/proc/{pid}/smaps_rollup"))
                 {
-                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+                    if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                    {
+                        rss = Kib(line) / 1024.0;
+                    }
+                    else if (line.StartsWith("Pss:", StringComparison.Ordinal))
+                    {
+                        pss = Kib(line) / 1024.0;
+                    }
                 }
             }
+            catch (IOException)
+            {
+            }
 
-            return double.NaN;
+            return (rss, pss);
         }
+
+        private static long Kib(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
 
         public static double CpuSeconds(int pid)
         {

@@ -15,6 +15,12 @@ public sealed class CategoryServiceOptions
     /// <summary>Listening address; port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// A folder of the service's own where pictures drawn for players' decks are kept between runs (bounded, and
+    /// checked when read); null keeps them in memory for the run.
+    /// </summary>
+    public string? CacheDirectory { get; set; }
+
     /// <summary>Fonts for drawing players' deck pictures; null searches assets/fonts and the system's Noto fonts.</summary>
     public string? FontsDirectory { get; set; }
 

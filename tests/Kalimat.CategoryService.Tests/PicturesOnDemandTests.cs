@@ -80,6 +80,95 @@ public sealed class PicturesOnDemandTests
         Assert.Equal(first ? "public, max-age=86400" : "no-store", response.Headers.CacheControl!.ToString());
     }
 
+    public static TheoryData<string, bool> KeptFiles => new()
+    {
+        // What the kept file of a drawn picture is at the next start, and whether it is served (else drawn again).
+        { "as written", true },
+        { "another sound picture", true },
+        { "cut short", false },
+        { "garbage", false },
+        { "a link to a sound file elsewhere", false },
+        { "a named pipe", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptFiles))]
+    public async Task A_drawn_picture_is_kept_for_the_next_start_and_a_damaged_kept_file_is_drawn_again(string kept, bool served)
+    {
+        using var decks = new TempFolder();
+        using var cache = new TempFolder();
+        using var outside = new TempFolder();
+        decks.Write("plain.txt", "Plain Deck\nOne\nTwo\n");
+        var options = new CategoryServiceOptions { DecksDirectory = decks.Path, CacheDirectory = cache.Path };
+        var first = await PictureOf(options, "Plain Deck");
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(cache.Path, "pictures")));
+        var original = await File.ReadAllBytesAsync(file);
+        Assert.Equal(first, original[..^32]);
+
+        var other = Bundled("animals-en.png");
+        byte[] Sealed(byte[] png) => [.. png, .. System.Security.Cryptography.SHA256.HashData(png)];
+        switch (kept)
+        {
+            case "another sound picture": await File.WriteAllBytesAsync(file, Sealed(other)); break;
+            case "cut short": await File.WriteAllBytesAsync(file, original[..(original.Length / 2)]); break;
+            case "garbage": await File.WriteAllTextAsync(file, "not a picture"); break;
+            case "a link to a sound file elsewhere":
+                await File.WriteAllBytesAsync(outside.File("kept"), Sealed(other));
+                File.Delete(file);
+                File.CreateSymbolicLink(file, outside.File("kept"));
+                break;
+            case "a named pipe":
+                File.Delete(file);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file]))
+                {
+                    await mkfifo.WaitForExitAsync();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+
+                break;
+        }
+
+        var second = await PictureOf(options, "Plain Deck");
+
+        // A kept file is taken only when sound; otherwise the picture is drawn again (the same picture) and kept afresh.
+        Assert.Equal(served && kept != "as written" ? other : first, second);
+        if (!served)
+        {
+            Assert.True(new FileInfo(file).LinkTarget is null && File.Exists(file));
+            Assert.Equal(original, await File.ReadAllBytesAsync(file));
+        }
+    }
+
+    private static async Task<byte[]> PictureOf(CategoryServiceOptions options, string deck)
+    {
+        await using var service = await EmbeddedCategoryService.StartAsync(options);
+        using var client = new HttpClient { BaseAddress = service.BaseAddress };
+        using var list = JsonDocument.Parse(await client.GetStringAsync("api/category"));
+        var url = list.RootElement.GetProperty("data").EnumerateArray()
+            .Single(c => c.GetProperty("name").GetString() == deck).GetProperty("image_url").GetString()!;
+        return await client.GetByteArrayAsync(url);
+    }
+
+    [Fact]
+    public void The_folder_of_drawn_pictures_stays_within_its_bound_and_keeps_the_newest()
+    {
+        using var folder = new TempFolder();
+        var png = Bundled("animals-en.png");
+        var files = new DrawnPictureFiles(folder.Path, maxBytes: (png.Length + 32) * 3);
+        var keys = Enumerable.Range(0, 6).Select(i => System.Security.Cryptography.SHA256.HashData(BitConverter.GetBytes(i))).ToArray();
+        var start = DateTime.UtcNow.AddHours(-1);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            Assert.True(files.Write(keys[i], png));
+            // Distinct times of writing, so "oldest" is well defined however fast the writes are.
+            File.SetLastWriteTimeUtc(folder.File(Convert.ToHexStringLower(keys[i], 0, 16) + ".drawn"), start.AddMinutes(i));
+        }
+
+        Assert.InRange(Directory.GetFiles(folder.Path).Sum(f => new FileInfo(f).Length), 1, files.MaxBytes);
+        Assert.NotNull(files.Read(keys[^1]));
+        Assert.Null(files.Read(keys[0]));
+    }
+
     [Fact]
     public void The_cache_holds_no_more_than_its_budget_and_reads_again_what_it_let_go()
     {

@@ -361,6 +361,32 @@ public sealed class LayoutPassTests : IDisposable
         Assert.Equal(HitKind.Control, Hits.HitTest(new Vector2(10, 10)).Kind);
     }
 
+    [Fact]
+    public void The_next_scene_takes_clicks_from_its_first_frame_while_the_fade_finishes_over_it()
+    {
+        AnimationController trigger = null!;
+        Load((_, c) =>
+        {
+            Box(c, "Play", 0, 0, 1080, 1920).AddComponent<Button>();
+            var fade = c.CreateChild("Fade");
+            trigger = fade.AddComponent<AnimationController>();
+            trigger.DefineTrigger("Start");
+            fade.AddComponent<ScreenFade>();
+        });
+        trigger.SetTrigger("Start");
+        _host.Advance(0.5f);
+        Assert.Equal(HitKind.Transition, Hits.HitTest(new Vector2(10, 10)).Kind);
+
+        // The next scene (the same build index, built afresh) holds another button.
+        Load((_, c) => Box(c, "Home", 0, 0, 1080, 1920).AddComponent<Button>());
+        _host.Step(0.02f);
+
+        Assert.InRange(Layout.FadeOpacity, 0.9f, 1f);
+        var hit = Hits.HitTest(new Vector2(10, 10));
+        Assert.Equal(HitKind.Control, hit.Kind);
+        Assert.Equal("Home", hit.Control!.Name);
+    }
+
     [Theory]
     // A word that fits, one that shrinks, one cut with an ellipsis, one that may not be cut.
     [InlineData("Cat", 100, 50, true, 100, "Cat", false)]

@@ -26,7 +26,7 @@ public sealed class PictureRereadTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_newest_pictures_within_the_bound_keep_their_bytes()
+    public void Only_the_first_pictures_within_the_bound_keep_their_bytes()
     {
         var pngs = Enumerable.Range(1, 5).Select(i => TestPictures.Png(10 * i, 10)).ToArray();
         for (var i = 0; i < pngs.Length; i++)
@@ -34,12 +34,12 @@ public sealed class PictureRereadTests : IDisposable
             _server.Png("/p" + i + ".png", pngs[i]);
         }
 
-        // Room for the last two, not three.
-        using var web = new HttpWebClient(_host.Engine.MainThread, TimeProvider.System, heldPictureBytes: pngs[3].Length + pngs[4].Length);
+        // Room for the first two: the home screen shows the first ones, the rest stream through.
+        using var web = new HttpWebClient(_host.Engine.MainThread, TimeProvider.System, heldPictureBytes: pngs[0].Length + pngs[1].Length);
         var pictures = Enumerable.Range(0, pngs.Length).Select(i => Download(web, "/p" + i + ".png")).ToArray();
 
         Assert.All(pictures, p => Assert.True(p.CanReread));
-        Assert.Equal([false, false, false, true, true], pictures.Select(p => p.Encoded is not null));
+        Assert.Equal([true, true, false, false, false], pictures.Select(p => p.Encoded is not null));
         Assert.Equal(pngs.Select(p => p.Length), pictures.Select(p => p.EncodedLength));
     }
 

@@ -46,7 +46,7 @@ internal sealed class Catalog
     /// pictures drawn by an earlier load, so a reload after one deck changed draws only that deck's pictures.
     /// </summary>
     public static Catalog Load(BundledContent bundled, string? decksDirectory, Action<string> log, string? fontsDirectory, DrawnPictures? drawn,
-        Action<int, int>? progress = null)
+        Action<int, int>? progress = null, DrawnPictureFiles? files = null)
     {
         var decks = new List<Deck>(bundled.Decks);
         var pictures = new Dictionary<string, StoredPicture>(bundled.Pictures, StringComparer.Ordinal);
@@ -56,7 +56,7 @@ internal sealed class Catalog
             var firstId = Math.Max(DeckParser.FirstPlayerDeckId, bundled.Decks.Max(d => d.Id) + 1);
             var players = DeckLoader.Load(decksDirectory, firstId, log);
             progress?.Invoke(0, players.Count);
-            foreach (var (name, picture) in DeckLoader.Pictures(players, () => ArtFonts.Load(fontsDirectory), log, drawn, progress))
+            foreach (var (name, picture) in DeckLoader.Pictures(players, () => ArtFonts.Load(fontsDirectory), log, drawn, progress, files))
             {
                 pictures[name] = picture;
             }
@@ -72,6 +72,27 @@ internal sealed class Catalog
     }
 
     public bool TryGetWords(int id, out byte[] json) => _words.TryGetValue(id, out json!);
+
+    /// <summary>
+    /// Draws, in list order and on a few workers at once, the pictures drawn on demand that are not drawn yet, so the
+    /// requests that follow the list mostly find them ready.
+    /// </summary>
+    public void PreparePictures(CancellationToken ct)
+    {
+        var drawn = Decks.SelectMany(d => new[] { d.Image, d.ArabicImage })
+            .Select(name => Pictures.GetValueOrDefault(name))
+            .Where(p => p is { IsDrawn: true })
+            .ToList();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2), CancellationToken = ct };
+        try
+        {
+            Parallel.ForEach(drawn, options, p => p!.Prepare());
+        }
+        catch (OperationCanceledException)
+        {
+            // The service stops.
+        }
+    }
 
     /// <summary>
     /// The category list; picture addresses are absolute, under <paramref name="publicBase"/>, and end in

@@ -34,22 +34,35 @@ internal static class DeckLoader
             .Where(f => f.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
             .Order(StringComparer.Ordinal)
             .ToArray();
-        for (var i = 0; i < files.Length; i++)
+        // Each file is read, parsed and its pictures hashed on its own, in parallel; results and log lines keep file order.
+        var loaded = new PlayerDeck?[files.Length];
+        var faults = new string?[files.Length];
+        Parallel.For(0, files.Length, i =>
         {
             var file = files[i];
-            var id = firstId + i;
             try
             {
-                result.Add(LoadOne(directory, file, id));
+                loaded[i] = LoadOne(directory, file, firstId + i);
             }
             catch (ContentException e)
             {
-                log($"Deck skipped: {e.Message}");
+                faults[i] = $"Deck skipped: {e.Message}";
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // Whatever one file does, the other decks and the service go on.
-                log($"Deck skipped: {file}: {e.Message}");
+                faults[i] = $"Deck skipped: {file}: {e.Message}";
+            }
+        });
+        for (var i = 0; i < files.Length; i++)
+        {
+            if (loaded[i] is { } deck)
+            {
+                result.Add(deck);
+            }
+            else
+            {
+                log(faults[i]!);
             }
         }
 
@@ -119,75 +132,64 @@ internal static class DeckLoader
             ?? throw new ContentException(file, field, $"picture {name}: {problem}");
     }
 
-    /// <summary>Draws the missing pictures of players' decks in the bundled style, in parallel since each takes a few milliseconds.</summary>
+    /// <summary>
+    /// The pictures of players' decks: the ones they bring, and for the others pictures in the bundled style, drawn
+    /// when first asked for (kept in <paramref name="files"/> when given) rather than before the service can answer.
+    /// </summary>
     public static Dictionary<string, StoredPicture> Pictures(IReadOnlyList<PlayerDeck> decks, Func<ArtFonts> loadFonts, Action<string> log, DrawnPictures? keep = null,
-        Action<int, int>? progress = null)
+        Action<int, int>? progress = null, DrawnPictureFiles? files = null)
     {
         var pictures = new Dictionary<string, StoredPicture>(StringComparer.Ordinal);
-        var jobs = new List<(string Name, string Title, ArtStyle Style)>();
+        var painter = keep?.Painter(loadFonts, log) ?? DrawnPictures.NewPainter(loadFonts, log);
+        StoredPicture Take(StoredPicture? brought, string title, ArtStyle style)
+        {
+            if (brought is not null)
+            {
+                return brought;
+            }
+
+            if (keep?.Find(title, style) is { } earlier)
+            {
+                return earlier;
+            }
+
+            var drawn = StoredPicture.Drawn(DrawnKey(title, style), () => Draw(painter, title, style, log), files);
+            keep?.Add(title, style, drawn);
+            return drawn;
+        }
+
         foreach (var (deck, picture, arabicPicture) in decks)
         {
             var style = deck.Art ?? ArtStyle.ForPlayerDeck(deck.Name);
-            if (picture is not null)
-            {
-                pictures[deck.Image] = picture;
-            }
-            else if (keep?.Find(deck.Name, style) is { } earlier)
-            {
-                pictures[deck.Image] = earlier;
-            }
-            else
-            {
-                jobs.Add((deck.Image, deck.Name, style));
-            }
-
-            if (arabicPicture is not null)
-            {
-                pictures[deck.ArabicImage] = arabicPicture;
-            }
-            else if (keep?.Find(deck.ArabicName, style) is { } earlier)
-            {
-                pictures[deck.ArabicImage] = earlier;
-            }
-            else
-            {
-                jobs.Add((deck.ArabicImage, deck.ArabicName, style));
-            }
+            pictures[deck.Image] = Take(picture, deck.Name, style);
+            pictures[deck.ArabicImage] = Take(arabicPicture, deck.ArabicName, style);
         }
 
-        if (jobs.Count == 0)
+        progress?.Invoke(decks.Count, decks.Count);
+        return pictures;
+    }
+
+    /// <summary>Everything a drawn picture depends on; a change to the drawing itself changes the version at its start.</summary>
+    internal static string DrawnKey(string title, ArtStyle style) =>
+        string.Create(CultureInfo.InvariantCulture, $"art-1|{CategoryArt.DefaultSize}|{style.From:x6}|{style.To:x6}|{(int)style.Emblem}|{title}");
+
+    private static byte[]? Draw(Lazy<CategoryArt?> painter, string title, ArtStyle style, Action<string> log)
+    {
+        if (painter.Value is not { } art)
         {
-            progress?.Invoke(decks.Count, decks.Count);
-            return pictures;
+            return null;
         }
 
         try
         {
-            // Fonts are loaded only when something needs drawing, which keeps the usual start-up free of it.
-            using var fonts = loadFonts();
-            var painter = new CategoryArt(fonts);
-            var drawn = new byte[jobs.Count][];
-            // Drawing is most of the time a large folder takes: counted in decks, two pictures each.
-            var done = 0;
-            Parallel.For(0, jobs.Count, i =>
-            {
-                drawn[i] = painter.RenderPng(jobs[i].Title, jobs[i].Style);
-                progress?.Invoke((int)((long)Interlocked.Increment(ref done) * decks.Count / jobs.Count), decks.Count);
-            });
-            for (var i = 0; i < jobs.Count; i++)
-            {
-                var picture = StoredPicture.Held(drawn[i]);
-                pictures[jobs[i].Name] = picture;
-                keep?.Add(jobs[i].Title, jobs[i].Style, picture);
-            }
+            return art.RenderPng(title, style);
         }
-        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or IOException or AggregateException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Without drawing the decks still play; their tiles just have no picture.
-            log($"Pictures for players' decks could not be drawn: {e.Message}");
+            // Without its picture the deck still plays; its tile just has none.
+            log($"The picture of a players' deck could not be drawn: {e.Message}");
+            return null;
         }
-
-        return pictures;
     }
 }
 
@@ -199,8 +201,33 @@ internal sealed class DrawnPictures
 {
     public const int MaxEntries = 1000;
 
+    private Lazy<CategoryArt?>? _painter;
+
     private readonly Dictionary<(string Title, ArtStyle Style), StoredPicture> _pictures = [];
     private readonly Lock _lock = new();
+
+    /// <summary>The painter every load shares: its fonts are loaded once, when something first needs drawing.</summary>
+    public Lazy<CategoryArt?> Painter(Func<ArtFonts> loadFonts, Action<string> log)
+    {
+        lock (_lock)
+        {
+            return _painter ??= NewPainter(loadFonts, log);
+        }
+    }
+
+    public static Lazy<CategoryArt?> NewPainter(Func<ArtFonts> loadFonts, Action<string> log) => new(() =>
+    {
+        try
+        {
+            return new CategoryArt(loadFonts());
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or IOException)
+        {
+            // Without drawing the decks still play; their tiles just have no picture.
+            log($"Pictures for players' decks could not be drawn: {e.Message}");
+            return null;
+        }
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public StoredPicture? Find(string title, ArtStyle style)
     {

@@ -8,7 +8,9 @@ namespace Kalimat.CategoryService.Content;
 /// A picture the service serves, known by the hash of its bytes. A picture from a file keeps only where it is and
 /// what it was when checked (length, time of writing, hash): its bytes are read again when asked for (through
 /// <see cref="PictureCache"/>), so the service holds no copy of a catalogue's pictures beyond the cache's bound. A
-/// drawn picture has no file and keeps its bytes.
+/// picture drawn for a deck that brings none is known by what it is drawn from (title and look) and drawn when first
+/// asked for (or by <see cref="Prepare"/>), then kept in a <see cref="DrawnPictureFiles"/> folder when there is one,
+/// else in memory.
 /// </summary>
 internal sealed class StoredPicture
 {
@@ -20,6 +22,17 @@ internal sealed class StoredPicture
     private readonly string? _decksFolder;
     private readonly long _maxBytes;
     private readonly DateTime _written;
+    private readonly Func<byte[]?>? _draw;
+    private readonly DrawnPictureFiles? _files;
+    private readonly Lock _drawing = new();
+    private byte[]? _drawn;
+
+    private StoredPicture(string key, Func<byte[]?> draw, DrawnPictureFiles? files)
+        : this(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key)), 0, null, null, null, DeckLoader.MaxPictureBytes, default)
+    {
+        _draw = draw;
+        _files = files;
+    }
 
     private StoredPicture(byte[] hash, long length, byte[]? held, string? path, string? decksFolder, long maxBytes, DateTime written)
     {
@@ -47,8 +60,26 @@ internal sealed class StoredPicture
     /// <summary>True for a picture that lives in a file (and so can be read again); false for a drawn one.</summary>
     public bool InFile => _path is not null;
 
-    /// <summary>A picture held in memory (one drawn for a deck that brings none).</summary>
+    /// <summary>A picture held in memory.</summary>
     public static StoredPicture Held(byte[] png) => new(SHA256.HashData(png), png.Length, png, null, null, 0, default);
+
+    /// <summary>
+    /// A picture drawn when first asked for. <paramref name="key"/> names everything the drawing depends on: its
+    /// validators are a hash of it, so they are known before anything is drawn and the same on every instance.
+    /// </summary>
+    public static StoredPicture Drawn(string key, Func<byte[]?> draw, DrawnPictureFiles? files) => new(key, draw, files);
+
+    /// <summary>True for a picture drawn on demand.</summary>
+    public bool IsDrawn => _draw is not null;
+
+    /// <summary>Draws the picture into its folder now, if it is drawn on demand and not there yet.</summary>
+    public void Prepare()
+    {
+        if (_draw is not null && (_files is null ? Volatile.Read(ref _drawn) is null : !_files.Has(Hash)))
+        {
+            ReadDrawn(out _);
+        }
+    }
 
     /// <summary>
     /// A picture file checked now: a PNG within <see cref="PictureLimits"/> and at most <paramref name="maxBytes"/>,
@@ -126,6 +157,11 @@ internal sealed class StoredPicture
             return new PictureBytes(_held, ETag, Fingerprint, Current: true);
         }
 
+        if (_draw is not null)
+        {
+            return ReadDrawn(out problem);
+        }
+
         if (!TryResolve(_path!, _decksFolder, out var target, out problem))
         {
             return null;
@@ -158,6 +194,38 @@ internal sealed class StoredPicture
 
         var (etag, fingerprint) = Validators(hash);
         return new PictureBytes(bytes, etag, fingerprint, Current: false);
+    }
+
+    // One drawing at a time for a picture: a request and the preparation never both draw it.
+    private PictureBytes? ReadDrawn(out string? problem)
+    {
+        problem = null;
+        lock (_drawing)
+        {
+            if (_drawn is { } kept)
+            {
+                return new PictureBytes(kept, ETag, Fingerprint, Current: true);
+            }
+
+            if (_files?.Read(Hash) is { } stored)
+            {
+                return new PictureBytes(stored, ETag, Fingerprint, Current: true);
+            }
+
+            var png = _draw!();
+            if (png is null)
+            {
+                problem = "could not be drawn";
+                return null;
+            }
+
+            if (_files is null || !_files.Write(Hash, png))
+            {
+                Volatile.Write(ref _drawn, png);
+            }
+
+            return new PictureBytes(png, ETag, Fingerprint, Current: true);
+        }
     }
 
     /// <summary>The quoted entity tag and the short fingerprint of a hash, the same for every instance serving the bytes.</summary>
@@ -259,7 +327,8 @@ internal readonly record struct PictureBytes(byte[] Bytes, string ETag, string F
 /// </summary>
 internal sealed class PictureCache(long budgetBytes = PictureCache.DefaultBudgetBytes)
 {
-    public const long DefaultBudgetBytes = 8L * 1024 * 1024;
+    // Reading a picture file again costs little next to sending it; the cache saves repeated reads of a few.
+    public const long DefaultBudgetBytes = 2L * 1024 * 1024;
 
     private readonly Dictionary<StoredPicture, LinkedListNode<(StoredPicture Picture, PictureBytes Bytes)>> _entries = [];
     private readonly LinkedList<(StoredPicture Picture, PictureBytes Bytes)> _order = new();
@@ -283,7 +352,7 @@ internal sealed class PictureCache(long budgetBytes = PictureCache.DefaultBudget
     public PictureBytes? Read(StoredPicture picture, out string? problem)
     {
         problem = null;
-        if (!picture.InFile)
+        if (!picture.InFile && !picture.IsDrawn)
         {
             return picture.Read(out problem);
         }
@@ -320,5 +389,102 @@ internal sealed class PictureCache(long budgetBytes = PictureCache.DefaultBudget
         }
 
         return bytes;
+    }
+}
+
+/// <summary>
+/// A folder of drawn pictures, each kept under the hash of what it was drawn from, followed by the SHA-256 of its
+/// bytes: a file that is damaged, cut short, swapped for a link or for something that is not a regular file is
+/// ignored (and drawn again). Bounded: past <see cref="MaxBytes"/> the oldest files are removed.
+/// </summary>
+internal sealed class DrawnPictureFiles
+{
+    public const long DefaultMaxBytes = 256L * 1024 * 1024;
+    private const string Extension = ".drawn";
+    private readonly Lock _lock = new();
+    private long _bytes = -1;
+
+    public DrawnPictureFiles(string folder, long maxBytes = DefaultMaxBytes)
+    {
+        Folder = folder;
+        MaxBytes = maxBytes;
+    }
+
+    public string Folder { get; }
+
+    public long MaxBytes { get; }
+
+    private string PathOf(byte[] key) => Path.Combine(Folder, Convert.ToHexStringLower(key, 0, 16) + Extension);
+
+    public bool Has(byte[] key) => File.Exists(PathOf(key));
+
+    /// <summary>The picture kept for <paramref name="key"/>, or null when there is none or it is not sound.</summary>
+    public byte[]? Read(byte[] key)
+    {
+        var file = OutsideFile.ReadRegular(PathOf(key), DeckLoader.MaxPictureBytes + SHA256.HashSizeInBytes, out _);
+        if (file is null || file.Length <= SHA256.HashSizeInBytes)
+        {
+            return null;
+        }
+
+        var png = file.AsSpan(0, file.Length - SHA256.HashSizeInBytes);
+        return SHA256.HashData(png).AsSpan().SequenceEqual(file.AsSpan(png.Length)) && PictureLimits.CheckPng(png) is null ? png.ToArray() : null;
+    }
+
+    /// <summary>Keeps a drawn picture; false when the folder cannot take it (the caller then keeps it itself).</summary>
+    public bool Write(byte[] key, byte[] png)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var target = PathOf(key);
+            var temp = target + "." + Guid.NewGuid().ToString("N") + ".new";
+            using (var stream = OutsideFile.CreateFresh(temp))
+            {
+                stream.Write(png);
+                stream.Write(SHA256.HashData(png));
+            }
+
+            // A rename replaces whatever is there (a link included) without writing through it.
+            File.Move(temp, target, overwrite: true);
+            Trim(png.Length + SHA256.HashSizeInBytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // Counts the folder once, then keeps a running total; over the bound the oldest files go.
+    private void Trim(long added)
+    {
+        lock (_lock)
+        {
+            if (_bytes >= 0)
+            {
+                _bytes += added;
+                if (_bytes <= MaxBytes)
+                {
+                    return;
+                }
+            }
+
+            var files = new DirectoryInfo(Folder).GetFiles("*" + Extension).OrderBy(f => f.LastWriteTimeUtc).ToList();
+            _bytes = files.Sum(f => f.Length);
+            for (var i = 0; _bytes > MaxBytes && i < files.Count; i++)
+            {
+                var length = files[i].Length;
+                try
+                {
+                    files[i].Delete();
+                    _bytes -= length;
+                }
+                catch (IOException)
+                {
+                    // Another instance took it already.
+                }
+            }
+        }
     }
 }

@@ -44,8 +44,9 @@ internal sealed class StaticSite
     {
         // The running service reads pictures from their files when asked; an export reads each once, as it is now.
         var pictures = answers.Pictures.OrderBy(p => p.Key, StringComparer.Ordinal)
-            .Select(p => (p.Key, new Resource(p.Value.Read(out var problem)?.Bytes
-                ?? throw new InvalidOperationException($"the picture '{p.Key}' cannot be read: {problem}"), "image/png", CachePolicy.Picture)))
+            .Select(p => (p.Key, p.Value.Read(out var problem) is { } png
+                ? new Resource(png.Bytes, "image/png", CachePolicy.Picture, (png.ETag, png.Fingerprint))
+                : throw new InvalidOperationException($"the picture '{p.Key}' cannot be read: {problem}")))
             .ToList();
         foreach (var (name, _) in pictures)
         {

@@ -24,7 +24,8 @@ internal static class CategoryServiceHost
         var log = options.Log ?? (_ => { });
         var bundled = BundledContent.Load(options.ContentDirectory ?? BundledContent.DefaultDirectory);
         var drawn = new DrawnPictures();
-        Catalog LoadCatalog() => Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn, options.DeckProgress);
+        var files = options.CacheDirectory is { } cache ? new DrawnPictureFiles(Path.Combine(cache, "pictures")) : null;
+        Catalog LoadCatalog() => Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn, options.DeckProgress, files);
         var catalog = options.LoadDecksAfterStart ? null : LoadCatalog();
         Uri? configuredBase = null;
         if (options.PublicBaseAddress is { } configured)
@@ -83,12 +84,18 @@ internal static class CategoryServiceHost
                 new EditorGuard(bound, configuredBase, token, log),
                 () =>
                 {
-                    var reloaded = Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn);
+                    var reloaded = Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn, files: files);
                     live.Replace(new Answers(reloaded, publicBase, options.DecksEditable), reloaded);
+                    Prepare(reloaded);
                 },
                 () => fonts.Value));
             log($"Category service listening on {bound} with {loaded.Decks.Count} categories");
+            Prepare(loaded);
         }
+
+        // Drawn pictures not yet kept are drawn on workers while the first requests come in.
+        void Prepare(Catalog loaded) =>
+            _ = Task.Run(() => loaded.PreparePictures(app.Lifetime.ApplicationStopping), CancellationToken.None);
 
         live.Version = bundled.Version;
         live.EditorToken = token;

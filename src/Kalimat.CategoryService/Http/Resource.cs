@@ -9,11 +9,17 @@ namespace Kalimat.CategoryService.Http;
 internal sealed class Resource
 {
     public Resource(byte[] body, string contentType, string cacheControl)
+        : this(body, contentType, cacheControl, Content.StoredPicture.Validators(SHA256.HashData(body)))
+    {
+    }
+
+    /// <summary>An answer whose validators were made elsewhere (a drawn picture's come from what it is drawn from).</summary>
+    public Resource(byte[] body, string contentType, string cacheControl, (string ETag, string Fingerprint) validators)
     {
         Body = body;
         ContentType = contentType;
         CacheControl = cacheControl;
-        (ETag, Fingerprint) = Content.StoredPicture.Validators(SHA256.HashData(body));
+        (ETag, Fingerprint) = validators;
     }
 
     public byte[] Body { get; }

@@ -51,6 +51,8 @@ internal sealed class ServiceEndpoints : IAsyncDisposable
             DecksEditable = true,
             Urls = "http://127.0.0.1:0",
             FontsDirectory = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
+            // Pictures drawn for decks that bring none are kept here between runs.
+            CacheDirectory = Path.Combine(dataFolder, "cache"),
             Log = line => log.Write(LogLevel.Normal, "Category service: " + line),
             // A large decks folder takes minutes to draw: the window shows the count meanwhile.
             LoadDecksAfterStart = true,

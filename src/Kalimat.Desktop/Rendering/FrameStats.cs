@@ -1,22 +1,30 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Kalimat.Desktop.Rendering;
 
 /// <summary>
-/// Counts what the loop did with each display frame (drawn, presented again, logic-only frames
-/// in between) and keeps the latest frame intervals and draw times for a report at exit.
-/// Fixed buffers: nothing is allocated per frame.
+/// Counts what the loop did with each turn (a new image drawn and presented, the last image kept,
+/// logic-only frames in between) and keeps the latest turn intervals, draw times and the intervals
+/// between presented images for a report. An image presented right after another one (no turn
+/// keeping the last image between them) belongs to an animation: the report gives the rate and the
+/// intervals of those images apart, since that is what a player sees move. Fixed buffers: nothing
+/// is allocated per frame.
 /// </summary>
 internal sealed class FrameStats
 {
     private const int Window = 1 << 15;
     private readonly float[] _intervals = new float[Window];
     private readonly float[] _drawTimes = new float[Window];
+    private readonly float[] _imageIntervals = new float[Window];
     private long _displayFrames;
     private long _drawn;
-    private long _presented;
+    private long _kept;
     private long _logicOnly;
+    private long _animatedImages;
+    private double _animatedSeconds;
     private double _seconds;
+    private long _lastImageAt = -1;
 
     public long DrawnFrames => _drawn;
 
@@ -31,30 +39,55 @@ internal sealed class FrameStats
         _displayFrames++;
     }
 
-    public void Drawn(double seconds)
+    /// <summary>A new image was drawn in <paramref name="seconds"/> and presented (its buffers swapped) just now.</summary>
+    public void Drawn(double seconds) => Drawn(seconds, Stopwatch.GetTimestamp());
+
+    internal void Drawn(double seconds, long presentedAt)
     {
         _drawTimes[_drawn % Window] = (float)seconds;
         _drawn++;
+        if (_lastImageAt >= 0)
+        {
+            var interval = Stopwatch.GetElapsedTime(_lastImageAt, presentedAt).TotalSeconds;
+            _imageIntervals[_animatedImages % Window] = (float)interval;
+            _animatedImages++;
+            _animatedSeconds += interval;
+        }
+
+        _lastImageAt = presentedAt;
     }
 
-    public void Presented() => _presented++;
+    /// <summary>Nothing visible changed: the window keeps the last image, and an animation (if any) has ended.</summary>
+    public void Presented()
+    {
+        _kept++;
+        _lastImageAt = -1;
+    }
 
     /// <summary>Starts counting afresh (a benchmark measures one part of a run).</summary>
     public void Reset()
     {
-        _displayFrames = _drawn = _presented = _logicOnly = 0;
-        _seconds = 0;
+        _displayFrames = _drawn = _kept = _logicOnly = _animatedImages = 0;
+        _seconds = _animatedSeconds = 0;
+        _lastImageAt = -1;
     }
 
     public void LogicOnly() => _logicOnly++;
 
+    /// <summary>
+    /// One line: loop turns and their rate, images presented and their rate over the whole time,
+    /// then the animated images (each presented right after another) with their rate and intervals.
+    /// </summary>
     public string Report()
     {
         var intervals = Take(_intervals, Math.Max(0, _displayFrames - 1));
         var draws = Take(_drawTimes, _drawn);
-        var fps = _seconds > 0 ? (_displayFrames - 1) / _seconds : 0;
+        var images = Take(_imageIntervals, _animatedImages);
+        var turnRate = _seconds > 0 ? (_displayFrames - 1) / _seconds : 0;
+        var imageRate = _seconds > 0 ? _drawn / _seconds : 0;
+        var animatedRate = _animatedSeconds > 0 ? _animatedImages / _animatedSeconds : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"Frames: {_displayFrames} shown in {_seconds:0.00} s ({fps:0.0} a second), {_drawn} drawn, {_presented} presented again, {_logicOnly} logic-only; frame interval median {Percentile(intervals, 0.5) * 1000:0.00} ms, p99 {Percentile(intervals, 0.99) * 1000:0.00} ms; draw median {Percentile(draws, 0.5) * 1000:0.00} ms, p99 {Percentile(draws, 0.99) * 1000:0.00} ms");
+            $"Frames: {_displayFrames} loop turns in {_seconds:0.00} s ({turnRate:0.0} a second), {_drawn} images presented ({imageRate:0.0} a second), {_kept} kept the last image, {_logicOnly} logic-only; turn interval median {Percentile(intervals, 0.5) * 1000:0.00} ms, p99 {Percentile(intervals, 0.99) * 1000:0.00} ms; draw median {Percentile(draws, 0.5) * 1000:0.00} ms, p99 {Percentile(draws, 0.99) * 1000:0.00} ms; animated: {_animatedImages} images in {_animatedSeconds:0.00} s ({animatedRate:0.0} a second), image interval median {Percentile(images, 0.5) * 1000:0.00} ms, p99 {Percentile(images, 0.99) * 1000:0.00} ms");
     }
 
     private static float[] Take(float[] ring, long count)

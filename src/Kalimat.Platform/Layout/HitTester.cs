@@ -12,15 +12,19 @@ namespace Kalimat.Platform.Layout;
 /// </summary>
 public sealed class HitTester
 {
-    /// <summary>Above this opacity a screen transition takes every click.</summary>
+    /// <summary>Above this opacity a screen transition fading in or holding takes every click.</summary>
     public const float FadeBlocksAbove = 0.3f;
 
     private readonly LayoutPass _layout;
 
     public HitTester(LayoutPass layout) => _layout = layout ?? throw new ArgumentNullException(nameof(layout));
 
-    /// <summary>The screen fade of the last pass is opaque enough to take every click.</summary>
-    public bool TransitionCovers => _layout.FadeOpacity > FadeBlocksAbove;
+    /// <summary>
+    /// The screen fade of the last pass is opaque enough to take every click, and still over the
+    /// screen it started on: fading out over the next screen, it lets that screen take clicks from
+    /// its first drawn frame (the fade only finishes its look).
+    /// </summary>
+    public bool TransitionCovers => _layout.FadeCoversOldScreen && _layout.FadeOpacity > FadeBlocksAbove;
 
     /// <summary>
     /// The top-most interactable control (an object with a button or a text field) under a

@@ -54,6 +54,9 @@ public sealed class LayoutPass
     /// <summary>Opacity of the screen fade as the last pass drew it (0 when none runs).</summary>
     public float FadeOpacity { get; private set; }
 
+    /// <summary>The screen fade of the last pass was fading in or holding (see <see cref="Transitions.FadeCoversOldScreen"/>).</summary>
+    public bool FadeCoversOldScreen { get; private set; }
+
     public Rgba FadeColor { get; private set; } = Rgba.Black;
 
     /// <summary>
@@ -134,6 +137,7 @@ public sealed class LayoutPass
 
         PlaceRoots(engine.Persistent.RootObjects, canvas);
         FadeOpacity = engine.Transitions.FadeOpacity;
+        FadeCoversOldScreen = engine.Transitions.FadeCoversOldScreen;
         FadeColor = engine.Transitions.FadeColor;
         _look.Fold(FadeOpacity);
         _look.Fold(FadeColor);

@@ -27,6 +27,12 @@ public sealed class Transitions
     /// <summary>Opacity of the running screen fade (0 when none runs).</summary>
     public float FadeOpacity { get; private set; }
 
+    /// <summary>
+    /// The running fade still covers the screen it started on: it fades in or holds for the next
+    /// scene. Once it fades out over the next scene, that scene is in charge and takes clicks.
+    /// </summary>
+    public bool FadeCoversOldScreen => _fade is not null && _fadeOutStart < 0;
+
     public Rgba FadeColor => _fade?.Color ?? Rgba.Black;
 
     /// <summary>A controller whose transition may have to move, or whose fade trigger is set.</summary>

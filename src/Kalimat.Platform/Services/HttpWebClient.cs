@@ -15,9 +15,9 @@ namespace Kalimat.Platform.Services;
 /// and a picture that cannot be decoded or is over the picture bound all report a
 /// connection error; a status of 400 or more reports an HTTP error with the body still
 /// readable as text. A downloaded picture can fetch its bytes again from its address, and the
-/// client keeps the bytes of the latest pictures only up to <see cref="HeldPictureBytes"/>: older
-/// ones let theirs go (a texture made from them keeps showing, and a texture made again fetches
-/// them again), so a long list of pictures streams through instead of piling up.
+/// client lets the first pictures keep their bytes up to <see cref="HeldPictureBytes"/> in all:
+/// later ones let theirs go on arrival (a texture made of them fetches them again), so a long list
+/// of pictures streams through instead of piling up.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
@@ -27,13 +27,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     /// <summary>Redirects followed for one request; a longer chain (or a loop) is a connection error.</summary>
     public const int MaxRedirects = 5;
 
-    /// <summary>How many bytes of downloaded pictures are held at most before the oldest let theirs go.</summary>
-    public const long DefaultHeldPictureBytes = 16L * 1024 * 1024;
+    /// <summary>How many bytes of downloaded pictures are held at most; pictures past it let theirs go on arrival.</summary>
+    public const long DefaultHeldPictureBytes = 4L * 1024 * 1024;
 
     private readonly HttpClient _http;
     private readonly MainThreadQueue _queue;
     private readonly TimeProvider _time;
-    private readonly Queue<Picture> _held = new();
     private readonly Lock _heldLock = new();
     private long _heldBytes;
     private int _inFlight;
@@ -68,20 +67,20 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public void Dispose() => _http.Dispose();
 
-    // The newest pictures keep their bytes; past the bound the oldest let go of theirs.
+    // The first pictures keep their bytes up to the bound (a list's first screen shows them); those
+    // that come after let go of theirs at once and are fetched again when a texture is made of them.
     private void Hold(Picture picture)
     {
         lock (_heldLock)
         {
-            _held.Enqueue(picture);
-            _heldBytes += picture.EncodedLength;
-            while (_heldBytes > HeldPictureBytes && _held.Count > 0)
+            if (_heldBytes + picture.EncodedLength <= HeldPictureBytes)
             {
-                var oldest = _held.Dequeue();
-                _heldBytes -= oldest.EncodedLength;
-                oldest.DropEncoded();
+                _heldBytes += picture.EncodedLength;
+                return;
             }
         }
+
+        picture.DropEncoded();
     }
 
     /// <summary>A picture's bytes fetched again from its address, within the same bounds; null on any failure.</summary>

@@ -51,14 +51,22 @@ public sealed class CameraScreenFitTests
             Check("recording");
             game.Click("Group_Teams_StopButton");
             game.Advance(0.2f);
-            Check("replay");
-            game.Click("Group_Teams_PlaybackCloseButton");
-            game.Advance(0.2f);
+            Check("word after a recording");
             host.Camera.Unplug("Webcam");
             game.Click("Group_Teams_CameraOFF");
             game.Click("Group_Teams_CameraON");
             game.Advance(0.2f);
             Check("preview without a camera");
+
+            // The turn's end: its summary offers the recording, and the replay opens over it.
+            GameManager.instance!.timeRemaining = 0.01f;
+            game.Advance(0.5f);
+            Check("turn summary offering the recording");
+            game.Click(CameraScreens.WatchTurnName);
+            game.Advance(0.2f);
+            Check("replay over the turn summary");
+            game.Click("Group_Teams_PlaybackCloseButton");
+            game.Advance(0.2f);
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));

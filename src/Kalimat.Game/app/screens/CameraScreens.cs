@@ -22,6 +22,9 @@ public sealed class CameraScreens : IHomeSceneBuilder
     public const string TeamsSet = "Group_Teams";
     public const string QuickPlaySet = "Group_QuickPlay";
 
+    /// <summary>The turn summary's offer of the turn's recording.</summary>
+    public const string WatchTurnName = "WatchThisTurnButton";
+
 
     public void CreateControllers(HomeSceneBuild build) => build.AddController<CameraRecording>();
 
@@ -33,7 +36,10 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
         var versus = build.Slot(ctx.M, HomeSlots.VersusSection);
         var area = UiKit.Group(versus, "CameraArea", active: false);
-        var teams = BuildSet(area, TeamsSet, ctx, camera);
+        // The replay opens over the turn's summary, never over the play area while a turn runs.
+        var gameSection = build.Slot(ctx.M, HomeSlots.GameSection);
+        var teams = BuildSet(area, gameSection, TeamsSet, ctx, camera);
+        WatchThisTurn(build.Slot(ctx.M, HomeSlots.TurnSummaryWords), teams.FeedPanel.Require<RecordManager>(), ctx);
         var layout = versus.AddComponent<VersusCameraLayout>();
         layout.area = area;
         layout.preview = teams.FeedPanel;
@@ -49,8 +55,8 @@ public sealed class CameraScreens : IHomeSceneBuilder
             }
         }
 
-        var quickPlay = UiKit.Group(build.Slot(ctx.M, HomeSlots.GameSection), "GroupQuickPlayCamera", active: false);
-        build.SetRefs(ctx.M, new CameraScreenSets { QuickPlay = BuildSet(quickPlay, QuickPlaySet, ctx, camera), Teams = teams });
+        var quickPlay = UiKit.Group(gameSection, "GroupQuickPlayCamera", active: false);
+        build.SetRefs(ctx.M, new CameraScreenSets { QuickPlay = BuildSet(quickPlay, quickPlay, QuickPlaySet, ctx, camera), Teams = teams });
     }
 
     public void Wire(HomeSceneBuild build)
@@ -185,7 +191,29 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
     private static float Inset(VariantMetrics m) => m.Len(20);
 
-    private static CameraScreenSet BuildSet(SceneObject parent, string prefix, ScreenContext ctx, CameraRecording camera)
+    /// <summary>A row of the turn summary: "Watch this turn", shown while the recorder has a capture of that turn.</summary>
+    private static void WatchThisTurn(SceneObject slot, RecordManager recorder, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var button = m.Target(Theme.ButtonHeight);
+        // The row takes no room until it shows; its gap is part of it.
+        var row = SlotRows.Add(slot, WatchTurnName + "Row", 0, 0);
+        var watch = UiKit.PillButton(row, WatchTurnName, ctx.T["camera.summary.watch"], 0.5f, 0, 0, 0, 100, button, Theme.Ink, Theme.OnDark,
+            m.Type(Theme.ButtonSize), recorder.WatchReplay, active: false);
+        watch.Object.TopBand(0, button);
+        ShrinkCaption(watch, m);
+        var offer = row.AddComponent<TurnReplayOffer>();
+        offer.recorder = recorder;
+        offer.button = watch.Object;
+        offer.height = button + m.Gap;
+        if (slot.Parent?.FindChild("NoWordAtResetRound") is { } notice)
+        {
+            offer.notice = notice;
+            offer.noticeRoom = notice.Rect.Size.Y + m.Gap;
+        }
+    }
+
+    private static CameraScreenSet BuildSet(SceneObject parent, SceneObject replayParent, string prefix, ScreenContext ctx, CameraRecording camera)
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
@@ -226,7 +254,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var record = Pill(controls, prefix + "_RecordButton", ctx.T["camera.preview.record"], Theme.Pass, m, bottom: 0);
         record.AddListener(recorder.StartRecording);
 
-        var (playback, shown, unavailable) = BuildPlayback(parent, prefix, ctx, recorder);
+        var (playback, shown, unavailable) = BuildPlayback(replayParent, prefix, ctx, recorder);
 
         // The recorder's own panel, on top while a capture runs: its feed framed in red, the time, Stop.
         var recording = UiKit.FillPanel(panel, prefix + "_RecorderPanel", Theme.Ink, Theme.PanelRadius, active: false);
@@ -257,7 +285,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         return new CameraScreenSet(panel, feed, on, off);
     }
 
-    // The replay, over the play area once a capture has ended: the recorded screen, as large as fits.
+    // The replay, opened from the turn's summary once a capture has ended: the recorded screen, as large as fits.
     private static (SceneObject Panel, ImageView Image, SceneObject Unavailable) BuildPlayback(SceneObject parent, string prefix, ScreenContext ctx,
         RecordManager recorder)
     {
@@ -268,6 +296,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var playback = UiKit.FillPanel(parent, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, false, pad, pad + bar + m.Gap, pad, pad);
         playback.Require<Shape>().Shadow = true;
         playback.AddComponent<Closable>().Close = recorder.ClosePlayback;
+        playback.AddComponent<ReplayFollow>().recorder = recorder;
         var titleHeight = m.Len(90);
         var button = m.Target(Theme.ButtonHeight);
         var inset = Inset(m);

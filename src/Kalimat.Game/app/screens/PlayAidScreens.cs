@@ -162,6 +162,22 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         shown.shows = game => game.FreshWordsRanOut;
     }
 
+    // What rows of the summary that show only at times (the offer of the turn's recording) add beside the words.
+    private static float Growing(SceneObject slot)
+    {
+        var most = 0f;
+        for (var i = 0; i < slot.ChildCount; i++)
+        {
+            if (slot.GetChild(i).GetComponent<TurnReplayOffer>() is { } offer)
+            {
+                // With no words the list takes no room; only then does the offer go under the notice.
+                most += offer.height;
+            }
+        }
+
+        return most;
+    }
+
     /// <summary>The turn's words on the summary, each a row showing its mark; a tap marks it the other way.</summary>
     private static TurnWordList TurnWords(SceneObject slot, ScreenContext ctx)
     {
@@ -172,7 +188,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         var moreH = m.Len(56);
         // As many rows as the screen leaves beside the card, two to eight; no banner shows over a game screen.
         var card = slot.Parent!;
-        var room = m.Height - 2 * m.Padding - card.Rect.Size.Y - m.Gap - moreH;
+        var room = m.Height - 2 * m.Padding - card.Rect.Size.Y - m.Gap - moreH - Growing(slot);
         var rows = Math.Clamp((int)((room - hintH) / rowH), 2, 8);
         var area = SlotRows.Add(slot, TurnWordsName, hintH + rows * rowH, m.Gap);
 
