@@ -197,6 +197,9 @@ public sealed class ScreenFitTests
     // Arabic text cut to fit ends in "…" drawn from a font that has it, in both interfaces.
     [InlineData("medium", PrefValues.Arabic, true)]
     [InlineData("low", PrefValues.English, true)]
+    // Across a room no text may shrink under a caption's size: long texts are cut instead.
+    [InlineData("1920x1080@96", PrefValues.Arabic, true)]
+    [InlineData("1024x768@96", PrefValues.English, false)]
     public void Ten_thousand_characters_from_a_foreign_service_stay_inside_their_boxes(string profile, string language, bool arabicText)
     {
         var huge = string.Concat(Enumerable.Repeat(arabicText ? "كلماتطويلة " : "Longword ", 1112))[..10_000];

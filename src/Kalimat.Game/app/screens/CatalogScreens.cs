@@ -269,9 +269,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var rtl = ctx.T.IsArabic;
-        var rowH = m.Target(100);
+        var rowH = m.Target(Theme.SuggestionRowHeight);
         var count = (int)Math.Clamp((m.Height - listTop - m.Padding) / rowH, 1, SuggestionRows);
-        var list = UiKit.Box(home, SuggestionsName, 0.5f, 0, 0, listTop, 100, rowH, Theme.Surface, m.Len(32), active: false)
+        var list = UiKit.Box(home, SuggestionsName, 0.5f, 0, 0, listTop, 100, rowH, Theme.Surface, m.Len(Theme.TileCardRadius), active: false)
             .TopBand(listTop, rowH, m.Padding);
         // As wide as the search row it hangs from (in the header's row on a landscape screen).
         list.Rect.Size = new Vector2(row.Rect.Size.X, list.Rect.Size.Y);
@@ -335,7 +335,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var card = UiKit.Card(sheet, "CategoriesDetailsSheet", 0.5f, 1, 0, 0, 1080, 100);
 
         var pad = m.Padding;
-        var icon = m.Target(110);
+        var icon = m.Target(Theme.SheetIconSide);
         var back = UiKit.IconButton(card, "DetailsBackButton", Glyph.Back, 0, 0, pad, pad, icon, Theme.Cream, Theme.Ink);
         back.AddListener(r.Details.CategoriesDetails_BackButton);
         var like = UiKit.IconButton(card, "DetailsLikeButton", Glyph.Heart, 1, 0, -pad, pad, icon, Theme.Cream, CategoriesDetial.HeartGrey);
@@ -350,15 +350,15 @@ public sealed class CatalogScreens : IHomeSceneBuilder
 
         // The picture and description are the English ones in both languages.
         // The high tree's smallest canvas is 1440 units tall, so its sheet keeps the picture smaller.
-        var pictureSide = wide?.Picture ?? Math.Min(m.Len(ctx.IsHigh ? 420 : 520), m.Width - 2 * (pad + icon + m.Gap));
+        var pictureSide = wide?.Picture ?? Math.Min(m.Len(ctx.IsHigh ? Theme.HighDetailsPictureSide : Theme.DetailsPictureSide), m.Width - 2 * (pad + icon + m.Gap));
         var y = wide?.Top ?? pad + icon * 0.4f;
-        var pictureFrame = UiKit.Box(card, "DetailsImageFrame", 0.5f, 0, 0, y, pictureSide, pictureSide, Theme.Cream, m.Len(40));
+        var pictureFrame = UiKit.Box(card, "DetailsImageFrame", 0.5f, 0, 0, y, pictureSide, pictureSide, Theme.Cream, m.Len(Theme.PanelRadius));
         var image = UiKit.Image(pictureFrame, "DetailsImage");
-        image.CornerRadius = m.Len(40);
+        image.CornerRadius = m.Len(Theme.PanelRadius);
         r.Image = image;
         y += pictureSide + m.Gap;
 
-        var descriptionHeight = m.Len(160);
+        var descriptionHeight = m.Len(Theme.DescriptionHeight);
         r.Description = UiKit.Text(card, "DetailsDescriptionText", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center);
         r.Description.Object.TopBand(y, descriptionHeight, pad + m.Gap);
         r.Description.MinFontSize = m.MinType(Theme.DescriptionMinSize);
@@ -381,11 +381,11 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         }
 
         // As tall as a control: in its place the sheet may offer to choose teams and rounds.
-        var chipHeight = m.Target(80);
-        var chip = UiKit.Box(card, "DetailsPlayModeChip", 0.5f, 0, 0, y, m.FitWidth(520, pad), chipHeight, Theme.Accent.WithAlpha(0.25f), chipHeight / 2);
+        var chipHeight = m.Target(Theme.ChipHeight);
+        var chip = UiKit.Box(card, "DetailsPlayModeChip", 0.5f, 0, 0, y, m.FitWidth(Theme.ChipWidth, pad), chipHeight, Theme.Accent.WithAlpha(0.25f), chipHeight / 2);
         r.PlayMode = UiKit.Text(chip, "DetailsPlayModeText", ctx.T["catalog.details.quickPlay"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
         r.PlayMode.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
-        var choose = UiKit.PillButton(card, VersusSetupName, ctx.T["catalog.versusSetup"], 0.5f, 0, 0, y, m.FitWidth(720, pad), chipHeight,
+        var choose = UiKit.PillButton(card, VersusSetupName, ctx.T["catalog.versusSetup"], 0.5f, 0, 0, y, m.FitWidth(Theme.WideChipWidth, pad), chipHeight,
             Theme.Accent, Theme.Ink, m.Type(Theme.CaptionSize), r.Details.ChooseTeamsAndRounds, active: false);
         choose.Object.GetChild(0).Require<Label>().MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
         var line = sheet.AddComponent<VersusChoiceLine>();
@@ -395,7 +395,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         y += chipHeight + m.Gap;
 
         var lengthHeight = m.Target(Theme.BarHeight);
-        var length = UiKit.Box(card, HomeSlots.DetailsRoundLength.Name, 0.5f, 0, 0, y, m.FitWidth(560, pad), lengthHeight);
+        var length = UiKit.Box(card, HomeSlots.DetailsRoundLength.Name, 0.5f, 0, 0, y, m.FitWidth(Theme.DialogButtonWidth, pad), lengthHeight);
         build.AddSlot(m, HomeSlots.DetailsRoundLength, length);
         y += lengthHeight + 2 * m.Gap;
 
@@ -456,12 +456,13 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         {
             var pad = m.Padding;
             Card = m.FitWidth(Theme.DetailsSheetWidth, pad);
-            Actions = Math.Min(m.Len(Theme.DetailsActionsWidth), Card * 0.5f);
-            Picture = Math.Min(m.Len(Theme.DetailsPictureSide), Card * 0.3f);
-            Top = pad + m.Target(110) + m.Gap / 2;
+            // The actions keep their width as long as the picture keeps a column beside them.
+            Actions = Math.Min(m.Len(Theme.DetailsActionsWidth), Card * 0.62f);
+            Top = pad + m.Target(Theme.SheetIconSide) + m.Gap / 2;
             ActionsStart = Card - pad - Actions;
             TextEnd = pad + Actions + 2 * m.Gap;
             var column = ActionsStart - 2 * m.Gap - pad;
+            Picture = Math.Min(Math.Min(m.Len(Theme.DetailsPictureSide), Card * 0.3f), column);
             Stacked = column - Picture - 2 * m.Gap < m.Len(Theme.DetailsTextMinWidth);
             PictureStart = Stacked ? pad + (column - Picture) / 2 : pad;
             TextStart = Stacked ? pad : pad + Picture + 2 * m.Gap;
@@ -501,10 +502,10 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         UiKit.OpenAnimator(panel, SubCategoryFetcher.NoInternetOpenParameter);
         UiKit.Scrim(panel, "NoInternetScrim");
         var pad = m.Padding;
-        var width = m.FitWidth(660, pad);
-        var badgeSide = m.Len(150);
-        var titleH = m.Len(90);
-        var messageH = m.Len(200);
+        var width = m.FitWidth(Theme.SmallDialogWidth, pad);
+        var badgeSide = m.Len(Theme.BadgeSide);
+        var titleH = m.Len(Theme.TitleRowHeight);
+        var messageH = m.Len(Theme.MessageHeight);
         var buttonH = m.Target(Theme.ButtonHeight);
         var height = pad + badgeSide + m.Gap + titleH + m.Gap / 2 + messageH + m.Gap + buttonH + pad;
         var card = UiKit.Card(panel, "NoInternetCard", 0.5f, 0.5f, 0, 0, width, height, radius: m.Len(Theme.PanelRadius));
@@ -512,7 +513,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var glyph = UiKit.Image(badge, "NoInternetIcon", Glyph.Close, Theme.Pass);
         glyph.Object.Stretch(badgeSide * 0.24f, badgeSide * 0.24f, badgeSide * 0.24f, badgeSide * 0.24f);
         var y = pad + badgeSide + m.Gap;
-        var title = UiKit.Text(card, "NoInternetTitle", ctx.T["catalog.noInternet.title"], m.Type(Theme.TitleSize) - 8, Theme.Ink, TextAlign.Center, bold: true);
+        var title = UiKit.Text(card, "NoInternetTitle", ctx.T["catalog.noInternet.title"], m.Type(Theme.DialogTitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(y, titleH, pad);
         title.MinFontSize = m.Type(Theme.BodySize);
         y += titleH + m.Gap / 2;

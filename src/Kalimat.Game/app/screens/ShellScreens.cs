@@ -72,7 +72,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
     private static float SwitchInset(VariantMetrics m) => m.Len(10);
 
     // The segments inside the track are touch targets themselves.
-    private static float SwitchHeight(VariantMetrics m) => Math.Max(m.Len(128), m.MinTarget + 2 * SwitchInset(m));
+    private static float SwitchHeight(VariantMetrics m) => Math.Max(m.Len(Theme.ModeSwitchHeight), m.MinTarget + 2 * SwitchInset(m));
 
     public void CreateControllers(HomeSceneBuild build)
     {
@@ -231,11 +231,11 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var controller = root.AddComponent<LanguagePanel>();
         UiKit.Scrim(root, prefix + "Scrim");
         var pad = m.Padding;
-        var titleH = m.Len(90);
+        var titleH = m.Len(Theme.TitleRowHeight);
         var closeSide = m.Target(Theme.IconButtonSide);
         var topRow = Math.Max(titleH, closeSide);
-        var optionH = m.Target(150);
-        var hintH = m.Len(100);
+        var optionH = m.Target(Theme.OptionRowHeight);
+        var hintH = m.Len(Theme.HintHeight);
         var buttonH = m.Target(Theme.ButtonHeight);
         var optionsTop = pad + topRow + m.Gap;
         var hintTop = optionsTop + 2 * optionH + m.Gap;
@@ -267,7 +267,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var hint = UiKit.Text(card, prefix + "Hint", t["shell.language.hint"], m.Type(Theme.CaptionSize), Theme.InkSoft);
         hint.Object.TopBand(hintTop, hintH, pad);
         hint.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
-        UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad),
+        UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -pad, m.FitWidth(Theme.DialogButtonWidth, pad),
             buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
         return new LanguagePanelParts(root, animator, controller, en, ar);
     }
@@ -276,9 +276,9 @@ public sealed class ShellScreens : IHomeSceneBuilder
     {
         var row = card.CreateChild(name).TopBand(top, height, m.Padding);
         var button = row.AddComponent<Button>();
-        var back = UiKit.FillPanel(row, name + "BackColorPanel", Theme.SelectedBlue.WithAlpha(0.12f), m.Len(28), active: false);
+        var back = UiKit.FillPanel(row, name + "BackColorPanel", Theme.SelectedBlue.WithAlpha(0.12f), m.Len(Theme.RowRadius), active: false);
 
-        var ringSize = m.Len(60);
+        var ringSize = m.Len(Theme.RadioRingSide);
         var side = rtl ? 1f : 0f;
         var offset = rtl ? -m.Len(40) : m.Len(40);
         // A grey disc with a white one inside draws the ring; the blue dot sits in its middle.
@@ -329,7 +329,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
     private static SceneObject BuildLoadingIndicator(SceneObject overlay, VariantMetrics m)
     {
         var loading = UiKit.Scrim(overlay, LoadingIndicatorName, active: false);
-        var spinner = UiKit.Box(loading, "LoadingSpinner", 0.5f, 0.5f, 0, 0, m.Len(160), m.Len(160));
+        var spinner = UiKit.Box(loading, "LoadingSpinner", 0.5f, 0.5f, 0, 0, m.Len(Theme.SpinnerSide), m.Len(Theme.SpinnerSide));
         var anim = spinner.AddComponent<AnimatedImage>();
         anim.Kind = AnimatedImageKind.Spinner;
         anim.Play();
