@@ -40,6 +40,7 @@ public static class StartupScene
         canvas.Rect.Fill();
         canvas.AddComponent<CanvasScale>();
         canvas.AddComponent<ScreenAdjust>();
+        canvas.AddComponent<LayoutDirection>().RightToLeft = text.IsArabic;
 
         var background = UiKit.FillPanel(canvas, "SplashBackground", Theme.Background);
         var glow = UiKit.FillPanel(background, "SplashGlow", Theme.BackgroundGlow.WithAlpha(0.7f), 0, true, 0, 300, 0, 500);

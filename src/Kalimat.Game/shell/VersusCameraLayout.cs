@@ -15,8 +15,6 @@ internal sealed class VersusCameraLayout : Behaviour
     public float room;
     /// <summary>The preview stands beside the cards: they give up width, not height.</summary>
     public bool beside;
-    /// <summary>Beside them at the end of the row (the right in English).</summary>
-    public bool endSide = true;
 
     private readonly List<(Vector2 Size, Vector2 Position)> _full = [];
     private int _open = -1;
@@ -47,7 +45,8 @@ internal sealed class VersusCameraLayout : Behaviour
             if (beside)
             {
                 shrink[i].Rect.Size = new Vector2(size.X - less, size.Y);
-                shrink[i].Rect.Position = new Vector2(position.X + (endSide ? -less / 2 : less / 2), position.Y);
+                // At their right: the layout mirrors the row in Arabic.
+                shrink[i].Rect.Position = new Vector2(position.X - less / 2, position.Y);
             }
             else
             {

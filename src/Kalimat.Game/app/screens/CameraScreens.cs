@@ -46,7 +46,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
         // On a landscape screen the preview stands beside the cards, which give up width instead of height.
         layout.room = (ctx.M.IsLandscape ? PreviewWidth(ctx.M) : PreviewHeight(ctx.M)) + ctx.M.Gap;
         layout.beside = ctx.M.IsLandscape;
-        layout.endSide = !ctx.T.IsArabic;
         foreach (var name in new[] { "VersusCountDownPanel", "VersusWordPanel" })
         {
             if (versus.FindChild(name) is { } panel)
@@ -72,7 +71,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static void BuildSwitch(SceneObject options, SceneObject consent, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var height = m.Target(Theme.BarHeight);
         var o = SlotRows.Add(options, SwitchName, height, m.Gap);
         var back = o.AddComponent<Shape>();
@@ -84,8 +82,8 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var trackW = m.Len(120);
         var trackH = m.Len(64);
         var inset = height / 2 - trackH / 2;
-        control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, rtl, m);
-        control.onLook = SwitchLook(o, SwitchName + "On", on: true, Theme.Correct, trackW, trackH, inset, rtl, m);
+        control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, m);
+        control.onLook = SwitchLook(o, SwitchName + "On", on: true, Theme.Correct, trackW, trackH, inset, m);
         control.onLook.SetActive(false);
 
         var textStart = height / 2;
@@ -97,7 +95,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
             label.Object.Rect.AnchorMin = new Vector2(0, from);
             label.Object.Rect.AnchorMax = new Vector2(1, to);
             label.Object.Rect.Size = new Vector2(-(textStart + textEnd), 0);
-            label.Object.Rect.Position = new Vector2(rtl ? (textEnd - textStart) / 2 : (textStart - textEnd) / 2, 0);
+            label.Object.Rect.Position = new Vector2((textStart - textEnd) / 2, 0);
             label.Wrap = false;
             label.Ellipsis = true;
             label.MinFontSize = label.FontSize * 0.7f;
@@ -111,12 +109,12 @@ public sealed class CameraScreens : IHomeSceneBuilder
     }
 
     // A track with its knob at the start (off) or the end (on).
-    private static SceneObject SwitchLook(SceneObject parent, string name, bool on, Rgba fill, float w, float h, float inset, bool rtl,
+    private static SceneObject SwitchLook(SceneObject parent, string name, bool on, Rgba fill, float w, float h, float inset,
         VariantMetrics m)
     {
-        var track = UiKit.Box(parent, name, rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, w, h, fill, h / 2);
+        var track = UiKit.Box(parent, name, 1, 0.5f, -inset, 0, w, h, fill, h / 2);
         var knobSide = h - m.Len(12);
-        var end = on != rtl;
+        var end = on;
         var margin = m.Len(6);
         var knob = UiKit.Box(track, name + "Knob", end ? 1 : 0, 0.5f, end ? -margin : margin, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
         knob.Require<Shape>().Ellipse = true;
@@ -126,7 +124,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static SceneObject BuildConsent(SceneObject dialogs, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var panel = UiKit.Scrim(dialogs, ConsentPanelName, active: false);
         panel.AddComponent<Closable>();
@@ -138,12 +135,12 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var height = pad + titleHeight + m.Gap + bodyHeight + m.Gap + button + pad;
         var card = UiKit.Card(panel, ConsentPanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(1000, m.Padding), height);
 
-        var icon = UiKit.Box(card, "CameraConsentIcon", rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, titleHeight, titleHeight, Theme.Cream, titleHeight / 2);
+        var icon = UiKit.Box(card, "CameraConsentIcon", 0, 0, pad, pad, titleHeight, titleHeight, Theme.Cream, titleHeight / 2);
         icon.Require<Shape>().Ellipse = true;
         CameraIcon(icon, "CameraConsentIconGlyph", titleHeight, Theme.Cream);
         var title = UiKit.Text(card, "CameraConsentTitle", ctx.T["camera.consent.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Start, bold: true);
         var beside = pad + titleHeight + m.Gap;
-        Band(title.Object, pad, titleHeight, rtl ? pad : beside, rtl ? beside : pad);
+        Band(title.Object, pad, titleHeight, beside, pad);
         title.MinFontSize = m.Type(Theme.BodySize);
         title.Wrap = false;
 
@@ -153,11 +150,11 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
         var decline = UiKit.PillButton(card, DeclineName, ctx.T["camera.consent.decline"], 0, 1, 0, 0, 100, button, Theme.Cream, Theme.Ink,
             m.Type(Theme.ButtonSize));
-        Half(decline.Object, rtl ? 1 : 0, pad, button, m);
+        Half(decline.Object, 0, pad, button, m);
         ShrinkCaption(decline, m);
         var agree = UiKit.PillButton(card, AgreeName, ctx.T["camera.consent.agree"], 0, 1, 0, 0, 100, button, Theme.Accent, Theme.Ink,
             m.Type(Theme.ButtonSize));
-        Half(agree.Object, rtl ? 0 : 1, pad, button, m);
+        Half(agree.Object, 1, pad, button, m);
         agree.Object.AddComponent<StartFocus>();
         ShrinkCaption(agree, m);
         return panel;
@@ -216,12 +213,11 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static CameraScreenSet BuildSet(SceneObject parent, SceneObject replayParent, string prefix, ScreenContext ctx, CameraRecording camera)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var bar = m.Target(Theme.BarHeight);
 
         // The control shares the top row with the way out and the timer, in the other corner.
-        var toggle = UiKit.Box(parent, prefix + "_CameraControl", rtl ? 0 : 1, 0, rtl ? pad : -pad, pad, bar, bar);
+        var toggle = UiKit.Box(parent, prefix + "_CameraControl", 1, 0, -pad, pad, bar, bar);
         var on = ControlLook(toggle, prefix + "_CameraON", Theme.Surface, bar, camera.OpenCameraDevice, open: false);
         var off = ControlLook(toggle, prefix + "_CameraOFF", Theme.Accent, bar, camera.CloseCameraDevice, open: true);
         off.SetActive(false);
@@ -232,10 +228,10 @@ public sealed class CameraScreens : IHomeSceneBuilder
         {
             // A column at the end side, from under the top bar to the foot of the screen.
             var top = pad + m.Target(Theme.PlayBarHeightLandscape) + m.Gap;
-            panel.Rect.AnchorMin = new Vector2(rtl ? 0 : 1, 0);
-            panel.Rect.AnchorMax = new Vector2(rtl ? 0 : 1, 1);
-            panel.Rect.Pivot = new Vector2(rtl ? 0 : 1, 0.5f);
-            panel.Rect.Position = new Vector2(rtl ? pad : -pad, (top - pad) / 2);
+            panel.Rect.AnchorMin = new Vector2(1, 0);
+            panel.Rect.AnchorMax = new Vector2(1, 1);
+            panel.Rect.Pivot = new Vector2(1, 0.5f);
+            panel.Rect.Position = new Vector2(-pad, (top - pad) / 2);
             panel.Rect.Size = new Vector2(PreviewWidth(m), -(top + pad));
         }
         else
@@ -266,7 +262,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
         // Read across a room the badge's word keeps a caption's size.
         var badgeH = m.Len(m.IsRoom ? 64 : 56);
-        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", rtl ? 1 : 0, 0, rtl ? -m.Len(18) : m.Len(18), m.Len(18), m.Len(m.IsRoom ? 170 : 120), badgeH,
+        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", 0, 0, m.Len(18), m.Len(18), m.Len(m.IsRoom ? 170 : 120), badgeH,
             Theme.RecordRed, badgeH / 2);
         var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * (m.IsRoom ? 1 : 0.8f), Theme.OnDark,
             TextAlign.Center, bold: true);
@@ -290,7 +286,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
         RecordManager recorder)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var bar = m.Target(Theme.BarHeight);
         var playback = UiKit.FillPanel(parent, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, false, pad, pad + bar + m.Gap, pad, pad);
@@ -314,11 +309,11 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var shown = LiveImage(screen, prefix + "_PlaybackImage", null, m);
         var again = UiKit.PillButton(playback, prefix + "_PlaybackAgainButton", ctx.T["camera.playback.again"], 0, 1, 0, 0, 100, button,
             Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), recorder.PlayAgain);
-        Half(again.Object, rtl ? 1 : 0, inset, button, m);
+        Half(again.Object, 0, inset, button, m);
         ShrinkCaption(again, m);
         var back = UiKit.PillButton(playback, prefix + "_PlaybackCloseButton", ctx.T["camera.playback.back"], 0, 1, 0, 0, 100, button,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), recorder.ClosePlayback);
-        Half(back.Object, rtl ? 0 : 1, inset, button, m);
+        Half(back.Object, 1, inset, button, m);
         ShrinkCaption(back, m);
         return (playback, shown, unavailable.Object);
     }
@@ -366,7 +361,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
         Rgba ink, string placeholder)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var inset = Inset(m);
         var h = height - 2 * inset;
         var w = Math.Min(h * 4 / 3, (m.Width - 2 * m.Padding) * 0.56f);
@@ -379,7 +373,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
         var screen = m.IsLandscape
             ? UiKit.Box(panel, name, 0.5f, 0, 0, inset, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius))
-            : UiKit.Box(panel, name, rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
+            : UiKit.Box(panel, name, 0, 0.5f, inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
         var line = UiKit.Text(screen, name + "Placeholder", placeholder, m.Type(Theme.CaptionSize), ink, TextAlign.Center, bold: true);
         line.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
         line.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
@@ -390,7 +384,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static SceneObject Controls(SceneObject panel, string name, ScreenContext ctx, float screenWidth)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var inset = Inset(m);
         if (m.IsLandscape)
         {
@@ -398,7 +391,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         }
 
         var start = inset + screenWidth + inset;
-        return panel.CreateChild(name).Stretch(rtl ? inset : start, inset, rtl ? start : inset, inset);
+        return panel.CreateChild(name).Stretch(start, inset, inset, inset);
     }
 
     private static Label Status(SceneObject column, string name, string text, Rgba ink, VariantMetrics m)

@@ -34,11 +34,11 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
         var t = ctx.T;
         var row = build.Slot(m, HomeSlots.MakeDeckRow);
         var rowHeight = m.Target(CatalogScreens.MakeDeckRowHeight);
-        var button = UiKit.PillButton(row, MakeDeckButtonName, t["shell.decks.make"], t.IsArabic ? 0 : 1, 0.5f, 0, 0,
+        var button = UiKit.PillButton(row, MakeDeckButtonName, t["shell.decks.make"], 1, 0.5f, 0, 0,
             m.FitWidth(Theme.DialogButtonWidth, m.Padding), rowHeight, Theme.OnDark.WithAlpha(0.14f), Theme.OnDark, m.Type(Theme.CaptionSize),
             launcher.MakeYourOwnDeckButton);
         // Anchored to the reading end of the row; the pivot keeps the pill inside it.
-        button.Object.Rect.Pivot = new System.Numerics.Vector2(t.IsArabic ? 0 : 1, 0.5f);
+        button.Object.Rect.Pivot = new System.Numerics.Vector2(1, 0.5f);
         button.Object.GetChild(0).Require<Label>().MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
 
         var panel = UiKit.Group(layers.Dialogs, PanelName, active: false);

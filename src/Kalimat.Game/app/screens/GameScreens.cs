@@ -227,9 +227,8 @@ public sealed class GameScreens : IHomeSceneBuilder
         ui.GameOverPanelChild = UiKit.Card(ui.GameOverPanelParent, "GameOverPanelChild", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight, active: false);
         ui.GameOverPanelChild.Require<Shape>().CornerRadius = m.Len(Theme.PanelRadius);
         ui.GameOverPanel_animator = UiKit.OpenAnimator(ui.GameOverPanelChild, GameManager.IsOpenParameter);
-        var rtl = ctx.T.IsArabic;
-        var side = wide ? TeamPlayScreens.CardColumn(ui.GameOverPanelChild, GameOverSideName, rtl, start: true, m) : ui.GameOverPanelChild;
-        var card = wide ? TeamPlayScreens.CardColumn(ui.GameOverPanelChild, "GameOverMain", rtl, start: false, m) : ui.GameOverPanelChild;
+        var side = wide ? TeamPlayScreens.CardColumn(ui.GameOverPanelChild, GameOverSideName, start: true, m) : ui.GameOverPanelChild;
+        var card = wide ? TeamPlayScreens.CardColumn(ui.GameOverPanelChild, "GameOverMain", start: false, m) : ui.GameOverPanelChild;
         build.AddSlot(m, HomeSlots.GameOverCard, card);
 
         over.Single_GameOverAnimation = Celebration(side, "SingleGameOverAnimation", m);

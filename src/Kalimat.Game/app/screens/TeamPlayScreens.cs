@@ -86,7 +86,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildVersusPanel(HomeSceneBuild build, Refs r, SceneObject sheets, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var panel = UiKit.Group(sheets, VersusPanelName, active: false);
         var animator = UiKit.OpenAnimator(panel, HomeManager.VersusOpenParameter);
         // The panel's own start step drives the lower-case parameter.
@@ -112,12 +111,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var continueHeight = ctx.M.Target(Theme.ButtonHeight);
         var cardHeight = wide ? roundTilesTop + tile + paceHeight + m.Padding : roundTilesTop + tile + paceHeight + m.Gap + continueHeight + m.Padding;
         var card = wide ? UiKit.Card(panel, "VersusCard", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight) : CentredCard(panel, "VersusCard", cardHeight, m);
-        var choices = wide ? StartColumn(card, "VersusChoices", rtl, m) : card;
+        var choices = wide ? StartColumn(card, "VersusChoices", m) : card;
 
         var title = UiKit.Text(card, "VersusTitle", ctx.T["teamplay.setup.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, touch, touch + 2 * m.Gap);
         title.MinFontSize = m.Type(Theme.BodySize);
-        var close = UiKit.IconButton(card, VersusCloseName, Glyph.Close, rtl ? 0 : 1, 0, rtl ? m.Gap : -m.Gap, titleTop, touch, Theme.Cream, Theme.Ink);
+        var close = UiKit.IconButton(card, VersusCloseName, Glyph.Close, 1, 0, -m.Gap, titleTop, touch, Theme.Cream, Theme.Ink);
         close.AddListener(versus.CloseVersusPanel);
         panel.AddComponent<Closable>().Close = versus.CloseVersusPanel;
 
@@ -125,7 +124,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         for (var i = 0; i < TeamCounts.Length; i++)
         {
             var n = TeamCounts[i];
-            var t = OptionTile(choices, "Teams" + n + "Option", n, Column(i, TeamCounts.Length, rtl), teamTilesTop, tile, m);
+            var t = OptionTile(choices, "Teams" + n + "Option", n, Column(i, TeamCounts.Length), teamTilesTop, tile, m);
             t.Require<Button>().AddListener(() =>
             {
                 versus.getTeamsValue(n);
@@ -139,7 +138,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         for (var i = 0; i < RoundCounts.Length; i++)
         {
             var n = RoundCounts[i];
-            var column = Column(i, RoundCounts.Length, rtl);
+            var column = Column(i, RoundCounts.Length);
             var t = OptionTile(choices, "Rounds" + n + "Option", n, column, roundTilesTop, tile, m);
             t.Require<Button>().AddListener(() =>
             {
@@ -160,7 +159,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var options = card;
         if (wide)
         {
-            options = EndColumn(card, "VersusOptions", rtl, m);
+            options = EndColumn(card, "VersusOptions", m);
             options.Rect.Size = new Vector2(options.Rect.Size.X, teamsTop + continueHeight + m.Padding);
             build.AddSlot(m, HomeSlots.VersusSetupOptions, options.CreateChild(HomeSlots.VersusSetupOptions.Name).TopBand(teamsTop, 0, m.Padding));
             r.SetupCard = card;
@@ -226,14 +225,13 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildVersusPlay(HomeSceneBuild build, Refs r, SceneObject section, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         // Read across a room: a taller bar, a larger timer and the playing team's badge beside it.
         var wide = m.IsLandscape;
         var bar = ctx.M.Target(wide ? Theme.PlayBarHeightLandscape : Theme.BarHeight);
         var badge = wide ? Math.Min(m.Len(Theme.TeamBadgeWidth), m.Width / 4) : 0;
 
-        r.Ui.Group_Team_CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, bar,
+        r.Ui.Group_Team_CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, 0, 0, pad, pad, bar,
             Theme.Surface, Theme.Ink, session.AskToLeaveGame);
         r.Ui.Group_Team_Eng_GameTimeText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false, ctx.T),
             m.Type(wide ? Theme.TimerSizeLandscape : Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
@@ -242,7 +240,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         if (wide)
         {
             var after = pad + bar + m.Gap;
-            TeamBadge(section, "VersusTeamBadge", rtl ? 1 : 0, rtl ? -after : after, pad, badge, bar, ctx);
+            TeamBadge(section, "VersusTeamBadge", 0, after, pad, badge, bar, ctx);
         }
 
         r.Ui.Group_Team_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
@@ -345,7 +343,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         var top = first;
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var band = card.CreateChild(name);
         if (top)
         {
@@ -362,7 +359,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         var icon = height * 0.7f;
         var inset = (height - icon) / 2;
-        var disc = UiKit.Box(band, name + "Arrow", rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, icon, icon, color);
+        var disc = UiKit.Box(band, name + "Arrow", 0, 0.5f, inset, 0, icon, icon, color);
         disc.Require<Shape>().Ellipse = true;
         UiKit.Image(disc, name + "ArrowGlyph", arrow, Theme.Surface).Object.Stretch(icon * 0.2f, icon * 0.2f, icon * 0.2f, icon * 0.2f);
 
@@ -370,7 +367,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var keyWidth = letter is null ? 0 : icon * 2.1f;
         if (letter is not null)
         {
-            var keys = UiKit.Box(band, name + "Keys", rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, keyWidth, icon);
+            var keys = UiKit.Box(band, name + "Keys", 1, 0.5f, -inset, 0, keyWidth, icon);
             var arrowCap = KeyCap(keys, name + "ArrowKey", 0, icon, m);
             UiKit.Image(arrowCap, name + "ArrowKeyGlyph", arrow, Theme.Ink).Object.Stretch(icon * 0.25f, icon * 0.25f, icon * 0.25f, icon * 0.25f);
             var letterCap = KeyCap(keys, name + "LetterKey", 1, icon, m);
@@ -379,10 +376,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         var text = UiKit.Text(band, name + "Text", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true);
         text.Object.Stretch(inset + icon + m.Gap, 0, inset + keyWidth + m.Gap, 0);
-        if (rtl)
-        {
-            text.Object.Stretch(inset + keyWidth + m.Gap, 0, inset + icon + m.Gap, 0);
-        }
 
         text.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
         text.Wrap = false;
@@ -489,7 +482,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildResetRound(HomeSceneBuild build, Refs r, SceneObject gameSection, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
         r.Ui.ResetRoundPanel = UiKit.Group(gameSection, "ResetRoundPanel", active: false);
@@ -512,7 +504,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var card = wide
             ? UiKit.Card(r.Ui.ResetRoundPanel, "ResetRoundCard", 0.5f, 0.5f, 0, 0, WideCardWidth(m), cardHeight)
             : CentredCard(r.Ui.ResetRoundPanel, "ResetRoundCard", cardHeight, m);
-        var counts = wide ? StartColumn(card, "ResetRoundCounts", rtl, m) : card;
+        var counts = wide ? StartColumn(card, "ResetRoundCounts", m) : card;
         r.SummaryCard = card;
         r.SummaryCountsHeight = cardHeight;
         r.SummaryPad = pad;
@@ -521,7 +513,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             TextAlign.Center, bold: true);
         title.Object.TopBand(pad, titleHeight, pad + closeSide + m.Gap);
         title.MinFontSize = m.Type(Theme.CaptionSize);
-        UiKit.IconButton(card, "ResetRoundLeaveButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, pad, closeSide, Theme.Cream, Theme.Ink,
+        UiKit.IconButton(card, "ResetRoundLeaveButton", Glyph.Close, 1, 0, -pad, pad, closeSide, Theme.Cream, Theme.Ink,
             session.AskToLeaveGame);
         var accent = counts.CreateChild("RoundResultAccent").TopBand(pad + titleHeight, headingHeight, pad);
         TeamAccent(accent, headingHeight / 2, m);
@@ -530,8 +522,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.RoundResultText.MinFontSize = m.Type(Theme.BodySize);
         r.Ui.RoundResultText.Wrap = false;
 
-        r.Ui.resetRoundPanel_correctAnswers = Stat(counts, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), statsTop, statHeight, ctx);
-        r.Ui.resetRoundPanel_WrongAnswers = Stat(counts, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), statsTop, statHeight, ctx);
+        r.Ui.resetRoundPanel_correctAnswers = Stat(counts, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2), statsTop, statHeight, ctx);
+        r.Ui.resetRoundPanel_WrongAnswers = Stat(counts, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2), statsTop, statHeight, ctx);
 
         var notice = UiKit.Text(counts, "NoWordAtResetRound", ctx.T["teamplay.summary.noWords"], m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true, active: false);
@@ -542,7 +534,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         if (wide)
         {
             // The list's column starts at the card's top; it grows the column, not the card, which Wire sizes for the longest list.
-            var words = EndColumn(card, "ResetRoundWords", rtl, m);
+            var words = EndColumn(card, "ResetRoundWords", m);
             // The list starts under the leave control in the card's top corner.
             var wordsTop = pad + Math.Max(titleHeight, closeSide) + m.Gap / 2;
             words.Rect.Size = new Vector2(words.Rect.Size.X, wordsTop);
@@ -565,11 +557,11 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         var scores = UiKit.PillButton(counts, "ResetRoundScoreCardButton", ctx.T["teamplay.scoreCard.open"], 0, 0, 0, 0, 100, button,
             Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), session.Open_Group_Team_ScoreCardDetails);
-        Span(scores.Object, Column(0, 2, rtl).From, Column(0, 2, rtl).To, buttonsTop, button, m.Gap / 2, pad);
+        Span(scores.Object, Column(0, 2).From, Column(0, 2).To, buttonsTop, button, m.Gap / 2, pad);
         ShrinkCaption(scores, m);
         var next = UiKit.PillButton(counts, "ResetRoundCloseButton", ctx.T["teamplay.summary.next"], 0, 0, 0, 0, 100, button,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.CloseResetRoundPanel);
-        Span(next.Object, Column(1, 2, rtl).From, Column(1, 2, rtl).To, buttonsTop, button, m.Gap / 2, pad);
+        Span(next.Object, Column(1, 2).From, Column(1, 2).To, buttonsTop, button, m.Gap / 2, pad);
         ShrinkCaption(next, m);
         next.Object.AddComponent<StartFocus>();
     }
@@ -634,9 +626,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         back.CornerRadius = Theme.PanelRadius;
         draw(picture, ctx);
 
-        var rtl = ctx.T.IsArabic;
         // The card's × skips the tutorial: it counts as shown and the game starts.
-        var skip = UiKit.IconButton(card, name + "CloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, titleTop, closeSide, Theme.Cream, Theme.Ink);
+        var skip = UiKit.IconButton(card, name + "CloseButton", Glyph.Close, 1, 0, -pad, titleTop, closeSide, Theme.Cream, Theme.Ink);
         OncePerOpening.Bind(skip, session.CloseWrongTutotrialPanelAndBeginGame);
         var title = UiKit.Text(card, name + "Title", ctx.T[textKey + ".title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, titleHeight, pad + closeSide + m.Gap);
@@ -708,7 +699,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildScoreCard(Refs r, SceneObject layer, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var touch = ctx.M.Target(110);
 
@@ -727,7 +717,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var title = UiKit.Text(card, "ScoreCardTitle", ctx.T["teamplay.scoreCard.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(pad, touch, touch + 2 * m.Gap);
         title.MinFontSize = m.Type(Theme.BodySize);
-        var close = UiKit.IconButton(card, "ScoreCardCloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? m.Gap : -m.Gap, pad, touch, Theme.Cream, Theme.Ink);
+        var close = UiKit.IconButton(card, "ScoreCardCloseButton", Glyph.Close, 1, 0, -m.Gap, pad, touch, Theme.Cream, Theme.Ink);
         close.AddListener(session.CloseScoreDetailsPanel);
         panel.AddComponent<Closable>().Close = session.CloseScoreDetailsPanel;
 
@@ -749,19 +739,19 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
             // Child 0: the round's caption, at the start edge.
             var caption = UiKit.Text(row, "ScoreRound" + round + "Caption", string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.scoreCard.round"], round),
-                m.Type(Theme.CaptionSize), Theme.Ink, rtl ? TextAlign.End : TextAlign.Start, bold: true);
-            caption.Object.Rect.AnchorMin = new Vector2(rtl ? 1 - captionShare : 0, 0);
-            caption.Object.Rect.AnchorMax = new Vector2(rtl ? 1 : captionShare, 1);
+                m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Start, bold: true);
+            caption.Object.Rect.AnchorMin = new Vector2(0, 0);
+            caption.Object.Rect.AnchorMax = new Vector2(captionShare, 1);
             caption.Object.Rect.Size = Vector2.Zero;
             caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
             caption.Wrap = false;
 
             // Child 1: the team cells, team 1 first from the start edge.
             var cells = row.CreateChild("ScoreRound" + round + "Cells");
-            cells.Rect.AnchorMin = new Vector2(rtl ? 0 : captionShare, 0);
-            cells.Rect.AnchorMax = new Vector2(rtl ? 1 - captionShare : 1, 1);
+            cells.Rect.AnchorMin = new Vector2(captionShare, 0);
+            cells.Rect.AnchorMax = new Vector2(1, 1);
             cells.Rect.Size = Vector2.Zero;
-            Spread(cells, vertical: false, reverse: rtl, fewest: 2, m.Len(12));
+            Spread(cells, vertical: false, reverse: false, fewest: 2, m.Len(12));
             for (var team = 1; team <= PrefKeys.MaxTeams; team++)
             {
                 ScoreCell(cells, "ScoreRound" + round + "Team" + team, team, round == 1, headerHeight, ctx);
@@ -775,12 +765,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         finalShape.Fill = Theme.Accent;
         finalShape.CornerRadius = finalHeight / 2;
         var finalCaption = UiKit.Text(finalRow, "FinalScoreCaption", ctx.T["teamplay.scoreCard.best"], m.Type(Theme.BodySize), Theme.Ink,
-            rtl ? TextAlign.End : TextAlign.Start, bold: true);
-        finalCaption.Object.Stretch(rtl ? finalHeight * 1.6f : finalHeight / 2, 0, rtl ? finalHeight / 2 : finalHeight * 1.6f, 0);
+            TextAlign.Start, bold: true);
+        finalCaption.Object.Stretch(finalHeight / 2, 0, finalHeight * 1.6f, 0);
         finalCaption.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         finalCaption.Wrap = false;
         r.Ui.FinalScoreText = UiKit.Text(finalRow, "FinalScoreText", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-        r.Ui.FinalScoreText.Object.At(rtl ? 0 : 1, 0.5f, rtl ? finalHeight / 2 : -finalHeight / 2, 0, finalHeight, finalHeight);
+        r.Ui.FinalScoreText.Object.At(1, 0.5f, -finalHeight / 2, 0, finalHeight, finalHeight);
         r.Ui.FinalScoreText.MinFontSize = m.Type(Theme.BodySize);
 
         var totals = TotalsRow(card, pad + finalHeight + m.Gap, totalsHeight, captionShare, ctx);
@@ -794,21 +784,20 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static ScoreCardTotals TotalsRow(SceneObject card, float bottom, float height, float captionShare, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var row = card.CreateChild("ScoreCardTotalsRow").BottomBand(bottom, height, m.Padding);
         var caption = UiKit.Text(row, "ScoreCardTotalsCaption", ctx.T["teamplay.scoreCard.total"], m.Type(Theme.CaptionSize), Theme.Ink,
-            rtl ? TextAlign.End : TextAlign.Start, bold: true);
-        caption.Object.Rect.AnchorMin = new Vector2(rtl ? 1 - captionShare : 0, 0);
-        caption.Object.Rect.AnchorMax = new Vector2(rtl ? 1 : captionShare, 1);
+            TextAlign.Start, bold: true);
+        caption.Object.Rect.AnchorMin = new Vector2(0, 0);
+        caption.Object.Rect.AnchorMax = new Vector2(captionShare, 1);
         caption.Object.Rect.Size = Vector2.Zero;
         caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
         caption.Wrap = false;
 
         var cells = row.CreateChild("ScoreCardTotalsCells");
-        cells.Rect.AnchorMin = new Vector2(rtl ? 0 : captionShare, 0);
-        cells.Rect.AnchorMax = new Vector2(rtl ? 1 - captionShare : 1, 1);
+        cells.Rect.AnchorMin = new Vector2(captionShare, 0);
+        cells.Rect.AnchorMax = new Vector2(1, 1);
         cells.Rect.Size = Vector2.Zero;
-        Spread(cells, vertical: false, reverse: rtl, fewest: 2, m.Len(12));
+        Spread(cells, vertical: false, reverse: false, fewest: 2, m.Len(12));
         var totals = row.AddComponent<ScoreCardTotals>();
         var made = new List<SceneObject>();
         var counts = new List<Label>();
@@ -837,27 +826,26 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void ScoreCell(SceneObject cells, string name, int team, bool header, float headerHeight, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var color = Theme.TeamColors[team - 1];
         var from = (team - 1) / (float)PrefKeys.MaxTeams;
         var to = team / (float)PrefKeys.MaxTeams;
         var cell = cells.CreateChild(name);
-        cell.Rect.AnchorMin = new Vector2(rtl ? 1 - to : from, 0);
-        cell.Rect.AnchorMax = new Vector2(rtl ? 1 - from : to, 1);
+        cell.Rect.AnchorMin = new Vector2(from, 0);
+        cell.Rect.AnchorMax = new Vector2(to, 1);
         cell.Rect.Size = new Vector2(-m.Len(12), 0);
         var shape = cell.AddComponent<Shape>();
         shape.Fill = color.WithAlpha(0.16f);
         shape.CornerRadius = m.Len(Theme.SmallRadius);
 
-        var crown = UiKit.Box(cell, name + "Crown", rtl ? 0 : 1, 0, rtl ? m.Len(6) : -m.Len(6), m.Len(6), m.Len(48), m.Len(48), active: false);
+        var crown = UiKit.Box(cell, name + "Crown", 1, 0, -m.Len(6), m.Len(6), m.Len(48), m.Len(48), active: false);
         var crownGlyph = crown.AddComponent<ImageView>();
         crownGlyph.Glyph = Glyph.Crown;
         crownGlyph.Color = Theme.Crown;
 
         var bar = cell.CreateChild(name + "Bar");
-        bar.Rect.AnchorMin = new Vector2(rtl ? 1 : 0, 0);
-        bar.Rect.AnchorMax = new Vector2(rtl ? 1 : 0, 1);
-        bar.Rect.Pivot = new Vector2(rtl ? 1 : 0, 0.5f);
+        bar.Rect.AnchorMin = new Vector2(0, 0);
+        bar.Rect.AnchorMax = new Vector2(0, 1);
+        bar.Rect.Pivot = new Vector2(0, 0.5f);
         bar.Rect.Size = new Vector2(m.Len(10), -m.Len(24));
         var barShape = bar.AddComponent<Shape>();
         barShape.Fill = color;
@@ -902,7 +890,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildGameOverItems(Refs r, SceneObject card, ScreenContext ctx, GameManager session, GameOverMenu menu)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
         r.Over.groupVerusGameOverItems = UiKit.Group(card, "VersusGameOverItems", active: false);
@@ -932,18 +919,18 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         // The winning team's counts fill what the two rows of buttons leave.
         var buttonsHeight = 2 * button + m.Gap;
         var stats = area.CreateChild("VersusGameOverStats").Stretch(0, winnerHeight + m.Gap / 2, 0, buttonsHeight + m.Gap);
-        r.Over.group_correctAnswersGiven = StatTile(stats, "VersusResultCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), ctx);
-        r.Over.group_wrongAnswersGiven = StatTile(stats, "VersusResultPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), ctx);
+        r.Over.group_correctAnswersGiven = StatTile(stats, "VersusResultCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2), ctx);
+        r.Over.group_wrongAnswersGiven = StatTile(stats, "VersusResultPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2), ctx);
 
         var scores = UiKit.PillButton(area, "VersusScoreCardButton", ctx.T["teamplay.scoreCard.open"], 0, 1, 0, 0, 100, button, Theme.Cream,
             Theme.Ink, m.Type(Theme.ButtonSize), session.Open_Group_Team_ScoreCardDetails);
-        BottomSpan(scores.Object, Column(0, 2, rtl), button + m.Gap, button, m.Gap / 2);
+        BottomSpan(scores.Object, Column(0, 2), button + m.Gap, button, m.Gap / 2);
         ShrinkCaption(scores, m);
         var rematch = UiKit.PillButton(area, "VersusRematchButton", ctx.T["teamplay.gameOver.rematch"], 0, 1, 0, 0, 100, button, Theme.Accent,
             Theme.Ink, m.Type(Theme.ButtonSize));
         OncePerOpening.Bind(rematch, session.Group_Team_FinishGame);
         rematch.Object.AddComponent<StartFocus>();
-        BottomSpan(rematch.Object, Column(1, 2, rtl), button + m.Gap, button, m.Gap / 2);
+        BottomSpan(rematch.Object, Column(1, 2), button + m.Gap, button, m.Gap / 2);
         ShrinkCaption(rematch, m);
         var again = UiKit.PillButton(area, "VersusPlayAgainButton", ctx.T["teamplay.gameOver.otherDeck"], 0.5f, 1, 0, 0, 100, button, Theme.Cream,
             Theme.Ink, m.Type(Theme.ButtonSize), menu.PlayThisDeckAgain);
@@ -966,13 +953,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     // ---- Layout helpers ----
 
-    // Column i of n across the parent; in Arabic the first column is on the right.
-    private static (float From, float To) Column(int i, int n, bool rtl)
-    {
-        var from = i / (float)n;
-        var to = (i + 1) / (float)n;
-        return rtl ? (1 - to, 1 - from) : (from, to);
-    }
+    // Column i of n across the parent from its start edge (the right of a right-to-left screen, which mirrors it).
+    private static (float From, float To) Column(int i, int n) => (i / (float)n, (i + 1) / (float)n);
 
     // A box spanning a share of the parent's width (less half a gap on each side), at a fixed top and height.
     private static void Span(SceneObject o, float from, float to, float top, float height, float halfGap, float edge = 0)
@@ -1013,16 +995,16 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     /// <summary>A landscape card's width: as wide as the screen allows, to a limit.</summary>
     internal static float WideCardWidth(VariantMetrics m) => m.FitWidth(Theme.WideCardWidth, m.Padding);
 
-    /// <summary>The start column of a wide card (left, right in Arabic), its full height, laid out as a phone's card.</summary>
-    internal static SceneObject StartColumn(SceneObject card, string name, bool rtl, VariantMetrics m) => CardColumn(card, name, rtl, start: true, m);
+    /// <summary>The start column of a wide card (its left; the layout mirrors it in Arabic), its full height, laid out as a phone's card.</summary>
+    internal static SceneObject StartColumn(SceneObject card, string name, VariantMetrics m) => CardColumn(card, name, start: true, m);
 
     /// <summary>The width of a wide card's end column.</summary>
     internal static float EndColumnWidth(float cardWidth, VariantMetrics m) => (1 - Theme.WideCardStartShare) * cardWidth - (m.Gap - m.Padding) / 2;
 
     /// <summary>The end column of a wide card, top-anchored with no height of its own: what is added to it sets its height.</summary>
-    internal static SceneObject EndColumn(SceneObject card, string name, bool rtl, VariantMetrics m)
+    internal static SceneObject EndColumn(SceneObject card, string name, VariantMetrics m)
     {
-        var column = CardColumn(card, name, rtl, start: false, m);
+        var column = CardColumn(card, name, start: false, m);
         column.Rect.AnchorMax = new Vector2(column.Rect.AnchorMax.X, 0);
         column.Rect.Pivot = new Vector2(0.5f, 0);
         column.Rect.Size = new Vector2(column.Rect.Size.X, 0);
@@ -1030,15 +1012,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     }
 
     /// <summary>One of a wide card's two columns, its full height.</summary>
-    internal static SceneObject CardColumn(SceneObject card, string name, bool rtl, bool start, VariantMetrics m)
+    internal static SceneObject CardColumn(SceneObject card, string name, bool start, VariantMetrics m)
     {
         var share = Theme.WideCardStartShare;
         var (from, to) = start ? (0f, share) : (share, 1f);
-        if (rtl)
-        {
-            (from, to) = (1 - to, 1 - from);
-        }
-
         var column = card.CreateChild(name);
         column.Rect.Fill();
         column.Columns(from, to, from <= 0 ? 0 : m.Gap / 2 - m.Padding / 2, to >= 1 ? 0 : m.Gap / 2 - m.Padding / 2);

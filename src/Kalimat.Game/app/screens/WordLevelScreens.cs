@@ -65,8 +65,7 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
             if (m.IsLandscape)
             {
                 // Easy first from the reading start.
-                var at = t.IsArabic ? count - 1 - i : i;
-                button.Object.TopBand(0, segment).Columns((float)at / count, (float)(at + 1) / count);
+                button.Object.TopBand(0, segment).Columns((float)i / count, (float)(i + 1) / count);
                 caption.FontSize = m.Type(Theme.CaptionSize);
             }
             button.AddListener(() => choice.Choose(value));
