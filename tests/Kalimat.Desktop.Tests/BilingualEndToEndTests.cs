@@ -68,31 +68,28 @@ public sealed class BilingualEndToEndTests : IDisposable
         // Fresh words are on from the start; the set-up's Continue stores it.
         s.StartShortVersusGame(teams: 2, rounds: 3, "Pairs", "TranslationSwitch");
         s.PassTutorial();
-        s.At(0, "wait-for VersusWordText 30");
-        s.At(0.5, "expect VersusWordText " + run.Word);
-        s.At(0.5, "expect VersusTranslationText " + run.Translation);
-        s.At(0.6, s.Shot("card.png"));
-        s.At(1, "hold Down 0.5");
-        s.At(3, "wait-for ResetRoundCloseButton 40");
-        s.At(3.5, "expect ResetRoundCorrectCount 1");
-        s.At(3.5, "expect TurnWord0Text " + run.Word);
-        s.At(3.5, "expect TurnWord0Mark " + run.Correct);
-        s.At(3.6, s.Shot("summary.png"));
-        s.At(4, "click TurnWord0");
-        s.At(4.5, "expect ResetRoundCorrectCount 0");
-        s.At(4.5, "expect ResetRoundPassedCount 1");
-        s.At(4.5, "expect TurnWord0Mark " + run.Passed);
-        s.At(4.6, s.Shot("summary-corrected.png"));
-        s.At(5, "click ResetRoundCloseButton");
-        s.Start += 6;
+        s.VersusTurn(() =>
+        {
+            s.At(0, "expect VersusWordText " + run.Word);
+            s.At(0, "expect VersusTranslationText " + run.Translation);
+            s.At(0.1, s.Shot("card.png"));
+        }, "Down");
+        s.At(0, "expect ResetRoundCorrectCount 1");
+        s.At(0, "expect TurnWord0Text " + run.Word);
+        s.At(0, "expect TurnWord0Mark " + run.Correct);
+        s.At(0.1, s.Shot("summary.png"));
+        s.At(0.5, "click TurnWord0");
+        s.At(1, "expect ResetRoundCorrectCount 0");
+        s.At(1, "expect ResetRoundPassedCount 1");
+        s.At(1, "expect TurnWord0Mark " + run.Passed);
+        s.At(1.1, s.Shot("summary-corrected.png"));
+        s.At(1.5, "click ResetRoundCloseButton");
+        s.Start += 2.5;
         // Team 2 has not answered the word yet: it comes and counts.
-        s.At(0, "wait-for VersusWordText 30");
-        s.At(0.5, "expect VersusTranslationText " + run.Translation);
-        s.At(1, "hold Down 0.5");
-        s.At(3, "wait-for ResetRoundCloseButton 40");
-        s.At(3.5, "expect ResetRoundCorrectCount 1");
-        s.At(4, "click ResetRoundCloseButton");
-        s.Start += 4;
+        s.VersusTurn(() => s.At(0, "expect VersusTranslationText " + run.Translation), "Down");
+        s.At(0, "expect ResetRoundCorrectCount 1");
+        s.At(0.5, "click ResetRoundCloseButton");
+        s.Start += 0.5;
         s.At(0, "wait-for FreshWordsRanOutText 10");
         s.At(0.3, s.Shot("ran-out.png"));
         s.At(1, "quit");

@@ -40,6 +40,28 @@ internal sealed class ScriptWriter(string shots) : GameDriver
         Start += Spacing;
     }
 
+    /// <summary>
+    /// A Versus turn on the window's keys: waits for its first word, which <paramref name="look"/> sees, holds each key
+    /// named ("Down" counts the word, "Up" passes it) from one second on, two seconds apart, and waits for the turn's
+    /// summary a second after the last; the script then stands half a second into the summary.
+    /// </summary>
+    public void VersusTurn(Action? look, params string[] keys)
+    {
+        var turn = Start;
+        At(0, "wait-for VersusWordText 30");
+        Start = turn + 0.5;
+        look?.Invoke();
+        for (var i = 0; i < keys.Length; i++)
+        {
+            Start = turn + 1 + 2 * i;
+            At(0, "hold " + keys[i] + " 0.5");
+        }
+
+        Start = turn + 1 + 2 * keys.Length;
+        At(0, "wait-for ResetRoundCloseButton 40");
+        Start += 0.5;
+    }
+
     public override string ToString() => _text.ToString();
 
     private void Then(string command)
