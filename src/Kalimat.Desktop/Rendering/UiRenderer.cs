@@ -62,7 +62,8 @@ internal sealed class UiRenderer : IDisposable
     /// The width of each of the ring's two bands in window pixels: 4 on a screen whose short side
     /// is 1080 pixels, growing and shrinking with it, never under 3.
     /// </summary>
-    public static float RingBand(CanvasMapping m) => MathF.Round(Math.Max(3, 4 * Math.Min(m.ScreenWidth, m.ScreenHeight) / 1080f));
+    public static float RingBand(CanvasMapping m) => MathF.Round(Math.Max(Theme.FocusRingMinPixels,
+        Theme.FocusRingRoomPixels * Math.Min(m.ScreenWidth, m.ScreenHeight) / VariantMetrics.RoomReferenceSide));
 
     public TextCache Text => _text;
 
