@@ -99,6 +99,28 @@ public sealed class KeyFocusTests
     }
 
     [Theory]
+    [InlineData(PrefValues.English, LanguageChooserScreens.EnglishName)]
+    [InlineData(PrefValues.Arabic, LanguageChooserScreens.ArabicName)]
+    public void The_first_start_chooser_starts_on_the_systems_language_and_Enter_leads_home(string language, string preselected)
+    {
+        using var game = ScreenFit.Create(Medium, language);
+        game.Host.Prefs.SetString(PrefKeys.Language, "");
+        game.Host.Prefs.SetInt(PrefKeys.LanguageAsked, 0);
+        game.Host.Device.SystemLanguage = language == PrefValues.Arabic ? "ar" : "en";
+        game.StartToHome();
+        game.Advance(0.5f);
+        var focus = game.Engine.Focus;
+        Assert.Equal(preselected, focus.Focused?.Name);
+        Assert.Same(game.Require(LanguageChooserScreens.PanelName), focus.Panel);
+        Assert.False(focus.CanHold(game.Require("Animals")));
+
+        Activate(game);
+        game.Advance(1.5f);
+        Assert.Equal(language, game.Host.Prefs.GetString(PrefKeys.Language));
+        Assert.Equal("Animals", game.Engine.Focus.Focused?.Name);
+    }
+
+    [Theory]
     // The grid reads from the start edge in both languages: Right goes on to the next deck,
     // in Arabic to the one on its left; a row's end stays put.
     [InlineData(PrefValues.English, "Right", "Movies")]
