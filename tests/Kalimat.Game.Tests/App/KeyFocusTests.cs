@@ -195,9 +195,10 @@ public sealed class KeyFocusTests
         game.Advance(0.5f);
         Move(game, "Right");
         game.Engine.QueueActivate();
-        game.WaitFor(() => game.Host.Find("DetailsPlayButton")?.Require<Button>().Interactable == true, "the words");
-        game.Advance(0.5f);
         var focus = game.Engine.Focus;
+        // Play takes focus once the words have come and it can be pressed.
+        game.WaitFor(() => focus.Focused?.Name == "DetailsPlayButton", "focus on Play");
+        game.Advance(0.5f);
         Assert.Equal("DetailsPlayButton", focus.Focused?.Name);
         var sheet = focus.Panel!;
 
