@@ -95,6 +95,8 @@ public static class Theme
     /// <summary>On a landscape home screen: the title's and the mode switch's widths in the header's one row.</summary>
     public const float HeaderTitleWidth = 320;
     public const float ModeSwitchWidth = 680;
+    /// <summary>The least width between the header's icon controls that takes the title, the switch and the search in one row.</summary>
+    public const float HeaderRowMinWidth = 1240;
     public const float OutlineWidth = 4;
     /// <summary>The ring around the focused control: at least 4 px of a 1080-pixel short side on a room screen.</summary>
     public const float FocusRingWidth = 6;

@@ -65,6 +65,32 @@ public sealed class ScreenFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    // A desktop window is read across the room at any shape, a narrow portrait one too.
+    [Theory]
+    [InlineData(1080, 1920, PrefValues.English)]
+    [InlineData(900, 1600, PrefValues.Arabic)]
+    [InlineData(1200, 1100, PrefValues.English)]
+    public void The_home_screens_fit_a_window_of_any_shape(int width, int height, string language)
+    {
+        var faults = new List<string>();
+        var tag = "window " + width + "x" + height + "/" + language;
+        using (var game = ScreenFit.Create(new ScreenProfile("window", width, height, 96) { Kind = ScreenKind.Room }, language))
+        {
+            game.StartToHome();
+            ScreenFit.Check(game.Engine, tag + " home", faults);
+            game.Click(ShellScreens.LanguageButtonName);
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " language panel", faults);
+            game.Click((language == PrefValues.Arabic ? "ArabicPanel" : "EnglishPanel") + "SubmitButton");
+            game.Advance(1.5f);
+            game.OpenDeck("Animals");
+            game.Advance(0.5f);
+            ScreenFit.Check(game.Engine, tag + " details sheet", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>A fresh installation's chooser, with the system's language (here the row's language) preselected.</summary>
     [Theory]
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]

@@ -168,7 +168,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             .TopBand(top, rowHeight, m.Padding);
         var rowBottom = top + rowHeight;
         var gridTop = top + rowHeight + m.Gap;
-        if (m.IsLandscape)
+        if (ShellScreens.HeaderInOneRow(m))
         {
             var (rowTop, startInset, endInset) = ShellScreens.SearchInHeader(m, rowHeight);
             row.TopBand(rowTop, rowHeight).Columns(0, 1, startInset, endInset);
@@ -181,7 +181,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         icon.Object.At(0, 0.5f, rowHeight * 0.3f, 0, rowHeight * 0.5f, rowHeight * 0.5f);
         // The field ends short of the row's rounded end (closer in the landscape header, where the row is narrower).
         var fieldObject = row.CreateChild("CategorySearchField")
-            .Stretch(rowHeight, 0, rowHeight * (m.IsLandscape ? 0.25f : 0.4f), 0);
+            .Stretch(rowHeight, 0, rowHeight * (ShellScreens.HeaderInOneRow(m) ? 0.25f : 0.4f), 0);
         var field = fieldObject.AddComponent<TextField>();
         field.Placeholder = ctx.T["catalog.searchPlaceholder"];
         field.TextColor = Theme.Ink;

@@ -28,14 +28,25 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
     /// <summary>
     /// Height the header takes from the top of the home layer: the top bar with the mode switch
-    /// under it, or on a landscape screen one row holding the bar, the switch and the search.
+    /// under it, or on a landscape screen wide enough one row holding the bar, the switch and the search.
     /// </summary>
     public static float HeaderHeight(VariantMetrics m)
     {
         ArgumentNullException.ThrowIfNull(m);
-        return m.IsLandscape
+        return HeaderInOneRow(m)
             ? m.Padding + BarHeight(m) + m.Gap
             : m.Padding + BarHeight(m) + m.Gap + SwitchHeight(m) + m.Gap;
+    }
+
+    /// <summary>
+    /// Whether the header is one row: on a landscape screen whose width between the two icon
+    /// controls holds the title, the switch and the search at their readable sizes (not on a
+    /// nearly square window, which keeps the stacked header).
+    /// </summary>
+    public static bool HeaderInOneRow(VariantMetrics m)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        return m.IsLandscape && HeaderRow.Free(m) >= m.Len(Theme.HeaderRowMinWidth);
     }
 
     /// <summary>
@@ -59,14 +70,16 @@ public sealed class ShellScreens : IHomeSceneBuilder
         public static HeaderRow For(VariantMetrics m)
         {
             var icon = IconSide(m);
-            // What lies between the two icon controls, less the gaps around the title and the switch.
-            var free = m.Width - 2 * (m.Padding + icon) - 4 * m.Gap;
+            var free = Free(m);
             var title = Math.Min(m.Len(Theme.HeaderTitleWidth), free * 0.14f);
             var modeSwitch = Math.Min(m.Len(Theme.ModeSwitchWidth), free * 0.38f);
             var titleStart = m.Padding + icon + m.Gap;
             var switchStart = titleStart + title + m.Gap;
             return new HeaderRow(icon, titleStart, title, switchStart, modeSwitch, switchStart + modeSwitch + m.Gap);
         }
+
+        /// <summary>What lies between the two icon controls, less the gaps around the title and the switch.</summary>
+        public static float Free(VariantMetrics m) => m.Width - 2 * (m.Padding + IconSide(m)) - 4 * m.Gap;
     }
 
     private static float SwitchInset(VariantMetrics m) => m.Len(10);
@@ -158,7 +171,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
         var switchHeight = SwitchHeight(m);
         var modeSwitch = home.CreateChild("ModeSwitch").TopBand(m.Padding + barHeight + m.Gap, switchHeight, m.Padding);
-        if (m.IsLandscape)
+        if (HeaderInOneRow(m))
         {
             // One row: the title beside the language control, the switch after it, the search (the
             // catalog's) filling the rest up to the sound control.
@@ -202,8 +215,8 @@ public sealed class ShellScreens : IHomeSceneBuilder
         {
             label.MinFontSize = m.Type(Theme.CaptionSize);
             // In the landscape header's narrower switch a caption shrinks on one line, clear of the pill's ends, rather than wrapping.
-            label.Wrap = !m.IsLandscape;
-            if (m.IsLandscape)
+            label.Wrap = !HeaderInOneRow(m);
+            if (HeaderInOneRow(m))
             {
                 label.Object.Stretch(height / 6, 0, height / 6, 0);
             }
