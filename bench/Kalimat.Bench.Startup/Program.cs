@@ -11,11 +11,13 @@ using Kalimat.Bench.Startup;
 //   xvfb-run -a -s "-screen 0 2000x2000x24" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- [startup|memory|idle|animations|large|all] [rounds]
 var what = args.Length > 0 ? args[0] : "all";
 var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
-using var runner = new ProgramRuns(rounds);
+// A third argument names a folder made by scripts/publish.sh: its program is measured instead of the built one.
+var published = args.Length > 2 ? Path.GetFullPath(args[2]) : null;
+using var runner = new ProgramRuns(rounds, published);
 var sections = new List<(string Title, string Body)>();
 if (what is "startup" or "all")
 {
-    sections.Add(("Start-up", runner.Startup()));
+    sections.Add((published is null ? "Start-up" : "Start-up of the published program", runner.Startup()));
 }
 
 if (what is "memory" or "all")
@@ -49,11 +51,11 @@ foreach (var (title, body) in sections)
 namespace Kalimat.Bench.Startup
 {
     /// <summary>Launches the built program with generated decks and reads what it reports.</summary>
-    internal sealed class ProgramRuns(int rounds) : IDisposable
+    internal sealed class ProgramRuns(int rounds, string? published) : IDisposable
     {
         private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
         private readonly string _program = Path.Combine(AppContext.BaseDirectory, "Kalimat.Desktop.dll");
-        private readonly string _content = Path.Combine(AppContext.BaseDirectory, "content");
+        private readonly string _content = Path.Combine(published ?? AppContext.BaseDirectory, "content");
         private readonly Dictionary<(int Total, bool Pictures), string> _decks = [];
         private int Bundled => Directory.GetFiles(Path.Combine(_content, "categories"), "*.json").Length;
 
@@ -73,8 +75,12 @@ namespace Kalimat.Bench.Startup
                 "a click on the first category tile would reach it (`--stamp-clickable`), and the benchmark subtracts the time it launched the",
                 "process. Fresh data folder per run; the rows above the bundled categories add generated players' decks (50 words each,",
                 "with pictures beside them, or as plain-text decks that bring none). Median of " + rounds + " runs, with the fastest and slowest.",
+                published is null
+                    ? "The program is the Release build, started as `dotnet Kalimat.Desktop.dll`."
+                    : "The program is the ReadyToRun folder `scripts/publish.sh` makes, started as its `Kalimat.Desktop`.",
                 "",
-                "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- startup " + rounds,
+                "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- startup " + rounds
+                    + (published is null ? "" : " PUBLISHED-FOLDER"),
                 "",
                 "| categories | median | min | max | goal | |",
                 "| --- | ---: | ---: | ---: | ---: | --- |",
@@ -361,8 +367,16 @@ namespace Kalimat.Bench.Startup
 
                 var path = Path.Combine(dataFolder, "bench-script.txt");
                 File.WriteAllText(path, own.ToString());
-                var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { _program, "--data-dir", dataFolder, "--input-script", path, "--exit-after", exitAfter.ToString(Ci), "--stamp-clickable", "Animals" })
+                var info = new ProcessStartInfo(published is null ? "dotnet" : Path.Combine(published, "Kalimat.Desktop"))
+                {
+                    RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                };
+                if (published is null)
+                {
+                    info.ArgumentList.Add(_program);
+                }
+
+                foreach (var a in new[] { "--data-dir", dataFolder, "--input-script", path, "--exit-after", exitAfter.ToString(Ci), "--stamp-clickable", "Animals" })
                 {
                     info.ArgumentList.Add(a);
                 }
