@@ -30,7 +30,7 @@ public sealed class AdsEndToEndTests : IDisposable
                 1.5 click Animals
                 2 wait-for DetailsPlayButton 20
                 3 click RoundLengthMinusButton
-                3.5 expect RoundLengthText 00:15 Secs
+                3.5 expect RoundLengthText {(language == "Arabic" ? "00:15 ثانية" : "00:15 Secs")}
                 4 click DetailsPlayButton
                 # countdown, then one word guessed, then the 15 seconds run out
                 9 wait-for QuickPlayCorrectButton 20

@@ -2,8 +2,8 @@ namespace Kalimat.Desktop.Tests;
 
 /// <summary>
 /// The camera in the real program under Xvfb on the fixed clock: the switch turned on and agreed
-/// to, a Versus turn with the preview open, three seconds of game time recorded and played back;
-/// and the same without a camera.
+/// to, a Versus turn with the preview open, three seconds of game time recorded and played back
+/// from the turn's summary; and the same without a camera.
 /// </summary>
 public sealed class CameraEndToEndTests : IDisposable
 {
@@ -25,12 +25,13 @@ public sealed class CameraEndToEndTests : IDisposable
         // The default window (1280 × 768 on the test screen) scaled to 640 on its long side, 30 frames a second for about three seconds.
         Assert.Equal(("h264", 640, 384), (codec, width, height));
         Assert.InRange(frames, 80, 100);
-        foreach (var shot in new[] { "preview.png", "recording.png", "playback.png" })
+        foreach (var shot in new[] { "preview.png", "recording.png", "after-stop.png", "summary.png", "playback.png" })
         {
             WindowTests.AssertNotBlank(Path.Combine(shots, shot));
         }
 
         Assert.DoesNotContain("Camera:", result.StdOut, StringComparison.Ordinal);
+        Assert.Contains("clicked 'WatchThisTurnButton'", result.StdOut, StringComparison.Ordinal);
     }
 
     [SkippableFact]
@@ -48,7 +49,7 @@ public sealed class CameraEndToEndTests : IDisposable
         WindowTests.AssertNotBlank(Path.Combine(shots, "preview.png"));
     }
 
-    /// <summary>Runs the program through the camera switch, a Versus turn's preview, a recording of some seconds and its replay.</summary>
+    /// <summary>Runs the program through the camera switch, a Versus turn's preview, a recording of some seconds and its replay from the turn's summary.</summary>
     private (string Data, string Shots, RunResult Result) Play(string camera, double record)
     {
         var shots = ShotFolder.For(_dir, Path.Combine("e2e-camera", camera));
@@ -77,11 +78,16 @@ public sealed class CameraEndToEndTests : IDisposable
         s.At(2, "click Group_Teams_RecordButton");
         s.At(2 + record - 0.5, s.Shot("recording.png"));
         s.At(2 + record, "click Group_Teams_StopButton");
-        s.At(2 + record + 0.2, "wait-for Group_Teams_PlaybackPanel 10");
-        s.At(2 + record + 2, s.Shot("playback.png"));
-        s.At(2 + record + 2.5, "click Group_Teams_PlaybackCloseButton");
-        s.At(2 + record + 3, "click Group_Teams_CameraOFF");
-        s.At(2 + record + 3.5, "quit");
+        // The turn plays on under nothing; its summary offers the recording.
+        s.At(2 + record + 1, s.Shot("after-stop.png"));
+        s.Start += 2 + record + 2;
+        s.WaitFor("WatchThisTurnButton", 40);
+        s.Screenshot("summary.png");
+        s.Click("WatchThisTurnButton");
+        s.WaitFor("Group_Teams_PlaybackPanel", 10);
+        s.At(1.5, s.Shot("playback.png"));
+        s.At(2, "click Group_Teams_PlaybackCloseButton");
+        s.At(2.5, "quit");
         var script = Path.Combine(_dir.FullName, camera, "camera.txt");
         File.WriteAllText(script, s.ToString());
         var result = ProgramRunner.Run(["--data-dir", data, "--input-script", script, "--camera", camera, "--ads", "none", "--exit-after", "120", .. ProgramRunner.FixedClock],

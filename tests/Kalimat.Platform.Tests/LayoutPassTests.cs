@@ -169,6 +169,69 @@ public sealed class LayoutPassTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A right-to-left mark mirrors its whole subtree across the middle of each parent: a box at the
+    /// left of the screen goes to the right, nested boxes keep their places in the mirrored parent,
+    /// grids fill from the right, and an inner left-to-right mark lays out as written again.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, 100, 120, 0, 0)]
+    [InlineData(true, false, 1080 - 100 - 400, 1080 - 100 - 20 - 100, 1080 - 300, 1080 - 900)]
+    // Inside a left-to-right mark the inner box keeps its written place in its (mirrored) parent.
+    [InlineData(true, true, 1080 - 100 - 400, 1080 - 100 - 400 + 20, 1080 - 300, 1080 - 900)]
+    public void A_right_to_left_mark_mirrors_anchors_offsets_nesting_and_grids(bool rightToLeft, bool innerLeftToRight,
+        float outerX, float innerX, float firstCellX, float gridX)
+    {
+        Load((_, c) =>
+        {
+            var screen = Box(c, "Screen", 0, 0, 0, 0, shape: false);
+            screen.Rect.Fill();
+            if (rightToLeft)
+            {
+                screen.AddComponent<LayoutDirection>();
+            }
+
+            var outer = Box(screen, "Outer", 100, 50, 400, 300);
+            if (innerLeftToRight)
+            {
+                outer.AddComponent<LayoutDirection>().RightToLeft = false;
+            }
+
+            Box(outer, "Inner", 20, 10, 100, 100).AddComponent<Button>();
+            var grid = Box(screen, "Grid", 0, 600, 900, 300, shape: false);
+            var g = grid.AddComponent<GridLayout>();
+            g.Columns = 3;
+            g.CellSize = new Vector2(300, 300);
+            g.Spacing = Vector2.Zero;
+            g.CenterRows = false;
+            Box(grid, "Cell0", 0, 0, 10, 10);
+            Box(grid, "Cell1", 0, 0, 10, 10);
+        });
+
+        Assert.Equal(new RectF(outerX, 50, 400, 300), RectOf("Outer"));
+        Assert.Equal(new RectF(innerX, 60, 100, 100), RectOf("Inner"));
+        Assert.Equal(gridX, RectOf("Grid").X);
+        Assert.Equal(new RectF(firstCellX, 600, 300, 300), RectOf("Cell0"));
+        Assert.Equal(rightToLeft && !innerLeftToRight, _host.Require("Inner").Placement!.RightToLeft);
+        Assert.Equal(rightToLeft, _host.Require("Cell1").Placement!.RightToLeft);
+
+        // A click meets the control where it is drawn.
+        var inner = RectOf("Inner");
+        Assert.Same(_host.Require("Inner"), Hits.HitTest(new Vector2(inner.X + 5, inner.Y + 5)).Control);
+    }
+
+    /// <summary>The mirror image of a rectangle inside its parent, at any parent offset.</summary>
+    [Theory]
+    [InlineData(0, 1000, 100, 200, 700)]
+    [InlineData(50, 1000, 50, 200, 850)]
+    [InlineData(50, 1000, 850, 200, 50)]
+    [InlineData(0, 1000, 400, 200, 400)]
+    public void A_mirrored_rectangle_keeps_its_distance_from_the_other_edge(float parentX, float parentW, float x, float w, float mirroredX)
+    {
+        var mirrored = LayoutPass.Mirror(new RectF(x, 7, w, 9), new RectF(parentX, 0, parentW, 100));
+        Assert.Equal(new RectF(mirroredX, 7, w, 9), mirrored);
+    }
+
     [Fact]
     public void A_scroll_view_clips_offsets_and_measures_its_content_and_skips_cells_far_out_of_view()
     {

@@ -316,8 +316,8 @@ internal sealed class Painter : IDisposable
         }
     }
 
-    /// <summary>A drawn symbol in the largest square of the rectangle.</summary>
-    public void DrawGlyph(Glyph glyph, Rectangle r, Color c, float time)
+    /// <summary>A drawn symbol in the largest square of the rectangle; <paramref name="mirrored"/> reflects it left to right.</summary>
+    public void DrawGlyph(Glyph glyph, Rectangle r, Color c, float time, bool mirrored = false)
     {
         var side = Math.Min(r.Width, r.Height);
         if (side <= 0 || c.A == 0)
@@ -329,7 +329,8 @@ internal sealed class Painter : IDisposable
         var cy = r.Y + r.Height / 2;
         var u = side / 2;
         var stroke = Math.Max(1.5f, side * 0.12f);
-        Vector2 P(float x, float y) => new(cx + x * u, cy + y * u);
+        var ux = mirrored ? -u : u;
+        Vector2 P(float x, float y) => new(cx + x * ux, cy + y * u);
         switch (glyph)
         {
             case Glyph.Heart:

@@ -260,7 +260,8 @@ internal sealed class UiRenderer : IDisposable
         }
         else if (image.Glyph != Glyph.None)
         {
-            _painter.DrawGlyph(image.Glyph, r, tint, Time);
+            // A right-to-left screen points its directional glyphs (the back chevron) the other way.
+            _painter.DrawGlyph(image.Glyph, r, tint, Time, state.RightToLeft && LayoutDirection.IsDirectional(image.Glyph));
         }
         else
         {

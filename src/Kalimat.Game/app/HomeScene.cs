@@ -60,6 +60,8 @@ public sealed class HomeSceneBuild
         Canvas = scene.Create("Canvas");
         Canvas.Rect.Fill();
         Canvas.AddComponent<CanvasScale>();
+        // The Arabic interface reads right to left: the framework mirrors every screen built here.
+        Canvas.AddComponent<LayoutDirection>().RightToLeft = text.IsArabic;
         Managers = scene.Create("Managers");
     }
 

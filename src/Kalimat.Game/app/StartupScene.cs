@@ -40,6 +40,7 @@ public static class StartupScene
         canvas.Rect.Fill();
         canvas.AddComponent<CanvasScale>();
         canvas.AddComponent<ScreenAdjust>();
+        canvas.AddComponent<LayoutDirection>().RightToLeft = text.IsArabic;
 
         var background = UiKit.FillPanel(canvas, "SplashBackground", Theme.Background);
         var glow = UiKit.FillPanel(background, "SplashGlow", Theme.BackgroundGlow.WithAlpha(0.7f), 0, true, 0, 300, 0, 500);
@@ -56,12 +57,12 @@ public static class StartupScene
         tagline.Object.TopBand(m.Len(420), m.Len(80));
         tagline.MinFontSize = m.Type(Theme.CaptionSize);
 
-        var spinnerSide = m.Len(140);
+        var spinnerSide = m.Len(Theme.SplashSpinnerSide);
         var spinner = UiKit.Box(canvas, LoadingIndicatorName, 0.5f, 0.72f, 0, 0, spinnerSide, spinnerSide, active: false);
         spinner.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Spinner;
 
         var caption = UiKit.TextBox(canvas, "LoadingCaption", text["shell.splash.loading"], m.Type(Theme.CaptionSize),
-            Theme.OnDark.WithAlpha(0.75f), 0.5f, 0.72f, 0, m.Len(120), 100, m.Len(56), active: false);
+            Theme.OnDark.WithAlpha(0.75f), 0.5f, 0.72f, 0, m.Len(120), 100, m.Len(Theme.CaptionLineHeight), active: false);
         caption.Object.Columns(0, 1, side, side);
         var progress = UiKit.TextBox(canvas, ProgressName, "", m.Type(Theme.BodySize), Theme.OnDark, 0.5f, 0.72f, 0, m.Len(180), 100, m.Len(64),
             TextAlign.Center, bold: true);
@@ -81,7 +82,7 @@ public static class StartupScene
         var retrySpinner = UiKit.Box(retry, "RetrySpinner", 0.5f, 0, 0, 0, spinnerSide, spinnerSide);
         retrySpinner.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Spinner;
         var retryCaption = UiKit.Text(retry, "RetryCaption", text["shell.offline.retrying"], m.Type(Theme.CaptionSize), Theme.OnDark.WithAlpha(0.85f));
-        retryCaption.Object.TopBand(spinnerSide + m.Gap / 2, m.Len(56));
+        retryCaption.Object.TopBand(spinnerSide + m.Gap / 2, m.Len(Theme.CaptionLineHeight));
         retryCaption.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
 
         var update = Prompt(canvas, m, UpdatePanelName, text["shell.update.title"], text["shell.update.message"],
@@ -155,11 +156,11 @@ public static class StartupScene
         var panel = UiKit.Group(canvas, name, active: false);
         UiKit.Scrim(panel, name + "Scrim");
         var pad = m.Padding;
-        var titleH = m.Len(90);
-        var messageH = m.Len(260);
+        var titleH = m.Len(Theme.TitleRowHeight);
+        var messageH = m.Len(Theme.PromptMessageHeight);
         var buttonH = m.Target(Theme.ButtonHeight);
         var height = pad + titleH + m.Gap + messageH + m.Gap + buttonH + pad;
-        var card = UiKit.Card(panel, name + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(920, pad), height, radius: m.Len(Theme.PanelRadius));
+        var card = UiKit.Card(panel, name + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(Theme.PromptWidth, pad), height, radius: m.Len(Theme.PanelRadius));
         var heading = UiKit.Text(card, name + "Title", title, m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         heading.Object.TopBand(pad, titleH, pad);
         heading.MinFontSize = m.Type(Theme.BodySize);

@@ -64,6 +64,9 @@ public static class Theme
     public const float AdCaptionMinSize = 24;
     public const float AdDescriptionMinSize = 26;
     public const float AdHeadingMinSize = 28;
+    /// <summary>A dialog's title (a little smaller than a screen's), and a choice in a row of three.</summary>
+    public const float DialogTitleSize = 56;
+    public const float ChoiceSize = 27.2f;
     public const float ButtonHeight = 140;
     public const float PanelRadius = 40;
 
@@ -109,6 +112,36 @@ public static class Theme
     /// <summary>The winning animation on the result card: its side and its distance from the card's top.</summary>
     public const float CelebrationSide = 380;
     public const float CelebrationTop = 40;
+    // Dialogs and sheets: a title's band, a message's, a caption's line, an address's lines, a hint under options.
+    public const float TitleRowHeight = 90;
+    public const float MessageHeight = 200;
+    public const float PromptMessageHeight = 260;
+    public const float CaptionLineHeight = 56;
+    public const float AddressHeight = 130;
+    public const float HintHeight = 100;
+    /// <summary>A chosen option's tinted row, and the ring of a one-of-many choice.</summary>
+    public const float RowRadius = 28;
+    public const float RadioRingSide = 60;
+    /// <summary>A one-of-many option (a language), a search suggestion, the home screen's mode switch.</summary>
+    public const float OptionRowHeight = 150;
+    public const float SuggestionRowHeight = 100;
+    public const float ModeSwitchHeight = 128;
+    /// <summary>Widths on a phone: the start-up prompts and the deck editor's card, the no-internet card, a dialog's button.</summary>
+    public const float PromptWidth = 920;
+    public const float SmallDialogWidth = 660;
+    public const float DialogButtonWidth = 560;
+    /// <summary>The details sheet: its corner controls, the picture (smaller in the high tree), the description's band.</summary>
+    public const float SheetIconSide = 110;
+    public const float HighDetailsPictureSide = 420;
+    public const float DescriptionHeight = 160;
+    /// <summary>A chip (the mode line, a level choice) and its widths.</summary>
+    public const float ChipHeight = 80;
+    public const float ChipWidth = 520;
+    public const float WideChipWidth = 720;
+    /// <summary>A round badge over a dialog's title, and a notice band on a card.</summary>
+    public const float BadgeSide = 150;
+    public const float SpinnerSide = 160;
+    public const float SplashSpinnerSide = 140;
     /// <summary>A caption above a row of options.</summary>
     public const float CaptionRowHeight = 60;
     /// <summary>A one-line notice under a word card.</summary>

@@ -192,16 +192,15 @@ public static class UiKit
     }
 
     /// <summary>
-    /// Places the object horizontally at a distance from its parent's reading start edge (the left,
-    /// or the right in a right-to-left interface) with a fixed width, keeping its vertical placement.
+    /// Places the object horizontally at a distance from its parent's start edge with a fixed width,
+    /// keeping its vertical placement (a right-to-left screen mirrors it to the right edge).
     /// </summary>
-    public static SceneObject Span(this SceneObject o, float startInset, float width, bool rightToLeft)
+    public static SceneObject Span(this SceneObject o, float startInset, float width)
     {
-        var side = rightToLeft ? 1f : 0f;
-        o.Rect.AnchorMin = new Vector2(side, o.Rect.AnchorMin.Y);
-        o.Rect.AnchorMax = new Vector2(side, o.Rect.AnchorMax.Y);
-        o.Rect.Pivot = new Vector2(side, o.Rect.Pivot.Y);
-        o.Rect.Position = new Vector2(rightToLeft ? -startInset : startInset, o.Rect.Position.Y);
+        o.Rect.AnchorMin = new Vector2(0, o.Rect.AnchorMin.Y);
+        o.Rect.AnchorMax = new Vector2(0, o.Rect.AnchorMax.Y);
+        o.Rect.Pivot = new Vector2(0, o.Rect.Pivot.Y);
+        o.Rect.Position = new Vector2(startInset, o.Rect.Position.Y);
         o.Rect.Size = new Vector2(width, o.Rect.Size.Y);
         return o;
     }

@@ -173,3 +173,58 @@ internal sealed class PreviewFeedHold : Behaviour
         base.OnDeactivated();
     }
 }
+
+/// <summary>
+/// A row of the turn summary offering the turn's recording: shown, and as tall as its button,
+/// only while the recorder holds an ended capture of the match the summary closes. The summary's
+/// no-words notice shares the rows' top, so while it shows the button goes under it.
+/// </summary>
+internal sealed class TurnReplayOffer : Behaviour
+{
+    public RecordManager? recorder;
+    public SceneObject? button;
+    public float height;
+    public SceneObject? notice;
+    public float noticeRoom;
+
+    private float _under = -1;
+
+    protected override void OnFrame()
+    {
+        var offered = recorder is not null && GameManager.instance is { } game && Live.Is(game) && recorder.OffersReplay(game.currentMatch);
+        var under = offered && notice is { ActiveSelf: true } ? noticeRoom : 0;
+        if (button is null || (button.ActiveSelf == offered && under == _under))
+        {
+            return;
+        }
+
+        Offer(offered, under);
+    }
+
+    // Each summary starts without the last one's offer.
+    protected override void OnDeactivated()
+    {
+        Offer(false, 0);
+        base.OnDeactivated();
+    }
+
+    private void Offer(bool offered, float under)
+    {
+        _under = under;
+        button?.SetActive(offered);
+        if (button is not null)
+        {
+            button.Rect.Position = new System.Numerics.Vector2(button.Rect.Position.X, under);
+        }
+
+        App.SlotRows.Resize(Object, offered ? under + height : 0);
+    }
+}
+
+/// <summary>On the playback panel: follows the file being finished while the replay shows over the summary.</summary>
+internal sealed class ReplayFollow : Behaviour
+{
+    public RecordManager? recorder;
+
+    protected override void OnFrame() => recorder?.FollowFinishing();
+}

@@ -13,7 +13,7 @@ internal sealed class PrefSwitch : Behaviour
     public string key = "";
     public Shape? track;
     public SceneObject? knob;
-    /// <summary>Where the knob sits when on: the right end in English, the left in Arabic.</summary>
+    /// <summary>Where the knob sits when on: the end side (the left of a right-to-left screen, which mirrors it).</summary>
     public bool endSide = true;
     public float travel;
     public float margin;

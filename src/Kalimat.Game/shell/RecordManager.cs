@@ -6,7 +6,10 @@ namespace Kalimat.Game;
 /// The round recorder: shows the default camera in its own panel and, while recording, grabs
 /// the rendered screen once per displayed frame for at most <see cref="maxRecordingTime"/>
 /// seconds, streaming each grab (downscaled) to a video encoder; when the capture ends it
-/// attaches a video player for "recording.mp4" in the data folder and plays it back.
+/// attaches a video player for "recording.mp4" in the data folder to the playback panel. The
+/// replay never opens over a running turn: a capture that ends (stopped, at its time limit or
+/// with the turn) is offered on that turn's summary (<see cref="OffersReplay"/>,
+/// <see cref="WatchReplay"/>).
 /// </summary>
 public sealed class RecordManager : Behaviour
 {
@@ -45,10 +48,17 @@ public sealed class RecordManager : Behaviour
     private int _frameHeight;
     private int _slotsWritten;
     private bool _written;
-    private bool _endPending;
     private bool _feedHeld;
+    private Picture? _replayTarget;
+    private int _replayMatch = -1;
     private float _startedAt;
     private bool _capturing;
+
+    /// <summary>An ended capture waits to be watched on the summary of the turn it recorded.</summary>
+    public bool ReplayReady { get; private set; }
+
+    /// <summary>The summary of this match offers the replay: a capture of it has ended.</summary>
+    public bool OffersReplay(int match) => ReplayReady && match == _replayMatch;
 
     /// <summary>Game seconds the running capture has lasted; 0 when none runs.</summary>
     public float RecordedSeconds => _capturing ? Engine.Time - _startedAt : 0;
@@ -120,11 +130,12 @@ public sealed class RecordManager : Behaviour
         }
 
         Finish();
-        AttachPlayer();
+        Ready();
     }
 
     private void Begin()
     {
+        ReplayReady = false;
         frameCount = 0;
         _slotsWritten = 0;
         _capturing = true;
@@ -187,27 +198,42 @@ public sealed class RecordManager : Behaviour
         _screen = null;
     }
 
-    // The end step: one more video player on this object, playing the file into a new target.
-    private void AttachPlayer()
+    // The end step: one more video player on the playback panel, ready for the turn's summary.
+    private void Ready()
     {
         foreach (var earlier in Players())
         {
             earlier.Stop();
         }
 
-        var player = Object.AddComponent<VideoPlayer>();
+        var player = PlayerHost.AddComponent<VideoPlayer>();
         player.Url = videoFilePath;
         player.PlayOnAwake = false;
-        var target = player.RenderInto(_frameWidth, _frameHeight);
+        _replayTarget = player.RenderInto(_frameWidth, _frameHeight);
+        _replayMatch = GameManager.instance is { } game && Live.Is(game) ? game.currentMatch : -1;
+        ReplayReady = true;
+    }
+
+    /// <summary>
+    /// The summary's "Watch this turn": opens the replay of the ended capture. Nothing opens
+    /// while a round's clock runs.
+    /// </summary>
+    public void WatchReplay()
+    {
+        if (!ReplayReady || GameManager.instance is { isCounting: true } running && Live.Is(running))
+        {
+            return;
+        }
+
         Show(playbackPanel);
         Show(playbackUnavailable, !_written);
         if (playbackImage is not null)
         {
-            playbackImage.Picture = _written ? target : null;
+            playbackImage.Picture = _written ? _replayTarget : null;
         }
 
         // A file from an earlier capture is not passed off as this one.
-        if (_written)
+        if (_written && Players().LastOrDefault() is { } player)
         {
             player.Play();
         }
@@ -227,6 +253,22 @@ public sealed class RecordManager : Behaviour
         if (playbackImage is not null)
         {
             playbackImage.Picture = null;
+        }
+    }
+
+    /// <summary>
+    /// Looks whether the file being finished has been saved or failed; run by this panel and by
+    /// the playback panel, which shows over the summary while this one is hidden.
+    /// </summary>
+    public void FollowFinishing()
+    {
+        if (_finishing is { Outcome: not VideoWriteOutcome.Writing } finished)
+        {
+            _finishing = null;
+            if (finished.Outcome == VideoWriteOutcome.Failed)
+            {
+                NotSaved(finished.Problem);
+            }
         }
     }
 
@@ -251,29 +293,19 @@ public sealed class RecordManager : Behaviour
     }
 
     /// <summary>The video players the ended captures attached, oldest first.</summary>
-    public IEnumerable<VideoPlayer> Players() => Object.Components.OfType<VideoPlayer>();
+    public IEnumerable<VideoPlayer> Players() => PlayerHost.Components.OfType<VideoPlayer>();
+
+    // The players sit on the playback panel, which shows over the summary while this panel is hidden.
+    private SceneObject PlayerHost => playbackPanel ?? Object;
 
     protected override void OnFrame()
     {
-        if (_finishing is { Outcome: not VideoWriteOutcome.Writing } finished)
-        {
-            _finishing = null;
-            if (finished.Outcome == VideoWriteOutcome.Failed)
-            {
-                NotSaved(finished.Problem);
-            }
-        }
+        FollowFinishing();
 
         if (_feedHeld)
         {
             _feedHeld = false;
             cameraFeed?.Play();
-        }
-
-        if (_endPending)
-        {
-            _endPending = false;
-            AttachPlayer();
         }
     }
 
@@ -285,19 +317,16 @@ public sealed class RecordManager : Behaviour
             isRecording = false;
             Hide(cameraFeedPanel);
             Finish();
-            _endPending = !Object.IsDestroyed;
+            if (!Object.IsDestroyed)
+            {
+                Ready();
+            }
         }
 
         if (cameraFeed is { IsPlaying: true } feed)
         {
             feed.Stop();
             _feedHeld = !Object.IsDestroyed;
-        }
-
-        // The players stop with this object; a replay left on screen would stand still.
-        if (!_endPending)
-        {
-            Hide(playbackPanel);
         }
 
         base.OnDeactivated();

@@ -79,6 +79,7 @@ internal sealed class LayoutLook
         Fold(state.Rect.W);
         Fold(state.Rect.H);
         Fold(state.Opacity);
+        Fold(state.RightToLeft);
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {

@@ -177,7 +177,7 @@ public sealed class LayoutPass
 
             // A canvas always spans the whole screen, whatever its own rectangle says.
             var rect = root.GetComponent<CanvasScale>() is not null ? canvas : Resolve(root, canvas);
-            Place(root, rect, Transform.Identity, 1, canvas, true);
+            Place(root, rect, Transform.Identity, 1, canvas, true, false);
         }
     }
 
@@ -255,7 +255,10 @@ public sealed class LayoutPass
         return new RectF(x, y, w, h);
     }
 
-    private void Place(SceneObject obj, RectF rect, Transform xf, float opacity, RectF clip, bool hittable)
+    /// <summary>A child's rectangle reflected across the middle of its parent's (a right-to-left subtree).</summary>
+    public static RectF Mirror(RectF child, RectF parent) => new(2 * parent.X + parent.W - child.X - child.W, child.Y, child.W, child.H);
+
+    private void Place(SceneObject obj, RectF rect, Transform xf, float opacity, RectF clip, bool hittable, bool rightToLeft)
     {
         _contentBottom = Math.Max(_contentBottom, rect.Bottom);
         var comps = obj.Components;
@@ -301,6 +304,9 @@ public sealed class LayoutPass
                 case StartFocus or TakesDirectionKeys:
                     marked = true;
                     break;
+                case LayoutDirection d:
+                    rightToLeft = d.RightToLeft;
+                    break;
             }
         }
 
@@ -337,6 +343,7 @@ public sealed class LayoutPass
         state.Scale = xf.S;
         state.Hittable = hittable;
         state.Blocks = blocks;
+        state.RightToLeft = rightToLeft;
         state.Frame = Frame;
         _drawn.Add(obj);
         if (marked)
@@ -374,7 +381,7 @@ public sealed class LayoutPass
 
         if (grid is not null)
         {
-            PlaceGrid(obj, grid, rect, childXf, opacity, childClip, hittable);
+            PlaceGrid(obj, grid, rect, childXf, opacity, childClip, hittable, rightToLeft);
         }
         else
         {
@@ -383,7 +390,8 @@ public sealed class LayoutPass
                 var child = obj.GetChild(i);
                 if (child.ActiveInHierarchy)
                 {
-                    Place(child, Resolve(child, rect), childXf, opacity, childClip, hittable);
+                    var childRect = Resolve(child, rect);
+                    Place(child, rightToLeft ? Mirror(childRect, rect) : childRect, childXf, opacity, childClip, hittable, rightToLeft);
                 }
             }
         }
@@ -395,7 +403,7 @@ public sealed class LayoutPass
         }
     }
 
-    private void PlaceGrid(SceneObject obj, GridLayout grid, RectF rect, Transform xf, float opacity, RectF clip, bool hittable)
+    private void PlaceGrid(SceneObject obj, GridLayout grid, RectF rect, Transform xf, float opacity, RectF clip, bool hittable, bool rightToLeft)
     {
         var columns = Math.Max(1, grid.Columns);
         var active = 0;
@@ -438,6 +446,11 @@ public sealed class LayoutPass
             }
 
             var cell = new RectF(left + col * (cellW + grid.Spacing.X), top + row * (cellH + grid.Spacing.Y), cellW, cellH);
+            if (rightToLeft)
+            {
+                cell = Mirror(cell, rect);
+            }
+
             // Cells out of view (scrolled away, or beyond the canvas) are not placed: large
             // catalogues cost only what is seen.
             if (xf.Apply(cell).Intersect(clip).IsEmpty)
@@ -445,7 +458,7 @@ public sealed class LayoutPass
                 continue;
             }
 
-            Place(child, cell, xf, opacity, clip, hittable);
+            Place(child, cell, xf, opacity, clip, hittable, rightToLeft);
         }
     }
 }

@@ -24,6 +24,12 @@ public sealed class LayoutState
     /// <summary>Has a shape, image, button or text field: it covers what lies under it.</summary>
     public bool Blocks { get; internal set; }
 
+    /// <summary>
+    /// It lies in a right-to-left subtree (<see cref="Ui.LayoutDirection"/>, its own mark included):
+    /// it was placed mirrored, and a directional glyph on it is drawn reflected.
+    /// </summary>
+    public bool RightToLeft { get; internal set; }
+
     /// <summary>The layout pass that last placed it (see <see cref="LayoutPass.Frame"/>).</summary>
     public long Frame { get; internal set; }
 

@@ -14,26 +14,7 @@ public sealed class AdsScreenFitTests
         var tag = profile + "/" + language;
         using (var game = ScreenFit.Create(screen, language, ads: AdsScene.Services(Network.House, inventory: new HouseAdInventory())))
         {
-            HomeBannerAndCloserLook(game, tag, " home with banner", faults);
-            game.Click(AdsScreens.LandingCloseName);
-
-            game.OpenDeck("Animals");
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " details sheet over a dimmed banner", faults);
-            game.Click("DetailsPlayButton");
-            game.Advance(4.5f);
-            ScreenFit.Check(game.Engine, tag + " word without banner", faults);
-            GameManager.instance!.timeRemaining = 0.01f;
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " result with its interstitial held", faults);
-            game.Click("QuickPlayPlayAgainButton");
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " interstitial counting down", faults);
-            game.Advance(2.6f);
-            ScreenFit.Check(game.Engine, tag + " interstitial closable", faults);
-            game.Click(AdsScreens.CloseButtonName);
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " replay after the interstitial", faults);
+            ScreenTour.Ads(game, shown => ScreenFit.Check(game.Engine, tag + " " + shown, faults));
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));

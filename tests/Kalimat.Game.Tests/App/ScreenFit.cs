@@ -10,8 +10,8 @@ namespace Kalimat.Game.Tests.App;
 /// canvas (or its scroll view), every label's text fits its box, every reachable control is at
 /// least 48 dp both ways on a phone, a cut text shows no missing-glyph box, every text stands out from what is drawn under it by at least 4.5 : 1.
 /// On a screen read across a room, sizes follow its short side instead (stated for 1080 pixels):
-/// every control at least 64 px both ways, no text under 22 px, and no control more than 40 %
-/// of the screen's width from its label.
+/// every control at least 64 px both ways, no text under 22 px, and on a landscape one no control
+/// more than 40 % of the screen's width from its label.
 /// Each fault names the screen, the profile and the objects.
 /// </summary>
 internal static class ScreenFit
@@ -168,7 +168,8 @@ internal static class ScreenFit
             }
         }
 
-        if (roomScreen)
+        // Across a landscape screen's width; a portrait one's rows span its whole, narrow width.
+        if (roomScreen && canvas.W > canvas.H)
         {
             CheckLabelDistance(reachable, labels, marks, canvas.W * RoomMaxLabelGap, where, faults);
         }

@@ -119,22 +119,8 @@ public sealed class ScreenFitTests
     public void The_word_download_failure_panel_fits(string profile, string language)
     {
         var faults = new List<string>();
-        var settings = SharedService.Settings();
-        settings = new GameSettings
-        {
-            CategoryListUrl = settings.CategoryListUrl,
-            VersionUrl = settings.VersionUrl,
-            WordBaseUrl = "http://127.0.0.1:9/api/sub_category/",
-            AssetsFolder = settings.AssetsFolder,
-        };
-        using (var game = ScreenFit.Create(Profile(profile), language, settings))
-        {
-            game.StartToHome();
-            game.Click("Animals");
-            game.WaitFor(() => game.Host.Find("NoInternetCloseButton") is { ActiveInHierarchy: true }, "the no-internet panel");
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, profile + "/" + language + " no-internet panel", faults);
-        }
+        ScreenTour.WordFetchFailure(settings => ScreenFit.Create(Profile(profile), language, settings),
+            (game, screen) => ScreenFit.Check(game.Engine, profile + "/" + language + " " + screen, faults));
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -144,48 +130,8 @@ public sealed class ScreenFitTests
     public void The_start_up_panels_fit(string profile, string language)
     {
         var faults = new List<string>();
-        var shared = SharedService.Settings();
-        var outdated = new GameSettings
-        {
-            CategoryListUrl = shared.CategoryListUrl,
-            VersionUrl = shared.VersionUrl,
-            WordBaseUrl = shared.WordBaseUrl,
-            AssetsFolder = shared.AssetsFolder,
-            CurrentVersion = "0.0.1",
-        };
-        using (var game = ScreenFit.Create(Profile(profile), language, outdated))
-        {
-            game.LoadStartup();
-            game.WaitFor(() => game.Host.Find(StartupScene.UpdateButtonName) is { ActiveInHierarchy: true }, "the update prompt");
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, profile + "/" + language + " update prompt", faults);
-            game.Click(StartupScene.UpdateButtonName);
-            ScreenFit.Check(game.Engine, profile + "/" + language + " update prompt with the store address", faults);
-        }
-
-        var offline = new GameSettings
-        {
-            CategoryListUrl = "http://127.0.0.1:9/api/category",
-            VersionUrl = "http://127.0.0.1:9/version.txt",
-            WordBaseUrl = shared.WordBaseUrl,
-            AssetsFolder = shared.AssetsFolder,
-        };
-        using (var game = ScreenFit.Create(Profile(profile), language, offline))
-        {
-            game.LoadStartup();
-            game.WaitFor(() => game.Host.Find(StartupScene.TryAgainButtonName) is { ActiveInHierarchy: true }, "the no-connection panel");
-            game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, profile + "/" + language + " no-connection panel", faults);
-            // The failed version check and the failed list both open this panel, in either order:
-            // let every answer in first, so nothing reopens it while Try again waits (its own
-            // check starts only once the panel has closed, in game time).
-            game.Host.RunUntilAsyncSettled(GameHost.NetworkTimeout);
-            Assert.False(CategoryFetcher.instance!.isFetching, "the category fetch has ended");
-            game.Click(StartupScene.TryAgainButtonName);
-            game.Advance(VersionControl.TryAgainSeconds / 2);
-            Assert.True(game.Host.Find(StartupScene.RetryIndicatorName)!.ActiveInHierarchy);
-            ScreenFit.Check(game.Engine, profile + "/" + language + " trying again", faults);
-        }
+        ScreenTour.StartUpPanels(settings => ScreenFit.Create(Profile(profile), language, settings),
+            (game, screen) => ScreenFit.Check(game.Engine, profile + "/" + language + " " + screen, faults));
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -197,6 +143,9 @@ public sealed class ScreenFitTests
     // Arabic text cut to fit ends in "…" drawn from a font that has it, in both interfaces.
     [InlineData("medium", PrefValues.Arabic, true)]
     [InlineData("low", PrefValues.English, true)]
+    // Across a room no text may shrink under a caption's size: long texts are cut instead.
+    [InlineData("1920x1080@96", PrefValues.Arabic, true)]
+    [InlineData("1024x768@96", PrefValues.English, false)]
     public void Ten_thousand_characters_from_a_foreign_service_stay_inside_their_boxes(string profile, string language, bool arabicText)
     {
         var huge = string.Concat(Enumerable.Repeat(arabicText ? "كلماتطويلة " : "Longword ", 1112))[..10_000];

@@ -47,5 +47,14 @@ internal sealed class CameraScene : IDisposable
 
     public void Step(int frames = 1) => Host.Steps(frames, VersusScene.Frame);
 
+    /// <summary>Runs the turn out to its summary and presses "Watch this turn" there.</summary>
+    public void WatchOnTheSummary()
+    {
+        V.EndTurn();
+        Step();
+        Assert.True(Shown(CameraScreens.WatchTurnName), "the summary offers no recording of the turn");
+        Click(CameraScreens.WatchTurnName);
+    }
+
     public void Dispose() => V.Dispose();
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kalimat.Game.Tests.App;
 
 namespace Kalimat.Game.Tests.Camera;
@@ -14,46 +13,7 @@ public sealed class CameraScreenFitTests
         var tag = profile + "/" + language + " ";
         using (var game = ScreenFit.Create(ScreenProfile.Parse(profile)!, language))
         {
-            var host = game.Host;
-            host.Camera.DeviceList.Add(new CameraDevice("Webcam", IsFrontFacing: true));
-            host.Prefs.SetString(PrefKeys.TutorialShown, PrefValues.Shown);
-            game.StartToHome();
-            host.SetAcceleration(Vector3.Zero);
-            var engine = game.Engine;
-            void Check(string screen) => ScreenFit.Check(engine, tag + screen, faults);
-
-            var drive = new HostDriver(game);
-            drive.ChooseVersus(teams: 2, rounds: 3, CameraScreens.SwitchName);
-            Assert.True(game.Require(CameraScreens.ConsentPanelName).ActiveInHierarchy);
-            Check("camera consent card");
-            game.Click(CameraScreens.AgreeName);
-            game.Advance(0.5f);
-            Assert.Equal(PrefValues.CameraGameMode, host.Prefs.GetInt(PrefKeys.GameMode));
-            Check("Versus set-up with the camera on");
-            drive.ContinueToDecks();
-            drive.OpenDeck("Animals");
-            game.Advance(0.5f);
-            game.Click("DetailsPlayButton");
-
-            game.Advance(1.5f);
-            Check("countdown with the camera control");
-            game.Host.RunUntil(() => host.Prefs.GetInt(PrefKeys.GameStarted) == 1, "word play begins", 400, 0.02f);
-            game.Click("Group_Teams_CameraON");
-            game.Advance(0.5f);
-            Check("word with the camera preview");
-            game.Click("Group_Teams_RecordButton");
-            game.Advance(1.2f);
-            Check("recording");
-            game.Click("Group_Teams_StopButton");
-            game.Advance(0.2f);
-            Check("replay");
-            game.Click("Group_Teams_PlaybackCloseButton");
-            game.Advance(0.2f);
-            host.Camera.Unplug("Webcam");
-            game.Click("Group_Teams_CameraOFF");
-            game.Click("Group_Teams_CameraON");
-            game.Advance(0.2f);
-            Check("preview without a camera");
+            ScreenTour.Camera(game, screen => ScreenFit.Check(game.Engine, tag + screen, faults));
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));

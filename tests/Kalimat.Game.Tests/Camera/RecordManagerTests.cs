@@ -46,7 +46,7 @@ public sealed class RecordManagerTests
     }
 
     [Fact]
-    public void Stopping_grabs_one_more_frame_then_writes_the_file_and_plays_it_back()
+    public void Stopping_grabs_one_more_frame_writes_the_file_and_offers_it_on_the_turn_summary_not_over_the_word()
     {
         using var s = Open();
         var recorder = s.Recorder;
@@ -63,9 +63,19 @@ public sealed class RecordManagerTests
         Assert.True(writer.Finished);
         Assert.Equal(0, s.Video.OpenCaptures);
 
+        // The turn goes on under nothing: its word and clock, no replay, however it is asked for.
         var player = Assert.Single(recorder.Players());
         Assert.Equal(recorder.videoFilePath, player.Url);
         Assert.False(player.PlayOnAwake);
+        s.Step(5);
+        recorder.WatchReplay();
+        s.Step();
+        Assert.False(player.IsPlaying);
+        Assert.False(s.Shown("Group_Teams_PlaybackPanel"));
+        Assert.True(s.Shown("VersusWordPanel"));
+        Assert.True(s.V.Gm.isCounting);
+
+        s.WatchOnTheSummary();
         Assert.True(player.IsPlaying);
         Assert.True(s.Shown("Group_Teams_PlaybackPanel"));
         Assert.Same(player.TargetTexture, s.V.S.Find("Group_Teams_PlaybackImage").Require<ImageView>().Picture);
@@ -75,6 +85,7 @@ public sealed class RecordManagerTests
         s.Click("Group_Teams_PlaybackCloseButton");
         Assert.False(player.IsPlaying);
         Assert.False(s.Shown("Group_Teams_PlaybackPanel"));
+        Assert.True(s.Shown("ResetRoundCloseButton"));
     }
 
     [Fact]
@@ -83,17 +94,12 @@ public sealed class RecordManagerTests
         using var s = Open();
         for (var i = 0; i < 3; i++)
         {
-            // The replay covers the preview's controls; Live goes back to them.
-            if (i > 0)
-            {
-                s.Click("Group_Teams_PlaybackCloseButton");
-            }
-
             s.Click("Group_Teams_RecordButton");
             s.Step(3);
             s.Click("Group_Teams_StopButton");
         }
 
+        s.WatchOnTheSummary();
         var players = s.Recorder.Players().ToList();
         Assert.Equal(3, players.Count);
         Assert.Equal([false, false, true], players.Select(p => p.IsPlaying));
@@ -114,16 +120,16 @@ public sealed class RecordManagerTests
 
         s.Host.Advance(1f, 0.1f);
         Assert.True(s.Video.Writers[0].Finished);
-        // Ended, the recorder shows it and takes the next capture.
+        // Ended, the recorder keeps it for the summary and takes the next capture.
         Assert.False(recorder.isRecording);
         Assert.False(s.Shown("Group_Teams_RecorderPanel"));
-        Assert.True(s.Shown("Group_Teams_PlaybackPanel"));
+        Assert.False(s.Shown("Group_Teams_PlaybackPanel"));
+        Assert.True(recorder.ReplayReady);
         var grabs = recorder.frameCount;
         Assert.InRange(grabs, 1200, 1203);
         s.Host.Advance(2f, 0.1f);
         Assert.Equal(grabs, recorder.frameCount);
 
-        s.Click("Group_Teams_PlaybackCloseButton");
         s.Click("Group_Teams_RecordButton");
         Assert.Equal(2, s.Video.Writers.Count);
     }
@@ -187,6 +193,7 @@ public sealed class RecordManagerTests
         Assert.Equal(7, s.Recorder.frameCount);
         Assert.Empty(s.Video.Writers);
         Assert.Contains(s.Host.Log.Lines, l => l.StartsWith("Video: no encoder", StringComparison.Ordinal));
+        s.WatchOnTheSummary();
         Assert.True(s.Shown("Group_Teams_PlaybackScreenPlaceholder"));
         Assert.False(s.Recorder.Players().Single().IsPlaying);
     }
@@ -226,6 +233,7 @@ public sealed class RecordManagerTests
         Assert.False(s.Shown("Group_Teams_RecorderPanel"));
         Assert.Equal(when == WriterDies.AtStart ? 1 : 5, recorder.frameCount);
         Assert.Contains("Recording stopped: " + s.Video.Writers[0].Problem, s.Host.Log.Lines);
+        s.WatchOnTheSummary();
         NothingReplayed(s);
     }
 
@@ -237,6 +245,7 @@ public sealed class RecordManagerTests
         s.Click("Group_Teams_RecordButton");
         s.Step(3);
         s.Click("Group_Teams_StopButton");
+        s.WatchOnTheSummary();
         var player = s.Recorder.Players().Single();
         Assert.True(player.IsPlaying);
 
@@ -263,24 +272,43 @@ public sealed class RecordManagerTests
     }
 
     [Fact]
-    public void A_turn_ending_mid_capture_keeps_the_file_and_the_replay_waits_for_the_next_turn()
+    public void A_turn_ending_mid_capture_keeps_the_file_and_offers_it_on_that_turns_summary_only()
     {
         using var s = Open();
         var recorder = s.Recorder;
         s.Click("Group_Teams_RecordButton");
         s.Step(20);
         s.V.EndTurn();
+        s.Step();
 
         Assert.True(s.Video.Writers[0].Finished);
         Assert.False(recorder.isRecording);
-        Assert.Empty(recorder.Players());
+        var player = Assert.Single(recorder.Players());
+        Assert.False(player.IsPlaying);
+        Assert.True(s.Shown(CameraScreens.WatchTurnName));
+        // Nothing was answered: the offer sits under the no-words notice, clear of it and of the summary's buttons.
+        s.Step();
+        var offer = s.V.S.Find(CameraScreens.WatchTurnName).Placement!.Rect;
+        Assert.True(s.Shown("NoWordAtResetRound"));
+        Assert.True(offer.Y >= s.V.S.Find("NoWordAtResetRound").Placement!.Rect.Bottom - 0.5f);
+        Assert.True(s.V.S.Find("ResetRoundCloseButton").Placement!.Rect.Y >= offer.Bottom);
+        s.Click(CameraScreens.WatchTurnName);
+        Assert.True(player.IsPlaying);
+        s.Click("Group_Teams_PlaybackCloseButton");
 
+        // The next turn plays under nothing, and its summary offers no recording of the turn before.
         s.V.CloseSummary();
         s.V.RunCountdown();
+        s.Step(10);
+        Assert.False(s.Shown("Group_Teams_PlaybackPanel"));
+        Assert.Single(recorder.Players());
+        Assert.False(player.IsPlaying);
+        s.V.EndTurn();
         s.Step();
-        Assert.True(recorder.Players().Single().IsPlaying);
-        Assert.True(s.Shown("Group_Teams_PlaybackPanel"));
-        s.Click("Group_Teams_PlaybackCloseButton");
+        Assert.True(s.Shown("ResetRoundCloseButton"));
+        Assert.False(s.Shown(CameraScreens.WatchTurnName));
+        s.V.CloseSummary();
+        s.V.RunCountdown();
         s.Click("Group_Teams_RecordButton");
         Assert.Equal(2, s.Video.Writers.Count);
     }

@@ -98,7 +98,7 @@ public sealed class SearchSuggestionTests
         g.Engine.Layout.Run(g.Engine);
         Assert.Equal(g.Names, g.TileOrder());
         var columns = g.Container.Require<GridLayout>().Columns;
-        Assert.Equal(language == PrefValues.Arabic, g.Container.Require<GridLayout>().RightToLeft);
+        Assert.Equal(language == PrefValues.Arabic, g.Container.Placement!.RightToLeft);
 
         var firstRow = g.TileOrder().Take(columns).Select(n => g.Tile(n).Placement!.Rect).ToArray();
         Assert.All(firstRow, r => Assert.Equal(firstRow[0].Y, r.Y));

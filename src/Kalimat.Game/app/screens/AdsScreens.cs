@@ -134,7 +134,6 @@ public sealed class AdsScreens : IHomeSceneBuilder
     private static AdBannerRow BuildBanner(SceneObject layer, string name, float bottom, float height, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var row = layer.CreateChild(name).BottomBand(bottom, height);
         var shape = row.AddComponent<Shape>();
         shape.Fill = Theme.Surface;
@@ -144,21 +143,21 @@ public sealed class AdsScreens : IHomeSceneBuilder
 
         var pad = m.Len(18);
         var side = height - 2 * pad;
-        var start = rtl ? 1f : 0f;
-        var end = 1 - start;
+        const float start = 0f;
+        const float end = 1f;
         var picture = row.CreateChild(name + "Picture");
         picture.Rect.AnchorMin = new Vector2(start, 0);
         picture.Rect.AnchorMax = new Vector2(start, 1);
         picture.Rect.Pivot = new Vector2(start, 0.5f);
-        picture.Rect.Position = new Vector2(rtl ? -pad : pad, 0);
+        picture.Rect.Position = new Vector2(pad, 0);
         picture.Rect.Size = new Vector2(side, -2 * pad);
         var image = picture.AddComponent<ImageView>();
         image.Color = Rgba.White;
         image.PreserveAspect = true;
         image.CornerRadius = m.Len(18);
 
-        var tagWidth = m.Len(rtl ? 190 : 170);
-        var tag = UiKit.Box(row, name + "Tag", end, 0.5f, rtl ? pad : -pad, 0, tagWidth, m.Len(56), Theme.Accent, m.Len(28));
+        var tagWidth = m.Len(ctx.T.IsArabic ? 190 : 170);
+        var tag = UiKit.Box(row, name + "Tag", end, 0.5f, -pad, 0, tagWidth, m.Len(56), Theme.Accent, m.Len(28));
         tag.Rect.Pivot = new Vector2(end, 0.5f);
         var tagText = UiKit.Text(tag, name + "TagText", "", m.Type(Theme.AdTagSize), Theme.Ink, TextAlign.Center, bold: true);
         tagText.MinFontSize = m.Type(Theme.AdTagMinSize);
@@ -167,7 +166,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var startInset = 2 * pad + side;
         var endInset = 2 * pad + tagWidth;
         var text = row.CreateChild(name + "Text");
-        text.Rect.Fill(rtl ? endInset : startInset, pad, rtl ? startInset : endInset, pad);
+        text.Rect.Fill(startInset, pad, endInset, pad);
         var caption = UiKit.Text(text, name + "Caption", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
         Span(caption.Object, 0, 0.55f, 0, 0, 0, 0);
         caption.MinFontSize = m.Type(Theme.AdCaptionMinSize);
@@ -190,7 +189,6 @@ public sealed class AdsScreens : IHomeSceneBuilder
         ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var panel = UiKit.FillPanel(layer, FullScreenName, Theme.Background, active: false);
         var animator = UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, kind: AnimationKind.Fade);
         var glow = UiKit.FillPanel(panel, FullScreenName + "Glow", Theme.BackgroundGlow.WithAlpha(0.6f), 0, true, 0, 200, 0, 400);
@@ -198,9 +196,9 @@ public sealed class AdsScreens : IHomeSceneBuilder
 
         var barHeight = m.Target(112);
         var bar = panel.CreateChild(FullScreenName + "Bar").TopBand(m.Padding, barHeight, m.Padding);
-        var start = rtl ? 1f : 0f;
-        var end = 1 - start;
-        var tagWidth = m.Len(rtl ? 230 : 200);
+        const float start = 0f;
+        const float end = 1f;
+        var tagWidth = m.Len(ctx.T.IsArabic ? 230 : 200);
         var tag = UiKit.Box(bar, FullScreenName + "Tag", start, 0.5f, 0, 0, tagWidth, m.Len(64), Theme.Accent, m.Len(32));
         tag.Rect.Pivot = new Vector2(start, 0.5f);
         var tagText = UiKit.Text(tag, FullScreenName + "TagText", "", m.Type(Theme.AdTagLargeSize), Theme.Ink, TextAlign.Center, bold: true);
@@ -211,7 +209,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         close.Object.Rect.Pivot = new Vector2(end, 0.5f);
         var countdown = UiKit.Text(bar, CountdownName, "", m.Type(Theme.CaptionSize), Theme.OnDark.WithAlpha(0.85f), TextAlign.End);
         var inset = m.Gap;
-        countdown.Object.Rect.Fill(rtl ? barHeight + inset : tagWidth + inset, 0, rtl ? tagWidth + inset : barHeight + inset, 0);
+        countdown.Object.Rect.Fill(tagWidth + inset, 0, barHeight + inset, 0);
         countdown.MinFontSize = m.Type(Theme.AdHintMinSize);
         countdown.Wrap = false;
 
@@ -227,10 +225,10 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var controls = UiKit.Group(card, FullScreenName + "LandingControls", active: false).BottomBand(pad, controlHeight, pad);
         var play = UiKit.PillButton(controls, PlayDeckName, ctx.T["ads.landing.play"], 0, 0, 0, 0, 100, controlHeight, Theme.Accent, Theme.Ink,
             m.Type(Theme.ButtonSize));
-        play.Object.Stretch().Columns(rtl ? 0.5f : 0, rtl ? 1 : 0.5f, rtl ? m.Gap / 2 : 0, rtl ? 0 : m.Gap / 2);
+        play.Object.Stretch().Columns(0, 0.5f, 0, m.Gap / 2);
         var dismiss = UiKit.PillButton(controls, LandingCloseName, ctx.T["ads.landing.close"], 0, 0, 0, 0, 100, controlHeight, Theme.Cream, Theme.Ink,
             m.Type(Theme.ButtonSize));
-        dismiss.Object.Stretch().Columns(rtl ? 0 : 0.5f, rtl ? 0.5f : 1, rtl ? 0 : m.Gap / 2, rtl ? m.Gap / 2 : 0);
+        dismiss.Object.Stretch().Columns(0.5f, 1, m.Gap / 2, 0);
         foreach (var caption in new[] { play, dismiss })
         {
             var text = caption.Object.GetChild(0).Require<Label>();

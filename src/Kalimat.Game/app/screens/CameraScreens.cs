@@ -22,6 +22,9 @@ public sealed class CameraScreens : IHomeSceneBuilder
     public const string TeamsSet = "Group_Teams";
     public const string QuickPlaySet = "Group_QuickPlay";
 
+    /// <summary>The turn summary's offer of the turn's recording.</summary>
+    public const string WatchTurnName = "WatchThisTurnButton";
+
 
     public void CreateControllers(HomeSceneBuild build) => build.AddController<CameraRecording>();
 
@@ -33,7 +36,10 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
         var versus = build.Slot(ctx.M, HomeSlots.VersusSection);
         var area = UiKit.Group(versus, "CameraArea", active: false);
-        var teams = BuildSet(area, TeamsSet, ctx, camera);
+        // The replay opens over the turn's summary, never over the play area while a turn runs.
+        var gameSection = build.Slot(ctx.M, HomeSlots.GameSection);
+        var teams = BuildSet(area, gameSection, TeamsSet, ctx, camera);
+        WatchThisTurn(build.Slot(ctx.M, HomeSlots.TurnSummaryWords), teams.FeedPanel.Require<RecordManager>(), ctx);
         var layout = versus.AddComponent<VersusCameraLayout>();
         layout.area = area;
         layout.preview = teams.FeedPanel;
@@ -46,8 +52,8 @@ public sealed class CameraScreens : IHomeSceneBuilder
             }
         }
 
-        var quickPlay = UiKit.Group(build.Slot(ctx.M, HomeSlots.GameSection), "GroupQuickPlayCamera", active: false);
-        build.SetRefs(ctx.M, new CameraScreenSets { QuickPlay = BuildSet(quickPlay, QuickPlaySet, ctx, camera), Teams = teams });
+        var quickPlay = UiKit.Group(gameSection, "GroupQuickPlayCamera", active: false);
+        build.SetRefs(ctx.M, new CameraScreenSets { QuickPlay = BuildSet(quickPlay, quickPlay, QuickPlaySet, ctx, camera), Teams = teams });
     }
 
     public void Wire(HomeSceneBuild build)
@@ -63,7 +69,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static void BuildSwitch(SceneObject options, SceneObject consent, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var height = m.Target(Theme.BarHeight);
         var o = SlotRows.Add(options, SwitchName, height, m.Gap);
         var back = o.AddComponent<Shape>();
@@ -75,8 +80,8 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var trackW = m.Len(120);
         var trackH = m.Len(64);
         var inset = height / 2 - trackH / 2;
-        control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, rtl, m);
-        control.onLook = SwitchLook(o, SwitchName + "On", on: true, Theme.Correct, trackW, trackH, inset, rtl, m);
+        control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, m);
+        control.onLook = SwitchLook(o, SwitchName + "On", on: true, Theme.Correct, trackW, trackH, inset, m);
         control.onLook.SetActive(false);
 
         var textStart = height / 2;
@@ -88,7 +93,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
             label.Object.Rect.AnchorMin = new Vector2(0, from);
             label.Object.Rect.AnchorMax = new Vector2(1, to);
             label.Object.Rect.Size = new Vector2(-(textStart + textEnd), 0);
-            label.Object.Rect.Position = new Vector2(rtl ? (textEnd - textStart) / 2 : (textStart - textEnd) / 2, 0);
+            label.Object.Rect.Position = new Vector2((textStart - textEnd) / 2, 0);
             label.Wrap = false;
             label.Ellipsis = true;
             label.MinFontSize = label.FontSize * 0.7f;
@@ -102,12 +107,12 @@ public sealed class CameraScreens : IHomeSceneBuilder
     }
 
     // A track with its knob at the start (off) or the end (on).
-    private static SceneObject SwitchLook(SceneObject parent, string name, bool on, Rgba fill, float w, float h, float inset, bool rtl,
+    private static SceneObject SwitchLook(SceneObject parent, string name, bool on, Rgba fill, float w, float h, float inset,
         VariantMetrics m)
     {
-        var track = UiKit.Box(parent, name, rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, w, h, fill, h / 2);
+        var track = UiKit.Box(parent, name, 1, 0.5f, -inset, 0, w, h, fill, h / 2);
         var knobSide = h - m.Len(12);
-        var end = on != rtl;
+        var end = on;
         var margin = m.Len(6);
         var knob = UiKit.Box(track, name + "Knob", end ? 1 : 0, 0.5f, end ? -margin : margin, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
         knob.Require<Shape>().Ellipse = true;
@@ -117,7 +122,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static SceneObject BuildConsent(SceneObject dialogs, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var panel = UiKit.Scrim(dialogs, ConsentPanelName, active: false);
         panel.AddComponent<Closable>();
@@ -129,12 +133,12 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var height = pad + titleHeight + m.Gap + bodyHeight + m.Gap + button + pad;
         var card = UiKit.Card(panel, ConsentPanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(1000, m.Padding), height);
 
-        var icon = UiKit.Box(card, "CameraConsentIcon", rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, titleHeight, titleHeight, Theme.Cream, titleHeight / 2);
+        var icon = UiKit.Box(card, "CameraConsentIcon", 0, 0, pad, pad, titleHeight, titleHeight, Theme.Cream, titleHeight / 2);
         icon.Require<Shape>().Ellipse = true;
         CameraIcon(icon, "CameraConsentIconGlyph", titleHeight, Theme.Cream);
         var title = UiKit.Text(card, "CameraConsentTitle", ctx.T["camera.consent.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Start, bold: true);
         var beside = pad + titleHeight + m.Gap;
-        Band(title.Object, pad, titleHeight, rtl ? pad : beside, rtl ? beside : pad);
+        Band(title.Object, pad, titleHeight, beside, pad);
         title.MinFontSize = m.Type(Theme.BodySize);
         title.Wrap = false;
 
@@ -144,11 +148,11 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
         var decline = UiKit.PillButton(card, DeclineName, ctx.T["camera.consent.decline"], 0, 1, 0, 0, 100, button, Theme.Cream, Theme.Ink,
             m.Type(Theme.ButtonSize));
-        Half(decline.Object, rtl ? 1 : 0, pad, button, m);
+        Half(decline.Object, 0, pad, button, m);
         ShrinkCaption(decline, m);
         var agree = UiKit.PillButton(card, AgreeName, ctx.T["camera.consent.agree"], 0, 1, 0, 0, 100, button, Theme.Accent, Theme.Ink,
             m.Type(Theme.ButtonSize));
-        Half(agree.Object, rtl ? 0 : 1, pad, button, m);
+        Half(agree.Object, 1, pad, button, m);
         agree.Object.AddComponent<StartFocus>();
         ShrinkCaption(agree, m);
         return panel;
@@ -179,15 +183,36 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
     private static float Inset(VariantMetrics m) => m.Len(20);
 
-    private static CameraScreenSet BuildSet(SceneObject parent, string prefix, ScreenContext ctx, CameraRecording camera)
+    /// <summary>A row of the turn summary: "Watch this turn", shown while the recorder has a capture of that turn.</summary>
+    private static void WatchThisTurn(SceneObject slot, RecordManager recorder, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
+        var button = m.Target(Theme.ButtonHeight);
+        // The row takes no room until it shows; its gap is part of it.
+        var row = SlotRows.Add(slot, WatchTurnName + "Row", 0, 0);
+        var watch = UiKit.PillButton(row, WatchTurnName, ctx.T["camera.summary.watch"], 0.5f, 0, 0, 0, 100, button, Theme.Ink, Theme.OnDark,
+            m.Type(Theme.ButtonSize), recorder.WatchReplay, active: false);
+        watch.Object.TopBand(0, button);
+        ShrinkCaption(watch, m);
+        var offer = row.AddComponent<TurnReplayOffer>();
+        offer.recorder = recorder;
+        offer.button = watch.Object;
+        offer.height = button + m.Gap;
+        if (slot.Parent?.FindChild("NoWordAtResetRound") is { } notice)
+        {
+            offer.notice = notice;
+            offer.noticeRoom = notice.Rect.Size.Y + m.Gap;
+        }
+    }
+
+    private static CameraScreenSet BuildSet(SceneObject parent, SceneObject replayParent, string prefix, ScreenContext ctx, CameraRecording camera)
+    {
+        var m = ctx.M;
         var pad = m.Padding;
         var bar = m.Target(Theme.BarHeight);
 
         // The control shares the top row with the way out and the timer, in the other corner.
-        var toggle = UiKit.Box(parent, prefix + "_CameraControl", rtl ? 0 : 1, 0, rtl ? pad : -pad, pad, bar, bar);
+        var toggle = UiKit.Box(parent, prefix + "_CameraControl", 1, 0, -pad, pad, bar, bar);
         var on = ControlLook(toggle, prefix + "_CameraON", Theme.Surface, bar, camera.OpenCameraDevice, open: false);
         var off = ControlLook(toggle, prefix + "_CameraOFF", Theme.Accent, bar, camera.CloseCameraDevice, open: true);
         off.SetActive(false);
@@ -206,7 +231,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var record = Pill(controls, prefix + "_RecordButton", ctx.T["camera.preview.record"], Theme.Pass, m, bottom: 0);
         record.AddListener(recorder.StartRecording);
 
-        var (playback, shown, unavailable) = BuildPlayback(parent, prefix, ctx, recorder);
+        var (playback, shown, unavailable) = BuildPlayback(replayParent, prefix, ctx, recorder);
 
         // The recorder's own panel, on top while a capture runs: its feed framed in red, the time, Stop.
         var recording = UiKit.FillPanel(panel, prefix + "_RecorderPanel", Theme.Ink, Theme.PanelRadius, active: false);
@@ -217,7 +242,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
         recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
         var badgeH = m.Len(56);
-        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", rtl ? 1 : 0, 0, rtl ? -m.Len(18) : m.Len(18), m.Len(18), m.Len(120), badgeH,
+        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", 0, 0, m.Len(18), m.Len(18), m.Len(120), badgeH,
             Theme.RecordRed, badgeH / 2);
         var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * 0.8f, Theme.OnDark,
             TextAlign.Center, bold: true);
@@ -236,17 +261,17 @@ public sealed class CameraScreens : IHomeSceneBuilder
         return new CameraScreenSet(panel, feed, on, off);
     }
 
-    // The replay, over the play area once a capture has ended: the recorded screen, as large as fits.
+    // The replay, opened from the turn's summary once a capture has ended: the recorded screen, as large as fits.
     private static (SceneObject Panel, ImageView Image, SceneObject Unavailable) BuildPlayback(SceneObject parent, string prefix, ScreenContext ctx,
         RecordManager recorder)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var bar = m.Target(Theme.BarHeight);
         var playback = UiKit.FillPanel(parent, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, false, pad, pad + bar + m.Gap, pad, pad);
         playback.Require<Shape>().Shadow = true;
         playback.AddComponent<Closable>().Close = recorder.ClosePlayback;
+        playback.AddComponent<ReplayFollow>().recorder = recorder;
         var titleHeight = m.Len(90);
         var button = m.Target(Theme.ButtonHeight);
         var inset = Inset(m);
@@ -264,11 +289,11 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var shown = LiveImage(screen, prefix + "_PlaybackImage", null, m);
         var again = UiKit.PillButton(playback, prefix + "_PlaybackAgainButton", ctx.T["camera.playback.again"], 0, 1, 0, 0, 100, button,
             Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), recorder.PlayAgain);
-        Half(again.Object, rtl ? 1 : 0, inset, button, m);
+        Half(again.Object, 0, inset, button, m);
         ShrinkCaption(again, m);
         var back = UiKit.PillButton(playback, prefix + "_PlaybackCloseButton", ctx.T["camera.playback.back"], 0, 1, 0, 0, 100, button,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), recorder.ClosePlayback);
-        Half(back.Object, rtl ? 0 : 1, inset, button, m);
+        Half(back.Object, 1, inset, button, m);
         ShrinkCaption(back, m);
         return (playback, shown, unavailable.Object);
     }
@@ -316,11 +341,10 @@ public sealed class CameraScreens : IHomeSceneBuilder
         Rgba ink, string placeholder)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var inset = Inset(m);
         var h = height - 2 * inset;
         var w = Math.Min(h * 4 / 3, (m.Width - 2 * m.Padding) * 0.56f);
-        var screen = UiKit.Box(panel, name, rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
+        var screen = UiKit.Box(panel, name, 0, 0.5f, inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
         var line = UiKit.Text(screen, name + "Placeholder", placeholder, m.Type(Theme.CaptionSize), ink, TextAlign.Center, bold: true);
         line.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
         line.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
@@ -331,10 +355,9 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static SceneObject Controls(SceneObject panel, string name, ScreenContext ctx, float screenWidth)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var inset = Inset(m);
         var start = inset + screenWidth + inset;
-        return panel.CreateChild(name).Stretch(rtl ? inset : start, inset, rtl ? start : inset, inset);
+        return panel.CreateChild(name).Stretch(start, inset, inset, inset);
     }
 
     private static Label Status(SceneObject column, string name, string text, Rgba ink, VariantMetrics m)

@@ -159,7 +159,6 @@ public sealed class CatalogScreens : IHomeSceneBuilder
     private static void BuildHome(HomeSceneBuild build, SceneObject home, ScreenContext ctx, Refs r)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         // Below the shell's top bar and mode switch, or on a landscape screen in the header's row.
         var top = ShellScreens.HeaderHeight(m);
         var rowHeight = m.Target(SearchRowHeight);
@@ -172,16 +171,16 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         if (m.IsLandscape)
         {
             var (rowTop, startInset, endInset) = ShellScreens.SearchInHeader(m, rowHeight);
-            row.TopBand(rowTop, rowHeight).Columns(0, 1, rtl ? endInset : startInset, rtl ? startInset : endInset);
+            row.TopBand(rowTop, rowHeight).Columns(0, 1, startInset, endInset);
             rowBottom = rowTop + rowHeight;
             gridTop = top;
         }
 
-        // The search icon leads the field: on the left in English, on the right in Arabic.
+        // The search icon leads the field, at its start.
         var icon = UiKit.Image(row, "CategorySearchIcon", Glyph.Search, Theme.InkSoft);
-        icon.Object.At(rtl ? 1 : 0, 0.5f, rtl ? -rowHeight * 0.3f : rowHeight * 0.3f, 0, rowHeight * 0.5f, rowHeight * 0.5f);
+        icon.Object.At(0, 0.5f, rowHeight * 0.3f, 0, rowHeight * 0.5f, rowHeight * 0.5f);
         var fieldObject = row.CreateChild("CategorySearchField")
-            .Stretch(rtl ? rowHeight * 0.4f : rowHeight, 0, rtl ? rowHeight : rowHeight * 0.4f, 0);
+            .Stretch(rowHeight, 0, rowHeight * 0.4f, 0);
         var field = fieldObject.AddComponent<TextField>();
         field.Placeholder = ctx.T["catalog.searchPlaceholder"];
         field.TextColor = Theme.Ink;
@@ -215,10 +214,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             var columns = Columns(tier, m);
             grid.Columns = columns;
             grid.Spacing = Vector2.Zero;
+            // Rows fill from the start edge (the top right of a right-to-left screen); the
+            // tiles keep their sibling order.
             grid.CenterRows = true;
-            // Arabic reads right to left: the first tile sits at the top right. Only the
-            // placement mirrors; the tiles keep their sibling order.
-            grid.RightToLeft = rtl;
             var side = width / columns;
             grid.CellSize = new Vector2(side, side);
 
@@ -268,10 +266,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
     private static void BuildSuggestions(SceneObject home, SceneObject row, TextField field, float listTop, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
-        var rowH = m.Target(100);
+        var rowH = m.Target(Theme.SuggestionRowHeight);
         var count = (int)Math.Clamp((m.Height - listTop - m.Padding) / rowH, 1, SuggestionRows);
-        var list = UiKit.Box(home, SuggestionsName, 0.5f, 0, 0, listTop, 100, rowH, Theme.Surface, m.Len(32), active: false)
+        var list = UiKit.Box(home, SuggestionsName, 0.5f, 0, 0, listTop, 100, rowH, Theme.Surface, m.Len(Theme.TileCardRadius), active: false)
             .TopBand(listTop, rowH, m.Padding);
         // As wide as the search row it hangs from (in the header's row on a landscape screen).
         list.Rect.Size = new Vector2(row.Rect.Size.X, list.Rect.Size.Y);
@@ -282,7 +279,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         suggestions.field = field;
         suggestions.list = list;
         suggestions.rowHeight = rowH;
-        suggestions.arabicInterface = rtl;
+        suggestions.arabicInterface = ctx.T.IsArabic;
         suggestions.noMatchFormat = ctx.T["catalog.search.noMatch"];
         var pad = m.Padding;
         var split = 0.62f;
@@ -295,9 +292,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             // Each name aligns to the start of its own script: the interface language's name on
             // the start side, the other language's name on the end side.
             var name = UiKit.Text(item, SuggestionName + i + "Name", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
-            name.Object.Columns(rtl ? 1 - split : 0, rtl ? 1 : split, rtl ? m.Gap / 2 : pad, rtl ? pad : m.Gap / 2);
+            name.Object.Columns(0, split, pad, m.Gap / 2);
             var other = UiKit.Text(item, SuggestionName + i + "Other", "", m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Start);
-            other.Object.Columns(rtl ? 0 : split, rtl ? 1 - split : 1, rtl ? pad : m.Gap / 2, rtl ? m.Gap / 2 : pad);
+            other.Object.Columns(split, 1, m.Gap / 2, pad);
             foreach (var l in new[] { name, other })
             {
                 l.Wrap = false;
@@ -323,7 +320,6 @@ public sealed class CatalogScreens : IHomeSceneBuilder
     private static void BuildDetailsSheet(HomeSceneBuild build, SceneObject sheets, ScreenContext ctx, Refs r)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var sheet = UiKit.Group(sheets, "CategoriesDetailsPanel", active: false);
         r.SheetAnimator = UiKit.OpenAnimator(sheet, CategoriesDetial.OpenParameter);
         r.Details = sheet.AddComponent<CategoriesDetial>();
@@ -335,7 +331,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var card = UiKit.Card(sheet, "CategoriesDetailsSheet", 0.5f, 1, 0, 0, 1080, 100);
 
         var pad = m.Padding;
-        var icon = m.Target(110);
+        var icon = m.Target(Theme.SheetIconSide);
         var back = UiKit.IconButton(card, "DetailsBackButton", Glyph.Back, 0, 0, pad, pad, icon, Theme.Cream, Theme.Ink);
         back.AddListener(r.Details.CategoriesDetails_BackButton);
         var like = UiKit.IconButton(card, "DetailsLikeButton", Glyph.Heart, 1, 0, -pad, pad, icon, Theme.Cream, CategoriesDetial.HeartGrey);
@@ -348,17 +344,17 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         // Play) at the side under the heart. A portrait sheet stacks them under the picture.
         var wide = m.IsLandscape ? new DetailsColumns(m) : null;
 
-        // The picture and description are the English ones in both languages.
+        // The picture and description of the interface language (the tile passes them).
         // The high tree's smallest canvas is 1440 units tall, so its sheet keeps the picture smaller.
-        var pictureSide = wide?.Picture ?? Math.Min(m.Len(ctx.IsHigh ? 420 : 520), m.Width - 2 * (pad + icon + m.Gap));
+        var pictureSide = wide?.Picture ?? Math.Min(m.Len(ctx.IsHigh ? Theme.HighDetailsPictureSide : Theme.DetailsPictureSide), m.Width - 2 * (pad + icon + m.Gap));
         var y = wide?.Top ?? pad + icon * 0.4f;
-        var pictureFrame = UiKit.Box(card, "DetailsImageFrame", 0.5f, 0, 0, y, pictureSide, pictureSide, Theme.Cream, m.Len(40));
+        var pictureFrame = UiKit.Box(card, "DetailsImageFrame", 0.5f, 0, 0, y, pictureSide, pictureSide, Theme.Cream, m.Len(Theme.PanelRadius));
         var image = UiKit.Image(pictureFrame, "DetailsImage");
-        image.CornerRadius = m.Len(40);
+        image.CornerRadius = m.Len(Theme.PanelRadius);
         r.Image = image;
         y += pictureSide + m.Gap;
 
-        var descriptionHeight = m.Len(160);
+        var descriptionHeight = m.Len(Theme.DescriptionHeight);
         r.Description = UiKit.Text(card, "DetailsDescriptionText", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center);
         r.Description.Object.TopBand(y, descriptionHeight, pad + m.Gap);
         r.Description.MinFontSize = m.MinType(Theme.DescriptionMinSize);
@@ -367,25 +363,25 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         y += descriptionHeight + m.Gap;
         if (wide is not null)
         {
-            pictureFrame.Span(wide.PictureStart, pictureSide, rtl);
+            pictureFrame.Span(wide.PictureStart, pictureSide);
             var (textTop, textHeight) = wide.Stacked ? (wide.Top + pictureSide + m.Gap, descriptionHeight) : (wide.Top, pictureSide);
-            r.Description.Object.TopBand(textTop, textHeight).Columns(0, 1, rtl ? wide.TextEnd : wide.TextStart, rtl ? wide.TextStart : wide.TextEnd);
+            r.Description.Object.TopBand(textTop, textHeight).Columns(0, 1, wide.TextStart, wide.TextEnd);
             r.Description.Align = wide.Stacked ? TextAlign.Center : TextAlign.Start;
             r.Description.Wrap = true;
             r.Description.MinFontSize = m.Type(Theme.CaptionSize);
             wide.TextBottom = textTop + textHeight;
             // The back control and the heart side by side above the picture; the actions start at the card's top.
-            back.Object.Span(pad, icon, rtl);
-            like.Object.Span(pad + icon + m.Gap, icon, rtl);
+            back.Object.Span(pad, icon);
+            like.Object.Span(pad + icon + m.Gap, icon);
             y = pad;
         }
 
         // As tall as a control: in its place the sheet may offer to choose teams and rounds.
-        var chipHeight = m.Target(80);
-        var chip = UiKit.Box(card, "DetailsPlayModeChip", 0.5f, 0, 0, y, m.FitWidth(520, pad), chipHeight, Theme.Accent.WithAlpha(0.25f), chipHeight / 2);
+        var chipHeight = m.Target(Theme.ChipHeight);
+        var chip = UiKit.Box(card, "DetailsPlayModeChip", 0.5f, 0, 0, y, m.FitWidth(Theme.ChipWidth, pad), chipHeight, Theme.Accent.WithAlpha(0.25f), chipHeight / 2);
         r.PlayMode = UiKit.Text(chip, "DetailsPlayModeText", ctx.T["catalog.details.quickPlay"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
         r.PlayMode.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
-        var choose = UiKit.PillButton(card, VersusSetupName, ctx.T["catalog.versusSetup"], 0.5f, 0, 0, y, m.FitWidth(720, pad), chipHeight,
+        var choose = UiKit.PillButton(card, VersusSetupName, ctx.T["catalog.versusSetup"], 0.5f, 0, 0, y, m.FitWidth(Theme.WideChipWidth, pad), chipHeight,
             Theme.Accent, Theme.Ink, m.Type(Theme.CaptionSize), r.Details.ChooseTeamsAndRounds, active: false);
         choose.Object.GetChild(0).Require<Label>().MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
         var line = sheet.AddComponent<VersusChoiceLine>();
@@ -395,7 +391,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         y += chipHeight + m.Gap;
 
         var lengthHeight = m.Target(Theme.BarHeight);
-        var length = UiKit.Box(card, HomeSlots.DetailsRoundLength.Name, 0.5f, 0, 0, y, m.FitWidth(560, pad), lengthHeight);
+        var length = UiKit.Box(card, HomeSlots.DetailsRoundLength.Name, 0.5f, 0, 0, y, m.FitWidth(Theme.DialogButtonWidth, pad), lengthHeight);
         build.AddSlot(m, HomeSlots.DetailsRoundLength, length);
         y += lengthHeight + 2 * m.Gap;
 
@@ -418,11 +414,11 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             foreach (var part in new[] { chip, choose.Object, length })
             {
                 var w = Math.Min(part.Rect.Size.X, wide.Actions);
-                part.Span(wide.ActionsStart + (wide.Actions - w) / 2, w, rtl);
+                part.Span(wide.ActionsStart + (wide.Actions - w) / 2, w);
             }
 
-            options.Span(wide.ActionsStart, wide.Actions, rtl);
-            play.Object.Span(wide.ActionsStart, wide.Actions, rtl);
+            options.Span(wide.ActionsStart, wide.Actions);
+            play.Object.Span(wide.ActionsStart, wide.Actions);
         }
 
         y += playHeight + pad + m.Len(24);
@@ -456,12 +452,13 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         {
             var pad = m.Padding;
             Card = m.FitWidth(Theme.DetailsSheetWidth, pad);
-            Actions = Math.Min(m.Len(Theme.DetailsActionsWidth), Card * 0.5f);
-            Picture = Math.Min(m.Len(Theme.DetailsPictureSide), Card * 0.3f);
-            Top = pad + m.Target(110) + m.Gap / 2;
+            // The actions keep their width as long as the picture keeps a column beside them.
+            Actions = Math.Min(m.Len(Theme.DetailsActionsWidth), Card * 0.62f);
+            Top = pad + m.Target(Theme.SheetIconSide) + m.Gap / 2;
             ActionsStart = Card - pad - Actions;
             TextEnd = pad + Actions + 2 * m.Gap;
             var column = ActionsStart - 2 * m.Gap - pad;
+            Picture = Math.Min(Math.Min(m.Len(Theme.DetailsPictureSide), Card * 0.3f), column);
             Stacked = column - Picture - 2 * m.Gap < m.Len(Theme.DetailsTextMinWidth);
             PictureStart = Stacked ? pad + (column - Picture) / 2 : pad;
             TextStart = Stacked ? pad : pad + Picture + 2 * m.Gap;
@@ -501,10 +498,10 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         UiKit.OpenAnimator(panel, SubCategoryFetcher.NoInternetOpenParameter);
         UiKit.Scrim(panel, "NoInternetScrim");
         var pad = m.Padding;
-        var width = m.FitWidth(660, pad);
-        var badgeSide = m.Len(150);
-        var titleH = m.Len(90);
-        var messageH = m.Len(200);
+        var width = m.FitWidth(Theme.SmallDialogWidth, pad);
+        var badgeSide = m.Len(Theme.BadgeSide);
+        var titleH = m.Len(Theme.TitleRowHeight);
+        var messageH = m.Len(Theme.MessageHeight);
         var buttonH = m.Target(Theme.ButtonHeight);
         var height = pad + badgeSide + m.Gap + titleH + m.Gap / 2 + messageH + m.Gap + buttonH + pad;
         var card = UiKit.Card(panel, "NoInternetCard", 0.5f, 0.5f, 0, 0, width, height, radius: m.Len(Theme.PanelRadius));
@@ -512,7 +509,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var glyph = UiKit.Image(badge, "NoInternetIcon", Glyph.Close, Theme.Pass);
         glyph.Object.Stretch(badgeSide * 0.24f, badgeSide * 0.24f, badgeSide * 0.24f, badgeSide * 0.24f);
         var y = pad + badgeSide + m.Gap;
-        var title = UiKit.Text(card, "NoInternetTitle", ctx.T["catalog.noInternet.title"], m.Type(Theme.TitleSize) - 8, Theme.Ink, TextAlign.Center, bold: true);
+        var title = UiKit.Text(card, "NoInternetTitle", ctx.T["catalog.noInternet.title"], m.Type(Theme.DialogTitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(y, titleH, pad);
         title.MinFontSize = m.Type(Theme.BodySize);
         y += titleH + m.Gap / 2;
@@ -521,9 +518,8 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         message.MinFontSize = m.Type(Theme.CaptionSize);
         var words = build.Get<SubCategoryFetcher>();
         panel.AddComponent<Closable>().Close = words.BackFromNoInternetPanel;
-        // Back to the decks beside Try again, so a service that stays down is no dead end.
-        // Arabic reads right to left: Back comes first on the right.
-        var rtl = ctx.T.IsArabic;
+        // Back to the decks beside Try again, so a service that stays down is no dead end; Back
+        // comes first, at the start side.
         var back = UiKit.PillButton(card, NoInternetBackName, ctx.T["catalog.noInternet.back"], 0.5f, 1, 0, -pad, 100, buttonH,
             Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), words.BackFromNoInternetPanel);
         var outline = back.Object.Require<Shape>();
@@ -531,8 +527,8 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         outline.OutlineWidth = m.Len(Theme.OutlineWidth);
         var retry = UiKit.PillButton(card, "NoInternetCloseButton", ctx.T["catalog.noInternet.close"], 0.5f, 1, 0, -pad,
             100, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), words.CloseNoInternetPanel);
-        back.Object.Columns(rtl ? 0.5f : 0, rtl ? 1 : 0.5f, rtl ? m.Gap / 2 : pad, rtl ? pad : m.Gap / 2);
-        retry.Object.Columns(rtl ? 0 : 0.5f, rtl ? 0.5f : 1, rtl ? pad : m.Gap / 2, rtl ? m.Gap / 2 : pad);
+        back.Object.Columns(0, 0.5f, pad, m.Gap / 2);
+        retry.Object.Columns(0.5f, 1, m.Gap / 2, pad);
         foreach (var b in new[] { back, retry })
         {
             b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);

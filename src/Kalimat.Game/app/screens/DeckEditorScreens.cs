@@ -34,24 +34,24 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
         var t = ctx.T;
         var row = build.Slot(m, HomeSlots.MakeDeckRow);
         var rowHeight = m.Target(CatalogScreens.MakeDeckRowHeight);
-        var button = UiKit.PillButton(row, MakeDeckButtonName, t["shell.decks.make"], t.IsArabic ? 0 : 1, 0.5f, 0, 0,
-            m.FitWidth(560, m.Padding), rowHeight, Theme.OnDark.WithAlpha(0.14f), Theme.OnDark, m.Type(Theme.CaptionSize),
+        var button = UiKit.PillButton(row, MakeDeckButtonName, t["shell.decks.make"], 1, 0.5f, 0, 0,
+            m.FitWidth(Theme.DialogButtonWidth, m.Padding), rowHeight, Theme.OnDark.WithAlpha(0.14f), Theme.OnDark, m.Type(Theme.CaptionSize),
             launcher.MakeYourOwnDeckButton);
         // Anchored to the reading end of the row; the pivot keeps the pill inside it.
-        button.Object.Rect.Pivot = new System.Numerics.Vector2(t.IsArabic ? 0 : 1, 0.5f);
+        button.Object.Rect.Pivot = new System.Numerics.Vector2(1, 0.5f);
         button.Object.GetChild(0).Require<Label>().MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
 
         var panel = UiKit.Group(layers.Dialogs, PanelName, active: false);
         UiKit.Scrim(panel, PanelName + "Scrim");
         var pad = m.Padding;
-        var titleH = m.Len(90);
-        var messageH = m.Len(200);
-        var captionH = m.Len(56);
-        var addressH = m.Len(130);
+        var titleH = m.Len(Theme.TitleRowHeight);
+        var messageH = m.Len(Theme.MessageHeight);
+        var captionH = m.Len(Theme.CaptionLineHeight);
+        var addressH = m.Len(Theme.AddressHeight);
         var buttonH = m.Target(Theme.ButtonHeight);
         var height = pad + titleH + m.Gap + messageH + m.Gap + captionH + addressH + m.Gap + buttonH + pad;
         // Wider on a landscape screen, where the address keeps a caption's size and so needs the width.
-        var card = UiKit.Card(panel, PanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(m.IsLandscape ? Theme.WideDialogWidth : 920, pad), height,
+        var card = UiKit.Card(panel, PanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(m.IsLandscape ? Theme.WideDialogWidth : Theme.PromptWidth, pad), height,
             radius: m.Len(Theme.PanelRadius));
         var top = pad;
         var title = UiKit.Text(card, PanelName + "Title", t["shell.decks.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
@@ -77,7 +77,7 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
         address.Object.TopBand(top, addressH, pad);
         address.Wrap = true;
         address.MinFontSize = m.MinType(Theme.CaptionSize, 0.6f);
-        UiKit.PillButton(card, DoneButtonName, t["shell.decks.done"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad), buttonH,
+        UiKit.PillButton(card, DoneButtonName, t["shell.decks.done"], 0.5f, 1, 0, -pad, m.FitWidth(Theme.DialogButtonWidth, pad), buttonH,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), launcher.CloseDeckEditorButton);
         panel.AddComponent<Closable>().Close = launcher.CloseDeckEditorButton;
         var ui = build.View<DeckEditorView>(m);

@@ -20,7 +20,6 @@ public static class LeaveQuestionScreens
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(session);
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var panel = UiKit.Scrim(dialogs, PanelName, active: false);
         panel.AddComponent<Closable>().Close = session.StayInGame;
@@ -41,10 +40,10 @@ public static class LeaveQuestionScreens
 
         var leave = UiKit.PillButton(card, LeaveName, ctx.T["teamplay.leave.leave"], 0, 1, 0, 0, 100, button, Theme.Cream, Theme.Ink,
             m.Type(Theme.ButtonSize), session.LeaveGameAsked);
-        Half(leave.Object, rtl ? 1 : 0, pad, button, m);
+        Half(leave.Object, 0, pad, button, m);
         var stay = UiKit.PillButton(card, StayName, ctx.T["teamplay.leave.stay"], 0, 1, 0, 0, 100, button, Theme.Accent, Theme.Ink,
             m.Type(Theme.ButtonSize), session.StayInGame);
-        Half(stay.Object, rtl ? 0 : 1, pad, button, m);
+        Half(stay.Object, 1, pad, button, m);
         stay.Object.AddComponent<StartFocus>();
         return panel;
     }

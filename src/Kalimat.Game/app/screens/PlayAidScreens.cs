@@ -81,7 +81,6 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     private static PrefSwitch Switch(SceneObject slot, string name, string caption, string hint, string key, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var height = m.Target(Theme.BarHeight);
         var row = SlotRows.Add(slot, name, height, m.Gap);
         var shape = row.AddComponent<Shape>();
@@ -92,7 +91,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         var trackW = m.Len(120);
         var trackH = m.Len(64);
         var inset = height / 2 - trackH / 2;
-        var track = UiKit.Box(row, name + "Track", rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, trackW, trackH, Theme.UnselectedGrey, trackH / 2);
+        var track = UiKit.Box(row, name + "Track", 1, 0.5f, -inset, 0, trackW, trackH, Theme.UnselectedGrey, trackH / 2);
         var knobSide = trackH - m.Len(12);
         var knob = UiKit.Box(track, name + "Knob", 0, 0.5f, 0, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
         knob.Require<Shape>().Ellipse = true;
@@ -108,7 +107,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
             label.Object.Rect.AnchorMax = new Vector2(1, to);
             label.Object.Rect.Pivot = new Vector2(0.5f, 0.5f);
             label.Object.Rect.Size = new Vector2(-(textStart + textEnd), 0);
-            label.Object.Rect.Position = new Vector2(rtl ? (textEnd - textStart) / 2 : (textStart - textEnd) / 2, 0);
+            label.Object.Rect.Position = new Vector2((textStart - textEnd) / 2, 0);
             label.Wrap = false;
             label.Ellipsis = true;
             label.MinFontSize = label.FontSize * 0.7f;
@@ -118,7 +117,6 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         toggle.key = key;
         toggle.track = track.Require<Shape>();
         toggle.knob = knob;
-        toggle.endSide = !rtl;
         toggle.travel = trackW - knobSide - m.Len(12);
         toggle.margin = m.Len(6);
         button.AddListener(toggle.Toggle);
@@ -162,17 +160,32 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         shown.shows = game => game.FreshWordsRanOut;
     }
 
+    // What rows of the summary that show only at times (the offer of the turn's recording) add beside the words.
+    private static float Growing(SceneObject slot)
+    {
+        var most = 0f;
+        for (var i = 0; i < slot.ChildCount; i++)
+        {
+            if (slot.GetChild(i).GetComponent<TurnReplayOffer>() is { } offer)
+            {
+                // With no words the list takes no room; only then does the offer go under the notice.
+                most += offer.height;
+            }
+        }
+
+        return most;
+    }
+
     /// <summary>The turn's words on the summary, each a row showing its mark; a tap marks it the other way.</summary>
     private static TurnWordList TurnWords(SceneObject slot, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var rowH = m.Target(104) + m.Gap / 2;
         var hintH = m.Len(64);
         var moreH = m.Len(56);
         // As many rows as the screen leaves beside the card, two to eight; no banner shows over a game screen.
         var card = slot.Parent!;
-        var room = m.Height - 2 * m.Padding - card.Rect.Size.Y - m.Gap - moreH;
+        var room = m.Height - 2 * m.Padding - card.Rect.Size.Y - m.Gap - moreH - Growing(slot);
         var rows = Math.Clamp((int)((room - hintH) / rowH), 2, 8);
         var area = SlotRows.Add(slot, TurnWordsName, hintH + rows * rowH, m.Gap);
 
@@ -193,7 +206,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         template.AddComponent<Button>();
         var markW = m.Len(220);
         var markH = rowH - m.Gap / 2 - m.Len(20);
-        var mark = UiKit.Box(template, "TurnWordMark", rtl ? 0 : 1, 0.5f, rtl ? m.Len(10) : -m.Len(10), 0, markW, markH, Theme.Correct, markH / 2);
+        var mark = UiKit.Box(template, "TurnWordMark", 1, 0.5f, -m.Len(10), 0, markW, markH, Theme.Correct, markH / 2);
         var markText = UiKit.Text(mark, "TurnWordMarkText", "", m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
         markText.Object.Stretch(m.Len(12), 0, m.Len(12), 0);
         markText.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
@@ -201,7 +214,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         var wordText = UiKit.Text(template, "TurnWordText", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
         var start = m.Len(36);
         var end = m.Len(10) + markW + m.Gap / 2;
-        wordText.Object.Stretch(rtl ? end : start, 0, rtl ? start : end, 0);
+        wordText.Object.Stretch(start, 0, end, 0);
         wordText.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
         wordText.Wrap = false;
         wordText.Ellipsis = true;

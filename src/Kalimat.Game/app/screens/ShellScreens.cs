@@ -72,7 +72,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
     private static float SwitchInset(VariantMetrics m) => m.Len(10);
 
     // The segments inside the track are touch targets themselves.
-    private static float SwitchHeight(VariantMetrics m) => Math.Max(m.Len(128), m.MinTarget + 2 * SwitchInset(m));
+    private static float SwitchHeight(VariantMetrics m) => Math.Max(m.Len(Theme.ModeSwitchHeight), m.MinTarget + 2 * SwitchInset(m));
 
     public void CreateControllers(HomeSceneBuild build)
     {
@@ -128,14 +128,13 @@ public sealed class ShellScreens : IHomeSceneBuilder
     private static void BuildHeader(HomeSceneBuild build, Refs r, SceneObject home, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var barHeight = BarHeight(m);
         var bar = home.CreateChild("TopBar").TopBand(m.Padding, barHeight, m.Padding);
         var icon = IconSide(m);
 
-        // Arabic reads right to left: the controls swap sides.
-        var start = rtl ? 1f : 0f;
-        var end = rtl ? 0f : 1f;
+        // The start and end sides; a right-to-left screen mirrors them.
+        const float start = 0f;
+        const float end = 1f;
         var language = UiKit.IconButton(bar, LanguageButtonName, Glyph.Globe, start, 0.5f, 0, 0, icon,
             Theme.OnDark.WithAlpha(0.14f), Theme.OnDark);
         r.LanguageButton = language.Object.AddComponent<LanguageButton>();
@@ -165,8 +164,8 @@ public sealed class ShellScreens : IHomeSceneBuilder
             // catalog's) filling the rest up to the sound control.
             var row = HeaderRow.For(m);
             title.Align = TextAlign.Start;
-            title.Object.Stretch(0, 0, 0, 0).Span(row.TitleStart - m.Padding, row.TitleWidth, rtl);
-            modeSwitch.TopBand(m.Padding + (barHeight - switchHeight) / 2, switchHeight).Span(row.SwitchStart, row.SwitchWidth, rtl);
+            title.Object.Stretch(0, 0, 0, 0).Span(row.TitleStart - m.Padding, row.TitleWidth);
+            modeSwitch.TopBand(m.Padding + (barHeight - switchHeight) / 2, switchHeight).Span(row.SwitchStart, row.SwitchWidth);
         }
 
         var track = modeSwitch.AddComponent<Shape>();
@@ -175,9 +174,9 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
         var ui = build.View<HomeScreens>(m);
         (r.QuickButton, ui.quickPlayButton_selected, ui.quickPlayButton_Unselected) =
-            Segment(modeSwitch, QuickPlayModeName, ctx.T["shell.mode.quickPlay"], rtl ? 1 : 0, ctx);
+            Segment(modeSwitch, QuickPlayModeName, ctx.T["shell.mode.quickPlay"], 0, ctx);
         (r.VersusButton, ui.teamsButton_Selected, ui.teamsButton_Unselected) =
-            Segment(modeSwitch, VersusModeName, ctx.T["shell.mode.versus"], rtl ? 0 : 1, ctx);
+            Segment(modeSwitch, VersusModeName, ctx.T["shell.mode.versus"], 1, ctx);
     }
 
     /// <summary>One half of the segmented control: a button whose two children are its looks.</summary>
@@ -226,16 +225,18 @@ public sealed class ShellScreens : IHomeSceneBuilder
     private static LanguagePanelParts LanguagePanelCard(SceneObject dialogs, string name, string prefix, LocalizedText t, VariantMetrics m)
     {
         var root = UiKit.Group(dialogs, name, active: false);
+        // A language's panel reads in that language's direction, whatever the interface's.
+        root.AddComponent<LayoutDirection>().RightToLeft = t.IsArabic;
         var animator = UiKit.OpenAnimator(root, LanguagePanel.OpenParameter);
         // Each version has its own controller on its own object, so it runs only while shown.
         var controller = root.AddComponent<LanguagePanel>();
         UiKit.Scrim(root, prefix + "Scrim");
         var pad = m.Padding;
-        var titleH = m.Len(90);
+        var titleH = m.Len(Theme.TitleRowHeight);
         var closeSide = m.Target(Theme.IconButtonSide);
         var topRow = Math.Max(titleH, closeSide);
-        var optionH = m.Target(150);
-        var hintH = m.Len(100);
+        var optionH = m.Target(Theme.OptionRowHeight);
+        var hintH = m.Len(Theme.HintHeight);
         var buttonH = m.Target(Theme.ButtonHeight);
         var optionsTop = pad + topRow + m.Gap;
         var hintTop = optionsTop + 2 * optionH + m.Gap;
@@ -246,13 +247,12 @@ public sealed class ShellScreens : IHomeSceneBuilder
         heading.Object.TopBand(pad, topRow, pad + closeSide + m.Gap);
         heading.MinFontSize = m.Type(Theme.BodySize);
 
-        var rtl = t.IsArabic;
         // A way out that needs no choice: Submit closes nothing until a language is stored.
-        UiKit.IconButton(card, prefix + "CloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, pad + (topRow - closeSide) / 2,
+        UiKit.IconButton(card, prefix + "CloseButton", Glyph.Close, 1, 0, -pad, pad + (topRow - closeSide) / 2,
             closeSide, Theme.Cream, Theme.Ink, controller.CloseButton);
         root.AddComponent<Closable>().Close = controller.CloseButton;
-        var en = LanguageOption(card, prefix + "EnglishOption", t["shell.language.english"], optionsTop, optionH, rtl, m);
-        var ar = LanguageOption(card, prefix + "ArabicOption", t["shell.language.arabic"], optionsTop + optionH + m.Gap / 2, optionH, rtl, m);
+        var en = LanguageOption(card, prefix + "EnglishOption", t["shell.language.english"], optionsTop, optionH, m);
+        var ar = LanguageOption(card, prefix + "ArabicOption", t["shell.language.arabic"], optionsTop + optionH + m.Gap / 2, optionH, m);
         en.Button.AddListener(controller.SelectEnglishLanguage);
         ar.Button.AddListener(controller.SelectArabicLanguage);
         controller.EnglishTextBlue = en.Blue;
@@ -267,22 +267,20 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var hint = UiKit.Text(card, prefix + "Hint", t["shell.language.hint"], m.Type(Theme.CaptionSize), Theme.InkSoft);
         hint.Object.TopBand(hintTop, hintH, pad);
         hint.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
-        UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -pad, m.FitWidth(560, pad),
+        UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -pad, m.FitWidth(Theme.DialogButtonWidth, pad),
             buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
         return new LanguagePanelParts(root, animator, controller, en, ar);
     }
 
-    private static LanguageOptionParts LanguageOption(SceneObject card, string name, string caption, float top, float height, bool rtl, VariantMetrics m)
+    private static LanguageOptionParts LanguageOption(SceneObject card, string name, string caption, float top, float height, VariantMetrics m)
     {
         var row = card.CreateChild(name).TopBand(top, height, m.Padding);
         var button = row.AddComponent<Button>();
-        var back = UiKit.FillPanel(row, name + "BackColorPanel", Theme.SelectedBlue.WithAlpha(0.12f), m.Len(28), active: false);
+        var back = UiKit.FillPanel(row, name + "BackColorPanel", Theme.SelectedBlue.WithAlpha(0.12f), m.Len(Theme.RowRadius), active: false);
 
-        var ringSize = m.Len(60);
-        var side = rtl ? 1f : 0f;
-        var offset = rtl ? -m.Len(40) : m.Len(40);
+        var ringSize = m.Len(Theme.RadioRingSide);
         // A grey disc with a white one inside draws the ring; the blue dot sits in its middle.
-        var ring = UiKit.Box(row, name + "Ring", side, 0.5f, offset, 0, ringSize, ringSize, Theme.UnselectedGrey);
+        var ring = UiKit.Box(row, name + "Ring", 0, 0.5f, m.Len(40), 0, ringSize, ringSize, Theme.UnselectedGrey);
         ring.Require<Shape>().Ellipse = true;
         var hole = UiKit.Box(ring, name + "RingInside", 0.5f, 0.5f, 0, 0, ringSize - m.Len(10), ringSize - m.Len(10), Theme.Surface);
         hole.Require<Shape>().Ellipse = true;
@@ -293,12 +291,12 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var labelInset = m.Len(40) + ringSize + m.Len(32);
         var blue = UiKit.Text(row, name + "TextBlue", caption, m.Type(Theme.ButtonSize), Theme.SelectedBlueText, TextAlign.Center,
             bold: true, active: false);
-        blue.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
+        blue.Object.Stretch(labelInset, 0, m.Len(32), 0);
         blue.MinFontSize = m.Type(Theme.CaptionSize);
         // The unselected label in readable grey (4.8 : 1 on white); the ring keeps the lighter mark colour.
         var grey = UiKit.Text(row, name + "TextGray", caption, m.Type(Theme.ButtonSize), Theme.Placeholder, TextAlign.Center,
             bold: true);
-        grey.Object.Stretch(rtl ? m.Len(32) : labelInset, 0, rtl ? labelInset : m.Len(32), 0);
+        grey.Object.Stretch(labelInset, 0, m.Len(32), 0);
         grey.MinFontSize = m.Type(Theme.CaptionSize);
         return new LanguageOptionParts(button, blue.Object, grey.Object, circle, back);
     }
@@ -329,7 +327,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
     private static SceneObject BuildLoadingIndicator(SceneObject overlay, VariantMetrics m)
     {
         var loading = UiKit.Scrim(overlay, LoadingIndicatorName, active: false);
-        var spinner = UiKit.Box(loading, "LoadingSpinner", 0.5f, 0.5f, 0, 0, m.Len(160), m.Len(160));
+        var spinner = UiKit.Box(loading, "LoadingSpinner", 0.5f, 0.5f, 0, 0, m.Len(Theme.SpinnerSide), m.Len(Theme.SpinnerSide));
         var anim = spinner.AddComponent<AnimatedImage>();
         anim.Kind = AnimatedImageKind.Spinner;
         anim.Play();

@@ -68,7 +68,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildVersusPanel(HomeSceneBuild build, Refs r, SceneObject sheets, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var panel = UiKit.Group(sheets, VersusPanelName, active: false);
         var animator = UiKit.OpenAnimator(panel, HomeManager.VersusOpenParameter);
         // The panel's own start step drives the lower-case parameter.
@@ -94,7 +93,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var title = UiKit.Text(card, "VersusTitle", ctx.T["teamplay.setup.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, touch, touch + 2 * m.Gap);
         title.MinFontSize = m.Type(Theme.BodySize);
-        var close = UiKit.IconButton(card, VersusCloseName, Glyph.Close, rtl ? 0 : 1, 0, rtl ? m.Gap : -m.Gap, titleTop, touch, Theme.Cream, Theme.Ink);
+        var close = UiKit.IconButton(card, VersusCloseName, Glyph.Close, 1, 0, -m.Gap, titleTop, touch, Theme.Cream, Theme.Ink);
         close.AddListener(versus.CloseVersusPanel);
         panel.AddComponent<Closable>().Close = versus.CloseVersusPanel;
 
@@ -102,7 +101,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         for (var i = 0; i < TeamCounts.Length; i++)
         {
             var n = TeamCounts[i];
-            var t = OptionTile(card, "Teams" + n + "Option", n, Column(i, TeamCounts.Length, rtl), teamTilesTop, tile, m);
+            var t = OptionTile(card, "Teams" + n + "Option", n, Column(i, TeamCounts.Length), teamTilesTop, tile, m);
             t.Require<Button>().AddListener(() =>
             {
                 versus.getTeamsValue(n);
@@ -116,7 +115,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         for (var i = 0; i < RoundCounts.Length; i++)
         {
             var n = RoundCounts[i];
-            var column = Column(i, RoundCounts.Length, rtl);
+            var column = Column(i, RoundCounts.Length);
             var t = OptionTile(card, "Rounds" + n + "Option", n, column, roundTilesTop, tile, m);
             t.Require<Button>().AddListener(() =>
             {
@@ -188,11 +187,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildVersusPlay(HomeSceneBuild build, Refs r, SceneObject section, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var bar = ctx.M.Target(Theme.BarHeight);
 
-        r.Ui.Group_Team_CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, rtl ? 1 : 0, 0, rtl ? -pad : pad, pad, bar,
+        r.Ui.Group_Team_CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, 0, 0, pad, pad, bar,
             Theme.Surface, Theme.Ink, session.AskToLeaveGame);
         r.Ui.Group_Team_Eng_GameTimeText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false, ctx.T),
             m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
@@ -266,7 +264,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var band = card.CreateChild(name);
         if (top)
         {
@@ -283,7 +280,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         var icon = height * 0.7f;
         var inset = (height - icon) / 2;
-        var disc = UiKit.Box(band, name + "Arrow", rtl ? 1 : 0, 0.5f, rtl ? -inset : inset, 0, icon, icon, color);
+        var disc = UiKit.Box(band, name + "Arrow", 0, 0.5f, inset, 0, icon, icon, color);
         disc.Require<Shape>().Ellipse = true;
         UiKit.Image(disc, name + "ArrowGlyph", arrow, Theme.Surface).Object.Stretch(icon * 0.2f, icon * 0.2f, icon * 0.2f, icon * 0.2f);
 
@@ -291,7 +288,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var keyWidth = letter is null ? 0 : icon * 2.1f;
         if (letter is not null)
         {
-            var keys = UiKit.Box(band, name + "Keys", rtl ? 0 : 1, 0.5f, rtl ? inset : -inset, 0, keyWidth, icon);
+            var keys = UiKit.Box(band, name + "Keys", 1, 0.5f, -inset, 0, keyWidth, icon);
             var arrowCap = KeyCap(keys, name + "ArrowKey", 0, icon, m);
             UiKit.Image(arrowCap, name + "ArrowKeyGlyph", arrow, Theme.Ink).Object.Stretch(icon * 0.25f, icon * 0.25f, icon * 0.25f, icon * 0.25f);
             var letterCap = KeyCap(keys, name + "LetterKey", 1, icon, m);
@@ -300,10 +297,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         var text = UiKit.Text(band, name + "Text", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true);
         text.Object.Stretch(inset + icon + m.Gap, 0, inset + keyWidth + m.Gap, 0);
-        if (rtl)
-        {
-            text.Object.Stretch(inset + keyWidth + m.Gap, 0, inset + icon + m.Gap, 0);
-        }
 
         text.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
         text.Wrap = false;
@@ -351,7 +344,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildResetRound(HomeSceneBuild build, Refs r, SceneObject gameSection, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
         r.Ui.ResetRoundPanel = UiKit.Group(gameSection, "ResetRoundPanel", active: false);
@@ -374,7 +366,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             TextAlign.Center, bold: true);
         title.Object.TopBand(pad, titleHeight, pad + closeSide + m.Gap);
         title.MinFontSize = m.Type(Theme.CaptionSize);
-        UiKit.IconButton(card, "ResetRoundLeaveButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, pad, closeSide, Theme.Cream, Theme.Ink,
+        UiKit.IconButton(card, "ResetRoundLeaveButton", Glyph.Close, 1, 0, -pad, pad, closeSide, Theme.Cream, Theme.Ink,
             session.AskToLeaveGame);
         var accent = card.CreateChild("RoundResultAccent").TopBand(pad + titleHeight, headingHeight, pad);
         TeamAccent(accent, headingHeight / 2, m);
@@ -383,8 +375,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.RoundResultText.MinFontSize = m.Type(Theme.BodySize);
         r.Ui.RoundResultText.Wrap = false;
 
-        r.Ui.resetRoundPanel_correctAnswers = Stat(card, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), statsTop, statHeight, ctx);
-        r.Ui.resetRoundPanel_WrongAnswers = Stat(card, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), statsTop, statHeight, ctx);
+        r.Ui.resetRoundPanel_correctAnswers = Stat(card, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2), statsTop, statHeight, ctx);
+        r.Ui.resetRoundPanel_WrongAnswers = Stat(card, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2), statsTop, statHeight, ctx);
 
         var notice = UiKit.Text(card, "NoWordAtResetRound", ctx.T["teamplay.summary.noWords"], m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true, active: false);
@@ -405,11 +397,11 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         var scores = UiKit.PillButton(card, "ResetRoundScoreCardButton", ctx.T["teamplay.scoreCard.open"], 0, 0, 0, 0, 100, button,
             Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), session.Open_Group_Team_ScoreCardDetails);
-        Span(scores.Object, Column(0, 2, rtl).From, Column(0, 2, rtl).To, buttonsTop, button, m.Gap / 2, pad);
+        Span(scores.Object, Column(0, 2).From, Column(0, 2).To, buttonsTop, button, m.Gap / 2, pad);
         ShrinkCaption(scores, m);
         var next = UiKit.PillButton(card, "ResetRoundCloseButton", ctx.T["teamplay.summary.next"], 0, 0, 0, 0, 100, button,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.CloseResetRoundPanel);
-        Span(next.Object, Column(1, 2, rtl).From, Column(1, 2, rtl).To, buttonsTop, button, m.Gap / 2, pad);
+        Span(next.Object, Column(1, 2).From, Column(1, 2).To, buttonsTop, button, m.Gap / 2, pad);
         ShrinkCaption(next, m);
         next.Object.AddComponent<StartFocus>();
     }
@@ -474,9 +466,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         back.CornerRadius = Theme.PanelRadius;
         draw(picture, ctx);
 
-        var rtl = ctx.T.IsArabic;
         // The card's × skips the tutorial: it counts as shown and the game starts.
-        var skip = UiKit.IconButton(card, name + "CloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? pad : -pad, titleTop, closeSide, Theme.Cream, Theme.Ink);
+        var skip = UiKit.IconButton(card, name + "CloseButton", Glyph.Close, 1, 0, -pad, titleTop, closeSide, Theme.Cream, Theme.Ink);
         OncePerOpening.Bind(skip, session.CloseWrongTutotrialPanelAndBeginGame);
         var title = UiKit.Text(card, name + "Title", ctx.T[textKey + ".title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, titleHeight, pad + closeSide + m.Gap);
@@ -548,7 +539,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildScoreCard(Refs r, SceneObject layer, ScreenContext ctx, GameManager session)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var touch = ctx.M.Target(110);
 
@@ -564,7 +554,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var title = UiKit.Text(card, "ScoreCardTitle", ctx.T["teamplay.scoreCard.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(pad, touch, touch + 2 * m.Gap);
         title.MinFontSize = m.Type(Theme.BodySize);
-        var close = UiKit.IconButton(card, "ScoreCardCloseButton", Glyph.Close, rtl ? 0 : 1, 0, rtl ? m.Gap : -m.Gap, pad, touch, Theme.Cream, Theme.Ink);
+        var close = UiKit.IconButton(card, "ScoreCardCloseButton", Glyph.Close, 1, 0, -m.Gap, pad, touch, Theme.Cream, Theme.Ink);
         close.AddListener(session.CloseScoreDetailsPanel);
         panel.AddComponent<Closable>().Close = session.CloseScoreDetailsPanel;
 
@@ -586,19 +576,19 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
             // Child 0: the round's caption, at the start edge.
             var caption = UiKit.Text(row, "ScoreRound" + round + "Caption", string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.scoreCard.round"], round),
-                m.Type(Theme.CaptionSize), Theme.Ink, rtl ? TextAlign.End : TextAlign.Start, bold: true);
-            caption.Object.Rect.AnchorMin = new Vector2(rtl ? 1 - captionShare : 0, 0);
-            caption.Object.Rect.AnchorMax = new Vector2(rtl ? 1 : captionShare, 1);
+                m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Start, bold: true);
+            caption.Object.Rect.AnchorMin = new Vector2(0, 0);
+            caption.Object.Rect.AnchorMax = new Vector2(captionShare, 1);
             caption.Object.Rect.Size = Vector2.Zero;
             caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
             caption.Wrap = false;
 
             // Child 1: the team cells, team 1 first from the start edge.
             var cells = row.CreateChild("ScoreRound" + round + "Cells");
-            cells.Rect.AnchorMin = new Vector2(rtl ? 0 : captionShare, 0);
-            cells.Rect.AnchorMax = new Vector2(rtl ? 1 - captionShare : 1, 1);
+            cells.Rect.AnchorMin = new Vector2(captionShare, 0);
+            cells.Rect.AnchorMax = new Vector2(1, 1);
             cells.Rect.Size = Vector2.Zero;
-            Spread(cells, vertical: false, reverse: rtl, fewest: 2, m.Len(12));
+            Spread(cells, vertical: false, reverse: false, fewest: 2, m.Len(12));
             for (var team = 1; team <= PrefKeys.MaxTeams; team++)
             {
                 ScoreCell(cells, "ScoreRound" + round + "Team" + team, team, round == 1, headerHeight, ctx);
@@ -612,12 +602,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         finalShape.Fill = Theme.Accent;
         finalShape.CornerRadius = finalHeight / 2;
         var finalCaption = UiKit.Text(finalRow, "FinalScoreCaption", ctx.T["teamplay.scoreCard.best"], m.Type(Theme.BodySize), Theme.Ink,
-            rtl ? TextAlign.End : TextAlign.Start, bold: true);
-        finalCaption.Object.Stretch(rtl ? finalHeight * 1.6f : finalHeight / 2, 0, rtl ? finalHeight / 2 : finalHeight * 1.6f, 0);
+            TextAlign.Start, bold: true);
+        finalCaption.Object.Stretch(finalHeight / 2, 0, finalHeight * 1.6f, 0);
         finalCaption.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         finalCaption.Wrap = false;
         r.Ui.FinalScoreText = UiKit.Text(finalRow, "FinalScoreText", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-        r.Ui.FinalScoreText.Object.At(rtl ? 0 : 1, 0.5f, rtl ? finalHeight / 2 : -finalHeight / 2, 0, finalHeight, finalHeight);
+        r.Ui.FinalScoreText.Object.At(1, 0.5f, -finalHeight / 2, 0, finalHeight, finalHeight);
         r.Ui.FinalScoreText.MinFontSize = m.Type(Theme.BodySize);
 
         var totals = TotalsRow(card, pad + finalHeight + m.Gap, totalsHeight, captionShare, ctx);
@@ -631,21 +621,20 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static ScoreCardTotals TotalsRow(SceneObject card, float bottom, float height, float captionShare, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var row = card.CreateChild("ScoreCardTotalsRow").BottomBand(bottom, height, m.Padding);
         var caption = UiKit.Text(row, "ScoreCardTotalsCaption", ctx.T["teamplay.scoreCard.total"], m.Type(Theme.CaptionSize), Theme.Ink,
-            rtl ? TextAlign.End : TextAlign.Start, bold: true);
-        caption.Object.Rect.AnchorMin = new Vector2(rtl ? 1 - captionShare : 0, 0);
-        caption.Object.Rect.AnchorMax = new Vector2(rtl ? 1 : captionShare, 1);
+            TextAlign.Start, bold: true);
+        caption.Object.Rect.AnchorMin = new Vector2(0, 0);
+        caption.Object.Rect.AnchorMax = new Vector2(captionShare, 1);
         caption.Object.Rect.Size = Vector2.Zero;
         caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
         caption.Wrap = false;
 
         var cells = row.CreateChild("ScoreCardTotalsCells");
-        cells.Rect.AnchorMin = new Vector2(rtl ? 0 : captionShare, 0);
-        cells.Rect.AnchorMax = new Vector2(rtl ? 1 - captionShare : 1, 1);
+        cells.Rect.AnchorMin = new Vector2(captionShare, 0);
+        cells.Rect.AnchorMax = new Vector2(1, 1);
         cells.Rect.Size = Vector2.Zero;
-        Spread(cells, vertical: false, reverse: rtl, fewest: 2, m.Len(12));
+        Spread(cells, vertical: false, reverse: false, fewest: 2, m.Len(12));
         var totals = row.AddComponent<ScoreCardTotals>();
         var made = new List<SceneObject>();
         var counts = new List<Label>();
@@ -674,27 +663,26 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void ScoreCell(SceneObject cells, string name, int team, bool header, float headerHeight, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var color = Theme.TeamColors[team - 1];
         var from = (team - 1) / (float)PrefKeys.MaxTeams;
         var to = team / (float)PrefKeys.MaxTeams;
         var cell = cells.CreateChild(name);
-        cell.Rect.AnchorMin = new Vector2(rtl ? 1 - to : from, 0);
-        cell.Rect.AnchorMax = new Vector2(rtl ? 1 - from : to, 1);
+        cell.Rect.AnchorMin = new Vector2(from, 0);
+        cell.Rect.AnchorMax = new Vector2(to, 1);
         cell.Rect.Size = new Vector2(-m.Len(12), 0);
         var shape = cell.AddComponent<Shape>();
         shape.Fill = color.WithAlpha(0.16f);
         shape.CornerRadius = m.Len(Theme.SmallRadius);
 
-        var crown = UiKit.Box(cell, name + "Crown", rtl ? 0 : 1, 0, rtl ? m.Len(6) : -m.Len(6), m.Len(6), m.Len(48), m.Len(48), active: false);
+        var crown = UiKit.Box(cell, name + "Crown", 1, 0, -m.Len(6), m.Len(6), m.Len(48), m.Len(48), active: false);
         var crownGlyph = crown.AddComponent<ImageView>();
         crownGlyph.Glyph = Glyph.Crown;
         crownGlyph.Color = Theme.Crown;
 
         var bar = cell.CreateChild(name + "Bar");
-        bar.Rect.AnchorMin = new Vector2(rtl ? 1 : 0, 0);
-        bar.Rect.AnchorMax = new Vector2(rtl ? 1 : 0, 1);
-        bar.Rect.Pivot = new Vector2(rtl ? 1 : 0, 0.5f);
+        bar.Rect.AnchorMin = new Vector2(0, 0);
+        bar.Rect.AnchorMax = new Vector2(0, 1);
+        bar.Rect.Pivot = new Vector2(0, 0.5f);
         bar.Rect.Size = new Vector2(m.Len(10), -m.Len(24));
         var barShape = bar.AddComponent<Shape>();
         barShape.Fill = color;
@@ -739,7 +727,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static void BuildGameOverItems(Refs r, SceneObject card, ScreenContext ctx, GameManager session, GameOverMenu menu)
     {
         var m = ctx.M;
-        var rtl = ctx.T.IsArabic;
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
         r.Over.groupVerusGameOverItems = UiKit.Group(card, "VersusGameOverItems", active: false);
@@ -766,18 +753,18 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         // The winning team's counts fill what the two rows of buttons leave.
         var buttonsHeight = 2 * button + m.Gap;
         var stats = area.CreateChild("VersusGameOverStats").Stretch(0, winnerHeight + m.Gap / 2, 0, buttonsHeight + m.Gap);
-        r.Over.group_correctAnswersGiven = StatTile(stats, "VersusResultCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2, rtl), ctx);
-        r.Over.group_wrongAnswersGiven = StatTile(stats, "VersusResultPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2, rtl), ctx);
+        r.Over.group_correctAnswersGiven = StatTile(stats, "VersusResultCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2), ctx);
+        r.Over.group_wrongAnswersGiven = StatTile(stats, "VersusResultPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2), ctx);
 
         var scores = UiKit.PillButton(area, "VersusScoreCardButton", ctx.T["teamplay.scoreCard.open"], 0, 1, 0, 0, 100, button, Theme.Cream,
             Theme.Ink, m.Type(Theme.ButtonSize), session.Open_Group_Team_ScoreCardDetails);
-        BottomSpan(scores.Object, Column(0, 2, rtl), button + m.Gap, button, m.Gap / 2);
+        BottomSpan(scores.Object, Column(0, 2), button + m.Gap, button, m.Gap / 2);
         ShrinkCaption(scores, m);
         var rematch = UiKit.PillButton(area, "VersusRematchButton", ctx.T["teamplay.gameOver.rematch"], 0, 1, 0, 0, 100, button, Theme.Accent,
             Theme.Ink, m.Type(Theme.ButtonSize));
         OncePerOpening.Bind(rematch, session.Group_Team_FinishGame);
         rematch.Object.AddComponent<StartFocus>();
-        BottomSpan(rematch.Object, Column(1, 2, rtl), button + m.Gap, button, m.Gap / 2);
+        BottomSpan(rematch.Object, Column(1, 2), button + m.Gap, button, m.Gap / 2);
         ShrinkCaption(rematch, m);
         var again = UiKit.PillButton(area, "VersusPlayAgainButton", ctx.T["teamplay.gameOver.otherDeck"], 0.5f, 1, 0, 0, 100, button, Theme.Cream,
             Theme.Ink, m.Type(Theme.ButtonSize), menu.PlayThisDeckAgain);
@@ -800,13 +787,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     // ---- Layout helpers ----
 
-    // Column i of n across the parent; in Arabic the first column is on the right.
-    private static (float From, float To) Column(int i, int n, bool rtl)
-    {
-        var from = i / (float)n;
-        var to = (i + 1) / (float)n;
-        return rtl ? (1 - to, 1 - from) : (from, to);
-    }
+    // Column i of n across the parent from its start edge (the right of a right-to-left screen, which mirrors it).
+    private static (float From, float To) Column(int i, int n) => (i / (float)n, (i + 1) / (float)n);
 
     // A box spanning a share of the parent's width (less half a gap on each side), at a fixed top and height.
     private static void Span(SceneObject o, float from, float to, float top, float height, float halfGap, float edge = 0)

@@ -30,7 +30,7 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
         var card = options.Parent!;
         var heart = card.FindChild("DetailsLikeButton")!.Rect;
         var count = WordLevelChoice.Choices.Length;
-        var segment = m.Target(80);
+        var segment = m.Target(Theme.ChipHeight);
         SceneObject column;
         float width;
         if (m.IsLandscape)
@@ -57,16 +57,15 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
         {
             var value = WordLevelChoice.Choices[i];
             var button = UiKit.PillButton(column, ChoiceName(value), t["levels." + value.ToLowerInvariant()], 0.5f, 0, 0, i * segment, width, segment,
-                Theme.Cream, Theme.Ink, m.Type(Theme.CaptionSize) * 0.85f);
+                Theme.Cream, Theme.Ink, m.Type(Theme.ChoiceSize));
             var caption = button.Object.GetChild(0).Require<Label>();
             caption.Object.Stretch(m.Len(6), 0, m.Len(6), 0);
             caption.Wrap = false;
-            caption.MinFontSize = m.MinType(Theme.CaptionSize, 0.85f * 0.6f);
+            caption.MinFontSize = m.MinType(Theme.ChoiceSize, 0.6f);
             if (m.IsLandscape)
             {
                 // Easy first from the reading start.
-                var at = t.IsArabic ? count - 1 - i : i;
-                button.Object.TopBand(0, segment).Columns((float)at / count, (float)(at + 1) / count);
+                button.Object.TopBand(0, segment).Columns((float)i / count, (float)(i + 1) / count);
                 caption.FontSize = m.Type(Theme.CaptionSize);
             }
             button.AddListener(() => choice.Choose(value));
@@ -87,8 +86,8 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
         var m = ctx.M;
         var ready = card.FindChild(readyName)!.Rect;
         var holder = UiKit.Group(card, name + "Holder");
-        var band = UiKit.Box(holder, name + "Band", 0.5f, 0, 0, 0, 100, m.Len(150), Theme.Accent.WithAlpha(0.3f), m.Len(36))
-            .TopBand(ready.Position.Y + ready.Size.Y + m.Gap / 2, m.Len(150), m.Padding);
+        var band = UiKit.Box(holder, name + "Band", 0.5f, 0, 0, 0, 100, m.Len(Theme.BadgeSide), Theme.Accent.WithAlpha(0.3f), m.Len(Theme.TileRadius))
+            .TopBand(ready.Position.Y + ready.Size.Y + m.Gap / 2, m.Len(Theme.BadgeSide), m.Padding);
         band.SetActive(false);
         var text = UiKit.Text(band, name, ctx.T["levels.fallback"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
         text.Object.Stretch(m.Gap, m.Len(8), m.Gap, m.Len(8));
