@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
@@ -38,43 +36,23 @@ public sealed class BilingualEndToEndTests : IDisposable
         foreach (var run in plan)
         {
             var shots = ShotFolder.For(_dir, Path.Combine("e2e-bilingual", run.Name));
-            var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, run.Name, "data"));
-            Directory.CreateDirectory(Path.Combine(data.FullName, "decks"));
             // One word with its translation: every count of the game is known.
-            File.WriteAllText(Path.Combine(data.FullName, "decks", "pairs.txt"), "Pairs\n" + run.Word + " | " + run.Translation + "\n");
-            if (run.Language == "Arabic")
-            {
-                // The language panel's choice takes effect at the next start; this folder starts there.
-                File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), "{ \"format\": 1, \"values\": { \"Language\": \"Arabic\" } }");
-            }
-
-            var script = Path.Combine(_dir.FullName, run.Name, "bilingual.txt");
-            File.WriteAllText(script, Script(run, shots), Encoding.UTF8);
-            games.Add((run.Name,
-                ["--data-dir", data.FullName, "--input-script", script, "--device", run.Profile, "--exit-after", "240", "--ads", "none", .. ProgramRunner.FixedClock]));
+            games.Add((run.Name, ProgramRunner.ScriptedGame(Path.Combine(_dir.FullName, run.Name), "pairs.txt",
+                "Pairs\n" + run.Word + " | " + run.Translation + "\n", run.Language, Script(run, shots), run.Profile, exitAfter: 240)));
             folders.Add(shots);
         }
 
         var results = ProgramRunner.RunGames(games, timeoutSeconds: 300);
         for (var i = 0; i < plan.Length; i++)
         {
-            var (run, shots, result) = (plan[i], folders[i], results[i]);
-            var output = result.StdOut;
-            Assert.True(result.ExitCode == 0, $"{run.Name}: exit code {result.ExitCode}\n{output}\n{result.StdErr}");
-            foreach (var line in new[]
-                     {
-                         $"'VersusTranslationText' reads '{run.Translation}'", "clicked 'TurnWord0'", $"Turn summary: {run.Word} marked passed",
-                         $"'TurnWord0Mark' reads '{run.Passed}'", "'ResetRoundPassedCount' reads '1'",
-                         "Fresh words: Team1 has answered every word, the deck plays again",
-                     })
-            {
-                Assert.True(output.Contains(line, StringComparison.Ordinal), run.Name + ": no line " + line);
-            }
-
-            foreach (var shot in Shots)
-            {
-                WindowTests.AssertNotBlank(Path.Combine(shots, shot));
-            }
+            var run = plan[i];
+            WindowTests.AssertScriptedRun(run.Name, results[i],
+                [
+                    $"'VersusTranslationText' reads '{run.Translation}'", "clicked 'TurnWord0'", $"Turn summary: {run.Word} marked passed",
+                    $"'TurnWord0Mark' reads '{run.Passed}'", "'ResetRoundPassedCount' reads '1'",
+                    "Fresh words: Team1 has answered every word, the deck plays again",
+                ],
+                folders[i], Shots);
         }
     }
 
@@ -88,12 +66,7 @@ public sealed class BilingualEndToEndTests : IDisposable
 
         s.WaitFor("Animals", 60);
         // Fresh words are on from the start; the set-up's Continue stores it.
-        s.ChooseVersus(teams: 2, rounds: 3);
-        s.ContinueToDecks();
-        s.SearchAndOpenDeck("Pairs");
-        s.Click("TranslationSwitch");
-        s.Click("RoundLengthMinusButton");
-        s.Click("DetailsPlayButton");
+        s.StartShortVersusGame(teams: 2, rounds: 3, "Pairs", "TranslationSwitch");
         s.PassTutorial();
         s.At(0, "wait-for VersusWordText 30");
         s.At(0.5, "expect VersusWordText " + run.Word);

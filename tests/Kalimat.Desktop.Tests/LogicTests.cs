@@ -150,7 +150,7 @@ public sealed class InputScriptTests
     [Theory]
     [InlineData("click PlayButton", "not a time")]
     [InlineData("1 jump", "unknown command")]
-    [InlineData("1 press Space", "unknown key")]
+    [InlineData("1 press Home", "unknown key")]
     [InlineData("1 hold Down", "hold needs")]
     [InlineData("1 tilt 3", "between -1 and 1")]
     [InlineData("1 wait-for Name", "wait-for needs")]
@@ -164,8 +164,75 @@ public sealed class InputScriptTests
         Assert.Contains(message, error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("press Shift+Tab", "ShiftTab", 0, 0, 0)]
+    [InlineData("release Page Down", "PageDown", 0, 0, 0)]
+    [InlineData("press pageup", "PageUp", 0, 0, 0)]
+    [InlineData("press F11", "F11", 0, 0, 0)]
+    [InlineData("press q", "Q", 0, 0, 0)]
+    [InlineData("hold Space 0.2", "Space", 0, 0, 0.2)]
+    [InlineData("hold Page Up 0.3", "PageUp", 0, 0, 0.3)]
+    [InlineData("press pad A", "PadA", 0, 0, 0)]
+    [InlineData("release pad Start", "PadStart", 0, 0, 0)]
+    [InlineData("hold pad DpadDown 0.1", "PadDpadDown", 0, 0, 0.1)]
+    [InlineData("press pad Stick 0.2 -1", "PadStick", 0.2, -1, 0)]
+    [InlineData("hold pad Stick 1 0 0.5", "PadStick", 1, 0, 0.5)]
+    [InlineData("release pad Stick", "PadStick", 0, 0, 0)]
+    public void EveryKeyAndGamepadInputTheGameReadsHasAName(string line, string key, float x, float y, double seconds)
+    {
+        var command = Assert.Single(InputScript.Parse("1 " + line, out var errors));
+        Assert.Empty(errors);
+        Assert.Equal((key, x, y, seconds), (command.Key.ToString(), command.StickX, command.StickY, command.Number));
+    }
+
+    [Theory]
+    [InlineData("1 press 3", "unknown key")]
+    [InlineData("1 press pad Stick 2 0", "between -1 and 1")]
+    [InlineData("1 press pad Stick", "pad Stick needs")]
+    [InlineData("1 release pad Stick 0 1", "takes no position")]
+    [InlineData("1 press PadStick", "unknown key")]
+    [InlineData("1 hold pad Stick 0 1", "hold needs")]
+    [InlineData("1 expect-focus", "expect-focus needs")]
+    [InlineData("1 expect-focus Two Names", "expect-focus needs")]
+    public void RejectsKeysItCannotPress(string line, string message)
+    {
+        InputScript.Parse(line, out var errors);
+        Assert.Contains(message, Assert.Single(errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ExpectFocusFailsTheRunWhenAnotherControlOrNoneHoldsFocus()
+    {
+        var player = new ScriptPlayer(InputScript.Parse("1 expect-focus Play\n2 expect-focus Back\n3 expect-focus Play", out var errors));
+        Assert.Empty(errors);
+        var target = new FakeTarget();
+        Run(player, target, 4, now => target.Focused = now >= 1 && now < 3 ? "Play" : null);
+        Assert.Equal(2, player.Failures);
+        Assert.Equal(["1.0 focus Play yes", "2.0 focus Back no", "3.0 focus Play no"], target.Events);
+    }
+
+    [Fact]
+    public void AHeldStickIsLetGoAtTheEndOfItsTime()
+    {
+        var player = new ScriptPlayer(InputScript.Parse("1 hold pad Stick 0 1 0.5", out _));
+        var target = new FakeTarget();
+        Run(player, target, 2);
+        Assert.Equal(["1.0 stick 0 1", "1.0 PadStick down", "1.5 PadStick up"], target.Events);
+    }
+
     private sealed class FakeTarget : IScriptTarget
     {
+        public string? Focused;
+
+        public bool HoldsFocus(string target, out string? focused)
+        {
+            focused = Focused;
+            Events.Add($"{Now:0.0} focus {target} {(Focused == target ? "yes" : "no")}");
+            return Focused == target;
+        }
+
+        public void Stick(float x, float y) => Events.Add($"{Now:0.0} stick {x} {y}");
+
         public readonly List<string> Events = [];
         public readonly HashSet<string> Active = [];
         public readonly HashSet<string> Clickable = [];
@@ -267,6 +334,33 @@ public sealed class InputScriptTests
         Assert.Equal(2, player.Failures);
         Assert.Contains(target.Events, e => e.EndsWith("click Play", StringComparison.Ordinal));
     }
+}
+
+public sealed class NavigationInputTests
+{
+    [Theory]
+    // Frames of 0.1 s: a key acts when it goes down, again at 0.4 s held, then every 0.12 s.
+    [InlineData(true, "ddddddddd", "100010111")]
+    [InlineData(true, "dd-dd", "10010")]
+    // A press and release within one frame still acts once.
+    [InlineData(true, "t-t", "101")]
+    // Enter, Space, A, B and Start act once however long they are held.
+    [InlineData(false, "dddddddd", "10000000")]
+    public void HeldKeysRepeatOnTheLoopsClock(bool repeats, string frames, string acts)
+    {
+        var repeat = new KeyRepeat(repeats);
+        var seen = string.Concat(frames.Select(f => repeat.Update(f == 'd', f is 'd' or 't', 0.1f) ? '1' : '0'));
+        Assert.Equal(acts, seen);
+    }
+
+    [Theory]
+    [InlineData(0.3f, -0.4f, "")]
+    [InlineData(0.6f, 0.2f, "Right")]
+    [InlineData(-0.7f, 0.69f, "Left")]
+    [InlineData(0.5f, -0.9f, "Up")]
+    [InlineData(0, 1, "Down")]
+    public void TheStickMovesFocusAlongItsLargerAxisOncePastTheDeadZone(float x, float y, string move) =>
+        Assert.Equal(move, GamepadInput.StickDirection(new System.Numerics.Vector2(x, y))?.ToString() ?? "");
 }
 
 public sealed class FramePacingTests

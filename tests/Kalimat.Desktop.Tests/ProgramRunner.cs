@@ -38,6 +38,27 @@ internal static class ProgramRunner
     /// </summary>
     public static readonly string[] FixedClock = ["--clock", "fixed"];
 
+    /// <summary>
+    /// A scripted game's folder under <paramref name="folder"/>: a fresh data folder with one deck of
+    /// one's own (and the Arabic interface already chosen when asked, as the language panel's choice
+    /// takes effect at the next start), the script, and the command line that plays it without ads.
+    /// </summary>
+    public static string[] ScriptedGame(string folder, string deckFile, string deck, string language, string script, string device, int exitAfter)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data"));
+        Directory.CreateDirectory(Path.Combine(data.FullName, "decks"));
+        File.WriteAllText(Path.Combine(data.FullName, "decks", deckFile), deck);
+        if (language == "Arabic")
+        {
+            File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), "{ \"format\": 1, \"values\": { \"Language\": \"Arabic\" } }");
+        }
+
+        var scriptFile = Path.Combine(folder, "script.txt");
+        File.WriteAllText(scriptFile, script, System.Text.Encoding.UTF8);
+        return ["--data-dir", data.FullName, "--input-script", scriptFile, "--device", device, "--exit-after",
+            exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--ads", "none", .. FixedClock];
+    }
+
     public static RunResult Run(IReadOnlyList<string> args, bool display, int timeoutSeconds = 120) =>
         RunGames([("the program", [.. args])], display, timeoutSeconds)[0];
 

@@ -65,6 +65,22 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("'Card' has no button", result.StdOut, StringComparison.Ordinal);
     }
 
+    /// <summary>A scripted game ended well: exit code 0, every line in its output, every screenshot drawn.</summary>
+    internal static void AssertScriptedRun(string name, RunResult result, IEnumerable<string> lines, string shots, IEnumerable<string> shotNames)
+    {
+        var output = result.StdOut;
+        Assert.True(result.ExitCode == 0, $"{name}: exit code {result.ExitCode}\n{output}\n{result.StdErr}");
+        foreach (var line in lines)
+        {
+            Assert.True(output.Contains(line, StringComparison.Ordinal), name + ": no line " + line);
+        }
+
+        foreach (var shot in shotNames)
+        {
+            AssertNotBlank(Path.Combine(shots, shot));
+        }
+    }
+
     internal static void AssertNotBlank(string path)
     {
         Assert.True(File.Exists(path), "no screenshot at " + path);

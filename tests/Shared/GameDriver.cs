@@ -65,6 +65,24 @@ internal abstract class GameDriver
     }
 
     /// <summary>
+    /// From the home screen to a Versus game of the shortest turns on a deck found by its name:
+    /// the set-up, the deck's sheet with the switches named tapped in order, Play.
+    /// </summary>
+    public void StartShortVersusGame(int teams, int rounds, string deck, params string[] sheetSwitches)
+    {
+        ChooseVersus(teams, rounds);
+        ContinueToDecks();
+        SearchAndOpenDeck(deck);
+        foreach (var name in sheetSwitches)
+        {
+            Click(name);
+        }
+
+        Click("RoundLengthMinusButton");
+        Click("DetailsPlayButton");
+    }
+
+    /// <summary>
     /// Moves through the three tutorial cards of a first Versus game to its countdown;
     /// <paramref name="onCard"/> sees each card before it is left.
     /// </summary>

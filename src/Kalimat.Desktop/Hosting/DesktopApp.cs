@@ -122,9 +122,11 @@ internal sealed class DesktopApp : IDisposable
 
         var stats = new FrameStats();
         var pacing = FramePacing.Create(_options.Clock, engine, web, wake, stats);
+        var focusKeys = new FocusKeys(engine);
+        renderer.Ring = focusKeys;
         engine.Draw = new FramePresenter(engine, renderer, screenshots, video, pacing, stats).DrawFrame;
         var scriptKeys = new ScriptKeys();
-        var script = new ScriptTarget(engine, scriptKeys, motion, screenshots, log)
+        var script = new ScriptTarget(engine, scriptKeys, focusKeys, motion, screenshots, log)
         {
             // Benchmarks measure the frames between two marks of their script.
             OnMark = mark =>
@@ -140,7 +142,8 @@ internal sealed class DesktopApp : IDisposable
             },
         };
         var player = new ScriptPlayer(_script, () => pacing.RealSeconds);
-        var input = new LoopInput(new PointerInput(engine, renderer, buttons), new KeyboardInput(engine, scriptKeys), player, script, motion, window);
+        var input = new LoopInput(new PointerInput(engine, renderer, buttons, focusKeys), new KeyboardInput(engine, scriptKeys, focusKeys),
+            new GamepadInput(scriptKeys, focusKeys), scriptKeys, player, script, motion, window);
         new FrameLoop(_options, engine, input, device, _signals, screenshots, pacing, new LoadingSettler(engine, renderer, pacing), stats, log).Run();
 
         var failures = player.Failures;

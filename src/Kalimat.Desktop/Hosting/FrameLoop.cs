@@ -10,8 +10,8 @@ using Raylib_cs;
 namespace Kalimat.Desktop.Hosting;
 
 /// <summary>What one turn of the loop reads and moves: the window's size and input, the script, the simulated tilt.</summary>
-internal sealed record LoopInput(PointerInput Pointer, KeyboardInput Keyboard, ScriptPlayer Player, ScriptTarget Script, DesktopMotion Motion,
-    DesktopWindow Window);
+internal sealed record LoopInput(PointerInput Pointer, KeyboardInput Keyboard, GamepadInput Gamepad, ScriptKeys Keys, ScriptPlayer Player, ScriptTarget Script,
+    DesktopMotion Motion, DesktopWindow Window);
 
 /// <summary>
 /// The program's loop: each turn reads input, plays the input script, moves the simulated tilt,
@@ -54,9 +54,11 @@ internal sealed class FrameLoop(DesktopOptions options, Engine engine, LoopInput
             // A resize lays the screen out again in this turn's frame.
             input.Window.Follow();
             input.Pointer.Update();
-            input.Keyboard.Update();
+            input.Keyboard.Update((float)dt);
+            input.Gamepad.Update((float)dt);
+            input.Keys.ClearTaps();
             input.Player.Update(dt, input.Script);
-            input.Motion.Update((float)dt, input.Keyboard.TiltDown, input.Keyboard.TiltUp, TiltButtons.Down, TiltButtons.Up);
+            input.Motion.Update((float)dt, input.Keyboard.TiltDown, input.Keyboard.TiltUp, input.Keyboard.TiltButtonDown, input.Keyboard.TiltButtonUp);
 
             // The wait comes between reading input and the drawn frame, whose end polls the
             // window's events: what arrives while the loop sleeps is read right before the next

@@ -17,6 +17,7 @@ internal sealed class FramePresenter(Engine engine, UiRenderer renderer, Screens
     private int _drawnWidth;
     private int _drawnHeight;
     private SceneObject? _drawnPressed;
+    private SceneObject? _drawnRing;
     private double? _lastDrawnAt;
 
     public void DrawFrame()
@@ -25,7 +26,7 @@ internal sealed class FramePresenter(Engine engine, UiRenderer renderer, Screens
         var h = Raylib.GetScreenHeight();
         var layout = engine.Layout;
         var redraw = layout.NeedsDrawing || renderer.NeedsRedraw || screenshots.HasPending || w != _drawnWidth || h != _drawnHeight
-                     || !ReferenceEquals(renderer.Pressed, _drawnPressed);
+                     || !ReferenceEquals(renderer.Pressed, _drawnPressed) || !ReferenceEquals(renderer.RingTarget, _drawnRing);
         if (!redraw)
         {
             // Nothing visible changed: the window keeps showing the last image.
@@ -56,6 +57,7 @@ internal sealed class FramePresenter(Engine engine, UiRenderer renderer, Screens
         _drawnWidth = w;
         _drawnHeight = h;
         _drawnPressed = renderer.Pressed;
+        _drawnRing = renderer.RingTarget;
         stats.Drawn(Stopwatch.GetElapsedTime(started).TotalSeconds);
     }
 }

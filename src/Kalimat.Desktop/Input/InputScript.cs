@@ -14,6 +14,7 @@ internal enum ScriptVerb
     Screenshot,
     WaitFor,
     Expect,
+    ExpectFocus,
     Scroll,
     Mark,
     Resize,
@@ -21,7 +22,10 @@ internal enum ScriptVerb
     Quit,
 }
 
-/// <summary>Keys a script can press; the same ones a player uses.</summary>
+/// <summary>
+/// Keys and gamepad buttons a script can press: every one the game reads. Written in a script
+/// as the name, "Shift+Tab", "Page Up" / "PageUp", or "pad A", "pad DpadDown" for a gamepad.
+/// </summary>
 internal enum ScriptKey
 {
     Down,
@@ -31,10 +35,52 @@ internal enum ScriptKey
     Enter,
     Escape,
     Backspace,
+    Left,
+    Right,
+    Tab,
+    ShiftTab,
+    Space,
+    PageUp,
+    PageDown,
+    F11,
+    A,
+    B,
+    C,
+    D,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    P,
+    Q,
+    R,
+    T,
+    U,
+    V,
+    X,
+    Y,
+    Z,
+    PadA,
+    PadB,
+    PadStart,
+    PadDpadUp,
+    PadDpadDown,
+    PadDpadLeft,
+    PadDpadRight,
+
+    /// <summary>The gamepad's left stick, pushed to the command's X and Y (each −1 to 1; Y down is positive).</summary>
+    PadStick,
 }
 
 internal sealed record ScriptCommand(int Line, double Time, ScriptVerb Verb, string Argument = "", double Number = 0, ScriptKey Key = ScriptKey.Down,
-    double Y = 0);
+    double Y = 0, float StickX = 0, float StickY = 0);
 
 /// <summary>
 /// The input-script format: one command per line, "TIME VERB ARGS", time in seconds on the
@@ -112,27 +158,30 @@ internal static class InputScript
 
             case "press":
             case "release":
-                if (ParseKey(rest) is not { } key)
+            {
+                if (ParseInput(rest.Split(' ', StringSplitOptions.RemoveEmptyEntries), verb == "press", out var key, out var stickX, out var stickY) is { } problem)
                 {
-                    return $"unknown key '{rest}' (keys: {string.Join(", ", Enum.GetNames<ScriptKey>())})";
+                    return problem;
                 }
 
-                command = new ScriptCommand(number, time, verb == "press" ? ScriptVerb.Press : ScriptVerb.Release, Key: key);
+                command = new ScriptCommand(number, time, verb == "press" ? ScriptVerb.Press : ScriptVerb.Release, Key: key, StickX: stickX, StickY: stickY);
                 return null;
+            }
+
             case "hold":
             {
                 var args = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (args.Length != 2 || ParseKey(args[0]) is not { } heldKey)
+                if (args.Length < 2 || ParseInput(args[..^1], true, out var heldKey, out var stickX, out var stickY) is not null)
                 {
-                    return "hold needs a key and a duration, e.g. \"hold Down 0.4\"";
+                    return "hold needs a key and a duration, e.g. \"hold Down 0.4\" or \"hold pad Stick 0 1 0.4\"";
                 }
 
-                if (!TryNumber(args[1], out var seconds) || seconds < 0)
+                if (!TryNumber(args[^1], out var seconds) || seconds < 0)
                 {
-                    return $"'{args[1]}' is not a duration in seconds";
+                    return $"'{args[^1]}' is not a duration in seconds";
                 }
 
-                command = new ScriptCommand(number, time, ScriptVerb.Hold, Number: seconds, Key: heldKey);
+                command = new ScriptCommand(number, time, ScriptVerb.Hold, Number: seconds, Key: heldKey, StickX: stickX, StickY: stickY);
                 return null;
             }
 
@@ -179,6 +228,14 @@ internal static class InputScript
                 return null;
             }
 
+            case "expect-focus":
+                if (rest.Length == 0 || rest.Contains(' ', StringComparison.Ordinal))
+                {
+                    return "expect-focus needs the name of the control that must hold focus, e.g. \"expect-focus DetailsPlayButton\"";
+                }
+
+                command = new ScriptCommand(number, time, ScriptVerb.ExpectFocus, rest);
+                return null;
             case "scroll":
                 if (!double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var steps) || !double.IsFinite(steps))
                 {
@@ -212,7 +269,44 @@ internal static class InputScript
     private static bool TryNumber(string s, out double v) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
 
-    private static ScriptKey? ParseKey(string s) => Enum.TryParse<ScriptKey>(s.Trim(), ignoreCase: true, out var k) && Enum.IsDefined(k) ? k : null;
+    /// <summary>
+    /// A key or button from its words: "Enter", "Shift+Tab", "Page Down", "pad A", "pad DpadDown",
+    /// and "pad Stick X Y" (a press or hold gives the position; a release takes none). Null when
+    /// it reads, else what is wrong.
+    /// </summary>
+    private static string? ParseInput(string[] words, bool positioned, out ScriptKey key, out float stickX, out float stickY)
+    {
+        key = default;
+        stickX = stickY = 0;
+        var pad = words.Length > 0 && words[0].Equals("pad", StringComparison.OrdinalIgnoreCase);
+        if (pad && words.Length > 1 && words[1].Equals("Stick", StringComparison.OrdinalIgnoreCase))
+        {
+            key = ScriptKey.PadStick;
+            if (!positioned)
+            {
+                return words.Length == 2 ? null : "release pad Stick takes no position";
+            }
+
+            if (words.Length != 4 || !TryNumber(words[2], out var x) || !TryNumber(words[3], out var y) || Math.Abs(x) > 1 || Math.Abs(y) > 1)
+            {
+                return "pad Stick needs X and Y between -1 and 1, e.g. \"pad Stick 0 1\"";
+            }
+
+            (stickX, stickY) = ((float)x, (float)y);
+            return null;
+        }
+
+        var name = string.Concat(words).Replace("+", "", StringComparison.Ordinal);
+        // A number would parse as the key of that value.
+        if (name.Length > 0 && !char.IsDigit(name[0]) && name[0] != '-' && Enum.TryParse(name, ignoreCase: true, out key) && Enum.IsDefined(key)
+            && key != ScriptKey.PadStick)
+        {
+            return null;
+        }
+
+        return $"unknown key '{string.Join(' ', words)}' (keys: Up, Down, Left, Right, Tab, Shift+Tab, Enter, Space, Escape, Backspace, Page Up, Page Down, F11, "
+               + "the letters A to Z; pad A, pad B, pad Start, pad DpadUp, pad DpadDown, pad DpadLeft, pad DpadRight, pad Stick X Y)";
+    }
 }
 
 /// <summary>What a running script acts on.</summary>
@@ -227,7 +321,21 @@ internal interface IScriptTarget
 
     /// <summary>The text of the label on a named active object (or its first label below it); null when there is none.</summary>
     string? LabelText(string target);
+    /// <summary>Holds a key or button down, or lets it go (the stick goes back to the centre).</summary>
     void SetKey(ScriptKey key, bool down);
+
+    /// <summary>Where the gamepad's left stick is pushed, before it is held there.</summary>
+    void Stick(float x, float y)
+    {
+    }
+
+    /// <summary>Whether the named control holds the keyboard focus; <paramref name="focused"/> names the one that does, if any.</summary>
+    bool HoldsFocus(string target, out string? focused)
+    {
+        focused = null;
+        return false;
+    }
+
     void Tilt(float z);
     void Type(string text);
     void Screenshot(string path);
@@ -330,6 +438,16 @@ internal sealed class ScriptPlayer
         }
     }
 
+    private static void Push(ScriptCommand c, IScriptTarget target)
+    {
+        if (c.Key == ScriptKey.PadStick)
+        {
+            target.Stick(c.StickX, c.StickY);
+        }
+
+        target.SetKey(c.Key, true);
+    }
+
     private void Run(ScriptCommand c, IScriptTarget target)
     {
         switch (c.Verb)
@@ -357,14 +475,28 @@ internal sealed class ScriptPlayer
                 });
                 break;
             case ScriptVerb.Press:
-                target.SetKey(c.Key, true);
+                Push(c, target);
                 break;
             case ScriptVerb.Release:
                 target.SetKey(c.Key, false);
                 break;
             case ScriptVerb.Hold:
-                target.SetKey(c.Key, true);
+                Push(c, target);
                 _releases.Add((_elapsed + c.Number, c.Key));
+                break;
+            case ScriptVerb.ExpectFocus:
+                if (target.HoldsFocus(c.Argument, out var focused))
+                {
+                    target.Log($"Input script line {c.Line}: '{c.Argument}' has focus");
+                }
+                else
+                {
+                    Failures++;
+                    target.Log(focused is null
+                        ? $"Input script line {c.Line}: nothing has focus, expected '{c.Argument}'"
+                        : $"Input script line {c.Line}: '{focused}' has focus, expected '{c.Argument}'");
+                }
+
                 break;
             case ScriptVerb.Tilt:
                 target.Tilt((float)c.Number);

@@ -1,3 +1,4 @@
+using Kalimat.Desktop.Hosting;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Ui;
 using Raylib_cs;
@@ -5,69 +6,114 @@ using Raylib_cs;
 namespace Kalimat.Desktop.Input;
 
 /// <summary>
-/// The keyboard: typed text and editing keys go to the focused text field through the
-/// engine's input queue; Escape, and a gamepad's back or B button, end a field's editing or
-/// else close the top-most panel; the tilt keys (↓/S, ↑/W) are read for the simulated device,
-/// the letters only while no field takes typing; F11 toggles fullscreen.
+/// The keyboard, and the TV remotes and presenter clickers that send its keys, together with the
+/// keys an input script holds: arrows, Tab and Shift+Tab, Page Down and Page Up (a clicker's next
+/// and previous) move focus, Enter and Space activate, Escape goes back (<see cref="FocusKeys"/>).
+/// While a text field takes typing, characters and Backspace go to it, Enter and Escape end it,
+/// and a move leaves it. The tilt keys (↓/S, ↑/W, the letters only while no field takes typing)
+/// are read for the simulated device; F11 toggles fullscreen.
 /// </summary>
-internal sealed class KeyboardInput(Engine engine, ScriptKeys scripted)
+internal sealed class KeyboardInput(Engine engine, ScriptKeys scripted, FocusKeys focus)
 {
-    private const int Gamepads = 4;
+    private readonly Binding[] _bindings =
+    [
+        new(ScriptKey.Up, KeyboardKey.Up, KeyboardKey.Null, NavCommand.Up),
+        new(ScriptKey.Down, KeyboardKey.Down, KeyboardKey.Null, NavCommand.Down),
+        new(ScriptKey.Left, KeyboardKey.Left, KeyboardKey.Null, NavCommand.Left),
+        new(ScriptKey.Right, KeyboardKey.Right, KeyboardKey.Null, NavCommand.Right),
+        new(ScriptKey.Tab, KeyboardKey.Tab, KeyboardKey.Null, NavCommand.Next),
+        new(ScriptKey.ShiftTab, KeyboardKey.Null, KeyboardKey.Null, NavCommand.Previous),
+        new(ScriptKey.PageDown, KeyboardKey.PageDown, KeyboardKey.Null, NavCommand.Next),
+        new(ScriptKey.PageUp, KeyboardKey.PageUp, KeyboardKey.Null, NavCommand.Previous),
+        new(ScriptKey.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter, NavCommand.Activate, Repeats: false),
+        new(ScriptKey.Space, KeyboardKey.Space, KeyboardKey.Null, NavCommand.Activate, Repeats: false),
+        new(ScriptKey.Escape, KeyboardKey.Escape, KeyboardKey.Null, NavCommand.Back, Repeats: false),
+    ];
 
-    public void Update()
+    private readonly KeyRepeat _backspace = new();
+    private readonly KeyRepeat _fullscreen = new(repeats: false);
+
+    public void Update(float dt)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (_fullscreen.Update(Down(ScriptKey.F11, KeyboardKey.F11), Tapped(ScriptKey.F11, KeyboardKey.F11), dt))
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || BackButtonPressed())
-        {
-            engine.QueueBack();
-        }
-
-        if (engine.Focus.Field is null)
-        {
-            // Drain typed characters so they do not land in a field focused later.
-            while (Raylib.GetCharPressed() != 0)
-            {
-            }
-
-            return;
-        }
-
-        int ch;
-        while ((ch = Raylib.GetCharPressed()) != 0)
-        {
-            engine.QueueText(char.ConvertFromUtf32(ch));
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        var typing = engine.Focus.Field is not null;
+        ReadCharacters(typing);
+        if (_backspace.Update(Down(ScriptKey.Backspace, KeyboardKey.Backspace), Tapped(ScriptKey.Backspace, KeyboardKey.Backspace), dt) && typing)
         {
             engine.QueueKey(EditKey.Backspace);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var b in _bindings)
         {
-            engine.QueueKey(EditKey.Enter);
-        }
+            var down = Down(b.Script, b.Key) || Down(b.Script, b.Alt);
+            var tapped = Tapped(b.Script, b.Key) || Tapped(b.Script, b.Alt);
+            if (!b.Repeat.Update(down, tapped, dt))
+            {
+                continue;
+            }
 
+            var command = b.Command == NavCommand.Next && b.Key == KeyboardKey.Tab && shift && !scripted[ScriptKey.Tab] ? NavCommand.Previous : b.Command;
+            if (typing && command == NavCommand.Activate)
+            {
+                // Enter ends the field's typing; Space is a character it takes.
+                if (b.Script == ScriptKey.Enter)
+                {
+                    engine.QueueKey(EditKey.Enter);
+                }
+                else if (scripted.Tapped(ScriptKey.Space))
+                {
+                    engine.QueueText(" ");
+                }
+
+                continue;
+            }
+
+            focus.Send(command);
+        }
     }
 
-    // The gamepad's back (select, view) button, or B / circle: the platform's "back".
-    private static bool BackButtonPressed()
+    // Typed characters go to the field taking typing, the script's letters too; otherwise they are dropped.
+    private void ReadCharacters(bool typing)
     {
-        for (var pad = 0; pad < Gamepads; pad++)
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0)
         {
-            if (Raylib.IsGamepadAvailable(pad)
-                && (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleLeft) || Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)))
+            if (typing)
             {
-                return true;
+                engine.QueueText(char.ConvertFromUtf32(ch));
             }
         }
 
-        return false;
+        if (!typing)
+        {
+            return;
+        }
+
+        for (var key = ScriptKey.A; key <= ScriptKey.Z; key++)
+        {
+            if (scripted.Tapped(key))
+            {
+                engine.QueueText(key.ToString().ToLowerInvariant());
+            }
+        }
+
+        foreach (var letter in (ReadOnlySpan<ScriptKey>)[ScriptKey.S, ScriptKey.W])
+        {
+            if (scripted.Tapped(letter))
+            {
+                engine.QueueText(letter.ToString().ToLowerInvariant());
+            }
+        }
     }
+
+    private bool Down(ScriptKey script, KeyboardKey key) => scripted[script] || (key != KeyboardKey.Null && Raylib.IsKeyDown(key));
+
+    private bool Tapped(ScriptKey script, KeyboardKey key) => scripted.Tapped(script) || (key != KeyboardKey.Null && Raylib.IsKeyPressed(key));
 
     /// <summary>The device is tilted down (correct): ↓, or S while no field takes typing, or the script's key.</summary>
     public bool TiltDown => Held(ScriptKey.Down, ScriptKey.S, KeyboardKey.Down, KeyboardKey.S);
@@ -75,18 +121,45 @@ internal sealed class KeyboardInput(Engine engine, ScriptKeys scripted)
     /// <summary>The device is tilted up (pass): ↑, or W while no field takes typing, or the script's key.</summary>
     public bool TiltUp => Held(ScriptKey.Up, ScriptKey.W, KeyboardKey.Up, KeyboardKey.W);
 
+    /// <summary>A tilt button is held for correct: a clicker's Page Down, a gamepad's D-pad down or lower shoulder, real or scripted.</summary>
+    public bool TiltButtonDown => TiltButtons.Down || scripted[ScriptKey.PageDown] || scripted[ScriptKey.PadDpadDown];
+
+    /// <summary>A tilt button is held for pass: Page Up, the D-pad up or an upper shoulder, real or scripted.</summary>
+    public bool TiltButtonUp => TiltButtons.Up || scripted[ScriptKey.PageUp] || scripted[ScriptKey.PadDpadUp];
+
     private bool Held(ScriptKey arrowKey, ScriptKey letterKey, KeyboardKey arrow, KeyboardKey letter) =>
-        scripted[arrowKey] || scripted[letterKey] || Raylib.IsKeyDown(arrow) || (engine.Focus.Field is null && Raylib.IsKeyDown(letter));
+        scripted[arrowKey] || Raylib.IsKeyDown(arrow) || (engine.Focus.Field is null && (scripted[letterKey] || Raylib.IsKeyDown(letter)));
+
+    private sealed record Binding(ScriptKey Script, KeyboardKey Key, KeyboardKey Alt, NavCommand Command, bool Repeats = true)
+    {
+        public KeyRepeat Repeat { get; } = new(Repeats);
+    }
 }
 
-/// <summary>Keys an input script holds down, read alongside the real keyboard.</summary>
+/// <summary>
+/// Keys and buttons an input script holds down, read alongside the real ones, and the presses
+/// since the keyboard last read them (a press and release within one frame still counts).
+/// </summary>
 internal sealed class ScriptKeys
 {
     private readonly bool[] _down = new bool[Enum.GetValues<ScriptKey>().Length];
+    private readonly bool[] _tapped = new bool[Enum.GetValues<ScriptKey>().Length];
 
     public bool this[ScriptKey key]
     {
         get => _down[(int)key];
-        set => _down[(int)key] = value;
+        set
+        {
+            _tapped[(int)key] |= value && !_down[(int)key];
+            _down[(int)key] = value;
+        }
     }
+
+    /// <summary>Where the scripted left stick is pushed (x right, y down), the centre when it is let go.</summary>
+    public (float X, float Y) Stick { get; set; }
+
+    /// <summary>The key went down since the taps were last cleared.</summary>
+    public bool Tapped(ScriptKey key) => _tapped[(int)key];
+
+    public void ClearTaps() => Array.Clear(_tapped);
 }

@@ -13,7 +13,7 @@ namespace Kalimat.Desktop.Input;
 /// or the wheel scrolls the scroll view under the pointer. On X11, clicks shorter than a frame
 /// come from XInput 2.
 /// </summary>
-internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11ButtonWatcher? buttons)
+internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11ButtonWatcher? buttons, FocusKeys focus)
 {
     public const float WheelUnits = 120f;
     private const float DragThreshold = 10f;
@@ -35,6 +35,13 @@ internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11Button
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         buttons?.Poll();
+        if (pressed || Raylib.GetMouseWheelMove() != 0)
+        {
+            // The mouse is in use: the focus ring gives way until the next key. Moving it
+            // alone changes nothing, so a resting hand does not take the ring away.
+            focus.PointerUsed();
+        }
+
         if (pressed)
         {
             _pressAt = _lastMouse = mouse;
@@ -78,6 +85,7 @@ internal sealed class PointerInput(Engine engine, UiRenderer renderer, X11Button
         var shortClicks = _shortClicks.Frame(pressed, released, Raylib.IsMouseButtonDown(MouseButton.Left), buttons?.Clicks ?? 0);
         if (shortClicks > 0 && PointerInWindow(mouse))
         {
+            focus.PointerUsed();
             engine.QueueClickAt(point);
         }
 

@@ -14,7 +14,8 @@ namespace Kalimat.Desktop.Input;
 /// seen of the control, delivered only when hit-testing finds it there), keys, tilt, typing,
 /// screenshots and quitting.
 /// </summary>
-internal sealed class ScriptTarget(Engine engine, ScriptKeys keys, DesktopMotion motion, ScreenshotWriter screenshots, IDebugLog log) : IScriptTarget
+internal sealed class ScriptTarget(Engine engine, ScriptKeys keys, FocusKeys focus, DesktopMotion motion, ScreenshotWriter screenshots, IDebugLog log)
+    : IScriptTarget
 {
     public bool QuitRequested { get; private set; }
 
@@ -27,6 +28,8 @@ internal sealed class ScriptTarget(Engine engine, ScriptKeys keys, DesktopMotion
             return;
         }
 
+        // A scripted click is the mouse's.
+        focus.PointerUsed();
         engine.QueueClickAt(point, (hit, ok) =>
         {
             var control = hit.Control is { } c ? ObjectPaths.PathOf(c) : null;
@@ -40,6 +43,7 @@ internal sealed class ScriptTarget(Engine engine, ScriptKeys keys, DesktopMotion
 
     public void ClickAt(float x, float y, int line, Action<bool> delivered)
     {
+        focus.PointerUsed();
         engine.QueueClickAt(new Vector2(x, y), (hit, ok) =>
         {
             var at = string.Create(CultureInfo.InvariantCulture, $"({x:0.#}, {y:0.#})");
@@ -72,26 +76,23 @@ internal sealed class ScriptTarget(Engine engine, ScriptKeys keys, DesktopMotion
         return null;
     }
 
+    // The keyboard and gamepad read what the script holds, as they read the real keys.
     public void SetKey(ScriptKey key, bool down)
     {
         keys[key] = down;
-        if (!down)
+        if (key == ScriptKey.PadStick && !down)
         {
-            return;
+            keys.Stick = (0, 0);
         }
+    }
 
-        switch (key)
-        {
-            case ScriptKey.Backspace:
-                engine.QueueKey(EditKey.Backspace);
-                break;
-            case ScriptKey.Enter:
-                engine.QueueKey(EditKey.Enter);
-                break;
-            case ScriptKey.Escape:
-                engine.QueueKey(EditKey.Escape);
-                break;
-        }
+    public void Stick(float x, float y) => keys.Stick = (x, y);
+
+    public bool HoldsFocus(string target, out string? focused)
+    {
+        var control = engine.Focus.Focused;
+        focused = control is null ? null : ObjectPaths.PathOf(control);
+        return control is not null && (control.Name == target || ReferenceEquals(ObjectPaths.Resolve(engine, target), control));
     }
 
     public void Tilt(float z) => motion.SetTilt(z);

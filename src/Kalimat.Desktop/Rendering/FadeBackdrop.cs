@@ -19,15 +19,16 @@ internal sealed class FadeBackdrop : IDisposable
     private bool _valid;
     private ulong _look;
     private object? _pressed;
+    private object? _ring;
     private int _width;
     private int _height;
 
-    /// <summary>The kept image still shows the screen as the layout now places it.</summary>
-    public bool Shows(ulong look, object? pressed, int width, int height) =>
-        _valid && look == _look && ReferenceEquals(pressed, _pressed) && width == _width && height == _height;
+    /// <summary>The kept image still shows the screen as the layout now places it, with the same control pressed and focused.</summary>
+    public bool Shows(ulong look, object? pressed, object? ring, int width, int height) =>
+        _valid && look == _look && ReferenceEquals(pressed, _pressed) && ReferenceEquals(ring, _ring) && width == _width && height == _height;
 
     /// <summary>Draws the screen into the texture with <paramref name="draw"/> (the same calls as into the window).</summary>
-    public void Capture(int width, int height, ulong look, object? pressed, Action draw)
+    public void Capture(int width, int height, ulong look, object? pressed, object? ring, Action draw)
     {
         if (!_loaded || width != _width || height != _height)
         {
@@ -43,6 +44,7 @@ internal sealed class FadeBackdrop : IDisposable
         Raylib.EndTextureMode();
         _look = look;
         _pressed = pressed;
+        _ring = ring;
         _valid = true;
     }
 

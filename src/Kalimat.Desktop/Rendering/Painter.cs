@@ -194,6 +194,19 @@ internal sealed class Painter : IDisposable
         }
     }
 
+    /// <summary>A band of the given width drawn round the outside of a rounded rectangle.</summary>
+    public static void RoundedBand(Rectangle inside, float radius, float width, Color c)
+    {
+        if (radius <= 0.5f)
+        {
+            Gfx.DrawRectangleLinesEx(new Rectangle(inside.X - width, inside.Y - width, inside.Width + 2 * width, inside.Height + 2 * width), width, c);
+        }
+        else
+        {
+            Gfx.DrawRectangleRoundedLinesEx(inside, Roundness(inside, radius), 0, width, c);
+        }
+    }
+
     /// <summary>A shape's look in a rectangle; <paramref name="unit"/> is pixels per reference unit.</summary>
     public void DrawShape(Shape s, Rectangle r, float unit, float opacity, bool pressed)
     {

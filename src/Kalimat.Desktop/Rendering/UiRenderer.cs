@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalimat.Desktop.Input;
 using Kalimat.Desktop.Text;
 using Kalimat.Game.App;
 using Kalimat.Platform.Layout;
@@ -46,6 +47,22 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The button object held down under the pointer, drawn pressed.</summary>
     public SceneObject? Pressed { get; set; }
 
+    /// <summary>Whether keys are in use, so the focus ring is drawn.</summary>
+    public FocusKeys? Ring { get; set; }
+
+    /// <summary>
+    /// The control the focus ring goes round now: the framework's focused control while keys are
+    /// in use, none on a screen whose direction keys steer the game.
+    /// </summary>
+    public SceneObject? RingTarget =>
+        Ring is { RingShown: true } && !_engine.Focus.DirectionsTaken && _engine.Focus.Focused is { } f && _engine.Layout.IsPlaced(f) ? f : null;
+
+    /// <summary>
+    /// The width of each of the ring's two bands in window pixels: 4 on a screen whose short side
+    /// is 1080 pixels, growing and shrinking with it, never under 3.
+    /// </summary>
+    public static float RingBand(CanvasMapping m) => MathF.Round(Math.Max(3, 4 * Math.Min(m.ScreenWidth, m.ScreenHeight) / 1080f));
+
     public TextCache Text => _text;
 
     /// <summary>The last drawing left work for the next one (a picture not decoded yet).</summary>
@@ -87,9 +104,9 @@ internal sealed class UiRenderer : IDisposable
         else
         {
             // Only the fade changes while the screen under it stands still: that screen is drawn once.
-            if (!_backdrop.Shows(layout.SceneLook, Pressed, windowWidth, windowHeight))
+            if (!_backdrop.Shows(layout.SceneLook, Pressed, RingTarget, windowWidth, windowHeight))
             {
-                _backdrop.Capture(windowWidth, windowHeight, layout.SceneLook, Pressed, () => DrawScreen(screen));
+                _backdrop.Capture(windowWidth, windowHeight, layout.SceneLook, Pressed, RingTarget, () => DrawScreen(screen));
             }
 
             _backdrop.Show();
@@ -112,6 +129,11 @@ internal sealed class UiRenderer : IDisposable
         for (var i = layout.FirstVisible; i < drawn.Count; i++)
         {
             Paint(drawn[i]);
+        }
+
+        if (RingTarget is { } focused)
+        {
+            DrawRing(focused, screen);
         }
 
         Gfx.EndScissorMode();
@@ -214,6 +236,35 @@ internal sealed class UiRenderer : IDisposable
         {
             DrawField(field, state, r, opacity);
         }
+    }
+
+    // Round the control, a band's width clear of it, over everything drawn; clipped where the
+    // control's scroll view ends (with room for the ring).
+    private void DrawRing(SceneObject control, Rectangle screen)
+    {
+        var state = control.Placement!;
+        var m = Mapping;
+        var band = RingBand(m);
+        var gap = band;
+        var r = m.ToWindow(state.Visual);
+        var clip = m.ToWindow(state.Clip);
+        var reach = gap + 2 * band;
+        SetScissor(Intersect(new Rectangle(clip.X - reach, clip.Y - reach, clip.Width + 2 * reach, clip.Height + 2 * reach), screen));
+        // The corners of the control's own shape, or of the first one it is drawn with (a tile's look).
+        var shape = control.GetComponent<Shape>() ?? (control.ChildCount > 0 ? control.GetChild(0).GetComponent<Shape>() : null);
+        var radius = shape is not null ? Math.Min(shape.CornerRadius * m.PixelsPerUnit * state.Scale, Math.Min(r.Width, r.Height) / 2) : 2 * band;
+        // The yellow band next to the control, the dark one outside it.
+        Painter.RoundedBand(Grow(r, gap), radius + gap, band, Painter.ToColor(Theme.FocusRing, 1));
+        Painter.RoundedBand(Grow(r, gap + band), radius + gap + band, band, Painter.ToColor(Theme.FocusRingEdge, 1));
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        return new Rectangle(x, y, Math.Max(0, Math.Min(a.X + a.Width, b.X + b.Width) - x), Math.Max(0, Math.Min(a.Y + a.Height, b.Y + b.Height) - y));
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject ancestor)

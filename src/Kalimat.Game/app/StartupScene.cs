@@ -49,10 +49,12 @@ public static class StartupScene
         var m = VariantMetrics.Low.On(screen ?? ScreenInfo.Reference);
         var side = m.Padding;
         var logo = UiKit.Box(canvas, "SplashLogo", 0.5f, 0.42f, 0, 0, 100, m.Len(520)).Columns(0, 1, side, side);
+        // The name in the interface's script leads; the other follows it.
+        var (latinTop, arabicTop) = text.IsArabic ? (m.Len(200), 0f) : (0f, m.Len(200));
         UiKit.Text(logo, "LogoText", "Kalimat", m.Type(Theme.LogoSize), Theme.OnDark, TextAlign.Center, bold: true)
-            .Object.TopBand(0, m.Len(200));
+            .Object.TopBand(latinTop, m.Len(200));
         UiKit.Text(logo, "LogoArabicText", "كلمات", m.Type(Theme.LogoArabicSize), Theme.Accent, TextAlign.Center, bold: true)
-            .Object.TopBand(m.Len(200), m.Len(200));
+            .Object.TopBand(arabicTop, m.Len(200));
         var tagline = UiKit.Text(logo, "SplashTagline", text["shell.splash.tagline"], m.Type(Theme.BodySize), Theme.OnDark.WithAlpha(0.8f));
         tagline.Object.TopBand(m.Len(420), m.Len(80));
         tagline.MinFontSize = m.Type(Theme.CaptionSize);

@@ -29,6 +29,14 @@ public static class Theme
     public static readonly Rgba HeartRed = new(1, 0, 0);
     public static readonly Rgba HeartGrey = new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>
+    /// The focus ring: a yellow band inside a dark one, so one of them stands out at least 3 : 1
+    /// from whatever lies around (the yellow 9 : 1 on the purple background, the dark 15 : 1 and
+    /// more on white, cream, yellow, green or red).
+    /// </summary>
+    public static readonly Rgba FocusRing = Accent;
+    public static readonly Rgba FocusRingEdge = Ink;
+
     /// <summary>Team 1 blue, team 2 orange, team 3 purple, team 4 teal.</summary>
     public static readonly Rgba[] TeamColors =
         [Rgba.Hex("#3B82F6"), Rgba.Hex("#F97316"), Rgba.Hex("#A855F7"), Rgba.Hex("#14B8A6")];

@@ -100,7 +100,8 @@ public sealed class SearchSuggestions : Behaviour
         }
 
         var text = field.Text;
-        var open = field.Focused && !string.IsNullOrWhiteSpace(text);
+        // Open while the field takes typing, and while keys move through the rows.
+        var open = (field.Focused || KeysInList()) && !string.IsNullOrWhiteSpace(text);
         if (open == _shownOpen && (!open || string.Equals(text, _shownText, StringComparison.Ordinal)))
         {
             return;
@@ -117,6 +118,19 @@ public sealed class SearchSuggestions : Behaviour
         Refresh(text);
     }
 
+    private bool KeysInList()
+    {
+        for (var o = Engine.Focus.Focused; o is not null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, list))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Writes the exact name of the deck on a row into the field and closes the list.</summary>
     public void Choose(int row)
     {
@@ -126,6 +140,12 @@ public sealed class SearchSuggestions : Behaviour
         }
 
         field.Text = _rowTiles[row].name ?? "";
+        if (KeysInList())
+        {
+            // Chosen by keys: focus leaves the closing list for the grid's first tile, the chosen deck.
+            Engine.Focus.Set(null);
+        }
+
         list?.SetActive(false);
         _shownOpen = false;
         // The chosen deck moves to the first place of the grid: show that place.

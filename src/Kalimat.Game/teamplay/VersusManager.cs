@@ -74,7 +74,12 @@ public sealed class VersusManager : Behaviour
         }
     }
 
-    public void continueButtonPanel() => ClosePanel();
+    public void continueButtonPanel()
+    {
+        // Continue leads on to the decks: keys start on the first one, not on the Versus switch.
+        Engine.Focus.ForgetOpener();
+        ClosePanel();
+    }
 
     public void CloseVersusPanel() => ClosePanel();
 

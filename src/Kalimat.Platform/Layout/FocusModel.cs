@@ -320,9 +320,17 @@ public sealed class FocusModel
             _panels.Add((top, Focused));
             if (Focused is not null && !IsInside(Focused, top))
             {
-                CollectCandidates();
-                SortInReadingOrder();
-                Focus(_candidates.Count > 0 ? _candidates[0] : null);
+                // Its start mark (once it can take focus: nothing until then), else its first control.
+                if (MarkInside(top) is { } mark)
+                {
+                    Focus(StartOf(mark));
+                }
+                else
+                {
+                    CollectCandidates();
+                    SortInReadingOrder();
+                    Focus(_candidates.Count > 0 ? _candidates[0] : null);
+                }
             }
         }
 
@@ -339,6 +347,18 @@ public sealed class FocusModel
             {
                 Step(move);
             }
+        }
+    }
+
+    /// <summary>
+    /// The open panel gives focus, when it closes, to the start of what lies under it rather than
+    /// back to the control that opened it: for a panel whose Continue leads on into the screen.
+    /// </summary>
+    public void ForgetOpener()
+    {
+        if (_panels.Count > 0)
+        {
+            _panels[^1] = (_panels[^1].Panel, null);
         }
     }
 
@@ -435,6 +455,21 @@ public sealed class FocusModel
         return _candidates[0];
     }
 
+    // A start mark the last pass placed inside the panel.
+    private SceneObject? MarkInside(SceneObject panel)
+    {
+        var marks = _layout.FocusMarks;
+        for (var i = marks.Count - 1; i >= 0; i--)
+        {
+            if (marks[i].GetComponent<StartFocus>() is not null && IsInside(marks[i], panel))
+            {
+                return marks[i];
+            }
+        }
+
+        return null;
+    }
+
     // Hit-testing at the object's aim point meets the object or something inside it.
     private bool Uncovered(SceneObject o) =>
         _hits.AimPoint(o) is { } point && _hits.HitTest(point).Top is { } top && IsInside(top, o);
@@ -508,7 +543,8 @@ public sealed class FocusModel
     /// <summary>
     /// How far a candidate lies in a direction: the gap between the facing edges, plus twice
     /// the gap across (none when the two overlap that way), so a control in line wins over a
-    /// nearer one off to the side. Null when it does not lie that way at all.
+    /// nearer one off to the side. Null when it does not lie that way at all, or, sideways,
+    /// when it shares no height with the control.
     /// </summary>
     private static float? Score(RectF from, RectF to, FocusMove move)
     {
@@ -527,6 +563,12 @@ public sealed class FocusModel
 
         var horizontal = move is FocusMove.Left or FocusMove.Right;
         var across = horizontal ? Gap(from.Y, from.Bottom, to.Y, to.Bottom) : Gap(from.X, from.Right, to.X, to.Right);
+        if (horizontal && across > 0)
+        {
+            // Sideways stays in the row: the end of a row is not a way up to the top bar.
+            return null;
+        }
+
         var offset = horizontal ? Math.Abs(t.Y - f.Y) : Math.Abs(t.X - f.X);
         return Math.Max(0, along) + 2 * across + 0.001f * offset;
     }

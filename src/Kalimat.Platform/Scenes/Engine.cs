@@ -234,9 +234,21 @@ public sealed class Engine
 
     /// <summary>
     /// Queues a move of the keyboard focus (<see cref="FocusModel.Move"/>) for the next input
-    /// phase, against the layout the player last saw.
+    /// phase, against the layout the player last saw. A move ends a text field's typing (Down
+    /// goes on into the suggestions under it), and a text field it reaches takes typing.
     /// </summary>
-    public void QueueFocus(FocusMove move) => _input.Add(() => Focus.Move(move));
+    public void QueueFocus(FocusMove move) => _input.Add(() =>
+    {
+        if (Focus.LiveField() is not null)
+        {
+            Focus.Take(null);
+        }
+
+        if (Focus.Move(move) && Focus.Focused?.GetComponent<TextField>() is { } field)
+        {
+            Focus.Take(field);
+        }
+    });
 
     /// <summary>
     /// Queues the activation of the focused control: in the next input phase, a click at its aim

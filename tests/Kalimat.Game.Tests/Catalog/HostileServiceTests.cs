@@ -209,8 +209,10 @@ public sealed class HostileServiceTests
         AssertNoFault(game.Host.Log);
     }
 
-    [Fact]
-    public void Pictures_that_do_not_come_hold_the_splash_at_most_the_wait_and_reach_their_tiles_later()
+    [Theory]
+    [InlineData(PrefValues.English)]
+    [InlineData(PrefValues.Arabic)]
+    public void Pictures_that_do_not_come_hold_the_splash_at_most_the_wait_and_reach_their_tiles_later(string language)
     {
         using var service = new FakeService();
         // The first picture drips until the client gives up, the second is held: one at a time they would take 30 s.
@@ -218,6 +220,7 @@ public sealed class HostileServiceTests
         const string held = "/p/7.ar.png";
         service.Server.Hold(held);
         using var game = GameHost.Create(settings: service.Settings);
+        game.Host.Prefs.SetString(PrefKeys.Language, language);
         game.LoadStartup();
         var start = game.Engine.Time;
 
@@ -235,6 +238,8 @@ public sealed class HostileServiceTests
         game.WaitFor(() => rivers.picture.Picture is not null, "the late picture reaches its tile");
         Assert.Equal(Rgba.White, rivers.picture.Color);
         game.WaitFor(() => rivers.arabicImage is not null, "the last picture reaches its tile");
+        // The tile shows the picture of the interface's language, the Arabic one once it has come.
+        Assert.Same(language == PrefValues.Arabic ? rivers.arabicImage : rivers.imageTexture, rivers.picture.Picture);
         AssertNoFault(game.Host.Log);
     }
 

@@ -3,16 +3,20 @@ namespace Kalimat.Game.Tests.Session;
 public sealed class GameOverMenuTests
 {
     [Theory]
-    [InlineData(PrefValues.LowResUi, "Team 3", 3, "Winner : Team 3", "7", "2")]
-    [InlineData(PrefValues.HighResUi, "Team 1", 1, "Winner : Team 1", "7", "2")]
-    [InlineData(PrefValues.LowResUi, "Team 4", 4, "Winner : Team 4", "7", "2")]
-    [InlineData(PrefValues.LowResUi, null, 2, "Winner : ", "kept", "kept")]
-    [InlineData(PrefValues.LowResUi, "Team 5", 2, "Winner : Team 5", "kept", "kept")]
-    [InlineData(PrefValues.LowResUi, "Team2", 2, "Winner : Team2", "kept", "kept")]
+    [InlineData(PrefValues.LowResUi, "Team 3", 3, "Winner : Team 3", "7", "2", PrefValues.English)]
+    [InlineData(PrefValues.HighResUi, "Team 1", 1, "Winner : Team 1", "7", "2", PrefValues.English)]
+    [InlineData(PrefValues.LowResUi, "Team 4", 4, "Winner : Team 4", "7", "2", PrefValues.English)]
+    [InlineData(PrefValues.LowResUi, null, 2, "Winner : ", "kept", "kept", PrefValues.English)]
+    [InlineData(PrefValues.LowResUi, "Team 5", 2, "Winner : Team 5", "kept", "kept", PrefValues.English)]
+    [InlineData(PrefValues.LowResUi, "Team2", 2, "Winner : Team2", "kept", "kept", PrefValues.English)]
+    // The Arabic interface names the stored team in Arabic; a value no team has shows as stored.
+    [InlineData(PrefValues.LowResUi, "Team 3", 3, "الفائز : الفريق 3", "7", "2", PrefValues.Arabic)]
+    [InlineData(PrefValues.HighResUi, null, 2, "الفائز : ", "kept", "kept", PrefValues.Arabic)]
+    [InlineData(PrefValues.LowResUi, "Team2", 2, "الفائز : Team2", "kept", "kept", PrefValues.Arabic)]
     public void The_winner_line_names_the_stored_team_with_that_teams_counts(string uiType, string? winner, int storedTeam,
-        string line, string correct, string passed)
+        string line, string correct, string passed, string language)
     {
-        using var s = SessionScene.Start([], uiType);
+        using var s = SessionScene.Start([], uiType, language);
         if (winner is not null)
         {
             s.Host.Prefs.SetString(PrefKeys.WinningTeam, winner);

@@ -55,6 +55,21 @@ public sealed class TurnEndTests
         Assert.Equal("Team : 1   Round : 2", v.Text("VersusSettingText"));
     }
 
+    /// <summary>The Arabic interface writes the turn's lines in Arabic; the log keeps the English ones.</summary>
+    [Fact]
+    public void In_the_Arabic_interface_the_turn_lines_are_Arabic_and_the_log_stays_English()
+    {
+        using var v = VersusScene.Start(2, 3, Deck, language: PrefValues.Arabic);
+        v.PlayToFirstWord();
+        Assert.Equal("00:30 ثانية", v.Text("VersusTimerText"));
+        v.EndTurn();
+        Assert.Equal("الفريق : 1 الجولة : 1", v.Text("RoundResultText"));
+        Assert.Equal("لم تُعرض أي كلمة!", v.Text("NoWordAtResetRound"));
+        v.CloseSummary();
+        Assert.Equal("الفريق : 2   الجولة : 1", v.Text("VersusSettingText"));
+        Assert.Equal(1, v.LogCount("Team : 2   Round : 1"));
+    }
+
     [Theory]
     [InlineData(1, 6, "3")]
     [InlineData(1, 7, "3")]

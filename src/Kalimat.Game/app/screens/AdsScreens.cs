@@ -207,6 +207,8 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var close = UiKit.IconButton(bar, CloseButtonName, Glyph.Close, end, 0.5f, 0, 0, barHeight, Theme.OnDark.WithAlpha(0.16f),
             Theme.OnDark);
         close.Object.Rect.Pivot = new Vector2(end, 0.5f);
+        // Keys start on the close control: it closes once the countdown has run out.
+        close.Object.AddComponent<StartFocus>();
         var countdown = UiKit.Text(bar, CountdownName, "", m.Type(Theme.CaptionSize), Theme.OnDark.WithAlpha(0.85f), TextAlign.End);
         var inset = m.Gap;
         countdown.Object.Rect.Fill(tagWidth + inset, 0, barHeight + inset, 0);

@@ -1,0 +1,117 @@
+using Kalimat.Platform.Layout;
+using Kalimat.Platform.Scenes;
+
+namespace Kalimat.Desktop.Input;
+
+/// <summary>What keys, gamepads, remotes and clickers ask of the screen, whichever sent it.</summary>
+internal enum NavCommand
+{
+    Up,
+    Down,
+    Left,
+    Right,
+    Next,
+    Previous,
+    Activate,
+    Back,
+    Primary,
+}
+
+/// <summary>
+/// Turns navigation commands into the framework's focus operations, and keeps mouse and keys
+/// from fighting: mouse use hides the focus ring, and the first key after it only shows the
+/// ring again where focus is (where the mouse last acted, as a click moves focus there). On a
+/// screen whose direction keys steer the game (a Versus turn) only Back acts.
+/// </summary>
+internal sealed class FocusKeys(Engine engine)
+{
+    /// <summary>The focus ring is drawn: keys are in use. True from the start, so a player without a mouse sees where they are.</summary>
+    public bool RingShown { get; private set; } = true;
+
+    /// <summary>The mouse (or a scripted click) acted: the ring hides until the next key.</summary>
+    public void PointerUsed() => RingShown = false;
+
+    public void Send(NavCommand command)
+    {
+        if (command == NavCommand.Back)
+        {
+            RingShown = true;
+            engine.QueueBack();
+            return;
+        }
+
+        if (engine.Focus.DirectionsTaken)
+        {
+            return;
+        }
+
+        if (!RingShown)
+        {
+            RingShown = true;
+            if (command != NavCommand.Primary)
+            {
+                return;
+            }
+        }
+
+        switch (command)
+        {
+            case NavCommand.Activate:
+                engine.QueueActivate();
+                break;
+            case NavCommand.Primary:
+                engine.QueuePrimary();
+                break;
+            default:
+                engine.QueueFocus(command switch
+                {
+                    NavCommand.Up => FocusMove.Up,
+                    NavCommand.Down => FocusMove.Down,
+                    NavCommand.Left => FocusMove.Left,
+                    NavCommand.Right => FocusMove.Right,
+                    NavCommand.Next => FocusMove.Next,
+                    _ => FocusMove.Previous,
+                });
+                break;
+        }
+    }
+}
+
+/// <summary>
+/// A held key or button that repeats, on the loop's own clock: once when it goes down (or was
+/// pressed and let go within the frame), again after <see cref="Delay"/>, then every
+/// <see cref="Interval"/> while it stays down.
+/// </summary>
+internal sealed class KeyRepeat(bool repeats = true)
+{
+    public const float Delay = 0.4f;
+    public const float Interval = 0.12f;
+
+    private float _held = -1;
+
+    /// <summary>Whether the key acts this frame; <paramref name="tapped"/>: it went down since the last frame, perhaps already up again.</summary>
+    public bool Update(bool down, bool tapped, float dt)
+    {
+        if (!down)
+        {
+            _held = -1;
+            return tapped;
+        }
+
+        if (_held < 0)
+        {
+            _held = 0;
+            return true;
+        }
+
+        var before = _held;
+        _held += Math.Max(0, dt);
+        if (!repeats || _held < Delay)
+        {
+            return false;
+        }
+
+        // Fires on reaching the delay, then on every interval after it.
+        return before < Delay || (int)((_held - Delay) / Interval) > (int)((before - Delay) / Interval);
+    }
+}
