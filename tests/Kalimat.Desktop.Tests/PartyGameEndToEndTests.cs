@@ -11,7 +11,7 @@ public sealed class PartyGameEndToEndTests : IDisposable
     // Three words: each team guesses all three in round 1; in rounds 2 and 3 they count no more.
     private const string Deck = "Trio\nLion\nTiger\nZebra\n";
 
-    private static readonly string[] Shots = ["leave-question.png", "already-counted.png", "totals.png", "draw.png", "scorecard.png"];
+    private static readonly string[] Shots = ["leave-question.png", "already-counted.png", "summary.png", "totals.png", "draw.png", "scorecard.png"];
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-party-e2e-");
 
@@ -96,6 +96,7 @@ public sealed class PartyGameEndToEndTests : IDisposable
             if (turn == 4)
             {
                 // Mid-game: the totals so far, and the best of them says it is so far.
+                s.At(at + 0.4, s.Shot("summary.png"));
                 s.At(at + 0.5, "click ResetRoundScoreCardButton");
                 s.At(at + 1.5, "expect ScoreTotalTeam1Count 3");
                 s.At(at + 1.5, "expect FinalScoreCaption " + run.BestSoFar);

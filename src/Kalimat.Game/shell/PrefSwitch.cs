@@ -41,6 +41,17 @@ internal sealed class PrefSwitch : Behaviour
 
     protected override void OnFrame() => Refresh();
 
+    // Its screen closed another way (the set-up's ×, Escape) keeps what the switch showed, so a
+    // game started with counts chosen earlier plays as the switch said.
+    protected override void OnDeactivated()
+    {
+        base.OnDeactivated();
+        if (absentIsOn)
+        {
+            StoreShown();
+        }
+    }
+
     private void Refresh()
     {
         var on = On ? 1 : 0;

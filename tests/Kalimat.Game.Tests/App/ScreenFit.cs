@@ -115,6 +115,18 @@ internal static class ScreenFit
                     + ", smaller than 22 px of a 1080-pixel short side");
             }
 
+            // A field does not shrink or cut its text: the placeholder must fit inside its insets.
+            if (o.GetComponent<TextField>() is { Placeholder.Length: > 0 } hinted)
+            {
+                var inset = hinted.DrawnInset(s.Rect.W);
+                var fit = Measurer.Fit(new TextFitRequest(hinted.Placeholder, hinted.DrawnFontSize(s.Rect.H), 0, false, false, false, s.Rect.W - 2 * inset, s.Rect.H));
+                if (fit.Overflows || fit.Width > s.Rect.W - 2 * inset + 0.5f)
+                {
+                    faults.Add(where + "the placeholder of " + Name(o) + " (\"" + Short(hinted.Placeholder) + "\") does not fit its box " + s.Rect.W.ToString("0", CultureInfo.InvariantCulture)
+                        + " × " + s.Rect.H.ToString("0", CultureInfo.InvariantCulture));
+                }
+            }
+
             if (label is { Text.Length: > 0 })
             {
                 labels.Add(o);

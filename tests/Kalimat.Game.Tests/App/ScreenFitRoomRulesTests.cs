@@ -3,7 +3,7 @@ namespace Kalimat.Game.Tests.App;
 /// <summary>
 /// What the fit check finds on a screen read across a room (1920 × 1080, one canvas unit a
 /// pixel): a switch's track far from its caption, a control or a text too small for the
-/// distance; and that a layout keeping to the rules passes.
+/// distance, a field too narrow for its placeholder; and that a layout keeping to the rules passes.
 /// </summary>
 public sealed class ScreenFitRoomRulesTests
 {
@@ -19,24 +19,55 @@ public sealed class ScreenFitRoomRulesTests
     };
 
     [Theory]
+    [InlineData(900, null)]
+    [InlineData(260, "does not fit its box")]
+    public void A_search_field_shows_its_whole_placeholder(float width, string? fault)
+    {
+        using var host = Room(canvas =>
+        {
+            var field = canvas.CreateChild("SearchField").At(0, 0, 60, 100, width, 110);
+            var f = field.AddComponent<TextField>();
+            f.Placeholder = "Find a deck by name";
+            f.FontSize = 40;
+            f.TextColor = Theme.Ink;
+            f.PlaceholderColor = Theme.Placeholder;
+        });
+        Expect(host, "a search field", fault);
+    }
+
+    [Theory]
     [MemberData(nameof(Rows))]
     public void A_room_screen_is_checked_at_reading_distance(string what, float rowWidth, float rowHeight, float captionSize, string? fault)
     {
-        using var host = new HeadlessHost(TimeProvider.System, 1);
-        (host.Device.ScreenWidth, host.Device.ScreenHeight, host.Device.Dpi, host.Device.ScreenKind) = (1920, 1080, 96, ScreenKind.Room);
-        host.Register(0, "Row", scene =>
+        using var host = Room(canvas =>
         {
-            var canvas = scene.Create("Canvas");
-            canvas.Rect.Fill();
-            UiKit.FillPanel(canvas, "Back", Theme.Surface);
             var row = UiKit.Box(canvas, "SwitchRow", 0, 0, 60, 100, rowWidth, rowHeight, Theme.Cream, rowHeight / 2);
             row.AddComponent<Button>();
             UiKit.TextBox(row, "SwitchCaption", "Show translation", captionSize, Theme.Ink, 0, 0.5f, 20, 0, 320, rowHeight, TextAlign.Start);
             UiKit.Box(row, "SwitchTrack", 1, 0.5f, -20, 0, 90, rowHeight / 2, Theme.UnselectedGrey, rowHeight / 4);
         });
+        Expect(host, what, fault);
+    }
+
+    // A white screen of its own with what the case builds on it.
+    private static HeadlessHost Room(Action<SceneObject> build)
+    {
+        var host = new HeadlessHost(TimeProvider.System, 1);
+        (host.Device.ScreenWidth, host.Device.ScreenHeight, host.Device.Dpi, host.Device.ScreenKind) = (1920, 1080, 96, ScreenKind.Room);
+        host.Register(0, "Case", scene =>
+        {
+            var canvas = scene.Create("Canvas");
+            canvas.Rect.Fill();
+            UiKit.FillPanel(canvas, "Back", Theme.Surface);
+            build(canvas);
+        });
         ScreenFit.Use(host.Engine);
         host.Load(0);
+        return host;
+    }
 
+    private static void Expect(HeadlessHost host, string what, string? fault)
+    {
         var faults = new List<string>();
         ScreenFit.Check(host.Engine, what, faults);
         if (fault is null)

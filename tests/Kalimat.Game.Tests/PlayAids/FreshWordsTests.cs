@@ -95,14 +95,17 @@ public sealed class FreshWordsTests
     }
 
     // The set-up's switch on a store with nothing, 0 or 1 under "FreshWords", tapped so many times:
-    // what it shows, and what Continue leaves stored. Absent shows on and stores 1; a stored 0 stays off.
+    // what it shows, and what Continue (or closing the set-up) leaves stored. Absent shows on and
+    // stores 1; a stored 0 stays off.
     [Theory]
-    [InlineData(null, 0, true, 1)]
-    [InlineData(null, 1, false, 0)]
-    [InlineData(0, 0, false, 0)]
-    [InlineData(0, 1, true, 1)]
-    [InlineData(1, 0, true, 1)]
-    public void The_switch_is_on_for_a_fresh_installation_and_continue_stores_what_it_shows(int? stored, int taps, bool shownOn, int storedAfter)
+    [InlineData(null, 0, true, 1, true)]
+    [InlineData(null, 0, true, 1, false)]
+    [InlineData(null, 1, false, 0, true)]
+    [InlineData(0, 0, false, 0, true)]
+    [InlineData(0, 1, true, 1, true)]
+    [InlineData(1, 0, true, 1, false)]
+    public void The_switch_is_on_for_a_fresh_installation_and_continue_stores_what_it_shows(int? stored, int taps, bool shownOn, int storedAfter,
+        bool continued)
     {
         using var game = GameHost.StartAtHome(prepare: host =>
         {
@@ -117,7 +120,16 @@ public sealed class FreshWordsTests
         Assert.Equal(shownOn ? Theme.Correct : Theme.UnselectedGrey, track.Fill);
         Assert.Equal(stored is null && taps == 0, !game.Host.Prefs.HasKey(PrefKeys.FreshWords));
 
-        drive.ContinueToDecks();
+        if (continued)
+        {
+            drive.ContinueToDecks();
+        }
+        else
+        {
+            drive.Click(TeamPlayScreens.VersusCloseName);
+            drive.Wait(1);
+        }
+
         Assert.Equal(storedAfter, game.Host.Prefs.GetInt(PrefKeys.FreshWords));
         Assert.Equal(shownOn, GameManager.instance!.FreshWordsOn);
     }

@@ -179,8 +179,9 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         // The search icon leads the field, at its start.
         var icon = UiKit.Image(row, "CategorySearchIcon", Glyph.Search, Theme.InkSoft);
         icon.Object.At(0, 0.5f, rowHeight * 0.3f, 0, rowHeight * 0.5f, rowHeight * 0.5f);
+        // The field ends short of the row's rounded end (closer in the landscape header, where the row is narrower).
         var fieldObject = row.CreateChild("CategorySearchField")
-            .Stretch(rowHeight, 0, rowHeight * 0.4f, 0);
+            .Stretch(rowHeight, 0, rowHeight * (m.IsLandscape ? 0.25f : 0.4f), 0);
         var field = fieldObject.AddComponent<TextField>();
         field.Placeholder = ctx.T["catalog.searchPlaceholder"];
         field.TextColor = Theme.Ink;
@@ -327,7 +328,8 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         r.Sheet = sheet;
         UiKit.Scrim(sheet, "CategoriesDetailsScrim");
 
-        // The sheet's lower rounded corners sit below the screen edge; its height follows its content.
+        // The sheet's lower rounded corners sit below the screen edge (on a landscape screen it floats
+        // above it); its height follows its content.
         var card = UiKit.Card(sheet, "CategoriesDetailsSheet", 0.5f, 1, 0, 0, 1080, 100);
 
         var pad = m.Padding;
@@ -428,11 +430,16 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         }
 
         var radius = m.Len(Theme.PanelRadius);
-        card.BottomBand(-radius, y + radius, wide is null ? 0 : (m.Width - wide.Card) / 2);
         card.Require<Shape>().CornerRadius = radius;
-        if (wide is not null)
+        if (wide is null)
         {
-            (wide.Sheet, wide.Play, wide.Radius, wide.Bottom) = (card, play.Object, radius, pad + m.Len(24));
+            card.BottomBand(-radius, y + radius);
+        }
+        else
+        {
+            // Narrower than the screen, the landscape sheet floats a margin above its bottom edge.
+            card.BottomBand(pad, y, (m.Width - wide.Card) / 2);
+            (wide.Sheet, wide.Play, wide.Bottom) = (card, play.Object, pad + m.Len(24));
             r.Wide = wide;
         }
 
@@ -476,7 +483,6 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         public float TextBottom { get; set; }
         public SceneObject? Sheet { get; set; }
         public SceneObject? Play { get; set; }
-        public float Radius { get; set; }
         public float Bottom { get; set; }
 
         /// <summary>
@@ -486,7 +492,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         public void FitHeight()
         {
             var play = Play!.Rect;
-            var height = Math.Max(play.Position.Y + play.Size.Y + Bottom, TextBottom + Bottom) + Radius;
+            var height = Math.Max(play.Position.Y + play.Size.Y, TextBottom) + Bottom;
             Sheet!.Rect.Size = new Vector2(Sheet.Rect.Size.X, height);
         }
     }

@@ -61,8 +61,8 @@ public sealed class ShellScreens : IHomeSceneBuilder
             var icon = IconSide(m);
             // What lies between the two icon controls, less the gaps around the title and the switch.
             var free = m.Width - 2 * (m.Padding + icon) - 4 * m.Gap;
-            var title = Math.Min(m.Len(Theme.HeaderTitleWidth), free * 0.2f);
-            var modeSwitch = Math.Min(m.Len(Theme.ModeSwitchWidth), free * 0.4f);
+            var title = Math.Min(m.Len(Theme.HeaderTitleWidth), free * 0.14f);
+            var modeSwitch = Math.Min(m.Len(Theme.ModeSwitchWidth), free * 0.38f);
             var titleStart = m.Padding + icon + m.Gap;
             var switchStart = titleStart + title + m.Gap;
             return new HeaderRow(icon, titleStart, title, switchStart, modeSwitch, switchStart + modeSwitch + m.Gap);
@@ -195,11 +195,20 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
         var height = SwitchHeight(m) - 2 * inset;
         var selected = UiKit.FillPanel(o, name + "Selected", Theme.Accent, height / 2, active: false);
-        UiKit.Text(selected, name + "SelectedText", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true)
-            .MinFontSize = m.Type(Theme.CaptionSize);
+        var on = UiKit.Text(selected, name + "SelectedText", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true);
         var unselected = UiKit.Group(o, name + "Unselected");
-        UiKit.Text(unselected, name + "UnselectedText", caption, m.Type(Theme.ButtonSize), Theme.OnDark, TextAlign.Center, bold: true)
-            .MinFontSize = m.Type(Theme.CaptionSize);
+        var off = UiKit.Text(unselected, name + "UnselectedText", caption, m.Type(Theme.ButtonSize), Theme.OnDark, TextAlign.Center, bold: true);
+        foreach (var label in new[] { on, off })
+        {
+            label.MinFontSize = m.Type(Theme.CaptionSize);
+            // In the landscape header's narrower switch a caption shrinks on one line, clear of the pill's ends, rather than wrapping.
+            label.Wrap = !m.IsLandscape;
+            if (m.IsLandscape)
+            {
+                label.Object.Stretch(height / 6, 0, height / 6, 0);
+            }
+        }
+
         return (button, selected, unselected);
     }
 
