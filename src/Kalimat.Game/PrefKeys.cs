@@ -41,6 +41,8 @@ public static class PrefKeys
     public const string ShowTranslation = "ShowTranslation";
     /// <summary>Integer: 1 leaves out of a Versus turn the words the playing team has answered this game (the set-up panel's switch).</summary>
     public const string FreshWords = "FreshWords";
+    /// <summary>Integer: 1 once the first start's language chooser has been answered (it asks only while "Language" is empty).</summary>
+    public const string LanguageAsked = "LanguageAsked";
     /// <summary>String: the words a round draws from (the details sheet's level choice): Easy, Mixed or Hard; absent is Mixed.</summary>
     public const string WordLevel = "WordLevel";
 

@@ -64,6 +64,8 @@ public sealed class CameraEndToEndTests : IDisposable
         s.WaitFor("CameraSwitchOn", 5);
         s.ContinueToDecks();
         s.OpenDeck("Animals");
+        // The shortest turn: the replay waits for its summary.
+        s.Click("RoundLengthMinusButton");
         s.Click("DetailsPlayButton");
         s.PassTutorial();
         s.WaitFor("VersusWordText", 30);
@@ -81,7 +83,7 @@ public sealed class CameraEndToEndTests : IDisposable
         // The turn plays on under nothing; its summary offers the recording.
         s.At(2 + record + 1, s.Shot("after-stop.png"));
         s.Start += 2 + record + 2;
-        s.WaitFor("WatchThisTurnButton", 40);
+        s.WaitFor("WatchThisTurnButton", 30);
         s.Screenshot("summary.png");
         s.Click("WatchThisTurnButton");
         s.WaitFor("Group_Teams_PlaybackPanel", 10);

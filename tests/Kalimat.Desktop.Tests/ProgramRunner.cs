@@ -136,8 +136,45 @@ internal static class ProgramRunner
         return info;
     }
 
+    /// <summary>
+    /// A fresh data folder a windowed run names gets the preferences of a player who has answered
+    /// the first start's language chooser (and chose nothing else), so a script meets the home
+    /// screen; a test that wants the chooser writes its own preferences.
+    /// </summary>
+    public const string AnsweredChooser = "{\"format\":1,\"values\":{\"LanguageAsked\":1}}";
+
+    private static void SeedAnsweredChooser(IReadOnlyList<string> dotnetArgs)
+    {
+        for (var i = 0; i + 1 < dotnetArgs.Count; i++)
+        {
+            var folder = dotnetArgs[i + 1];
+            // Only a test's own folder: an absolute path whose parent is a folder (the bad places of the command-line tests are left as they are).
+            if (dotnetArgs[i] != "--data-dir" || !Path.IsPathFullyQualified(folder) || !Directory.Exists(Path.GetDirectoryName(folder))
+                || File.Exists(folder) || Path.Exists(Path.Combine(folder, "prefs.json")))
+            {
+                continue;
+            }
+
+            try
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(Path.Combine(folder, "prefs.json"), AnsweredChooser);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A place the program itself is meant to refuse: it runs unseeded.
+            }
+        }
+    }
+
     private static ProcessStartInfo DotnetStartInfo(IReadOnlyList<string> dotnetArgs, bool display)
     {
+        // Only a window shows the chooser; a run without one (the command-line checks) must find its folders untouched.
+        if (display)
+        {
+            SeedAnsweredChooser(dotnetArgs);
+        }
+
         // The log names Arabic words.
         var info = new ProcessStartInfo
         {

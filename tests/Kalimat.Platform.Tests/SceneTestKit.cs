@@ -60,6 +60,7 @@ internal sealed class KitDevice : IDevice
     public int SleepTimeout { get; set; }
     public RuntimePlatform Platform => RuntimePlatform.Other;
     public string DataFolder => "data";
+    public string SystemLanguage => "en";
     public bool QuitRequested { get; private set; }
 
     public void OpenUrl(string url)

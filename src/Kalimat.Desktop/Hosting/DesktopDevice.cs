@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Desktop.Hosting;
@@ -39,6 +40,9 @@ internal sealed class DesktopDevice : IDevice
     public int SleepTimeout { get; set; } = Kalimat.Platform.Services.SleepTimeout.SystemSetting;
     public RuntimePlatform Platform { get; }
     public string DataFolder { get; }
+
+    /// <summary>The user's locale (LANG and LC_* on Linux), as .NET reads it; the invariant culture gives "".</summary>
+    public string SystemLanguage => CultureInfo.CurrentUICulture.Name.Length == 0 ? "" : CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
     public bool QuitRequested { get; private set; }
 
     public void OpenUrl(string url)

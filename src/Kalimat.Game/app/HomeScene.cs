@@ -181,6 +181,7 @@ public static class HomeScene
         new CameraScreens(),
         new PlayAidScreens(),
         new WordLevelScreens(),
+        new LanguageChooserScreens(),
         new AdsScreens(),
     ];
 

@@ -68,9 +68,12 @@ public sealed class LocalizedText
     /// <see cref="Number"/> writes it, a text as it is), "{N:NOUN}" takes the number as a counted
     /// noun (<see cref="Count"/>). A place without an argument stays as written, so a gap shows.
     /// </summary>
-    public string Format(string key, params ReadOnlySpan<object> args)
+    public string Format(string key, params ReadOnlySpan<object> args) => Fill(this[key], args);
+
+    /// <summary>A template given as text (a caption kept from the table) with its places filled as <see cref="Format"/> fills them.</summary>
+    public string Fill(string template, params ReadOnlySpan<object> args)
     {
-        var template = this[key];
+        ArgumentNullException.ThrowIfNull(template);
         var open = template.IndexOf('{', StringComparison.Ordinal);
         if (open < 0)
         {

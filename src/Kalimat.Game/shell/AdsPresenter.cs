@@ -1,3 +1,4 @@
+using Kalimat.Game.App;
 using Kalimat.Platform.Services;
 
 namespace Kalimat.Game;
@@ -426,7 +427,8 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
             return;
         }
 
-        view.Countdown.Text = Put(view.Captions.Countdown, seconds.ToString(CultureInfo.InvariantCulture));
+        // "3" in English; in Arabic the seconds agree with their number ("تبقّى ثانيتان", "3 ثوانٍ").
+        view.Countdown.Text = InterfaceText.Current.Fill(view.Captions.Countdown, seconds);
         Show(view.Countdown.Object);
         view.CloseButton.Interactable = false;
     }

@@ -2,7 +2,8 @@ namespace Kalimat.Game;
 
 /// <summary>
 /// The top bar's language control. It opens the panel of the language the stored choice names
-/// (the interface language when nothing is stored), with its marks showing the stored choice:
+/// (the interface language when nothing is stored), with its marks showing the stored choice
+/// (the interface language when nothing is stored):
 /// the submit rule closes the panel of the language the scene started with, so that is the one to open.
 /// </summary>
 public sealed class LanguageButton : Behaviour
@@ -25,8 +26,10 @@ public sealed class LanguageButton : Behaviour
             PrefValues.English => english,
             _ => interfaceIsArabic ? arabic : english,
         };
-        Mark(panel.English, stored == PrefValues.English);
-        Mark(panel.Arabic, stored == PrefValues.Arabic);
+        // Nothing stored: the language the screen is in is the current one, and is marked.
+        var current = stored.Length > 0 ? stored : interfaceIsArabic ? PrefValues.Arabic : PrefValues.English;
+        Mark(panel.English, current == PrefValues.English);
+        Mark(panel.Arabic, current == PrefValues.Arabic);
         panel.Root.SetActive(true);
         panel.Animator.SetBool(LanguagePanel.OpenParameter, true);
     }
@@ -46,3 +49,33 @@ public sealed record LanguageOptionParts(Button Button, SceneObject Blue, SceneO
 /// <summary>One version of the language panel (English or Arabic labels) with its two option rows.</summary>
 public sealed record LanguagePanelParts(SceneObject Root, AnimationController Animator, LanguagePanel Controller,
     LanguageOptionParts English, LanguageOptionParts Arabic);
+
+/// <summary>
+/// On a language panel's card: once the stored choice differs from the language the screen is
+/// in, "Apply now" takes the hint's place; it reloads the home scene in the chosen language.
+/// </summary>
+public sealed class LanguageApplyOffer : Behaviour
+{
+    public SceneObject? apply;
+    public SceneObject? hint;
+    public string shownLanguage = PrefValues.English;
+
+    protected override void OnFrame()
+    {
+        var stored = Prefs.GetString(PrefKeys.Language);
+        var pending = stored is PrefValues.English or PrefValues.Arabic && stored != shownLanguage;
+        if (apply is not null && apply.ActiveSelf != pending)
+        {
+            apply.SetActive(pending);
+            hint?.SetActive(!pending);
+        }
+    }
+
+    public void ApplyNow()
+    {
+        if (DailogController.Find(Engine) is { } holder)
+        {
+            holder.ApplyStoredLanguage();
+        }
+    }
+}

@@ -62,6 +62,7 @@ public sealed class HeadlessDevice : IDevice
     public int SleepTimeout { get; set; } = Services.SleepTimeout.SystemSetting;
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Other;
     public string DataFolder { get; set; }
+    public string SystemLanguage { get; set; } = "en";
     public bool QuitRequested { get; private set; }
 
     /// <summary>Launches an accepted address; null: only record it.</summary>

@@ -27,6 +27,8 @@ public interface IDevice
     RuntimePlatform Platform { get; }
     /// <summary>The application's persistent data folder.</summary>
     string DataFolder { get; }
+    /// <summary>The language of the system's locale, as a two-letter ISO 639-1 code ("en", "ar"); "" when unknown.</summary>
+    string SystemLanguage { get; }
     /// <summary>Opens an http or https address in the user's browser; anything else is refused with a log line.</summary>
     void OpenUrl(string url);
     /// <summary>Asks the application to quit at the end of the frame.</summary>

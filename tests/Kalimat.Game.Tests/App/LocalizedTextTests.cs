@@ -108,6 +108,8 @@ public sealed class LocalizedTextTests
             (t => t.Format("teamplay.gameOver.winner", t.TeamName("Team 9")), GameOverMenu.WinnerLabel + "Team 9", "الفائز : Team 9"),
             (t => RoundClock.Format(0, 30, false, t.TimeFormats), RoundClock.Format(0, 30, false), "00:30 ثانية"),
             (t => RoundClock.Format(1, 30, true, t.TimeFormats), "01:30 Mins", "01:30 دقيقة"),
+            (t => t.Fill(t["ads.countdown"], 2), "You can close this in 2", "تبقّى ثانيتان للإغلاق"),
+            (t => t.Fill(t["ads.countdown"], 5), "You can close this in 5", "تبقّى 5 ثوانٍ للإغلاق"),
         };
 
         foreach (var (write, english, arabic) in cases)

@@ -35,7 +35,12 @@ public sealed class ScreenFitTests
             game.Click(ShellScreens.LanguageButtonName);
             game.Advance(0.5f);
             ScreenFit.Check(engine, tag + " language panel", faults);
-            game.Click((language == PrefValues.Arabic ? "ArabicPanel" : "EnglishPanel") + "SubmitButton");
+            var panel = language == PrefValues.Arabic ? "ArabicPanel" : "EnglishPanel";
+            game.Click(panel + (language == PrefValues.Arabic ? "English" : "Arabic") + "Option");
+            game.Advance(0.1f);
+            ScreenFit.Check(engine, tag + " language panel offering Apply now", faults);
+            game.Click(panel + (language == PrefValues.Arabic ? "Arabic" : "English") + "Option");
+            game.Click(panel + "SubmitButton");
             game.Advance(1.5f);
 
             // Versus chosen and its set-up closed (the set-up itself is checked on its own below).
@@ -55,6 +60,25 @@ public sealed class ScreenFitTests
             game.OpenDeck("Animals");
             game.Advance(0.5f);
             ScreenFit.Check(engine, tag + " details sheet", faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>A fresh installation's chooser, with the system's language (here the row's language) preselected.</summary>
+    [Theory]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
+    public void The_first_start_language_chooser_fits(string profile, string language)
+    {
+        var faults = new List<string>();
+        using (var game = ScreenFit.Create(Profile(profile), language))
+        {
+            game.Host.Prefs.SetString(PrefKeys.Language, "");
+            game.Host.Prefs.SetInt(PrefKeys.LanguageAsked, 0);
+            game.Host.Device.SystemLanguage = language == PrefValues.Arabic ? "ar" : "en";
+            game.StartToHome();
+            Assert.True(game.Require(LanguageChooserScreens.PanelName).ActiveInHierarchy);
+            ScreenFit.Check(game.Engine, profile + "/" + language + " language chooser", faults);
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -69,6 +69,9 @@ public sealed class GameHost : IDisposable
         long maxBodyBytes = HttpWebClient.DefaultMaxBodyBytes, Func<MainThreadQueue, AdServices>? ads = null, string? dataFolder = null)
     {
         var host = new HeadlessHost(TimeProvider.System, seed, maxBodyBytes: maxBodyBytes, ads: ads, dataFolder: dataFolder);
+        // A player who has answered the first start's language chooser: tests meet the home screen.
+        // A test of the chooser sets "LanguageAsked" back to 0 before start-up.
+        host.Prefs.SetInt(PrefKeys.LanguageAsked, 1);
         host.Device.ScreenWidth = width;
         host.Device.ScreenHeight = height;
         // The desktop's keyboard: its tilt keys are hinted on the Versus word card.

@@ -216,8 +216,8 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
     private static void BuildLanguagePanels(Refs r, SceneObject dialogs, ScreenContext ctx)
     {
-        var english = LanguagePanelCard(dialogs, "EnglishLanguagePanel", "EnglishPanel", TableFor(ctx, PrefValues.English), ctx.M);
-        var arabic = LanguagePanelCard(dialogs, "ArabicLanguagePanel", "ArabicPanel", TableFor(ctx, PrefValues.Arabic), ctx.M);
+        var english = LanguagePanelCard(dialogs, "EnglishLanguagePanel", "EnglishPanel", TableFor(ctx, PrefValues.English), ctx.M, ctx.T.Language);
+        var arabic = LanguagePanelCard(dialogs, "ArabicLanguagePanel", "ArabicPanel", TableFor(ctx, PrefValues.Arabic), ctx.M, ctx.T.Language);
         foreach (var p in new[] { english, arabic })
         {
             var c = p.Controller;
@@ -231,7 +231,8 @@ public sealed class ShellScreens : IHomeSceneBuilder
         r.LanguageButton.arabic = arabic;
     }
 
-    private static LanguagePanelParts LanguagePanelCard(SceneObject dialogs, string name, string prefix, LocalizedText t, VariantMetrics m)
+    private static LanguagePanelParts LanguagePanelCard(SceneObject dialogs, string name, string prefix, LocalizedText t, VariantMetrics m,
+        string shownLanguage)
     {
         var root = UiKit.Group(dialogs, name, active: false);
         // A language's panel reads in that language's direction, whatever the interface's.
@@ -245,8 +246,9 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var closeSide = m.Target(Theme.IconButtonSide);
         var topRow = Math.Max(titleH, closeSide);
         var optionH = m.Target(Theme.OptionRowHeight);
-        var hintH = m.Len(Theme.HintHeight);
         var buttonH = m.Target(Theme.ButtonHeight);
+        // The hint's band also takes "Apply now".
+        var hintH = Math.Max(m.Len(Theme.HintHeight), buttonH);
         var optionsTop = pad + topRow + m.Gap;
         var hintTop = optionsTop + 2 * optionH + m.Gap;
         var height = hintTop + hintH + m.Gap + buttonH + pad;
@@ -276,6 +278,15 @@ public sealed class ShellScreens : IHomeSceneBuilder
         var hint = UiKit.Text(card, prefix + "Hint", t["shell.language.hint"], m.Type(Theme.CaptionSize), Theme.InkSoft);
         hint.Object.TopBand(hintTop, hintH, pad);
         hint.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
+        // After a change, "Apply now" takes the hint's place: the home screen comes back in the new language.
+        var apply = UiKit.PillButton(card, prefix + "ApplyButton", t["shell.language.apply"], 0.5f, 0, 0, hintTop, m.FitWidth(Theme.DialogButtonWidth, pad), hintH,
+            Theme.SelectedBlueText, Theme.OnDark, m.Type(Theme.ButtonSize), active: false);
+        apply.Object.Rect.Pivot = new Vector2(0.5f, 0);
+        var offer = card.AddComponent<LanguageApplyOffer>();
+        offer.apply = apply.Object;
+        offer.hint = hint.Object;
+        offer.shownLanguage = shownLanguage;
+        apply.AddListener(offer.ApplyNow);
         UiKit.PillButton(card, prefix + "SubmitButton", t["shell.language.submit"], 0.5f, 1, 0, -pad, m.FitWidth(Theme.DialogButtonWidth, pad),
             buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), controller.SubmitButton);
         return new LanguagePanelParts(root, animator, controller, en, ar);
@@ -311,7 +322,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
     }
 
     /// <summary>The panel of a language shows that language's labels, whatever the interface language.</summary>
-    private static LocalizedText TableFor(ScreenContext ctx, string language)
+    internal static LocalizedText TableFor(ScreenContext ctx, string language)
     {
         if (ctx.T.Language == language)
         {
@@ -347,7 +358,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
     /// A card centred vertically, spanning the width less the variant's padding; on a landscape
     /// screen a dialog's width, centred.
     /// </summary>
-    private static SceneObject CentredCard(SceneObject parent, string name, float height, VariantMetrics m)
+    internal static SceneObject CentredCard(SceneObject parent, string name, float height, VariantMetrics m)
     {
         var card = UiKit.Card(parent, name, 0.5f, 0.5f, 0, 0, 100, height, radius: m.Len(Theme.PanelRadius));
         if (m.IsLandscape)
