@@ -161,6 +161,26 @@ public static class Theme
     public const float VersusBandHeight = 110;
     public const float VersusReadyHeight = 120;
     public const float TiltCueHeight = 150;
+
+    // The play screens on a landscape screen read across a room: a taller top bar with a larger
+    // timer and the playing team's badge, tilt cues down the word card's sides, cards that use
+    // the width (the result's celebration beside its counts, the turn's counts beside its words).
+    public const float PlayBarHeightLandscape = 150;
+    public const float TimerSizeLandscape = 110;
+    public const float TeamBadgeWidth = 420;
+    public const float TiltCueWidth = 330;
+    /// <summary>The word on a landscape card: as large as fits, up to this.</summary>
+    public const float WordSizeLandscape = 330;
+    /// <summary>Share of the height a full-screen answer panel's mark and word take on a landscape screen.</summary>
+    public const float FeedbackMarkShare = 0.32f;
+    public const float FeedbackWordShare = 0.2f;
+    /// <summary>Widest a landscape card gets (the result, the turn summary, the score card, the Versus set-up).</summary>
+    public const float WideCardWidth = 1800;
+    /// <summary>The share of a wide card the start column takes (the celebration, the counts).</summary>
+    public const float WideCardStartShare = 0.42f;
+    public const float ScoreCardWidthLandscape = 1500;
+    /// <summary>The share of a landscape screen's width the camera preview's column takes beside the word card.</summary>
+    public const float CameraColumnShare = 0.3f;
 }
 
 /// <summary>

@@ -43,6 +43,8 @@ public sealed class SessionScreens
     public Label? Group_Team_Eng_GameTimeText;
     public Label? Group_Team_WordText;
     public Label? Group_Team_Eng_SettingData;
+    /// <summary>What the settings line's size is multiplied by on this screen: 1 on a phone, the room unit on a room screen.</summary>
+    public float Group_Team_SettingDataScale { get; set; } = 1;
     public SceneObject? Group_Team_LeavePanel;
 
     // The score card.

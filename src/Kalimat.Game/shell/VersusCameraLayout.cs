@@ -4,7 +4,8 @@ namespace Kalimat.Game;
 
 /// <summary>
 /// On the Versus screen: shows the camera's control while the camera switch is on, and while
-/// the preview is open makes room for it under the countdown and word cards.
+/// the preview is open makes room for it under the countdown and word cards (beside them, at
+/// the end side, on a landscape screen), so it never covers the word.
 /// </summary>
 internal sealed class VersusCameraLayout : Behaviour
 {
@@ -12,6 +13,8 @@ internal sealed class VersusCameraLayout : Behaviour
     public SceneObject? preview;
     public List<SceneObject> shrink = [];
     public float room;
+    /// <summary>The preview stands beside the cards: they give up width, not height.</summary>
+    public bool beside;
 
     private readonly List<(Vector2 Size, Vector2 Position)> _full = [];
     private int _open = -1;
@@ -39,8 +42,17 @@ internal sealed class VersusCameraLayout : Behaviour
         {
             var (size, position) = _full[i];
             var less = open * room;
-            shrink[i].Rect.Size = new Vector2(size.X, size.Y - less);
-            shrink[i].Rect.Position = new Vector2(position.X, position.Y - less / 2);
+            if (beside)
+            {
+                shrink[i].Rect.Size = new Vector2(size.X - less, size.Y);
+                // At their right: the layout mirrors the row in Arabic.
+                shrink[i].Rect.Position = new Vector2(position.X - less / 2, position.Y);
+            }
+            else
+            {
+                shrink[i].Rect.Size = new Vector2(size.X, size.Y - less);
+                shrink[i].Rect.Position = new Vector2(position.X, position.Y - less / 2);
+            }
         }
     }
 }

@@ -92,7 +92,7 @@ public sealed partial class GameManager
             var label = Ui.Group_Team_Eng_SettingData;
             if (label is not null)
             {
-                label.FontSize = SettingDataFontSize;
+                label.FontSize = SettingDataFontSize * Ui.Group_Team_SettingDataScale;
                 label.Text = InterfaceText.Current.Format("teamplay.play.setting", teamCount, roundCount);
             }
         }

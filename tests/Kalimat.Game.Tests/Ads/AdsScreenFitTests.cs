@@ -6,7 +6,7 @@ namespace Kalimat.Game.Tests.Ads;
 public sealed class AdsScreenFitTests
 {
     [Theory]
-    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_banner_its_closer_look_and_the_interstitial_fit(string profile, string language)
     {
         var screen = ScreenProfile.Parse(profile)!;

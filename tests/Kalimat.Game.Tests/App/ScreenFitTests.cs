@@ -85,7 +85,7 @@ public sealed class ScreenFitTests
     }
 
     [Theory]
-    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_Versus_set_up_fits(string profile, string language)
     {
         var faults = new List<string>();
@@ -101,7 +101,7 @@ public sealed class ScreenFitTests
     }
 
     [Theory]
-    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_Quick_Play_screens_fit(string profile, string language)
     {
         var faults = new List<string>();

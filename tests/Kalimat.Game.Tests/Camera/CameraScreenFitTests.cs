@@ -2,18 +2,32 @@ using Kalimat.Game.Tests.App;
 
 namespace Kalimat.Game.Tests.Camera;
 
-/// <summary>The camera switch, its consent card and the camera's screens fit all six screen profiles, in English and in Arabic.</summary>
+/// <summary>
+/// The camera switch, its consent card and the camera's screens fit every phone profile and
+/// landscape screen, in English and in Arabic, and the open preview never covers the word card.
+/// </summary>
 public sealed class CameraScreenFitTests
 {
     [Theory]
-    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_camera_screens_fit(string profile, string language)
     {
         var faults = new List<string>();
         var tag = profile + "/" + language + " ";
         using (var game = ScreenFit.Create(ScreenProfile.Parse(profile)!, language))
         {
-            ScreenTour.Camera(game, screen => ScreenFit.Check(game.Engine, tag + screen, faults));
+            ScreenTour.Camera(game, screen =>
+            {
+                ScreenFit.Check(game.Engine, tag + screen, faults);
+                if (screen == "word with the camera preview")
+                {
+                    // Under the word card on a phone, beside it on a landscape screen: never over it.
+                    var word = game.Require("VersusWordPanel").Placement!.Visual;
+                    var preview = game.Require("Group_Teams_CameraFeedPanel").Placement!.Visual;
+                    var common = word.Intersect(preview);
+                    Assert.True(common.W <= 0.5f || common.H <= 0.5f, tag + "the preview " + preview + " covers the word card " + word);
+                }
+            });
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -11,7 +11,7 @@ namespace Kalimat.Game.Tests.PlayAids;
 public sealed class PlayAidScreenFitTests
 {
     [Theory]
-    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_play_aids_fit(string profile, string language)
     {
         var faults = new List<string>();

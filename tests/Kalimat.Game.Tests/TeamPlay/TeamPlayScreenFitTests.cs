@@ -6,7 +6,7 @@ namespace Kalimat.Game.Tests.TeamPlay;
 public sealed class TeamPlayScreenFitTests
 {
     [Theory]
-    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_versus_screens_fit(string profile, string language)
     {
         var faults = new List<string>();

@@ -43,7 +43,9 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var layout = versus.AddComponent<VersusCameraLayout>();
         layout.area = area;
         layout.preview = teams.FeedPanel;
-        layout.room = PreviewHeight(ctx.M) + ctx.M.Gap;
+        // On a landscape screen the preview stands beside the cards, which give up width instead of height.
+        layout.room = (ctx.M.IsLandscape ? PreviewWidth(ctx.M) : PreviewHeight(ctx.M)) + ctx.M.Gap;
+        layout.beside = ctx.M.IsLandscape;
         foreach (var name in new[] { "VersusCountDownPanel", "VersusWordPanel" })
         {
             if (versus.FindChild(name) is { } panel)
@@ -179,6 +181,9 @@ public sealed class CameraScreens : IHomeSceneBuilder
     public static float PreviewHeight(VariantMetrics m) =>
         Math.Max(Math.Max(m.Len(380), m.Height * 0.2f), ButtonHeight(m) + m.Gap + m.Len(56) + 2 * Inset(m));
 
+    /// <summary>The preview's width on a landscape screen, where it is a column beside the word card.</summary>
+    public static float PreviewWidth(VariantMetrics m) => MathF.Round(m.Width * Theme.CameraColumnShare);
+
     private static float ButtonHeight(VariantMetrics m) => m.Target(Theme.BarHeight);
 
     private static float Inset(VariantMetrics m) => m.Len(20);
@@ -219,7 +224,21 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
         var height = PreviewHeight(m);
         var panel = UiKit.FillPanel(parent, prefix + "_CameraFeedPanel", Theme.Ink, Theme.PanelRadius, active: false);
-        panel.BottomBand(pad, height, pad);
+        if (m.IsLandscape)
+        {
+            // A column at the end side, from under the top bar to the foot of the screen.
+            var top = pad + m.Target(Theme.PlayBarHeightLandscape) + m.Gap;
+            panel.Rect.AnchorMin = new Vector2(1, 0);
+            panel.Rect.AnchorMax = new Vector2(1, 1);
+            panel.Rect.Pivot = new Vector2(1, 0.5f);
+            panel.Rect.Position = new Vector2(-pad, (top - pad) / 2);
+            panel.Rect.Size = new Vector2(PreviewWidth(m), -(top + pad));
+        }
+        else
+        {
+            panel.BottomBand(pad, height, pad);
+        }
+
         panel.Require<Shape>().Shadow = true;
         var recorder = panel.AddComponent<RecordManager>();
         panel.AddComponent<PreviewFeedHold>().camera = camera;
@@ -241,12 +260,13 @@ public sealed class CameraScreens : IHomeSceneBuilder
         frame.OutlineWidth = m.Len(Theme.AccentOutlineWidth);
         var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
         recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
-        var badgeH = m.Len(56);
-        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", 0, 0, m.Len(18), m.Len(18), m.Len(120), badgeH,
+        // Read across a room the badge's word keeps a caption's size.
+        var badgeH = m.Len(m.IsRoom ? 64 : 56);
+        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", 0, 0, m.Len(18), m.Len(18), m.Len(m.IsRoom ? 170 : 120), badgeH,
             Theme.RecordRed, badgeH / 2);
-        var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * 0.8f, Theme.OnDark,
+        var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * (m.IsRoom ? 1 : 0.8f), Theme.OnDark,
             TextAlign.Center, bold: true);
-        rec.MinFontSize = m.Type(Theme.CaptionSize) * 0.5f;
+        rec.MinFontSize = m.Type(Theme.CaptionSize) * (m.IsRoom ? 0.85f : 0.5f);
         rec.Wrap = false;
         var recordingControls = Controls(recording, prefix + "_RecorderControls", ctx, live.Width);
         var clock = Status(recordingControls, prefix + "_RecorderClock", "0:00", Theme.OnDark, m);
@@ -344,7 +364,16 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var inset = Inset(m);
         var h = height - 2 * inset;
         var w = Math.Min(h * 4 / 3, (m.Width - 2 * m.Padding) * 0.56f);
-        var screen = UiKit.Box(panel, name, 0, 0.5f, inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
+        // In the landscape column the picture sits on top, the controls under it.
+        if (m.IsLandscape)
+        {
+            w = PreviewWidth(m) - 2 * inset;
+            h = MathF.Round(w * 3 / 4);
+        }
+
+        var screen = m.IsLandscape
+            ? UiKit.Box(panel, name, 0.5f, 0, 0, inset, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius))
+            : UiKit.Box(panel, name, 0, 0.5f, inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
         var line = UiKit.Text(screen, name + "Placeholder", placeholder, m.Type(Theme.CaptionSize), ink, TextAlign.Center, bold: true);
         line.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
         line.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
@@ -356,6 +385,11 @@ public sealed class CameraScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var inset = Inset(m);
+        if (m.IsLandscape)
+        {
+            return panel.CreateChild(name).Stretch(inset, inset + MathF.Round(screenWidth * 3 / 4) + inset, inset, inset);
+        }
+
         var start = inset + screenWidth + inset;
         return panel.CreateChild(name).Stretch(start, inset, inset, inset);
     }

@@ -28,6 +28,9 @@ public sealed class GameScreens : IHomeSceneBuilder
         ("LastSecondsSound", "last_seconds.wav"),
     ];
 
+    /// <summary>The start column of a landscape result card: the celebration and the title.</summary>
+    public const string GameOverSideName = "GameOverSide";
+
     /// <summary>The line under the word card once every word of the deck has been shown.</summary>
     public const string AllWordsShownName = "QuickPlayAllWordsShownText";
 
@@ -103,13 +106,15 @@ public sealed class GameScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var pad = m.Padding;
-        var barHeight = m.Target(Theme.BarHeight);
+        // Read across a room: a taller bar with a larger timer, and a word as large as the card allows.
+        var wide = m.IsLandscape;
+        var barHeight = m.Target(wide ? Theme.PlayBarHeightLandscape : Theme.BarHeight);
 
         ui.Single_QuickPlay_CloseButton = UiKit.IconButton(section, "QuickPlayCloseButton", Glyph.Close, 0, 0, pad, pad, barHeight,
             Theme.Surface, Theme.Ink, session.CloseGameSections);
         // The timer keeps clear of the close button on both sides, so it stays centred.
         ui.Single_QuickPlay_Eng_GameTimeText = UiKit.Text(section, "QuickPlayTimerText", GameManager.FormatTime(0, (int)DefaultRoundLength, false, ctx.T),
-            m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
+            m.Type(wide ? Theme.TimerSizeLandscape : Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
         ui.Single_QuickPlay_Eng_GameTimeText.Object.TopBand(pad, barHeight, pad + barHeight + m.Gap);
         ui.Single_QuickPlay_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
         LastSecondsCue.Attach(ui.Single_QuickPlay_Eng_GameTimeText, build.Get<SoundManager>().LastSecondsSound);
@@ -141,7 +146,7 @@ public sealed class GameScreens : IHomeSceneBuilder
 
         ui.Single_gameWhitePanel = UiKit.FillPanel(section, "QuickPlayWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
         ui.Single_gameWhitePanel.Require<Shape>().Shadow = true;
-        ui.Single_QuickPlay_WordText = UiKit.Text(ui.Single_gameWhitePanel, "QuickPlayWordText", "", m.Type(Theme.WordSize), Theme.Ink, TextAlign.Center, bold: true);
+        ui.Single_QuickPlay_WordText = UiKit.Text(ui.Single_gameWhitePanel, "QuickPlayWordText", "", m.Type(wide ? Theme.WordSizeLandscape : Theme.WordSize), Theme.Ink, TextAlign.Center, bold: true);
         ui.Single_QuickPlay_WordText.Object.Stretch(m.Len(60), m.Len(60), m.Len(60), m.Len(60));
         ui.Single_QuickPlay_WordText.MinFontSize = m.Type(Theme.WordMinSize);
         // Words come from the category service: one too long even at the smallest size is cut.
@@ -198,16 +203,23 @@ public sealed class GameScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var pad = m.Padding;
-        var cardWidth = m.FitWidth(940, pad);
+        // On a landscape screen the celebration and the title stand beside the counts and the buttons.
+        var wide = m.IsLandscape;
+        var cardWidth = wide ? TeamPlayScreens.WideCardWidth(m) : m.FitWidth(940, pad);
+        var mainWidth = wide ? TeamPlayScreens.EndColumnWidth(cardWidth, m) : cardWidth;
         var buttonH = m.Target(Theme.ButtonHeight);
         var celebrationSide = m.Len(Theme.CelebrationSide);
         var titleTop = m.Len(Theme.CelebrationTop) + celebrationSide + m.Len(20);
         var titleH = m.Len(100);
-        var statsTop = titleTop + titleH + m.Gap;
-        var statWidth = (cardWidth - 2 * pad - m.Gap) / 2;
+        var statsTop = wide ? pad : titleTop + titleH + m.Gap;
+        var statWidth = (mainWidth - 2 * pad - m.Gap) / 2;
         // A Versus game's items take a row of buttons more than Quick Play's; its counts fill that row.
         var statHeight = m.Len(340) + buttonH + m.Gap;
         var cardHeight = statsTop + statHeight + m.Gap + buttonH + m.Gap + buttonH + pad;
+        if (wide)
+        {
+            cardHeight = Math.Max(cardHeight, titleTop + titleH + pad);
+        }
 
         // Outside the game section: a Versus game hides that section while its result stays up.
         ui.GameOverPanelParent = UiKit.Scrim(layer, "GameOverPanelParent", active: false);
@@ -215,11 +227,12 @@ public sealed class GameScreens : IHomeSceneBuilder
         ui.GameOverPanelChild = UiKit.Card(ui.GameOverPanelParent, "GameOverPanelChild", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight, active: false);
         ui.GameOverPanelChild.Require<Shape>().CornerRadius = m.Len(Theme.PanelRadius);
         ui.GameOverPanel_animator = UiKit.OpenAnimator(ui.GameOverPanelChild, GameManager.IsOpenParameter);
-        build.AddSlot(m, HomeSlots.GameOverCard, ui.GameOverPanelChild);
-        var card = ui.GameOverPanelChild;
+        var side = wide ? TeamPlayScreens.CardColumn(ui.GameOverPanelChild, GameOverSideName, start: true, m) : ui.GameOverPanelChild;
+        var card = wide ? TeamPlayScreens.CardColumn(ui.GameOverPanelChild, "GameOverMain", start: false, m) : ui.GameOverPanelChild;
+        build.AddSlot(m, HomeSlots.GameOverCard, card);
 
-        over.Single_GameOverAnimation = Celebration(card, "SingleGameOverAnimation", m);
-        var title = UiKit.Text(card, "GameOverTitle", ctx.T["game.resultTitle"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        over.Single_GameOverAnimation = Celebration(side, "SingleGameOverAnimation", m);
+        var title = UiKit.Text(side, "GameOverTitle", ctx.T["game.resultTitle"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, titleH, pad);
         title.MinFontSize = m.Type(Theme.BodySize);
 
@@ -228,12 +241,12 @@ public sealed class GameScreens : IHomeSceneBuilder
         over.single_correctAnswersGiven = Stat(over.singleQuickPlayGameOverItems, "QuickPlayResultCorrect", ctx.T["game.resultCorrect"], Theme.Correct, 0, pad, statsTop, statWidth, statHeight, m);
         over.single_wrongAnswersGiven = Stat(over.singleQuickPlayGameOverItems, "QuickPlayResultPassed", ctx.T["game.resultPassed"], Theme.Pass, 1, -pad, statsTop, statWidth, statHeight, m);
         var playAgain = UiKit.PillButton(over.singleQuickPlayGameOverItems, "QuickPlayPlayAgainButton", ctx.T["game.playAgain"], 0.5f, 1, 0, againBottom,
-            cardWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
+            mainWidth - 2 * pad, buttonH, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize));
         OncePerOpening.Bind(playAgain, session.Single_QuickPlay_FinishGame);
         playAgain.Object.AddComponent<StartFocus>();
 
         var home = UiKit.PillButton(card, "GameOverHomeButton", ctx.T["game.home"], 0.5f, 1, 0, -pad,
-            cardWidth - 2 * pad, buttonH, Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);
+            mainWidth - 2 * pad, buttonH, Theme.Surface, Theme.Ink, m.Type(Theme.ButtonSize), menu.goBackToHome);
         var outline = home.Object.Require<Shape>();
         outline.Outline = Theme.UnselectedGrey;
         outline.OutlineWidth = m.Len(Theme.OutlineWidth);

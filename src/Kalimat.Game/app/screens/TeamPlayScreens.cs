@@ -59,6 +59,24 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     public void Wire(HomeSceneBuild build)
     {
+        foreach (var m in new[] { VariantMetrics.Low, VariantMetrics.High })
+        {
+            // A landscape summary card holds its counts and the longest list the words column can show.
+            var refs = build.Refs<Refs>(m);
+            if (refs.SetupCard is { } setup && refs.SetupOptions is { } options)
+            {
+                setup.Rect.Size = new Vector2(setup.Rect.Size.X, Math.Max(refs.SetupChoicesHeight, options.Rect.Size.Y));
+            }
+
+            if (refs.SummaryWords is { } words && refs.SummaryCard is { } card
+                && words.FindDescendant(PlayAidScreens.TurnWordsName)?.GetComponent<TurnWordList>() is { } list)
+            {
+                // The column holds the list's band at its most rows and a gap; the count of words out of view goes under it.
+                var longest = words.Rect.Size.Y + list.moreHeight + refs.SummaryPad;
+                card.Rect.Size = new Vector2(card.Rect.Size.X, Math.Max(refs.SummaryCountsHeight, longest));
+            }
+        }
+
         // The rounds 6 and 7 line is one label of the low tree's turn summary.
         build.Get<GameManager>().CorrectAnswerGivenInRoundResultText = build.Refs<Refs>(VariantMetrics.Low).RoundSixSevenText;
     }
@@ -76,9 +94,13 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         UiKit.Scrim(panel, "VersusScrim");
 
         var touch = ctx.M.Target(Theme.IconButtonSide);
-        // Three option tiles share the card's width, as square as that width allows.
-        var cardWidth = CardWidth(m);
-        var tile = Math.Max(m.Dp(VariantMetrics.MinTargetDp), Math.Min(m.Len(220), (cardWidth - 2 * m.Padding - 2 * m.Gap) / 3));
+        // Three option tiles share the card's width, as square as that width allows. On a
+        // landscape screen the card is wide: the counts in its start column, the switches and
+        // Continue in its end column.
+        var wide = m.IsLandscape;
+        var cardWidth = wide ? WideCardWidth(m) : CardWidth(m);
+        var choicesWidth = wide ? cardWidth - EndColumnWidth(cardWidth, m) : cardWidth;
+        var tile = Math.Max(m.MinTarget, Math.Min(m.Len(220), (choicesWidth - 2 * m.Padding - 2 * m.Gap) / 3));
         var titleTop = m.Padding;
         var captionHeight = m.Len(Theme.CaptionRowHeight);
         var teamsTop = titleTop + touch + m.Gap;
@@ -87,8 +109,9 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var roundTilesTop = roundsTop + captionHeight + m.Gap / 2;
         var paceHeight = m.Len(50);
         var continueHeight = ctx.M.Target(Theme.ButtonHeight);
-        var cardHeight = roundTilesTop + tile + paceHeight + m.Gap + continueHeight + m.Padding;
-        var card = CentredCard(panel, "VersusCard", cardHeight, m);
+        var cardHeight = wide ? roundTilesTop + tile + paceHeight + m.Padding : roundTilesTop + tile + paceHeight + m.Gap + continueHeight + m.Padding;
+        var card = wide ? UiKit.Card(panel, "VersusCard", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight) : CentredCard(panel, "VersusCard", cardHeight, m);
+        var choices = wide ? StartColumn(card, "VersusChoices", m) : card;
 
         var title = UiKit.Text(card, "VersusTitle", ctx.T["teamplay.setup.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(titleTop, touch, touch + 2 * m.Gap);
@@ -97,11 +120,11 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         close.AddListener(versus.CloseVersusPanel);
         panel.AddComponent<Closable>().Close = versus.CloseVersusPanel;
 
-        Caption(card, "TeamsCaption", ctx.T["teamplay.setup.teams"], teamsTop, ctx);
+        Caption(choices, "TeamsCaption", ctx.T["teamplay.setup.teams"], teamsTop, ctx);
         for (var i = 0; i < TeamCounts.Length; i++)
         {
             var n = TeamCounts[i];
-            var t = OptionTile(card, "Teams" + n + "Option", n, Column(i, TeamCounts.Length), teamTilesTop, tile, m);
+            var t = OptionTile(choices, "Teams" + n + "Option", n, Column(i, TeamCounts.Length), teamTilesTop, tile, m);
             t.Require<Button>().AddListener(() =>
             {
                 versus.getTeamsValue(n);
@@ -110,20 +133,20 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             versus.TeamsObject.Add(t);
         }
 
-        Caption(card, "RoundsCaption", ctx.T["teamplay.setup.rounds"], roundsTop, ctx);
+        Caption(choices, "RoundsCaption", ctx.T["teamplay.setup.rounds"], roundsTop, ctx);
         string[] paces = ["teamplay.setup.pace3", "teamplay.setup.pace5", "teamplay.setup.pace7"];
         for (var i = 0; i < RoundCounts.Length; i++)
         {
             var n = RoundCounts[i];
             var column = Column(i, RoundCounts.Length);
-            var t = OptionTile(card, "Rounds" + n + "Option", n, column, roundTilesTop, tile, m);
+            var t = OptionTile(choices, "Rounds" + n + "Option", n, column, roundTilesTop, tile, m);
             t.Require<Button>().AddListener(() =>
             {
                 versus.getRoundsValue(n);
                 versus.SelectingRounds();
             });
             // The round list interleaves each tile's pace caption before the tile (entries 0, 2, 4).
-            var pace = UiKit.Text(card, "Rounds" + n + "Pace", ctx.T[paces[i]], m.Type(Theme.CaptionSize), Theme.InkSoft);
+            var pace = UiKit.Text(choices, "Rounds" + n + "Pace", ctx.T[paces[i]], m.Type(Theme.CaptionSize), Theme.InkSoft);
             pace.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
             pace.Wrap = false;
             Span(pace.Object, column.From, column.To, roundTilesTop + tile, paceHeight, m.Gap / 2, m.Padding);
@@ -131,10 +154,25 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             versus.RoundsObject.Add(t);
         }
 
-        // Rows of options that later builders add above Continue; the card grows with them.
-        build.AddSlot(m, HomeSlots.VersusSetupOptions,
-            card.CreateChild(HomeSlots.VersusSetupOptions.Name).TopBand(roundTilesTop + tile + paceHeight + m.Gap, 0, m.Padding));
-        var proceed = UiKit.PillButton(card, VersusContinueName, ctx.T["teamplay.setup.continue"], 0.5f, 1, 0, -m.Padding,
+        // Rows of options that later builders add above Continue; the card grows with them (on a
+        // landscape card, the end column does, with Continue at its foot, and Wire sizes the card).
+        var options = card;
+        if (wide)
+        {
+            options = EndColumn(card, "VersusOptions", m);
+            options.Rect.Size = new Vector2(options.Rect.Size.X, teamsTop + continueHeight + m.Padding);
+            build.AddSlot(m, HomeSlots.VersusSetupOptions, options.CreateChild(HomeSlots.VersusSetupOptions.Name).TopBand(teamsTop, 0, m.Padding));
+            r.SetupCard = card;
+            r.SetupOptions = options;
+            r.SetupChoicesHeight = cardHeight;
+        }
+        else
+        {
+            build.AddSlot(m, HomeSlots.VersusSetupOptions,
+                card.CreateChild(HomeSlots.VersusSetupOptions.Name).TopBand(roundTilesTop + tile + paceHeight + m.Gap, 0, m.Padding));
+        }
+
+        var proceed = UiKit.PillButton(options, VersusContinueName, ctx.T["teamplay.setup.continue"], 0.5f, 1, 0, -m.Padding,
             100, continueHeight, Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), versus.continueButtonPanel);
         proceed.Object.BottomBand(m.Padding, continueHeight, m.Padding);
         proceed.Interactable = false;
@@ -188,13 +226,23 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var pad = m.Padding;
-        var bar = ctx.M.Target(Theme.BarHeight);
+        // Read across a room: a taller bar, a larger timer and the playing team's badge beside it.
+        var wide = m.IsLandscape;
+        var bar = ctx.M.Target(wide ? Theme.PlayBarHeightLandscape : Theme.BarHeight);
+        var badge = wide ? Math.Min(m.Len(Theme.TeamBadgeWidth), m.Width / 4) : 0;
 
         r.Ui.Group_Team_CloseButton = UiKit.IconButton(section, "VersusPlayCloseButton", Glyph.Close, 0, 0, pad, pad, bar,
             Theme.Surface, Theme.Ink, session.AskToLeaveGame);
         r.Ui.Group_Team_Eng_GameTimeText = UiKit.Text(section, "VersusTimerText", GameManager.FormatTime(0, (int)GameScreens.DefaultRoundLength, false, ctx.T),
-            m.Type(Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
-        r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + bar + m.Gap);
+            m.Type(wide ? Theme.TimerSizeLandscape : Theme.TimerSize), Theme.OnDark, TextAlign.Center, bold: true);
+        // The badge follows the way out at the start; the camera's control keeps the other corner.
+        r.Ui.Group_Team_Eng_GameTimeText.Object.TopBand(pad, bar, pad + bar + m.Gap + (wide ? badge + m.Gap : 0));
+        if (wide)
+        {
+            var after = pad + bar + m.Gap;
+            TeamBadge(section, "VersusTeamBadge", 0, after, pad, badge, bar, ctx);
+        }
+
         r.Ui.Group_Team_Eng_GameTimeText.MinFontSize = m.Type(Theme.BodySize);
         r.Ui.Group_Team_Eng_GameTimeText.Wrap = false;
         LastSecondsCue.Attach(r.Ui.Group_Team_Eng_GameTimeText, build.Find<SoundManager>()?.LastSecondsSound);
@@ -210,7 +258,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var bandHeight = m.Len(Theme.VersusBandHeight);
         var accent = r.Ui.Teams_countDownCreamPanel.CreateChild("VersusSettingAccent").TopBand(bandTop, bandHeight, pad);
         TeamAccent(accent, bandHeight / 2, m);
-        r.Ui.Group_Team_Eng_SettingData = UiKit.Text(r.Ui.Teams_countDownCreamPanel, "VersusSettingText", "", GameManager.SettingDataFontSize, Theme.Ink, TextAlign.Center, bold: true);
+        // The settings line's size is set again as each game starts: on a room screen in its units.
+        r.Ui.Group_Team_SettingDataScale = m.IsRoom ? m.Type(GameManager.SettingDataFontSize) / GameManager.SettingDataFontSize : 1;
+        r.Ui.Group_Team_Eng_SettingData = UiKit.Text(r.Ui.Teams_countDownCreamPanel, "VersusSettingText", "",
+            GameManager.SettingDataFontSize * r.Ui.Group_Team_SettingDataScale, Theme.Ink, TextAlign.Center, bold: true);
         r.Ui.Group_Team_Eng_SettingData.Object.TopBand(bandTop, bandHeight, pad + m.Gap);
         r.Ui.Group_Team_Eng_SettingData.MinFontSize = m.Type(Theme.CaptionSize);
         r.Ui.Group_Team_Eng_SettingData.Wrap = false;
@@ -230,22 +281,40 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         r.Ui.Teams_GameWhitePanel = UiKit.FillPanel(section, "VersusWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, pad);
         r.Ui.Teams_GameWhitePanel.Require<Shape>().Shadow = true;
-        var cue = m.Len(Theme.TiltCueHeight);
-        // A host with a keyboard says which keys tilt; the cues show them as key caps.
+        var cue = m.Len(wide ? Theme.TiltCueWidth : Theme.TiltCueHeight);
+        // A host with a keyboard says which keys tilt; the cues show them as key caps. On a
+        // landscape card they stand down its sides, pass on the left and correct on the right as
+        // Quick Play's buttons, and leave the card's middle to the word.
         var keys = build.Services.Motion.Keys;
-        TiltCue(r.Ui.Teams_GameWhitePanel, "VersusPassCue", ctx.T["teamplay.play.cuePass"], keys?.UpLetter, Glyph.ArrowUp, Theme.Pass, top: true, cue, ctx);
+        TiltCue(r.Ui.Teams_GameWhitePanel, "VersusPassCue", ctx.T["teamplay.play.cuePass"], keys?.UpLetter, Glyph.ArrowUp, Theme.Pass, first: true, cue, ctx);
         TiltCue(r.Ui.Teams_GameWhitePanel, "VersusCorrectCue", ctx.T["teamplay.play.cueCorrect"], keys?.DownLetter, Glyph.ArrowDown, Theme.Correct,
-            top: false, cue, ctx);
+            first: false, cue, ctx);
         // As large as fits: a short word fills a quarter of the width, longer ones shrink.
-        r.Ui.Group_Team_WordText = UiKit.Text(r.Ui.Teams_GameWhitePanel, "VersusWordText", "", Math.Max(m.Type(Theme.WordSize * 1.25f), m.Width * 0.22f), Theme.Ink,
-            TextAlign.Center, bold: true);
-        r.Ui.Group_Team_WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap + m.Len(Theme.NoticeHeight));
+        var wordSize = wide ? m.Type(Theme.WordSizeLandscape) : Math.Max(m.Type(Theme.WordSize * 1.25f), m.Width * 0.22f);
+        r.Ui.Group_Team_WordText = UiKit.Text(r.Ui.Teams_GameWhitePanel, "VersusWordText", "", wordSize, Theme.Ink, TextAlign.Center, bold: true);
+        if (wide)
+        {
+            r.Ui.Group_Team_WordText.Object.Stretch(cue + 2 * m.Gap, pad, cue + 2 * m.Gap, pad + m.Len(Theme.NoticeHeight));
+        }
+        else
+        {
+            r.Ui.Group_Team_WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap + m.Len(Theme.NoticeHeight));
+        }
+
         r.Ui.Group_Team_WordText.MinFontSize = m.Type(Theme.WordMinSize * 0.6f);
         r.Ui.Group_Team_WordText.Ellipsis = true;
         build.AddSlot(m, HomeSlots.VersusWord, r.Ui.Group_Team_WordText.Object);
         var notice = UiKit.Text(r.Ui.Teams_GameWhitePanel, "VersusAllWordsShownText", ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.InkSoft,
             TextAlign.Center, bold: true, active: false);
-        notice.Object.BottomBand(m.Gap + cue + m.Gap / 2, m.Len(Theme.NoticeHeight), pad);
+        if (wide)
+        {
+            notice.Object.BottomBand(m.Gap, m.Len(Theme.NoticeHeight), cue + 2 * m.Gap);
+        }
+        else
+        {
+            notice.Object.BottomBand(m.Gap + cue + m.Gap / 2, m.Len(Theme.NoticeHeight), pad);
+        }
+
         notice.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
         notice.Ellipsis = true;
         r.Ui.Teams_GameWhitePanel.AddComponent<VersusWordsShownNotice>().notice = notice.Object;
@@ -259,10 +328,20 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         counted.lines = [.. Enumerable.Range(1, PrefKeys.MaxTeams).Select(team => ctx.T.Format("teamplay.play.alreadyCounted", team))];
     }
 
-    /// <summary>A band along the top or bottom of the word card: an arrow, what the tilt does, and its key.</summary>
-    private static void TiltCue(SceneObject card, string name, string caption, string? letter, Glyph arrow, Rgba color, bool top, float height,
+    /// <summary>
+    /// A band along the top or bottom of the word card (on a landscape card, a column down its
+    /// left or right side): an arrow, what the tilt does, and its key.
+    /// </summary>
+    private static void TiltCue(SceneObject card, string name, string caption, string? letter, Glyph arrow, Rgba color, bool first, float height,
         ScreenContext ctx)
     {
+        if (ctx.M.IsLandscape)
+        {
+            SideTiltCue(card, name, caption, letter, arrow, color, first, height, ctx);
+            return;
+        }
+
+        var top = first;
         var m = ctx.M;
         var band = card.CreateChild(name);
         if (top)
@@ -302,6 +381,64 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         text.Wrap = false;
     }
 
+    // A column down one side of a landscape word card: the arrow on top, what the tilt does, the keys at the foot.
+    private static void SideTiltCue(SceneObject card, string name, string caption, string? letter, Glyph arrow, Rgba color, bool left, float width,
+        ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var gap = m.Gap;
+        var band = card.CreateChild(name);
+        band.Rect.AnchorMin = new Vector2(left ? 0 : 1, 0);
+        band.Rect.AnchorMax = new Vector2(left ? 0 : 1, 1);
+        band.Rect.Pivot = new Vector2(left ? 0 : 1, 0.5f);
+        band.Rect.Position = new Vector2(left ? gap : -gap, 0);
+        band.Rect.Size = new Vector2(width, -2 * gap);
+        var shape = band.AddComponent<Shape>();
+        shape.Fill = color.WithAlpha(0.14f);
+        shape.CornerRadius = width / 2;
+
+        var icon = width * 0.56f;
+        var disc = UiKit.Box(band, name + "Arrow", 0.5f, 0, 0, (width - icon) / 2, icon, icon, color);
+        disc.Require<Shape>().Ellipse = true;
+        UiKit.Image(disc, name + "ArrowGlyph", arrow, Theme.Surface).Object.Stretch(icon * 0.2f, icon * 0.2f, icon * 0.2f, icon * 0.2f);
+
+        var cap = Math.Min(icon * 0.75f, (width - 2 * gap - gap / 2) / 2);
+        var keysHeight = 0f;
+        if (letter is not null)
+        {
+            keysHeight = cap + (width - icon) / 2;
+            var keys = UiKit.Box(band, name + "Keys", 0.5f, 1, 0, -(width - icon) / 2, 2 * cap + gap / 2, cap);
+            var arrowCap = KeyCap(keys, name + "ArrowKey", 0, cap, m);
+            UiKit.Image(arrowCap, name + "ArrowKeyGlyph", arrow, Theme.Ink).Object.Stretch(cap * 0.25f, cap * 0.25f, cap * 0.25f, cap * 0.25f);
+            var letterCap = KeyCap(keys, name + "LetterKey", 1, cap, m);
+            UiKit.Text(letterCap, name + "LetterKeyText", letter, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
+        }
+
+        var text = UiKit.Text(band, name + "Text", caption, m.Type(Theme.ButtonSize), Theme.Ink, TextAlign.Center, bold: true);
+        text.Object.Stretch(gap, width / 2 + icon / 2 + gap, gap, keysHeight + gap);
+        text.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
+    }
+
+    // The playing team's name in a band of its colour, in the play screen's top bar.
+    private static void TeamBadge(SceneObject parent, string name, float ax, float x, float y, float width, float height, ScreenContext ctx)
+    {
+        var m = ctx.M;
+        var band = UiKit.Box(parent, name, ax, 0, x, y, width, height, Theme.Surface, height / 2);
+        band.Rect.Pivot = new Vector2(ax, 0);
+        var accent = UiKit.Group(band, name + "Accent");
+        var shape = accent.AddComponent<Shape>();
+        shape.CornerRadius = height / 2;
+        shape.OutlineWidth = m.Len(Theme.AccentOutlineWidth);
+        var tint = band.AddComponent<PlayingTeamColour>();
+        tint.shape = shape;
+        var label = UiKit.Text(band, name + "Text", ctx.T.TeamName(1), m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        label.Object.Stretch(height / 3, 0, height / 3, 0);
+        label.MinFontSize = m.Type(Theme.CaptionSize);
+        label.Wrap = false;
+        tint.label = label;
+        tint.names = [.. Enumerable.Range(1, PrefKeys.MaxTeams).Select(ctx.T.TeamName)];
+    }
+
     // A key cap at one end of its row: white, outlined, with rounded corners.
     private static SceneObject KeyCap(SceneObject keys, string name, float end, float side, VariantMetrics m)
     {
@@ -324,11 +461,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static SceneObject FeedbackPanel(SceneObject parent, string name, string text, Rgba fill, Glyph glyph, VariantMetrics m)
     {
         var panel = UiKit.FillPanel(parent, name, fill, 0, false);
-        var side = Math.Max(m.Len(220), m.Width * 0.3f);
+        // A landscape screen's height is the shorter side: the mark and the word keep to shares of it.
+        var side = m.IsLandscape ? Math.Max(m.Len(220), m.Height * Theme.FeedbackMarkShare) : Math.Max(m.Len(220), m.Width * 0.3f);
         var icon = UiKit.Box(panel, name + "Icon", 0.5f, 0.5f, 0, -side / 2 - m.Gap, side, side, Theme.Surface.WithAlpha(0.9f), side / 2);
         icon.Require<Shape>().Ellipse = true;
         UiKit.Image(icon, name + "Glyph", glyph, fill).Object.Stretch(side * 0.22f, side * 0.22f, side * 0.22f, side * 0.22f);
-        var size = Math.Max(m.Type(Theme.WordSize), m.Width * 0.16f);
+        var size = m.IsLandscape ? Math.Max(m.Type(Theme.WordSize), m.Height * Theme.FeedbackWordShare) : Math.Max(m.Type(Theme.WordSize), m.Width * 0.16f);
         var label = UiKit.Text(panel, name + "Text", text, size, Theme.Ink, TextAlign.Center, bold: true);
         label.Object.Rect.AnchorMin = new Vector2(0, 0.5f);
         label.Object.Rect.AnchorMax = new Vector2(1, 0.5f);
@@ -360,46 +498,68 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var noticeTop = statsTop + statHeight + m.Gap;
         var buttonsTop = noticeTop + noticeHeight + m.Gap;
         var cardHeight = buttonsTop + button + pad;
-        var card = CentredCard(r.Ui.ResetRoundPanel, "ResetRoundCard", cardHeight, m);
+        // On a landscape screen the counts stand beside the turn's words: the card is as wide as
+        // the screen allows, its start column holds what a phone stacks, the word list its end column.
+        var wide = m.IsLandscape;
+        var card = wide
+            ? UiKit.Card(r.Ui.ResetRoundPanel, "ResetRoundCard", 0.5f, 0.5f, 0, 0, WideCardWidth(m), cardHeight)
+            : CentredCard(r.Ui.ResetRoundPanel, "ResetRoundCard", cardHeight, m);
+        var counts = wide ? StartColumn(card, "ResetRoundCounts", m) : card;
+        r.SummaryCard = card;
+        r.SummaryCountsHeight = cardHeight;
+        r.SummaryPad = pad;
 
-        var title = UiKit.Text(card, "ResetRoundTitle", ctx.T["teamplay.summary.title"], m.Type(Theme.BodySize), Theme.InkSoft,
+        var title = UiKit.Text(counts, "ResetRoundTitle", ctx.T["teamplay.summary.title"], m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true);
         title.Object.TopBand(pad, titleHeight, pad + closeSide + m.Gap);
         title.MinFontSize = m.Type(Theme.CaptionSize);
         UiKit.IconButton(card, "ResetRoundLeaveButton", Glyph.Close, 1, 0, -pad, pad, closeSide, Theme.Cream, Theme.Ink,
             session.AskToLeaveGame);
-        var accent = card.CreateChild("RoundResultAccent").TopBand(pad + titleHeight, headingHeight, pad);
+        var accent = counts.CreateChild("RoundResultAccent").TopBand(pad + titleHeight, headingHeight, pad);
         TeamAccent(accent, headingHeight / 2, m);
-        r.Ui.RoundResultText = UiKit.Text(card, "RoundResultText", "", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
+        r.Ui.RoundResultText = UiKit.Text(counts, "RoundResultText", "", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         r.Ui.RoundResultText.Object.TopBand(pad + titleHeight, headingHeight, pad + m.Gap);
         r.Ui.RoundResultText.MinFontSize = m.Type(Theme.BodySize);
         r.Ui.RoundResultText.Wrap = false;
 
-        r.Ui.resetRoundPanel_correctAnswers = Stat(card, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2), statsTop, statHeight, ctx);
-        r.Ui.resetRoundPanel_WrongAnswers = Stat(card, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2), statsTop, statHeight, ctx);
+        r.Ui.resetRoundPanel_correctAnswers = Stat(counts, "ResetRoundCorrect", ctx.T["teamplay.summary.correct"], Theme.Correct, Column(0, 2), statsTop, statHeight, ctx);
+        r.Ui.resetRoundPanel_WrongAnswers = Stat(counts, "ResetRoundPassed", ctx.T["teamplay.summary.passed"], Theme.Pass, Column(1, 2), statsTop, statHeight, ctx);
 
-        var notice = UiKit.Text(card, "NoWordAtResetRound", ctx.T["teamplay.summary.noWords"], m.Type(Theme.BodySize), Theme.InkSoft,
+        var notice = UiKit.Text(counts, "NoWordAtResetRound", ctx.T["teamplay.summary.noWords"], m.Type(Theme.BodySize), Theme.InkSoft,
             TextAlign.Center, bold: true, active: false);
         notice.Object.TopBand(noticeTop, noticeHeight, pad);
         notice.MinFontSize = m.Type(Theme.CaptionSize);
         r.Ui.NoWordAtResetRound = notice.Object;
         // What later builders add under the counts; the notice stays at its top, the rest moves down.
-        build.AddSlot(m, HomeSlots.TurnSummaryWords, card.CreateChild(HomeSlots.TurnSummaryWords.Name).TopBand(noticeTop, 0, pad));
+        if (wide)
+        {
+            // The list's column starts at the card's top; it grows the column, not the card, which Wire sizes for the longest list.
+            var words = EndColumn(card, "ResetRoundWords", m);
+            // The list starts under the leave control in the card's top corner.
+            var wordsTop = pad + Math.Max(titleHeight, closeSide) + m.Gap / 2;
+            words.Rect.Size = new Vector2(words.Rect.Size.X, wordsTop);
+            build.AddSlot(m, HomeSlots.TurnSummaryWords, words.CreateChild(HomeSlots.TurnSummaryWords.Name).TopBand(wordsTop, 0, pad));
+            r.SummaryWords = words;
+        }
+        else
+        {
+            build.AddSlot(m, HomeSlots.TurnSummaryWords, card.CreateChild(HomeSlots.TurnSummaryWords.Name).TopBand(noticeTop, 0, pad));
+        }
 
         // Written for team 1's sixth and seventh rounds; the label exists once, in the low tree, and shows nothing.
         if (!ctx.IsHigh)
         {
-            var roundSixSeven = UiKit.Text(card, "CorrectAnswerGivenInRoundResultText", "", m.Type(Theme.CaptionSize), Theme.InkSoft,
+            var roundSixSeven = UiKit.Text(counts, "CorrectAnswerGivenInRoundResultText", "", m.Type(Theme.CaptionSize), Theme.InkSoft,
                 active: false);
             roundSixSeven.Object.TopBand(noticeTop, noticeHeight, pad);
             r.RoundSixSevenText = roundSixSeven;
         }
 
-        var scores = UiKit.PillButton(card, "ResetRoundScoreCardButton", ctx.T["teamplay.scoreCard.open"], 0, 0, 0, 0, 100, button,
+        var scores = UiKit.PillButton(counts, "ResetRoundScoreCardButton", ctx.T["teamplay.scoreCard.open"], 0, 0, 0, 0, 100, button,
             Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), session.Open_Group_Team_ScoreCardDetails);
         Span(scores.Object, Column(0, 2).From, Column(0, 2).To, buttonsTop, button, m.Gap / 2, pad);
         ShrinkCaption(scores, m);
-        var next = UiKit.PillButton(card, "ResetRoundCloseButton", ctx.T["teamplay.summary.next"], 0, 0, 0, 0, 100, button,
+        var next = UiKit.PillButton(counts, "ResetRoundCloseButton", ctx.T["teamplay.summary.next"], 0, 0, 0, 0, 100, button,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), session.CloseResetRoundPanel);
         Span(next.Object, Column(1, 2).From, Column(1, 2).To, buttonsTop, button, m.Gap / 2, pad);
         ShrinkCaption(next, m);
@@ -546,10 +706,13 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var panel = UiKit.Scrim(layer, "ScoreCardPanel", active: false);
         UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, open: true);
         r.Ui.Group_Team_ScoreCardPanel = panel;
-        var card = UiKit.Card(panel, "ScoreCardCard", 0.5f, 0.5f, 0, 0, CardWidth(m), 100);
+        // On a landscape screen the rounds are short rows: the card widens so its cells and counts grow.
+        var width = m.IsLandscape ? m.FitWidth(Theme.ScoreCardWidthLandscape, pad) : CardWidth(m);
+        var card = UiKit.Card(panel, "ScoreCardCard", 0.5f, 0.5f, 0, 0, width, 100);
         card.Rect.AnchorMin = new Vector2(0.5f, 0);
         card.Rect.AnchorMax = new Vector2(0.5f, 1);
-        card.Rect.Size = new Vector2(CardWidth(m), -4 * pad);
+        // A landscape screen's height is its short side: every row counts, so the card takes it all but the margins.
+        card.Rect.Size = new Vector2(width, -(m.IsLandscape ? 2 : 4) * pad);
 
         var title = UiKit.Text(card, "ScoreCardTitle", ctx.T["teamplay.scoreCard.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(pad, touch, touch + 2 * m.Gap);
@@ -689,7 +852,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         barShape.CornerRadius = m.Len(5);
 
         var label = UiKit.Text(cell, name + "Name", string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.scoreCard.team"], team),
-            m.Type(Theme.CaptionSize) * 0.8f, Theme.Ink, TextAlign.Center, bold: true, active: header);
+            m.IsRoom ? m.Type(Theme.CaptionSize) : m.Type(Theme.CaptionSize) * 0.8f, Theme.Ink, TextAlign.Center, bold: true, active: header);
         label.Object.Rect.AnchorMin = new Vector2(0, 0);
         label.Object.Rect.AnchorMax = new Vector2(1, 0);
         label.Object.Rect.Pivot = new Vector2(0.5f, 1);
@@ -731,7 +894,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var button = ctx.M.Target(Theme.ButtonHeight);
         r.Over.groupVerusGameOverItems = UiKit.Group(card, "VersusGameOverItems", active: false);
 
-        r.Over.Teams_GameOverAnimation = UiKit.Box(r.Over.groupVerusGameOverItems, "TeamsGameOverAnimation", 0.5f, 0, 0, m.Len(Theme.CelebrationTop),
+        // On a landscape card the slot is the card's end column; the celebration stands in the start
+        // column with the title (it is drawn only while it plays, so it needs no hiding there).
+        var celebration = card.Parent?.FindChild(GameScreens.GameOverSideName) ?? r.Over.groupVerusGameOverItems;
+        r.Over.Teams_GameOverAnimation = UiKit.Box(celebration, "TeamsGameOverAnimation", 0.5f, 0, 0, m.Len(Theme.CelebrationTop),
             m.Len(Theme.CelebrationSide), m.Len(Theme.CelebrationSide));
         r.Over.Teams_GameOverAnimation.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Celebration;
 
@@ -826,6 +992,36 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     private static float CardWidth(VariantMetrics m) => m.FitWidth(1000, m.Padding);
 
+    /// <summary>A landscape card's width: as wide as the screen allows, to a limit.</summary>
+    internal static float WideCardWidth(VariantMetrics m) => m.FitWidth(Theme.WideCardWidth, m.Padding);
+
+    /// <summary>The start column of a wide card (its left; the layout mirrors it in Arabic), its full height, laid out as a phone's card.</summary>
+    internal static SceneObject StartColumn(SceneObject card, string name, VariantMetrics m) => CardColumn(card, name, start: true, m);
+
+    /// <summary>The width of a wide card's end column.</summary>
+    internal static float EndColumnWidth(float cardWidth, VariantMetrics m) => (1 - Theme.WideCardStartShare) * cardWidth - (m.Gap - m.Padding) / 2;
+
+    /// <summary>The end column of a wide card, top-anchored with no height of its own: what is added to it sets its height.</summary>
+    internal static SceneObject EndColumn(SceneObject card, string name, VariantMetrics m)
+    {
+        var column = CardColumn(card, name, start: false, m);
+        column.Rect.AnchorMax = new Vector2(column.Rect.AnchorMax.X, 0);
+        column.Rect.Pivot = new Vector2(0.5f, 0);
+        column.Rect.Size = new Vector2(column.Rect.Size.X, 0);
+        return column;
+    }
+
+    /// <summary>One of a wide card's two columns, its full height.</summary>
+    internal static SceneObject CardColumn(SceneObject card, string name, bool start, VariantMetrics m)
+    {
+        var share = Theme.WideCardStartShare;
+        var (from, to) = start ? (0f, share) : (share, 1f);
+        var column = card.CreateChild(name);
+        column.Rect.Fill();
+        column.Columns(from, to, from <= 0 ? 0 : m.Gap / 2 - m.Padding / 2, to >= 1 ? 0 : m.Gap / 2 - m.Padding / 2);
+        return column;
+    }
+
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The views one variant's screens fill, and the turn summary's line for the wiring step.</summary>
@@ -835,5 +1031,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         public HomeScreens Home { get; } = home;
         public GameOverScreens Over { get; } = over;
         public Label? RoundSixSevenText;
+        public SceneObject? SummaryCard;
+        public SceneObject? SummaryWords;
+        public float SummaryCountsHeight;
+        public float SummaryPad;
+        public SceneObject? SetupCard;
+        public SceneObject? SetupOptions;
+        public float SetupChoicesHeight;
     }
 }
