@@ -181,6 +181,8 @@ public static class Theme
     public const float ScoreCardWidthLandscape = 1500;
     /// <summary>The share of a landscape screen's width the camera preview's column takes beside the word card.</summary>
     public const float CameraColumnShare = 0.3f;
+    /// <summary>The least distance from a banner to any control on a room screen, in pixels of a 1080-pixel short side.</summary>
+    public const float BannerClearancePixels = 24;
 }
 
 /// <summary>

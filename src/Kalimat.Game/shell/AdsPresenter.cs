@@ -25,6 +25,9 @@ public sealed class AdOverlayView
 
     /// <summary>A banner row's height, in canvas units; never less than the network's standard banner.</summary>
     public required float BannerHeight { get; init; }
+
+    /// <summary>What the screens keep free above the banners besides their height: a room screen's clearance from every control.</summary>
+    public float BannerClearance { get; init; }
     public required SceneObject FullScreen { get; init; }
     public required AnimationController FullScreenAnimator { get; init; }
     public required Label FullScreenTag { get; init; }
@@ -368,7 +371,7 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
     // The rows stack from the bottom; the layout tree above ends where they begin.
     private void Reserve(int rows)
     {
-        var height = rows * _view!.BannerHeight;
+        var height = rows * _view!.BannerHeight + (rows > 0 ? _view.BannerClearance : 0);
         if (height == _reserved)
         {
             return;

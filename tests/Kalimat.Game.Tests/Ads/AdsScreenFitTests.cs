@@ -14,10 +14,83 @@ public sealed class AdsScreenFitTests
         var tag = profile + "/" + language;
         using (var game = ScreenFit.Create(screen, language, ads: AdsScene.Services(Network.House, inventory: new HouseAdInventory())))
         {
-            ScreenTour.Ads(game, shown => ScreenFit.Check(game.Engine, tag + " " + shown, faults));
+            ScreenTour.Ads(game, shown =>
+            {
+                ScreenFit.Check(game.Engine, tag + " " + shown, faults);
+                BannerKeepsClear(game, tag + " " + shown, faults);
+                InterstitialFillsTheScreen(game, tag + " " + shown, faults);
+            });
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // Read across a room a banner keeps 24 px of a 1080-pixel short side from every control a player can reach.
+    private static void BannerKeepsClear(GameHost game, string where, List<string> faults)
+    {
+        var engine = game.Engine;
+        if (engine.Services.Device.ScreenKind != ScreenKind.Room)
+        {
+            return;
+        }
+
+        var layout = engine.Layout;
+        var clear = 24 * Math.Min(layout.Canvas.W, layout.Canvas.H) / ScreenFit.RoomSide;
+        foreach (var name in new[] { AdsScreens.BannerName, AdsScreens.SecondBannerName })
+        {
+            if (game.Host.Find(name) is not { ActiveInHierarchy: true } banner || !layout.IsPlaced(banner) || banner.Placement!.Opacity < 0.05f)
+            {
+                continue;
+            }
+
+            // A banner covered by a panel over it (its closer look) is not next to anything.
+            var ad = banner.Placement.Seen;
+            if (engine.Hits.AimPoint(banner) is not { } seen || !IsWithin(engine.Hits.HitTest(seen).Control ?? banner.Parent!, banner))
+            {
+                continue;
+            }
+
+            foreach (var o in layout.Drawn)
+            {
+                if (o.GetComponent<Button>() is null || IsWithin(o, banner) || engine.Hits.AimPoint(o) is not { } aim
+                    || !ReferenceEquals(engine.Hits.HitTest(aim).Control, o))
+                {
+                    continue;
+                }
+
+                var r = o.Placement!.Seen;
+                var dx = Math.Max(0, Math.Max(r.X - ad.Right, ad.X - r.Right));
+                var dy = Math.Max(0, Math.Max(r.Y - ad.Bottom, ad.Y - r.Bottom));
+                if (Math.Max(dx, dy) < clear - 0.5f)
+                {
+                    faults.Add(where + ": " + o.Name + " is " + Math.Max(dx, dy).ToString("0", System.Globalization.CultureInfo.InvariantCulture)
+                        + " units from the banner " + name + ", closer than 24 px (" + clear.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + ")");
+                }
+            }
+        }
+    }
+
+    // An interstitial that shows covers the whole screen.
+    private static void InterstitialFillsTheScreen(GameHost game, string where, List<string> faults)
+    {
+        if (game.Host.Find(AdsScreens.FullScreenName) is { ActiveInHierarchy: true } ad && game.Engine.Layout.IsPlaced(ad)
+            && !ad.Placement!.Visual.Encloses(game.Engine.Layout.Canvas, 1))
+        {
+            faults.Add(where + ": the interstitial " + ad.Placement.Visual + " does not fill the screen " + game.Engine.Layout.Canvas);
+        }
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     [Theory]

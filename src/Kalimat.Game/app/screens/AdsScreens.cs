@@ -269,6 +269,8 @@ public sealed class AdsScreens : IHomeSceneBuilder
             Layer = layer,
             Banners = rows,
             BannerHeight = bannerHeight,
+            // Read across a room no control comes within 24 px (of a 1080-pixel short side) of a banner.
+            BannerClearance = m.IsRoom ? MathF.Ceiling(Theme.BannerClearancePixels * m.Screen.ShortSide / VariantMetrics.RoomReferenceSide) : 0,
             FullScreen = panel,
             FullScreenAnimator = animator,
             FullScreenTag = tagText,
