@@ -12,6 +12,9 @@ public sealed class AdBannerRow
     public required Label Caption { get; init; }
     public required Label Hint { get; init; }
     public required Label Tag { get; init; }
+
+    /// <summary>The scrim over the row while a panel is open.</summary>
+    public required SceneObject Scrim { get; init; }
 }
 
 /// <summary>
@@ -113,7 +116,7 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
     /// <summary>An interstitial the network has shown that waits for the players to leave the result or the summary.</summary>
     public ShownAd? HeldAd => _held;
 
-    /// <summary>The banners are dimmed under an open panel and take no taps.</summary>
+    /// <summary>The banners are dimmed under an open panel (its scrim drawn over them) and a tap on them does nothing.</summary>
     public bool BannersDimmed => _dimmed;
 
     private bool InGame => _game is { ActiveInHierarchy: true };
@@ -356,7 +359,7 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
         _dimmed = dimmed;
         foreach (var row in _view.Banners)
         {
-            row.Button.Interactable = !dimmed;
+            Show(row.Scrim, dimmed);
         }
     }
 

@@ -143,16 +143,19 @@ public sealed class RoundEndAdsTests
         game.OpenDeck(CategoryFetcher.instance!.categories[0].name!);
         host.Advance(0.5f, Frame);
         Assert.True(Presenter(host).BannersDimmed);
-        Assert.False(banner.Require<Button>().Interactable);
-        var (_, delivered) = host.ClickAt(banner.Placement!.Seen.Center.X, banner.Placement!.Seen.Center.Y, Frame);
-        Assert.False(delivered);
+        Assert.True(Active(host, AdsScreens.BannerName + "Scrim"));
+        var clicks = host.Log.Lines.Count(l => l == "Banner view was clicked.");
+        host.ClickAt(banner.Placement!.Seen.Center.X, banner.Placement!.Seen.Center.Y, Frame);
         host.Step(Frame);
         Assert.False(Active(host, AdsScreens.FullScreenName));
+        Assert.Equal(clicks, host.Log.Lines.Count(l => l == "Banner view was clicked."));
+        Assert.True(Active(host, "DetailsPlayButton"));
 
         // The sheet closed, the banner is bright again and its closer look offers the deck.
         host.Press(EditKey.Escape, Frame);
         host.Advance(0.5f, Frame);
         Assert.False(Presenter(host).BannersDimmed);
+        Assert.False(Active(host, AdsScreens.BannerName + "Scrim"));
         host.Click(AdsScreens.BannerName, Frame);
         host.Step(Frame);
         Assert.True(Active(host, AdsScreens.FullScreenName));

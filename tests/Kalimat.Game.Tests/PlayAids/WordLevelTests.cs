@@ -90,7 +90,7 @@ public sealed class WordLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(ScreenFit.PhoneProfiles), MemberType = typeof(ScreenFit))]
+    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_level_choice_fits_and_plays_in_Quick_Play_and_Versus_with_its_notice(string profile, string language)
     {
         var faults = new List<string>();

@@ -177,8 +177,10 @@ public sealed class AdsScreens : IHomeSceneBuilder
         hint.MinFontSize = m.Type(Theme.AdHintMinSize);
         hint.Wrap = false;
         hint.Ellipsis = true;
+        // Over everything in the band: the open panel's scrim, drawn on the banner too while a panel is open.
+        var scrim = UiKit.FillPanel(row, name + "Scrim", Theme.Scrim, active: false);
         row.SetActive(false);
-        return new AdBannerRow { Root = row, Button = button, Picture = image, Caption = caption, Hint = hint, Tag = tagText };
+        return new AdBannerRow { Root = row, Button = button, Picture = image, Caption = caption, Hint = hint, Tag = tagText, Scrim = scrim };
     }
 
     /// <summary>

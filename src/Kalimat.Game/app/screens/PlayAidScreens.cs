@@ -183,10 +183,10 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         var rowH = m.Target(104) + m.Gap / 2;
         var hintH = m.Len(64);
         var moreH = m.Len(56);
-        // As many rows as the screen leaves beside the card, two to eight; no banner shows over a game screen.
+        // As many rows as the screen leaves beside the card, one to eight; no banner shows over a game screen.
         var card = slot.Parent!;
         var room = m.Height - 2 * m.Padding - card.Rect.Size.Y - m.Gap - moreH - Growing(slot);
-        var rows = Math.Clamp((int)((room - hintH) / rowH), 2, 8);
+        var rows = Math.Clamp((int)((room - hintH) / rowH), 1, 8);
         var area = SlotRows.Add(slot, TurnWordsName, hintH + rows * rowH, m.Gap);
 
         var hint = UiKit.Text(area, TurnWordsHintName, ctx.T["playaids.summary.hint"], m.Type(Theme.CaptionSize), Theme.InkSoft, TextAlign.Center);
