@@ -71,8 +71,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             if (refs.SummaryWords is { } words && refs.SummaryCard is { } card
                 && words.FindDescendant(PlayAidScreens.TurnWordsName)?.GetComponent<TurnWordList>() is { } list)
             {
-                // The column holds the list's band at its most rows and a gap; the count of words out of view goes under it.
-                var longest = words.Rect.Size.Y + list.moreHeight + refs.SummaryPad;
+                // The column holds the list's band at its most rows and a gap; the count of words out of view goes under it,
+                // and the offer of the turn's recording above it when that shows.
+                var offer = words.FindDescendant(CameraScreens.WatchTurnName + "Row")?.GetComponent<TurnReplayOffer>()?.height ?? 0;
+                var longest = words.Rect.Size.Y + list.moreHeight + offer + refs.SummaryPad;
                 card.Rect.Size = new Vector2(card.Rect.Size.X, Math.Max(refs.SummaryCountsHeight, longest));
             }
         }
