@@ -336,6 +336,20 @@ public sealed class InputScriptTests
     }
 }
 
+public sealed class FocusRingTests
+{
+    [Theory]
+    // A phone's canvas in a small window: never under 3 px; a 1920 × 1080 room screen: 4 px;
+    // a 4K screen: twice that.
+    [InlineData(1080, 1920, 540, 960, 3)]
+    [InlineData(1080, 1920, 1080, 1920, 4)]
+    [InlineData(1920, 1080, 1920, 1080, 4)]
+    [InlineData(1920, 1080, 3840, 2160, 8)]
+    [InlineData(1920, 1080, 1600, 900, 3)]
+    public void EachBandOfTheRingGrowsWithTheScreensShortSide(float canvasW, float canvasH, int windowW, int windowH, float band) =>
+        Assert.Equal(band, UiRenderer.RingBand(CanvasMapping.Compute(canvasW, canvasH, windowW, windowH)));
+}
+
 public sealed class NavigationInputTests
 {
     [Theory]

@@ -1,8 +1,11 @@
+using Kalimat.Game.App;
+
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>
 /// A whole evening in the real program without touching the mouse, on a fresh data folder and
-/// the fixed clock: a Quick Play round by Enter and the arrow keys, then a Versus game of two
+/// the fixed clock: the language chosen at the first start, a Quick Play round by Enter and the
+/// arrow keys, then a Versus game of two
 /// teams over three rounds from the set-up to the score card, Rematch and Home. Once by the
 /// keyboard on a phone (the low layout tree), once by the gamepad on a tablet (the high one).
 /// Every step checks where focus is, so a screen that starts focus elsewhere, or a control keys
@@ -36,6 +39,8 @@ public sealed class NoMouseEndToEndTests : IDisposable
         {
             var shots = ShotFolder.For(_dir, Path.Combine("e2e-no-mouse", device.Name));
             var data = Directory.CreateDirectory(Path.Combine(_dir.FullName, device.Name, "data"));
+            // Preferences with nothing in them: the first start asks for the language.
+            File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), "{\"format\":1,\"values\":{}}");
             var script = Path.Combine(_dir.FullName, device.Name, "evening.txt");
             File.WriteAllText(script, Evening(new ScriptWriter(shots), device));
             games.Add((device.Name,
@@ -90,6 +95,12 @@ public sealed class NoMouseEndToEndTests : IDisposable
             s.Start += wait + 0.2;
         }
 
+        // The first start asks for the language: keys start on the one preselected.
+        s.WaitFor(LanguageChooserScreens.EnglishName, 60);
+        Focused(LanguageChooserScreens.EnglishName, 0.5);
+        Press(d.Down, LanguageChooserScreens.ArabicName);
+        Press(d.Up, LanguageChooserScreens.EnglishName);
+        Press(d.Ok);
         s.WaitFor("Animals", 60);
         Focused("Animals", 0.5);
         s.Screenshot("home.png");

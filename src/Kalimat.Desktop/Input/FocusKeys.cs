@@ -21,17 +21,25 @@ internal enum NavCommand
 /// Turns navigation commands into the framework's focus operations, and keeps mouse and keys
 /// from fighting: mouse use hides the focus ring, and the first key after it only shows the
 /// ring again where focus is (where the mouse last acted, as a click moves focus there). On a
-/// screen whose direction keys steer the game (a Versus turn) only Back acts.
+/// screen whose direction keys steer the game (a Versus turn) the keys that tilt (arrows, Page
+/// Up/Down, the D-pad) move no focus and the ring stays away; Tab, Shift+Tab and the stick still
+/// bring it up on the screen's own controls, and only then do Enter, Space and A act there.
 /// </summary>
 internal sealed class FocusKeys(Engine engine)
 {
+    private bool _ringInTurn;
+
     /// <summary>The focus ring is drawn: keys are in use. True from the start, so a player without a mouse sees where they are.</summary>
     public bool RingShown { get; private set; } = true;
+
+    /// <summary>The ring is drawn on a screen whose direction keys steer the game: the player asked for it there.</summary>
+    public bool RingShownInTurn => RingShown && _ringInTurn;
 
     /// <summary>The mouse (or a scripted click) acted: the ring hides until the next key.</summary>
     public void PointerUsed() => RingShown = false;
 
-    public void Send(NavCommand command)
+    /// <summary>A command from the player; <paramref name="tilts"/>: the key that sent it tilts the device during a Versus turn.</summary>
+    public void Send(NavCommand command, bool tilts = false)
     {
         if (command == NavCommand.Back)
         {
@@ -42,7 +50,21 @@ internal sealed class FocusKeys(Engine engine)
 
         if (engine.Focus.DirectionsTaken)
         {
-            return;
+            if (tilts || (command is (NavCommand.Activate or NavCommand.Primary) && !RingShownInTurn))
+            {
+                return;
+            }
+
+            if (command is not (NavCommand.Activate or NavCommand.Primary))
+            {
+                // Asked for by a key that does not tilt: the ring shows on the turn's own controls.
+                _ringInTurn = true;
+                RingShown = true;
+            }
+        }
+        else
+        {
+            _ringInTurn = false;
         }
 
         if (!RingShown)

@@ -7,7 +7,8 @@ namespace Kalimat.Desktop.Input;
 /// Gamepads through Raylib, and the buttons and stick an input script holds: the D-pad and the
 /// left stick (past a dead zone, repeating while held) move focus, A activates, B and the back
 /// button go back, Start activates the screen's primary control (<see cref="FocusKeys"/>). On a
-/// Versus turn the D-pad tilts instead (<see cref="Hosting.TiltButtons"/>).
+/// Versus turn the D-pad tilts instead (<see cref="Hosting.TiltButtons"/>) and the stick alone
+/// moves focus.
 /// </summary>
 internal sealed class GamepadInput(ScriptKeys scripted, FocusKeys focus)
 {
@@ -18,10 +19,10 @@ internal sealed class GamepadInput(ScriptKeys scripted, FocusKeys focus)
 
     private readonly Binding[] _bindings =
     [
-        new(ScriptKey.PadDpadUp, GamepadButton.LeftFaceUp, GamepadButton.Unknown, NavCommand.Up),
-        new(ScriptKey.PadDpadDown, GamepadButton.LeftFaceDown, GamepadButton.Unknown, NavCommand.Down),
-        new(ScriptKey.PadDpadLeft, GamepadButton.LeftFaceLeft, GamepadButton.Unknown, NavCommand.Left),
-        new(ScriptKey.PadDpadRight, GamepadButton.LeftFaceRight, GamepadButton.Unknown, NavCommand.Right),
+        new(ScriptKey.PadDpadUp, GamepadButton.LeftFaceUp, GamepadButton.Unknown, NavCommand.Up, Tilts: true),
+        new(ScriptKey.PadDpadDown, GamepadButton.LeftFaceDown, GamepadButton.Unknown, NavCommand.Down, Tilts: true),
+        new(ScriptKey.PadDpadLeft, GamepadButton.LeftFaceLeft, GamepadButton.Unknown, NavCommand.Left, Tilts: true),
+        new(ScriptKey.PadDpadRight, GamepadButton.LeftFaceRight, GamepadButton.Unknown, NavCommand.Right, Tilts: true),
         new(ScriptKey.PadA, GamepadButton.RightFaceDown, GamepadButton.Unknown, NavCommand.Activate, Repeats: false),
         new(ScriptKey.PadB, GamepadButton.RightFaceRight, GamepadButton.MiddleLeft, NavCommand.Back, Repeats: false),
         new(ScriptKey.PadStart, GamepadButton.MiddleRight, GamepadButton.Unknown, NavCommand.Primary, Repeats: false),
@@ -36,7 +37,7 @@ internal sealed class GamepadInput(ScriptKeys scripted, FocusKeys focus)
         {
             if (b.Repeat.Update(scripted[b.Script] || Down(b.Button) || Down(b.Alt), scripted.Tapped(b.Script) || Pressed(b.Button) || Pressed(b.Alt), dt))
             {
-                focus.Send(b.Command);
+                focus.Send(b.Command, b.Tilts);
             }
         }
 
@@ -110,7 +111,7 @@ internal sealed class GamepadInput(ScriptKeys scripted, FocusKeys focus)
         return false;
     }
 
-    private sealed record Binding(ScriptKey Script, GamepadButton Button, GamepadButton Alt, NavCommand Command, bool Repeats = true)
+    private sealed record Binding(ScriptKey Script, GamepadButton Button, GamepadButton Alt, NavCommand Command, bool Repeats = true, bool Tilts = false)
     {
         public KeyRepeat Repeat { get; } = new(Repeats);
     }

@@ -17,14 +17,14 @@ internal sealed class KeyboardInput(Engine engine, ScriptKeys scripted, FocusKey
 {
     private readonly Binding[] _bindings =
     [
-        new(ScriptKey.Up, KeyboardKey.Up, KeyboardKey.Null, NavCommand.Up),
-        new(ScriptKey.Down, KeyboardKey.Down, KeyboardKey.Null, NavCommand.Down),
-        new(ScriptKey.Left, KeyboardKey.Left, KeyboardKey.Null, NavCommand.Left),
-        new(ScriptKey.Right, KeyboardKey.Right, KeyboardKey.Null, NavCommand.Right),
+        new(ScriptKey.Up, KeyboardKey.Up, KeyboardKey.Null, NavCommand.Up, Tilts: true),
+        new(ScriptKey.Down, KeyboardKey.Down, KeyboardKey.Null, NavCommand.Down, Tilts: true),
+        new(ScriptKey.Left, KeyboardKey.Left, KeyboardKey.Null, NavCommand.Left, Tilts: true),
+        new(ScriptKey.Right, KeyboardKey.Right, KeyboardKey.Null, NavCommand.Right, Tilts: true),
         new(ScriptKey.Tab, KeyboardKey.Tab, KeyboardKey.Null, NavCommand.Next),
         new(ScriptKey.ShiftTab, KeyboardKey.Null, KeyboardKey.Null, NavCommand.Previous),
-        new(ScriptKey.PageDown, KeyboardKey.PageDown, KeyboardKey.Null, NavCommand.Next),
-        new(ScriptKey.PageUp, KeyboardKey.PageUp, KeyboardKey.Null, NavCommand.Previous),
+        new(ScriptKey.PageDown, KeyboardKey.PageDown, KeyboardKey.Null, NavCommand.Next, Tilts: true),
+        new(ScriptKey.PageUp, KeyboardKey.PageUp, KeyboardKey.Null, NavCommand.Previous, Tilts: true),
         new(ScriptKey.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter, NavCommand.Activate, Repeats: false),
         new(ScriptKey.Space, KeyboardKey.Space, KeyboardKey.Null, NavCommand.Activate, Repeats: false),
         new(ScriptKey.Escape, KeyboardKey.Escape, KeyboardKey.Null, NavCommand.Back, Repeats: false),
@@ -73,7 +73,7 @@ internal sealed class KeyboardInput(Engine engine, ScriptKeys scripted, FocusKey
                 continue;
             }
 
-            focus.Send(command);
+            focus.Send(command, b.Tilts);
         }
     }
 
@@ -130,7 +130,7 @@ internal sealed class KeyboardInput(Engine engine, ScriptKeys scripted, FocusKey
     private bool Held(ScriptKey arrowKey, ScriptKey letterKey, KeyboardKey arrow, KeyboardKey letter) =>
         scripted[arrowKey] || Raylib.IsKeyDown(arrow) || (engine.Focus.Field is null && (scripted[letterKey] || Raylib.IsKeyDown(letter)));
 
-    private sealed record Binding(ScriptKey Script, KeyboardKey Key, KeyboardKey Alt, NavCommand Command, bool Repeats = true)
+    private sealed record Binding(ScriptKey Script, KeyboardKey Key, KeyboardKey Alt, NavCommand Command, bool Repeats = true, bool Tilts = false)
     {
         public KeyRepeat Repeat { get; } = new(Repeats);
     }

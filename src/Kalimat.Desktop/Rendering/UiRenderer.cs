@@ -52,16 +52,19 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// The control the focus ring goes round now: the framework's focused control while keys are
-    /// in use, none on a screen whose direction keys steer the game.
+    /// in use; on a screen whose direction keys steer the game only once Tab asked for it.
     /// </summary>
     public SceneObject? RingTarget =>
-        Ring is { RingShown: true } && !_engine.Focus.DirectionsTaken && _engine.Focus.Focused is { } f && _engine.Layout.IsPlaced(f) ? f : null;
+        Ring is { RingShown: true } && (!_engine.Focus.DirectionsTaken || Ring.RingShownInTurn) && _engine.Focus.Focused is { } f && _engine.Layout.IsPlaced(f)
+            ? f
+            : null;
 
     /// <summary>
     /// The width of each of the ring's two bands in window pixels: 4 on a screen whose short side
     /// is 1080 pixels, growing and shrinking with it, never under 3.
     /// </summary>
-    public static float RingBand(CanvasMapping m) => MathF.Round(Math.Max(3, 4 * Math.Min(m.ScreenWidth, m.ScreenHeight) / 1080f));
+    public static float RingBand(CanvasMapping m) => MathF.Round(Math.Max(Theme.FocusRingMinPixels,
+        Theme.FocusRingRoomPixels * Math.Min(m.ScreenWidth, m.ScreenHeight) / VariantMetrics.RoomReferenceSide));
 
     public TextCache Text => _text;
 

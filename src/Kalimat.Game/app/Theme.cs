@@ -37,6 +37,12 @@ public static class Theme
     public static readonly Rgba FocusRing = Accent;
     public static readonly Rgba FocusRingEdge = Ink;
 
+    /// <summary>Each band of the focus ring: this many pixels on a screen whose short side is <see cref="VariantMetrics.RoomReferenceSide"/>, in proportion elsewhere.</summary>
+    public const float FocusRingRoomPixels = 4;
+
+    /// <summary>The least width of each band, in pixels, however small the window.</summary>
+    public const float FocusRingMinPixels = 3;
+
     /// <summary>Team 1 blue, team 2 orange, team 3 purple, team 4 teal.</summary>
     public static readonly Rgba[] TeamColors =
         [Rgba.Hex("#3B82F6"), Rgba.Hex("#F97316"), Rgba.Hex("#A855F7"), Rgba.Hex("#14B8A6")];

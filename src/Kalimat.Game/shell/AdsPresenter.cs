@@ -360,6 +360,8 @@ public sealed class AdsPresenter : Behaviour, IHasVariantScreens<AdLayers>
         foreach (var row in _view.Banners)
         {
             Show(row.Scrim, dimmed);
+            // Inert, so neither a tap nor the keys (which stay in the panel) take it.
+            row.Button.Interactable = !dimmed;
         }
     }
 

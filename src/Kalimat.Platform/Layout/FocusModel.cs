@@ -33,6 +33,13 @@ public sealed class FocusModel
     private List<SceneObject> _nowStarts = [];
     private readonly List<SceneObject> _pendingStarts = [];
 
+    // How many passes a closed panel's opener may take to show again before focus goes elsewhere.
+    private const int ReturnPasses = 120;
+
+    // The control a closed panel gives focus back to, while the panel still covers it as it goes.
+    private SceneObject? _returnTo;
+    private long _returnBy;
+
     // A move that scrolled its scroll view to bring the next control into view: it is made
     // again once a pass has placed what came into view.
     private FocusMove? _pending;
@@ -51,7 +58,10 @@ public sealed class FocusModel
     /// <summary>The control that has the keyboard focus; none until a key, a click or the game gives it one.</summary>
     public SceneObject? Focused { get; private set; }
 
-    /// <summary>The screen reads right to left: left and right moves swap, and rows are read from the right.</summary>
+    /// <summary>
+    /// The whole screen reads right to left: left and right moves swap, and rows are read from the
+    /// right. Without it, each control reads the way its subtree is laid out (<see cref="LayoutDirection"/>).
+    /// </summary>
     public bool RightToLeft { get; set; }
 
     /// <summary>The open panel that keeps focus inside it; none when no closable panel is open.</summary>
@@ -156,6 +166,7 @@ public sealed class FocusModel
         }
 
         _pendingStarts.Clear();
+        _returnTo = null;
         Focus(control);
         return true;
     }
@@ -178,6 +189,7 @@ public sealed class FocusModel
     {
         _pending = null;
         _pendingStarts.Clear();
+        _returnTo = null;
         CollectCandidates();
         if (_candidates.Count == 0)
         {
@@ -207,7 +219,7 @@ public sealed class FocusModel
             return true;
         }
 
-        if (RightToLeft && move is FocusMove.Left or FocusMove.Right)
+        if ((RightToLeft || from.Placement!.RightToLeft) && move is FocusMove.Left or FocusMove.Right)
         {
             move = move == FocusMove.Left ? FocusMove.Right : FocusMove.Left;
         }
@@ -313,11 +325,15 @@ public sealed class FocusModel
             var opener = _panels[^1].Opener;
             _panels.RemoveAt(_panels.Count - 1);
             Focused = opener;
+            // The opener may still lie under the closing panel: it gets focus back once it shows.
+            _returnTo = opener;
+            _returnBy = _layout.Frame + ReturnPasses;
         }
 
         if (_hits.TopClosable()?.AttachedObject is { } top && !ReferenceEquals(top, Panel) && !Holds(top))
         {
             _panels.Add((top, Focused));
+            _returnTo = null;
             if (Focused is not null && !IsInside(Focused, top))
             {
                 // Its start mark (once it can take focus: nothing until then), else its first control.
@@ -368,6 +384,7 @@ public sealed class FocusModel
         if (IsControl(control))
         {
             _pendingStarts.Clear();
+            _returnTo = null;
             Focused = control;
         }
     }
@@ -417,7 +434,25 @@ public sealed class FocusModel
             if (StartOf(_pendingStarts[i]) is { } control)
             {
                 _pendingStarts.Clear();
+                _returnTo = null;
                 Focus(control);
+                return;
+            }
+        }
+
+        if (_returnTo is { } back)
+        {
+            if (Focused is null && CanHold(back))
+            {
+                Focus(back);
+            }
+
+            if (Focused is not null || !back.ActiveInHierarchy || _layout.Frame > _returnBy || (Panel is { } open && !IsInside(back, open)))
+            {
+                _returnTo = null;
+            }
+            else
+            {
                 return;
             }
         }
@@ -524,10 +559,11 @@ public sealed class FocusModel
     private void SortInReadingOrder()
     {
         _candidates.Sort(_byTop);
-        var across = RightToLeft ? _rightToLeft : _leftToRight;
         var start = 0;
         while (start < _candidates.Count)
         {
+            // A row reads the way the screen (or the panel) it lies in reads.
+            var across = RightToLeft || _candidates[start].Placement!.RightToLeft ? _rightToLeft : _leftToRight;
             var first = _candidates[start].Placement!.Visual;
             var end = start + 1;
             while (end < _candidates.Count && _candidates[end].Placement!.Visual.Center.Y < first.Bottom - Eps)
