@@ -8,7 +8,7 @@ namespace Kalimat.Game.Tests.App;
 /// Checks a screen as a player would meet it, through the framework's layout with the real
 /// fonts: no two controls a player can reach overlap, every control and label lies inside the
 /// canvas (or its scroll view), every label's text fits its box, every reachable control is at
-/// least 48 dp both ways on a phone, a cut text shows no missing-glyph box, every text stands out from what is drawn under it by at least 4.5 : 1.
+/// least 48 dp both ways on a phone and can take the keyboard focus, a cut text shows no missing-glyph box, every text stands out from what is drawn under it by at least 4.5 : 1.
 /// On a screen read across a room, sizes follow its short side instead (stated for 1080 pixels):
 /// every control at least 64 px both ways, no text under 22 px, and on a landscape one no control
 /// more than 40 % of the screen's width from its label.
@@ -152,6 +152,12 @@ internal static class ScreenFit
             if (control && engine.Hits.AimPoint(o) is { } aim && ReferenceEquals(engine.Hits.HitTest(aim).Control, o))
             {
                 reachable.Add(o);
+                // What a click reaches, keys reach too: an enabled control must be able to hold focus.
+                if (o.GetComponent<Button>() is not { Interactable: false } && !engine.Focus.CanHold(o))
+                {
+                    faults.Add(where + Name(o) + " takes clicks but cannot take the keyboard focus");
+                }
+
                 if (s.Rect.W < minTarget - 0.5f || s.Rect.H < minTarget - 0.5f)
                 {
                     faults.Add(where + Name(o) + " is " + s.Rect.W.ToString("0", CultureInfo.InvariantCulture) + " × " + s.Rect.H.ToString("0", CultureInfo.InvariantCulture)

@@ -288,30 +288,33 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var m = ctx.M;
         var pad = m.Padding;
         var bar = m.Target(Theme.BarHeight);
-        var playback = UiKit.FillPanel(parent, prefix + "_PlaybackPanel", Theme.Ink, Theme.PanelRadius, false, pad, pad + bar + m.Gap, pad, pad);
-        playback.Require<Shape>().Shadow = true;
+        // A scrim over the whole screen: the summary's own controls (its way out among them) stay
+        // out of reach while the replay holds the keys.
+        var playback = UiKit.Scrim(parent, prefix + "_PlaybackPanel", active: false);
         playback.AddComponent<Closable>().Close = recorder.ClosePlayback;
         playback.AddComponent<ReplayFollow>().recorder = recorder;
+        var card = UiKit.FillPanel(playback, prefix + "_PlaybackCard", Theme.Ink, Theme.PanelRadius, true, pad, pad + bar + m.Gap, pad, pad);
+        card.Require<Shape>().Shadow = true;
         var titleHeight = m.Len(90);
         var button = m.Target(Theme.ButtonHeight);
         var inset = Inset(m);
-        var title = UiKit.Text(playback, prefix + "_PlaybackTitle", ctx.T["camera.playback.title"], m.Type(Theme.TitleSize), Theme.OnDark,
+        var title = UiKit.Text(card, prefix + "_PlaybackTitle", ctx.T["camera.playback.title"], m.Type(Theme.TitleSize), Theme.OnDark,
             TextAlign.Center, bold: true);
         title.Object.TopBand(inset, titleHeight, inset);
         title.MinFontSize = m.Type(Theme.BodySize);
         title.Wrap = false;
-        var screen = UiKit.FillPanel(playback, prefix + "_PlaybackScreen", Theme.VideoBlack, m.Len(Theme.SmallRadius), true, inset, inset + titleHeight,
+        var screen = UiKit.FillPanel(card, prefix + "_PlaybackScreen", Theme.VideoBlack, m.Len(Theme.SmallRadius), true, inset, inset + titleHeight,
             inset, inset + button + m.Gap);
         var unavailable = UiKit.Text(screen, prefix + "_PlaybackScreenPlaceholder", ctx.T["camera.playback.unavailable"],
             m.Type(Theme.BodySize), Theme.OnDark, TextAlign.Center, bold: true, active: false);
         unavailable.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
         unavailable.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
         var shown = LiveImage(screen, prefix + "_PlaybackImage", null, m);
-        var again = UiKit.PillButton(playback, prefix + "_PlaybackAgainButton", ctx.T["camera.playback.again"], 0, 1, 0, 0, 100, button,
+        var again = UiKit.PillButton(card, prefix + "_PlaybackAgainButton", ctx.T["camera.playback.again"], 0, 1, 0, 0, 100, button,
             Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), recorder.PlayAgain);
         Half(again.Object, 0, inset, button, m);
         ShrinkCaption(again, m);
-        var back = UiKit.PillButton(playback, prefix + "_PlaybackCloseButton", ctx.T["camera.playback.back"], 0, 1, 0, 0, 100, button,
+        var back = UiKit.PillButton(card, prefix + "_PlaybackCloseButton", ctx.T["camera.playback.back"], 0, 1, 0, 0, 100, button,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), recorder.ClosePlayback);
         Half(back.Object, 1, inset, button, m);
         ShrinkCaption(back, m);
