@@ -7,7 +7,8 @@ using Kalimat.Bench;
 // 120 s with the preview open, and records the second turn until the recorder's 120-second
 // limit ends the capture. The program's resident memory (RSS, from /proc) is read every half
 // second: "steady" is the median over 8 s of the first turn, "peak" the highest reading while
-// recording. The encoder (ffmpeg, a child process) is read too and shown apart.
+// recording. The encoder (ffmpeg, a child process) is read too and shown apart. The program's CPU time
+// (every thread; ffmpeg apart) is taken over the steady 8 s and over the recording.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Kalimat.Bench.Camera
 var ci = CultureInfo.InvariantCulture;
 var program = Path.Combine(AppContext.BaseDirectory, "Kalimat.Desktop.dll");
@@ -45,6 +46,7 @@ try
     process.BeginErrorReadLine();
     var phase = "";
     var saved = "";
+    var cpuAt = new Dictionary<string, (double Cpu, long At)>();
     var readings = new Dictionary<string, List<double>> { ["steady"] = [], ["record"] = [] };
     var encoder = new List<double>();
     using var sampler = new Timer(_ =>
@@ -73,6 +75,7 @@ try
             if (line.Contains("mark BenchMarker-" + marker, StringComparison.Ordinal))
             {
                 Volatile.Write(ref phase, marker);
+                cpuAt[marker] = (ProcFs.CpuSeconds(process.Id), Stopwatch.GetTimestamp());
             }
         }
 
@@ -87,6 +90,11 @@ try
     var steady = Median(readings["steady"]);
     var peak = readings["record"].Count == 0 ? double.NaN : readings["record"].Max();
     var last = readings["record"].Count == 0 ? double.NaN : readings["record"][^1];
+    double Cpu(string from, string to) => cpuAt.TryGetValue(from, out var a) && cpuAt.TryGetValue(to, out var b)
+        ? (b.Cpu - a.Cpu) / Stopwatch.GetElapsedTime(a.At, b.At).TotalSeconds * 100
+        : double.NaN;
+    var previewCpu = Cpu("steady", "wait");
+    var recordCpu = Cpu("record", "done");
     var body = string.Join('\n', new[]
     {
         "The program with the test camera: Versus turns of 120 s with the preview open; the second turn is recorded from its countdown",
@@ -103,11 +111,16 @@ try
         string.Format(ci, "| peak above steady | {0:0} MiB | at most 100 MiB |", peak - steady),
         string.Format(ci, "| encoder (ffmpeg), peak | {0:0} MiB | |", encoder.Count == 0 ? double.NaN : encoder.Max()),
         "",
+        "| CPU of the program (all its threads, ffmpeg apart) | share of one core | goal | |",
+        "| --- | ---: | ---: | --- |",
+        string.Format(ci, "| a Versus turn with the camera preview open (8 s) | {0:0} % | at most 60 % | {1} |", previewCpu, previewCpu <= 60 ? "met" : "missed"),
+        string.Format(ci, "| recording (the whole capture) | {0:0} % | at most 90 % | {1} |", recordCpu, recordCpu <= 90 ? "met" : "missed"),
+        "",
         (saved.Length > 0 ? saved.Trim().Replace(data, "<data folder>", StringComparison.Ordinal) : "No recording was saved.")
             + string.Format(ci, " Readings: {0} steady, {1} while recording.", readings["steady"].Count, readings["record"].Count),
         "",
-        string.Format(ci, "Machine: {0} cores, .NET {1}, Release build, Mesa's software OpenGL under Xvfb; measured {2:yyyy-MM-dd}.",
-            Environment.ProcessorCount, Environment.Version, DateTime.UtcNow),
+        string.Format(ci, "Machine: {0} cores, .NET {1}, Release build, Mesa's software OpenGL under Xvfb; measured {2:yyyy-MM-dd HH:mm} UTC, one run, load average {3} at the end.",
+            Environment.ProcessorCount, Environment.Version, DateTime.UtcNow, File.ReadAllText("/proc/loadavg").Split(' ')[0]),
     });
     Console.WriteLine(body);
     PerformanceDoc.Replace("Camera recording", body);
@@ -119,6 +132,21 @@ finally
 
 internal static class ProcFs
 {
+    public static double CpuSeconds(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime, fields 14 and 15 of the line (11 and 12 after the command name and state).
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (IOException)
+        {
+            return double.NaN;
+        }
+    }
+
     public static double RssMiB(int pid)
     {
         try

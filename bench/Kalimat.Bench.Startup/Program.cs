@@ -11,11 +11,13 @@ using Kalimat.Bench.Startup;
 //   xvfb-run -a -s "-screen 0 2000x2000x24" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- [startup|memory|idle|animations|large|all] [rounds]
 var what = args.Length > 0 ? args[0] : "all";
 var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
-using var runner = new ProgramRuns(rounds);
+// A third argument names a folder made by scripts/publish.sh: its program is measured instead of the built one.
+var published = args.Length > 2 ? Path.GetFullPath(args[2]) : null;
+using var runner = new ProgramRuns(rounds, published);
 var sections = new List<(string Title, string Body)>();
 if (what is "startup" or "all")
 {
-    sections.Add(("Start-up", runner.Startup()));
+    sections.Add((published is null ? "Start-up" : "Start-up of the published program", runner.Startup()));
 }
 
 if (what is "memory" or "all")
@@ -49,11 +51,14 @@ foreach (var (title, body) in sections)
 namespace Kalimat.Bench.Startup
 {
     /// <summary>Launches the built program with generated decks and reads what it reports.</summary>
-    internal sealed class ProgramRuns(int rounds) : IDisposable
+    internal sealed class ProgramRuns(int rounds, string? published) : IDisposable
     {
         private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
+
+        // The script scrolls the view under the canvas's centre: in this window that is the grid of decks.
+        private const string Portrait = "540x960";
         private readonly string _program = Path.Combine(AppContext.BaseDirectory, "Kalimat.Desktop.dll");
-        private readonly string _content = Path.Combine(AppContext.BaseDirectory, "content");
+        private readonly string _content = Path.Combine(published ?? AppContext.BaseDirectory, "content");
         private readonly Dictionary<(int Total, bool Pictures), string> _decks = [];
         private int Bundled => Directory.GetFiles(Path.Combine(_content, "categories"), "*.json").Length;
 
@@ -73,8 +78,12 @@ namespace Kalimat.Bench.Startup
                 "a click on the first category tile would reach it (`--stamp-clickable`), and the benchmark subtracts the time it launched the",
                 "process. Fresh data folder per run; the rows above the bundled categories add generated players' decks (50 words each,",
                 "with pictures beside them, or as plain-text decks that bring none). Median of " + rounds + " runs, with the fastest and slowest.",
+                published is null
+                    ? "The program is the Release build, started as `dotnet Kalimat.Desktop.dll`."
+                    : "The program is the ReadyToRun folder `scripts/publish.sh` makes, started as its `Kalimat.Desktop`.",
                 "",
-                "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- startup " + rounds,
+                "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- startup " + rounds
+                    + (published is null ? "" : " PUBLISHED-FOLDER"),
                 "",
                 "| categories | median | min | max | goal | |",
                 "| --- | ---: | ---: | ---: | ---: | --- |",
@@ -100,8 +109,8 @@ namespace Kalimat.Bench.Startup
             var rows = new List<string>
             {
                 "Resident (RSS) and proportional (PSS, shared pages divided among the processes mapping them) set size of the whole",
-                "program, embedded category service included, from /proc/PID/smaps_rollup, 3 s after the home screen took clicks, in the",
-                "default window; the peak while loading is the highest RSS read every 50 ms from launch until the home screen took clicks;",
+                "program, embedded category service included, from /proc/PID/smaps_rollup, 3 s after the home screen took clicks, in a",
+                "540 × 960 window; the peak while loading is the highest RSS read every 50 ms from launch until the home screen took clicks;",
                 "the last row after 30 s of scripted scrolling through the grid of 1,000 categories (down to the end and back up). Median",
                 "of " + rounds + " runs, with the smallest and largest in brackets.",
                 "",
@@ -112,14 +121,14 @@ namespace Kalimat.Bench.Startup
             };
             foreach (var (total, goal) in new[] { (Bundled, 200), (200, 260), (1000, 400) })
             {
-                var runs = Repeat(() => Run(Decks(total, true), "0 wait-for Animals 120\n3 rss\n4 quit\n", 180, samplePeak: true));
+                var runs = Repeat(() => Run(Decks(total, true), "0 wait-for Animals 120\n3 rss\n4 quit\n", 180, samplePeak: true, window: Portrait));
                 rows.Add(MemoryRow(total.ToString(Ci), runs, goal, total == 1000 ? 450 : null));
             }
 
             var script = new StringBuilder("0 wait-for Animals 120\n");
             AppendScroll(script, 1, 31, -1.5f, 3);
             script.Append("32 rss\n33 quit\n");
-            var scrolled = Repeat(() => Run(Decks(1000, true), script.ToString(), 300));
+            var scrolled = Repeat(() => Run(Decks(1000, true), script.ToString(), 300, window: Portrait));
             rows.Add(MemoryRow("1000, after 30 s of scrolling", scrolled, 400, null));
             rows.Add("");
             rows.Add(Machine());
@@ -222,7 +231,7 @@ namespace Kalimat.Bench.Startup
             var script = new StringBuilder("0 wait-for Animals 600\n1 rss\n2 mark frames-start\n");
             AppendScroll(script, 2, 22, -2, 20);
             script.Append("22 mark frames-report\n23 rss\n24 quit\n");
-            var runs = Repeat(() => Run(Decks(10000, true), script.ToString(), 900));
+            var runs = Repeat(() => Run(Decks(10000, true), script.ToString(), 900, window: Portrait));
             var clickable = runs.Select(r => r.Clickable).ToList();
             var home = runs.Select(r => r.HomeRssMiB).ToList();
             var homePss = runs.Select(r => r.HomePssMiB).ToList();
@@ -234,7 +243,7 @@ namespace Kalimat.Bench.Startup
                     v.Min().ToString(format, Ci), v.Max().ToString(format, Ci), goal, met is null ? "" : met.Value ? "met" : "missed");
             return string.Join('\n',
                 "10,000 categories (generated players' decks with pictures): start to clickable home, the memory at home (RSS and PSS, 1 s",
-                "after it took clicks), then 20 s of scrolling through the grid in the default window with the offset changing every frame:",
+                "after it took clicks), then 20 s of scrolling through the grid in a 540 × 960 window with the offset changing every frame:",
                 "animated images presented a second and their 99th-percentile interval (see \"Animations\"), and the RSS after it. Median",
                 "of " + rounds + " runs.",
                 "",
@@ -246,7 +255,8 @@ namespace Kalimat.Bench.Startup
                 Row("RSS at home (MiB)", home, "0", "at most 1229 MiB (1.2 GiB)", Median(home) <= 1229),
                 Row("PSS at home (MiB)", homePss, "0", "at most 1229 MiB (1.2 GiB)", Median(homePss) <= 1229),
                 Row("scrolling, animated images a second", rate, "0.0", "at least 55", Median(rate) >= 55),
-                Row("scrolling, image interval p99 (ms)", p99, "0.0", "at most 25 ms", Median(p99) <= 25),
+                // No animated image at all means the scroll never showed: nothing was measured.
+                Row("scrolling, image interval p99 (ms)", p99, "0.0", "at most 25 ms", Median(rate) > 0 ? Median(p99) <= 25 : null),
                 Row("RSS after scrolling (MiB)", rss, "0", "", null),
                 "",
                 Machine());
@@ -361,8 +371,16 @@ namespace Kalimat.Bench.Startup
 
                 var path = Path.Combine(dataFolder, "bench-script.txt");
                 File.WriteAllText(path, own.ToString());
-                var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { _program, "--data-dir", dataFolder, "--input-script", path, "--exit-after", exitAfter.ToString(Ci), "--stamp-clickable", "Animals" })
+                var info = new ProcessStartInfo(published is null ? "dotnet" : Path.Combine(published, "Kalimat.Desktop"))
+                {
+                    RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                };
+                if (published is null)
+                {
+                    info.ArgumentList.Add(_program);
+                }
+
+                foreach (var a in new[] { "--data-dir", dataFolder, "--input-script", path, "--exit-after", exitAfter.ToString(Ci), "--stamp-clickable", "Animals" })
                 {
                     info.ArgumentList.Add(a);
                 }

@@ -100,7 +100,7 @@ public sealed class PicturesOnDemandTests
         using var outside = new TempFolder();
         decks.Write("plain.txt", "Plain Deck\nOne\nTwo\n");
         var options = new CategoryServiceOptions { DecksDirectory = decks.Path, CacheDirectory = cache.Path };
-        var first = await PictureOf(options, "Plain Deck");
+        var first = (await UrlAndBytes(options, "Plain Deck")).Bytes;
         var file = Assert.Single(Directory.GetFiles(Path.Combine(cache.Path, "pictures")));
         var original = await File.ReadAllBytesAsync(file);
         Assert.Equal(first, original[..^32]);
@@ -128,7 +128,7 @@ public sealed class PicturesOnDemandTests
                 break;
         }
 
-        var second = await PictureOf(options, "Plain Deck");
+        var second = (await UrlAndBytes(options, "Plain Deck")).Bytes;
 
         // A kept file is taken only when sound; otherwise the picture is drawn again (the same picture) and kept afresh.
         Assert.Equal(served && kept != "as written" ? other : first, second);
@@ -139,14 +139,57 @@ public sealed class PicturesOnDemandTests
         }
     }
 
-    private static async Task<byte[]> PictureOf(CategoryServiceOptions options, string deck)
+    public static TheoryData<string> IndexChanges => new() { "nothing", "the picture rewritten", "the index damaged", "the index naming another hash" };
+
+    [Theory]
+    [MemberData(nameof(IndexChanges))]
+    public async Task The_index_of_picture_hashes_is_taken_for_unchanged_files_and_rebuilt_for_changed_ones(string change)
+    {
+        using var decks = new TempFolder();
+        using var cache = new TempFolder();
+        decks.Write("pictured.txt", "Pictured\nOne\nTwo\n");
+        var picture = decks.File("pictured.png");
+        File.WriteAllBytes(picture, Bundled("animals-en.png"));
+        var options = new CategoryServiceOptions { DecksDirectory = decks.Path, CacheDirectory = cache.Path };
+        var (firstUrl, _) = await UrlAndBytes(options, "Pictured");
+        var indexFile = Path.Combine(cache.Path, "pictures.index");
+        Assert.Contains(picture, await File.ReadAllTextAsync(indexFile), StringComparison.Ordinal);
+
+        var other = Bundled("actions-en.png");
+        var claimed = new string('A', 64);
+        switch (change)
+        {
+            case "the picture rewritten": await File.WriteAllBytesAsync(picture, other); break;
+            case "the index damaged": await File.WriteAllBytesAsync(indexFile, [0xFF, 0x00, 0x09, 0x0A, 0xC3]); break;
+            case "the index naming another hash":
+                var line = (await File.ReadAllTextAsync(indexFile)).TrimEnd('\n').Split('\t');
+                await File.WriteAllTextAsync(indexFile, string.Join('\t', line[0], line[1], line[2], claimed) + "\n");
+                break;
+        }
+
+        var (url, bytes) = await UrlAndBytes(options, "Pictured");
+
+        var expected = change switch
+        {
+            "the picture rewritten" => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(other), 0, 6),
+            // An unchanged file is not hashed again: its header is checked and the hash taken from the index.
+            "the index naming another hash" => claimed[..12].ToLowerInvariant(),
+            _ => firstUrl.Split("?v=")[1],
+        };
+        Assert.Equal(expected, url.Split("?v=")[1]);
+        Assert.Equal(change == "the picture rewritten" ? other : Bundled("animals-en.png"), bytes);
+        // Written afresh and sound again after a damaged one.
+        Assert.Contains(picture, await File.ReadAllTextAsync(indexFile), StringComparison.Ordinal);
+    }
+
+    private static async Task<(string Url, byte[] Bytes)> UrlAndBytes(CategoryServiceOptions options, string deck)
     {
         await using var service = await EmbeddedCategoryService.StartAsync(options);
         using var client = new HttpClient { BaseAddress = service.BaseAddress };
         using var list = JsonDocument.Parse(await client.GetStringAsync("api/category"));
         var url = list.RootElement.GetProperty("data").EnumerateArray()
             .Single(c => c.GetProperty("name").GetString() == deck).GetProperty("image_url").GetString()!;
-        return await client.GetByteArrayAsync(url);
+        return (url, await client.GetByteArrayAsync(url));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ internal sealed class Catalog
     /// pictures drawn by an earlier load, so a reload after one deck changed draws only that deck's pictures.
     /// </summary>
     public static Catalog Load(BundledContent bundled, string? decksDirectory, Action<string> log, string? fontsDirectory, DrawnPictures? drawn,
-        Action<int, int>? progress = null, DrawnPictureFiles? files = null)
+        Action<int, int>? progress = null, DrawnPictureFiles? files = null, PictureIndex? index = null)
     {
         var decks = new List<Deck>(bundled.Decks);
         var pictures = new Dictionary<string, StoredPicture>(bundled.Pictures, StringComparer.Ordinal);
@@ -54,7 +54,8 @@ internal sealed class Catalog
         {
             // Above every bundled id, so players' decks can never take a bundled category's id.
             var firstId = Math.Max(DeckParser.FirstPlayerDeckId, bundled.Decks.Max(d => d.Id) + 1);
-            var players = DeckLoader.Load(decksDirectory, firstId, log);
+            var players = DeckLoader.Load(decksDirectory, firstId, log, index);
+            index?.Save();
             progress?.Invoke(0, players.Count);
             foreach (var (name, picture) in DeckLoader.Pictures(players, () => ArtFonts.Load(fontsDirectory), log, drawn, progress, files))
             {

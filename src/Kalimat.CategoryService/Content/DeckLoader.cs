@@ -19,7 +19,8 @@ internal static class DeckLoader
     public const long MaxDeckFileBytes = 1024 * 1024;
     public const long MaxPictureBytes = 4 * 1024 * 1024;
 
-    public static List<PlayerDeck> Load(string directory, int firstId, Action<string> log)
+    /// <param name="index">Hashes of pictures from an earlier start; the pictures are hashed again only when they changed.</param>
+    public static List<PlayerDeck> Load(string directory, int firstId, Action<string> log, PictureIndex? index = null)
     {
         var result = new List<PlayerDeck>();
         if (!Directory.Exists(directory))
@@ -42,7 +43,7 @@ internal static class DeckLoader
             var file = files[i];
             try
             {
-                loaded[i] = LoadOne(directory, file, firstId + i);
+                loaded[i] = LoadOne(directory, file, firstId + i, index);
             }
             catch (ContentException e)
             {
@@ -69,7 +70,7 @@ internal static class DeckLoader
         return result;
     }
 
-    private static PlayerDeck LoadOne(string directory, string file, int id)
+    private static PlayerDeck LoadOne(string directory, string file, int id, PictureIndex? index)
     {
         var text = DeckParser.DecodeUtf8(file, Read(directory, file, null, Path.GetFileName(file), MaxDeckFileBytes));
         var isJson = file.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
@@ -77,8 +78,8 @@ internal static class DeckLoader
 
         // Pictures named in a JSON deck must be there; otherwise <name>.png and <name>.ar.png are taken when present.
         var stem = Path.GetFileNameWithoutExtension(file);
-        var picture = ReadPicture(directory, file, "image", deck.Image.Length > 0 ? deck.Image : null, stem + ".png");
-        var arabicPicture = ReadPicture(directory, file, "arabic_image", deck.ArabicImage.Length > 0 ? deck.ArabicImage : null, stem + ".ar.png");
+        var picture = ReadPicture(directory, file, "image", deck.Image.Length > 0 ? deck.Image : null, stem + ".png", index);
+        var arabicPicture = ReadPicture(directory, file, "arabic_image", deck.ArabicImage.Length > 0 ? deck.ArabicImage : null, stem + ".ar.png", index);
         // The list always carries time stamps; a deck without its own takes its file's.
         var stamp = File.GetLastWriteTimeUtc(file).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
         deck.CreatedAt ??= stamp;
@@ -116,7 +117,7 @@ internal static class DeckLoader
     public static string PictureName(int id, string language) =>
         string.Create(CultureInfo.InvariantCulture, $"{GeneratedPicturePrefix}{id}-{language}.png");
 
-    private static StoredPicture? ReadPicture(string directory, string file, string field, string? named, string conventional)
+    private static StoredPicture? ReadPicture(string directory, string file, string field, string? named, string conventional, PictureIndex? index)
     {
         // The parser lets only bare file names through, so the picture lies in the decks folder.
         var name = named ?? conventional;
@@ -128,7 +129,7 @@ internal static class DeckLoader
         }
 
         // Checked and hashed here; the bytes are read again when the picture is asked for.
-        return StoredPicture.Check(path, directory, MaxPictureBytes, out var problem)
+        return StoredPicture.Check(path, directory, MaxPictureBytes, out var problem, index)
             ?? throw new ContentException(file, field, $"picture {name}: {problem}");
     }
 

@@ -87,7 +87,7 @@ internal sealed class StoredPicture
     /// later read follow the decks folder's rules: a regular file or a link to one inside that folder. Null with the
     /// reason when the file is refused.
     /// </summary>
-    public static StoredPicture? Check(string path, string? decksFolder, long maxBytes, out string? problem)
+    public static StoredPicture? Check(string path, string? decksFolder, long maxBytes, out string? problem, PictureIndex? index = null)
     {
         if (!TryResolve(path, decksFolder, out var target, out problem))
         {
@@ -101,6 +101,31 @@ internal sealed class StoredPicture
         }
 
         var written = File.GetLastWriteTimeUtc(target);
+        var length = stream.Length;
+        if (index?.Find(path, length, written) is { } known)
+        {
+            // Hashed by an earlier start and unchanged since: only the header is read, to check it again.
+            var head = new byte[64];
+            var got = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (length <= maxBytes && PictureLimits.CheckPng(head.AsSpan(0, got)) is null)
+            {
+                return new StoredPicture(known, length, null, path, decksFolder, maxBytes, written);
+            }
+        }
+
+        var checkedPicture = HashFile(stream, path, decksFolder, maxBytes, written, out problem);
+        if (checkedPicture is not null)
+        {
+            index?.Add(path, checkedPicture.Length, written, checkedPicture.Hash);
+        }
+
+        return checkedPicture;
+    }
+
+    private static StoredPicture? HashFile(FileStream stream, string path, string? decksFolder, long maxBytes, DateTime written, out string? problem)
+    {
+        problem = null;
+        stream.Position = 0;
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
@@ -484,6 +509,117 @@ internal sealed class DrawnPictureFiles
                 {
                     // Another instance took it already.
                 }
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The hashes of picture files from an earlier start, by path, length and time of writing, kept in one file of the
+/// service's cache folder: a start with the same files reads only their headers instead of hashing every byte. A
+/// file that changed (another length or time) is hashed again; an index file that cannot be read or parsed is
+/// ignored and written afresh.
+/// </summary>
+internal sealed class PictureIndex
+{
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+    private readonly Dictionary<string, (long Length, long Ticks, byte[] Hash)> _known = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (long Length, long Ticks, byte[] Hash)> _used = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
+    private bool _changed;
+
+    private PictureIndex(string file) => File = file;
+
+    public string File { get; }
+
+    /// <summary>The index kept at <paramref name="file"/>, or an empty one when there is none or it is not sound.</summary>
+    public static PictureIndex Open(string file)
+    {
+        var index = new PictureIndex(file);
+        var bytes = OutsideFile.ReadRegular(file, MaxFileBytes, out _);
+        if (bytes is null)
+        {
+            return index;
+        }
+
+        try
+        {
+            foreach (var line in System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var f = line.Split('\t');
+                if (f.Length != 4 || !long.TryParse(f[1], out var length) || !long.TryParse(f[2], out var ticks) || f[3].Length != 64)
+                {
+                    continue;
+                }
+
+                index._known[f[0]] = (length, ticks, Convert.FromHexString(f[3]));
+            }
+        }
+        catch (FormatException)
+        {
+            index._known.Clear();
+        }
+
+        return index;
+    }
+
+    public byte[]? Find(string path, long length, DateTime written)
+    {
+        lock (_lock)
+        {
+            if (_known.TryGetValue(path, out var entry) && entry.Length == length && entry.Ticks == written.Ticks)
+            {
+                _used[path] = entry;
+                return entry.Hash;
+            }
+        }
+
+        return null;
+    }
+
+    public void Add(string path, long length, DateTime written, byte[] hash)
+    {
+        lock (_lock)
+        {
+            _used[path] = (length, written.Ticks, hash);
+            _changed = true;
+        }
+    }
+
+    /// <summary>Writes the entries this start used (so files gone since drop out), when any is new or one was dropped.</summary>
+    public void Save()
+    {
+        lock (_lock)
+        {
+            if (!_changed && _used.Count == _known.Count)
+            {
+                return;
+            }
+
+            var text = new System.Text.StringBuilder();
+            foreach (var (path, (length, ticks, hash)) in _used)
+            {
+                // A name with a tab or a line break cannot be written as a line: it is hashed again next time.
+                if (path.AsSpan().IndexOfAny('\t', '\n') < 0)
+                {
+                    text.Append(path).Append('\t').Append(length).Append('\t').Append(ticks).Append('\t').Append(Convert.ToHexString(hash)).Append('\n');
+                }
+            }
+
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(File)!);
+                var temp = File + "." + Guid.NewGuid().ToString("N") + ".new";
+                using (var stream = OutsideFile.CreateFresh(temp))
+                {
+                    stream.Write(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
+                }
+
+                System.IO.File.Move(temp, File, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Only the next start's speed depends on it.
             }
         }
     }

@@ -26,7 +26,8 @@ internal static class CategoryServiceHost
         var bundled = BundledContent.Load(options.ContentDirectory ?? BundledContent.DefaultDirectory);
         var drawn = new DrawnPictures();
         var files = options.CacheDirectory is { } cache ? new DrawnPictureFiles(Path.Combine(cache, "pictures")) : null;
-        Catalog LoadCatalog() => Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn, options.DeckProgress, files);
+        var index = options.CacheDirectory is { } folder ? PictureIndex.Open(Path.Combine(folder, "pictures.index")) : null;
+        Catalog LoadCatalog() => Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn, options.DeckProgress, files, index);
         var catalog = options.LoadDecksAfterStart ? null : LoadCatalog();
         Uri? configuredBase = null;
         if (options.PublicBaseAddress is { } configured)
@@ -85,7 +86,7 @@ internal static class CategoryServiceHost
                 new EditorGuard(bound, configuredBase, token, log),
                 () =>
                 {
-                    var reloaded = Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn, files: files);
+                    var reloaded = Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn, files: files, index: index);
                     live.Replace(new Answers(reloaded, publicBase, options.DecksEditable), reloaded);
                     Prepare(reloaded);
                 },

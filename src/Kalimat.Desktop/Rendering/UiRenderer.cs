@@ -24,6 +24,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextCache _text;
     private readonly PictureTextures _pictures;
     private readonly LiveTextures _live = new();
+    private readonly FadeBackdrop _backdrop = new();
     private Rectangle _scissor;
     private RectF _canvas;
 
@@ -84,9 +85,46 @@ internal sealed class UiRenderer : IDisposable
         _canvas = layout.Canvas;
         Mapping = CanvasMapping.Compute(layout.CanvasWidth, layout.CanvasHeight, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
         var m = Mapping;
-        Gfx.ClearBackground(Bars);
         var screen = new Rectangle(m.OffsetX, m.OffsetY, m.ScreenWidth, m.ScreenHeight);
+        var fade = Painter.ToColor(layout.FadeColor, layout.FadeOpacity);
+        if (layout.FadeOpacity <= 0)
+        {
+            _backdrop.Release();
+            DrawScreen(screen);
+        }
+        else if (fade.A == 255)
+        {
+            // Nothing under an opaque fade shows.
+            Gfx.ClearBackground(Bars);
+            Gfx.DrawRectangleRec(screen, fade);
+        }
+        else if (layout.Animating || _pictures.Pending)
+        {
+            // Something under the fade moves by itself: drawn as it is, every frame.
+            DrawScreen(screen);
+            DrawFade(screen, fade);
+        }
+        else
+        {
+            // Only the fade changes while the screen under it stands still: that screen is drawn once.
+            if (!_backdrop.Shows(layout.SceneLook, Pressed, RingTarget, windowWidth, windowHeight))
+            {
+                _backdrop.Capture(windowWidth, windowHeight, layout.SceneLook, Pressed, RingTarget, () => DrawScreen(screen));
+            }
+
+            _backdrop.Show();
+            DrawFade(screen, fade);
+        }
+    }
+
+    // Everything the layout placed, under the bars around a letterboxed screen.
+    private void DrawScreen(Rectangle screen)
+    {
+        var layout = _engine.Layout;
+        Gfx.ClearBackground(Bars);
         Gfx.DrawRectangleRec(screen, Painter.ToColor(Theme.Background, 1));
+        // Set afresh: the scissor the last drawing ended with is gone.
+        _scissor = default;
         SetScissor(screen);
 
         // Layers under an opaque full-screen screen are not drawn at all.
@@ -101,12 +139,14 @@ internal sealed class UiRenderer : IDisposable
             DrawRing(focused, screen);
         }
 
-        SetScissor(screen);
-        if (layout.FadeOpacity > 0)
-        {
-            Gfx.DrawRectangleRec(screen, Painter.ToColor(layout.FadeColor, layout.FadeOpacity));
-        }
+        Gfx.EndScissorMode();
+    }
 
+    private void DrawFade(Rectangle screen, Color fade)
+    {
+        _scissor = default;
+        SetScissor(screen);
+        Gfx.DrawRectangleRec(screen, fade);
         Gfx.EndScissorMode();
     }
 
@@ -398,6 +438,7 @@ internal sealed class UiRenderer : IDisposable
         _text.Dispose();
         _pictures.Dispose();
         _live.Dispose();
+        _backdrop.Dispose();
         _painter.Dispose();
     }
 }

@@ -34,6 +34,9 @@ internal sealed class LayoutLook
         Animating = false;
     }
 
+    /// <summary>The value folded so far in this pass.</summary>
+    public ulong Current => _look;
+
     public void End()
     {
         Changed = _invalidated || _look != _lastLook;

@@ -54,6 +54,12 @@ public sealed class LayoutPass
     /// <summary>Opacity of the screen fade as the last pass drew it (0 when none runs).</summary>
     public float FadeOpacity { get; private set; }
 
+    /// <summary>
+    /// What the last pass placed, without the screen fade: equal in two passes when only the fade
+    /// changed between them, so a renderer may keep the image under the fade.
+    /// </summary>
+    public ulong SceneLook { get; private set; }
+
     /// <summary>The screen fade of the last pass was fading in or holding (see <see cref="Transitions.FadeCoversOldScreen"/>).</summary>
     public bool FadeCoversOldScreen { get; private set; }
 
@@ -136,6 +142,7 @@ public sealed class LayoutPass
         }
 
         PlaceRoots(engine.Persistent.RootObjects, canvas);
+        SceneLook = _look.Current;
         FadeOpacity = engine.Transitions.FadeOpacity;
         FadeCoversOldScreen = engine.Transitions.FadeCoversOldScreen;
         FadeColor = engine.Transitions.FadeColor;
