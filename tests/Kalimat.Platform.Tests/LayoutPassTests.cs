@@ -399,8 +399,8 @@ public sealed class LayoutPassTests : IDisposable
         Assert.Equal(reachable ? 1 : 0, closed);
     }
 
-    [Fact]
-    public void A_screen_fade_takes_every_click_until_it_has_faded_out_after_the_next_scene()
+    // A full-screen Play button under a screen fade that has just been started.
+    private AnimationController StartFadeOverPlay()
     {
         AnimationController trigger = null!;
         Load((_, c) =>
@@ -412,6 +412,13 @@ public sealed class LayoutPassTests : IDisposable
             fade.AddComponent<ScreenFade>();
         });
         trigger.SetTrigger("Start");
+        return trigger;
+    }
+
+    [Fact]
+    public void A_screen_fade_takes_every_click_until_it_has_faded_out_after_the_next_scene()
+    {
+        var trigger = StartFadeOverPlay();
         _host.Advance(0.5f);
         Assert.Equal(1, Layout.FadeOpacity);
         Assert.Equal(HitKind.Transition, Hits.HitTest(new Vector2(10, 10)).Kind);
@@ -427,16 +434,7 @@ public sealed class LayoutPassTests : IDisposable
     [Fact]
     public void The_next_scene_takes_clicks_from_its_first_frame_while_the_fade_finishes_over_it()
     {
-        AnimationController trigger = null!;
-        Load((_, c) =>
-        {
-            Box(c, "Play", 0, 0, 1080, 1920).AddComponent<Button>();
-            var fade = c.CreateChild("Fade");
-            trigger = fade.AddComponent<AnimationController>();
-            trigger.DefineTrigger("Start");
-            fade.AddComponent<ScreenFade>();
-        });
-        trigger.SetTrigger("Start");
+        var trigger = StartFadeOverPlay();
         _host.Advance(0.5f);
         Assert.Equal(HitKind.Transition, Hits.HitTest(new Vector2(10, 10)).Kind);
 
