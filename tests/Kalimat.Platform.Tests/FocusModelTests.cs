@@ -7,12 +7,8 @@ namespace Kalimat.Platform.Tests;
 /// button, a hidden one and one covered by a card; a search field and an Open button that
 /// opens a closable sheet with Yes and No.
 /// </summary>
-public sealed class FocusModelTests : IDisposable
+public sealed class FocusModelTests : FocusScreenFixture
 {
-    private readonly HeadlessHost _host = new(TimeProvider.System);
-    private readonly List<string> _clicks = [];
-    private AnimationController _sheet = null!;
-
     public FocusModelTests()
     {
         _host.Register(1, "Focus", scene =>
@@ -39,19 +35,6 @@ public sealed class FocusModelTests : IDisposable
             Button(sheet, "No", 600, 100);
         });
         _host.Load(1);
-    }
-
-    public void Dispose() => _host.Dispose();
-
-    private FocusModel Focus => _host.Engine.Focus;
-
-    private string? FocusedName => Focus.Focused?.Name;
-
-    private SceneObject Button(SceneObject parent, string name, float x, float y)
-    {
-        var o = LayoutKit.Box(parent, name, x, y, 200, 200);
-        o.AddComponent<Button>().AddListener(() => _clicks.Add(name));
-        return o;
     }
 
     private void Press(string moves)

@@ -5,12 +5,8 @@ namespace Kalimat.Platform.Tests;
 /// fills later, a details sheet whose Play is its start, and a play screen that takes the
 /// direction keys.
 /// </summary>
-public sealed class StartFocusTests : IDisposable
+public sealed class StartFocusTests : FocusScreenFixture
 {
-    private readonly HeadlessHost _host = new(TimeProvider.System);
-    private readonly List<string> _clicks = [];
-    private AnimationController _sheet = null!;
-
     public StartFocusTests()
     {
         _host.Register(1, "Marks", scene =>
@@ -32,19 +28,6 @@ public sealed class StartFocusTests : IDisposable
             play.SetActive(false);
         });
         _host.Load(1);
-    }
-
-    public void Dispose() => _host.Dispose();
-
-    private FocusModel Focus => _host.Engine.Focus;
-
-    private string? FocusedName => Focus.Focused?.Name;
-
-    private SceneObject Button(SceneObject parent, string name, float x, float y)
-    {
-        var o = LayoutKit.Box(parent, name, x, y, 200, 200);
-        o.AddComponent<Button>().AddListener(() => _clicks.Add(name));
-        return o;
     }
 
     // Three tiles in a row inside the marked grid; the first opens the sheet.
