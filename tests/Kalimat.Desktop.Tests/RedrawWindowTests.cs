@@ -8,12 +8,8 @@ namespace Kalimat.Desktop.Tests;
 /// fade, the timer running, the answer panel), in a landscape and a portrait window. Each screenshot is taken of the frame
 /// as presented and again of the frame drawn whole (--check-redraw).
 /// </summary>
-public sealed class RedrawWindowTests : IDisposable
+public sealed class RedrawWindowTests() : TempFolderTests("kalimat-redraw-")
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-redraw-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
     private static readonly string[] Shots = ["home", "opening", "opened", "fade", "countdown", "timer", "answer", "next-word"];
     private static readonly string[] Windows = ["1920x1080", "1080x1920"];
 
