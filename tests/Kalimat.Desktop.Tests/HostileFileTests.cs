@@ -6,12 +6,8 @@ using Kalimat.Platform.Services;
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>Crafted files and failing disks against the program's own code and the real program.</summary>
-public sealed class HostileFileTests : IDisposable
+public sealed class HostileFileTests() : TempFolderTests("kalimat-hostile-")
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-hostile-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
     [Theory]
     [InlineData(40000, 40000)]
     [InlineData(16000, 16000)]

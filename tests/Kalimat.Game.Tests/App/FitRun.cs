@@ -40,6 +40,9 @@ internal sealed class FitRun : IDisposable
     /// <summary>Notes the faults of what is on screen now.</summary>
     public void Check(string screen) => ScreenFit.Check(Game.Engine, Tag + screen, _faults);
 
+    /// <summary>Notes a fault a test's own check found, named as it names it.</summary>
+    public void Fault(string fault) => _faults.Add(fault);
+
     /// <summary>Fails with every fault noted, one a line.</summary>
     public void AssertFits() => Assert.True(_faults.Count == 0, string.Join("\n", _faults));
 
