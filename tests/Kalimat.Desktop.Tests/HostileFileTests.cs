@@ -91,11 +91,7 @@ public sealed class HostileFileTests() : TempFolderTests("kalimat-hostile-")
         ProgramRunner.RequireDisplay();
         var data = Path.Combine(_dir.FullName, "data");
         var decks = Directory.CreateDirectory(Path.Combine(data, "decks")).FullName;
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(decks, "pipe.txt")]))
-        {
-            mkfifo.WaitForExit();
-            Assert.Equal(0, mkfifo.ExitCode);
-        }
+        NamedPipe.Make(Path.Combine(decks, "pipe.txt"));
 
         File.CreateSymbolicLink(Path.Combine(decks, "random.txt"), "/dev/urandom");
         File.WriteAllText(Path.Combine(decks, "zfine.txt"), "Fine Deck\nOne\nTwo\nThree\n");
