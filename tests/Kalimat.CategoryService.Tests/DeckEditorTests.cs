@@ -282,9 +282,7 @@ public sealed class DeckEditorTests(EditorFixture fixture) : IClassFixture<Edito
         var path = Path.Combine(fixture.DecksPath, "hostile-" + kind + ".txt");
         if (kind == "pipe")
         {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-            await mkfifo.WaitForExitAsync();
-            Assert.Equal(0, mkfifo.ExitCode);
+            NamedPipe.Make(path);
         }
         else
         {

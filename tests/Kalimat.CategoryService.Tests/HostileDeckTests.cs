@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
 using Kalimat.CategoryService.Content;
@@ -115,7 +114,7 @@ public sealed class HostileDeckTests : IDisposable
         switch (kind)
         {
             case "fifo":
-                MakeFifo(path);
+                NamedPipe.Make(path);
                 break;
             case "socket":
                 name = "b-socket.json";
@@ -132,7 +131,7 @@ public sealed class HostileDeckTests : IDisposable
                 File.CreateSymbolicLink(path, _outside.Write("passwd", "root:x:0:0\ndaemon:x:1:1\nbin:x:2:2\n"));
                 break;
             case "link-to-fifo":
-                MakeFifo(Path.Combine(_decks.Path, "pipe"));
+                NamedPipe.Make(Path.Combine(_decks.Path, "pipe"));
                 File.CreateSymbolicLink(path, "pipe");
                 break;
             case "picture-device-link":
@@ -160,12 +159,5 @@ public sealed class HostileDeckTests : IDisposable
         }
 
         return name;
-    }
-
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { RedirectStandardError = true })!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
     }
 }

@@ -55,12 +55,7 @@ public sealed class PicturesOnDemandTests
                 break;
             case "replaced by a named pipe":
                 File.Delete(picture);
-                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [picture]))
-                {
-                    await mkfifo.WaitForExitAsync();
-                    Assert.Equal(0, mkfifo.ExitCode);
-                }
-
+                NamedPipe.Make(picture);
                 break;
         }
 
@@ -119,12 +114,7 @@ public sealed class PicturesOnDemandTests
                 break;
             case "a named pipe":
                 File.Delete(file);
-                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file]))
-                {
-                    await mkfifo.WaitForExitAsync();
-                    Assert.Equal(0, mkfifo.ExitCode);
-                }
-
+                NamedPipe.Make(file);
                 break;
         }
 

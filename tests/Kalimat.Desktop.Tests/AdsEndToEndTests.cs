@@ -5,12 +5,8 @@ namespace Kalimat.Desktop.Tests;
 /// interstitial over the result of a Quick Play round, closed after its countdown, and the result
 /// screen usable afterwards, in English on a phone and in Arabic on a tablet side by side.
 /// </summary>
-public sealed class AdsEndToEndTests : IDisposable
+public sealed class AdsEndToEndTests() : TempFolderTests("kalimat-ads-")
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-ads-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
     [SkippableFact]
     public void TheInterstitialWaitsForThePlayersToLeaveTheQuickPlayResultThenCoversTheScreenUntilItIsClosed()
     {

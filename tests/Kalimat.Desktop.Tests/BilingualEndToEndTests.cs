@@ -6,13 +6,9 @@ namespace Kalimat.Desktop.Tests;
 /// interface with the reverse, on a phone and on a tablet: the bilingual card, a correction on
 /// the turn summary, and the countdown of a team that has answered every word.
 /// </summary>
-public sealed class BilingualEndToEndTests : IDisposable
+public sealed class BilingualEndToEndTests() : TempFolderTests("kalimat-bilingual-e2e-")
 {
     private static readonly string[] Shots = ["card.png", "summary.png", "summary-corrected.png", "ran-out.png"];
-
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-bilingual-e2e-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
 
     /// <summary>A run: the profile, the interface, the deck's one line and what the interface calls the two marks.</summary>
     private sealed record Run(string Profile, string Language, string Word, string Translation, string Correct, string Passed)

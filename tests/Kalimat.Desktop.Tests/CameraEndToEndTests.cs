@@ -5,12 +5,8 @@ namespace Kalimat.Desktop.Tests;
 /// to, a Versus turn with the preview open, three seconds of game time recorded and played back
 /// from the turn's summary; and the same without a camera.
 /// </summary>
-public sealed class CameraEndToEndTests : IDisposable
+public sealed class CameraEndToEndTests() : TempFolderTests("kalimat-camera-e2e-")
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-camera-e2e-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
     [SkippableFact]
     public void A_Versus_turn_recorded_with_the_test_camera_is_an_H264_file_that_plays_back()
     {

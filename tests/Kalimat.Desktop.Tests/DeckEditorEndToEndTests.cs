@@ -14,13 +14,9 @@ namespace Kalimat.Desktop.Tests;
 /// and the running game plays it after its card is closed. The refused writes are tried from real pages too.
 /// </summary>
 [Collection(ReleaseBuilds.Name)]
-public sealed class DeckEditorEndToEndTests : IDisposable
+public sealed class DeckEditorEndToEndTests() : TempFolderTests("kalimat-editor-e2e-")
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-editor-e2e-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
 
     [SkippableFact]
     public void A_deck_made_in_the_browser_is_played_by_the_running_game_and_other_pages_cannot_write()

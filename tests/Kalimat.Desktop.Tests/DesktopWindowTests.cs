@@ -81,12 +81,8 @@ public sealed class WindowPlaceTests
 /// The window in the real program (under Xvfb, a 1280 × 1024 screen): the default window, the
 /// place remembered from the last run, full screen, resizing, and a damaged memory of them.
 /// </summary>
-public sealed class DesktopWindowTests : IDisposable
+public sealed class DesktopWindowTests() : TempFolderTests("kalimat-window-place-")
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-window-place-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
     private string PathIn(string name) => Path.Combine(_dir.FullName, name);
 
     private string Data => PathIn("data");

@@ -5,12 +5,8 @@ namespace Kalimat.Desktop.Tests;
 /// window (under Xvfb when there is no display), driven by an input script on the fixed clock.
 /// </summary>
 [Collection(ReleaseBuilds.Name)]
-public sealed class EndToEndTests : IDisposable
+public sealed class EndToEndTests() : TempFolderTests("kalimat-e2e-")
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-e2e-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
     /// <summary>The repository root: the first folder above the tests that holds the solution.</summary>
     internal static string RepoRoot()
     {

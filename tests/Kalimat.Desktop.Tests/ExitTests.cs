@@ -3,12 +3,9 @@ using System.Text.Json;
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>How the real program ends: on a signal, and when its disk refuses the last save.</summary>
-public sealed class ExitTests : IDisposable
+public sealed class ExitTests() : TempFolderTests("kalimat-exit-")
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-exit-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
 
     private string DataDir => Path.Combine(_dir.FullName, "data");
 

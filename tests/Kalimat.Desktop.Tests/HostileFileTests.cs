@@ -6,12 +6,8 @@ using Kalimat.Platform.Services;
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>Crafted files and failing disks against the program's own code and the real program.</summary>
-public sealed class HostileFileTests : IDisposable
+public sealed class HostileFileTests() : TempFolderTests("kalimat-hostile-")
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-hostile-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
     [Theory]
     [InlineData(40000, 40000)]
     [InlineData(16000, 16000)]
@@ -95,11 +91,7 @@ public sealed class HostileFileTests : IDisposable
         ProgramRunner.RequireDisplay();
         var data = Path.Combine(_dir.FullName, "data");
         var decks = Directory.CreateDirectory(Path.Combine(data, "decks")).FullName;
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(decks, "pipe.txt")]))
-        {
-            mkfifo.WaitForExit();
-            Assert.Equal(0, mkfifo.ExitCode);
-        }
+        NamedPipe.Make(Path.Combine(decks, "pipe.txt"));
 
         File.CreateSymbolicLink(Path.Combine(decks, "random.txt"), "/dev/urandom");
         File.WriteAllText(Path.Combine(decks, "zfine.txt"), "Fine Deck\nOne\nTwo\nThree\n");

@@ -12,20 +12,19 @@ namespace Kalimat.Desktop.Tests;
 /// mid-feed, no ffmpeg) with a log line and an empty picture, and the cameras --camera offers.
 /// </summary>
 [Collection(RealTimePace.Name)]
-public sealed class MediaTests : IDisposable
+public sealed class MediaTests : TempFolderTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-media-");
     private readonly CaptureLogSink _lines = new();
     private readonly DebugLog _log;
 
-    public MediaTests() => _log = new DebugLog(_lines);
+    public MediaTests() : base("kalimat-media-") => _log = new DebugLog(_lines);
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         _log.Dispose();
-        _dir.Delete(recursive: true);
+        base.Dispose(disposing);
     }
 
     /// <summary>ffmpeg, which CI installs; elsewhere a machine without it skips these tests.</summary>

@@ -6,12 +6,8 @@ namespace Kalimat.Desktop.Tests;
 /// suggests decks in English and in Arabic, and the Arabic grid fills from the top right; on the
 /// fixed clock.
 /// </summary>
-public sealed class NoDeadEndsEndToEndTests : IDisposable
+public sealed class NoDeadEndsEndToEndTests() : TempFolderTests("kalimat-deadends-")
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-deadends-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
     [SkippableFact]
     public void A_newcomer_leaves_every_panel_and_finds_a_liked_deck_first_after_a_restart()
     {

@@ -11,13 +11,9 @@ namespace Kalimat.Desktop.Tests;
 /// Every step checks where focus is, so a screen that starts focus elsewhere, or a control keys
 /// cannot reach, fails the run.
 /// </summary>
-public sealed class NoMouseEndToEndTests : IDisposable
+public sealed class NoMouseEndToEndTests() : TempFolderTests("kalimat-no-mouse-e2e-")
 {
     private static readonly string[] Shots = ["home.png", "details.png", "setup.png", "summary.png", "scorecard.png"];
-
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-no-mouse-e2e-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
 
     /// <summary>What each input device sends for the same intent.</summary>
     private sealed record Device(string Name, string Up, string Down, string Left, string Right, string Ok, string Back, string TiltCorrect,

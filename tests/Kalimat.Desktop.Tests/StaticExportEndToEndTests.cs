@@ -7,12 +7,8 @@ namespace Kalimat.Desktop.Tests;
 /// The catalogue exported by the service program, served by Debian's nginx on loopback under a base path, and a Quick
 /// Play round played against it in the real program: the list, the pictures and the words all come from the files.
 /// </summary>
-public sealed partial class StaticExportEndToEndTests : IDisposable
+public sealed partial class StaticExportEndToEndTests() : TempFolderTests("kalimat-export-e2e-")
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-export-e2e-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
     [GeneratedRegex(@"^GET /kalimat/api/sub_category/\d+ 200$", RegexOptions.Multiline)]
     private static partial Regex WordsServed();
 

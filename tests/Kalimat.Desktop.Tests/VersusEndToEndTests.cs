@@ -4,7 +4,7 @@ namespace Kalimat.Desktop.Tests;
 /// A whole Versus game in the real program on the fixed clock, with a fresh data folder, on a
 /// phone and on a tablet, driven by an input script that tilts with the keys.
 /// </summary>
-public sealed class VersusEndToEndTests : IDisposable
+public sealed class VersusEndToEndTests() : TempFolderTests("kalimat-versus-e2e-")
 {
     // Three words: the first round's two guesses and one pass use them all, so every later
     // turn of a team meets only words it has answered already, and every count is known.
@@ -13,10 +13,6 @@ public sealed class VersusEndToEndTests : IDisposable
     private static readonly string[] Shots =
         ["tutorial-intro.png", "tutorial-correct.png", "tutorial-pass.png", "countdown.png", "word.png", "correct.png", "pass.png", "summary.png",
             "summary-empty.png", "scorecard.png", "gameover.png"];
-
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-versus-e2e-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
 
     [SkippableFact]
     public void AVersusGameOfTwoTeamsOverThreeRoundsThenAReplayAndHome()

@@ -3,12 +3,8 @@ using SkiaSharp;
 namespace Kalimat.Desktop.Tests;
 
 /// <summary>The real program in a real window (under Xvfb when there is no display).</summary>
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests() : TempFolderTests("kalimat-window-")
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-window-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
     private string PathIn(string name) => Path.Combine(_dir.FullName, name);
 
     private RunResult RunDemo(string script, params string[] extra)

@@ -9,12 +9,9 @@ namespace Kalimat.Desktop.Tests;
 /// the home scene rehearsed during the splash) writes the game's log lines that a headless
 /// start writes, in the same order, each as often.
 /// </summary>
-public sealed class WindowedLoadingTests : IDisposable
+public sealed class WindowedLoadingTests() : TempFolderTests("kalimat-loading-")
 {
     private const int Decks = 30;
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-loading-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
 
     private string MakeDataFolder()
     {

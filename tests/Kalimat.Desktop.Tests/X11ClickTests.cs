@@ -8,7 +8,7 @@ namespace Kalimat.Desktop.Tests;
 /// frame: the case Raylib's per-frame button state cannot see.
 /// </summary>
 [Collection(RealTimePace.Name)]
-public sealed class X11ClickTests : IDisposable
+public sealed class X11ClickTests() : TempFolderTests("kalimat-xclick-")
 {
     private const string Clicked = "Demo button clicked: ";
 
@@ -62,10 +62,6 @@ public sealed class X11ClickTests : IDisposable
         esac
         echo "CLICK TEST: done"
         """;
-
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kalimat-xclick-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
 
     [SkippableFact]
     public void AClickShorterThanAFrameReachesTheButtonUnderThePointer()

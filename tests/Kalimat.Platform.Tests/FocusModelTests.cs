@@ -11,10 +11,8 @@ public sealed class FocusModelTests : FocusScreenFixture
 {
     public FocusModelTests()
     {
-        _host.Register(1, "Focus", scene =>
+        Load("Focus", c =>
         {
-            var c = scene.Create("Canvas");
-            c.AddComponent<CanvasScale>().ScaleFactor = LayoutPass.ReferenceScaleFactor;
             string[] names = ["A", "B", "C", "D", "E", "F"];
             for (var i = 0; i < names.Length; i++)
             {
@@ -28,13 +26,10 @@ public sealed class FocusModelTests : FocusScreenFixture
             LayoutKit.Box(c, "Search", 100, 1000, 200, 200).AddComponent<TextField>();
             Button(c, "Open", 400, 1000).Require<Button>().AddListener(() => _sheet.SetBool("IsOpen", true));
 
-            var sheet = LayoutKit.Box(c, "Sheet", 0, 1300, 1080, 620);
-            _sheet = sheet.AddComponent<AnimationController>().DefineBool("IsOpen");
-            sheet.AddComponent<Closable>().Close = () => _sheet.SetBool("IsOpen", false);
+            var sheet = Sheet(c, 1300, 620);
             Button(sheet, "Yes", 100, 100);
             Button(sheet, "No", 600, 100);
         });
-        _host.Load(1);
     }
 
     private void Press(string moves)

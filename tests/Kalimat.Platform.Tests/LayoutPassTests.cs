@@ -34,6 +34,16 @@ public sealed class LayoutPassTests : IDisposable
     private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h, bool shape = true) =>
         LayoutKit.Box(parent, name, x, y, w, h, shape);
 
+    // Lays the object's children out in cells of w × h, so many to a row, with no spacing.
+    private static GridLayout Cells(SceneObject o, int columns, float w, float h)
+    {
+        var g = o.AddComponent<GridLayout>();
+        g.Columns = columns;
+        g.CellSize = new Vector2(w, h);
+        g.Spacing = Vector2.Zero;
+        return g;
+    }
+
     // A screen fade that reaches full opacity after one second and holds: its opacity is the time since its trigger.
     private static AnimationController SlowFade(SceneObject canvas)
     {
@@ -153,11 +163,7 @@ public sealed class LayoutPassTests : IDisposable
         Load((_, c) =>
         {
             var grid = Box(c, "Grid", 0, 0, 900, 900, shape: false);
-            var g = grid.AddComponent<GridLayout>();
-            g.Columns = 3;
-            g.CellSize = new Vector2(300, 300);
-            g.Spacing = Vector2.Zero;
-            g.RightToLeft = rightToLeft;
+            Cells(grid, 3, 300, 300).RightToLeft = rightToLeft;
             for (var i = 0; i < 4; i++)
             {
                 Box(grid, "Cell" + i, 0, 0, 10, 10);
@@ -199,11 +205,7 @@ public sealed class LayoutPassTests : IDisposable
 
             Box(outer, "Inner", 20, 10, 100, 100).AddComponent<Button>();
             var grid = Box(screen, "Grid", 0, 600, 900, 300, shape: false);
-            var g = grid.AddComponent<GridLayout>();
-            g.Columns = 3;
-            g.CellSize = new Vector2(300, 300);
-            g.Spacing = Vector2.Zero;
-            g.CenterRows = false;
+            Cells(grid, 3, 300, 300).CenterRows = false;
             Box(grid, "Cell0", 0, 0, 10, 10);
             Box(grid, "Cell1", 0, 0, 10, 10);
         });
@@ -240,10 +242,7 @@ public sealed class LayoutPassTests : IDisposable
         {
             var content = Box(c, "Content", 0, 100, 600, 500, shape: false);
             view = content.AddComponent<ScrollView>();
-            var g = content.AddComponent<GridLayout>();
-            g.Columns = 2;
-            g.CellSize = new Vector2(300, 200);
-            g.Spacing = Vector2.Zero;
+            Cells(content, 2, 300, 200);
             for (var i = 0; i < 20; i++)
             {
                 Box(content, "Tile" + i, 0, 0, 1, 1).AddComponent<Button>();
@@ -279,10 +278,7 @@ public sealed class LayoutPassTests : IDisposable
             var panel = Box(c, "Panel", 0, 0, 600, 400, shape: false);
             panel.AddComponent<ScrollView>();
             var content = Box(panel, "Content", 0, 0, 600, 4000, shape: false);
-            var g = content.AddComponent<GridLayout>();
-            g.Columns = 1;
-            g.CellSize = new Vector2(600, 200);
-            g.Spacing = Vector2.Zero;
+            Cells(content, 1, 600, 200);
             for (var i = 0; i < 20; i++)
             {
                 Box(content, "Row" + i, 0, 0, 1, 1);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kalimat.Platform.Tests;
 
 /// <summary>
@@ -130,9 +128,7 @@ public sealed class PlantedFileTests : IDisposable
             return;
         }
 
-        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]))!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
+        NamedPipe.Make(path);
     }
 
     private static void AssertUntouched(string victim, string text)

@@ -9,16 +9,12 @@ public sealed class StartFocusTests : FocusScreenFixture
 {
     public StartFocusTests()
     {
-        _host.Register(1, "Marks", scene =>
+        Load("Marks", c =>
         {
-            var c = scene.Create("Canvas");
-            c.AddComponent<CanvasScale>().ScaleFactor = LayoutPass.ReferenceScaleFactor;
             Button(c, "Menu", 100, 100);
             LayoutKit.Box(c, "Tiles", 0, 400, 1080, 300, shape: false).AddComponent<StartFocus>();
 
-            var sheet = LayoutKit.Box(c, "Sheet", 0, 1000, 1080, 920);
-            _sheet = sheet.AddComponent<AnimationController>().DefineBool("IsOpen");
-            sheet.AddComponent<Closable>().Close = () => _sheet.SetBool("IsOpen", false);
+            var sheet = Sheet(c, 1000, 920);
             Button(sheet, "Back", 100, 100);
             Button(sheet, "Play", 100, 500).AddComponent<StartFocus>();
 
@@ -27,7 +23,6 @@ public sealed class StartFocusTests : FocusScreenFixture
             Button(play, "Quit", 100, 100);
             play.SetActive(false);
         });
-        _host.Load(1);
     }
 
     // Three tiles in a row inside the marked grid; the first opens the sheet.

@@ -26,18 +26,12 @@ public interface IHomeSceneBuilder
 }
 
 /// <summary>The layers of one layout variant, bottom to top.</summary>
-public sealed class VariantLayers
-{
-    public required SceneObject Root { get; init; }
-    /// <summary>Home screen: top bar, mode switch, your decks, category grids.</summary>
-    public required SceneObject Home { get; init; }
-    /// <summary>Sheets over the home screen: the details panel, the Versus set-up panel.</summary>
-    public required SceneObject Sheets { get; init; }
-    /// <summary>The game section with every play screen.</summary>
-    public required SceneObject Game { get; init; }
-    /// <summary>Dialogs above everything: language panels, no-internet panels.</summary>
-    public required SceneObject Dialogs { get; init; }
-}
+/// <param name="Root">The variant's tree.</param>
+/// <param name="Home">Home screen: top bar, mode switch, your decks, category grids.</param>
+/// <param name="Sheets">Sheets over the home screen: the details panel, the Versus set-up panel.</param>
+/// <param name="Game">The game section with every play screen.</param>
+/// <param name="Dialogs">Dialogs above everything: language panels, no-internet panels.</param>
+public sealed record VariantLayers(SceneObject Root, SceneObject Home, SceneObject Sheets, SceneObject Game, SceneObject Dialogs);
 
 /// <summary>State shared by the subsystem builders while the home scene is being built.</summary>
 public sealed class HomeSceneBuild
@@ -230,14 +224,9 @@ public static class HomeScene
         return build;
     }
 
-    private static VariantLayers Layers(SceneObject root) => new()
-    {
-        Root = root,
-        Home = UiKit.Group(root, "Home"),
-        Sheets = UiKit.Group(root, "Sheets"),
-        Game = UiKit.Group(root, "Game"),
-        Dialogs = UiKit.Group(root, "Dialogs"),
-    };
+    // Created in drawing order, bottom to top.
+    private static VariantLayers Layers(SceneObject root) =>
+        new(root, UiKit.Group(root, "Home"), UiKit.Group(root, "Sheets"), UiKit.Group(root, "Game"), UiKit.Group(root, "Dialogs"));
 
     /// <summary>The builders in build order (for tests and documentation).</summary>
     public static IReadOnlyList<IHomeSceneBuilder> AllBuilders => Builders;

@@ -4,29 +4,12 @@ using Kalimat.Platform.Services;
 namespace Kalimat.Game.App;
 
 /// <summary>What a screen definition needs while it builds one layout variant.</summary>
-public sealed class ScreenContext
+/// <param name="Scene">The scene being built.</param>
+/// <param name="M">The variant's metrics (low or high tree).</param>
+/// <param name="T">Static labels in the interface language.</param>
+/// <param name="Settings">The game's settings.</param>
+/// <param name="Assets">The files the program ships with (the other language's labels for the language panel).</param>
+public sealed record ScreenContext(Scene Scene, VariantMetrics M, LocalizedText T, GameSettings Settings, IAssetFiles Assets)
 {
-    public ScreenContext(Scene scene, VariantMetrics metrics, LocalizedText text, GameSettings settings, IAssetFiles assets)
-    {
-        Scene = scene;
-        Assets = assets;
-        M = metrics;
-        T = text;
-        Settings = settings;
-    }
-
-    public Scene Scene { get; }
-
-    /// <summary>The variant's metrics (low or high tree).</summary>
-    public VariantMetrics M { get; }
-
-    /// <summary>Static labels in the interface language.</summary>
-    public LocalizedText T { get; }
-
-    public GameSettings Settings { get; }
-
-    /// <summary>The files the program ships with (the other language's labels for the language panel).</summary>
-    public IAssetFiles Assets { get; }
-
     public bool IsHigh => M == VariantMetrics.High;
 }

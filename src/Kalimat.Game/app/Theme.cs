@@ -28,6 +28,9 @@ public static class Theme
     public static readonly Rgba OnDark = Rgba.Hex("#FFFFFF");
     public static readonly Rgba HeartRed = new(1, 0, 0);
     public static readonly Rgba HeartGrey = new(0.5f, 0.5f, 0.5f);
+    /// <summary>The tint of a picture drawn in its own colours, and the fill of a shape that draws only its outline.</summary>
+    public static readonly Rgba PictureTint = Rgba.White;
+    public static readonly Rgba NoFill = Rgba.Clear;
 
     /// <summary>
     /// The focus ring: a yellow band inside a dark one, so one of them stands out at least 3 : 1
@@ -120,7 +123,7 @@ public static class Theme
     public const float DetailsActionsWidth = 780;
     /// <summary>The narrowest the landscape details sheet lets its description be beside the picture.</summary>
     public const float DetailsTextMinWidth = 480;
-    /// <summary>A dialog card on a landscape screen: as wide as on the reference phone.</summary>
+    /// <summary>A dialog card: at most the screen less its margins on a phone, and as wide as on the reference phone on a landscape screen.</summary>
     public const float DialogWidth = 1000;
     /// <summary>A dialog on a landscape screen that shows an address.</summary>
     public const float WideDialogWidth = 1500;
@@ -146,7 +149,7 @@ public static class Theme
     public const float PromptWidth = 920;
     public const float SmallDialogWidth = 660;
     public const float DialogButtonWidth = 560;
-    /// <summary>The details sheet: its corner controls, the picture (smaller in the high tree), the description's band.</summary>
+    /// <summary>The details sheet: its corner controls (the score card's too), the picture (smaller in the high tree), the description's band.</summary>
     public const float SheetIconSide = 110;
     public const float HighDetailsPictureSide = 420;
     public const float DescriptionHeight = 160;
@@ -191,6 +194,179 @@ public static class Theme
     public const float CameraColumnShare = 0.3f;
     /// <summary>The least distance from a banner to any control on a room screen, in pixels of a 1080-pixel short side.</summary>
     public const float BannerClearancePixels = 24;
+
+    // The lengths of single screens, by screen, at reference scale (scaled by VariantMetrics.Len,
+    // Target or Type like the shared ones above).
+
+    // A switch row (a play aid, the camera): the track at its end, and how far the knob keeps
+    // from the track's edge (the knob is the track's height less twice that).
+    public const float SwitchTrackWidth = 120;
+    public const float SwitchTrackHeight = 64;
+    public const float SwitchKnobInset = 6;
+    /// <summary>A notice band's text keeps this far from the band's top and bottom.</summary>
+    public const float NoticeTextInset = 8;
+
+    // The ads: the banner (its least height, top edge, padding and picture corners), the ad tag
+    // on it (wider for the Arabic word), the full-screen ad's top bar with its larger tag, and
+    // the band of the full-screen ad's heading.
+    public const float AdBannerHeight = 150;
+    public const float AdBannerEdge = 4;
+    public const float AdBannerPadding = 18;
+    public const float AdPictureRadius = 18;
+    public const float AdTagWidth = 170;
+    public const float AdTagArabicWidth = 190;
+    public const float AdTagHeight = 56;
+    public const float AdBarHeight = 112;
+    public const float AdTagLargeWidth = 200;
+    public const float AdTagLargeArabicWidth = 230;
+    public const float AdTagLargeHeight = 64;
+    public const float AdHeadingHeight = 64;
+
+    // The camera: the consent card's text; the preview's least height, the inset of its parts,
+    // its status line and the side margins of a line in its picture and of a button's caption;
+    // the recording badge in the picture's corner (larger across a room, where its word keeps a
+    // caption's size).
+    public const float CameraConsentTextHeight = 330;
+    public const float CameraPreviewMinHeight = 380;
+    public const float CameraInset = 20;
+    public const float CameraStatusHeight = 56;
+    public const float CameraLineInset = 16;
+    public const float CameraCaptionInset = 20;
+    public const float RecorderBadgeWidth = 120;
+    public const float RecorderBadgeRoomWidth = 170;
+    public const float RecorderBadgeHeight = 56;
+    public const float RecorderBadgeRoomHeight = 64;
+    public const float RecorderBadgeInset = 18;
+
+    // An empty catalog: the message's distance under the grid's top and its band, the Try again
+    // button's distance, height and side margins.
+    public const float EmptyCatalogMessageTop = 160;
+    public const float EmptyCatalogMessageHeight = 240;
+    public const float EmptyCatalogButtonTop = 420;
+    public const float EmptyCatalogButtonHeight = 120;
+    public const float EmptyCatalogButtonMargin = 240;
+    /// <summary>The room the details sheet leaves under its Play button, beyond the padding.</summary>
+    public const float DetailsBottomRoom = 24;
+
+    // The home screen's mode switch: its segments' inset in the track. A language option: the
+    // ring's distance from the row's start and its width, and the label's margins.
+    public const float ModeSwitchInset = 10;
+    public const float RadioRingStart = 40;
+    public const float RadioRingWidth = 5;
+    public const float RadioLabelInset = 32;
+    /// <summary>The first start's language chooser: each title's band and each option's height.</summary>
+    public const float ChooserTitleHeight = 80;
+    public const float ChooserOptionHeight = ButtonHeight * 1.25f;
+    /// <summary>The question before a game is left: its title's and its text's bands.</summary>
+    public const float LeaveTitleHeight = 110;
+    public const float LeaveTextHeight = 150;
+    /// <summary>A word level choice's caption keeps this far from the choice's sides.</summary>
+    public const float ChoiceCaptionInset = 6;
+
+    // A Quick Play round: the big answer buttons and their captions, the "get ready" line on the
+    // countdown card, the least a countdown digit shrinks to, the word's inset on its card.
+    public const float AnswerButtonHeight = ButtonHeight * 1.3f;
+    public const float AnswerButtonSize = ButtonSize * 1.25f;
+    public const float GetReadyTop = 120;
+    public const float GetReadyHeight = 100;
+    public const float CountdownMinSize = CountdownSize / 2;
+    public const float WordCardInset = 60;
+    // A full-screen answer panel: the mark (its least side across a room), raised above the
+    // middle, its glyph's inset; the word's drop under the middle and its band.
+    public const float FeedbackMarkSide = 220;
+    public const float FeedbackMarkRise = 260;
+    public const float FeedbackGlyphInset = 50;
+    public const float FeedbackWordDrop = 60;
+    public const float FeedbackWordHeight = 260;
+    // The result card: its width on a phone, the gap above its title and the title's band, the
+    // counts' tiles (less the row of buttons they take in a Versus game).
+    public const float ResultCardWidth = 940;
+    public const float ResultTitleGap = 20;
+    public const float ResultTitleHeight = 100;
+    public const float ResultStatHeight = 340;
+    // A count tile of the result: the count's margins above and below, the caption's distance
+    // from the tile's bottom, its band and side margins.
+    public const float StatCountTop = 16;
+    public const float StatCountBottom = 90;
+    public const float StatCaptionBottom = 24;
+    public const float StatCaptionHeight = 64;
+    public const float StatCaptionInset = 12;
+
+    /// <summary>The Versus word's translation under it.</summary>
+    public const float VersusTranslationSize = TitleSize * 1.25f;
+    /// <summary>The band on the Versus countdown card saying the deck plays again.</summary>
+    public const float FreshWordsNoticeHeight = 170;
+    // The turn's words on its summary: a row, the hint above the rows, the count of words out of
+    // view; a row's mark (its width, its inset from the row's end and edges, its text's side
+    // margins) and the word's distance from the row's start.
+    public const float TurnWordRowHeight = 104;
+    public const float TurnWordsHintHeight = 64;
+    public const float TurnWordsMoreHeight = 56;
+    public const float TurnWordMarkWidth = 220;
+    public const float TurnWordMarkInset = 10;
+    public const float TurnWordMarkTextInset = 12;
+    public const float TurnWordStart = 36;
+
+    // The Versus set-up: an option tile's largest side and its check's inset from the corner,
+    // the line under a rounds tile saying its pace.
+    public const float OptionTileSide = 220;
+    public const float OptionCheckInset = 14;
+    public const float PaceLineHeight = 50;
+    // The Versus play screen: the word (as large as fits on a phone, from this) and the least it
+    // shrinks to; the countdown's digits under the card's band and "get ready" line.
+    public const float VersusWordSize = WordSize * 1.25f;
+    public const float VersusWordMinSize = WordMinSize * 0.6f;
+    public const float VersusCountdownTop = 320;
+    // The turn summary: the round's heading, the counts' tiles and the notice under them; a
+    // count tile's count margins and its caption's distance from the bottom and band.
+    public const float SummaryHeadingHeight = 110;
+    public const float SummaryStatHeight = 300;
+    public const float SummaryNoticeHeight = 80;
+    public const float TurnStatCountTop = 12;
+    public const float TurnStatCountBottom = 80;
+    public const float TurnStatCaptionBottom = 16;
+    public const float TurnStatCaptionHeight = 60;
+    /// <summary>The side margins of a caption on a team play screen's button.</summary>
+    public const float TeamButtonCaptionInset = 24;
+    /// <summary>The Versus result: the winner's line.</summary>
+    public const float WinnerLineHeight = 100;
+
+    // The tutorial cards: the picture, the title's and the text's bands; in the pictures the
+    // team badges (their side and distance above and below the middle), the phone held sideways
+    // (its body, its screen's corners and bezel at the ends and along the edges, the mark on the
+    // screen's inset), the arrow's disc and the key cap with their glyphs' insets.
+    public const float TutorialPictureHeight = 420;
+    public const float TutorialTitleHeight = 100;
+    public const float TutorialTextHeight = 230;
+    public const float TutorialBadgeSide = 96;
+    public const float TutorialBadgeOffset = 90;
+    public const float TutorialPhoneWidth = 300;
+    public const float TutorialPhoneHeight = 170;
+    public const float TutorialPhoneScreenRadius = 20;
+    public const float TutorialPhoneEndBezel = 28;
+    public const float TutorialPhoneEdgeBezel = 16;
+    public const float TutorialPhoneMarkEndInset = 70;
+    public const float TutorialPhoneMarkEdgeInset = 30;
+    public const float TutorialArrowSide = 170;
+    public const float TutorialArrowGlyphInset = 36;
+    public const float TutorialKeySide = 120;
+    public const float TutorialKeyGlyphInset = 30;
+
+    // The score card: the best-total row, the totals row, the team names' band over the first
+    // round; the gap between rounds and between cells, the team name's distance above its cell;
+    // a count's margins in its cell; the winner's crown (inset from the corner, side); the
+    // team's colour bar (width, and how much shorter than its cell).
+    public const float ScoreFinalRowHeight = 120;
+    public const float ScoreTotalsRowHeight = 100;
+    public const float ScoreHeaderHeight = 70;
+    public const float ScoreCellGap = 12;
+    public const float ScoreNameGap = 12;
+    public const float ScoreCountSideInset = 16;
+    public const float ScoreCountEdgeInset = 4;
+    public const float ScoreCrownInset = 6;
+    public const float ScoreCrownSide = 48;
+    public const float ScoreBarWidth = 10;
+    public const float ScoreBarShortening = 24;
 }
 
 /// <summary>
@@ -224,23 +400,20 @@ public sealed record VariantMetrics
     /// <summary>The smallest text on a room screen (a caption's), in pixels of a 1080-pixel short side.</summary>
     public const float MinRoomTextPixels = 22;
 
-    public static readonly VariantMetrics Low = new("low", 1.0f, 48, 32);
-    public static readonly VariantMetrics High = new("high", 1.15f, 64, 40);
+    public static readonly VariantMetrics Low = new() { Prefix = "low", TypeScale = 1.0f, BasePadding = 48, BaseGap = 32 };
+    public static readonly VariantMetrics High = new() { Prefix = "high", TypeScale = 1.15f, BasePadding = 64, BaseGap = 40 };
 
-    private VariantMetrics(string prefix, float typeScale, float padding, float gap)
+    // The two variants above are the only ones.
+    private VariantMetrics()
     {
-        Prefix = prefix;
-        TypeScale = typeScale;
-        BasePadding = padding;
-        BaseGap = gap;
     }
 
-    public string Prefix { get; }
+    public string Prefix { get; private init; } = "";
 
     /// <summary>How much larger this variant sets type and lengths on a phone (room screens use one scale for both).</summary>
-    public float TypeScale { get; }
-    private float BasePadding { get; }
-    private float BaseGap { get; }
+    public float TypeScale { get; private init; }
+    private float BasePadding { get; init; }
+    private float BaseGap { get; init; }
 
     /// <summary>The screen these metrics are for.</summary>
     public ScreenInfo Screen { get; private init; } = ScreenInfo.Reference;

@@ -192,6 +192,16 @@ public static class UiKit
     }
 
     /// <summary>
+    /// One of two controls side by side along the bottom of the parent (column 0 at the start
+    /// edge): the outer edges keep the margin, half a gap lies between the two.
+    /// </summary>
+    public static SceneObject BottomHalf(this SceneObject o, int column, float margin, float height, float gap)
+    {
+        o.BottomBand(margin, height);
+        return o.Columns(column * 0.5f, column * 0.5f + 0.5f, column == 0 ? margin : gap / 2, column == 0 ? gap / 2 : margin);
+    }
+
+    /// <summary>
     /// Places the object horizontally at a distance from its parent's start edge with a fixed width,
     /// keeping its vertical placement (a right-to-left screen mirrors it to the right edge).
     /// </summary>

@@ -3,30 +3,20 @@ using Kalimat.Game.Tests.App;
 namespace Kalimat.Game.Tests.Ads;
 
 /// <summary>The house ads fit every screen profile in both languages, as the other screens do.</summary>
-public sealed class AdsScreenFitTests
+public sealed class AdsScreenFitTests : TourFitTests
 {
-    [Theory]
-    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
-    public void The_banner_its_closer_look_and_the_interstitial_fit(string profile, string language)
-    {
-        var screen = ScreenProfile.Parse(profile)!;
-        var faults = new List<string>();
-        var tag = profile + "/" + language;
-        using (var game = ScreenFit.Create(screen, language, ads: AdsScene.Services(Network.House, inventory: new HouseAdInventory())))
-        {
-            ScreenTour.Ads(game, shown =>
-            {
-                ScreenFit.Check(game.Engine, tag + " " + shown, faults);
-                BannerKeepsClear(game, tag + " " + shown, faults);
-                InterstitialFillsTheScreen(game, tag + " " + shown, faults);
-            });
-        }
+    private protected override FitRun Start(string profile, string language) =>
+        FitRun.Create(profile, language, ads: AdsScene.Services(Network.House, inventory: new HouseAdInventory()));
 
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
-    }
+    private protected override void Tour(FitRun run) => ScreenTour.Ads(run.Game, shown =>
+    {
+        run.Check(shown);
+        BannerKeepsClear(run.Game, run.Tag + shown, run.Fault);
+        InterstitialFillsTheScreen(run.Game, run.Tag + shown, run.Fault);
+    });
 
     // Read across a room a banner keeps 24 px of a 1080-pixel short side from every control a player can reach.
-    private static void BannerKeepsClear(GameHost game, string where, List<string> faults)
+    private static void BannerKeepsClear(GameHost game, string where, Action<string> fault)
     {
         var engine = game.Engine;
         if (engine.Services.Device.ScreenKind != ScreenKind.Room)
@@ -63,7 +53,7 @@ public sealed class AdsScreenFitTests
                 var dy = Math.Max(0, Math.Max(r.Y - ad.Bottom, ad.Y - r.Bottom));
                 if (Math.Max(dx, dy) < clear - 0.5f)
                 {
-                    faults.Add(where + ": " + o.Name + " is " + Math.Max(dx, dy).ToString("0", System.Globalization.CultureInfo.InvariantCulture)
+                    fault(where + ": " + o.Name + " is " + Math.Max(dx, dy).ToString("0", System.Globalization.CultureInfo.InvariantCulture)
                         + " units from the banner " + name + ", closer than 24 px (" + clear.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + ")");
                 }
             }
@@ -71,12 +61,12 @@ public sealed class AdsScreenFitTests
     }
 
     // An interstitial that shows covers the whole screen.
-    private static void InterstitialFillsTheScreen(GameHost game, string where, List<string> faults)
+    private static void InterstitialFillsTheScreen(GameHost game, string where, Action<string> fault)
     {
         if (game.Host.Find(AdsScreens.FullScreenName) is { ActiveInHierarchy: true } ad && game.Engine.Layout.IsPlaced(ad)
             && !ad.Placement!.Visual.Encloses(game.Engine.Layout.Canvas, 1))
         {
-            faults.Add(where + ": the interstitial " + ad.Placement.Visual + " does not fill the screen " + game.Engine.Layout.Canvas);
+            fault(where + ": the interstitial " + ad.Placement.Visual + " does not fill the screen " + game.Engine.Layout.Canvas);
         }
     }
 

@@ -24,8 +24,14 @@ internal sealed class FitRun : IDisposable
     public string Tag { get; }
 
     /// <summary>The game on the profile in the language, not yet started.</summary>
-    public static FitRun Create(string profile, string language, string? also = null, Func<MainThreadQueue, AdServices>? ads = null) =>
-        new(ScreenFit.Create(ScreenProfile.Parse(profile)!, language, ads: ads), profile + "/" + language + (also is null ? " " : " " + also + " "));
+    public static FitRun Create(string profile, string language, string? also = null, Func<MainThreadQueue, AdServices>? ads = null,
+        GameSettings? settings = null) =>
+        On(ScreenProfile.Parse(profile)!, profile, language, also, ads, settings);
+
+    /// <summary>The game on a screen that is not a profile, under the name the faults give it, not yet started.</summary>
+    public static FitRun On(ScreenProfile screen, string name, string language, string? also = null, Func<MainThreadQueue, AdServices>? ads = null,
+        GameSettings? settings = null) =>
+        new(ScreenFit.Create(screen, language, settings, ads), name + "/" + language + (also is null ? " " : " " + also + " "));
 
     /// <summary>The game started to its home screen with the device held still; <paramref name="prepare"/> sets up the host first.</summary>
     public static FitRun ToHome(string profile, string language, Action<HeadlessHost>? prepare = null)
@@ -39,6 +45,9 @@ internal sealed class FitRun : IDisposable
 
     /// <summary>Notes the faults of what is on screen now.</summary>
     public void Check(string screen) => ScreenFit.Check(Game.Engine, Tag + screen, _faults);
+
+    /// <summary>Notes a fault a test's own check found, named as it names it.</summary>
+    public void Fault(string fault) => _faults.Add(fault);
 
     /// <summary>Fails with every fault noted, one a line.</summary>
     public void AssertFits() => Assert.True(_faults.Count == 0, string.Join("\n", _faults));

@@ -9,13 +9,6 @@ namespace Kalimat.Game.Tests.App;
 /// </summary>
 public sealed class ReadingDistanceTests
 {
-    // What a 1080-pixel short side must show at least, in pixels; other sizes in proportion.
-    private const float WordPx = 130;
-    private const float BodyPx = 28;
-    private const float CaptionPx = 22;
-    private const float ControlPx = 64;
-    private const float RingPx = 4;
-
     public static TheoryData<int, int, float> RoomScreens => new()
     {
         { 1280, 720, 96 },
@@ -38,12 +31,19 @@ public sealed class ReadingDistanceTests
         foreach (var m in new[] { VariantMetrics.Low.On(screen), VariantMetrics.High.On(screen) })
         {
             var tag = width + "x" + height + "@" + dpi + " " + m.Prefix;
-            Assert.True(m.Type(Theme.WordSize) * pixelsPerUnit >= WordPx * share - 0.5f, tag + ": the card's word");
-            Assert.True(m.Type(Theme.BodySize) * pixelsPerUnit >= BodyPx * share - 0.5f, tag + ": body text");
-            Assert.True(m.Type(Theme.CaptionSize) * pixelsPerUnit >= CaptionPx * share - 0.5f, tag + ": captions");
-            Assert.True(m.MinTarget * pixelsPerUnit >= ControlPx * share - 0.5f, tag + ": the smallest control");
-            Assert.True(m.Target(1) * pixelsPerUnit >= ControlPx * share - 0.5f, tag + ": a control drawn small");
-            Assert.True(m.Len(Theme.FocusRingWidth) * pixelsPerUnit >= RingPx * share - 0.5f, tag + ": the focus ring");
+            // What a 1080-pixel short side must show at least, in pixels; other sizes in proportion.
+            foreach (var (what, units, px) in new (string, float, float)[]
+            {
+                ("the card's word", m.Type(Theme.WordSize), 130),
+                ("body text", m.Type(Theme.BodySize), 28),
+                ("captions", m.Type(Theme.CaptionSize), ScreenFit.RoomMinTextPx),
+                ("the smallest control", m.MinTarget, ScreenFit.RoomMinTargetPx),
+                ("a control drawn small", m.Target(1), ScreenFit.RoomMinTargetPx),
+                ("the focus ring", m.Len(Theme.FocusRingWidth), 4),
+            })
+            {
+                Assert.True(units * pixelsPerUnit >= px * share - 0.5f, tag + ": " + what);
+            }
 
             // Whatever the density and the tier, body text is the same share of the short side.
             var bodyShare = m.Type(Theme.BodySize) * pixelsPerUnit / Math.Min(width, height);

@@ -9,36 +9,34 @@ public sealed class ScreenFitTests
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_home_scene_screens_fit(string profile, string language)
     {
-        var faults = new List<string>();
-        var tag = profile + "/" + language;
-        using (var game = ScreenFit.Create(Profile(profile), language))
+        using (var run = FitRun.Create(profile, language))
         {
+            var game = run.Game;
             game.StartToHome();
-            var engine = game.Engine;
-            ScreenFit.Check(engine, tag + " home", faults);
+            run.Check("home");
 
             // The suggestions under the search field, and the line when nothing matches.
             game.Click("CategorySearchField");
             game.Host.Type(language == PrefValues.Arabic ? "ال" : "an");
-            ScreenFit.Check(engine, tag + " search suggestions", faults);
+            run.Check("search suggestions");
             game.Host.Type("zzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzzz");
-            ScreenFit.Check(engine, tag + " search without a match", faults);
+            run.Check("search without a match");
             game.Host.Press(EditKey.Escape);
             game.Host.Find("CategorySearchField")!.Require<TextField>().Text = "";
 
             game.Click(DeckEditorScreens.MakeDeckButtonName);
             game.Advance(0.5f);
-            ScreenFit.Check(engine, tag + " deck editor card", faults);
+            run.Check("deck editor card");
             game.Click(DeckEditorScreens.DoneButtonName);
             game.Advance(0.5f);
 
             game.Click(ShellScreens.LanguageButtonName);
             game.Advance(0.5f);
-            ScreenFit.Check(engine, tag + " language panel", faults);
+            run.Check("language panel");
             var panel = language == PrefValues.Arabic ? "ArabicPanel" : "EnglishPanel";
             game.Click(panel + (language == PrefValues.Arabic ? "English" : "Arabic") + "Option");
             game.Advance(0.1f);
-            ScreenFit.Check(engine, tag + " language panel offering Apply now", faults);
+            run.Check("language panel offering Apply now");
             game.Click(panel + (language == PrefValues.Arabic ? "Arabic" : "English") + "Option");
             game.Click(panel + "SubmitButton");
             game.Advance(1.5f);
@@ -52,17 +50,16 @@ public sealed class ScreenFitTests
             // Versus still chosen without teams or rounds: the sheet offers the set-up again.
             game.Click("Animals");
             game.Advance(0.5f);
-            ScreenFit.Check(engine, tag + " details sheet asking for teams and rounds", faults);
+            run.Check("details sheet asking for teams and rounds");
             game.Click("DetailsBackButton");
             game.Advance(1);
             game.Click(ShellScreens.QuickPlayModeName);
 
             game.OpenDeck("Animals");
             game.Advance(0.5f);
-            ScreenFit.Check(engine, tag + " details sheet", faults);
+            run.Check("details sheet");
+            run.AssertFits();
         }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     // A desktop window is read across the room at any shape, a narrow portrait one too.
@@ -72,23 +69,21 @@ public sealed class ScreenFitTests
     [InlineData(1200, 1100, PrefValues.English)]
     public void The_home_screens_fit_a_window_of_any_shape(int width, int height, string language)
     {
-        var faults = new List<string>();
-        var tag = "window " + width + "x" + height + "/" + language;
-        using (var game = ScreenFit.Create(new ScreenProfile("window", width, height, 96) { Kind = ScreenKind.Room }, language))
+        using (var run = FitRun.On(new ScreenProfile("window", width, height, 96) { Kind = ScreenKind.Room }, "window " + width + "x" + height, language))
         {
+            var game = run.Game;
             game.StartToHome();
-            ScreenFit.Check(game.Engine, tag + " home", faults);
+            run.Check("home");
             game.Click(ShellScreens.LanguageButtonName);
             game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " language panel", faults);
+            run.Check("language panel");
             game.Click((language == PrefValues.Arabic ? "ArabicPanel" : "EnglishPanel") + "SubmitButton");
             game.Advance(1.5f);
             game.OpenDeck("Animals");
             game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " details sheet", faults);
+            run.Check("details sheet");
+            run.AssertFits();
         }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     /// <summary>A fresh installation's chooser, with the system's language (here the row's language) preselected.</summary>
@@ -96,46 +91,42 @@ public sealed class ScreenFitTests
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_first_start_language_chooser_fits(string profile, string language)
     {
-        var faults = new List<string>();
-        using (var game = ScreenFit.Create(Profile(profile), language))
+        using (var run = FitRun.Create(profile, language))
         {
+            var game = run.Game;
             game.Host.Prefs.SetString(PrefKeys.Language, "");
             game.Host.Prefs.SetInt(PrefKeys.LanguageAsked, 0);
             game.Host.Device.SystemLanguage = language == PrefValues.Arabic ? "ar" : "en";
             game.StartToHome();
             Assert.True(game.Require(LanguageChooserScreens.PanelName).ActiveInHierarchy);
-            ScreenFit.Check(game.Engine, profile + "/" + language + " language chooser", faults);
+            run.Check("language chooser");
+            run.AssertFits();
         }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_Versus_set_up_fits(string profile, string language)
     {
-        var faults = new List<string>();
-        using (var game = ScreenFit.Create(Profile(profile), language))
+        using (var run = FitRun.Create(profile, language))
         {
+            var game = run.Game;
             game.StartToHome();
             game.Click(ShellScreens.VersusModeName);
             game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, profile + "/" + language + " Versus set-up", faults);
+            run.Check("Versus set-up");
+            run.AssertFits();
         }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
     public void The_Quick_Play_screens_fit(string profile, string language)
     {
-        var faults = new List<string>();
-        var tag = profile + "/" + language;
-        using (var game = ScreenFit.Create(Profile(profile), language))
+        using (var run = FitRun.Create(profile, language))
         {
+            var game = run.Game;
             game.StartToHome();
-            var engine = game.Engine;
             game.OpenDeck("Animals");
             game.Advance(0.5f);
 
@@ -144,43 +135,40 @@ public sealed class ScreenFitTests
             words.RemoveRange(2, words.Count - 2);
             game.Click("DetailsPlayButton");
             game.Advance(1.5f);
-            ScreenFit.Check(engine, tag + " countdown", faults);
+            run.Check("countdown");
             game.Advance(3.5f);
-            ScreenFit.Check(engine, tag + " word", faults);
+            run.Check("word");
             game.Click("QuickPlayCorrectButton");
             game.Advance(0.3f);
-            ScreenFit.Check(engine, tag + " correct feedback", faults);
+            run.Check("correct feedback");
             game.Advance(1.5f);
             game.Click("QuickPlayPassButton");
             game.Advance(0.3f);
-            ScreenFit.Check(engine, tag + " pass feedback", faults);
+            run.Check("pass feedback");
             game.Advance(1.5f);
-            Assert.True(game.Host.Find(GameScreens.AllWordsShownName)!.ActiveInHierarchy, tag + ": every word was shown");
-            ScreenFit.Check(engine, tag + " word, every word shown", faults);
+            Assert.True(game.Host.Find(GameScreens.AllWordsShownName)!.ActiveInHierarchy, run.Tag + "every word was shown");
+            run.Check("word, every word shown");
             game.Advance(35);
-            ScreenFit.Check(engine, tag + " result", faults);
+            run.Check("result");
+            run.AssertFits();
         }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
-    public void The_word_download_failure_panel_fits(string profile, string language)
-    {
-        var faults = new List<string>();
-        ScreenTour.WordFetchFailure(settings => ScreenFit.Create(Profile(profile), language, settings),
-            (game, screen) => ScreenFit.Check(game.Engine, profile + "/" + language + " " + screen, faults));
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
-    }
+    public void The_word_download_failure_panel_fits(string profile, string language) =>
+        AssertTourFits(profile, language, ScreenTour.WordFetchFailure);
 
     [Theory]
     [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
-    public void The_start_up_panels_fit(string profile, string language)
+    public void The_start_up_panels_fit(string profile, string language) =>
+        AssertTourFits(profile, language, ScreenTour.StartUpPanels);
+
+    // A tour that starts games of its own, each with its own settings, on the profile in the language.
+    private static void AssertTourFits(string profile, string language, Action<Func<GameSettings, GameHost>, Action<GameHost, string>> tour)
     {
         var faults = new List<string>();
-        ScreenTour.StartUpPanels(settings => ScreenFit.Create(Profile(profile), language, settings),
+        tour(settings => ScreenFit.Create(Profile(profile), language, settings),
             (game, screen) => ScreenFit.Check(game.Engine, profile + "/" + language + " " + screen, faults));
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -213,20 +201,18 @@ public sealed class ScreenFitTests
             AssetsFolder = SharedService.Settings().AssetsFolder,
         };
 
-        var faults = new List<string>();
-        var tag = profile + "/" + language + " with 10,000 " + (arabicText ? "Arabic " : "") + "characters";
-        using (var game = ScreenFit.Create(Profile(profile), language, settings))
+        using (var run = FitRun.Create(profile, language, "with 10,000 " + (arabicText ? "Arabic " : "") + "characters", settings: settings))
         {
+            var game = run.Game;
             game.StartToHome();
-            ScreenFit.Check(game.Engine, tag + " home", faults);
+            run.Check("home");
             game.OpenDeck(solid);
             game.Advance(0.5f);
-            ScreenFit.Check(game.Engine, tag + " details sheet", faults);
+            run.Check("details sheet");
             game.Click("DetailsPlayButton");
             game.Advance(5);
-            ScreenFit.Check(game.Engine, tag + " word", faults);
+            run.Check("word");
+            run.AssertFits();
         }
-
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

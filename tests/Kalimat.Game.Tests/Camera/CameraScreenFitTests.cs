@@ -7,13 +7,10 @@ namespace Kalimat.Game.Tests.Camera;
 /// landscape screen, in English and in Arabic, and the open preview never covers the word card or
 /// the answer's feedback.
 /// </summary>
-public sealed class CameraScreenFitTests
+public sealed class CameraScreenFitTests : TourFitTests
 {
-    [Theory]
-    [MemberData(nameof(ScreenFit.Profiles), MemberType = typeof(ScreenFit))]
-    public void The_camera_screens_fit(string profile, string language)
+    private protected override void Tour(FitRun run)
     {
-        using var run = FitRun.Create(profile, language);
         var game = run.Game;
         ScreenTour.Camera(game, screen =>
         {
@@ -33,6 +30,5 @@ public sealed class CameraScreenFitTests
                 Assert.True(common.W <= 0.5f || common.H <= 0.5f, run.Tag + "the preview " + preview + " covers " + name + " " + part);
             }
         });
-        run.AssertFits();
     }
 }

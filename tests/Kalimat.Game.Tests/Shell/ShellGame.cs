@@ -4,7 +4,7 @@ namespace Kalimat.Game.Tests.Shell;
 /// The real game whose version file and category list go through a loopback server, so a
 /// test decides what they answer and when. Pictures and words come from the real service.
 /// </summary>
-internal sealed class ShellGame : IDisposable
+internal sealed class ShellGame(LoopbackHttpServer server, GameHost game) : IDisposable
 {
     public const float Transition = 0.5f;
     public const string VersionPath = "/version.txt";
@@ -12,14 +12,8 @@ internal sealed class ShellGame : IDisposable
 
     private static readonly HttpClient Upstream = new();
 
-    private ShellGame(LoopbackHttpServer server, GameHost game)
-    {
-        Server = server;
-        Game = game;
-    }
-
-    public LoopbackHttpServer Server { get; }
-    public GameHost Game { get; }
+    public LoopbackHttpServer Server { get; } = server;
+    public GameHost Game { get; } = game;
     public Engine Engine => Game.Engine;
     public GameSettings Settings => Game.Settings;
 

@@ -47,18 +47,12 @@ public static class SharedService
 /// The real game on the headless host: the real scenes, the real service on loopback, a
 /// temporary data folder, and a manual clock.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost(HeadlessHost host, GameSettings settings) : IDisposable
 {
     public static readonly TimeSpan NetworkTimeout = TimeSpan.FromSeconds(30);
 
-    private GameHost(HeadlessHost host, GameSettings settings)
-    {
-        Host = host;
-        Settings = settings;
-    }
-
-    public HeadlessHost Host { get; }
-    public GameSettings Settings { get; }
+    public HeadlessHost Host { get; } = host;
+    public GameSettings Settings { get; } = settings;
     public Engine Engine => Host.Engine;
 
     /// <summary>

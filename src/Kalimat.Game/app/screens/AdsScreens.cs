@@ -117,7 +117,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var captions = new AdCaptions(t["ads.tag"], t["ads.tag.test"], t["ads.banner.caption"], t["ads.banner.hint"],
             t["ads.interstitial.heading"], t["ads.interstitial.hint"], t["ads.landing.heading"], t["ads.countdown"]);
         // Never lower than the network's standard banner.
-        var height = Math.Max(ctx.M.Len(150), ctx.M.Dp(Kalimat.Platform.Services.AdSize.Banner.Height));
+        var height = Math.Max(ctx.M.Len(Theme.AdBannerHeight), ctx.M.Dp(Kalimat.Platform.Services.AdSize.Banner.Height));
         var rows = new AdBannerRow[BannerRows];
         for (var i = 0; i < rows.Length; i++)
         {
@@ -139,9 +139,9 @@ public sealed class AdsScreens : IHomeSceneBuilder
         shape.Fill = Theme.Surface;
         shape.Shadow = true;
         var button = row.AddComponent<Button>();
-        UiKit.Box(row, name + "Edge", 0.5f, 0, 0, 0, 100, 4, Theme.Accent).TopBand(0, m.Len(4));
+        UiKit.Box(row, name + "Edge", 0.5f, 0, 0, 0, 100, 4, Theme.Accent).TopBand(0, m.Len(Theme.AdBannerEdge));
 
-        var pad = m.Len(18);
+        var pad = m.Len(Theme.AdBannerPadding);
         var side = height - 2 * pad;
         const float start = 0f;
         const float end = 1f;
@@ -152,12 +152,12 @@ public sealed class AdsScreens : IHomeSceneBuilder
         picture.Rect.Position = new Vector2(pad, 0);
         picture.Rect.Size = new Vector2(side, -2 * pad);
         var image = picture.AddComponent<ImageView>();
-        image.Color = Rgba.White;
+        image.Color = Theme.PictureTint;
         image.PreserveAspect = true;
-        image.CornerRadius = m.Len(18);
+        image.CornerRadius = m.Len(Theme.AdPictureRadius);
 
-        var tagWidth = m.Len(ctx.T.IsArabic ? 190 : 170);
-        var tag = UiKit.Box(row, name + "Tag", end, 0.5f, -pad, 0, tagWidth, m.Len(56), Theme.Accent, m.Len(28));
+        var tagWidth = m.Len(ctx.T.IsArabic ? Theme.AdTagArabicWidth : Theme.AdTagWidth);
+        var tag = UiKit.Box(row, name + "Tag", end, 0.5f, -pad, 0, tagWidth, m.Len(Theme.AdTagHeight), Theme.Accent, m.Len(Theme.AdTagHeight / 2));
         tag.Rect.Pivot = new Vector2(end, 0.5f);
         var tagText = UiKit.Text(tag, name + "TagText", "", m.Type(Theme.AdTagSize), Theme.Ink, TextAlign.Center, bold: true);
         tagText.MinFontSize = m.Type(Theme.AdTagMinSize);
@@ -196,12 +196,12 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var glow = UiKit.FillPanel(panel, FullScreenName + "Glow", Theme.BackgroundGlow.WithAlpha(0.6f), 0, true, 0, 200, 0, 400);
         glow.Require<Shape>().RadialGlow = true;
 
-        var barHeight = m.Target(112);
+        var barHeight = m.Target(Theme.AdBarHeight);
         var bar = panel.CreateChild(FullScreenName + "Bar").TopBand(m.Padding, barHeight, m.Padding);
         const float start = 0f;
         const float end = 1f;
-        var tagWidth = m.Len(ctx.T.IsArabic ? 230 : 200);
-        var tag = UiKit.Box(bar, FullScreenName + "Tag", start, 0.5f, 0, 0, tagWidth, m.Len(64), Theme.Accent, m.Len(32));
+        var tagWidth = m.Len(ctx.T.IsArabic ? Theme.AdTagLargeArabicWidth : Theme.AdTagLargeWidth);
+        var tag = UiKit.Box(bar, FullScreenName + "Tag", start, 0.5f, 0, 0, tagWidth, m.Len(Theme.AdTagLargeHeight), Theme.Accent, m.Len(Theme.AdTagLargeHeight / 2));
         tag.Rect.Pivot = new Vector2(start, 0.5f);
         var tagText = UiKit.Text(tag, FullScreenName + "TagText", "", m.Type(Theme.AdTagLargeSize), Theme.Ink, TextAlign.Center, bold: true);
         tagText.MinFontSize = m.Type(Theme.AdTagMinSize);
@@ -244,12 +244,12 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var body = card.CreateChild(FullScreenName + "Body").Stretch();
         card = body;
         var heading = UiKit.Text(card, FullScreenName + "Heading", "", m.Type(Theme.BodySize), Theme.SelectedBlueText, TextAlign.Center, bold: true);
-        heading.Object.TopBand(pad, m.Len(64), pad);
+        heading.Object.TopBand(pad, m.Len(Theme.AdHeadingHeight), pad);
         heading.Wrap = false;
         heading.MinFontSize = m.Type(Theme.AdHeadingMinSize);
 
         var picture = card.CreateChild(FullScreenName + "Picture");
-        Span(picture, 0, 0.6f, pad, pad + m.Len(64) + m.Gap, pad, 0);
+        Span(picture, 0, 0.6f, pad, pad + m.Len(Theme.AdHeadingHeight) + m.Gap, pad, 0);
         var image = picture.AddComponent<ImageView>();
         image.CornerRadius = Theme.PanelRadius;
         image.PreserveAspect = true;

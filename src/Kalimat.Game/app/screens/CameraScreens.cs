@@ -88,8 +88,8 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var control = o.AddComponent<CameraSwitch>();
         o.AddComponent<Button>().AddListener(control.Toggle);
 
-        var trackW = m.Len(120);
-        var trackH = m.Len(64);
+        var trackW = m.Len(Theme.SwitchTrackWidth);
+        var trackH = m.Len(Theme.SwitchTrackHeight);
         var inset = height / 2 - trackH / 2;
         control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, m);
         control.onLook = SwitchLook(o, SwitchName + "On", on: true, Theme.Correct, trackW, trackH, inset, m);
@@ -122,9 +122,9 @@ public sealed class CameraScreens : IHomeSceneBuilder
         VariantMetrics m)
     {
         var track = UiKit.Box(parent, name, 1, 0.5f, -inset, 0, w, h, fill, h / 2);
-        var knobSide = h - m.Len(12);
+        var knobSide = h - m.Len(2 * Theme.SwitchKnobInset);
         var end = on;
-        var margin = m.Len(6);
+        var margin = m.Len(Theme.SwitchKnobInset);
         var knob = UiKit.Box(track, name + "Knob", end ? 1 : 0, 0.5f, end ? -margin : margin, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
         knob.Require<Shape>().Ellipse = true;
         return track;
@@ -139,10 +139,10 @@ public sealed class CameraScreens : IHomeSceneBuilder
         UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, open: true);
 
         var titleHeight = m.Target(Theme.IconButtonSide);
-        var bodyHeight = m.Len(330);
+        var bodyHeight = m.Len(Theme.CameraConsentTextHeight);
         var button = m.Target(Theme.ButtonHeight);
         var height = pad + titleHeight + m.Gap + bodyHeight + m.Gap + button + pad;
-        var card = UiKit.Card(panel, ConsentPanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(1000, m.Padding), height);
+        var card = UiKit.Card(panel, ConsentPanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(Theme.DialogWidth, m.Padding), height);
 
         var icon = UiKit.Box(card, "CameraConsentIcon", 0, 0, pad, pad, titleHeight, titleHeight, Theme.Cream, titleHeight / 2);
         icon.Require<Shape>().Ellipse = true;
@@ -159,11 +159,11 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
         var decline = UiKit.PillButton(card, DeclineName, ctx.T["camera.consent.decline"], 0, 1, 0, 0, 100, button, Theme.Cream, Theme.Ink,
             m.Type(Theme.ButtonSize));
-        Half(decline.Object, 0, pad, button, m);
+        decline.Object.BottomHalf(0, pad, button, m.Gap);
         ShrinkCaption(decline, m);
         var agree = UiKit.PillButton(card, AgreeName, ctx.T["camera.consent.agree"], 0, 1, 0, 0, 100, button, Theme.Accent, Theme.Ink,
             m.Type(Theme.ButtonSize));
-        Half(agree.Object, 1, pad, button, m);
+        agree.Object.BottomHalf(1, pad, button, m.Gap);
         agree.Object.AddComponent<StartFocus>();
         ShrinkCaption(agree, m);
         return panel;
@@ -177,25 +177,18 @@ public sealed class CameraScreens : IHomeSceneBuilder
         o.Rect.Position = new Vector2((left - right) / 2, top);
     }
 
-    // One of two buttons side by side along the bottom of a card.
-    private static void Half(SceneObject o, int column, float pad, float height, VariantMetrics m)
-    {
-        o.BottomBand(pad, height);
-        o.Columns(column * 0.5f, column * 0.5f + 0.5f, column == 0 ? pad : m.Gap / 2, column == 0 ? m.Gap / 2 : pad);
-    }
-
     // ---- The camera control and the preview panel ----
 
     /// <summary>The preview's height: a picture that reads across the room (a fifth of a tall screen), with room for a status line above its button.</summary>
     public static float PreviewHeight(VariantMetrics m) =>
-        Math.Max(Math.Max(m.Len(380), m.Height * 0.2f), ButtonHeight(m) + m.Gap + m.Len(56) + 2 * Inset(m));
+        Math.Max(Math.Max(m.Len(Theme.CameraPreviewMinHeight), m.Height * 0.2f), ButtonHeight(m) + m.Gap + m.Len(Theme.CameraStatusHeight) + 2 * Inset(m));
 
     /// <summary>The preview's width on a landscape screen, where it is a column beside the word card.</summary>
     public static float PreviewWidth(VariantMetrics m) => MathF.Round(m.Width * Theme.CameraColumnShare);
 
     private static float ButtonHeight(VariantMetrics m) => m.Target(Theme.BarHeight);
 
-    private static float Inset(VariantMetrics m) => m.Len(20);
+    private static float Inset(VariantMetrics m) => m.Len(Theme.CameraInset);
 
     /// <summary>A row of the turn summary: "Watch this turn", shown while the recorder has a capture of that turn.</summary>
     private static void WatchThisTurn(SceneObject slot, RecordManager recorder, ScreenContext ctx)
@@ -268,10 +261,13 @@ public sealed class CameraScreens : IHomeSceneBuilder
         frame.Outline = Theme.RecordingFrame;
         frame.OutlineWidth = m.Len(Theme.AccentOutlineWidth);
         var recorderFeed = LiveImage(live.Screen, prefix + "_RecorderFeedImage", live.Placeholder, m);
-        recorderFeed.Object.Stretch(m.Len(6), m.Len(6), m.Len(6), m.Len(6));
+        // Inside the frame's outline.
+        var frameInset = m.Len(Theme.AccentOutlineWidth);
+        recorderFeed.Object.Stretch(frameInset, frameInset, frameInset, frameInset);
         // Read across a room the badge's word keeps a caption's size.
-        var badgeH = m.Len(m.IsRoom ? 64 : 56);
-        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", 0, 0, m.Len(18), m.Len(18), m.Len(m.IsRoom ? 170 : 120), badgeH,
+        var badgeH = m.Len(m.IsRoom ? Theme.RecorderBadgeRoomHeight : Theme.RecorderBadgeHeight);
+        var badge = UiKit.Box(live.Screen, prefix + "_RecorderBadge", 0, 0, m.Len(Theme.RecorderBadgeInset), m.Len(Theme.RecorderBadgeInset),
+            m.Len(m.IsRoom ? Theme.RecorderBadgeRoomWidth : Theme.RecorderBadgeWidth), badgeH,
             Theme.RecordRed, badgeH / 2);
         var rec = UiKit.Text(badge, prefix + "_RecorderBadgeText", ctx.T["camera.preview.rec"], m.Type(Theme.CaptionSize) * (m.IsRoom ? 1 : 0.8f), Theme.OnDark,
             TextAlign.Center, bold: true);
@@ -304,7 +300,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
         playback.AddComponent<ReplayFollow>().recorder = recorder;
         var card = UiKit.FillPanel(playback, prefix + "_PlaybackCard", Theme.Ink, Theme.PanelRadius, true, pad, pad + bar + m.Gap, pad, pad);
         card.Require<Shape>().Shadow = true;
-        var titleHeight = m.Len(90);
+        var titleHeight = m.Len(Theme.TitleRowHeight);
         var button = m.Target(Theme.ButtonHeight);
         var inset = Inset(m);
         var title = UiKit.Text(card, prefix + "_PlaybackTitle", ctx.T["camera.playback.title"], m.Type(Theme.TitleSize), Theme.OnDark,
@@ -316,16 +312,16 @@ public sealed class CameraScreens : IHomeSceneBuilder
             inset, inset + button + m.Gap);
         var unavailable = UiKit.Text(screen, prefix + "_PlaybackScreenPlaceholder", ctx.T["camera.playback.unavailable"],
             m.Type(Theme.BodySize), Theme.OnDark, TextAlign.Center, bold: true, active: false);
-        unavailable.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
+        unavailable.Object.Stretch(m.Len(Theme.CameraLineInset), 0, m.Len(Theme.CameraLineInset), 0);
         unavailable.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
         var shown = LiveImage(screen, prefix + "_PlaybackImage", null, m);
         var again = UiKit.PillButton(card, prefix + "_PlaybackAgainButton", ctx.T["camera.playback.again"], 0, 1, 0, 0, 100, button,
             Theme.Cream, Theme.Ink, m.Type(Theme.ButtonSize), recorder.PlayAgain);
-        Half(again.Object, 0, inset, button, m);
+        again.Object.BottomHalf(0, inset, button, m.Gap);
         ShrinkCaption(again, m);
         var back = UiKit.PillButton(card, prefix + "_PlaybackCloseButton", ctx.T["camera.playback.back"], 0, 1, 0, 0, 100, button,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), recorder.ClosePlayback);
-        Half(back.Object, 1, inset, button, m);
+        back.Object.BottomHalf(1, inset, button, m.Gap);
         ShrinkCaption(back, m);
         return (playback, shown, unavailable.Object);
     }
@@ -387,7 +383,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
             ? UiKit.Box(panel, name, 0.5f, 0, 0, inset, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius))
             : UiKit.Box(panel, name, 0, 0.5f, inset, 0, w, h, Theme.VideoBlack, m.Len(Theme.SmallRadius));
         var line = UiKit.Text(screen, name + "Placeholder", placeholder, m.Type(Theme.CaptionSize), ink, TextAlign.Center, bold: true);
-        line.Object.Stretch(m.Len(16), 0, m.Len(16), 0);
+        line.Object.Stretch(m.Len(Theme.CameraLineInset), 0, m.Len(Theme.CameraLineInset), 0);
         line.MinFontSize = m.Type(Theme.CaptionSize) * 0.6f;
         return (screen, line.Object, w);
     }
@@ -409,7 +405,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static Label Status(SceneObject column, string name, string text, Rgba ink, VariantMetrics m)
     {
         var l = UiKit.Text(column, name, text, m.Type(Theme.BodySize), ink, TextAlign.Center, bold: true);
-        l.Object.TopBand(0, m.Len(56));
+        l.Object.TopBand(0, m.Len(Theme.CameraStatusHeight));
         l.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         l.Wrap = false;
         return l;
@@ -429,6 +425,6 @@ public sealed class CameraScreens : IHomeSceneBuilder
         var caption = button.Object.GetChild(0).Require<Label>();
         caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         caption.Wrap = false;
-        caption.Object.Stretch(m.Len(20), 0, m.Len(20), 0);
+        caption.Object.Stretch(m.Len(Theme.CameraCaptionInset), 0, m.Len(Theme.CameraCaptionInset), 0);
     }
 }

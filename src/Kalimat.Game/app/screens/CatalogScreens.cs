@@ -118,7 +118,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         // First child: the highlight frame the browser hides on every built tile.
         var highlight = Fraction(tileObject.CreateChild("TileHighlight"), 0.01f, 0.01f, 0.99f, 0.99f);
         var frame = highlight.AddComponent<Shape>();
-        frame.Fill = Rgba.Clear;
+        frame.Fill = Theme.NoFill;
         frame.Outline = Theme.Accent;
         frame.OutlineWidth = Theme.TileOutlineWidth * k;
         frame.CornerRadius = Theme.TileRadius * k;
@@ -236,13 +236,13 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         // In place of the grid when the list came with no category at all.
         var empty = UiKit.Group(home, "EmptyCatalog");
         var message = UiKit.Text(empty, "EmptyCatalogMessage", ctx.T["catalog.empty"], m.Type(Theme.BodySize), Theme.OnDark, active: false);
-        message.Object.TopBand(gridTop + m.Len(160), m.Len(240), 2 * m.Padding);
+        message.Object.TopBand(gridTop + m.Len(Theme.EmptyCatalogMessageTop), m.Len(Theme.EmptyCatalogMessageHeight), 2 * m.Padding);
         message.Wrap = true;
         var notice = empty.AddComponent<EmptyCatalogNotice>();
         notice.message = message.Object;
         var tryAgain = UiKit.PillButton(empty, "EmptyCatalogTryAgainButton", ctx.T["catalog.empty.tryAgain"], 0, 0, 0, 0, 100, 100,
             Theme.Accent, Theme.Ink, m.Type(Theme.ButtonSize), notice.TryAgain, active: false);
-        tryAgain.Object.TopBand(gridTop + m.Len(420), m.Target(120), m.Len(240));
+        tryAgain.Object.TopBand(gridTop + m.Len(Theme.EmptyCatalogButtonTop), m.Target(Theme.EmptyCatalogButtonHeight), m.Len(Theme.EmptyCatalogButtonMargin));
         notice.tryAgainButton = tryAgain.Object;
         tryAgain.Object.AddComponent<StartFocus>();
 
@@ -423,7 +423,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
             play.Object.Span(wide.ActionsStart, wide.Actions);
         }
 
-        y += playHeight + pad + m.Len(24);
+        y += playHeight + pad + m.Len(Theme.DetailsBottomRoom);
         if (wide is not null)
         {
             y = Math.Max(y, wide.TextBottom + pad);
@@ -439,7 +439,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         {
             // Narrower than the screen, the landscape sheet floats a margin above its bottom edge.
             card.BottomBand(pad, y, (m.Width - wide.Card) / 2);
-            (wide.Sheet, wide.Play, wide.Bottom) = (card, play.Object, pad + m.Len(24));
+            (wide.Sheet, wide.Play, wide.Bottom) = (card, play.Object, pad + m.Len(Theme.DetailsBottomRoom));
             r.Wide = wide;
         }
 

@@ -124,7 +124,7 @@ public sealed class GameScreens : IHomeSceneBuilder
 
         // Countdown backdrop and word backdrop share one card frame between the top bar and the
         // buttons; a line under the card says when the deck has no word left to show.
-        var buttonHeight = m.Target(Theme.ButtonHeight * 1.3f);
+        var buttonHeight = m.Target(Theme.AnswerButtonHeight);
         var noticeHeight = m.Len(Theme.NoticeHeight);
         var cardTop = pad + barHeight + m.Gap;
         var cardBottom = pad + buttonHeight + m.Gap + noticeHeight + m.Gap / 2;
@@ -133,7 +133,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         build.AddSlot(m, HomeSlots.QuickPlayCountDownCard, ui.Single_CountDownCreamPanel);
         var ready = UiKit.Text(ui.Single_CountDownCreamPanel, "QuickPlayGetReadyText", ctx.T["game.getReady"], m.Type(Theme.TitleSize), Theme.InkSoft,
             TextAlign.Center, bold: true);
-        ready.Object.TopBand(m.Len(120), m.Len(100), pad);
+        ready.Object.TopBand(m.Len(Theme.GetReadyTop), m.Len(Theme.GetReadyHeight), pad);
         ready.MinFontSize = m.Type(Theme.BodySize);
         var items = new List<SceneObject>();
         foreach (var text in CountDownTexts)
@@ -147,7 +147,8 @@ public sealed class GameScreens : IHomeSceneBuilder
         ui.Single_gameWhitePanel = UiKit.FillPanel(section, "QuickPlayWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
         ui.Single_gameWhitePanel.Require<Shape>().Shadow = true;
         ui.Single_QuickPlay_WordText = UiKit.Text(ui.Single_gameWhitePanel, "QuickPlayWordText", "", m.Type(wide ? Theme.WordSizeLandscape : Theme.WordSize), Theme.Ink, TextAlign.Center, bold: true);
-        ui.Single_QuickPlay_WordText.Object.Stretch(m.Len(60), m.Len(60), m.Len(60), m.Len(60));
+        var wordInset = m.Len(Theme.WordCardInset);
+        ui.Single_QuickPlay_WordText.Object.Stretch(wordInset, wordInset, wordInset, wordInset);
         ui.Single_QuickPlay_WordText.MinFontSize = m.Type(Theme.WordMinSize);
         // Words come from the category service: one too long even at the smallest size is cut.
         ui.Single_QuickPlay_WordText.Ellipsis = true;
@@ -163,10 +164,10 @@ public sealed class GameScreens : IHomeSceneBuilder
 
         // Pass on the left, correct on the right, each half of the row.
         ui.Single_QuickPlay_WrongAnswerButton = UiKit.PillButton(section, "QuickPlayPassButton", ctx.T["game.passButton"], 0, 1, 0, -pad, 100, buttonHeight,
-            Theme.Pass, Theme.Ink, m.Type(Theme.ButtonSize * 1.25f), session.isWrong_PassAnswer);
+            Theme.Pass, Theme.Ink, m.Type(Theme.AnswerButtonSize), session.isWrong_PassAnswer);
         ui.Single_QuickPlay_WrongAnswerButton.Object.Columns(0, 0.5f, pad, m.Gap / 2);
         ui.Single_QuickPlay_CorrectAnswerButton = UiKit.PillButton(section, "QuickPlayCorrectButton", ctx.T["game.correctButton"], 1, 1, 0, -pad, 100, buttonHeight,
-            Theme.Correct, Theme.Ink, m.Type(Theme.ButtonSize * 1.25f), session.isCorrectAnswer);
+            Theme.Correct, Theme.Ink, m.Type(Theme.AnswerButtonSize), session.isCorrectAnswer);
         ui.Single_QuickPlay_CorrectAnswerButton.Object.Columns(0.5f, 1, m.Gap / 2, pad);
         ui.Single_QuickPlay_CorrectAnswerButton.Object.AddComponent<StartFocus>();
         foreach (var b in new[] { ui.Single_QuickPlay_WrongAnswerButton, ui.Single_QuickPlay_CorrectAnswerButton })
@@ -181,18 +182,21 @@ public sealed class GameScreens : IHomeSceneBuilder
     private static SceneObject CountDownItem(SceneObject parent, string name, string text, VariantMetrics m)
     {
         var label = UiKit.Text(parent, name, text, m.Type(Theme.CountdownSize), Theme.Ink, TextAlign.Center, bold: true, active: false);
-        label.MinFontSize = m.Type(Theme.CountdownSize / 2);
+        label.MinFontSize = m.Type(Theme.CountdownMinSize);
         return label.Object;
     }
 
     private static SceneObject FeedbackPanel(SceneObject parent, string name, string text, Rgba fill, Glyph glyph, VariantMetrics m)
     {
         var panel = UiKit.FillPanel(parent, name, fill, 0, false);
-        var icon = UiKit.Box(panel, name + "Icon", 0.5f, 0.5f, 0, -m.Len(260), m.Len(220), m.Len(220), Theme.Surface.WithAlpha(0.9f), m.Len(110));
+        var icon = UiKit.Box(panel, name + "Icon", 0.5f, 0.5f, 0, -m.Len(Theme.FeedbackMarkRise), m.Len(Theme.FeedbackMarkSide),
+            m.Len(Theme.FeedbackMarkSide), Theme.Surface.WithAlpha(0.9f), m.Len(Theme.FeedbackMarkSide / 2));
         icon.Require<Shape>().Ellipse = true;
         var glyphImage = UiKit.Image(icon, name + "Glyph", glyph, fill);
-        glyphImage.Object.Stretch(m.Len(50), m.Len(50), m.Len(50), m.Len(50));
-        var caption = UiKit.TextBox(panel, name + "Text", text, m.Type(Theme.WordSize), Theme.Ink, 0.5f, 0.5f, 0, m.Len(60), 100, m.Len(260),
+        var glyphInset = m.Len(Theme.FeedbackGlyphInset);
+        glyphImage.Object.Stretch(glyphInset, glyphInset, glyphInset, glyphInset);
+        var caption = UiKit.TextBox(panel, name + "Text", text, m.Type(Theme.WordSize), Theme.Ink, 0.5f, 0.5f, 0, m.Len(Theme.FeedbackWordDrop), 100,
+            m.Len(Theme.FeedbackWordHeight),
             TextAlign.Center, bold: true);
         caption.Object.Columns(0, 1, m.Padding, m.Padding);
         caption.MinFontSize = m.Type(Theme.TitleSize);
@@ -205,16 +209,16 @@ public sealed class GameScreens : IHomeSceneBuilder
         var pad = m.Padding;
         // On a landscape screen the celebration and the title stand beside the counts and the buttons.
         var wide = m.IsLandscape;
-        var cardWidth = wide ? TeamPlayScreens.WideCardWidth(m) : m.FitWidth(940, pad);
+        var cardWidth = wide ? TeamPlayScreens.WideCardWidth(m) : m.FitWidth(Theme.ResultCardWidth, pad);
         var mainWidth = wide ? TeamPlayScreens.EndColumnWidth(cardWidth, m) : cardWidth;
         var buttonH = m.Target(Theme.ButtonHeight);
         var celebrationSide = m.Len(Theme.CelebrationSide);
-        var titleTop = m.Len(Theme.CelebrationTop) + celebrationSide + m.Len(20);
-        var titleH = m.Len(100);
+        var titleTop = m.Len(Theme.CelebrationTop) + celebrationSide + m.Len(Theme.ResultTitleGap);
+        var titleH = m.Len(Theme.ResultTitleHeight);
         var statsTop = wide ? pad : titleTop + titleH + m.Gap;
         var statWidth = (mainWidth - 2 * pad - m.Gap) / 2;
         // A Versus game's items take a row of buttons more than Quick Play's; its counts fill that row.
-        var statHeight = m.Len(340) + buttonH + m.Gap;
+        var statHeight = m.Len(Theme.ResultStatHeight) + buttonH + m.Gap;
         var cardHeight = statsTop + statHeight + m.Gap + buttonH + m.Gap + buttonH + pad;
         if (wide)
         {
@@ -264,10 +268,10 @@ public sealed class GameScreens : IHomeSceneBuilder
     {
         var tile = UiKit.Box(parent, name, ax, 0, x, y, w, h, fill, m.Len(Theme.PanelRadius));
         var count = UiKit.Text(tile, name + "Count", "0", m.Type(Theme.StatSize), Theme.Ink, TextAlign.Center, bold: true);
-        count.Object.Stretch(0, m.Len(16), 0, m.Len(90));
+        count.Object.Stretch(0, m.Len(Theme.StatCountTop), 0, m.Len(Theme.StatCountBottom));
         count.MinFontSize = m.Type(Theme.TitleSize) / 2;
         var label = UiKit.Text(tile, name + "Caption", caption, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
-        label.Object.BottomBand(m.Len(24), m.Len(64), m.Len(12));
+        label.Object.BottomBand(m.Len(Theme.StatCaptionBottom), m.Len(Theme.StatCaptionHeight), m.Len(Theme.StatCaptionInset));
         label.MinFontSize = m.Type(Theme.CaptionSize) * 0.75f;
         return count;
     }

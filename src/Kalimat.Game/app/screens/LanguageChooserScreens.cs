@@ -38,8 +38,8 @@ public sealed class LanguageChooserScreens : IHomeSceneBuilder
         panel.AddComponent<Closable>().Close = chooser.ChoosePreselected;
 
         var pad = m.Padding;
-        var titleH = m.Len(80);
-        var optionH = m.Target(Theme.ButtonHeight * 1.25f);
+        var titleH = m.Len(Theme.ChooserTitleHeight);
+        var optionH = m.Target(Theme.ChooserOptionHeight);
         var height = pad + 2 * titleH + m.Gap + 2 * optionH + m.Gap + pad;
         var card = ShellScreens.CentredCard(panel, PanelName + "Card", height, m);
         Title(card, PanelName + "EnglishTitle", en["shell.chooser.title"], pad, titleH, m);

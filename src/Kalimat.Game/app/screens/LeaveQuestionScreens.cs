@@ -24,11 +24,11 @@ public static class LeaveQuestionScreens
         var panel = UiKit.Scrim(dialogs, PanelName, active: false);
         panel.AddComponent<Closable>().Close = session.StayInGame;
 
-        var titleHeight = m.Len(110);
-        var bodyHeight = m.Len(150);
+        var titleHeight = m.Len(Theme.LeaveTitleHeight);
+        var bodyHeight = m.Len(Theme.LeaveTextHeight);
         var button = m.Target(Theme.ButtonHeight);
         var height = pad + titleHeight + bodyHeight + m.Gap + button + pad;
-        var card = UiKit.Card(panel, PanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(1000, pad), height);
+        var card = UiKit.Card(panel, PanelName + "Card", 0.5f, 0.5f, 0, 0, m.FitWidth(Theme.DialogWidth, pad), height);
 
         var title = UiKit.Text(card, "LeaveGameTitle", ctx.T["teamplay.leave.title"], m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         title.Object.TopBand(pad, titleHeight, pad);
@@ -40,18 +40,11 @@ public static class LeaveQuestionScreens
 
         var leave = UiKit.PillButton(card, LeaveName, ctx.T["teamplay.leave.leave"], 0, 1, 0, 0, 100, button, Theme.Cream, Theme.Ink,
             m.Type(Theme.ButtonSize), session.LeaveGameAsked);
-        Half(leave.Object, 0, pad, button, m);
+        leave.Object.BottomHalf(0, pad, button, m.Gap);
         var stay = UiKit.PillButton(card, StayName, ctx.T["teamplay.leave.stay"], 0, 1, 0, 0, 100, button, Theme.Accent, Theme.Ink,
             m.Type(Theme.ButtonSize), session.StayInGame);
-        Half(stay.Object, 1, pad, button, m);
+        stay.Object.BottomHalf(1, pad, button, m.Gap);
         stay.Object.AddComponent<StartFocus>();
         return panel;
-    }
-
-    // One of two buttons side by side along the bottom of the card.
-    private static void Half(SceneObject o, int column, float pad, float height, VariantMetrics m)
-    {
-        o.BottomBand(pad, height);
-        o.Columns(column * 0.5f, column * 0.5f + 0.5f, column == 0 ? pad : m.Gap / 2, column == 0 ? m.Gap / 2 : pad);
     }
 }

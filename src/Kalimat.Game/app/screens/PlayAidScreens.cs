@@ -50,7 +50,7 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         var word = build.Slot(m, HomeSlots.QuickPlayWord).Require<Label>();
         TranslationLine(word, QuickPlayTranslationName, m.Type(Theme.TitleSize), ctx);
         var versusWord = build.Slot(m, HomeSlots.VersusWord).Require<Label>();
-        TranslationLine(versusWord, VersusTranslationName, m.Type(Theme.TitleSize * 1.25f), ctx);
+        TranslationLine(versusWord, VersusTranslationName, m.Type(Theme.VersusTranslationSize), ctx);
 
         FreshWordsNotice(build.Slot(m, HomeSlots.VersusCountDownCard), ctx);
         build.SetRefs(m, TurnWords(build.Slot(m, HomeSlots.TurnSummaryWords), ctx));
@@ -88,11 +88,11 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         shape.CornerRadius = height / 2;
         var button = row.AddComponent<Button>();
 
-        var trackW = m.Len(120);
-        var trackH = m.Len(64);
+        var trackW = m.Len(Theme.SwitchTrackWidth);
+        var trackH = m.Len(Theme.SwitchTrackHeight);
         var inset = height / 2 - trackH / 2;
         var track = UiKit.Box(row, name + "Track", 1, 0.5f, -inset, 0, trackW, trackH, Theme.UnselectedGrey, trackH / 2);
-        var knobSide = trackH - m.Len(12);
+        var knobSide = trackH - m.Len(2 * Theme.SwitchKnobInset);
         var knob = UiKit.Box(track, name + "Knob", 0, 0.5f, 0, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
         knob.Require<Shape>().Ellipse = true;
 
@@ -117,8 +117,8 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         toggle.key = key;
         toggle.track = track.Require<Shape>();
         toggle.knob = knob;
-        toggle.travel = trackW - knobSide - m.Len(12);
-        toggle.margin = m.Len(6);
+        toggle.travel = trackW - knobSide - m.Len(2 * Theme.SwitchKnobInset);
+        toggle.margin = m.Len(Theme.SwitchKnobInset);
         button.AddListener(toggle.Toggle);
         return toggle;
     }
@@ -147,12 +147,13 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var holder = UiKit.Group(card, "FreshWordsNotice");
-        var band = UiKit.Box(holder, "FreshWordsNoticeBand", 0.5f, 1, 0, 0, 100, m.Len(170), Theme.Accent.WithAlpha(0.3f), m.Len(Theme.TileRadius))
-            .BottomBand(m.Padding, m.Len(170), m.Padding);
+        var band = UiKit.Box(holder, "FreshWordsNoticeBand", 0.5f, 1, 0, 0, 100, m.Len(Theme.FreshWordsNoticeHeight), Theme.Accent.WithAlpha(0.3f),
+                m.Len(Theme.TileRadius))
+            .BottomBand(m.Padding, m.Len(Theme.FreshWordsNoticeHeight), m.Padding);
         band.SetActive(false);
         var text = UiKit.Text(band, FreshWordsNoticeName, ctx.T["playaids.fresh.ranOut"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center,
             bold: true);
-        text.Object.Stretch(m.Gap, m.Len(8), m.Gap, m.Len(8));
+        text.Object.Stretch(m.Gap, m.Len(Theme.NoticeTextInset), m.Gap, m.Len(Theme.NoticeTextInset));
         text.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         text.Ellipsis = true;
         var shown = holder.AddComponent<SessionNotice>();
@@ -180,9 +181,9 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     private static TurnWordList TurnWords(SceneObject slot, ScreenContext ctx)
     {
         var m = ctx.M;
-        var rowH = m.Target(104) + m.Gap / 2;
-        var hintH = m.Len(64);
-        var moreH = m.Len(56);
+        var rowH = m.Target(Theme.TurnWordRowHeight) + m.Gap / 2;
+        var hintH = m.Len(Theme.TurnWordsHintHeight);
+        var moreH = m.Len(Theme.TurnWordsMoreHeight);
         // As many rows as the screen leaves beside the card, one to eight; no banner shows over a game screen.
         var card = slot.Parent!;
         var room = m.Height - 2 * m.Padding - card.Rect.Size.Y - m.Gap - moreH - Growing(slot);
@@ -204,16 +205,17 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
         var fill = template.AddComponent<Shape>();
         fill.CornerRadius = (rowH - m.Gap / 2) / 2;
         template.AddComponent<Button>();
-        var markW = m.Len(220);
-        var markH = rowH - m.Gap / 2 - m.Len(20);
-        var mark = UiKit.Box(template, "TurnWordMark", 1, 0.5f, -m.Len(10), 0, markW, markH, Theme.Correct, markH / 2);
+        var markW = m.Len(Theme.TurnWordMarkWidth);
+        var markInset = m.Len(Theme.TurnWordMarkInset);
+        var markH = rowH - m.Gap / 2 - m.Len(2 * Theme.TurnWordMarkInset);
+        var mark = UiKit.Box(template, "TurnWordMark", 1, 0.5f, -markInset, 0, markW, markH, Theme.Correct, markH / 2);
         var markText = UiKit.Text(mark, "TurnWordMarkText", "", m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
-        markText.Object.Stretch(m.Len(12), 0, m.Len(12), 0);
+        markText.Object.Stretch(m.Len(Theme.TurnWordMarkTextInset), 0, m.Len(Theme.TurnWordMarkTextInset), 0);
         markText.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         markText.Wrap = false;
         var wordText = UiKit.Text(template, "TurnWordText", "", m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
-        var start = m.Len(36);
-        var end = m.Len(10) + markW + m.Gap / 2;
+        var start = m.Len(Theme.TurnWordStart);
+        var end = markInset + markW + m.Gap / 2;
         wordText.Object.Stretch(start, 0, end, 0);
         wordText.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
         wordText.Wrap = false;

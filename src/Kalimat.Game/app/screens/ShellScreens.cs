@@ -82,7 +82,7 @@ public sealed class ShellScreens : IHomeSceneBuilder
         public static float Free(VariantMetrics m) => m.Width - 2 * (m.Padding + IconSide(m)) - 4 * m.Gap;
     }
 
-    private static float SwitchInset(VariantMetrics m) => m.Len(10);
+    private static float SwitchInset(VariantMetrics m) => m.Len(Theme.ModeSwitchInset);
 
     // The segments inside the track are touch targets themselves.
     private static float SwitchHeight(VariantMetrics m) => Math.Max(m.Len(Theme.ModeSwitchHeight), m.MinTarget + 2 * SwitchInset(m));
@@ -313,23 +313,24 @@ public sealed class ShellScreens : IHomeSceneBuilder
 
         var ringSize = m.Len(Theme.RadioRingSide);
         // A grey disc with a white one inside draws the ring; the blue dot sits in its middle.
-        var ring = UiKit.Box(row, name + "Ring", 0, 0.5f, m.Len(40), 0, ringSize, ringSize, Theme.UnselectedGrey);
+        var ring = UiKit.Box(row, name + "Ring", 0, 0.5f, m.Len(Theme.RadioRingStart), 0, ringSize, ringSize, Theme.UnselectedGrey);
         ring.Require<Shape>().Ellipse = true;
-        var hole = UiKit.Box(ring, name + "RingInside", 0.5f, 0.5f, 0, 0, ringSize - m.Len(10), ringSize - m.Len(10), Theme.Surface);
+        var hole = UiKit.Box(ring, name + "RingInside", 0.5f, 0.5f, 0, 0, ringSize - m.Len(2 * Theme.RadioRingWidth),
+            ringSize - m.Len(2 * Theme.RadioRingWidth), Theme.Surface);
         hole.Require<Shape>().Ellipse = true;
         var circle = UiKit.Box(ring, name + "BlueCircle", 0.5f, 0.5f, 0, 0, ringSize * 0.56f, ringSize * 0.56f, Theme.SelectedBlue,
             active: false);
         circle.Require<Shape>().Ellipse = true;
 
-        var labelInset = m.Len(40) + ringSize + m.Len(32);
+        var labelInset = m.Len(Theme.RadioRingStart) + ringSize + m.Len(Theme.RadioLabelInset);
         var blue = UiKit.Text(row, name + "TextBlue", caption, m.Type(Theme.ButtonSize), Theme.SelectedBlueText, TextAlign.Center,
             bold: true, active: false);
-        blue.Object.Stretch(labelInset, 0, m.Len(32), 0);
+        blue.Object.Stretch(labelInset, 0, m.Len(Theme.RadioLabelInset), 0);
         blue.MinFontSize = m.Type(Theme.CaptionSize);
         // The unselected label in readable grey (4.8 : 1 on white); the ring keeps the lighter mark colour.
         var grey = UiKit.Text(row, name + "TextGray", caption, m.Type(Theme.ButtonSize), Theme.Placeholder, TextAlign.Center,
             bold: true);
-        grey.Object.Stretch(labelInset, 0, m.Len(32), 0);
+        grey.Object.Stretch(labelInset, 0, m.Len(Theme.RadioLabelInset), 0);
         grey.MinFontSize = m.Type(Theme.CaptionSize);
         return new LanguageOptionParts(button, blue.Object, grey.Object, circle, back);
     }

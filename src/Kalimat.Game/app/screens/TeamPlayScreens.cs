@@ -102,14 +102,14 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var wide = m.IsLandscape;
         var cardWidth = wide ? WideCardWidth(m) : CardWidth(m);
         var choicesWidth = wide ? cardWidth - EndColumnWidth(cardWidth, m) : cardWidth;
-        var tile = Math.Max(m.MinTarget, Math.Min(m.Len(220), (choicesWidth - 2 * m.Padding - 2 * m.Gap) / 3));
+        var tile = Math.Max(m.MinTarget, Math.Min(m.Len(Theme.OptionTileSide), (choicesWidth - 2 * m.Padding - 2 * m.Gap) / 3));
         var titleTop = m.Padding;
         var captionHeight = m.Len(Theme.CaptionRowHeight);
         var teamsTop = titleTop + touch + m.Gap;
         var teamTilesTop = teamsTop + captionHeight + m.Gap / 2;
         var roundsTop = teamTilesTop + tile + m.Gap;
         var roundTilesTop = roundsTop + captionHeight + m.Gap / 2;
-        var paceHeight = m.Len(50);
+        var paceHeight = m.Len(Theme.PaceLineHeight);
         var continueHeight = ctx.M.Target(Theme.ButtonHeight);
         var cardHeight = wide ? roundTilesTop + tile + paceHeight + m.Padding : roundTilesTop + tile + paceHeight + m.Gap + continueHeight + m.Padding;
         var card = wide ? UiKit.Card(panel, "VersusCard", 0.5f, 0.5f, 0, 0, cardWidth, cardHeight) : CentredCard(panel, "VersusCard", cardHeight, m);
@@ -209,7 +209,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         o.AddComponent<Button>();
         var radius = m.Len(Theme.TileRadius);
         UiKit.FillPanel(o, name + "Selected", Theme.Accent, radius, active: false);
-        var check = UiKit.Box(o, name + "Check", 1, 0, -m.Len(14), m.Len(14), height * 0.22f, height * 0.22f, active: false);
+        var check = UiKit.Box(o, name + "Check", 1, 0, -m.Len(Theme.OptionCheckInset), m.Len(Theme.OptionCheckInset), height * 0.22f, height * 0.22f, active: false);
         var glyph = check.AddComponent<ImageView>();
         glyph.Glyph = Glyph.Check;
         glyph.Color = Theme.Ink;
@@ -292,7 +292,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         TiltCue(r.Ui.Teams_GameWhitePanel, "VersusCorrectCue", ctx.T["teamplay.play.cueCorrect"], keys?.DownLetter, Glyph.ArrowDown, Theme.Correct,
             first: false, cue, ctx);
         // As large as fits: a short word fills a quarter of the width, longer ones shrink.
-        var wordSize = wide ? m.Type(Theme.WordSizeLandscape) : Math.Max(m.Type(Theme.WordSize * 1.25f), m.Width * 0.22f);
+        var wordSize = wide ? m.Type(Theme.WordSizeLandscape) : Math.Max(m.Type(Theme.VersusWordSize), m.Width * 0.22f);
         r.Ui.Group_Team_WordText = UiKit.Text(r.Ui.Teams_GameWhitePanel, "VersusWordText", "", wordSize, Theme.Ink, TextAlign.Center, bold: true);
         if (wide)
         {
@@ -303,7 +303,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             r.Ui.Group_Team_WordText.Object.Stretch(pad, cue + m.Gap, pad, cue + m.Gap + m.Len(Theme.NoticeHeight));
         }
 
-        r.Ui.Group_Team_WordText.MinFontSize = m.Type(Theme.WordMinSize * 0.6f);
+        r.Ui.Group_Team_WordText.MinFontSize = m.Type(Theme.VersusWordMinSize);
         r.Ui.Group_Team_WordText.Ellipsis = true;
         build.AddSlot(m, HomeSlots.VersusWord, r.Ui.Group_Team_WordText.Object);
         var notice = UiKit.Text(r.Ui.Teams_GameWhitePanel, "VersusAllWordsShownText", ctx.T["game.allWordsShown"], m.Type(Theme.CaptionSize), Theme.InkSoft,
@@ -454,8 +454,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     private static SceneObject CountDownItem(SceneObject parent, string name, string text, VariantMetrics m)
     {
         var label = UiKit.Text(parent, name, text, m.Type(Theme.CountdownSize), Theme.Ink, TextAlign.Center, bold: true, active: false);
-        label.MinFontSize = m.Type(Theme.CountdownSize / 2);
-        label.Object.Stretch(m.Padding, m.Len(320), m.Padding, m.Padding);
+        label.MinFontSize = m.Type(Theme.CountdownMinSize);
+        label.Object.Stretch(m.Padding, m.Len(Theme.VersusCountdownTop), m.Padding, m.Padding);
         return label.Object;
     }
 
@@ -469,7 +469,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var panel = UiKit.FillPanel(parent, name, fill, 0, false);
         var body = UiKit.Group(panel, name + FeedbackBodySuffix);
         // A landscape screen's height is the shorter side: the mark and the word keep to shares of it.
-        var side = m.IsLandscape ? Math.Max(m.Len(220), m.Height * Theme.FeedbackMarkShare) : Math.Max(m.Len(220), m.Width * 0.3f);
+        var side = m.IsLandscape ? Math.Max(m.Len(Theme.FeedbackMarkSide), m.Height * Theme.FeedbackMarkShare)
+            : Math.Max(m.Len(Theme.FeedbackMarkSide), m.Width * 0.3f);
         var icon = UiKit.Box(body, name + "Icon", 0.5f, 0.5f, 0, -side / 2 - m.Gap, side, side, Theme.Surface.WithAlpha(0.9f), side / 2);
         icon.Require<Shape>().Ellipse = true;
         UiKit.Image(icon, name + "Glyph", glyph, fill).Object.Stretch(side * 0.22f, side * 0.22f, side * 0.22f, side * 0.22f);
@@ -497,10 +498,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
         // The title row keeps clear of the way out on both sides, so the title stays centred.
         var closeSide = m.Target(Theme.IconButtonSide);
-        var titleHeight = Math.Max(m.Len(90), closeSide);
-        var headingHeight = m.Len(110);
-        var statHeight = m.Len(300);
-        var noticeHeight = m.Len(80);
+        var titleHeight = Math.Max(m.Len(Theme.TitleRowHeight), closeSide);
+        var headingHeight = m.Len(Theme.SummaryHeadingHeight);
+        var statHeight = m.Len(Theme.SummaryStatHeight);
+        var noticeHeight = m.Len(Theme.SummaryNoticeHeight);
         var statsTop = pad + titleHeight + headingHeight + m.Gap;
         var noticeTop = statsTop + statHeight + m.Gap;
         var buttonsTop = noticeTop + noticeHeight + m.Gap;
@@ -584,10 +585,10 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         shape.Fill = fill;
         shape.CornerRadius = Theme.PanelRadius;
         var count = UiKit.Text(tile, name + "Count", "0", m.Type(Theme.StatSize), Theme.Ink, TextAlign.Center, bold: true);
-        count.Object.Stretch(0, m.Len(12), 0, m.Len(80));
+        count.Object.Stretch(0, m.Len(Theme.TurnStatCountTop), 0, m.Len(Theme.TurnStatCountBottom));
         count.MinFontSize = m.Type(Theme.BodySize);
         var label = UiKit.Text(tile, name + "Caption", caption, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Center, bold: true);
-        label.Object.BottomBand(m.Len(16), m.Len(60), m.Len(12));
+        label.Object.BottomBand(m.Len(Theme.TurnStatCaptionBottom), m.Len(Theme.TurnStatCaptionHeight), m.Len(Theme.StatCaptionInset));
         label.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
         label.Wrap = false;
         return count;
@@ -615,11 +616,11 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var m = ctx.M;
         var pad = m.Padding;
         var button = ctx.M.Target(Theme.ButtonHeight);
-        var pictureHeight = m.Len(420);
+        var pictureHeight = m.Len(Theme.TutorialPictureHeight);
         var closeSide = m.Target(Theme.IconButtonSide);
         // The title row keeps clear of the close control on both sides, so the title stays centred.
-        var titleHeight = Math.Max(m.Len(100), closeSide);
-        var bodyHeight = m.Len(230);
+        var titleHeight = Math.Max(m.Len(Theme.TutorialTitleHeight), closeSide);
+        var bodyHeight = m.Len(Theme.TutorialTextHeight);
         var titleTop = pad + pictureHeight + m.Gap;
         var height = titleTop + titleHeight + bodyHeight + m.Gap + button + pad;
 
@@ -662,8 +663,9 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         {
             // Four team badges, two on each side of the phone.
             var left = team % 2 == 0;
-            var y = team < 2 ? -m.Len(90) : m.Len(90);
-            var badge = UiKit.Box(picture, "TutorialIntroTeam" + (team + 1), left ? 0.18f : 0.82f, 0.5f, 0, y, m.Len(96), m.Len(96),
+            var y = team < 2 ? -m.Len(Theme.TutorialBadgeOffset) : m.Len(Theme.TutorialBadgeOffset);
+            var badge = UiKit.Box(picture, "TutorialIntroTeam" + (team + 1), left ? 0.18f : 0.82f, 0.5f, 0, y, m.Len(Theme.TutorialBadgeSide),
+                m.Len(Theme.TutorialBadgeSide),
                 Theme.TeamColors[team].WithAlpha(0.2f));
             var ring = badge.Require<Shape>();
             ring.Ellipse = true;
@@ -681,23 +683,29 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var prefix = down ? "TutorialCorrect" : "TutorialPass";
         var color = down ? Theme.Correct : Theme.Pass;
         var phone = Phone(picture, prefix + "Phone", m);
-        UiKit.Image(phone, prefix + "PhoneGlyph", down ? Glyph.Check : Glyph.Close, color).Object.Stretch(m.Len(70), m.Len(30), m.Len(70), m.Len(30));
-        var arrow = UiKit.Box(picture, prefix + "Arrow", 0.8f, 0.5f, 0, 0, m.Len(170), m.Len(170), color);
+        UiKit.Image(phone, prefix + "PhoneGlyph", down ? Glyph.Check : Glyph.Close, color).Object.Stretch(m.Len(Theme.TutorialPhoneMarkEndInset),
+            m.Len(Theme.TutorialPhoneMarkEdgeInset), m.Len(Theme.TutorialPhoneMarkEndInset), m.Len(Theme.TutorialPhoneMarkEdgeInset));
+        var arrow = UiKit.Box(picture, prefix + "Arrow", 0.8f, 0.5f, 0, 0, m.Len(Theme.TutorialArrowSide), m.Len(Theme.TutorialArrowSide), color);
         arrow.Require<Shape>().Ellipse = true;
         UiKit.Image(arrow, prefix + "ArrowGlyph", down ? Glyph.ArrowDown : Glyph.ArrowUp, Theme.Surface)
-            .Object.Stretch(m.Len(36), m.Len(36), m.Len(36), m.Len(36));
-        var key = UiKit.Box(picture, prefix + "Key", 0.2f, 0.5f, 0, 0, m.Len(120), m.Len(120), Theme.Surface, m.Len(Theme.SmallRadius));
+            .Object.Stretch(m.Len(Theme.TutorialArrowGlyphInset), m.Len(Theme.TutorialArrowGlyphInset), m.Len(Theme.TutorialArrowGlyphInset),
+                m.Len(Theme.TutorialArrowGlyphInset));
+        var key = UiKit.Box(picture, prefix + "Key", 0.2f, 0.5f, 0, 0, m.Len(Theme.TutorialKeySide), m.Len(Theme.TutorialKeySide), Theme.Surface,
+            m.Len(Theme.SmallRadius));
         var keyShape = key.Require<Shape>();
         keyShape.Outline = Theme.InkSoft;
         keyShape.OutlineWidth = m.Len(Theme.OutlineWidth);
-        UiKit.Image(key, prefix + "KeyGlyph", down ? Glyph.ArrowDown : Glyph.ArrowUp, Theme.Ink).Object.Stretch(m.Len(30), m.Len(30), m.Len(30), m.Len(30));
+        UiKit.Image(key, prefix + "KeyGlyph", down ? Glyph.ArrowDown : Glyph.ArrowUp, Theme.Ink).Object.Stretch(m.Len(Theme.TutorialKeyGlyphInset),
+            m.Len(Theme.TutorialKeyGlyphInset), m.Len(Theme.TutorialKeyGlyphInset), m.Len(Theme.TutorialKeyGlyphInset));
     }
 
     // A phone held sideways: a dark rounded body with a white screen.
     private static SceneObject Phone(SceneObject picture, string name, VariantMetrics m)
     {
-        var body = UiKit.Box(picture, name, 0.5f, 0.5f, 0, 0, m.Len(300), m.Len(170), Theme.Ink, m.Len(Theme.TileRadius));
-        var screen = UiKit.FillPanel(body, name + "Screen", Theme.Surface, m.Len(20), true, m.Len(28), m.Len(16), m.Len(28), m.Len(16));
+        var body = UiKit.Box(picture, name, 0.5f, 0.5f, 0, 0, m.Len(Theme.TutorialPhoneWidth), m.Len(Theme.TutorialPhoneHeight), Theme.Ink,
+            m.Len(Theme.TileRadius));
+        var screen = UiKit.FillPanel(body, name + "Screen", Theme.Surface, m.Len(Theme.TutorialPhoneScreenRadius), true,
+            m.Len(Theme.TutorialPhoneEndBezel), m.Len(Theme.TutorialPhoneEdgeBezel), m.Len(Theme.TutorialPhoneEndBezel), m.Len(Theme.TutorialPhoneEdgeBezel));
         return screen;
     }
 
@@ -707,7 +715,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     {
         var m = ctx.M;
         var pad = m.Padding;
-        var touch = ctx.M.Target(110);
+        var touch = ctx.M.Target(Theme.SheetIconSide);
 
         // Above the game-over card, which opens it.
         var panel = UiKit.Scrim(layer, "ScoreCardPanel", active: false);
@@ -728,12 +736,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         close.AddListener(session.CloseScoreDetailsPanel);
         panel.AddComponent<Closable>().Close = session.CloseScoreDetailsPanel;
 
-        var finalHeight = m.Len(120);
-        var totalsHeight = m.Len(100);
-        var headerHeight = m.Len(70);
+        var finalHeight = m.Len(Theme.ScoreFinalRowHeight);
+        var totalsHeight = m.Len(Theme.ScoreTotalsRowHeight);
+        var headerHeight = m.Len(Theme.ScoreHeaderHeight);
         var rowsTop = pad + touch + m.Gap + headerHeight;
         var rows = card.CreateChild("ScoreCardRounds").Stretch(pad, rowsTop, pad, pad + finalHeight + m.Gap + totalsHeight + m.Gap);
-        Spread(rows, vertical: true, reverse: false, fewest: 5, m.Len(12));
+        Spread(rows, vertical: true, reverse: false, fewest: 5, m.Len(Theme.ScoreCellGap));
         var captionShare = 0.22f;
         for (var round = 1; round <= PrefKeys.MaxRounds; round++)
         {
@@ -742,7 +750,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             row.Rect.AnchorMax = new Vector2(1, round / (float)PrefKeys.MaxRounds);
             row.Rect.Pivot = new Vector2(0.5f, 0.5f);
             row.Rect.Position = Vector2.Zero;
-            row.Rect.Size = new Vector2(0, -m.Len(12));
+            row.Rect.Size = new Vector2(0, -m.Len(Theme.ScoreCellGap));
 
             // Child 0: the round's caption, at the start edge.
             var caption = UiKit.Text(row, "ScoreRound" + round + "Caption", string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.scoreCard.round"], round),
@@ -758,7 +766,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             cells.Rect.AnchorMin = new Vector2(captionShare, 0);
             cells.Rect.AnchorMax = new Vector2(1, 1);
             cells.Rect.Size = Vector2.Zero;
-            Spread(cells, vertical: false, reverse: false, fewest: 2, m.Len(12));
+            Spread(cells, vertical: false, reverse: false, fewest: 2, m.Len(Theme.ScoreCellGap));
             for (var team = 1; team <= PrefKeys.MaxTeams; team++)
             {
                 ScoreCell(cells, "ScoreRound" + round + "Team" + team, team, round == 1, headerHeight, ctx);
@@ -804,7 +812,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         cells.Rect.AnchorMin = new Vector2(captionShare, 0);
         cells.Rect.AnchorMax = new Vector2(1, 1);
         cells.Rect.Size = Vector2.Zero;
-        Spread(cells, vertical: false, reverse: false, fewest: 2, m.Len(12));
+        Spread(cells, vertical: false, reverse: false, fewest: 2, m.Len(Theme.ScoreCellGap));
         var totals = row.AddComponent<ScoreCardTotals>();
         var made = new List<SceneObject>();
         var counts = new List<Label>();
@@ -815,7 +823,8 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             shape.Fill = Theme.TeamColors[team - 1].WithAlpha(0.35f);
             shape.CornerRadius = m.Len(Theme.SmallRadius);
             var count = UiKit.Text(cell, "ScoreTotalTeam" + team + "Count", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-            count.Object.Stretch(m.Len(16), m.Len(4), m.Len(16), m.Len(4));
+            count.Object.Stretch(m.Len(Theme.ScoreCountSideInset), m.Len(Theme.ScoreCountEdgeInset), m.Len(Theme.ScoreCountSideInset),
+            m.Len(Theme.ScoreCountEdgeInset));
             count.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
             made.Add(cell);
             counts.Add(count);
@@ -839,12 +848,13 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var cell = cells.CreateChild(name);
         cell.Rect.AnchorMin = new Vector2(from, 0);
         cell.Rect.AnchorMax = new Vector2(to, 1);
-        cell.Rect.Size = new Vector2(-m.Len(12), 0);
+        cell.Rect.Size = new Vector2(-m.Len(Theme.ScoreCellGap), 0);
         var shape = cell.AddComponent<Shape>();
         shape.Fill = color.WithAlpha(0.16f);
         shape.CornerRadius = m.Len(Theme.SmallRadius);
 
-        var crown = UiKit.Box(cell, name + "Crown", 1, 0, -m.Len(6), m.Len(6), m.Len(48), m.Len(48), active: false);
+        var crown = UiKit.Box(cell, name + "Crown", 1, 0, -m.Len(Theme.ScoreCrownInset), m.Len(Theme.ScoreCrownInset), m.Len(Theme.ScoreCrownSide),
+            m.Len(Theme.ScoreCrownSide), active: false);
         var crownGlyph = crown.AddComponent<ImageView>();
         crownGlyph.Glyph = Glyph.Crown;
         crownGlyph.Color = Theme.Crown;
@@ -853,23 +863,24 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         bar.Rect.AnchorMin = new Vector2(0, 0);
         bar.Rect.AnchorMax = new Vector2(0, 1);
         bar.Rect.Pivot = new Vector2(0, 0.5f);
-        bar.Rect.Size = new Vector2(m.Len(10), -m.Len(24));
+        bar.Rect.Size = new Vector2(m.Len(Theme.ScoreBarWidth), -m.Len(Theme.ScoreBarShortening));
         var barShape = bar.AddComponent<Shape>();
         barShape.Fill = color;
-        barShape.CornerRadius = m.Len(5);
+        barShape.CornerRadius = m.Len(Theme.ScoreBarWidth / 2);
 
         var label = UiKit.Text(cell, name + "Name", string.Format(CultureInfo.InvariantCulture, ctx.T["teamplay.scoreCard.team"], team),
             m.IsRoom ? m.Type(Theme.CaptionSize) : m.Type(Theme.CaptionSize) * 0.8f, Theme.Ink, TextAlign.Center, bold: true, active: header);
         label.Object.Rect.AnchorMin = new Vector2(0, 0);
         label.Object.Rect.AnchorMax = new Vector2(1, 0);
         label.Object.Rect.Pivot = new Vector2(0.5f, 1);
-        label.Object.Rect.Position = new Vector2(0, -m.Len(12));
-        label.Object.Rect.Size = new Vector2(0, headerHeight - m.Len(12));
+        label.Object.Rect.Position = new Vector2(0, -m.Len(Theme.ScoreNameGap));
+        label.Object.Rect.Size = new Vector2(0, headerHeight - m.Len(Theme.ScoreNameGap));
         label.MinFontSize = m.Type(Theme.CaptionSize) * 0.55f;
         label.Wrap = false;
 
         var count = UiKit.Text(cell, name + "Count", "0", m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
-        count.Object.Stretch(m.Len(16), m.Len(4), m.Len(16), m.Len(4));
+        count.Object.Stretch(m.Len(Theme.ScoreCountSideInset), m.Len(Theme.ScoreCountEdgeInset), m.Len(Theme.ScoreCountSideInset),
+            m.Len(Theme.ScoreCountEdgeInset));
         count.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
     }
 
@@ -914,7 +925,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var areaTop = title is null ? pad : title.Position.Y + title.Size.Y + m.Gap;
         var areaBottom = home is null ? pad : -home.Position.Y + home.Size.Y + m.Gap;
         var area = r.Over.groupVerusGameOverItems.CreateChild("VersusGameOverArea").Stretch(pad, areaTop, pad, areaBottom);
-        var winnerHeight = m.Len(100);
+        var winnerHeight = m.Len(Theme.WinnerLineHeight);
         r.Over.winnerTeamText = UiKit.Text(area, "VersusWinnerText", ctx.T.Format("teamplay.gameOver.winner", ""), m.Type(Theme.TitleSize), Theme.Ink, TextAlign.Center, bold: true);
         r.Over.winnerTeamText.Object.TopBand(0, winnerHeight);
         r.Over.winnerTeamText.MinFontSize = m.Type(Theme.CaptionSize);
@@ -990,14 +1001,14 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         var caption = button.Object.GetChild(0).Require<Label>();
         caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
         caption.Wrap = false;
-        caption.Object.Stretch(m.Len(24), 0, m.Len(24), 0);
+        caption.Object.Stretch(m.Len(Theme.TeamButtonCaptionInset), 0, m.Len(Theme.TeamButtonCaptionInset), 0);
     }
 
     /// <summary>A card centred on the screen: the width less the variant's padding, at most a phone's card on a tablet.</summary>
     private static SceneObject CentredCard(SceneObject parent, string name, float height, VariantMetrics m) =>
         UiKit.Card(parent, name, 0.5f, 0.5f, 0, 0, CardWidth(m), height);
 
-    private static float CardWidth(VariantMetrics m) => m.FitWidth(1000, m.Padding);
+    private static float CardWidth(VariantMetrics m) => m.FitWidth(Theme.DialogWidth, m.Padding);
 
     /// <summary>A landscape card's width: as wide as the screen allows, to a limit.</summary>
     internal static float WideCardWidth(VariantMetrics m) => m.FitWidth(Theme.WideCardWidth, m.Padding);

@@ -59,7 +59,7 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
             var button = UiKit.PillButton(column, ChoiceName(value), t["levels." + value.ToLowerInvariant()], 0.5f, 0, 0, i * segment, width, segment,
                 Theme.Cream, Theme.Ink, m.Type(Theme.ChoiceSize));
             var caption = button.Object.GetChild(0).Require<Label>();
-            caption.Object.Stretch(m.Len(6), 0, m.Len(6), 0);
+            caption.Object.Stretch(m.Len(Theme.ChoiceCaptionInset), 0, m.Len(Theme.ChoiceCaptionInset), 0);
             caption.Wrap = false;
             caption.MinFontSize = m.MinType(Theme.ChoiceSize, 0.6f);
             if (m.IsLandscape)
@@ -90,7 +90,7 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
             .TopBand(ready.Position.Y + ready.Size.Y + m.Gap / 2, m.Len(Theme.BadgeSide), m.Padding);
         band.SetActive(false);
         var text = UiKit.Text(band, name, ctx.T["levels.fallback"], m.Type(Theme.CaptionSize), Theme.Ink, TextAlign.Center, bold: true);
-        text.Object.Stretch(m.Gap, m.Len(8), m.Gap, m.Len(8));
+        text.Object.Stretch(m.Gap, m.Len(Theme.NoticeTextInset), m.Gap, m.Len(Theme.NoticeTextInset));
         text.MinFontSize = m.MinType(Theme.CaptionSize, 0.7f);
         text.Ellipsis = true;
         var shown = holder.AddComponent<SessionNotice>();
