@@ -172,7 +172,7 @@ public sealed class GameScreens : IHomeSceneBuilder
         ui.Single_QuickPlay_CorrectAnswerButton.Object.AddComponent<StartFocus>();
         foreach (var b in new[] { ui.Single_QuickPlay_WrongAnswerButton, ui.Single_QuickPlay_CorrectAnswerButton })
         {
-            b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
+            b.Caption().MinFontSize = m.Type(Theme.CaptionSize);
         }
 
         ui.Single_QuickPlay_CorrectAnswerPanel = FeedbackPanel(section, "QuickPlayCorrectPanel", ctx.T["game.correctFeedback"], Theme.Correct, Glyph.Check, m);

@@ -993,7 +993,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     private static void ShrinkCaption(Button button, VariantMetrics m)
     {
-        var caption = button.Object.GetChild(0).Require<Label>();
+        var caption = button.Caption();
         caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
         caption.Wrap = false;
         caption.Object.Stretch(m.Len(Theme.TeamButtonCaptionInset), 0, m.Len(Theme.TeamButtonCaptionInset), 0);
