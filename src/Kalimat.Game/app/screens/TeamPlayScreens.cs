@@ -25,9 +25,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     public static readonly int[] TeamCounts = [2, 3, 4];
     public static readonly int[] RoundCounts = [3, 5, 7];
 
-
-    private static readonly string[] CountDownTexts = ["3", "2", "1"];
-
     public void CreateControllers(HomeSceneBuild build)
     {
         var session = build.Get<GameManager>();
@@ -271,14 +268,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             TextAlign.Center, bold: true);
         ready.Object.TopBand(bandTop + bandHeight + m.Gap, m.Len(Theme.VersusReadyHeight), pad);
         ready.MinFontSize = m.Type(Theme.CaptionSize);
-        var items = new List<SceneObject>();
-        foreach (var text in CountDownTexts)
+        r.Ui.Group_Team_Eng_CountDownItems = GameScreens.CountDownItems(r.Ui.Teams_countDownCreamPanel, "VersusCountDown", ctx.T["teamplay.play.go"], m);
+        // Under the card's band and its "get ready" line.
+        foreach (var item in r.Ui.Group_Team_Eng_CountDownItems)
         {
-            items.Add(CountDownItem(r.Ui.Teams_countDownCreamPanel, "VersusCountDown" + text, text, m));
+            item.Stretch(m.Padding, m.Len(Theme.VersusCountdownTop), m.Padding, m.Padding);
         }
-
-        items.Add(CountDownItem(r.Ui.Teams_countDownCreamPanel, "VersusCountDownGo", ctx.T["teamplay.play.go"], m));
-        r.Ui.Group_Team_Eng_CountDownItems = [.. items];
         build.AddSlot(m, HomeSlots.VersusCountDownCard, r.Ui.Teams_countDownCreamPanel);
 
         r.Ui.Teams_GameWhitePanel = UiKit.FillPanel(section, "VersusWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, pad);
@@ -449,14 +444,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         shape.Outline = Theme.InkSoft;
         shape.OutlineWidth = m.Len(Theme.KeyCapOutline);
         return cap;
-    }
-
-    private static SceneObject CountDownItem(SceneObject parent, string name, string text, VariantMetrics m)
-    {
-        var label = UiKit.Text(parent, name, text, m.Type(Theme.CountdownSize), Theme.Ink, TextAlign.Center, bold: true, active: false);
-        label.MinFontSize = m.Type(Theme.CountdownMinSize);
-        label.Object.Stretch(m.Padding, m.Len(Theme.VersusCountdownTop), m.Padding, m.Padding);
-        return label.Object;
     }
 
     // Read from across the room: the mark and the word grow with the screen.
