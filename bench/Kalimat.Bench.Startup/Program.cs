@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using Kalimat.Bench;
 using Kalimat.Bench.Startup;
@@ -54,6 +53,10 @@ namespace Kalimat.Bench.Startup
     internal sealed class ProgramRuns(int rounds, string? published) : IDisposable
     {
         private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
+
+        // The program's log lines read for timings: the embedded service serving, and the splash giving up its picture wait.
+        private const string ServingLine = "Category service listening on ";
+        private const string PicturesLateLine = "Pictures still loading after ";
 
         // The script scrolls the view under the canvas's centre: in this window that is the grid of decks.
         private const string Portrait = "540x960";
@@ -233,30 +236,42 @@ namespace Kalimat.Bench.Startup
             script.Append("22 mark frames-report\n23 rss\n24 quit\n");
             var runs = Repeat(() => Run(Decks(10000, true), script.ToString(), 900, window: Portrait));
             var clickable = runs.Select(r => r.Clickable).ToList();
+            var ready = runs.Select(r => r.ServiceReady).ToList();
+            var pictures = runs.Select(r => r.PictureMs).Where(double.IsFinite).ToList();
             var home = runs.Select(r => r.HomeRssMiB).ToList();
             var homePss = runs.Select(r => r.HomePssMiB).ToList();
             var rate = runs.Select(r => r.Frames!.AnimatedRate).ToList();
             var p99 = runs.Select(r => r.Frames!.ImageP99).ToList();
+            var images = runs.Select(r => r.Frames!.Images / r.Frames.Seconds).ToList();
+            var turns = runs.Select(r => r.Frames!.TurnRate).ToList();
             var rss = runs.Select(r => r.RssMiB).ToList();
             string Row(string measure, List<double> v, string format, string goal, bool? met) =>
-                string.Format(Ci, "| {0} | {1} | {2} | {3} | {4} | {5} |", measure, v.Count == 0 ? "" : Median(v).ToString(format, Ci),
-                    v.Min().ToString(format, Ci), v.Max().ToString(format, Ci), goal, met is null ? "" : met.Value ? "met" : "missed");
+                v.Count == 0
+                    ? string.Format(Ci, "| {0} | | | | {1} | not measured |", measure, goal)
+                    : string.Format(Ci, "| {0} | {1} | {2} | {3} | {4} | {5} |", measure, Median(v).ToString(format, Ci),
+                        v.Min().ToString(format, Ci), v.Max().ToString(format, Ci), goal, met is null ? "" : met.Value ? "met" : "missed");
             return string.Join('\n',
                 "10,000 categories (generated players' decks with pictures): start to clickable home, the memory at home (RSS and PSS, 1 s",
                 "after it took clicks), then 20 s of scrolling through the grid in a 540 × 960 window with the offset changing every frame:",
-                "animated images presented a second and their 99th-percentile interval (see \"Animations\"), and the RSS after it. Median",
-                "of " + rounds + " runs.",
+                "animated images presented a second and their 99th-percentile interval (see \"Animations\"), beside all images presented and",
+                "the loop's turns a second, and the RSS after it. Start-up in the program: the seconds from launch until the embedded service",
+                "logged that it serves its categories, and what one picture request took while the splash waited for the pictures (its wait",
+                "gives up after 15 s: the requests done by then, from how many pictures it still waited for). Median of " + rounds + " runs.",
                 "",
                 "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- large " + rounds,
                 "",
                 "| measure | median | min | max | goal | |",
                 "| --- | ---: | ---: | ---: | --- | --- |",
                 Row("start to clickable home (s)", clickable, "0.00", "at most 12 s", Median(clickable) <= 12),
+                Row("launch to the embedded service serving (s)", ready, "0.00", "", null),
+                Row("picture requests during start-up (ms each)", pictures, "0.00", "at most 0.2 ms", pictures.Count > 0 ? Median(pictures) <= 0.2 : null),
                 Row("RSS at home (MiB)", home, "0", "at most 1229 MiB (1.2 GiB)", Median(home) <= 1229),
                 Row("PSS at home (MiB)", homePss, "0", "at most 1229 MiB (1.2 GiB)", Median(homePss) <= 1229),
                 Row("scrolling, animated images a second", rate, "0.0", "at least 55", Median(rate) >= 55),
                 // No animated image at all means the scroll never showed: nothing was measured.
                 Row("scrolling, image interval p99 (ms)", p99, "0.0", "at most 25 ms", Median(rate) > 0 ? Median(p99) <= 25 : null),
+                Row("scrolling, images presented a second", images, "0.0", "", null),
+                Row("scrolling, loop turns a second", turns, "0.0", "", null),
                 Row("RSS after scrolling (MiB)", rss, "0", "", null),
                 "",
                 Machine());
@@ -275,42 +290,37 @@ namespace Kalimat.Bench.Startup
 
         private List<T> Repeat<T>(Func<T> run) => Enumerable.Range(0, rounds).Select(_ => run()).ToList();
 
-        private static double Median(List<double> values)
-        {
-            var sorted = values.Order().ToList();
-            return sorted.Count == 0 ? double.NaN : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
-        }
+        private static double Median(List<double> values) => Measured.Median(values);
 
-        private static string Machine()
-        {
-            var load = File.ReadAllText("/proc/loadavg").Split(' ');
-            return string.Format(Ci, "Machine: {0} cores, {1}, .NET {2}, Release build, Mesa's software OpenGL under Xvfb; measured {3:yyyy-MM-dd HH:mm} UTC, load average {4} at the end (1 min; {5} over 15 min).",
-                Environment.ProcessorCount, CpuName(), Environment.Version, DateTime.UtcNow, load[0], load[2]);
-        }
+        // The load average at the start of each run since the last section's machine line.
+        private readonly List<double> _loads = [];
 
-        private static string CpuName()
+        private string Machine()
         {
-            try
+            var line = Measured.Machine("Release build, Mesa's software OpenGL under Xvfb");
+            if (_loads.Count > 0)
             {
-                var line = File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal));
-                return line is null ? "unknown CPU" : line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Trim();
+                line += string.Format(Ci, " Load average at the start of the runs: {0:0.0}–{1:0.0}.", _loads.Min(), _loads.Max());
+                _loads.Clear();
             }
-            catch (IOException)
-            {
-                return "unknown CPU";
-            }
+
+            return line;
         }
 
-        /// <summary>A fresh data folder whose decks folder is a link to generated decks, made once for all runs.</summary>
+        /// <summary>
+        /// A fresh data folder whose decks folder is a link to generated decks, made once for all runs. Its preferences are
+        /// those of a player who answered the first start's language chooser and chose nothing else, so the home screen
+        /// takes clicks as soon as it shows (a first start's chooser would cover it).
+        /// </summary>
         private string Decks(int total, bool pictures)
         {
             var data = Directory.CreateTempSubdirectory("kalimat-bench-run-").FullName;
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"format\":1,\"values\":{\"LanguageAsked\":1}}");
             if (total > Bundled)
             {
                 if (!_decks.TryGetValue((total, pictures), out var decks))
                 {
-                    decks = Directory.CreateTempSubdirectory("kalimat-bench-decks-").FullName;
-                    WriteDecks(decks, total - Bundled, pictures);
+                    decks = GeneratedDecks.Write(Path.Combine(_content, "images"), total - Bundled, pictures);
                     _decks[(total, pictures)] = decks;
                 }
 
@@ -320,38 +330,11 @@ namespace Kalimat.Bench.Startup
             return data;
         }
 
-        // Players' decks up to the wanted total, with or without pictures beside them.
-        private void WriteDecks(string decks, int count, bool pictures)
-        {
-            var bundledPictures = Directory.GetFiles(Path.Combine(_content, "images"), "*.png");
-            for (var i = 0; i < count; i++)
-            {
-                var name = string.Format(Ci, "Deck {0:00000}", i + 1);
-                var words = Enumerable.Range(1, 50).Select(w => string.Format(Ci, "Word {0}-{1}", i + 1, w));
-                File.WriteAllLines(Path.Combine(decks, string.Format(Ci, "deck{0:00000}.txt", i)), [name, .. words]);
-                if (pictures)
-                {
-                    // Hard links: the service sees regular files, the disk holds the bundled pictures once.
-                    HardLink(bundledPictures[(2 * i) % bundledPictures.Length], Path.Combine(decks, string.Format(Ci, "deck{0:00000}.png", i)));
-                    HardLink(bundledPictures[(2 * i + 1) % bundledPictures.Length], Path.Combine(decks, string.Format(Ci, "deck{0:00000}.ar.png", i)));
-                }
-            }
-        }
-
-        private static void HardLink(string existing, string link)
-        {
-            var from = Encoding.UTF8.GetBytes(existing + "\0");
-            var to = Encoding.UTF8.GetBytes(link + "\0");
-            if (Link(ref from[0], ref to[0]) != 0)
-            {
-                File.Copy(existing, link);
-            }
-        }
-
-        [DllImport("libc", EntryPoint = "link", SetLastError = true)]
-        private static extern int Link(ref byte existing, ref byte link);
-
-        internal sealed record RunResult(double Clickable, double RssMiB, double PssMiB, double HomeRssMiB, double HomePssMiB, double PeakMiB, double CpuPercent, FrameReport? Frames);
+        /// <param name="ServiceReady">Seconds from launch until the embedded service logged that it serves its categories.</param>
+        /// <param name="PictureMs">Milliseconds a picture request took during start-up, from the splash's picture wait: the
+        /// requests done when the wait gave up after its seconds (NaN when every picture came in time).</param>
+        internal sealed record RunResult(double Clickable, double RssMiB, double PssMiB, double HomeRssMiB, double HomePssMiB, double PeakMiB, double CpuPercent, FrameReport? Frames,
+            double ServiceReady = double.NaN, double PictureMs = double.NaN);
 
         /// <summary>
         /// Runs the program with an input script. Besides the program's own verbs, the lines "T rss", "T cpu-start" and
@@ -391,17 +374,32 @@ namespace Kalimat.Bench.Startup
                     info.ArgumentList.Add(window);
                 }
 
+                _loads.Add(Measured.Load());
                 var launched = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
                 using var process = Process.Start(info)!;
                 process.ErrorDataReceived += (_, _) => { };
                 process.BeginErrorReadLine();
                 double clickable = double.NaN, rss = double.NaN, pss = double.NaN, homeRss = double.NaN, homePss = double.NaN, cpuStart = double.NaN, cpuAt = 0, cpu = double.NaN;
-                double peak = 0;
+                double peak = 0, serviceReady = double.NaN, pictureMs = double.NaN;
+                var categories = 0;
                 using var peakSampler = samplePeak ? new Timer(_ => peak = ProcFs.Read(process.Id).Rss is var now && now > peak ? now : peak, null, 0, 50) : null;
                 FrameReport? lastFrames = null;
                 while (process.StandardOutput.ReadLine() is { } line)
                 {
-                    if (line.Contains("'Animals' takes clicks at ", StringComparison.Ordinal))
+                    if (line.Contains(ServingLine, StringComparison.Ordinal) && line.Split(ServingLine)[1].Split(' ')[^2] is var count)
+                    {
+                        serviceReady = ((DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds - launched) / 1000;
+                        categories = int.Parse(count, Ci);
+                    }
+                    else if (line.Contains(PicturesLateLine, StringComparison.Ordinal))
+                    {
+                        // "... placeholders for P of them": P records still wait for their English picture, so two requests
+                        // for each of the others were done (one more or less) in the wait.
+                        var late = int.Parse(line.Split("placeholders for ")[1].Split(' ')[0], Ci);
+                        var seconds = double.Parse(line.Split(PicturesLateLine)[1].Split(' ')[0], Ci);
+                        pictureMs = seconds * 1000 / (2.0 * (categories - late));
+                    }
+                    else if (line.Contains("'Animals' takes clicks at ", StringComparison.Ordinal))
                     {
                         var at = line.Split("takes clicks at ")[1].Split(' ')[0];
                         clickable = (double.Parse(at, Ci) - launched) / 1000;
@@ -438,7 +436,7 @@ namespace Kalimat.Bench.Startup
                     throw new InvalidOperationException("the home screen never took clicks (exit code " + process.ExitCode + ")");
                 }
 
-                return new RunResult(clickable, rss, pss, homeRss, homePss, peak, cpu, lastFrames);
+                return new RunResult(clickable, rss, pss, homeRss, homePss, peak, cpu, lastFrames, serviceReady, pictureMs);
             }
             finally
             {
@@ -455,7 +453,7 @@ namespace Kalimat.Bench.Startup
     }
 
     /// <summary>The program's frame report line, read back.</summary>
-    internal sealed record FrameReport(double TurnRate, long Images, double DrawMedian, double DrawP99, double AnimatedRate, double ImageP99)
+    internal sealed record FrameReport(double TurnRate, long Images, double Seconds, double DrawMedian, double DrawP99, double AnimatedRate, double ImageP99)
     {
         private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
 
@@ -466,6 +464,7 @@ namespace Kalimat.Bench.Startup
             return new FrameReport(
                 After(line, " s ("),
                 long.Parse(line.Split(" images presented")[0].Split(' ')[^1], Ci),
+                double.Parse(line.Split(" loop turns in ")[1].Split(' ')[0], Ci),
                 After(line, "draw median "),
                 After(line.Split("draw median ")[1], "p99 "),
                 After(animated, " s ("),

@@ -7,8 +7,9 @@ using Kalimat.CategoryService.Art;
 namespace Kalimat.CategoryService.Content;
 
 /// <summary>
-/// Everything the service answers with, loaded and checked once at start: categories in list order, the word
-/// answers ready as bytes, and the pictures by name (checked and hashed; read from their files when asked for).
+/// Everything the service answers with, loaded and checked once at start: categories in list order (a deck's word
+/// answer is written when asked for, a players' deck's words read from its file again), and the pictures by name
+/// (checked and hashed; read from their files when asked for).
 /// </summary>
 internal sealed class Catalog
 {
@@ -18,7 +19,7 @@ internal sealed class Catalog
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
     };
 
-    private readonly Dictionary<int, byte[]> _words;
+    private readonly Dictionary<int, Deck> _byId;
 
     private Catalog(IReadOnlyList<Deck> decks, IReadOnlyDictionary<string, StoredPicture> pictures, string version)
     {
@@ -26,7 +27,7 @@ internal sealed class Catalog
         Pictures = pictures;
         Version = version;
         VersionBytes = Encoding.UTF8.GetBytes(version + "\n");
-        _words = decks.ToDictionary(d => d.Id, WordsJson);
+        _byId = decks.ToDictionary(d => d.Id);
     }
 
     public IReadOnlyList<Deck> Decks { get; }
@@ -72,7 +73,24 @@ internal sealed class Catalog
         return new Catalog(decks, pictures, bundled.Version);
     }
 
-    public bool TryGetWords(int id, out byte[] json) => _words.TryGetValue(id, out json!);
+    public bool HasDeck(int id) => _byId.ContainsKey(id);
+
+    /// <summary>
+    /// The word answer of a deck, written now (a players' deck's words read from its file again): a large catalogue
+    /// answers its list without writing every deck's. False for an unknown id and for a players' deck whose file is
+    /// gone or no longer a deck.
+    /// </summary>
+    public bool TryGetWords(int id, out byte[] json)
+    {
+        json = [];
+        if (!_byId.TryGetValue(id, out var deck) || (deck.ReadWords is { } read ? read() : deck.Words) is not { } words)
+        {
+            return false;
+        }
+
+        json = WordsJson(words);
+        return true;
+    }
 
     /// <summary>
     /// Draws, in list order and on a few workers at once, the pictures drawn on demand that are not drawn yet, so the
@@ -102,6 +120,7 @@ internal sealed class Catalog
     public byte[] CategoryListJson(Uri publicBase, Func<string, string?>? fingerprint = null)
     {
         var images = new Uri(publicBase, "images/");
+        var imagesText = images.AbsoluteUri;
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, WriterOptions))
         {
@@ -120,8 +139,8 @@ internal sealed class Catalog
                 json.WriteString("arabic_description", deck.ArabicDescription);
                 WriteOptional(json, "created_at", deck.CreatedAt);
                 WriteOptional(json, "updated_at", deck.UpdatedAt);
-                json.WriteString("image_url", PictureUrl(images, deck.Image, fingerprint));
-                json.WriteString("arabic_image_url", PictureUrl(images, deck.ArabicImage, fingerprint));
+                json.WriteString("image_url", PictureUrl(images, imagesText, deck.Image, fingerprint));
+                json.WriteString("arabic_image_url", PictureUrl(images, imagesText, deck.ArabicImage, fingerprint));
                 json.WriteEndObject();
             }
 
@@ -133,16 +152,29 @@ internal sealed class Catalog
     }
 
     /// <summary>A picture that could not be drawn gets no address, which the game treats as a failed picture.</summary>
-    private string? PictureUrl(Uri images, string name, Func<string, string?>? fingerprint)
+    private string? PictureUrl(Uri images, string imagesText, string name, Func<string, string?>? fingerprint)
     {
         if (!Pictures.ContainsKey(name))
         {
             return null;
         }
 
-        var url = new Uri(images, Uri.EscapeDataString(name)).AbsoluteUri;
+        var url = PictureAddress(images, imagesText, name);
         return fingerprint?.Invoke(name) is { } v ? url + "?v=" + Uri.EscapeDataString(v) : url;
     }
+
+    /// <summary>
+    /// The address of a picture under <paramref name="images"/> (whose text is <paramref name="imagesText"/>). A name of
+    /// letters, digits, '-', '_' and inner dots is put after it as it is, which is what resolving it gives; any other
+    /// name is escaped and resolved (a list of thousands of pictures is written without resolving each).
+    /// </summary>
+    internal static string PictureAddress(Uri images, string imagesText, string name) =>
+        name.Length > 0 && name[0] != '.' && name.AsSpan().IndexOfAnyExcept(PlainNameCharacters) < 0
+            ? imagesText + name
+            : new Uri(images, Uri.EscapeDataString(name)).AbsoluteUri;
+
+    private static readonly System.Buffers.SearchValues<char> PlainNameCharacters =
+        System.Buffers.SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_.");
 
     private static void WriteOptional(Utf8JsonWriter json, string name, string? value)
     {
@@ -156,19 +188,19 @@ internal sealed class Catalog
         }
     }
 
-    private static byte[] WordsJson(Deck deck)
+    private static byte[] WordsJson(IReadOnlyList<DeckWord> words)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, WriterOptions))
         {
             json.WriteStartObject();
             json.WriteStartArray("data");
-            for (var i = 0; i < deck.Words.Count; i++)
+            for (var i = 0; i < words.Count; i++)
             {
                 json.WriteStartObject();
                 // Word ids are positions in the deck; the game shows them nowhere.
                 json.WriteNumber("id", i + 1);
-                var word = deck.Words[i];
+                var word = words[i];
                 json.WriteString("name", word.Name);
                 // The other language's form rides beside the played name; a word without one carries no member.
                 if (word.Other is { } other)

@@ -17,7 +17,14 @@ internal sealed class Deck
     public string? CreatedAt { get; set; }
     public string? UpdatedAt { get; set; }
     public ArtStyle? Art { get; init; }
-    public required IReadOnlyList<DeckWord> Words { get; init; }
+    /// <summary>The words held; empty for a players' deck, whose words <see cref="ReadWords"/> reads when asked for.</summary>
+    public required IReadOnlyList<DeckWord> Words { get; set; }
+
+    /// <summary>
+    /// Reads a players' deck's words again from its file, by the rules it was loaded by (null when the file is gone or
+    /// no longer a deck); null for a deck that holds its words.
+    /// </summary>
+    public Func<IReadOnlyList<DeckWord>?>? ReadWords { get; set; }
     /// <summary>The file the deck came from, relative to its folder, for messages.</summary>
     public required string SourceFile { get; init; }
 }

@@ -72,9 +72,21 @@ internal static class DeckLoader
 
     private static PlayerDeck LoadOne(string directory, string file, int id, PictureIndex? index)
     {
-        var text = DeckParser.DecodeUtf8(file, Read(directory, file, null, Path.GetFileName(file), MaxDeckFileBytes));
-        var isJson = file.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
-        var deck = isJson ? DeckParser.ParseJson(file, text, DeckSource.Player, id) : DeckParser.ParseText(file, text, id);
+        var deck = Parse(directory, file, id);
+        // Checked now, but held only as long as it takes: a deck's words are read again when its word list is asked
+        // for, so a large decks folder is not held in memory (nor copied by every collection while it loads).
+        deck.Words = [];
+        deck.ReadWords = () =>
+        {
+            try
+            {
+                return Parse(directory, file, id).Words;
+            }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        };
 
         // Pictures named in a JSON deck must be there; otherwise <name>.png and <name>.ar.png are taken when present.
         var stem = Path.GetFileNameWithoutExtension(file);
@@ -87,6 +99,13 @@ internal static class DeckLoader
         deck.Image = PictureName(id, "en");
         deck.ArabicImage = PictureName(id, "ar");
         return new PlayerDeck(deck, picture, arabicPicture);
+    }
+
+    private static Deck Parse(string directory, string file, int id)
+    {
+        var text = DeckParser.DecodeUtf8(file, Read(directory, file, null, Path.GetFileName(file), MaxDeckFileBytes));
+        var isJson = file.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+        return isJson ? DeckParser.ParseJson(file, text, DeckSource.Player, id) : DeckParser.ParseText(file, text, id);
     }
 
     /// <summary>

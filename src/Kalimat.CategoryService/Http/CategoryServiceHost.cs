@@ -29,6 +29,8 @@ internal static class CategoryServiceHost
         var index = options.CacheDirectory is { } folder ? PictureIndex.Open(Path.Combine(folder, "pictures.index")) : null;
         Catalog LoadCatalog() => Catalog.Load(bundled, options.DecksDirectory, log, options.FontsDirectory, drawn, options.DeckProgress, files, index);
         var catalog = options.LoadDecksAfterStart ? null : LoadCatalog();
+        // Read on a worker while the web host starts, so a large decks folder and the host's start overlap.
+        var loading = catalog is null ? Task.Run(LoadCatalog, CancellationToken.None) : null;
         Uri? configuredBase = null;
         if (options.PublicBaseAddress is { } configured)
         {
@@ -107,19 +109,24 @@ internal static class CategoryServiceHost
         }
         else
         {
-            // The decks are read and drawn on a worker; requests wait for them (LiveCatalog.Answers).
-            _ = Task.Run(() =>
+            // Requests wait for the decks (LiveCatalog.Answers).
+            _ = loading!.ContinueWith(read =>
             {
-                try
+                if (read.IsCompletedSuccessfully)
                 {
-                    Serve(LoadCatalog());
+                    Serve(read.Result);
+                    return;
                 }
-                catch (Exception e) when (e is not OutOfMemoryException)
+
+                var e = read.Exception!.GetBaseException();
+                if (e is OutOfMemoryException)
                 {
-                    log($"The players' decks could not be loaded: {e.Message}; serving the bundled ones");
-                    Serve(Catalog.Load(bundled, null, log, options.FontsDirectory, drawn));
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
                 }
-            }, ct);
+
+                log($"The players' decks could not be loaded: {e.Message}; serving the bundled ones");
+                Serve(Catalog.Load(bundled, null, log, options.FontsDirectory, drawn));
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
 
         if (configuredBase is null && !IsLoopback(options.Urls))

@@ -47,9 +47,37 @@ static class OutsideFile
 
         try
         {
-            // One byte more than allowed tells a file over the bound from one exactly at it.
-            var buffer = new byte[(int)Math.Min(maxBytes + 1, 64 * 1024)];
+            // Sized by the length the file gives, so the usual read is one piece into the array returned; the file
+            // may still grow or shrink while it is read, so what counts is what the reads bring.
+            var claimed = (int)Math.Clamp(RandomAccess.GetLength(handle), 0, Math.Min(maxBytes, Array.MaxLength - 1));
+            var buffer = new byte[claimed];
             var total = 0;
+            int read;
+            while (total < buffer.Length && (read = RandomAccess.Read(handle, buffer.AsSpan(total), total)) > 0)
+            {
+                total += read;
+            }
+
+            if (total < buffer.Length)
+            {
+                return buffer.AsSpan(0, total).ToArray();
+            }
+
+            // One byte more than the length tells a file that grew from one that ended.
+            Span<byte> more = stackalloc byte[1];
+            if (RandomAccess.Read(handle, more, total) == 0)
+            {
+                return buffer;
+            }
+
+            if (total >= maxBytes)
+            {
+                problem = "larger than " + Describe(maxBytes);
+                return null;
+            }
+
+            Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, Math.Max(64 * 1024, (long)total * 2)));
+            buffer[total++] = more[0];
             while (true)
             {
                 if (total == buffer.Length)
@@ -63,7 +91,7 @@ static class OutsideFile
                     Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
                 }
 
-                var read = RandomAccess.Read(handle, buffer.AsSpan(total), total);
+                read = RandomAccess.Read(handle, buffer.AsSpan(total), total);
                 if (read == 0)
                 {
                     break;
