@@ -4,13 +4,15 @@ namespace Kalimat.Desktop.Tests;
 
 /// <summary>
 /// Frames redrawn only where they changed, in the kept image of the screen, against the same frames drawn whole: the real
-/// program on the fixed clock through a Quick Play round (the details panel sliding open, the countdown under the screen
-/// fade, the timer running, the answer panel), in a landscape and a portrait window. Each screenshot is taken of the frame
+/// program on the fixed clock through a Quick Play round (the details panel after sliding open as one layer, the countdown
+/// under the screen fade, the timer running, the answer panel), in a landscape and a portrait window. Each screenshot is taken of the frame
 /// as presented and again of the frame drawn whole (--check-redraw).
 /// </summary>
 public sealed class RedrawWindowTests() : TempFolderTests("kalimat-redraw-")
 {
-    private static readonly string[] Shots = ["home", "opening", "opened", "fade", "countdown", "timer", "answer", "next-word"];
+    // Settled frames, and the fade (the screen under it stands still); a panel in mid-transition is a layer at one opacity,
+    // not its parts at that opacity each, so it is not compared.
+    private static readonly string[] Shots = ["home", "opened", "fade", "countdown", "timer", "answer", "next-word"];
     private static readonly string[] Windows = ["1920x1080", "1080x1920"];
 
     [SkippableFact]
@@ -49,7 +51,6 @@ public sealed class RedrawWindowTests() : TempFolderTests("kalimat-redraw-")
             "0 wait-for Animals 60",
             "1 screenshot " + Shot("home"),
             "1.5 click Animals",
-            "1.6 screenshot " + Shot("opening"),
             "2.5 screenshot " + Shot("opened"),
             "3 wait-for DetailsPlayButton 30",
             "3.2 click DetailsPlayButton",

@@ -321,6 +321,45 @@ public sealed class LayoutPassTests : IDisposable
     }
 
     [Theory]
+    [InlineData(AnimationKind.SlideUp)]
+    [InlineData(AnimationKind.Fade)]
+    [InlineData(AnimationKind.Scale)]
+    public void A_panel_in_its_transition_says_how_it_moved_its_subtree_from_where_it_rests(AnimationKind kind)
+    {
+        AnimationController anim = null!;
+        Load((_, c) =>
+        {
+            var frame = Box(c, "Frame", 100, 200, 800, 1200);
+            var panel = Box(frame, "Panel", 50, 60, 600, 900);
+            anim = panel.AddComponent<AnimationController>();
+            anim.Kind = kind;
+            anim.DefineBool("IsOpen");
+            Box(panel, "Ok", 120, 500, 280, 140).AddComponent<Button>().Interactable = false;
+        });
+
+        anim.SetBool("IsOpen", true);
+        _host.Step(0.1f);
+        var ok = _host.Require("Ok").Placement!;
+        var moving = (ok.Visual, ok.Opacity, ok.ContentLook, Pose: _host.Require("Panel").Placement!.Transition);
+        _host.Step(0.3f);
+
+        // At rest no transition runs; in motion, the pose takes every resting rectangle and opacity to the drawn one.
+        Assert.Null(_host.Require("Panel").Placement!.Transition);
+        Assert.NotNull(moving.Pose);
+        var pose = moving.Pose.Value;
+        var drawn = pose.Apply(ok.Visual);
+        Assert.Equal(moving.Visual.X, drawn.X, 0.01f);
+        Assert.Equal(moving.Visual.Y, drawn.Y, 0.01f);
+        Assert.Equal(moving.Visual.W, drawn.W, 0.01f);
+        Assert.Equal(moving.Visual.H, drawn.H, 0.01f);
+        Assert.Equal(moving.Opacity, ok.Opacity * pose.Opacity, 0.0001f);
+        Assert.Equal(ok.Visual, pose.Rest(pose.Apply(ok.Visual)));
+        // What it shows apart from where and how transparent it is did not change; its look did.
+        Assert.Equal(moving.ContentLook, ok.ContentLook);
+        Assert.InRange(pose.Opacity, 0.01f, 0.99f);
+    }
+
+    [Theory]
     // Every frame drawn, or all but the last logic-only (a desktop waiting on the network): the
     // transitions move on game time either way, so the drawn frame that follows shows the same.
     [InlineData(true)]

@@ -60,7 +60,7 @@ internal sealed class FramePresenter(Engine engine, UiRenderer renderer, Screens
         if (screenshots.HasPending && checkRedraw)
         {
             screenshots.SavePending(keep: true);
-            renderer.Draw(0, w, h, whole: true);
+            renderer.DrawAgainWhole(w, h);
             screenshots.SavePending(".whole");
         }
         else if (screenshots.HasPending)

@@ -13,6 +13,8 @@ internal sealed class ScreenCache : IDisposable
     private const int GlOne = 1;
     private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
 
     private RenderTexture2D _texture;
     private bool _loaded;
@@ -58,6 +60,37 @@ internal sealed class ScreenCache : IDisposable
         // Render textures are stored upside down.
         Gfx.DrawTexturePro(_texture.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Puts the kept image into the window moved and scaled to <paramref name="dest"/>, at <paramref name="opacity"/>: for a
+    /// layer painted on a clear texture with its colours premultiplied by their coverage (see <see cref="BeginLayerBlend"/>).
+    /// </summary>
+    public void ShowLayer(Rectangle dest, float opacity)
+    {
+        var still = MathF.Abs(dest.Width - _width) < 0.01f && MathF.Abs(dest.Height - _height) < 0.01f;
+        // Moved by whole pixels it is copied as it is; scaled, it is smoothed.
+        Raylib.SetTextureFilter(_texture.Texture, still ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (still)
+        {
+            dest = dest with { X = MathF.Round(dest.X), Y = MathF.Round(dest.Y) };
+        }
+
+        var a = (byte)Math.Clamp(MathF.Round(opacity * 255), 0, 255);
+        Rlgl.SetBlendFactors(GlOne, GlOneMinusSrcAlpha, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Gfx.DrawTexturePro(_texture.Texture, new Rectangle(0, 0, _width, -_height), dest, Vector2.Zero, 0, new Color(a, a, a, a));
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Drawing into a clear layer: colours land premultiplied by their coverage and coverage adds up, so the layer put
+    /// over the screen with <see cref="ShowLayer"/> gives what drawing its parts there straight would.
+    /// </summary>
+    public static void BeginLayerBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     public void Release()

@@ -26,11 +26,17 @@ internal sealed class UiRenderer : IDisposable
     private readonly PictureTextures _pictures;
     private readonly LiveTextures _live = new();
     private readonly ScreenCache _cache = new();
+    // A subtree in an open/close transition, painted at rest.
+    private readonly ScreenCache _layer = new();
+    private ulong _layerKey;
+    private bool _layerUnfinished;
     private readonly ChangedRegion _changes = new();
     // The focus ring's key among the things drawn.
     private readonly object _ringKey = new();
     private Rectangle _scissor;
     private PixelRect _limit;
+    // Set while a moving subtree is painted into its layer: how its transition moved it.
+    private TransitionPose? _rest;
     private SceneObject? _painting;
     private RectF _canvas;
 
@@ -122,6 +128,14 @@ internal sealed class UiRenderer : IDisposable
         _text.BeginFrame();
         _pictures.BeginFrame();
         _live.BeginFrame();
+        DrawFrame(windowWidth, windowHeight, whole);
+    }
+
+    /// <summary>Draws the frame just drawn once more, whole, with the same textures (to compare the two).</summary>
+    public void DrawAgainWhole(int windowWidth, int windowHeight) => DrawFrame(windowWidth, windowHeight, whole: true);
+
+    private void DrawFrame(int windowWidth, int windowHeight, bool whole)
+    {
         var layout = _engine.Layout;
         _canvas = layout.Canvas;
         Mapping = CanvasMapping.Compute(layout.CanvasWidth, layout.CanvasHeight, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
@@ -129,47 +143,81 @@ internal sealed class UiRenderer : IDisposable
         var screen = new Rectangle(m.OffsetX, m.OffsetY, m.ScreenWidth, m.ScreenHeight);
         var window = new PixelRect(0, 0, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
         var fade = Painter.ToColor(layout.FadeColor, layout.FadeOpacity);
-        if (layout.FadeOpacity > 0 && fade.A == 255)
-        {
-            // Nothing under an opaque fade shows; the kept image still holds the screen as it was.
-            Gfx.ClearBackground(Bars);
-            Gfx.DrawRectangleRec(screen, fade);
-            LastDrawing = DrawingKind.Covered;
-            LastPainted = window;
-            return;
-        }
-
+        var covered = layout.FadeOpacity > 0 && fade.A == 255;
         if (whole || !KeepsImage)
         {
-            PaintWhole(screen, window, fade, layout.FadeOpacity > 0);
+            if (covered)
+            {
+                Cover(screen, fade, window);
+            }
+            else
+            {
+                PaintWhole(screen, window, fade, layout.FadeOpacity > 0);
+            }
+
             return;
         }
 
-        var changed = Changes(screen, window);
+        // A subtree in an open/close transition moves as one layer over the kept image; what lies over it is drawn afresh.
+        var drawn = layout.Drawn;
+        var (from, to) = MovingSubtree();
+        var under = from >= 0 ? from : drawn.Count;
+        var changed = Changes(screen, window, under, ring: from < 0);
+        var painted = _cache.Holds(window.Width, window.Height) ? changed : window;
+        if (covered)
+        {
+            // Nothing under an opaque fade shows. The kept image is brought up to date under it (a next screen is
+            // painted while it cannot be seen), so the fade clears over an image that is ready.
+            PaintKept(screen, painted, window, under, ring: from < 0);
+            Cover(screen, fade, window);
+            return;
+        }
+
         if (changed.Area > WholeShare * window.Area)
         {
             // Most of the screen changed (a scroll, a new screen): painting the kept image first would only add the copy.
             _cache.Invalidate();
-            PaintWhole(screen, window, fade, layout.FadeOpacity > 0);
-            return;
+            DrawScreen(screen, window, window, under, ring: from < 0);
+            painted = window;
+            LastDrawing = DrawingKind.Whole;
         }
-
-        var painted = _cache.Holds(window.Width, window.Height) ? changed : window;
-        if (!painted.IsEmpty)
+        else
         {
-            _cache.Begin(window.Width, window.Height);
-            DrawScreen(screen, painted, window);
-            _cache.End();
+            PaintKept(screen, painted, window, under, ring: from < 0);
+            _cache.Show();
+            LastDrawing = painted.IsEmpty ? DrawingKind.Kept : DrawingKind.Region;
         }
 
-        _cache.Show();
+        if (from >= 0)
+        {
+            DrawMoving(from, to, screen, window);
+        }
+
         if (layout.FadeOpacity > 0)
         {
             DrawFade(screen, fade);
         }
 
-        LastDrawing = painted.IsEmpty ? DrawingKind.Kept : DrawingKind.Region;
         LastPainted = painted;
+    }
+
+    private void Cover(Rectangle screen, Color fade, PixelRect window)
+    {
+        Gfx.ClearBackground(Bars);
+        Gfx.DrawRectangleRec(screen, fade);
+        LastDrawing = DrawingKind.Covered;
+        LastPainted = window;
+    }
+
+    // Paints the region into the kept image.
+    private void PaintKept(Rectangle screen, PixelRect painted, PixelRect window, int under, bool ring)
+    {
+        if (!painted.IsEmpty)
+        {
+            _cache.Begin(window.Width, window.Height);
+            DrawScreen(screen, painted, window, under, ring);
+            _cache.End();
+        }
     }
 
     // A changed region larger than this share of the window is painted whole, straight into the window.
@@ -177,7 +225,7 @@ internal sealed class UiRenderer : IDisposable
 
     private void PaintWhole(Rectangle screen, PixelRect window, Color fade, bool fading)
     {
-        DrawScreen(screen, window, window);
+        DrawScreen(screen, window, window, _engine.Layout.Drawn.Count, ring: true);
         if (fading)
         {
             DrawFade(screen, fade);
@@ -187,8 +235,33 @@ internal sealed class UiRenderer : IDisposable
         LastPainted = window;
     }
 
-    // Lists what this drawing shows and returns where it differs from the last one.
-    private PixelRect Changes(Rectangle screen, PixelRect window)
+    // The first subtree (in drawing order) whose open/close transition is on its way, as a range of the drawn objects;
+    // (-1, -1) when none moves.
+    private (int From, int To) MovingSubtree()
+    {
+        var layout = _engine.Layout;
+        var drawn = layout.Drawn;
+        for (var i = layout.FirstVisible; i < drawn.Count; i++)
+        {
+            if (drawn[i].Placement!.Transition is { Scale: > 0.01f, Opacity: > 0.004f })
+            {
+                var root = drawn[i];
+                var end = i + 1;
+                while (end < drawn.Count && IsUnder(drawn[end], root))
+                {
+                    end++;
+                }
+
+                return (i, end);
+            }
+        }
+
+        return (-1, -1);
+    }
+
+    // Lists what the kept image shows (the drawn objects before `end`, and the focus ring) and returns where it
+    // differs from what it showed.
+    private PixelRect Changes(Rectangle screen, PixelRect window, int end, bool ring)
     {
         var layout = _engine.Layout;
         var drawn = layout.Drawn;
@@ -197,14 +270,6 @@ internal sealed class UiRenderer : IDisposable
         {
             var obj = drawn[i];
             var state = obj.Placement!;
-            var look = state.Look;
-            var pressed = Pressed is not null && IsUnder(obj, Pressed);
-            if (pressed)
-            {
-                look = Mix(look, ReferenceEquals(obj, Pressed) ? 0x5EED_0002UL : 0x5EED_0001UL);
-            }
-
-            _changes.Add(obj, look, Reach(state, pressed, window), state.MovesByItself);
             if (obj.GetComponent<ImageView>() is { Picture: { } picture })
             {
                 // Shown, though perhaps not painted again: its texture is in use.
@@ -217,15 +282,110 @@ internal sealed class UiRenderer : IDisposable
                     _live.Keep(picture);
                 }
             }
+
+            if (i < end)
+            {
+                var pressed = Pressed is not null && IsUnder(obj, Pressed);
+                _changes.Add(obj, PressedLook(obj, state.Look, pressed), Reach(state, pressed, window), state.MovesByItself);
+            }
         }
 
-        if (RingTarget is { } focused)
+        if (ring && RingTarget is { } focused)
         {
             _changes.Add(_ringKey, Mix(focused.Placement!.Look, (ulong)RuntimeHelpers.GetHashCode(focused)), RingReach(focused, screen, window), false);
         }
 
         return _changes.End();
     }
+
+    private ulong PressedLook(SceneObject obj, ulong look, bool pressed) =>
+        pressed ? Mix(look, ReferenceEquals(obj, Pressed) ? 0x5EED_0002UL : 0x5EED_0001UL) : look;
+
+    // The moving subtree from its layer (painted again only when what it shows at rest changed), then what is drawn
+    // over it and the focus ring, straight into the window.
+    private void DrawMoving(int from, int to, Rectangle screen, PixelRect window)
+    {
+        var drawn = _engine.Layout.Drawn;
+        var root = drawn[from].Placement!;
+        var pose = root.Transition!.Value;
+        var key = LayerKey(from, to, pose);
+        if (!_layer.Holds(window.Width, window.Height) || key != _layerKey || _layerUnfinished)
+        {
+            _layer.Begin(window.Width, window.Height);
+            Gfx.ClearBackground(Color.Blank);
+            ScreenCache.BeginLayerBlend();
+            _layerUnfinished = false;
+            _rest = pose;
+            _limit = window;
+            _scissor = default;
+            for (var i = from; i < to; i++)
+            {
+                if (!drawn[i].Placement!.MovesByItself)
+                {
+                    Paint(drawn[i]);
+                }
+            }
+
+            _rest = null;
+            Gfx.EndScissorMode();
+            Raylib.EndBlendMode();
+            _layer.End();
+            _layerKey = key;
+        }
+
+        var m = Mapping;
+        var dest = new Rectangle(m.OffsetX * (1 - pose.Scale) + pose.X * m.PixelsPerUnit, m.OffsetY * (1 - pose.Scale) + pose.Y * m.PixelsPerUnit,
+            window.Width * pose.Scale, window.Height * pose.Scale);
+        _scissor = default;
+        SetScissor(screen);
+        _layer.ShowLayer(dest, pose.Opacity);
+        for (var i = from; i < drawn.Count; i++)
+        {
+            // What moves by itself (a spinner) is left out of the layer and drawn over it, where it is now.
+            if (i >= to || drawn[i].Placement!.MovesByItself)
+            {
+                Paint(drawn[i]);
+            }
+        }
+
+        if (RingTarget is { } focused)
+        {
+            DrawRing(focused, screen);
+        }
+
+        Gfx.EndScissorMode();
+    }
+
+    // What the moving subtree shows at rest: its objects' own looks, where they rest and how transparent they are there.
+    private ulong LayerKey(int from, int to, TransitionPose pose)
+    {
+        var drawn = _engine.Layout.Drawn;
+        var key = 0x1A7E_0000UL;
+        for (var i = from; i < to; i++)
+        {
+            var obj = drawn[i];
+            var state = obj.Placement!;
+            if (state.MovesByItself)
+            {
+                continue;
+            }
+
+            var rest = pose.Rest(state.Visual);
+            key = Mix(key, PressedLook(obj, state.ContentLook, Pressed is not null && IsUnder(obj, Pressed)));
+            key = Mix(key, Quantised(rest.X) ^ (Quantised(rest.Y) << 20) ^ (Quantised(rest.W) << 40));
+            key = Mix(key, Quantised(rest.H) ^ (Quantised(state.Opacity / pose.Opacity * 256) << 32));
+            if (state.Transition is not null)
+            {
+                // A transition of its own inside the layer: painted again every time.
+                key = Mix(key, BitConverter.SingleToUInt32Bits(state.Transition.Value.Opacity));
+            }
+        }
+
+        return key;
+    }
+
+    // A canvas length to an eighth of a unit: a resting place recomputed through the pose differs by rounding only.
+    private static ulong Quantised(float v) => (ulong)(long)MathF.Round(v * 8) & 0xF_FFFF;
 
     private static ulong Mix(ulong a, ulong b) => BitOperations.RotateLeft(a ^ (b * 0x9E3779B97F4A7C15UL), 27) * 0xC2B2AE3D27D4EB4FUL;
 
@@ -261,7 +421,7 @@ internal sealed class UiRenderer : IDisposable
 
     // Everything the layout placed, under the bars around a letterboxed screen, painted only inside
     // `limit` (the whole window, or the region that changed).
-    private void DrawScreen(Rectangle screen, PixelRect limit, PixelRect window)
+    private void DrawScreen(Rectangle screen, PixelRect limit, PixelRect window, int end, bool ring)
     {
         var layout = _engine.Layout;
         var whole = limit == window;
@@ -283,7 +443,7 @@ internal sealed class UiRenderer : IDisposable
 
         // Layers under an opaque full-screen screen are not drawn at all.
         var drawn = layout.Drawn;
-        for (var i = layout.FirstVisible; i < drawn.Count; i++)
+        for (var i = layout.FirstVisible; i < end; i++)
         {
             var obj = drawn[i];
             if (whole || Reach(obj.Placement!, Pressed is not null && IsUnder(obj, Pressed), window).Intersects(limit))
@@ -294,7 +454,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         _painting = null;
-        if (RingTarget is { } focused && (whole || RingReach(focused, screen, window).Intersects(limit)))
+        if (ring && RingTarget is { } focused && (whole || RingReach(focused, screen, window).Intersects(limit)))
         {
             DrawRing(focused, screen);
         }
@@ -314,14 +474,27 @@ internal sealed class UiRenderer : IDisposable
     private void Paint(SceneObject obj)
     {
         var state = obj.Placement!;
-        if (state.Opacity <= 0.004f)
+        var visual = state.Visual;
+        var clipped = state.Clip;
+        var opacity = state.Opacity;
+        var scale = state.Scale;
+        if (_rest is { } rest)
+        {
+            // Painted as it will rest once the transition above it has arrived (a layer moved as one quad).
+            visual = rest.Rest(visual);
+            clipped = clipped == _canvas ? _canvas : rest.Rest(clipped);
+            opacity /= rest.Opacity;
+            scale /= rest.Scale;
+        }
+
+        if (opacity <= 0.004f)
         {
             return;
         }
 
         // Out of the canvas or its scroll view (with room for a drop shadow): nothing to draw.
-        var seen = state.Clip.Intersect(_canvas);
-        var v = state.Visual;
+        var seen = clipped.Intersect(_canvas);
+        var v = visual;
         if (seen.IsEmpty || v.X - ShadowReach >= seen.Right || v.Right + ShadowReach <= seen.X || v.Y - ShadowReach >= seen.Bottom
             || v.Bottom + ShadowReach <= seen.Y)
         {
@@ -329,24 +502,22 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var m = Mapping;
-        var clip = m.ToWindow(state.Clip);
+        var clip = m.ToWindow(clipped);
         if (clip.Width <= 0 || clip.Height <= 0)
         {
             return;
         }
 
-        var visual = state.Visual;
         var pressed = Pressed is not null && IsUnder(obj, Pressed);
         if (pressed)
         {
             // Pressed: drawn a little lower, and the button's own fill darker.
-            visual = visual with { Y = visual.Y + 4 * state.Scale };
+            visual = visual with { Y = visual.Y + 4 * scale };
         }
 
         var r = m.ToWindow(visual);
-        var unit = m.PixelsPerUnit * state.Scale;
+        var unit = m.PixelsPerUnit * scale;
         SetScissor(clip);
-        var opacity = state.Opacity;
         Shape? shape = null;
         ImageView? image = null;
         AnimatedImage? animated = null;
@@ -393,12 +564,12 @@ internal sealed class UiRenderer : IDisposable
 
         if (label is { Fit.Text.Length: > 0 })
         {
-            DrawLabel(label, state, r, opacity);
+            DrawLabel(label, state, r, opacity, scale);
         }
 
         if (field is not null)
         {
-            DrawField(field, state, r, opacity);
+            DrawField(field, state, r, opacity, scale);
         }
     }
 
@@ -479,21 +650,34 @@ internal sealed class UiRenderer : IDisposable
         else if ((image.Picture is { } picture ? _pictures.Get(picture, state.Rect.W * k, state.Rect.H * k, image.PreserveAspect) : null) is { } tex)
         {
             _painter.DrawPicture(tex.Texture, r, image.PreserveAspect, image.CornerRadius * unit, tint);
-            if (tex.Decoding && _painting is not null)
+            if (tex.Decoding)
             {
                 // A sharper texture is being made for this size: drawn again once it is there.
-                _changes.Unfinished(_painting);
+                Unfinished();
             }
         }
         else
         {
-            if (image.Picture is not null && _painting is not null)
+            if (image.Picture is not null)
             {
                 // Drawn without its picture for now: drawn again once its texture is there.
-                _changes.Unfinished(_painting);
+                Unfinished();
             }
 
             DrawWithoutPicture(image, state, r, unit, tint);
+        }
+    }
+
+    // What is being painted is not final: painted again next time.
+    private void Unfinished()
+    {
+        if (_rest is not null)
+        {
+            _layerUnfinished = true;
+        }
+        else if (_painting is not null)
+        {
+            _changes.Unfinished(_painting);
         }
     }
 
@@ -563,13 +747,13 @@ internal sealed class UiRenderer : IDisposable
     }
 
     // Text is rasterised at the laid-out scale and drawn scaled by any running transition.
-    private void DrawLabel(Label label, LayoutState state, Rectangle r, float opacity)
+    private void DrawLabel(Label label, LayoutState state, Rectangle r, float opacity, float scale)
     {
         var k = Mapping.PixelsPerUnit;
         var boxW = Math.Max(1, (int)MathF.Round(state.Rect.W * k));
         var boxH = Math.Max(1, (int)MathF.Round(state.Rect.H * k));
         var entry = _text.Get(label, k, boxW, boxH);
-        DrawText(entry, r.X, r.Y, state.Scale, Painter.ToColor(label.Color, opacity));
+        DrawText(entry, r.X, r.Y, scale, Painter.ToColor(label.Color, opacity));
     }
 
     private static void DrawText(TextEntry entry, float x, float y, float scale, Color tint)
@@ -587,7 +771,7 @@ internal sealed class UiRenderer : IDisposable
         Gfx.DrawTexturePro(entry.Texture, entry.Source, dest, Vector2.Zero, 0, tint);
     }
 
-    private void DrawField(TextField field, LayoutState state, Rectangle r, float opacity)
+    private void DrawField(TextField field, LayoutState state, Rectangle r, float opacity, float scale)
     {
         var k = Mapping.PixelsPerUnit;
         var w = state.Rect.W;
@@ -598,7 +782,6 @@ internal sealed class UiRenderer : IDisposable
         var text = empty ? field.Placeholder : field.Text;
         var boxW = Math.Max(1, (int)MathF.Round((w - 2 * pad) * k));
         var boxH = Math.Max(1, (int)MathF.Round(h * k));
-        var scale = state.Scale;
         var unit = k * scale;
         var innerX = r.X + pad * unit;
         float width = 0;
@@ -626,6 +809,7 @@ internal sealed class UiRenderer : IDisposable
         _pictures.Dispose();
         _live.Dispose();
         _cache.Dispose();
+        _layer.Dispose();
         _painter.Dispose();
     }
 }

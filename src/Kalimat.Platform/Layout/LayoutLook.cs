@@ -81,6 +81,10 @@ internal sealed class LayoutLook
         _look = Seed;
         Animating = false;
         FoldObjectFields(obj, state);
+        state.ContentLook = _look;
+        Fold(state.Visual);
+        Fold(state.Clip);
+        Fold(state.Opacity);
         state.Look = _look;
         state.MovesByItself = Animating;
         _look = outer;
@@ -91,11 +95,8 @@ internal sealed class LayoutLook
     private void FoldObjectFields(SceneObject obj, LayoutState state)
     {
         FoldRef(obj);
-        Fold(state.Visual);
-        Fold(state.Clip);
         Fold(state.Rect.W);
         Fold(state.Rect.H);
-        Fold(state.Opacity);
         Fold(state.RightToLeft);
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)

@@ -269,6 +269,7 @@ public sealed class LayoutPass
         Label? label = null;
         Shape? shape = null;
         var fade = false;
+        TransitionPose? pose = null;
         var blocks = false;
         var marked = false;
         for (var i = 0; i < comps.Count; i++)
@@ -326,7 +327,15 @@ public sealed class LayoutPass
 
             // A closing panel is still seen fading out, but its controls are gone.
             hittable &= open;
+            var before = xf;
+            var opacityBefore = opacity;
             Transitions.Apply(anim, rect, ref xf, ref opacity);
+            if (anim.Progress > 0 && anim.Progress < 1 && before.S > 0 && opacityBefore > 0)
+            {
+                // The transition's own move, as it maps a resting canvas rectangle to its drawn one.
+                var k = xf.S / before.S;
+                pose = new TransitionPose(k, xf.Tx - before.Tx * k, xf.Ty - before.Ty * k, opacity / opacityBefore);
+            }
         }
 
         if (button is { Interactable: false })
@@ -344,6 +353,7 @@ public sealed class LayoutPass
         state.Hittable = hittable;
         state.Blocks = blocks;
         state.RightToLeft = rightToLeft;
+        state.Transition = pose;
         state.Frame = Frame;
         _drawn.Add(obj);
         if (marked)

@@ -36,6 +36,15 @@ public sealed class LayoutState
     /// </summary>
     public ulong Look { get; internal set; }
 
+    /// <summary>What it shows apart from where and how transparent it is drawn: equal in two passes when only a transition above it moved it.</summary>
+    public ulong ContentLook { get; internal set; }
+
+    /// <summary>
+    /// The open/close transition running on it when last placed: how it moves, scales and fades everything in it, from
+    /// where it rests; null when none runs (it is open or closed).
+    /// </summary>
+    public TransitionPose? Transition { get; internal set; }
+
     /// <summary>It moved by itself when last placed (a spinner, a playing animation, a text field's caret): it looks different in every drawing.</summary>
     public bool MovesByItself { get; internal set; }
 
@@ -44,4 +53,15 @@ public sealed class LayoutState
 
     /// <summary>Where it can be seen: the drawn rectangle cut by its clip.</summary>
     public RectF Seen => Visual.Intersect(Clip);
+}
+
+/// <summary>
+/// Where a running open/close transition has taken a subtree: a canvas rectangle it would have at rest is drawn at
+/// <c>rest × Scale + (X, Y)</c>, and everything in it at <see cref="Opacity"/> times its resting opacity.
+/// </summary>
+public readonly record struct TransitionPose(float Scale, float X, float Y, float Opacity)
+{
+    public RectF Apply(RectF rest) => new(rest.X * Scale + X, rest.Y * Scale + Y, rest.W * Scale, rest.H * Scale);
+
+    public RectF Rest(RectF moved) => new((moved.X - X) / Scale, (moved.Y - Y) / Scale, moved.W / Scale, moved.H / Scale);
 }
