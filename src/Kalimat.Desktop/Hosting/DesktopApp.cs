@@ -125,6 +125,7 @@ internal sealed class DesktopApp : IDisposable
         renderer.Ring = focusKeys;
         // A multisampled window and a plain texture smooth edges differently: the kept image would not match.
         renderer.KeepsImage = !_options.Msaa;
+        renderer.WindowKeepsImage = GlRenderer.KeepsBackBuffer(GlRenderer.Name());
         engine.Draw = new FramePresenter(engine, renderer, screenshots, video, pacing, stats, _options.CheckRedraw).DrawFrame;
         var scriptKeys = new ScriptKeys();
         var script = new ScriptTarget(engine, scriptKeys, focusKeys, motion, screenshots, log)

@@ -62,6 +62,17 @@ internal sealed class ScreenCache : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>Copies a part of the kept image into the same place of the window.</summary>
+    public void ShowPart(PixelRect part)
+    {
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        // Rows are stored bottom first: the part's source counts from the bottom, read upside down.
+        Gfx.DrawTexturePro(_texture.Texture, new Rectangle(part.X, _height - part.Bottom, part.Width, -part.Height),
+            new Rectangle(part.X, part.Y, part.Width, part.Height), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+    }
+
     /// <summary>
     /// Puts the kept image into the window moved and scaled to <paramref name="dest"/>, at <paramref name="opacity"/>: for a
     /// layer painted on a clear texture with its colours premultiplied by their coverage (see <see cref="BeginLayerBlend"/>).

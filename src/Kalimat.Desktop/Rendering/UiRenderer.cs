@@ -29,6 +29,8 @@ internal sealed class UiRenderer : IDisposable
     // A subtree in an open/close transition, painted at rest.
     private readonly ScreenCache _layer = new();
     private ulong _layerKey;
+    // The window shows the screen as the kept image holds it (no layer, fade or cover drawn over it).
+    private bool _windowShowsKept;
     private bool _layerUnfinished;
     private readonly ChangedRegion _changes = new();
     // The focus ring's key among the things drawn.
@@ -101,6 +103,12 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>Drawings keep the screen's image and paint only what changed in it; otherwise each drawing paints the whole screen.</summary>
     public bool KeepsImage { get; set; } = true;
+
+    /// <summary>
+    /// The window's back buffer still holds the last image when the next drawing starts (Mesa's software rasteriser
+    /// on X11 copies its own back buffer to the window and keeps it): a drawing then copies only what changed into it.
+    /// </summary>
+    public bool WindowKeepsImage { get; set; }
 
     /// <summary>How the last drawing was made (for tests and benchmarks).</summary>
     public DrawingKind LastDrawing { get; private set; }
@@ -184,7 +192,19 @@ internal sealed class UiRenderer : IDisposable
         else
         {
             PaintKept(screen, painted, window, under, ring: from < 0);
-            _cache.Show();
+            if (WindowKeepsImage && _windowShowsKept && from < 0 && layout.FadeOpacity <= 0 && painted != window)
+            {
+                // The window still holds the last image: only the part that changed is copied into it.
+                if (!painted.IsEmpty)
+                {
+                    _cache.ShowPart(painted);
+                }
+            }
+            else
+            {
+                _cache.Show();
+            }
+
             LastDrawing = painted.IsEmpty ? DrawingKind.Kept : DrawingKind.Region;
         }
 
@@ -198,11 +218,14 @@ internal sealed class UiRenderer : IDisposable
             DrawFade(screen, fade);
         }
 
+        // Nothing was drawn over the screen: the window shows the kept image (or the screen drawn whole).
+        _windowShowsKept = from < 0 && layout.FadeOpacity <= 0;
         LastPainted = painted;
     }
 
     private void Cover(Rectangle screen, Color fade, PixelRect window)
     {
+        _windowShowsKept = false;
         Gfx.ClearBackground(Bars);
         Gfx.DrawRectangleRec(screen, fade);
         LastDrawing = DrawingKind.Covered;
@@ -233,6 +256,7 @@ internal sealed class UiRenderer : IDisposable
 
         LastDrawing = DrawingKind.Whole;
         LastPainted = window;
+        _windowShowsKept = !fading;
     }
 
     // The first subtree (in drawing order) whose open/close transition is on its way, as a range of the drawn objects;
