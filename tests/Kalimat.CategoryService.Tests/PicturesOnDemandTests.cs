@@ -48,15 +48,8 @@ public sealed class PicturesOnDemandTests
             case "replaced by another picture": File.WriteAllBytes(picture, other); break;
             case "deleted": File.Delete(picture); break;
             case "replaced by text": File.WriteAllText(picture, "not a picture"); break;
-            case "replaced by a link outside the decks folder":
-                File.WriteAllBytes(outside.File("elsewhere.png"), other);
-                File.Delete(picture);
-                File.CreateSymbolicLink(picture, outside.File("elsewhere.png"));
-                break;
-            case "replaced by a named pipe":
-                File.Delete(picture);
-                NamedPipe.Make(picture);
-                break;
+            case "replaced by a link outside the decks folder": LinkOutside(picture, outside.File("elsewhere.png"), other); break;
+            case "replaced by a named pipe": NamedPipe.Make(picture); break;
         }
 
         using var response = await client.GetAsync(url);
@@ -73,6 +66,14 @@ public sealed class PicturesOnDemandTests
         // and are kept by no cache under an address that promised the first ones.
         Assert.Equal(first, etag.StartsWith("\"" + fingerprint, StringComparison.Ordinal));
         Assert.Equal(first ? "public, max-age=86400" : "no-store", response.Headers.CacheControl!.ToString());
+    }
+
+    // The file becomes a link to one elsewhere that holds the bytes.
+    private static void LinkOutside(string file, string target, byte[] bytes)
+    {
+        File.WriteAllBytes(target, bytes);
+        File.Delete(file);
+        File.CreateSymbolicLink(file, target);
     }
 
     public static TheoryData<string, bool> KeptFiles => new()
@@ -107,15 +108,8 @@ public sealed class PicturesOnDemandTests
             case "another sound picture": await File.WriteAllBytesAsync(file, Sealed(other)); break;
             case "cut short": await File.WriteAllBytesAsync(file, original[..(original.Length / 2)]); break;
             case "garbage": await File.WriteAllTextAsync(file, "not a picture"); break;
-            case "a link to a sound file elsewhere":
-                await File.WriteAllBytesAsync(outside.File("kept"), Sealed(other));
-                File.Delete(file);
-                File.CreateSymbolicLink(file, outside.File("kept"));
-                break;
-            case "a named pipe":
-                File.Delete(file);
-                NamedPipe.Make(file);
-                break;
+            case "a link to a sound file elsewhere": LinkOutside(file, outside.File("kept"), Sealed(other)); break;
+            case "a named pipe": NamedPipe.Make(file); break;
         }
 
         var second = (await UrlAndBytes(options, "Plain Deck")).Bytes;

@@ -6,6 +6,12 @@ namespace Kalimat.Desktop.Tests;
 
 internal sealed record RunResult(int ExitCode, string StdOut, string StdErr);
 
+/// <summary>
+/// How a scripted game starts besides its script: as the first start of a fresh installation (no
+/// language chosen yet), with the game's own house ads, with a camera (<c>--camera</c>'s value).
+/// </summary>
+internal sealed record GameStart(bool FirstStart = false, bool HouseAds = false, string? Camera = null);
+
 /// <summary>Runs the real program (its dll lands beside the tests), under xvfb-run when a window is needed.</summary>
 internal static class ProgramRunner
 {
@@ -41,14 +47,18 @@ internal static class ProgramRunner
     /// <summary>
     /// A scripted game's folder under <paramref name="folder"/>: a fresh data folder with one deck of
     /// one's own (and the Arabic interface already chosen when asked, as the language panel's choice
-    /// takes effect at the next start), the script, and the command line that plays it without ads.
+    /// takes effect at the next start), the script, and the command line that plays it, without ads
+    /// unless <paramref name="start"/> asks for them. A first start chooses no language: its script
+    /// answers the chooser, and the game runs through <see cref="RunGames"/> with <c>firstStart</c>.
     /// </summary>
-    public static string[] ScriptedGame(string folder, string deckFile, string deck, string language, string script, string device, int exitAfter)
+    public static string[] ScriptedGame(string folder, string deckFile, string deck, string language, string script, string device, int exitAfter,
+        GameStart? start = null)
     {
+        start ??= new GameStart();
         var data = Directory.CreateDirectory(Path.Combine(folder, "data"));
         Directory.CreateDirectory(Path.Combine(data.FullName, "decks"));
         File.WriteAllText(Path.Combine(data.FullName, "decks", deckFile), deck);
-        if (language == "Arabic")
+        if (language == "Arabic" && !start.FirstStart)
         {
             File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), "{ \"format\": 1, \"values\": { \"Language\": \"Arabic\" } }");
         }
@@ -56,7 +66,8 @@ internal static class ProgramRunner
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllText(scriptFile, script, System.Text.Encoding.UTF8);
         return ["--data-dir", data.FullName, "--input-script", scriptFile, "--device", device, "--exit-after",
-            exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--ads", "none", .. FixedClock];
+            exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--ads", start.HouseAds ? "house" : "none",
+            .. start.Camera is { } camera ? (string[])["--camera", camera] : [], .. FixedClock];
     }
 
     public static RunResult Run(IReadOnlyList<string> args, bool display, int timeoutSeconds = 120) =>
@@ -64,11 +75,13 @@ internal static class ProgramRunner
 
     /// <summary>
     /// Runs several programs side by side, each a NAME and its arguments, and gives their results in
-    /// the same order; each has <paramref name="timeoutSeconds"/> from the start of all.
+    /// the same order; each has <paramref name="timeoutSeconds"/> from the start of all. With
+    /// <paramref name="firstStart"/> their data folders are left as they are, so a fresh one meets the first start's chooser.
     /// </summary>
-    public static RunResult[] RunGames(IReadOnlyList<(string Name, string[] Args)> games, bool display = true, int timeoutSeconds = 120)
+    public static RunResult[] RunGames(IReadOnlyList<(string Name, string[] Args)> games, bool display = true, int timeoutSeconds = 120,
+        bool firstStart = false)
     {
-        var started = games.Select(g => (g.Name, Process: Process.Start(StartInfo(g.Args, display))!)).ToList();
+        var started = games.Select(g => (g.Name, Process: Process.Start(StartInfo(g.Args, display, firstStart))!)).ToList();
         var outputs = started.Select(s => (Out: s.Process.StandardOutput.ReadToEndAsync(), Err: s.Process.StandardError.ReadToEndAsync())).ToList();
         var deadline = Stopwatch.StartNew();
         var results = new RunResult[started.Count];
@@ -106,7 +119,8 @@ internal static class ProgramRunner
     /// <summary>Starts the program and hands it back running, so a test can act on it while it runs.</summary>
     public static RunningProgram Start(IReadOnlyList<string> args, bool display) => new(Process.Start(StartInfo(args, display))!);
 
-    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool display) => DotnetStartInfo([ProgramDll, .. args], display);
+    private static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool display, bool firstStart = false) =>
+        DotnetStartInfo([ProgramDll, .. args], display, firstStart);
 
     /// <summary>
     /// Runs the program the way the README starts it, <c>dotnet run --project src/Kalimat.Desktop
@@ -167,10 +181,10 @@ internal static class ProgramRunner
         }
     }
 
-    private static ProcessStartInfo DotnetStartInfo(IReadOnlyList<string> dotnetArgs, bool display)
+    private static ProcessStartInfo DotnetStartInfo(IReadOnlyList<string> dotnetArgs, bool display, bool firstStart = false)
     {
         // Only a window shows the chooser; a run without one (the command-line checks) must find its folders untouched.
-        if (display)
+        if (display && !firstStart)
         {
             SeedAnsweredChooser(dotnetArgs);
         }

@@ -11,19 +11,17 @@ public sealed class ArtFonts : IDisposable
     // Debian's fonts-noto-core puts the same files here; used when the project's copy is not beside the program.
     private const string SystemNotoFolder = "/usr/share/fonts/truetype/noto";
 
-    private ArtFonts(SKTypeface latin, SKTypeface arabic, string source)
+    // Made by Load only.
+    private ArtFonts()
     {
-        Latin = latin;
-        Arabic = arabic;
-        Source = source;
     }
 
-    public SKTypeface Latin { get; }
+    public required SKTypeface Latin { get; init; }
 
-    public SKTypeface Arabic { get; }
+    public required SKTypeface Arabic { get; init; }
 
     /// <summary>Where the typefaces came from, for log lines.</summary>
-    public string Source { get; }
+    public required string Source { get; init; }
 
     /// <summary>
     /// Loads the fonts from <paramref name="directory"/> when given, otherwise from the first of: assets/fonts beside
@@ -48,7 +46,7 @@ public sealed class ArtFonts : IDisposable
         var manager = SKFontManager.Default;
         var latin = manager.MatchFamily("Noto Sans", SKFontStyle.Bold) ?? SKTypeface.Default;
         var arabic = manager.MatchCharacter("Noto Sans Arabic", SKFontStyle.Bold, ["ar"], 'ع') ?? latin;
-        return new ArtFonts(latin, arabic, "system fonts");
+        return new ArtFonts { Latin = latin, Arabic = arabic, Source = "system fonts" };
     }
 
     private static IEnumerable<string> CandidateFolders()
@@ -82,7 +80,7 @@ public sealed class ArtFonts : IDisposable
             return null;
         }
 
-        return new ArtFonts(latin, arabic, folder);
+        return new ArtFonts { Latin = latin, Arabic = arabic, Source = folder };
     }
 
     public void Dispose()

@@ -12,70 +12,47 @@ namespace Kalimat.CategoryService.Content;
 /// asked for (or by <see cref="Prepare"/>), then kept in a <see cref="DrawnPictureFiles"/> folder when there is one,
 /// else in memory.
 /// </summary>
-internal sealed class StoredPicture
+internal sealed class StoredPicture(byte[] hash, long length, byte[]? held = null, StoredPicture.PictureFile? file = null,
+    Func<byte[]?>? draw = null, DrawnPictureFiles? files = null)
 {
     /// <summary>A bundled picture read again may be no larger than this (the most the game accepts for a body).</summary>
     public const long MaxBundledBytes = 20L * 1024 * 1024;
 
-    private readonly byte[]? _held;
-    private readonly string? _path;
-    private readonly string? _decksFolder;
-    private readonly long _maxBytes;
-    private readonly DateTime _written;
-    private readonly Func<byte[]?>? _draw;
-    private readonly DrawnPictureFiles? _files;
+    private readonly (string ETag, string Fingerprint) _validators = Validators(hash);
     private readonly Lock _drawing = new();
     private byte[]? _drawn;
 
-    private StoredPicture(string key, Func<byte[]?> draw, DrawnPictureFiles? files)
-        : this(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key)), 0, null, null, null, DeckLoader.MaxPictureBytes, default)
-    {
-        _draw = draw;
-        _files = files;
-    }
-
-    private StoredPicture(byte[] hash, long length, byte[]? held, string? path, string? decksFolder, long maxBytes, DateTime written)
-    {
-        (ETag, Fingerprint) = Validators(hash);
-        Hash = hash;
-        Length = length;
-        _held = held;
-        _path = path;
-        _decksFolder = decksFolder;
-        _maxBytes = maxBytes;
-        _written = written;
-    }
-
     /// <summary>The quoted entity tag of the bytes checked at loading.</summary>
-    public string ETag { get; }
+    public string ETag => _validators.ETag;
 
     /// <summary>A short form of the hash, put into the picture's address.</summary>
-    public string Fingerprint { get; }
+    public string Fingerprint => _validators.Fingerprint;
 
     /// <summary>The SHA-256 of the bytes checked at loading.</summary>
-    public byte[] Hash { get; }
+    public byte[] Hash { get; } = hash;
 
-    public long Length { get; }
+    public long Length { get; } = length;
 
     /// <summary>True for a picture that lives in a file (and so can be read again); false for a drawn one.</summary>
-    public bool InFile => _path is not null;
+    public bool InFile => file is not null;
 
     /// <summary>A picture held in memory.</summary>
-    public static StoredPicture Held(byte[] png) => new(SHA256.HashData(png), png.Length, png, null, null, 0, default);
+    public static StoredPicture Held(byte[] png) => new(SHA256.HashData(png), png.Length, held: png);
 
     /// <summary>
     /// A picture drawn when first asked for. <paramref name="key"/> names everything the drawing depends on: its
     /// validators are a hash of it, so they are known before anything is drawn and the same on every instance.
     /// </summary>
-    public static StoredPicture Drawn(string key, Func<byte[]?> draw, DrawnPictureFiles? files) => new(key, draw, files);
+    public static StoredPicture Drawn(string key, Func<byte[]?> draw, DrawnPictureFiles? files) =>
+        new(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key)), 0, draw: draw, files: files);
 
     /// <summary>True for a picture drawn on demand.</summary>
-    public bool IsDrawn => _draw is not null;
+    public bool IsDrawn => draw is not null;
 
     /// <summary>Draws the picture into its folder now, if it is drawn on demand and not there yet.</summary>
     public void Prepare()
     {
-        if (_draw is not null && (_files is null ? Volatile.Read(ref _drawn) is null : !_files.Has(Hash)))
+        if (draw is not null && (files is null ? Volatile.Read(ref _drawn) is null : !files.Has(Hash)))
         {
             ReadDrawn(out _);
         }
@@ -109,7 +86,7 @@ internal sealed class StoredPicture
             var got = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
             if (length <= maxBytes && PictureLimits.CheckPng(head.AsSpan(0, got)) is null)
             {
-                return new StoredPicture(known, length, null, path, decksFolder, maxBytes, written);
+                return new StoredPicture(known, length, file: new PictureFile(path, decksFolder, maxBytes, written));
             }
         }
 
@@ -156,7 +133,7 @@ internal sealed class StoredPicture
                 return null;
             }
 
-            return new StoredPicture(hash.GetHashAndReset(), total, null, path, decksFolder, maxBytes, written);
+            return new StoredPicture(hash.GetHashAndReset(), total, file: new PictureFile(path, decksFolder, maxBytes, written));
         }
         catch (IOException e)
         {
@@ -177,30 +154,30 @@ internal sealed class StoredPicture
     public PictureBytes? Read(out string? problem)
     {
         problem = null;
-        if (_held is not null)
+        if (held is not null)
         {
-            return new PictureBytes(_held, ETag, Fingerprint, Current: true);
+            return new PictureBytes(held, ETag, Fingerprint, Current: true);
         }
 
-        if (_draw is not null)
+        if (file is not { } source)
         {
             return ReadDrawn(out problem);
         }
 
-        if (!TryResolve(_path!, _decksFolder, out var target, out problem))
+        if (!TryResolve(source.Path, source.DecksFolder, out var target, out problem))
         {
             return null;
         }
 
-        var bytes = _decksFolder is not null
-            ? OutsideFile.ReadRegular(target, _maxBytes, out problem)
-            : ReadBundled(target, _maxBytes, out problem);
+        var bytes = source.DecksFolder is not null
+            ? OutsideFile.ReadRegular(target, source.MaxBytes, out problem)
+            : ReadBundled(target, source.MaxBytes, out problem);
         if (bytes is null)
         {
             return null;
         }
 
-        if (bytes.Length == Length && File.GetLastWriteTimeUtc(target) == _written)
+        if (bytes.Length == Length && File.GetLastWriteTimeUtc(target) == source.Written)
         {
             return new PictureBytes(bytes, ETag, Fingerprint, Current: true);
         }
@@ -232,19 +209,19 @@ internal sealed class StoredPicture
                 return new PictureBytes(kept, ETag, Fingerprint, Current: true);
             }
 
-            if (_files?.Read(Hash) is { } stored)
+            if (files?.Read(Hash) is { } stored)
             {
                 return new PictureBytes(stored, ETag, Fingerprint, Current: true);
             }
 
-            var png = _draw!();
+            var png = draw!();
             if (png is null)
             {
                 problem = "could not be drawn";
                 return null;
             }
 
-            if (_files is null || !_files.Write(Hash, png))
+            if (files is null || !files.Write(Hash, png))
             {
                 Volatile.Write(ref _drawn, png);
             }
@@ -252,6 +229,9 @@ internal sealed class StoredPicture
             return new PictureBytes(png, ETag, Fingerprint, Current: true);
         }
     }
+
+    /// <summary>Where a picture from a file lives and what the file was when checked.</summary>
+    internal readonly record struct PictureFile(string Path, string? DecksFolder, long MaxBytes, DateTime Written);
 
     /// <summary>The quoted entity tag and the short fingerprint of a hash, the same for every instance serving the bytes.</summary>
     public static (string ETag, string Fingerprint) Validators(byte[] hash) =>

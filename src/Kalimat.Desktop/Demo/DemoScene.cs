@@ -104,7 +104,7 @@ internal static class DemoScene
         buttonShape.CornerRadius = 70;
         buttonShape.Shadow = true;
         var button = buttonObj.AddComponent<Button>();
-        Text(buttonObj, ButtonName + "Text", "Play  •  العب", 56, Ink, bold: true).Object.Rect.Fill();
+        Text(buttonObj, ButtonName + "Text", "Play  •  العب", 56, Ink, bold: true);
 
         var toast = canvas.CreateChild("Toast");
         toast.Rect.Anchored(0.5f, 0, 0, 30, 700, 110);
@@ -113,7 +113,7 @@ internal static class DemoScene
         toastShape.CornerRadius = 60;
         var animator = toast.AddComponent<AnimationController>();
         animator.DefineBool("IsOpen");
-        Text(toast, "ToastText", "Correct! صحيح", 52, Rgba.White, bold: true).Object.Rect.Fill();
+        Text(toast, "ToastText", "Correct! صحيح", 52, Rgba.White, bold: true);
 
         var log = scene;
         var clicks = 0;
@@ -129,15 +129,10 @@ internal static class DemoScene
         _ = Coral;
     }
 
+    // The game's label, allowed to shrink a little so the demo's long mixed-script lines fit.
     private static Label Text(SceneObject parent, string name, string text, float size, Rgba colour, TextAlign align = TextAlign.Center, bool bold = false)
     {
-        var o = parent.CreateChild(name);
-        var l = o.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Color = colour;
-        l.Align = align;
-        l.Bold = bold;
+        var l = UiKit.Text(parent, name, text, size, colour, align, bold);
         l.MinFontSize = size * 0.6f;
         return l;
     }

@@ -6,7 +6,6 @@ using Kalimat.Desktop.Text;
 using Kalimat.Game;
 using Kalimat.Game.App;
 using Kalimat.Platform;
-using Kalimat.Platform.Layout;
 using Kalimat.Platform.Scenes;
 using Kalimat.Platform.Services;
 using Kalimat.Platform.Ui;

@@ -5,29 +5,18 @@ using Kalimat.Platform.Services;
 namespace Kalimat.Desktop.Hosting;
 
 /// <summary>The category service the game talks to: one given on the command line, or an embedded one.</summary>
-internal sealed class ServiceEndpoints : IAsyncDisposable
+internal sealed class ServiceEndpoints(string categoryListUrl, string wordBaseUrl, string versionUrl,
+    EmbeddedCategoryService? embedded = null, IDebugLog? log = null) : IAsyncDisposable
 {
-    private readonly EmbeddedCategoryService? _embedded;
-    private readonly IDebugLog? _log;
-
-    private ServiceEndpoints(string categoryListUrl, string wordBaseUrl, string versionUrl, EmbeddedCategoryService? embedded, IDebugLog? log = null)
-    {
-        CategoryListUrl = categoryListUrl;
-        WordBaseUrl = wordBaseUrl;
-        VersionUrl = versionUrl;
-        _embedded = embedded;
-        _log = log;
-    }
-
-    public string CategoryListUrl { get; }
-    public string WordBaseUrl { get; }
-    public string VersionUrl { get; }
+    public string CategoryListUrl { get; } = categoryListUrl;
+    public string WordBaseUrl { get; } = wordBaseUrl;
+    public string VersionUrl { get; } = versionUrl;
 
     /// <summary>The embedded service's deck editor with this run's token; null for a service given by address.</summary>
-    public string? DeckEditorUrl => _embedded?.DeckEditorUrl;
+    public string? DeckEditorUrl => embedded?.DeckEditorUrl;
 
     /// <summary>The embedded service's count of deck changes; null for a service given by address.</summary>
-    public Func<long>? DecksGeneration => _embedded is { } service ? () => service.DecksGeneration : null;
+    public Func<long>? DecksGeneration => embedded is { } service ? () => service.DecksGeneration : null;
 
     /// <summary>The embedded service's progress with the players' decks; null for a service given by address.</summary>
     public ServiceLoading? Loading { get; private init; }
@@ -35,7 +24,7 @@ internal sealed class ServiceEndpoints : IAsyncDisposable
     public static ServiceEndpoints ForUrl(string baseUrl)
     {
         var b = baseUrl.TrimEnd('/');
-        return new ServiceEndpoints(b + "/api/category", b + "/api/sub_category/", b + "/version.txt", null);
+        return new ServiceEndpoints(b + "/api/category", b + "/api/sub_category/", b + "/version.txt");
     }
 
     /// <summary>
@@ -66,11 +55,11 @@ internal sealed class ServiceEndpoints : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (_embedded is not null)
+        if (embedded is not null)
         {
-            await _embedded.StopAsync();
-            await _embedded.DisposeAsync();
-            _log?.Write(LogLevel.Normal, "Category service stopped");
+            await embedded.StopAsync();
+            await embedded.DisposeAsync();
+            log?.Write(LogLevel.Normal, "Category service stopped");
         }
     }
 }

@@ -3,15 +3,18 @@ using Kalimat.Platform.Scenes;
 
 namespace Kalimat.Desktop.Input;
 
-/// <summary>What keys, gamepads, remotes and clickers ask of the screen, whichever sent it.</summary>
+/// <summary>
+/// What keys, gamepads, remotes and clickers ask of the screen, whichever sent it. The steps of focus are the
+/// framework's own, value for value, so a command that moves focus is handed on as it is.
+/// </summary>
 internal enum NavCommand
 {
-    Up,
-    Down,
-    Left,
-    Right,
-    Next,
-    Previous,
+    Up = FocusMove.Up,
+    Down = FocusMove.Down,
+    Left = FocusMove.Left,
+    Right = FocusMove.Right,
+    Next = FocusMove.Next,
+    Previous = FocusMove.Previous,
     Activate,
     Back,
     Primary,
@@ -85,15 +88,7 @@ internal sealed class FocusKeys(Engine engine)
                 engine.QueuePrimary();
                 break;
             default:
-                engine.QueueFocus(command switch
-                {
-                    NavCommand.Up => FocusMove.Up,
-                    NavCommand.Down => FocusMove.Down,
-                    NavCommand.Left => FocusMove.Left,
-                    NavCommand.Right => FocusMove.Right,
-                    NavCommand.Next => FocusMove.Next,
-                    _ => FocusMove.Previous,
-                });
+                engine.QueueFocus((FocusMove)command);
                 break;
         }
     }

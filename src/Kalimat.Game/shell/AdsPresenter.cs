@@ -4,18 +4,8 @@ using Kalimat.Platform.Services;
 namespace Kalimat.Game;
 
 /// <summary>One banner row of the ad overlay: the deck's picture, a caption, a hint and the ad tag.</summary>
-public sealed class AdBannerRow
-{
-    public required SceneObject Root { get; init; }
-    public required Button Button { get; init; }
-    public required ImageView Picture { get; init; }
-    public required Label Caption { get; init; }
-    public required Label Hint { get; init; }
-    public required Label Tag { get; init; }
-
-    /// <summary>The scrim over the row while a panel is open.</summary>
-    public required SceneObject Scrim { get; init; }
-}
+/// <param name="Scrim">The scrim over the row while a panel is open.</param>
+public sealed record AdBannerRow(SceneObject Root, Button Button, ImageView Picture, Label Caption, Label Hint, Label Tag, SceneObject Scrim);
 
 /// <summary>
 /// The ad overlay of one layout variant: banner rows stacked along the bottom and the

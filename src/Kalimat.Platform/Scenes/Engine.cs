@@ -36,7 +36,7 @@ public sealed class Engine
         MainThread = mainThread ?? new MainThreadQueue();
         _syncContext = new FrameSynchronizationContext(MainThread);
         Sequences = new SequenceRunner(this);
-        Persistent = new Scene("KeptAcrossLoads", -1, Index, this);
+        Persistent = new Scene("KeptAcrossLoads", -1, Index) { Engine = this };
         Layout = new LayoutPass();
         Hits = new HitTester(Layout);
         Focus = new FocusModel(Layout, Hits);
@@ -101,7 +101,7 @@ public sealed class Engine
             return null;
         }
 
-        var scene = new Scene(entry.Name, buildIndex, new ObjectIndex(), null) { IsLoaded = false };
+        var scene = new Scene(entry.Name, buildIndex, new ObjectIndex()) { IsLoaded = false };
         try
         {
             entry.Build(scene);
@@ -539,7 +539,7 @@ public sealed class Engine
         UnloadActive();
         CompactBehaviours();
         var (name, build) = _scenes[index];
-        var scene = new Scene(name, index, Index, null);
+        var scene = new Scene(name, index, Index);
         build(scene);
         scene.Engine = this;
         ActiveScene = scene;

@@ -3,12 +3,11 @@ namespace Kalimat.Platform.Scenes;
 /// <summary>A tree of objects, built by a scene builder and loaded by build index.</summary>
 public sealed class Scene
 {
-    internal Scene(string name, int buildIndex, ObjectIndex index, Engine? engine)
+    internal Scene(string name, int buildIndex, ObjectIndex index)
     {
         Name = name;
         BuildIndex = buildIndex;
         Index = index;
-        Engine = engine;
     }
 
     public string Name { get; }

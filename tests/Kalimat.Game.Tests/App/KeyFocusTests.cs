@@ -38,7 +38,8 @@ public sealed class KeyFocusTests
     private static readonly HashSet<string> TiltScreens =
     [
         "Versus countdown", "Versus word with its tilt cues", "Versus correct panel", "already counted panel", "Versus pass panel",
-        "countdown with the camera control", "word with the camera preview", "recording", "word after a recording", "preview without a camera",
+        "countdown with the camera control", "word with the camera preview", "answer feedback with the camera preview", "recording",
+        "word after a recording", "preview without a camera",
     ];
 
     [Theory]

@@ -246,6 +246,13 @@ internal static class ScreenTour
         game.Click("Group_Teams_CameraON");
         game.Advance(0.5f);
         visit("word with the camera preview");
+        // A word marked with the preview open: its feedback shows beside or above the preview.
+        host.SetAcceleration(new Vector3(0, 0, 1));
+        game.Advance(0.05f);
+        host.SetAcceleration(Vector3.Zero);
+        game.Advance(0.2f);
+        visit("answer feedback with the camera preview");
+        game.Advance(GameManager.FeedbackSeconds);
         game.Click("Group_Teams_RecordButton");
         game.Advance(1.2f);
         visit("recording");

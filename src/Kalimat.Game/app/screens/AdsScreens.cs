@@ -180,7 +180,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         // Over everything in the band: the open panel's scrim, drawn on the banner too while a panel is open.
         var scrim = UiKit.FillPanel(row, name + "Scrim", Theme.Scrim, active: false);
         row.SetActive(false);
-        return new AdBannerRow { Root = row, Button = button, Picture = image, Caption = caption, Hint = hint, Tag = tagText, Scrim = scrim };
+        return new AdBannerRow(row, button, image, caption, hint, tagText, scrim);
     }
 
     /// <summary>

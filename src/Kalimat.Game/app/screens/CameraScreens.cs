@@ -54,6 +54,15 @@ public sealed class CameraScreens : IHomeSceneBuilder
             }
         }
 
+        // The answer's feedback keeps its colour under the preview; its mark and word move clear of it.
+        foreach (var name in new[] { "VersusCorrectPanel", "VersusPassPanel", "VersusAlreadyCountedPanel" })
+        {
+            if (versus.FindChild(name)?.FindChild(name + TeamPlayScreens.FeedbackBodySuffix) is { } body)
+            {
+                layout.shrink.Add(body);
+            }
+        }
+
         var quickPlay = UiKit.Group(gameSection, "GroupQuickPlayCamera", active: false);
         build.SetRefs(ctx.M, new CameraScreenSets { QuickPlay = BuildSet(quickPlay, quickPlay, QuickPlaySet, ctx, camera), Teams = teams });
     }

@@ -325,7 +325,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         r.Ui.Group_Team_PassAnswerPanel = FeedbackPanel(section, "VersusPassPanel", ctx.T["teamplay.play.pass"], Theme.Pass, Glyph.ArrowUp, m);
         r.Ui.Group_Team_AlreadyCountedPanel = FeedbackPanel(section, "VersusAlreadyCountedPanel", "", Theme.Accent, Glyph.Check, m);
         var counted = r.Ui.Group_Team_AlreadyCountedPanel.AddComponent<AlreadyCountedText>();
-        counted.label = r.Ui.Group_Team_AlreadyCountedPanel.FindChild("VersusAlreadyCountedPanelText")!.Require<Label>();
+        counted.label = r.Ui.Group_Team_AlreadyCountedPanel.FindDescendant("VersusAlreadyCountedPanelText")!.Require<Label>();
         counted.label.Wrap = true;
         counted.lines = [.. Enumerable.Range(1, PrefKeys.MaxTeams).Select(team => ctx.T.Format("teamplay.play.alreadyCounted", team))];
     }
@@ -459,18 +459,23 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         return label.Object;
     }
 
-    // Read from across the room: the mark and the word grow with the screen.
+    /// <summary>The part of a feedback panel that holds its mark and its word: the camera preview makes room beside or under it.</summary>
+    public const string FeedbackBodySuffix = "Body";
+
+    // Read from across the room: the mark and the word grow with the screen. The colour fills the
+    // whole screen; the mark and the word sit in a body of their own, which an open camera preview shrinks.
     private static SceneObject FeedbackPanel(SceneObject parent, string name, string text, Rgba fill, Glyph glyph, VariantMetrics m)
     {
         var panel = UiKit.FillPanel(parent, name, fill, 0, false);
+        var body = UiKit.Group(panel, name + FeedbackBodySuffix);
         // A landscape screen's height is the shorter side: the mark and the word keep to shares of it.
         var side = m.IsLandscape ? Math.Max(m.Len(Theme.FeedbackMarkSide), m.Height * Theme.FeedbackMarkShare)
             : Math.Max(m.Len(Theme.FeedbackMarkSide), m.Width * 0.3f);
-        var icon = UiKit.Box(panel, name + "Icon", 0.5f, 0.5f, 0, -side / 2 - m.Gap, side, side, Theme.Surface.WithAlpha(0.9f), side / 2);
+        var icon = UiKit.Box(body, name + "Icon", 0.5f, 0.5f, 0, -side / 2 - m.Gap, side, side, Theme.Surface.WithAlpha(0.9f), side / 2);
         icon.Require<Shape>().Ellipse = true;
         UiKit.Image(icon, name + "Glyph", glyph, fill).Object.Stretch(side * 0.22f, side * 0.22f, side * 0.22f, side * 0.22f);
         var size = m.IsLandscape ? Math.Max(m.Type(Theme.WordSize), m.Height * Theme.FeedbackWordShare) : Math.Max(m.Type(Theme.WordSize), m.Width * 0.16f);
-        var label = UiKit.Text(panel, name + "Text", text, size, Theme.Ink, TextAlign.Center, bold: true);
+        var label = UiKit.Text(body, name + "Text", text, size, Theme.Ink, TextAlign.Center, bold: true);
         label.Object.Rect.AnchorMin = new Vector2(0, 0.5f);
         label.Object.Rect.AnchorMax = new Vector2(1, 0.5f);
         label.Object.Rect.Pivot = new Vector2(0.5f, 0);

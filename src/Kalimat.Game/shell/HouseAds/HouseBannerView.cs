@@ -51,7 +51,7 @@ internal sealed class HouseBannerView : IBannerView
             }
 
             // A loaded banner goes on the screen at once; its impression follows in the next frame.
-            _shown = new ShownAd(ShownAdKind.Banner, creative, false, 0, 0, OnClick, null);
+            _shown = new ShownAd { Kind = ShownAdKind.Banner, Creative = creative, OnClick = OnClick };
             _network.Screen.PutBanner(_shown);
             Raise(() => OnBannerAdLoaded?.Invoke());
             var value = _network.Paid(fullScreen: false);
@@ -93,12 +93,17 @@ internal sealed class HouseBannerView : IBannerView
         }
 
         ShownAd? landing = null;
-        landing = new ShownAd(ShownAdKind.Landing, _shown.Creative, false, 0, 0, null, watched =>
+        landing = new ShownAd
         {
-            _network.Screen.Take(landing!);
-            _landingOpen = false;
-            Raise(() => OnAdFullScreenContentClosed?.Invoke());
-        });
+            Kind = ShownAdKind.Landing,
+            Creative = _shown.Creative,
+            OnClose = _ =>
+            {
+                _network.Screen.Take(landing!);
+                _landingOpen = false;
+                Raise(() => OnAdFullScreenContentClosed?.Invoke());
+            },
+        };
         if (_network.Screen.Open(landing) is null)
         {
             _landingOpen = true;

@@ -37,8 +37,15 @@ internal sealed class HouseInterstitialAd : IInterstitialAd
         }
 
         var countdown = _network.InterstitialCountdown;
-        var shown = new ShownAd(ShownAdKind.Interstitial, _creative, false, countdown, countdown,
-            () => Raise(() => OnAdClicked?.Invoke()), watched => Closed());
+        var shown = new ShownAd
+        {
+            Kind = ShownAdKind.Interstitial,
+            Creative = _creative,
+            ClosableAfterSeconds = countdown,
+            WatchedAfterSeconds = countdown,
+            OnClick = () => Raise(() => OnAdClicked?.Invoke()),
+            OnClose = _ => Closed(),
+        };
         if (_network.Screen.Open(shown) is { } error)
         {
             Raise(() => OnAdFullScreenContentFailed?.Invoke(error));

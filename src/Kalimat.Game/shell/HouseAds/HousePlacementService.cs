@@ -103,7 +103,7 @@ public sealed class HousePlacementService : IPlacementAdService
             Raise(() => options.HideCallback?.Invoke());
         }
 
-        _banner = new ShownAd(ShownAdKind.Banner, creative, _testMode, 0, 0, () => BannerClicked(options), null);
+        _banner = new ShownAd { Kind = ShownAdKind.Banner, Creative = creative, IsTest = _testMode, OnClick = () => BannerClicked(options) };
         _network.Screen.PutBanner(_banner);
         Raise(() => options.ShowCallback?.Invoke());
     }
@@ -144,13 +144,21 @@ public sealed class HousePlacementService : IPlacementAdService
         }
 
         ShownAd? shown = null;
-        shown = new ShownAd(ShownAdKind.Placement, creative, _testMode, _network.InterstitialCountdown, _network.PlacementLength,
-            () => Raise(() => listener.OnShowClick(id)), watched =>
+        shown = new ShownAd
+        {
+            Kind = ShownAdKind.Placement,
+            Creative = creative,
+            IsTest = _testMode,
+            ClosableAfterSeconds = _network.InterstitialCountdown,
+            WatchedAfterSeconds = _network.PlacementLength,
+            OnClick = () => Raise(() => listener.OnShowClick(id)),
+            OnClose = watched =>
             {
                 _network.Screen.Take(shown!);
                 var state = watched ? ShowCompletionState.Completed : ShowCompletionState.Skipped;
                 Raise(() => listener.OnShowComplete(id, state));
-            });
+            },
+        };
         if (_network.Screen.Open(shown) is { } error)
         {
             var code = error.Code == AdError.AnotherAdShowing ? PlacementShowError.AlreadyShowing : PlacementShowError.InternalError;
@@ -172,11 +180,17 @@ public sealed class HousePlacementService : IPlacementAdService
         }
 
         ShownAd? landing = null;
-        landing = new ShownAd(ShownAdKind.Landing, _banner.Creative, _testMode, 0, 0, null, watched =>
+        landing = new ShownAd
         {
-            _network.Screen.Take(landing!);
-            _landingOpen = false;
-        });
+            Kind = ShownAdKind.Landing,
+            Creative = _banner.Creative,
+            IsTest = _testMode,
+            OnClose = _ =>
+            {
+                _network.Screen.Take(landing!);
+                _landingOpen = false;
+            },
+        };
         _landingOpen = _network.Screen.Open(landing) is null;
     }
 

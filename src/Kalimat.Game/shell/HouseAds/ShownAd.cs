@@ -6,32 +6,28 @@ namespace Kalimat.Game;
 /// </summary>
 public sealed class ShownAd
 {
-    private readonly Action? _onClick;
-    private readonly Action<bool>? _onClose;
-
-    internal ShownAd(ShownAdKind kind, AdCreative creative, bool isTest, float closableAfter, float watchedAfter,
-        Action? onClick, Action<bool>? onClose)
+    // Made by the ad services only.
+    internal ShownAd()
     {
-        Kind = kind;
-        Creative = creative;
-        IsTest = isTest;
-        ClosableAfterSeconds = closableAfter;
-        WatchedAfterSeconds = watchedAfter;
-        _onClick = onClick;
-        _onClose = onClose;
     }
 
-    public ShownAdKind Kind { get; }
-    public AdCreative Creative { get; }
+    public required ShownAdKind Kind { get; init; }
+    public required AdCreative Creative { get; init; }
 
     /// <summary>A test ad: the game marks it as one.</summary>
-    public bool IsTest { get; }
+    public bool IsTest { get; init; }
 
     /// <summary>Seconds a full-screen ad stays up before it offers to close.</summary>
-    public float ClosableAfterSeconds { get; }
+    public float ClosableAfterSeconds { get; init; }
 
     /// <summary>Seconds after which a full-screen ad counts as watched to its end.</summary>
-    public float WatchedAfterSeconds { get; }
+    public float WatchedAfterSeconds { get; init; }
+
+    /// <summary>What the network does when the player clicks the ad.</summary>
+    internal Action? OnClick { private get; init; }
+
+    /// <summary>What the network does when the ad is closed, told whether it was watched to its end.</summary>
+    internal Action<bool>? OnClose { private get; init; }
 
     public bool IsFullScreen => Kind != ShownAdKind.Banner;
 
@@ -43,7 +39,7 @@ public sealed class ShownAd
     {
         if (OnScreen)
         {
-            _onClick?.Invoke();
+            OnClick?.Invoke();
         }
     }
 
@@ -52,10 +48,10 @@ public sealed class ShownAd
     {
         if (OnScreen && IsFullScreen)
         {
-            _onClose?.Invoke(watchedToEnd);
+            OnClose?.Invoke(watchedToEnd);
         }
     }
 
     // Taken down without the player: the screen went away.
-    internal void Dismiss() => _onClose?.Invoke(false);
+    internal void Dismiss() => OnClose?.Invoke(false);
 }

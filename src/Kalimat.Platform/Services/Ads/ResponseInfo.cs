@@ -1,25 +1,12 @@
 namespace Kalimat.Platform.Services;
 
 /// <summary>What the network answered a request with.</summary>
-public sealed class ResponseInfo
+/// <param name="ResponseId">The network's name for this answer.</param>
+/// <param name="AdUnitId">The ad unit the request was made for.</param>
+/// <param name="Keywords">The targeting keywords of the request that was answered.</param>
+/// <param name="Creative">What was served, in words.</param>
+public sealed record ResponseInfo(string ResponseId, string AdUnitId, IReadOnlyList<string> Keywords, string Creative)
 {
-    public ResponseInfo(string responseId, string adUnitId, IReadOnlyList<string> keywords, string creative)
-    {
-        ResponseId = responseId;
-        AdUnitId = adUnitId;
-        Keywords = keywords;
-        Creative = creative;
-    }
-
-    public string ResponseId { get; }
-    public string AdUnitId { get; }
-
-    /// <summary>The targeting keywords of the request that was answered.</summary>
-    public IReadOnlyList<string> Keywords { get; }
-
-    /// <summary>What was served, in words.</summary>
-    public string Creative { get; }
-
     public override string ToString() =>
         "{ ResponseId: " + ResponseId + ", AdUnitId: " + AdUnitId + ", Keywords: [" + string.Join(", ", Keywords) + "], Creative: " + Creative + " }";
 }
