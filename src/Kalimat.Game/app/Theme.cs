@@ -3,7 +3,10 @@ using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.App;
 
-/// <summary>The game's palette and type sizes at reference scale (1080 × 1920 units).</summary>
+/// <summary>
+/// The game's palette, type scale and design lengths at reference scale (1080 × 1920 units):
+/// the lengths several screens share first, then those of single screens grouped by screen.
+/// </summary>
 public static class Theme
 {
     public static readonly Rgba Background = Rgba.Hex("#2B1B5A");
