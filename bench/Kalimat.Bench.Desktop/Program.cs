@@ -35,6 +35,8 @@ using var host = new HeadlessHost(TimeProvider.System);
 host.Device.ScreenWidth = Width;
 host.Device.ScreenHeight = Height;
 host.Device.Dpi = 420;
+// As a player who answered the first start's language chooser: it would cover the home screen.
+host.Prefs.SetInt(Kalimat.Game.PrefKeys.LanguageAsked, 1);
 GameSetup.RegisterScenes(host.Engine, new GameSettings
 {
     CategoryListUrl = service.CategoryListUrl,
@@ -64,8 +66,6 @@ host.Advance(1);
 host.Click("DetailsPlayButton");
 host.Advance(5);
 var word = Measure("Quick Play word screen");
-var kept = MeasureKept("Quick Play word screen, the timer's second redrawn in the kept image", () => host.Advance(1));
-var still = MeasureKept("Quick Play word screen, the kept image shown again (nothing changed)", () => { });
 
 var body = new List<string>
 {
@@ -90,8 +90,7 @@ Console.WriteLine(section);
 Kalimat.Bench.PerformanceDoc.Replace("Drawing", section);
 _ = home;
 _ = word;
-_ = kept;
-_ = still;
+
 renderer.Dispose();
 Raylib.CloseWindow();
 return 0;
@@ -142,27 +141,6 @@ void OurFrame()
     Raylib.BeginDrawing();
     renderer.Draw(0, Width, Height, whole: true);
     Raylib.EndDrawing();
-}
-
-// Frames drawn as the program draws them, each after `change`, only the change timed: the region that changed
-// painted in the kept image and that image shown as one quad.
-double MeasureKept(string name, Action change)
-{
-    var times = new List<double>();
-    for (var i = 0; i < Rounds * 8; i++)
-    {
-        change();
-        host.Engine.Layout.Run(host.Engine);
-        var sw = Stopwatch.StartNew();
-        Raylib.BeginDrawing();
-        renderer.Draw(0, Width, Height);
-        Raylib.EndDrawing();
-        times.Add(sw.Elapsed.TotalMilliseconds);
-    }
-
-    var t = Median(times);
-    rows.Add(string.Format(ci, "| {0} | {1:0.00} | | | {2} | |", name, t, renderer.LastDrawing));
-    return t;
 }
 
 static void ReplayFrame(GfxRecording recording)
