@@ -216,13 +216,13 @@ public sealed class PartyGameEndToEndTests : IDisposable
         s.At(at + 0.6, s.Shot("watch-summary.png"));
         s.At(at + 1, "click WatchThisTurnButton");
         s.At(at + 1.2, "wait-for Group_Teams_PlaybackPanel 10");
-        // The replay starts once the file is finished, which on the fixed clock takes some game seconds.
-        s.At(at + 6.5, s.Shot("replay.png"));
-        s.At(at + 7, "click Group_Teams_PlaybackCloseButton");
-        s.At(at + 8, "click ResetRoundCloseButton");
-        s.At(at + 8.2, "wait-for AdInterstitial 20");
-        s.At(at + 8.8, s.Shot("interstitial.png"));
-        s.At(at + 12, "click AdCloseButton");
-        return at + 12;
+        // The replay plays at the file's own pace in real time: on the fixed clock its panel may still be dark here.
+        s.At(at + 2.5, s.Shot("replay.png"));
+        s.At(at + 3, "click Group_Teams_PlaybackCloseButton");
+        s.At(at + 4, "click ResetRoundCloseButton");
+        s.At(at + 4.2, "wait-for AdInterstitial 20");
+        s.At(at + 4.8, s.Shot("interstitial.png"));
+        s.At(at + 8, "click AdCloseButton");
+        return at + 8;
     }
 }
