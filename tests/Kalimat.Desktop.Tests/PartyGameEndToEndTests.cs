@@ -39,13 +39,15 @@ public sealed class PartyGameEndToEndTests : IDisposable
         ProgramRunner.RequireDisplay();
         MediaTests.RequireFfmpeg();
         const string english = "Draw: Team 1, Team 2, Team 3 — 3 each";
+        // The team's number stays on the line of the word before it.
+        const string arabicCounted = "سبق احتسابها للفريق\u00A01";
         const string arabic = "تعادل: الفريق 1، الفريق 2، الفريق 3 — 3 لكلٍّ منها";
         Run[] plan =
         [
             new("phone-en", "medium", "English", "Leave this game?", "Already counted for Team 1", english, "Best total so far", "Best total"),
-            new("phone-ar", "medium", "Arabic", "مغادرة هذه اللعبة؟", "سبق احتسابها للفريق 1", arabic, "أعلى مجموع حتى الآن", "أعلى مجموع"),
+            new("phone-ar", "medium", "Arabic", "مغادرة هذه اللعبة؟", arabicCounted, arabic, "أعلى مجموع حتى الآن", "أعلى مجموع"),
             new("wide-en", "1920x1080@96", "English", "Leave this game?", "Already counted for Team 1", english, "Best total so far", "Best total"),
-            new("wide-ar", "1920x1080@96", "Arabic", "مغادرة هذه اللعبة؟", "سبق احتسابها للفريق 1", arabic, "أعلى مجموع حتى الآن", "أعلى مجموع"),
+            new("wide-ar", "1920x1080@96", "Arabic", "مغادرة هذه اللعبة؟", arabicCounted, arabic, "أعلى مجموع حتى الآن", "أعلى مجموع"),
         ];
         var games = new List<(string Name, string[] Args)>();
         var folders = new List<string>();
