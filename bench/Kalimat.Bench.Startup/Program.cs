@@ -354,6 +354,12 @@ namespace Kalimat.Bench.Startup
 
                 var path = Path.Combine(dataFolder, "bench-script.txt");
                 File.WriteAllText(path, own.ToString());
+                // The language already chosen: a first start's language panel would cover the home screen.
+                var prefs = Path.Combine(dataFolder, "prefs.json");
+                if (!File.Exists(prefs))
+                {
+                    File.WriteAllText(prefs, "{ \"format\": 1, \"values\": { \"Language\": \"English\" } }");
+                }
                 var info = new ProcessStartInfo(published is null ? "dotnet" : Path.Combine(published, "Kalimat.Desktop"))
                 {
                     RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,

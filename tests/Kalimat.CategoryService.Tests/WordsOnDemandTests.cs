@@ -46,12 +46,7 @@ public sealed class WordsOnDemandTests
                 break;
             case "replaced by a named pipe":
                 File.Delete(deck);
-                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [deck]))
-                {
-                    await mkfifo.WaitForExitAsync();
-                    Assert.Equal(0, mkfifo.ExitCode);
-                }
-
+                NamedPipe.Make(deck);
                 break;
         }
 

@@ -58,6 +58,34 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(999, true)]
+    [InlineData(SizeLimit, true)]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(SizeLimit, false)]
+    [InlineData(SizeLimit + 1, false)]
+    public void A_body_is_read_whole_up_to_the_limit_with_or_without_a_declared_length(int length, bool declared)
+    {
+        var body = new string('k', length);
+        _server.Route("/sized", LoopbackReply.Text(body) with { SendLength = declared });
+
+        var r = Fetch(_host.Web.GetText(_server.Url("/sized")));
+
+        if (length <= SizeLimit)
+        {
+            Assert.False(r.IsConnectionError || r.IsHttpError, r.Error);
+            Assert.Equal(body, r.Text);
+        }
+        else
+        {
+            Assert.True(r.IsConnectionError);
+            Assert.Equal("Response body is larger than " + SizeLimit + " bytes", r.Error);
+        }
+    }
+
+    [Theory]
     [InlineData(404, "Not Found")]
     [InlineData(400, "Bad Request")]
     [InlineData(503, "Service Unavailable")]

@@ -123,7 +123,9 @@ internal sealed class DesktopApp : IDisposable
         var pacing = FramePacing.Create(_options.Clock, engine, web, wake, stats);
         var focusKeys = new FocusKeys(engine);
         renderer.Ring = focusKeys;
-        engine.Draw = new FramePresenter(engine, renderer, screenshots, video, pacing, stats).DrawFrame;
+        // A multisampled window and a plain texture smooth edges differently: the kept image would not match.
+        renderer.KeepsImage = !_options.Msaa;
+        engine.Draw = new FramePresenter(engine, renderer, screenshots, video, pacing, stats, _options.CheckRedraw).DrawFrame;
         var scriptKeys = new ScriptKeys();
         var script = new ScriptTarget(engine, scriptKeys, focusKeys, motion, screenshots, log)
         {

@@ -48,6 +48,7 @@ internal sealed record DesktopOptions
     public bool Demo { get; init; }
     public bool Msaa { get; init; }
     public bool ReportFrames { get; init; }
+    public bool CheckRedraw { get; init; }
     public string? StampClickable { get; init; }
     public AdNetworkChoice Ads { get; init; } = AdNetworkChoice.House;
     public CameraChoice Camera { get; init; } = CameraChoice.Auto;
@@ -148,6 +149,11 @@ internal static class DesktopCommandLine
     private static readonly Option<bool> ReportFrames = new("--report-frames")
     {
         Description = "Log frame statistics (frames drawn, presented again, logic-only, frame times) when the program exits",
+    };
+
+    private static readonly Option<bool> CheckRedraw = new("--check-redraw")
+    {
+        Description = "Draw the frame of every screenshot a second time whole and save it beside the screenshot as NAME.whole.png (the two must match)",
     };
 
     private static readonly Option<string> StampClickable = new("--stamp-clickable")
@@ -279,6 +285,7 @@ internal static class DesktopCommandLine
         root.Options.Add(Demo);
         root.Options.Add(Msaa);
         root.Options.Add(ReportFrames);
+        root.Options.Add(CheckRedraw);
         root.Options.Add(StampClickable);
         root.Options.Add(Ads);
         root.Options.Add(Camera);
@@ -311,6 +318,7 @@ internal static class DesktopCommandLine
             Demo = result.GetValue(Demo),
             Msaa = result.GetValue(Msaa),
             ReportFrames = result.GetValue(ReportFrames),
+            CheckRedraw = result.GetValue(CheckRedraw),
             StampClickable = result.GetValue(StampClickable),
             Ads = ParseAds(result.GetValue(Ads) ?? "house") ?? AdNetworkChoice.House,
             Camera = CameraChoice.Parse(result.GetValue(Camera) ?? "auto") ?? CameraChoice.Auto,

@@ -9,16 +9,21 @@ namespace Kalimat.Desktop.Hosting;
 /// <summary>
 /// The engine's drawing phase in the window. A frame whose layout looks like the last one
 /// presents the last image instead of drawing it again; a drawn one is grabbed for a running
-/// screen recording and saved for the screenshots asked for, before it is presented.
+/// screen recording and saved for the screenshots asked for, before it is presented. With
+/// <paramref name="checkRedraw"/> every screenshot's frame is also drawn whole and saved beside it
+/// as NAME.whole.png: a redraw of only what changed must give the same picture.
 /// </summary>
 internal sealed class FramePresenter(Engine engine, UiRenderer renderer, ScreenshotWriter screenshots, DesktopVideo video,
-    FramePacing pacing, FrameStats stats)
+    FramePacing pacing, FrameStats stats, bool checkRedraw = false)
 {
     private int _drawnWidth;
     private int _drawnHeight;
     private SceneObject? _drawnPressed;
     private SceneObject? _drawnRing;
     private double? _lastDrawnAt;
+
+    // How long a screen must stand still before it is drawn whole again.
+    private const double SettleSeconds = 0.25;
 
     public void DrawFrame()
     {
@@ -27,7 +32,9 @@ internal sealed class FramePresenter(Engine engine, UiRenderer renderer, Screens
         var layout = engine.Layout;
         var redraw = layout.NeedsDrawing || renderer.NeedsRedraw || screenshots.HasPending || w != _drawnWidth || h != _drawnHeight
                      || !ReferenceEquals(renderer.Pressed, _drawnPressed) || !ReferenceEquals(renderer.RingTarget, _drawnRing);
-        if (!redraw)
+        // A screen that stopped changing a moment ago is drawn whole once, as a whole drawing shows it.
+        var settle = !redraw && renderer.ShowsKeptImage && _lastDrawnAt is { } drawnAt && pacing.Now - drawnAt >= SettleSeconds;
+        if (!redraw && !settle)
         {
             // Nothing visible changed: the window keeps showing the last image.
             Raylib.PollInputEvents();
@@ -41,14 +48,22 @@ internal sealed class FramePresenter(Engine engine, UiRenderer renderer, Screens
         var sinceLast = _lastDrawnAt is { } last ? now - last : 0;
         _lastDrawnAt = now;
         Raylib.BeginDrawing();
-        renderer.Draw((float)sinceLast, w, h);
+        // Screenshots show the screen drawn whole (unless they are to be compared with it).
+        renderer.Draw((float)sinceLast, w, h, whole: settle || (screenshots.HasPending && !checkRedraw));
+        var painted = renderer.LastDrawing;
         if (video.WantsScreen)
         {
             // The recorder reads what was just drawn, at the end of the frame.
             video.TakeScreen(renderer.Mapping);
         }
 
-        if (screenshots.HasPending)
+        if (screenshots.HasPending && checkRedraw)
+        {
+            screenshots.SavePending(keep: true);
+            renderer.Draw(0, w, h, whole: true);
+            screenshots.SavePending(".whole");
+        }
+        else if (screenshots.HasPending)
         {
             screenshots.SavePending();
         }
@@ -58,6 +73,7 @@ internal sealed class FramePresenter(Engine engine, UiRenderer renderer, Screens
         _drawnHeight = h;
         _drawnPressed = renderer.Pressed;
         _drawnRing = renderer.RingTarget;
+        stats.Painted(painted);
         stats.Drawn(Stopwatch.GetElapsedTime(started).TotalSeconds);
     }
 }

@@ -25,6 +25,7 @@ internal sealed class FrameStats
     private double _animatedSeconds;
     private double _seconds;
     private long _lastImageAt = -1;
+    private readonly long[] _paintings = new long[4];
 
     public long DrawnFrames => _drawn;
 
@@ -69,10 +70,14 @@ internal sealed class FrameStats
     {
         _displayFrames = _drawn = _kept = _logicOnly = _animatedImages = 0;
         _seconds = _animatedSeconds = 0;
+        Array.Clear(_paintings);
         _lastImageAt = -1;
     }
 
     public void LogicOnly() => _logicOnly++;
+
+    /// <summary>How the image just drawn was made (whole, only its changed region, or the kept image shown again).</summary>
+    public void Painted(UiRenderer.DrawingKind kind) => _paintings[(int)kind]++;
 
     /// <summary>
     /// One line: loop turns and their rate, images presented and their rate over the whole time,
@@ -87,7 +92,7 @@ internal sealed class FrameStats
         var imageRate = _seconds > 0 ? _drawn / _seconds : 0;
         var animatedRate = _animatedSeconds > 0 ? _animatedImages / _animatedSeconds : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"Frames: {_displayFrames} loop turns in {_seconds:0.00} s ({turnRate:0.0} a second), {_drawn} images presented ({imageRate:0.0} a second), {_kept} kept the last image, {_logicOnly} logic-only; turn interval median {Percentile(intervals, 0.5) * 1000:0.00} ms, p99 {Percentile(intervals, 0.99) * 1000:0.00} ms; draw median {Percentile(draws, 0.5) * 1000:0.00} ms, p99 {Percentile(draws, 0.99) * 1000:0.00} ms; animated: {_animatedImages} images in {_animatedSeconds:0.00} s ({animatedRate:0.0} a second), image interval median {Percentile(images, 0.5) * 1000:0.00} ms, p99 {Percentile(images, 0.99) * 1000:0.00} ms");
+            $"Frames: {_displayFrames} loop turns in {_seconds:0.00} s ({turnRate:0.0} a second), {_drawn} images presented ({imageRate:0.0} a second), {_kept} kept the last image, {_logicOnly} logic-only; turn interval median {Percentile(intervals, 0.5) * 1000:0.00} ms, p99 {Percentile(intervals, 0.99) * 1000:0.00} ms; draw median {Percentile(draws, 0.5) * 1000:0.00} ms, p99 {Percentile(draws, 0.99) * 1000:0.00} ms; animated: {_animatedImages} images in {_animatedSeconds:0.00} s ({animatedRate:0.0} a second), image interval median {Percentile(images, 0.5) * 1000:0.00} ms, p99 {Percentile(images, 0.99) * 1000:0.00} ms; painted: {_paintings[(int)UiRenderer.DrawingKind.Whole]} whole, {_paintings[(int)UiRenderer.DrawingKind.Region]} in part, {_paintings[(int)UiRenderer.DrawingKind.Kept] + _paintings[(int)UiRenderer.DrawingKind.Covered]} from the kept image or under an opaque fade");
     }
 
     private static float[] Take(float[] ring, long count)

@@ -30,6 +30,15 @@ internal sealed class LiveTextures : IDisposable
         }
     }
 
+    /// <summary>The picture is still on screen though not drawn again this frame: its texture stays.</summary>
+    public void Keep(Picture picture)
+    {
+        if (picture.BackendCache is Entry entry)
+        {
+            entry.LastDrawn = _frame;
+        }
+    }
+
     /// <summary>The picture's texture with its newest frame, or null while it has none to show.</summary>
     public unsafe Texture2D? Get(Picture picture)
     {

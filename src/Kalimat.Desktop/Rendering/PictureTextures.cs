@@ -172,6 +172,15 @@ internal sealed class PictureTextures : IDisposable
         return entry;
     }
 
+    /// <summary>The picture is still on screen though not drawn again this frame (its part of the screen did not change): its texture stays.</summary>
+    public void Keep(Picture picture)
+    {
+        if (picture.BackendCache is PictureTexture entry)
+        {
+            entry.LastDrawn = _frame;
+        }
+    }
+
     /// <summary>
     /// Decodes a picture at its own size into a texture; one that cannot be decoded, or whose
     /// size is over the picture bound, is marked failed.

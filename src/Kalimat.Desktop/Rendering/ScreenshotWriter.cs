@@ -14,15 +14,22 @@ internal sealed class ScreenshotWriter(IDebugLog log)
 
     public bool HasPending => _pending.Count > 0;
 
-    /// <summary>Writes every requested picture of the frame just drawn.</summary>
-    public void SavePending()
+    /// <summary>
+    /// Writes every requested picture of the frame just drawn; <paramref name="keep"/> leaves the
+    /// requests for a second drawing of the same frame, saved with <paramref name="suffix"/> before
+    /// the extension.
+    /// </summary>
+    public void SavePending(string suffix = "", bool keep = false)
     {
         foreach (var path in _pending)
         {
-            Save(path);
+            Save(suffix.Length == 0 ? path : Path.ChangeExtension(path, suffix + Path.GetExtension(path)));
         }
 
-        _pending.Clear();
+        if (!keep)
+        {
+            _pending.Clear();
+        }
     }
 
     private void Save(string path)

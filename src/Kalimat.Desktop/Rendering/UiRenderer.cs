@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kalimat.Desktop.Input;
 using Kalimat.Desktop.Text;
 using Kalimat.Game.App;
@@ -24,8 +25,13 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextCache _text;
     private readonly PictureTextures _pictures;
     private readonly LiveTextures _live = new();
-    private readonly FadeBackdrop _backdrop = new();
+    private readonly ScreenCache _cache = new();
+    private readonly ChangedRegion _changes = new();
+    // The focus ring's key among the things drawn.
+    private readonly object _ringKey = new();
     private Rectangle _scissor;
+    private PixelRect _limit;
+    private SceneObject? _painting;
     private RectF _canvas;
 
     // How far a drop shadow reaches outside its shape, in canvas units.
@@ -71,11 +77,46 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The last drawing left work for the next one (a picture not decoded yet).</summary>
     public bool NeedsRedraw => _pictures.Pending;
 
+    /// <summary>How a drawing was made.</summary>
+    public enum DrawingKind
+    {
+        /// <summary>The whole screen painted straight into the window.</summary>
+        Whole,
+
+        /// <summary>The changed region painted in the kept image, which was then shown.</summary>
+        Region,
+
+        /// <summary>Nothing under the fade changed: the kept image shown as it was.</summary>
+        Kept,
+
+        /// <summary>An opaque fade covers everything.</summary>
+        Covered,
+    }
+
+    /// <summary>Drawings keep the screen's image and paint only what changed in it; otherwise each drawing paints the whole screen.</summary>
+    public bool KeepsImage { get; set; } = true;
+
+    /// <summary>How the last drawing was made (for tests and benchmarks).</summary>
+    public DrawingKind LastDrawing { get; private set; }
+
+    /// <summary>
+    /// The window shows an image that came from the kept one. Drawing into a texture and into the window may round a
+    /// blended pixel apart by one level, so a screen that has stopped changing is drawn once more, whole, into the window.
+    /// </summary>
+    public bool ShowsKeptImage => LastDrawing is DrawingKind.Region or DrawingKind.Kept;
+
+    /// <summary>The window pixels the last drawing painted afresh (all of them for a whole drawing).</summary>
+    public PixelRect LastPainted { get; private set; }
+
     /// <summary>
     /// Draws the last layout into the current Raylib drawing (between BeginDrawing and EndDrawing);
-    /// <paramref name="dt"/> is the real time since the last drawing.
+    /// <paramref name="dt"/> is the real time since the last drawing. Only what changed since the
+    /// last drawing is painted again, in the kept image of the screen, which is then shown as one
+    /// quad; when most of the screen changed it is painted straight into the window.
+    /// <paramref name="whole"/> paints the whole screen straight into the window, leaving the kept
+    /// image as it was (to compare with it, and for benchmarks of a whole frame).
     /// </summary>
-    public void Draw(float dt, int windowWidth, int windowHeight)
+    public void Draw(float dt, int windowWidth, int windowHeight, bool whole = false)
     {
         Time += Math.Max(0, dt);
         _text.BeginFrame();
@@ -86,60 +127,180 @@ internal sealed class UiRenderer : IDisposable
         Mapping = CanvasMapping.Compute(layout.CanvasWidth, layout.CanvasHeight, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
         var m = Mapping;
         var screen = new Rectangle(m.OffsetX, m.OffsetY, m.ScreenWidth, m.ScreenHeight);
+        var window = new PixelRect(0, 0, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
         var fade = Painter.ToColor(layout.FadeColor, layout.FadeOpacity);
-        if (layout.FadeOpacity <= 0)
+        if (layout.FadeOpacity > 0 && fade.A == 255)
         {
-            _backdrop.Release();
-            DrawScreen(screen);
-        }
-        else if (fade.A == 255)
-        {
-            // Nothing under an opaque fade shows.
+            // Nothing under an opaque fade shows; the kept image still holds the screen as it was.
             Gfx.ClearBackground(Bars);
             Gfx.DrawRectangleRec(screen, fade);
+            LastDrawing = DrawingKind.Covered;
+            LastPainted = window;
+            return;
         }
-        else if (layout.Animating || _pictures.Pending)
+
+        if (whole || !KeepsImage)
         {
-            // Something under the fade moves by itself: drawn as it is, every frame.
-            DrawScreen(screen);
+            PaintWhole(screen, window, fade, layout.FadeOpacity > 0);
+            return;
+        }
+
+        var changed = Changes(screen, window);
+        if (changed.Area > WholeShare * window.Area)
+        {
+            // Most of the screen changed (a scroll, a new screen): painting the kept image first would only add the copy.
+            _cache.Invalidate();
+            PaintWhole(screen, window, fade, layout.FadeOpacity > 0);
+            return;
+        }
+
+        var painted = _cache.Holds(window.Width, window.Height) ? changed : window;
+        if (!painted.IsEmpty)
+        {
+            _cache.Begin(window.Width, window.Height);
+            DrawScreen(screen, painted, window);
+            _cache.End();
+        }
+
+        _cache.Show();
+        if (layout.FadeOpacity > 0)
+        {
             DrawFade(screen, fade);
+        }
+
+        LastDrawing = painted.IsEmpty ? DrawingKind.Kept : DrawingKind.Region;
+        LastPainted = painted;
+    }
+
+    // A changed region larger than this share of the window is painted whole, straight into the window.
+    private const float WholeShare = 0.6f;
+
+    private void PaintWhole(Rectangle screen, PixelRect window, Color fade, bool fading)
+    {
+        DrawScreen(screen, window, window);
+        if (fading)
+        {
+            DrawFade(screen, fade);
+        }
+
+        LastDrawing = DrawingKind.Whole;
+        LastPainted = window;
+    }
+
+    // Lists what this drawing shows and returns where it differs from the last one.
+    private PixelRect Changes(Rectangle screen, PixelRect window)
+    {
+        var layout = _engine.Layout;
+        var drawn = layout.Drawn;
+        _changes.Begin();
+        for (var i = layout.FirstVisible; i < drawn.Count; i++)
+        {
+            var obj = drawn[i];
+            var state = obj.Placement!;
+            var look = state.Look;
+            var pressed = Pressed is not null && IsUnder(obj, Pressed);
+            if (pressed)
+            {
+                look = Mix(look, ReferenceEquals(obj, Pressed) ? 0x5EED_0002UL : 0x5EED_0001UL);
+            }
+
+            _changes.Add(obj, look, Reach(state, pressed, window), state.MovesByItself);
+            if (obj.GetComponent<ImageView>() is { Picture: { } picture })
+            {
+                // Shown, though perhaps not painted again: its texture is in use.
+                if (picture.Live is null)
+                {
+                    _pictures.Keep(picture);
+                }
+                else
+                {
+                    _live.Keep(picture);
+                }
+            }
+        }
+
+        if (RingTarget is { } focused)
+        {
+            _changes.Add(_ringKey, Mix(focused.Placement!.Look, (ulong)RuntimeHelpers.GetHashCode(focused)), RingReach(focused, screen, window), false);
+        }
+
+        return _changes.End();
+    }
+
+    private static ulong Mix(ulong a, ulong b) => BitOperations.RotateLeft(a ^ (b * 0x9E3779B97F4A7C15UL), 27) * 0xC2B2AE3D27D4EB4FUL;
+
+    // The window pixels an object may paint: its drawn rectangle with room for a drop shadow (and the press's offset),
+    // inside its clip; all of its clip when it moves by itself (a celebration's confetti flies out of its rectangle).
+    private PixelRect Reach(LayoutState state, bool pressed, PixelRect window)
+    {
+        var seen = state.Clip.Intersect(_canvas);
+        var v = state.Visual;
+        var area = state.MovesByItself
+            ? seen
+            : new RectF(v.X - ShadowReach, v.Y - ShadowReach, v.W + 2 * ShadowReach, v.H + 2 * ShadowReach + (pressed ? 4 * state.Scale : 0)).Intersect(seen);
+        if (area.IsEmpty)
+        {
+            return default;
+        }
+
+        var r = Mapping.ToWindow(area);
+        // A pixel more all round for smoothed edges.
+        return PixelRect.Around(r.X, r.Y, r.Width, r.Height).Grow(1).Intersect(window);
+    }
+
+    private PixelRect RingReach(SceneObject control, Rectangle screen, PixelRect window)
+    {
+        var state = control.Placement!;
+        var m = Mapping;
+        var reach = 3 * RingBand(m);
+        var r = Grow(m.ToWindow(state.Visual), reach);
+        var clip = Grow(m.ToWindow(state.Clip), reach);
+        var area = Intersect(Intersect(r, clip), screen);
+        return PixelRect.Around(area.X, area.Y, area.Width, area.Height).Grow(1).Intersect(window);
+    }
+
+    // Everything the layout placed, under the bars around a letterboxed screen, painted only inside
+    // `limit` (the whole window, or the region that changed).
+    private void DrawScreen(Rectangle screen, PixelRect limit, PixelRect window)
+    {
+        var layout = _engine.Layout;
+        var whole = limit == window;
+        _limit = limit;
+        // Set afresh: the scissor the last drawing ended with is gone.
+        _scissor = default;
+        if (whole)
+        {
+            Gfx.ClearBackground(Bars);
         }
         else
         {
-            // Only the fade changes while the screen under it stands still: that screen is drawn once.
-            if (!_backdrop.Shows(layout.SceneLook, Pressed, RingTarget, windowWidth, windowHeight))
-            {
-                _backdrop.Capture(windowWidth, windowHeight, layout.SceneLook, Pressed, RingTarget, () => DrawScreen(screen));
-            }
-
-            _backdrop.Show();
-            DrawFade(screen, fade);
+            SetScissor(new Rectangle(limit.X, limit.Y, limit.Width, limit.Height));
+            Gfx.DrawRectangleRec(new Rectangle(limit.X, limit.Y, limit.Width, limit.Height), Bars);
         }
-    }
 
-    // Everything the layout placed, under the bars around a letterboxed screen.
-    private void DrawScreen(Rectangle screen)
-    {
-        var layout = _engine.Layout;
-        Gfx.ClearBackground(Bars);
         Gfx.DrawRectangleRec(screen, Painter.ToColor(Theme.Background, 1));
-        // Set afresh: the scissor the last drawing ended with is gone.
-        _scissor = default;
         SetScissor(screen);
 
         // Layers under an opaque full-screen screen are not drawn at all.
         var drawn = layout.Drawn;
         for (var i = layout.FirstVisible; i < drawn.Count; i++)
         {
-            Paint(drawn[i]);
+            var obj = drawn[i];
+            if (whole || Reach(obj.Placement!, Pressed is not null && IsUnder(obj, Pressed), window).Intersects(limit))
+            {
+                _painting = obj;
+                Paint(obj);
+            }
         }
 
-        if (RingTarget is { } focused)
+        _painting = null;
+        if (RingTarget is { } focused && (whole || RingReach(focused, screen, window).Intersects(limit)))
         {
             DrawRing(focused, screen);
         }
 
         Gfx.EndScissorMode();
+        _limit = window;
     }
 
     private void DrawFade(Rectangle screen, Color fade)
@@ -292,7 +453,14 @@ internal sealed class UiRenderer : IDisposable
         }
 
         _scissor = c;
-        Gfx.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        var cut = new PixelRect((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        if (!_limit.IsEmpty)
+        {
+            // Painting only a region: nothing reaches outside it (an empty cut paints nothing).
+            cut = cut.Intersect(_limit);
+        }
+
+        Gfx.BeginScissorMode(cut.X, cut.Y, Math.Max(0, cut.Width), Math.Max(0, cut.Height));
     }
 
     private void DrawImage(ImageView image, LayoutState state, Rectangle r, float unit, float opacity)
@@ -308,11 +476,30 @@ internal sealed class UiRenderer : IDisposable
                 _painter.DrawPicture(frame, r, image.PreserveAspect, image.CornerRadius * unit, tint);
             }
         }
-        else if (image.Picture is { } picture && _pictures.Get(picture, state.Rect.W * k, state.Rect.H * k, image.PreserveAspect) is { } tex)
+        else if ((image.Picture is { } picture ? _pictures.Get(picture, state.Rect.W * k, state.Rect.H * k, image.PreserveAspect) : null) is { } tex)
         {
             _painter.DrawPicture(tex.Texture, r, image.PreserveAspect, image.CornerRadius * unit, tint);
+            if (tex.Decoding && _painting is not null)
+            {
+                // A sharper texture is being made for this size: drawn again once it is there.
+                _changes.Unfinished(_painting);
+            }
         }
-        else if (image.Glyph != Glyph.None)
+        else
+        {
+            if (image.Picture is not null && _painting is not null)
+            {
+                // Drawn without its picture for now: drawn again once its texture is there.
+                _changes.Unfinished(_painting);
+            }
+
+            DrawWithoutPicture(image, state, r, unit, tint);
+        }
+    }
+
+    private void DrawWithoutPicture(ImageView image, LayoutState state, Rectangle r, float unit, Color tint)
+    {
+        if (image.Glyph != Glyph.None)
         {
             // A right-to-left screen points its directional glyphs (the back chevron) the other way.
             _painter.DrawGlyph(image.Glyph, r, tint, Time, state.RightToLeft && LayoutDirection.IsDirectional(image.Glyph));
@@ -438,7 +625,7 @@ internal sealed class UiRenderer : IDisposable
         _text.Dispose();
         _pictures.Dispose();
         _live.Dispose();
-        _backdrop.Dispose();
+        _cache.Dispose();
         _painter.Dispose();
     }
 }

@@ -195,8 +195,7 @@ public static class HomeScene
         ArgumentNullException.ThrowIfNull(builders);
         var build = new HomeSceneBuild(scene, settings, text, screen, services);
         var background = UiKit.FillPanel(build.Canvas, "Background", Theme.Background);
-        var glow = UiKit.FillPanel(background, "BackgroundGlow", Theme.BackgroundGlow.WithAlpha(0.55f), 0, true, 0, 200, 0, 600);
-        glow.Require<Shape>().RadialGlow = true;
+        UiKit.BackgroundGlow(background, "BackgroundGlow", 0.55f, Theme.HomeGlowTop, Theme.HomeGlowBottom);
 
         foreach (var p in builders)
         {

@@ -43,20 +43,20 @@ public static class StartupScene
         canvas.AddComponent<LayoutDirection>().RightToLeft = text.IsArabic;
 
         var background = UiKit.FillPanel(canvas, "SplashBackground", Theme.Background);
-        var glow = UiKit.FillPanel(background, "SplashGlow", Theme.BackgroundGlow.WithAlpha(0.7f), 0, true, 0, 300, 0, 500);
-        glow.Require<Shape>().RadialGlow = true;
+        UiKit.BackgroundGlow(background, "SplashGlow", 0.7f, Theme.SplashGlowTop, Theme.SplashGlowBottom);
 
         var m = VariantMetrics.Low.On(screen ?? ScreenInfo.Reference);
         var side = m.Padding;
-        var logo = UiKit.Box(canvas, "SplashLogo", 0.5f, 0.42f, 0, 0, 100, m.Len(520)).Columns(0, 1, side, side);
+        var logo = UiKit.Box(canvas, "SplashLogo", 0.5f, 0.42f, 0, 0, 100, m.Len(Theme.SplashLogoHeight)).Columns(0, 1, side, side);
         // The name in the interface's script leads; the other follows it.
-        var (latinTop, arabicTop) = text.IsArabic ? (m.Len(200), 0f) : (0f, m.Len(200));
+        var nameHeight = m.Len(Theme.SplashNameHeight);
+        var (latinTop, arabicTop) = text.IsArabic ? (nameHeight, 0f) : (0f, nameHeight);
         UiKit.Text(logo, "LogoText", "Kalimat", m.Type(Theme.LogoSize), Theme.OnDark, TextAlign.Center, bold: true)
-            .Object.TopBand(latinTop, m.Len(200));
+            .Object.TopBand(latinTop, nameHeight);
         UiKit.Text(logo, "LogoArabicText", "كلمات", m.Type(Theme.LogoArabicSize), Theme.Accent, TextAlign.Center, bold: true)
-            .Object.TopBand(arabicTop, m.Len(200));
+            .Object.TopBand(arabicTop, nameHeight);
         var tagline = UiKit.Text(logo, "SplashTagline", text["shell.splash.tagline"], m.Type(Theme.BodySize), Theme.OnDark.WithAlpha(0.8f));
-        tagline.Object.TopBand(m.Len(420), m.Len(80));
+        tagline.Object.TopBand(m.Len(Theme.SplashTaglineTop), m.Len(Theme.SplashTaglineHeight));
         tagline.MinFontSize = m.Type(Theme.CaptionSize);
 
         var spinnerSide = m.Len(Theme.SplashSpinnerSide);
@@ -64,9 +64,10 @@ public static class StartupScene
         spinner.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Spinner;
 
         var caption = UiKit.TextBox(canvas, "LoadingCaption", text["shell.splash.loading"], m.Type(Theme.CaptionSize),
-            Theme.OnDark.WithAlpha(0.75f), 0.5f, 0.72f, 0, m.Len(120), 100, m.Len(Theme.CaptionLineHeight), active: false);
+            Theme.OnDark.WithAlpha(0.75f), 0.5f, 0.72f, 0, m.Len(Theme.LoadingCaptionDrop), 100, m.Len(Theme.CaptionLineHeight), active: false);
         caption.Object.Columns(0, 1, side, side);
-        var progress = UiKit.TextBox(canvas, ProgressName, "", m.Type(Theme.BodySize), Theme.OnDark, 0.5f, 0.72f, 0, m.Len(180), 100, m.Len(64),
+        var progress = UiKit.TextBox(canvas, ProgressName, "", m.Type(Theme.BodySize), Theme.OnDark, 0.5f, 0.72f, 0, m.Len(Theme.LoadingProgressDrop), 100,
+            m.Len(Theme.LoadingProgressHeight),
             TextAlign.Center, bold: true);
         progress.Object.Columns(0, 1, side, side);
         var progressStep = canvas.AddComponent<StartupProgress>();
@@ -80,7 +81,7 @@ public static class StartupScene
         var loader = managers.AddComponent<LevelLoader>();
 
         // Under the no-connection panel while Try again runs: a spinner and a caption.
-        var retry = UiKit.Box(canvas, RetryIndicatorName, 0.5f, 0.72f, 0, 0, 100, m.Len(240), active: false).Columns(0, 1, side, side);
+        var retry = UiKit.Box(canvas, RetryIndicatorName, 0.5f, 0.72f, 0, 0, 100, m.Len(Theme.RetryIndicatorHeight), active: false).Columns(0, 1, side, side);
         var retrySpinner = UiKit.Box(retry, "RetrySpinner", 0.5f, 0, 0, 0, spinnerSide, spinnerSide);
         retrySpinner.AddComponent<AnimatedImage>().Kind = AnimatedImageKind.Spinner;
         var retryCaption = UiKit.Text(retry, "RetryCaption", text["shell.offline.retrying"], m.Type(Theme.CaptionSize), Theme.OnDark.WithAlpha(0.85f));
@@ -176,7 +177,7 @@ public static class StartupScene
             var button = UiKit.PillButton(card, b.Name, b.Caption, 0.5f, 1, 0, -pad, 100, buttonH, fill, Theme.Ink,
                 m.Type(Theme.ButtonSize), b.Click);
             button.Object.Columns(column * 0.5f, column * 0.5f + 0.5f, column == 0 ? pad : m.Gap / 2, column == 0 ? m.Gap / 2 : pad);
-            button.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
+            button.Caption().MinFontSize = m.Type(Theme.CaptionSize);
             if (!b.Primary)
             {
                 var shape = button.Object.Require<Shape>();

@@ -3,7 +3,10 @@ using Kalimat.Platform.Ui;
 
 namespace Kalimat.Game.App;
 
-/// <summary>The game's palette and type sizes at reference scale (1080 × 1920 units).</summary>
+/// <summary>
+/// The game's palette, type scale and design lengths at reference scale (1080 × 1920 units):
+/// the lengths several screens share first, then those of single screens grouped by screen.
+/// </summary>
 public static class Theme
 {
     public static readonly Rgba Background = Rgba.Hex("#2B1B5A");
@@ -113,6 +116,8 @@ public static class Theme
     public const float TileOutlineWidth = 8;
     /// <summary>A category tile's name in a name box 56 units tall (it scales with the box), and the least it shrinks to.</summary>
     public const float TileNameSize = 34;
+    /// <summary>The height of a tile's name box at which its name is drawn at its design size.</summary>
+    public const float TileNameBoxHeight = 56;
     public const float TileNameMinSize = 24;
     public const float TileNameRoomMinSize = 28;
     /// <summary>On a landscape home screen the grid takes as many columns as tiles of this side fit its width.</summary>
@@ -198,6 +203,27 @@ public static class Theme
     // The lengths of single screens, by screen, at reference scale (scaled by VariantMetrics.Len,
     // Target or Type like the shared ones above).
 
+    // The glow over the dark backgrounds of the home screen, the splash and the full-screen ad:
+    // its margins from the canvas's top and bottom, in canvas units (not scaled).
+    public const float HomeGlowTop = 200;
+    public const float HomeGlowBottom = 600;
+    public const float SplashGlowTop = 300;
+    public const float SplashGlowBottom = 500;
+    public const float AdGlowTop = 200;
+    public const float AdGlowBottom = 400;
+
+    // The splash: the logo's box, each name's band in it (the second name under the first), the
+    // tagline's distance and band; under the spinner the loading caption's and the progress
+    // count's distances, the count's band, and the box of the retry spinner with its caption.
+    public const float SplashLogoHeight = 520;
+    public const float SplashNameHeight = 200;
+    public const float SplashTaglineTop = 420;
+    public const float SplashTaglineHeight = 80;
+    public const float LoadingCaptionDrop = 120;
+    public const float LoadingProgressDrop = 180;
+    public const float LoadingProgressHeight = 64;
+    public const float RetryIndicatorHeight = 240;
+
     // A switch row (a play aid, the camera): the track at its end, and how far the knob keeps
     // from the track's edge (the knob is the track's height less twice that).
     public const float SwitchTrackWidth = 120;
@@ -238,6 +264,9 @@ public static class Theme
     public const float RecorderBadgeRoomHeight = 64;
     public const float RecorderBadgeInset = 18;
 
+    /// <summary>The home screen's search row, and the row under it that holds "Make your own deck".</summary>
+    public const float SearchRowHeight = 110;
+    public const float MakeDeckRowHeight = 96;
     // An empty catalog: the message's distance under the grid's top and its band, the Try again
     // button's distance, height and side margins.
     public const float EmptyCatalogMessageTop = 160;

@@ -58,6 +58,17 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>
+    /// The soft light over a dark background: a radial glow in the theme's glow colour, at an
+    /// opacity, between margins from the parent's top and bottom (canvas units, unscaled).
+    /// </summary>
+    public static SceneObject BackgroundGlow(SceneObject parent, string name, float opacity, float top, float bottom)
+    {
+        var glow = FillPanel(parent, name, Theme.BackgroundGlow.WithAlpha(opacity), 0, true, 0, top, 0, bottom);
+        glow.Require<Shape>().RadialGlow = true;
+        return glow;
+    }
+
     /// <summary>A full-screen dark scrim under a centred card.</summary>
     public static SceneObject Scrim(SceneObject parent, string name, bool active = true) =>
         FillPanel(parent, name, Theme.Scrim, 0, active);
@@ -104,6 +115,13 @@ public static class UiKit
 
         o.SetActive(active);
         return b;
+    }
+
+    /// <summary>The caption of a <see cref="PillButton"/>: its first child's label.</summary>
+    public static Label Caption(this Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return button.Object.GetChild(0).Require<Label>();
     }
 
     /// <summary>A round icon button drawing a glyph.</summary>

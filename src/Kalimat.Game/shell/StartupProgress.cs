@@ -4,10 +4,16 @@ namespace Kalimat.Game;
 
 /// <summary>
 /// Shows, under the loading indicator, how many categories have arrived out of how many the
-/// list announced ("7 / 12"). The text is rebuilt only when a count changes.
+/// list announced ("7 / 12"). The text is rebuilt only when a count changes, and at most every
+/// <see cref="StepSeconds"/> while counts keep coming (a new total and the last count show at
+/// once): each new text is a new image to draw, and a large catalogue's pictures arrive far
+/// faster than that, while drawing holds up the answers that follow.
 /// </summary>
 internal sealed class StartupProgress : Behaviour
 {
+    /// <summary>The shortest time between two counts shown.</summary>
+    public const float StepSeconds = 0.1f;
+
     public Label? counter;
     public SceneObject? caption;
 
@@ -15,6 +21,7 @@ internal sealed class StartupProgress : Behaviour
     public ServiceLoading? service;
     private int _shownCount = -1;
     private int _shownTotal = -1;
+    private float _shownAt;
 
     protected override void OnFrame()
     {
@@ -27,11 +34,13 @@ internal sealed class StartupProgress : Behaviour
         var deckCount = service is { Ready: false, Total: > 0 };
         var count = deckCount ? service!.Done : fetcher.categories.Count;
         var total = deckCount ? service!.Total : fetcher.expectedCount;
-        if (count == _shownCount && total == _shownTotal)
+        if ((count == _shownCount && total == _shownTotal)
+            || (total == _shownTotal && count != total && Engine.Time - _shownAt < StepSeconds))
         {
             return;
         }
 
+        _shownAt = Engine.Time;
         _shownCount = count;
         _shownTotal = total;
         counter.Text = Format(count, total);

@@ -70,8 +70,25 @@ internal sealed class LayoutLook
 
     private void FoldRef(object? o) => Fold(o is null ? 3UL : (ulong)(uint)RuntimeHelpers.GetHashCode(o) | 0x1_0000_0000UL);
 
-    /// <summary>Folds what a placed object shows, and notes whether it moves by itself.</summary>
+    /// <summary>
+    /// Folds what a placed object shows, and notes whether it moves by itself; the object's own
+    /// value and motion are kept on its state, so a renderer can tell which objects changed.
+    /// </summary>
     public void FoldObject(SceneObject obj, LayoutState state)
+    {
+        var outer = _look;
+        var animating = Animating;
+        _look = Seed;
+        Animating = false;
+        FoldObjectFields(obj, state);
+        state.Look = _look;
+        state.MovesByItself = Animating;
+        _look = outer;
+        Animating |= animating;
+        Fold(state.Look);
+    }
+
+    private void FoldObjectFields(SceneObject obj, LayoutState state)
     {
         FoldRef(obj);
         Fold(state.Visual);

@@ -30,6 +30,15 @@ public sealed class LayoutState
     /// </summary>
     public bool RightToLeft { get; internal set; }
 
+    /// <summary>
+    /// What it showed when last placed, folded into one value (its rectangles, opacity, colours, text, picture):
+    /// equal in two passes when it looks the same in both.
+    /// </summary>
+    public ulong Look { get; internal set; }
+
+    /// <summary>It moved by itself when last placed (a spinner, a playing animation, a text field's caret): it looks different in every drawing.</summary>
+    public bool MovesByItself { get; internal set; }
+
     /// <summary>The layout pass that last placed it (see <see cref="LayoutPass.Frame"/>).</summary>
     public long Frame { get; internal set; }
 

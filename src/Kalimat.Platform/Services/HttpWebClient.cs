@@ -112,23 +112,50 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            using var buffer = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            while (true)
+            // A declared length (within the limit) is read straight into an array of its size, the one returned: a
+            // picture costs one allocation instead of a growing buffer and its copy. A body that ends early is cut
+            // to what came; one that runs on past its length, or declares none, is read on in pieces within the limit.
+            var length = content.Headers.ContentLength ?? 0;
+            var body = new byte[length];
+            var total = 0;
+            int n;
+            while (total < body.Length && (n = await stream.ReadAsync(body.AsMemory(total), token).ConfigureAwait(false)) > 0)
             {
-                var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-                if (n == 0)
-                {
-                    return buffer.ToArray();
-                }
+                total += n;
+            }
 
+            if (total < body.Length)
+            {
+                return body.AsSpan(0, total).ToArray();
+            }
+
+            // At a declared end one byte tells whether anything follows.
+            var chunk = new byte[length > 0 ? 1 : 16 * 1024];
+            n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0)
+            {
+                return body;
+            }
+
+            using var buffer = new MemoryStream();
+            buffer.Write(body, 0, total);
+            while (n > 0)
+            {
                 if (buffer.Length + n > limit)
                 {
                     return null;
                 }
 
                 buffer.Write(chunk, 0, n);
+                if (chunk.Length == 1)
+                {
+                    chunk = new byte[16 * 1024];
+                }
+
+                n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
             }
+
+            return buffer.ToArray();
         }
     }
 
@@ -156,25 +183,29 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             // letting hosts tell "nothing more will arrive" from "an answer is on its way".
             var done = new TaskCompletionSource();
             Interlocked.Increment(ref _client._inFlight);
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    await Run().ConfigureAwait(false);
-                }
-                catch (Exception ex)
-                {
-                    Fail("Unexpected failure: " + ex.Message);
-                }
-                finally
-                {
-                    IsDone = true;
-                    done.TrySetResult();
-                    Interlocked.Decrement(ref _client._inFlight);
-                }
-            });
+            _ = RunToEnd(done);
             _operation = new WebOperation(done.Task, _client._queue);
             return _operation;
+        }
+
+        // Runs on the sender's thread until the request first waits for the network (it only builds and writes the
+        // request: no hop to a worker before anything is sent); everything after runs on workers.
+        private async Task RunToEnd(TaskCompletionSource done)
+        {
+            try
+            {
+                await Run().ConfigureAwait(false);
+            }
+            catch (Exception ex)
+            {
+                Fail("Unexpected failure: " + ex.Message);
+            }
+            finally
+            {
+                IsDone = true;
+                done.TrySetResult();
+                Interlocked.Decrement(ref _client._inFlight);
+            }
         }
 
         public override void Release()

@@ -193,8 +193,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         var m = ctx.M;
         var panel = UiKit.FillPanel(layer, FullScreenName, Theme.Background, active: false);
         var animator = UiKit.OpenAnimator(panel, GameManager.IsOpenParameter, kind: AnimationKind.Fade);
-        var glow = UiKit.FillPanel(panel, FullScreenName + "Glow", Theme.BackgroundGlow.WithAlpha(0.6f), 0, true, 0, 200, 0, 400);
-        glow.Require<Shape>().RadialGlow = true;
+        UiKit.BackgroundGlow(panel, FullScreenName + "Glow", 0.6f, Theme.AdGlowTop, Theme.AdGlowBottom);
 
         var barHeight = m.Target(Theme.AdBarHeight);
         var bar = panel.CreateChild(FullScreenName + "Bar").TopBand(m.Padding, barHeight, m.Padding);
@@ -235,7 +234,7 @@ public sealed class AdsScreens : IHomeSceneBuilder
         dismiss.Object.Stretch().Columns(0.5f, 1, m.Gap / 2, 0);
         foreach (var caption in new[] { play, dismiss })
         {
-            var text = caption.Object.GetChild(0).Require<Label>();
+            var text = caption.Caption();
             text.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
             text.Wrap = false;
             text.Ellipsis = true;

@@ -80,35 +80,15 @@ public sealed class CameraScreens : IHomeSceneBuilder
     private static void BuildSwitch(SceneObject options, SceneObject consent, ScreenContext ctx)
     {
         var m = ctx.M;
-        var height = m.Target(Theme.BarHeight);
-        var o = SlotRows.Add(options, SwitchName, height, m.Gap);
-        var back = o.AddComponent<Shape>();
-        back.Fill = Theme.Cream;
-        back.CornerRadius = height / 2;
+        var row = SwitchRow.Add(options, SwitchName, m);
+        var o = row.Row;
         var control = o.AddComponent<CameraSwitch>();
         o.AddComponent<Button>().AddListener(control.Toggle);
 
-        var trackW = m.Len(Theme.SwitchTrackWidth);
-        var trackH = m.Len(Theme.SwitchTrackHeight);
-        var inset = height / 2 - trackH / 2;
-        control.offLook = SwitchLook(o, SwitchName + "Off", on: false, Theme.UnselectedGrey, trackW, trackH, inset, m);
-        control.onLook = SwitchLook(o, SwitchName + "On", on: true, Theme.Correct, trackW, trackH, inset, m);
+        control.offLook = SwitchLook(row, SwitchName + "Off", on: false, Theme.UnselectedGrey, m);
+        control.onLook = SwitchLook(row, SwitchName + "On", on: true, Theme.Correct, m);
         control.onLook.SetActive(false);
-
-        var textStart = height / 2;
-        var textEnd = inset + trackW + m.Gap;
-        var title = UiKit.Text(o, SwitchName + "Text", ctx.T["camera.setup.label"], m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
-        var hint = UiKit.Text(o, SwitchName + "Hint", ctx.T["camera.setup.hint"], m.Type(Theme.CaptionSize) * 0.85f, Theme.InkSoft, TextAlign.Start);
-        foreach (var (label, from, to) in new[] { (title, 0.1f, 0.56f), (hint, 0.54f, 0.9f) })
-        {
-            label.Object.Rect.AnchorMin = new Vector2(0, from);
-            label.Object.Rect.AnchorMax = new Vector2(1, to);
-            label.Object.Rect.Size = new Vector2(-(textStart + textEnd), 0);
-            label.Object.Rect.Position = new Vector2((textStart - textEnd) / 2, 0);
-            label.Wrap = false;
-            label.Ellipsis = true;
-            label.MinFontSize = label.FontSize * 0.7f;
-        }
+        row.Captions(SwitchName + "Text", ctx.T["camera.setup.label"], SwitchName + "Hint", ctx.T["camera.setup.hint"], m);
 
         control.consentPanel = consent;
         var card = consent.FindChild(ConsentPanelName + "Card")!;
@@ -118,11 +98,10 @@ public sealed class CameraScreens : IHomeSceneBuilder
     }
 
     // A track with its knob at the start (off) or the end (on).
-    private static SceneObject SwitchLook(SceneObject parent, string name, bool on, Rgba fill, float w, float h, float inset,
-        VariantMetrics m)
+    private static SceneObject SwitchLook(SwitchRow row, string name, bool on, Rgba fill, VariantMetrics m)
     {
-        var track = UiKit.Box(parent, name, 1, 0.5f, -inset, 0, w, h, fill, h / 2);
-        var knobSide = h - m.Len(2 * Theme.SwitchKnobInset);
+        var track = UiKit.Box(row.Row, name, 1, 0.5f, -row.TrackInset, 0, row.TrackWidth, row.TrackHeight, fill, row.TrackHeight / 2);
+        var knobSide = row.KnobSide(m);
         var end = on;
         var margin = m.Len(Theme.SwitchKnobInset);
         var knob = UiKit.Box(track, name + "Knob", end ? 1 : 0, 0.5f, end ? -margin : margin, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
@@ -422,7 +401,7 @@ public sealed class CameraScreens : IHomeSceneBuilder
 
     private static void ShrinkCaption(Button button, VariantMetrics m)
     {
-        var caption = button.Object.GetChild(0).Require<Label>();
+        var caption = button.Caption();
         caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.7f;
         caption.Wrap = false;
         caption.Object.Stretch(m.Len(Theme.CameraCaptionInset), 0, m.Len(Theme.CameraCaptionInset), 0);

@@ -13,11 +13,6 @@ public sealed class CatalogScreens : IHomeSceneBuilder
 {
     public const string TileTemplateName = "CategoryTileTemplate";
 
-    public const float SearchRowHeight = 110;
-
-    /// <summary>Height of the row under the search that holds "Make your own deck".</summary>
-    public const float MakeDeckRowHeight = 96;
-
     // Object names tests and input scripts use.
     public const string SuggestionsName = "SearchSuggestions";
     public const string SuggestionName = "SearchSuggestion";
@@ -44,9 +39,6 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         new("categoriesPanel_UltraHighRes", "ultraHigh_CategoryContent", 4),
         new("categoriesPanel_TabletRes", "tablet_categoryContent", 5),
     ];
-
-    /// <summary>Height of a tile's name box at which its name is drawn at its design size; names scale with the tile.</summary>
-    private const float TileNameDesignHeight = 56;
 
     public void CreateControllers(HomeSceneBuild build)
     {
@@ -140,7 +132,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         name.FontSize = Theme.TileNameSize;
         // Across a room no text gets smaller than a caption.
         name.MinFontSize = m.IsRoom ? Theme.TileNameRoomMinSize : Theme.TileNameMinSize;
-        name.BoxScaleHeight = TileNameDesignHeight;
+        name.BoxScaleHeight = Theme.TileNameBoxHeight;
         name.Bold = true;
         name.Color = Theme.Ink;
         name.Align = TextAlign.Center;
@@ -161,7 +153,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         var m = ctx.M;
         // Below the shell's top bar and mode switch, or on a landscape screen in the header's row.
         var top = ShellScreens.HeaderHeight(m);
-        var rowHeight = m.Target(SearchRowHeight);
+        var rowHeight = m.Target(Theme.SearchRowHeight);
 
         // The your-decks row: the search field that brings a named deck to the front.
         var row = UiKit.Box(home, "YourDecksRow", 0.5f, 0, 0, top, 100, rowHeight, Theme.Surface, rowHeight / 2)
@@ -192,7 +184,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         // With the game's own service the player can make decks: a short row under the search for its control.
         if (ctx.Settings.DeckEditorUrl is not null)
         {
-            var makeHeight = m.Target(MakeDeckRowHeight);
+            var makeHeight = m.Target(Theme.MakeDeckRowHeight);
             build.AddSlot(m, HomeSlots.MakeDeckRow, UiKit.Group(home, HomeSlots.MakeDeckRow.Name).TopBand(gridTop - m.Gap / 2, makeHeight, m.Padding));
             gridTop += makeHeight;
         }
@@ -385,7 +377,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         r.PlayMode.MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
         var choose = UiKit.PillButton(card, VersusSetupName, ctx.T["catalog.versusSetup"], 0.5f, 0, 0, y, m.FitWidth(Theme.WideChipWidth, pad), chipHeight,
             Theme.Accent, Theme.Ink, m.Type(Theme.CaptionSize), r.Details.ChooseTeamsAndRounds, active: false);
-        choose.Object.GetChild(0).Require<Label>().MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
+        choose.Caption().MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
         var line = sheet.AddComponent<VersusChoiceLine>();
         line.details = r.Details;
         line.modeLine = chip;
@@ -537,7 +529,7 @@ public sealed class CatalogScreens : IHomeSceneBuilder
         retry.Object.Columns(0.5f, 1, m.Gap / 2, pad);
         foreach (var b in new[] { back, retry })
         {
-            b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
+            b.Caption().MinFontSize = m.Type(Theme.CaptionSize);
         }
 
         retry.Object.AddComponent<StartFocus>();

@@ -33,13 +33,13 @@ public sealed class DeckEditorScreens : IHomeSceneBuilder
         var m = ctx.M;
         var t = ctx.T;
         var row = build.Slot(m, HomeSlots.MakeDeckRow);
-        var rowHeight = m.Target(CatalogScreens.MakeDeckRowHeight);
+        var rowHeight = m.Target(Theme.MakeDeckRowHeight);
         var button = UiKit.PillButton(row, MakeDeckButtonName, t["shell.decks.make"], 1, 0.5f, 0, 0,
             m.FitWidth(Theme.DialogButtonWidth, m.Padding), rowHeight, Theme.OnDark.WithAlpha(0.14f), Theme.OnDark, m.Type(Theme.CaptionSize),
             launcher.MakeYourOwnDeckButton);
         // Anchored to the reading end of the row; the pivot keeps the pill inside it.
         button.Object.Rect.Pivot = new System.Numerics.Vector2(1, 0.5f);
-        button.Object.GetChild(0).Require<Label>().MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
+        button.Caption().MinFontSize = m.MinType(Theme.CaptionSize, 0.75f);
 
         var panel = UiKit.Group(layers.Dialogs, PanelName, active: false);
         UiKit.Scrim(panel, PanelName + "Scrim");

@@ -135,14 +135,7 @@ public sealed class GameScreens : IHomeSceneBuilder
             TextAlign.Center, bold: true);
         ready.Object.TopBand(m.Len(Theme.GetReadyTop), m.Len(Theme.GetReadyHeight), pad);
         ready.MinFontSize = m.Type(Theme.BodySize);
-        var items = new List<SceneObject>();
-        foreach (var text in CountDownTexts)
-        {
-            items.Add(CountDownItem(ui.Single_CountDownCreamPanel, "QuickPlayCountDown" + text, text, m));
-        }
-
-        items.Add(CountDownItem(ui.Single_CountDownCreamPanel, "QuickPlayCountDownGo", ctx.T["game.go"], m));
-        ui.Single_QuickPlay_Eng_CountDownItems = [.. items];
+        ui.Single_QuickPlay_Eng_CountDownItems = CountDownItems(ui.Single_CountDownCreamPanel, "QuickPlayCountDown", ctx.T["game.go"], m);
 
         ui.Single_gameWhitePanel = UiKit.FillPanel(section, "QuickPlayWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, cardBottom);
         ui.Single_gameWhitePanel.Require<Shape>().Shadow = true;
@@ -172,11 +165,24 @@ public sealed class GameScreens : IHomeSceneBuilder
         ui.Single_QuickPlay_CorrectAnswerButton.Object.AddComponent<StartFocus>();
         foreach (var b in new[] { ui.Single_QuickPlay_WrongAnswerButton, ui.Single_QuickPlay_CorrectAnswerButton })
         {
-            b.Object.GetChild(0).Require<Label>().MinFontSize = m.Type(Theme.CaptionSize);
+            b.Caption().MinFontSize = m.Type(Theme.CaptionSize);
         }
 
         ui.Single_QuickPlay_CorrectAnswerPanel = FeedbackPanel(section, "QuickPlayCorrectPanel", ctx.T["game.correctFeedback"], Theme.Correct, Glyph.Check, m);
         ui.Single_QuickPlay_PassAnswerPanel = FeedbackPanel(section, "QuickPlayPassPanel", ctx.T["game.passFeedback"], Theme.Pass, Glyph.ArrowUp, m);
+    }
+
+    /// <summary>A countdown card's digits and then its word to go, each hidden until its moment, named after the prefix and what they show.</summary>
+    internal static SceneObject[] CountDownItems(SceneObject card, string prefix, string go, VariantMetrics m)
+    {
+        var items = new List<SceneObject>();
+        foreach (var text in CountDownTexts)
+        {
+            items.Add(CountDownItem(card, prefix + text, text, m));
+        }
+
+        items.Add(CountDownItem(card, prefix + "Go", go, m));
+        return [.. items];
     }
 
     private static SceneObject CountDownItem(SceneObject parent, string name, string text, VariantMetrics m)

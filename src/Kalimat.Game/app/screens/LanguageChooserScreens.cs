@@ -71,7 +71,7 @@ public sealed class LanguageChooserScreens : IHomeSceneBuilder
         var button = UiKit.PillButton(card, name, caption, 0.5f, 0, 0, 0, 100, height, preselected ? Theme.Accent : Theme.Cream, Theme.Ink,
             m.Type(Theme.TitleSize), choose);
         button.Object.TopBand(top, height, m.Padding);
-        var label = button.Object.GetChild(0).Require<Label>();
+        var label = button.Caption();
         label.MinFontSize = m.Type(Theme.BodySize);
         label.Wrap = false;
         return button;

@@ -81,43 +81,21 @@ public sealed class PlayAidScreens : IHomeSceneBuilder
     private static PrefSwitch Switch(SceneObject slot, string name, string caption, string hint, string key, ScreenContext ctx)
     {
         var m = ctx.M;
-        var height = m.Target(Theme.BarHeight);
-        var row = SlotRows.Add(slot, name, height, m.Gap);
-        var shape = row.AddComponent<Shape>();
-        shape.Fill = Theme.Cream;
-        shape.CornerRadius = height / 2;
-        var button = row.AddComponent<Button>();
+        var row = SwitchRow.Add(slot, name, m);
+        var button = row.Row.AddComponent<Button>();
 
-        var trackW = m.Len(Theme.SwitchTrackWidth);
-        var trackH = m.Len(Theme.SwitchTrackHeight);
-        var inset = height / 2 - trackH / 2;
-        var track = UiKit.Box(row, name + "Track", 1, 0.5f, -inset, 0, trackW, trackH, Theme.UnselectedGrey, trackH / 2);
-        var knobSide = trackH - m.Len(2 * Theme.SwitchKnobInset);
+        var track = UiKit.Box(row.Row, name + "Track", 1, 0.5f, -row.TrackInset, 0, row.TrackWidth, row.TrackHeight, Theme.UnselectedGrey,
+            row.TrackHeight / 2);
+        var knobSide = row.KnobSide(m);
         var knob = UiKit.Box(track, name + "Knob", 0, 0.5f, 0, 0, knobSide, knobSide, Theme.Surface, knobSide / 2);
         knob.Require<Shape>().Ellipse = true;
+        row.Captions(name + "Caption", caption, name + "Hint", hint, m);
 
-        // Caption over its line, between the row's start and the track.
-        var textStart = height / 2;
-        var textEnd = inset + trackW + m.Gap;
-        var title = UiKit.Text(row, name + "Caption", caption, m.Type(Theme.BodySize), Theme.Ink, TextAlign.Start, bold: true);
-        var detail = UiKit.Text(row, name + "Hint", hint, m.Type(Theme.CaptionSize) * 0.85f, Theme.InkSoft, TextAlign.Start);
-        foreach (var (label, from, to) in new[] { (title, 0.1f, 0.56f), (detail, 0.54f, 0.9f) })
-        {
-            label.Object.Rect.AnchorMin = new Vector2(0, from);
-            label.Object.Rect.AnchorMax = new Vector2(1, to);
-            label.Object.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            label.Object.Rect.Size = new Vector2(-(textStart + textEnd), 0);
-            label.Object.Rect.Position = new Vector2((textStart - textEnd) / 2, 0);
-            label.Wrap = false;
-            label.Ellipsis = true;
-            label.MinFontSize = label.FontSize * 0.7f;
-        }
-
-        var toggle = row.AddComponent<PrefSwitch>();
+        var toggle = row.Row.AddComponent<PrefSwitch>();
         toggle.key = key;
         toggle.track = track.Require<Shape>();
         toggle.knob = knob;
-        toggle.travel = trackW - knobSide - m.Len(2 * Theme.SwitchKnobInset);
+        toggle.travel = row.TrackWidth - knobSide - m.Len(2 * Theme.SwitchKnobInset);
         toggle.margin = m.Len(Theme.SwitchKnobInset);
         button.AddListener(toggle.Toggle);
         return toggle;

@@ -25,9 +25,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
     public static readonly int[] TeamCounts = [2, 3, 4];
     public static readonly int[] RoundCounts = [3, 5, 7];
 
-
-    private static readonly string[] CountDownTexts = ["3", "2", "1"];
-
     public void CreateControllers(HomeSceneBuild build)
     {
         var session = build.Get<GameManager>();
@@ -271,14 +268,12 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
             TextAlign.Center, bold: true);
         ready.Object.TopBand(bandTop + bandHeight + m.Gap, m.Len(Theme.VersusReadyHeight), pad);
         ready.MinFontSize = m.Type(Theme.CaptionSize);
-        var items = new List<SceneObject>();
-        foreach (var text in CountDownTexts)
+        r.Ui.Group_Team_Eng_CountDownItems = GameScreens.CountDownItems(r.Ui.Teams_countDownCreamPanel, "VersusCountDown", ctx.T["teamplay.play.go"], m);
+        // Under the card's band and its "get ready" line.
+        foreach (var item in r.Ui.Group_Team_Eng_CountDownItems)
         {
-            items.Add(CountDownItem(r.Ui.Teams_countDownCreamPanel, "VersusCountDown" + text, text, m));
+            item.Stretch(m.Padding, m.Len(Theme.VersusCountdownTop), m.Padding, m.Padding);
         }
-
-        items.Add(CountDownItem(r.Ui.Teams_countDownCreamPanel, "VersusCountDownGo", ctx.T["teamplay.play.go"], m));
-        r.Ui.Group_Team_Eng_CountDownItems = [.. items];
         build.AddSlot(m, HomeSlots.VersusCountDownCard, r.Ui.Teams_countDownCreamPanel);
 
         r.Ui.Teams_GameWhitePanel = UiKit.FillPanel(section, "VersusWordPanel", Theme.Surface, Theme.PanelRadius, false, pad, cardTop, pad, pad);
@@ -449,14 +444,6 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
         shape.Outline = Theme.InkSoft;
         shape.OutlineWidth = m.Len(Theme.KeyCapOutline);
         return cap;
-    }
-
-    private static SceneObject CountDownItem(SceneObject parent, string name, string text, VariantMetrics m)
-    {
-        var label = UiKit.Text(parent, name, text, m.Type(Theme.CountdownSize), Theme.Ink, TextAlign.Center, bold: true, active: false);
-        label.MinFontSize = m.Type(Theme.CountdownMinSize);
-        label.Object.Stretch(m.Padding, m.Len(Theme.VersusCountdownTop), m.Padding, m.Padding);
-        return label.Object;
     }
 
     /// <summary>The part of a feedback panel that holds its mark and its word: the camera preview makes room beside or under it.</summary>
@@ -998,7 +985,7 @@ public sealed class TeamPlayScreens : IHomeSceneBuilder
 
     private static void ShrinkCaption(Button button, VariantMetrics m)
     {
-        var caption = button.Object.GetChild(0).Require<Label>();
+        var caption = button.Caption();
         caption.MinFontSize = m.Type(Theme.CaptionSize) * 0.8f;
         caption.Wrap = false;
         caption.Object.Stretch(m.Len(Theme.TeamButtonCaptionInset), 0, m.Len(Theme.TeamButtonCaptionInset), 0);

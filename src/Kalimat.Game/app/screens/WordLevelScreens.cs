@@ -58,7 +58,7 @@ public sealed class WordLevelScreens : IHomeSceneBuilder
             var value = WordLevelChoice.Choices[i];
             var button = UiKit.PillButton(column, ChoiceName(value), t["levels." + value.ToLowerInvariant()], 0.5f, 0, 0, i * segment, width, segment,
                 Theme.Cream, Theme.Ink, m.Type(Theme.ChoiceSize));
-            var caption = button.Object.GetChild(0).Require<Label>();
+            var caption = button.Caption();
             caption.Object.Stretch(m.Len(Theme.ChoiceCaptionInset), 0, m.Len(Theme.ChoiceCaptionInset), 0);
             caption.Wrap = false;
             caption.MinFontSize = m.MinType(Theme.ChoiceSize, 0.6f);

@@ -4,11 +4,11 @@ using Raylib_cs;
 namespace Kalimat.Desktop.Rendering;
 
 /// <summary>
-/// The screen under a running screen fade, drawn once into a texture of the window's size and shown from it for as
-/// long as only the fade changes: on the software rasteriser a full screen of shapes, pictures and text costs tens of
-/// milliseconds a frame in a large window, one textured quad a few. Released when no fade runs.
+/// The screen as last drawn, kept in a texture of the window's size: a drawing repaints in it only what changed
+/// (see <see cref="ChangedRegion"/>) and puts it into the window as one textured quad. On the software rasteriser a
+/// full screen of shapes, pictures and text costs tens of milliseconds a frame in a large window, the quad a few.
 /// </summary>
-internal sealed class FadeBackdrop : IDisposable
+internal sealed class ScreenCache : IDisposable
 {
     private const int GlOne = 1;
     private const int GlZero = 0;
@@ -16,19 +16,17 @@ internal sealed class FadeBackdrop : IDisposable
 
     private RenderTexture2D _texture;
     private bool _loaded;
-    private bool _valid;
-    private ulong _look;
-    private object? _pressed;
-    private object? _ring;
     private int _width;
     private int _height;
 
-    /// <summary>The kept image still shows the screen as the layout now places it, with the same control pressed and focused.</summary>
-    public bool Shows(ulong look, object? pressed, object? ring, int width, int height) =>
-        _valid && look == _look && ReferenceEquals(pressed, _pressed) && ReferenceEquals(ring, _ring) && width == _width && height == _height;
+    /// <summary>The texture holds a whole drawing of a window of this size.</summary>
+    public bool Holds(int width, int height) => Valid && width == _width && height == _height;
 
-    /// <summary>Draws the screen into the texture with <paramref name="draw"/> (the same calls as into the window).</summary>
-    public void Capture(int width, int height, ulong look, object? pressed, object? ring, Action draw)
+    /// <summary>The texture holds a whole drawing (false until one is drawn into it, and after <see cref="Invalidate"/>).</summary>
+    public bool Valid { get; private set; }
+
+    /// <summary>Starts drawing into the texture (made or remade at the window's size); the calls are the ones into the window.</summary>
+    public void Begin(int width, int height)
     {
         if (!_loaded || width != _width || height != _height)
         {
@@ -40,13 +38,17 @@ internal sealed class FadeBackdrop : IDisposable
         }
 
         Raylib.BeginTextureMode(_texture);
-        draw();
-        Raylib.EndTextureMode();
-        _look = look;
-        _pressed = pressed;
-        _ring = ring;
-        _valid = true;
     }
+
+    /// <summary>Ends drawing into the texture, which now holds a whole drawing.</summary>
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        Valid = true;
+    }
+
+    /// <summary>What the texture holds is no longer the screen (it was drawn straight into the window).</summary>
+    public void Invalidate() => Valid = false;
 
     /// <summary>Puts the kept image into the window as it is: copied, not blended (its alpha is not the screen's).</summary>
     public void Show()
@@ -66,7 +68,7 @@ internal sealed class FadeBackdrop : IDisposable
         }
 
         _loaded = false;
-        _valid = false;
+        Valid = false;
     }
 
     public void Dispose() => Release();
