@@ -65,7 +65,7 @@ internal sealed partial class DeckStore(string folder)
     /// <summary>The deck of that name as the editor shows it; a file the loader refuses is refused the same way.</summary>
     public EditorDeck Read(string name)
     {
-        var file = Existing(name) ?? throw new StoreRefusal(404, "not_found", $"there is no deck called {name}");
+        var file = Found(name);
         try
         {
             var text = Parse(file, out _);
@@ -80,7 +80,7 @@ internal sealed partial class DeckStore(string folder)
     /// <summary>The file's bytes as they lie in the folder, for downloading.</summary>
     public (byte[] Bytes, string FileName) Raw(string name)
     {
-        var file = Existing(name) ?? throw new StoreRefusal(404, "not_found", $"there is no deck called {name}");
+        var file = Found(name);
         try
         {
             return (Bytes(file), Path.GetFileName(file));
@@ -123,11 +123,7 @@ internal sealed partial class DeckStore(string folder)
         CheckName(to);
         lock (_lock)
         {
-            var file = Existing(name) ?? throw new StoreRefusal(404, "not_found", $"there is no deck called {name}");
-            if (Existing(to) is not null)
-            {
-                throw new StoreRefusal(409, "exists", $"a deck called {to} exists already");
-            }
+            var file = FoundWithNameFree(name, to);
 
             File.Move(file, PathOf(to, Path.GetExtension(file)));
             foreach (var picture in new[] { ".png", ".ar.png" })
@@ -146,11 +142,7 @@ internal sealed partial class DeckStore(string folder)
         CheckName(to);
         lock (_lock)
         {
-            var file = Existing(name) ?? throw new StoreRefusal(404, "not_found", $"there is no deck called {name}");
-            if (Existing(to) is not null)
-            {
-                throw new StoreRefusal(409, "exists", $"a deck called {to} exists already");
-            }
+            var file = FoundWithNameFree(name, to);
 
             CheckRoomForOneMore();
             byte[] bytes;
@@ -172,7 +164,7 @@ internal sealed partial class DeckStore(string folder)
     {
         lock (_lock)
         {
-            var file = Existing(name) ?? throw new StoreRefusal(404, "not_found", $"there is no deck called {name}");
+            var file = Found(name);
             File.Move(file, file + BackupSuffix, overwrite: true);
         }
     }
@@ -206,6 +198,21 @@ internal sealed partial class DeckStore(string folder)
             throw new StoreRefusal(400, "bad_name",
                 $"a deck name is a plain file name of at most {MaxNameLength} letters, digits, spaces, '-' or '_'");
         }
+    }
+
+    // The deck's file; refused when there is none.
+    private string Found(string name) => Existing(name) ?? throw new StoreRefusal(404, "not_found", $"there is no deck called {name}");
+
+    // The deck's file, when the name it is to be copied or moved to is free.
+    private string FoundWithNameFree(string name, string to)
+    {
+        var file = Found(name);
+        if (Existing(to) is not null)
+        {
+            throw new StoreRefusal(409, "exists", $"a deck called {to} exists already");
+        }
+
+        return file;
     }
 
     /// <summary>The JSON file of the deck, else its text file, else null.</summary>

@@ -448,31 +448,27 @@ internal sealed class ScriptPlayer
         target.SetKey(c.Key, true);
     }
 
+    // A click the target delivered or could not deliver: the script may go on, and one not delivered counts as a failure.
+    private void ClickDone(bool ok)
+    {
+        _pendingClicks--;
+        if (!ok)
+        {
+            Failures++;
+        }
+    }
+
     private void Run(ScriptCommand c, IScriptTarget target)
     {
         switch (c.Verb)
         {
             case ScriptVerb.Click:
                 _pendingClicks++;
-                target.Click(c.Argument, c.Line, ok =>
-                {
-                    _pendingClicks--;
-                    if (!ok)
-                    {
-                        Failures++;
-                    }
-                });
+                target.Click(c.Argument, c.Line, ClickDone);
                 break;
             case ScriptVerb.ClickAt:
                 _pendingClicks++;
-                target.ClickAt((float)c.Number, (float)c.Y, c.Line, ok =>
-                {
-                    _pendingClicks--;
-                    if (!ok)
-                    {
-                        Failures++;
-                    }
-                });
+                target.ClickAt((float)c.Number, (float)c.Y, c.Line, ClickDone);
                 break;
             case ScriptVerb.Press:
                 Push(c, target);

@@ -245,38 +245,22 @@ public sealed class CategoryFetcher : Behaviour
     }
 
     /// <summary>The list's entries that can be records, in list order; the others are skipped and logged.</summary>
-    private List<CategoryList> ReadRecords(Platform.Json.JsonValue data)
-    {
-        var records = new List<CategoryList>(data.Count);
-        var skipped = new SkippedEntries(Services.Log, "Category");
-        var index = 0;
-        foreach (var item in data)
+    private List<CategoryList> ReadRecords(Platform.Json.JsonValue data) =>
+        ServiceAnswer.Records(data, Services.Log, "Category", item => new CategoryList
         {
-            if (skipped.Skip(item, index++))
-            {
-                continue;
-            }
-
-            records.Add(new CategoryList
-            {
-                id = item["id"].AsInt,
-                parent_id = item["parent_id"].AsInt,
-                name = item["name"].AsText,
-                arabic_name = item["arabic_name"].AsText,
-                image = item["image"].AsText,
-                arabic_image = item["arabic_image"].AsText,
-                description = item["description"].AsText,
-                arabic_description = item["arabic_description"].AsText,
-                created_at = item["created_at"].AsText,
-                updated_at = item["updated_at"].AsText,
-                image_URL = item["image_url"].AsText,
-                arabic_image_url = item["arabic_image_url"].AsText,
-            });
-        }
-
-        skipped.Finish();
-        return records;
-    }
+            id = item["id"].AsInt,
+            parent_id = item["parent_id"].AsInt,
+            name = item["name"].AsText,
+            arabic_name = item["arabic_name"].AsText,
+            image = item["image"].AsText,
+            arabic_image = item["arabic_image"].AsText,
+            description = item["description"].AsText,
+            arabic_description = item["arabic_description"].AsText,
+            created_at = item["created_at"].AsText,
+            updated_at = item["updated_at"].AsText,
+            image_URL = item["image_url"].AsText,
+            arabic_image_url = item["arabic_image_url"].AsText,
+        });
 
     // One picture request at a time, the English picture before the Arabic one. Until the wait
     // is given up a record joins the list once both its pictures are in; after, a picture that

@@ -32,6 +32,27 @@ internal static class ServiceAnswer
         data = root["data"];
         return data.Kind == JsonValueKind.Array ? null : NoData;
     }
+
+    /// <summary>
+    /// The entries of a "data" array that can be records, read by <paramref name="read"/> in list order; the others
+    /// are skipped and logged as <paramref name="what"/> (see <see cref="SkippedEntries"/>).
+    /// </summary>
+    public static List<T> Records<T>(JsonValue data, IDebugLog log, string what, Func<JsonValue, T> read)
+    {
+        var records = new List<T>(data.Count);
+        var skipped = new SkippedEntries(log, what);
+        var index = 0;
+        foreach (var item in data)
+        {
+            if (!skipped.Skip(item, index++))
+            {
+                records.Add(read(item));
+            }
+        }
+
+        skipped.Finish();
+        return records;
+    }
 }
 
 /// <summary>

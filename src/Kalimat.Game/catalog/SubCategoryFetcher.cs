@@ -167,39 +167,28 @@ public sealed class SubCategoryFetcher : Behaviour, IHasVariantScreens<WordFetch
         }
     }
 
-    private List<subCategoryList> ReadWords(Platform.Json.JsonValue data)
+    private List<subCategoryList> ReadWords(Platform.Json.JsonValue data) =>
+        ServiceAnswer.Records(data, Services.Log, "Word", ReadWord);
+
+    private static subCategoryList ReadWord(Platform.Json.JsonValue item)
     {
-        var words = new List<subCategoryList>(data.Count);
-        var skipped = new SkippedEntries(Services.Log, "Word");
-        var index = 0;
-        foreach (var item in data)
+        var word = new subCategoryList { id = item["id"].AsInt, name = item["name"].AsText };
+        // Play reads only "name"; the other form is kept beside it, and "arabic_name" of the record stays unset.
+        if (item["arabic_name"].AsText is { } arabic)
         {
-            if (skipped.Skip(item, index++))
-            {
-                continue;
-            }
-
-            var word = new subCategoryList { id = item["id"].AsInt, name = item["name"].AsText };
-            // Play reads only "name"; the other form is kept beside it, and "arabic_name" of the record stays unset.
-            if (item["arabic_name"].AsText is { } arabic)
-            {
-                word.other_name = arabic;
-                word.other_language = PrefValues.Arabic;
-            }
-            else if (item["english_name"].AsText is { } english)
-            {
-                word.other_name = english;
-                word.other_language = PrefValues.English;
-            }
-
-            // Anything but 1 to 3 counts as no level: such a word plays only when every level does.
-            var level = item["level"].AsInt;
-            word.level = level is >= GameManager.EasyLevel and <= GameManager.HardLevel ? level : 0;
-            words.Add(word);
+            word.other_name = arabic;
+            word.other_language = PrefValues.Arabic;
+        }
+        else if (item["english_name"].AsText is { } english)
+        {
+            word.other_name = english;
+            word.other_language = PrefValues.English;
         }
 
-        skipped.Finish();
-        return words;
+        // Anything but 1 to 3 counts as no level: such a word plays only when every level does.
+        var level = item["level"].AsInt;
+        word.level = level is >= GameManager.EasyLevel and <= GameManager.HardLevel ? level : 0;
+        return word;
     }
 
     private bool IsCurrentAnswer(int serial, int requestedId) =>
