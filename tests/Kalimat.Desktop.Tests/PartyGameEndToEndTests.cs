@@ -200,6 +200,8 @@ public sealed class PartyGameEndToEndTests : IDisposable
         s.At(2.5, "expect VersusWinnerText " + run.Draw);
         s.At(2.6, s.Shot("draw.png"));
         s.At(3, "click VersusScoreCardButton");
+        s.At(4, "expect ScoreTotalTeam1Count 3");
+        s.At(4, "expect ScoreTotalTeam2Count 3");
         s.At(4, "expect ScoreTotalTeam3Count 3");
         s.At(4, "expect FinalScoreCaption " + run.Best);
         s.At(4.1, s.Shot("scorecard.png"));
