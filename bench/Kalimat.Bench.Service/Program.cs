@@ -66,7 +66,8 @@ public static class Program
         "Arabic picture beside it (copies of the bundled pictures, about 110 KB each). Ready: each start in a process of its own, timed from the",
         "call that starts the service to the end of the first category list answer (what the game waits for); the first start finds an empty",
         "cache folder, the later one the cache the first start left. Picture requests: the category list, then every category's English and",
-        "Arabic picture, one request at a time on one kept-alive loopback connection (`HttpClient`), timed one by one; one round to warm up, then",
+        "Arabic picture, one request at a time on one kept-alive loopback connection (`HttpClient`), timed one by one, and after each round the",
+        "version file a quarter as many times, for what a round trip costs alone; one round to warm up, then",
         string.Format(Ci, "{0} rounds. Medians of {0} runs, with the smallest and largest.", rounds),
         "",
         "    dotnet run -c Release --project bench/Kalimat.Bench.Service -- --rounds " + rounds.ToString(Ci));
@@ -170,33 +171,57 @@ public static class Program
             await using var service = await EmbeddedCategoryService.StartAsync(GameOptions(decks, data));
             using var client = new HttpClient();
             await FetchAllAsync(client, service.CategoryListUrl);
-            var medians = new List<double>();
-            var p99s = new List<double>();
-            var means = new List<double>();
-            var requests = 0;
+            var pictures = new List<List<double>>();
+            var versions = new List<List<double>>();
             long bytes = 0;
             for (var i = 0; i < rounds; i++)
             {
-                var (times, sent) = await FetchAllAsync(client, service.CategoryListUrl);
-                times.Sort();
-                medians.Add(times[times.Count / 2]);
-                p99s.Add(times[(int)(times.Count * 0.99)]);
-                means.Add(times.Average());
-                requests = times.Count;
-                bytes = sent;
+                (var times, bytes) = await FetchAllAsync(client, service.CategoryListUrl);
+                pictures.Add(times);
+                versions.Add(await FetchVersionAsync(client, service.VersionUrl, times.Count / 4));
             }
 
-            var median = Measured.Median(medians);
             return string.Join('\n',
-                "| picture requests | requests a round | each, median | p99 | mean | MB a round | goal | |",
+                "| requests, one at a time, one kept-alive connection | requests a round | each, median | p99 | mean | MB a round | goal | |",
                 "| --- | ---: | ---: | ---: | ---: | ---: | ---: | --- |",
-                string.Format(Ci, "| {0:N0} categories, one at a time, one kept-alive connection | {1:N0} | {2} | {3} | {4} | {5:0} | 0.2 ms | {6} |", total, requests,
-                    Range(medians, "0.000"), Range(p99s, "0.000"), Range(means, "0.000"), bytes / 1e6, median <= 0.2 ? "met" : "missed"));
+                Row(string.Format(Ci, "every picture of {0:N0} categories, in the game's order", total), pictures, string.Format(Ci, "{0:0}", bytes / 1e6), true),
+                Row("the version file (a few bytes): the round trip alone", versions, "", false));
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private static string Row(string label, List<List<double>> rounds, string megabytes, bool goal)
+    {
+        var medians = new List<double>();
+        var p99s = new List<double>();
+        var means = new List<double>();
+        foreach (var times in rounds)
+        {
+            times.Sort();
+            medians.Add(times[times.Count / 2]);
+            p99s.Add(times[(int)(times.Count * 0.99)]);
+            means.Add(times.Average());
+        }
+
+        return string.Format(Ci, "| {0} | {1:N0} | {2} | {3} | {4} | {5} | {6} | {7} |", label, rounds[0].Count, Range(medians, "0.000"), Range(p99s, "0.000"),
+            Range(means, "0.000"), megabytes, goal ? "0.2 ms" : "", goal ? Measured.Median(medians) <= 0.2 ? "met" : "missed" : "");
+    }
+
+    /// <summary>The smallest answer asked for <paramref name="count"/> times, each timed in ms.</summary>
+    private static async Task<List<double>> FetchVersionAsync(HttpClient client, string url, int count)
+    {
+        var times = new List<double>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            await client.GetByteArrayAsync(url);
+            times.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+
+        return times;
     }
 
     /// <summary>The game's order after the list: for each category its English picture and then its Arabic one; each request timed in ms.</summary>

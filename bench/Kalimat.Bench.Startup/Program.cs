@@ -255,8 +255,9 @@ namespace Kalimat.Bench.Startup
                 "after it took clicks), then 20 s of scrolling through the grid in a 540 × 960 window with the offset changing every frame:",
                 "animated images presented a second and their 99th-percentile interval (see \"Animations\"), beside all images presented and",
                 "the loop's turns a second, and the RSS after it. Start-up in the program: the seconds from launch until the embedded service",
-                "logged that it serves its categories, and what one picture request took while the splash waited for the pictures (its wait",
-                "gives up after 15 s: the requests done by then, from how many pictures it still waited for). Median of " + rounds + " runs.",
+                "logged that it serves its categories, and what one picture request took while the splash waited for the pictures: the time",
+                "from the service serving (when the list is asked for) to the last picture, by the program's log, over the 20,000 requests (or,",
+                "when the wait gives up after 15 s, the requests done by then). Median of " + rounds + " runs.",
                 "",
                 "    xvfb-run -a -s \"-screen 0 2000x2000x24\" dotnet run -c Release --project bench/Kalimat.Bench.Startup -- large " + rounds,
                 "",
@@ -331,8 +332,8 @@ namespace Kalimat.Bench.Startup
         }
 
         /// <param name="ServiceReady">Seconds from launch until the embedded service logged that it serves its categories.</param>
-        /// <param name="PictureMs">Milliseconds a picture request took during start-up, from the splash's picture wait: the
-        /// requests done when the wait gave up after its seconds (NaN when every picture came in time).</param>
+        /// <param name="PictureMs">Milliseconds a picture request took during start-up: the requests done when the splash's
+        /// picture wait gave up after its seconds, or, when every picture came in time, the time they took by the log.</param>
         internal sealed record RunResult(double Clickable, double RssMiB, double PssMiB, double HomeRssMiB, double HomePssMiB, double PeakMiB, double CpuPercent, FrameReport? Frames,
             double ServiceReady = double.NaN, double PictureMs = double.NaN);
 
@@ -436,12 +437,36 @@ namespace Kalimat.Bench.Startup
                     throw new InvalidOperationException("the home screen never took clicks (exit code " + process.ExitCode + ")");
                 }
 
+                if (double.IsNaN(pictureMs) && categories > 0)
+                {
+                    pictureMs = PicturesFromLog(Path.Combine(dataFolder, "logs", "kalimat.log"), categories);
+                }
+
                 return new RunResult(clickable, rss, pss, homeRss, homePss, peak, cpu, lastFrames, serviceReady, pictureMs);
             }
             finally
             {
                 Directory.Delete(dataFolder, recursive: true);
             }
+        }
+
+        /// <summary>
+        /// Every picture came within the splash's wait: the time from the service serving (when the list is asked for)
+        /// to the pictures all in, over the requests made, from the program's log (stamped to the millisecond).
+        /// </summary>
+        private static double PicturesFromLog(string log, int categories)
+        {
+            DateTime? serving = null, done = null;
+            foreach (var line in File.ReadLines(log))
+            {
+                if (line.Length > 23 && DateTime.TryParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", Ci, DateTimeStyles.None, out var at))
+                {
+                    serving ??= line.Contains(ServingLine, StringComparison.Ordinal) ? at : null;
+                    done ??= serving is not null && line.EndsWith("Categories Data Updated", StringComparison.Ordinal) ? at : null;
+                }
+            }
+
+            return serving is { } s && done is { } d ? (d - s).TotalMilliseconds / (2.0 * categories) : double.NaN;
         }
 
         private List<FrameReport> RunFrames(string dataFolder, string script, string window)

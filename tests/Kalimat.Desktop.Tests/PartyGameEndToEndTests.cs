@@ -39,13 +39,15 @@ public sealed class PartyGameEndToEndTests : IDisposable
         ProgramRunner.RequireDisplay();
         MediaTests.RequireFfmpeg();
         const string english = "Draw: Team 1, Team 2, Team 3 — 3 each";
+        // The team's number stays on the line of the word before it.
+        const string arabicCounted = "سبق احتسابها للفريق\u00A01";
         const string arabic = "تعادل: الفريق 1، الفريق 2، الفريق 3 — 3 لكلٍّ منها";
         Run[] plan =
         [
             new("phone-en", "medium", "English", "Leave this game?", "Already counted for Team 1", english, "Best total so far", "Best total"),
-            new("phone-ar", "medium", "Arabic", "مغادرة هذه اللعبة؟", "سبق احتسابها للفريق 1", arabic, "أعلى مجموع حتى الآن", "أعلى مجموع"),
+            new("phone-ar", "medium", "Arabic", "مغادرة هذه اللعبة؟", arabicCounted, arabic, "أعلى مجموع حتى الآن", "أعلى مجموع"),
             new("wide-en", "1920x1080@96", "English", "Leave this game?", "Already counted for Team 1", english, "Best total so far", "Best total"),
-            new("wide-ar", "1920x1080@96", "Arabic", "مغادرة هذه اللعبة؟", "سبق احتسابها للفريق 1", arabic, "أعلى مجموع حتى الآن", "أعلى مجموع"),
+            new("wide-ar", "1920x1080@96", "Arabic", "مغادرة هذه اللعبة؟", arabicCounted, arabic, "أعلى مجموع حتى الآن", "أعلى مجموع"),
         ];
         var games = new List<(string Name, string[] Args)>();
         var folders = new List<string>();
@@ -198,6 +200,8 @@ public sealed class PartyGameEndToEndTests : IDisposable
         s.At(2.5, "expect VersusWinnerText " + run.Draw);
         s.At(2.6, s.Shot("draw.png"));
         s.At(3, "click VersusScoreCardButton");
+        s.At(4, "expect ScoreTotalTeam1Count 3");
+        s.At(4, "expect ScoreTotalTeam2Count 3");
         s.At(4, "expect ScoreTotalTeam3Count 3");
         s.At(4, "expect FinalScoreCaption " + run.Best);
         s.At(4.1, s.Shot("scorecard.png"));
@@ -216,13 +220,13 @@ public sealed class PartyGameEndToEndTests : IDisposable
         s.At(at + 0.6, s.Shot("watch-summary.png"));
         s.At(at + 1, "click WatchThisTurnButton");
         s.At(at + 1.2, "wait-for Group_Teams_PlaybackPanel 10");
-        // The replay starts once the file is finished, which on the fixed clock takes some game seconds.
-        s.At(at + 6.5, s.Shot("replay.png"));
-        s.At(at + 7, "click Group_Teams_PlaybackCloseButton");
-        s.At(at + 8, "click ResetRoundCloseButton");
-        s.At(at + 8.2, "wait-for AdInterstitial 20");
-        s.At(at + 8.8, s.Shot("interstitial.png"));
-        s.At(at + 12, "click AdCloseButton");
-        return at + 12;
+        // The replay plays at the file's own pace in real time: on the fixed clock its panel may still be dark here.
+        s.At(at + 2.5, s.Shot("replay.png"));
+        s.At(at + 3, "click Group_Teams_PlaybackCloseButton");
+        s.At(at + 4, "click ResetRoundCloseButton");
+        s.At(at + 4.2, "wait-for AdInterstitial 20");
+        s.At(at + 4.8, s.Shot("interstitial.png"));
+        s.At(at + 8, "click AdCloseButton");
+        return at + 8;
     }
 }

@@ -219,10 +219,18 @@ internal static class ProgramRunner
     /// xvfb-run's arguments before the command it runs on a display of its own. The X authority file is
     /// ours: with its own temporary folder, xvfb-run checks the status of removing it, and the
     /// signal Xvfb sends when its last client leaves can replace that status with the command's,
-    /// so a program that exits with 3 was now and then reported as 5.
+    /// so a program that exits with 3 was now and then reported as 5. Each run looks for a free display
+    /// from a number of its own: runs started together from the same number raced for one display, and
+    /// the loser's program met the winner's server without its cookie ("Authorization required").
     /// </summary>
     public static string[] XvfbArguments() =>
-        ["-a", "-f", Path.Combine(AuthFolder.Value, Guid.NewGuid().ToString("N")), "-s", "-screen 0 1280x1024x24"];
+        ["-a", "-n", NextDisplay().ToString(CultureInfo.InvariantCulture), "-f", Path.Combine(AuthFolder.Value, Guid.NewGuid().ToString("N")),
+            "-s", "-screen 0 1280x1024x24"];
+
+    // Test processes side by side start from places of their own (by process id), runs in one process a few numbers apart.
+    private static int _display = 200 + Environment.ProcessId % 500 * 64;
+
+    private static int NextDisplay() => 200 + (Interlocked.Add(ref _display, 3) - 200) % 32000;
 
     private static readonly Lazy<string> AuthFolder = new(() =>
     {

@@ -125,17 +125,7 @@ public sealed class SubCategoryFetcher : Behaviour, IHasVariantScreens<WordFetch
     /// hides the panel, and fetches the words again while the details panel is still open,
     /// so its play button gets another chance instead of staying on "Loading".
     /// </summary>
-    public void CloseNoInternetPanel()
-    {
-        var panel = Screens?.CurrentUnlessHighStored(Prefs).noInternetPanel;
-        if (panel is null || !panel.ActiveSelf)
-        {
-            return;
-        }
-
-        panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, false);
-        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds, fetchAgain: true));
-    }
+    public void CloseNoInternetPanel() => StartClosingNoInternetPanel(fetchAgain: true);
 
     /// <summary>
     /// Bound to the Back control of both no-internet panels (and Escape): closes the panel and
@@ -143,18 +133,25 @@ public sealed class SubCategoryFetcher : Behaviour, IHasVariantScreens<WordFetch
     /// </summary>
     public void BackFromNoInternetPanel()
     {
-        var panel = Screens?.CurrentUnlessHighStored(Prefs).noInternetPanel;
-        if (panel is null || !panel.ActiveSelf)
-        {
-            return;
-        }
-
-        panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, false);
-        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds, fetchAgain: false));
-        if (Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
+        if (StartClosingNoInternetPanel(fetchAgain: false)
+            && Live.Is(CategoriesDetial.instance) && CategoriesDetial.instance!.Object.ActiveInHierarchy)
         {
             CategoriesDetial.instance.CategoriesDetails_BackButton();
         }
+    }
+
+    // Plays the open no-internet panel's closing animation and hides it after; false when none is open.
+    private bool StartClosingNoInternetPanel(bool fetchAgain)
+    {
+        var panel = Screens?.CurrentUnlessHighStored(Prefs).noInternetPanel;
+        if (panel is null || !panel.ActiveSelf)
+        {
+            return false;
+        }
+
+        panel.GetComponent<AnimationController>()?.SetBool(NoInternetOpenParameter, false);
+        StartSequence(CloseNoInternetPanelAfter(panel, NoInternetCloseSeconds, fetchAgain));
+        return true;
     }
 
     private IEnumerator CloseNoInternetPanelAfter(SceneObject panel, float delay, bool fetchAgain)

@@ -111,16 +111,23 @@ public sealed partial class GameManager
             AdUnitAds.instance!.ShowInterstialAds();
         }
 
+        OpenGameOver(static items => items.singleQuickPlayGameOverItems, PlaySingleWinningAnimationAfterFewSecs());
+        showCorrectAnswerAtGameOverPanelForQuickPlayOnly();
+    }
+
+    /// <summary>Opens the game-over panel with the mode's own items on it, and starts its winning animation.</summary>
+    private void OpenGameOver(Func<GameOverScreens, SceneObject?> modeItems, IEnumerator winningAnimation)
+    {
+        var ui = Ui;
         Show(ui.GameOverPanelParent);
         Show(ui.GameOverPanelChild);
         ui.GameOverPanel_animator?.SetBool(IsOpenParameter, true);
         if (GameOverMenu.instance is { } menu && Live.Is(menu))
         {
-            Show(menu.Ui.singleQuickPlayGameOverItems);
+            Show(modeItems(menu.Ui));
         }
 
-        StartSequence(PlaySingleWinningAnimationAfterFewSecs());
-        showCorrectAnswerAtGameOverPanelForQuickPlayOnly();
+        StartSequence(winningAnimation);
     }
 
     public IEnumerator PlaySingleWinningAnimationAfterFewSecs() =>

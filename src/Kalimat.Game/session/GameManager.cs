@@ -186,14 +186,16 @@ public sealed partial class GameManager : Behaviour
 
     public void ClearCategoryWords() => WordList.Clear();
 
-    public void Single_QuickPlay_ShowNextWord()
+    public void Single_QuickPlay_ShowNextWord() => ShowNextWord(Ui.Single_QuickPlay_WordText);
+
+    /// <summary>Draws a word not yet shown into <paramref name="label"/> (Quick Play's or the Versus word label).</summary>
+    private void ShowNextWord(Label? label)
     {
         if (!DrawNextWord())
         {
             return;
         }
 
-        var label = Ui.Single_QuickPlay_WordText;
         if (label is not null)
         {
             label.Text = nextWord;

@@ -53,10 +53,7 @@ public sealed class HomeManager : Behaviour, IHasVariantScreens<HomeScreens>
         Prefs.SetString(PrefKeys.GameType, PrefValues.SingleQuickPlay);
         if (Screens?.Current(Prefs) is { } ui)
         {
-            Show(ui.quickPlayButton_selected, true);
-            Show(ui.quickPlayButton_Unselected, false);
-            Show(ui.teamsButton_Unselected, true);
-            Show(ui.teamsButton_Selected, false);
+            MarkMode(ui, quickPlay: true);
         }
     }
 
@@ -65,13 +62,19 @@ public sealed class HomeManager : Behaviour, IHasVariantScreens<HomeScreens>
         Prefs.SetString(PrefKeys.GameType, PrefValues.GroupVersus);
         if (Screens?.Current(Prefs) is { } ui)
         {
-            Show(ui.teamsButton_Selected, true);
-            Show(ui.quickPlayButton_Unselected, true);
-            Show(ui.teamsButton_Unselected, false);
-            Show(ui.quickPlayButton_selected, false);
+            MarkMode(ui, quickPlay: false);
             Show(ui.versusPanel, true);
             ui.versusPanelAnimator?.SetBool(VersusOpenParameter, true);
         }
+    }
+
+    // The mode switch: the chosen mode's button shows selected, the other's unselected.
+    private static void MarkMode(HomeScreens ui, bool quickPlay)
+    {
+        Show(ui.quickPlayButton_selected, quickPlay);
+        Show(ui.quickPlayButton_Unselected, !quickPlay);
+        Show(ui.teamsButton_Selected, !quickPlay);
+        Show(ui.teamsButton_Unselected, quickPlay);
     }
 }
 

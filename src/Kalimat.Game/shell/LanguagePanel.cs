@@ -48,32 +48,26 @@ public sealed class LanguagePanel : Behaviour
         Log(_chosenLine);
     }
 
-    public void SelectEnglishLanguage()
+    public void SelectEnglishLanguage() => Choose(PrefValues.English);
+
+    public void SelectArabicLanguage() => Choose(PrefValues.Arabic);
+
+    // Marks one option chosen and the other not, and stores the choice.
+    private void Choose(string language)
     {
-        Show(EnglishBlueCircle, true);
-        Show(EnglishTextBlue, true);
-        Show(EnglishTextGray, false);
-        Show(EnglishBackColorPanel, true);
-        Show(ArabicTextBlue, false);
-        Show(ArabicBlueCircle, false);
-        Show(ArabicTextGray, true);
-        Show(ArabicBackColorPanel, false);
-        ChoosenLanguage = PrefValues.English;
-        Prefs.SetString(PrefKeys.Language, PrefValues.English);
+        var english = language == PrefValues.English;
+        MarkOption(EnglishBlueCircle, EnglishTextBlue, EnglishTextGray, EnglishBackColorPanel, english);
+        MarkOption(ArabicBlueCircle, ArabicTextBlue, ArabicTextGray, ArabicBackColorPanel, !english);
+        ChoosenLanguage = language;
+        Prefs.SetString(PrefKeys.Language, language);
     }
 
-    public void SelectArabicLanguage()
+    private static void MarkOption(SceneObject? circle, SceneObject? blueText, SceneObject? grayText, SceneObject? back, bool chosen)
     {
-        Show(ArabicBlueCircle, true);
-        Show(ArabicTextBlue, true);
-        Show(ArabicTextGray, false);
-        Show(ArabicBackColorPanel, true);
-        Show(EnglishBlueCircle, false);
-        Show(EnglishTextBlue, false);
-        Show(EnglishTextGray, true);
-        Show(EnglishBackColorPanel, false);
-        ChoosenLanguage = PrefValues.Arabic;
-        Prefs.SetString(PrefKeys.Language, PrefValues.Arabic);
+        Show(circle, chosen);
+        Show(blueText, chosen);
+        Show(grayText, !chosen);
+        Show(back, chosen);
     }
 
     public void SubmitButton()

@@ -33,6 +33,11 @@ public sealed class PlacementAds : Behaviour, IPlacementInitializationListener, 
 
     private RuntimePlatform Platform => Services.Device.Platform;
 
+    // Ads run on the two phone platforms only, each with its own ids.
+    private bool OnAdPlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
+
+    private string ForPlatform(string android, string iOS) => Platform == RuntimePlatform.Android ? android : iOS;
+
     protected override void OnCreate()
     {
         _log = Services.Log;
@@ -41,16 +46,10 @@ public sealed class PlacementAds : Behaviour, IPlacementInitializationListener, 
             instance = this;
         }
 
-        switch (Platform)
+        if (OnAdPlatform)
         {
-            case RuntimePlatform.Android:
-                gameID = androidGameId;
-                Log("gameID" + gameID);
-                break;
-            case RuntimePlatform.IPhone:
-                gameID = iOSGameId;
-                Log("gameID" + gameID);
-                break;
+            gameID = ForPlatform(androidGameId, iOSGameId);
+            Log("gameID" + gameID);
         }
 
         if (Service is not { } service)
@@ -70,18 +69,12 @@ public sealed class PlacementAds : Behaviour, IPlacementInitializationListener, 
 
     public void LoadBanner()
     {
-        switch (Platform)
+        if (!OnAdPlatform)
         {
-            case RuntimePlatform.Android:
-                banneradUnitId = androidBannerAdsID;
-                break;
-            case RuntimePlatform.IPhone:
-                banneradUnitId = iOSBannerAdsID;
-                break;
-            default:
-                return;
+            return;
         }
 
+        banneradUnitId = ForPlatform(androidBannerAdsID, iOSBannerAdsID);
         if (Service is not { } service)
         {
             return;
@@ -107,17 +100,12 @@ public sealed class PlacementAds : Behaviour, IPlacementInitializationListener, 
 
     public void LoadInterstitial()
     {
-        switch (Platform)
+        if (!OnAdPlatform)
         {
-            case RuntimePlatform.Android:
-                interAdUnitId = androidIntersitalAdsID;
-                break;
-            case RuntimePlatform.IPhone:
-                interAdUnitId = iOSIntersitalAdsID;
-                break;
-            default:
-                return;
+            return;
         }
+
+        interAdUnitId = ForPlatform(androidIntersitalAdsID, iOSIntersitalAdsID);
 
         Log("Loading Interstitial");
         Service?.Load(interAdUnitId, this);
@@ -125,17 +113,12 @@ public sealed class PlacementAds : Behaviour, IPlacementInitializationListener, 
 
     public void LoadRewarded()
     {
-        switch (Platform)
+        if (!OnAdPlatform)
         {
-            case RuntimePlatform.Android:
-                rewardedAdUnitId = androidRewardedAdsID;
-                break;
-            case RuntimePlatform.IPhone:
-                rewardedAdUnitId = iOSRewardedAdsID;
-                break;
-            default:
-                return;
+            return;
         }
+
+        rewardedAdUnitId = ForPlatform(androidRewardedAdsID, iOSRewardedAdsID);
 
         Log("Loading Rewarded Ads");
         Service?.Load(rewardedAdUnitId, this);

@@ -187,22 +187,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Draws a word not yet shown in this match into the Versus word label.</summary>
-    public void Group_Team_showNextWord()
-    {
-        if (!DrawNextWord())
-        {
-            return;
-        }
-
-        var label = Ui.Group_Team_WordText;
-        if (label is not null)
-        {
-            label.Text = nextWord;
-        }
-
-        _deck.ShowNext();
-        OnWordShown(label);
-    }
+    public void Group_Team_showNextWord() => ShowNextWord(Ui.Group_Team_WordText);
 
     /// <summary>The same draw with more log lines; nothing in the game calls it.</summary>
     public void Group_Team_showNextWord_WrongFn()

@@ -90,16 +90,8 @@ public sealed partial class GameManager
     /// <summary>After the last match: the game-over panel, the winning animation and the winner decision.</summary>
     public void TeamsGameover()
     {
+        OpenGameOver(static items => items.groupVerusGameOverItems, PlayTeamsWinningAnimationAfterFewSecs());
         var ui = Ui;
-        Show(ui.GameOverPanelParent);
-        Show(ui.GameOverPanelChild);
-        ui.GameOverPanel_animator?.SetBool(IsOpenParameter, true);
-        if (GameOverMenu.instance is { } menu && Live.Is(menu))
-        {
-            Show(menu.Ui.groupVerusGameOverItems);
-        }
-
-        StartSequence(PlayTeamsWinningAnimationAfterFewSecs());
         Hide(ui.Group_TeamsSection);
         Hide(ui.groupSection);
         ui.gameSection_animator?.SetBool(IsOpenParameter, false);

@@ -215,11 +215,12 @@ public sealed class AnswerLedgerTests
     }
 
     // A one-word deck: team 1 answers it in round 1, team 2 in round 1 (its own list), and when it
-    // comes to team 1 again in round 2 the refused answer says so, in the interface's language.
+    // comes to team 1 again in round 2 the refused answer says so, in the interface's language
+    // (the Arabic keeps the team's number on the line of the word before it).
     [Theory]
     [InlineData(true, PrefValues.English, "Already counted for Team 1")]
     [InlineData(false, PrefValues.English, "Already counted for Team 1")]
-    [InlineData(true, PrefValues.Arabic, "سبق احتسابها للفريق 1")]
+    [InlineData(true, PrefValues.Arabic, "سبق احتسابها للفريق\u00A01")]
     public void A_word_the_team_answered_before_says_it_is_already_counted_with_its_own_sound(bool correct, string language, string caption)
     {
         using var v = VersusScene.Start(2, 3, ["Lion"], language: language);
